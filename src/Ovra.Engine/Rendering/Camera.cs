@@ -135,10 +135,10 @@ public sealed class Camera : Component
 
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
+        // The depth is measured from the camera itself, not from the near plane where the ray starts.
         var ray = ScreenPointToRay(screen);
-        var forward = Transform.Forward;
-        var along = Vector3.Dot(ray.Direction, forward);
-        return ray.GetPoint(along > 1e-6f ? screen.Z / along : screen.Z);
+        var along = Vector3.Dot(ray.Direction, Transform.Forward);
+        return Transform.Position + (ray.Direction * (along > 1e-6f ? screen.Z / along : screen.Z));
     }
 
     protected override void OnEnabled() => RenderRegistry.Add(this);

@@ -1,6 +1,7 @@
 using Ovra.Core.Animation;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.ManagerSystem;
+using Ovra.Core.Rendering;
 
 namespace Ovra.SceneManagers;
 
@@ -22,5 +23,6 @@ public sealed class GameSceneManager : RootManager
     {
         yield return new AnimationManager();
         yield return new GuidManager(_guidManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no GuidManagerSettings."));
+        yield return new ScreenshotManager();
     }
 }
