@@ -3,7 +3,7 @@ namespace Ovra.Engine.Rendering;
 /// <summary>A reusable list of draws; clearing keeps its storage so steady frames allocate nothing.</summary>
 public sealed class DrawList
 {
-    private static readonly FarToNear FarToNearComparer = new();
+    private static readonly Comparison<DrawItem> FarToNear = static (x, y) => y.SortKey.CompareTo(x.SortKey);
 
     private DrawItem[] _items = new DrawItem[64];
 
@@ -40,10 +40,5 @@ public sealed class DrawList
 
     public ReadOnlySpan<DrawItem> AsSpan() => new(_items, 0, Count);
 
-    internal void SortFarToNear() => Array.Sort(_items, 0, Count, FarToNearComparer);
-
-    private sealed class FarToNear : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem x, DrawItem y) => y.SortKey.CompareTo(x.SortKey);
-    }
+    internal void SortFarToNear() => _items.AsSpan(0, Count).Sort(FarToNear);
 }

@@ -26,12 +26,12 @@ public sealed class RenderTextureTests : IDisposable
         descriptor.Width = 270;
         Assert.True(RenderTexture.ReAllocateIfNeeded(ref texture, descriptor));
         Assert.Same(first, texture);
-        Assert.Equal((270, 963, 2), (texture.Width, texture.Height, texture.AllocationCount));
+        Assert.Equal((270, 963, 2), (first.Width, first.Height, first.AllocationCount));
 
         descriptor.ColorFormat = RenderTextureFormat.Rgba8Srgb;
         Assert.True(RenderTexture.ReAllocateIfNeeded(ref texture, descriptor));
 
-        texture.Dispose();
+        first.Dispose();
         Assert.True(RenderTexture.ReAllocateIfNeeded(ref texture, descriptor));
         Assert.NotSame(first, texture);
     }

@@ -96,13 +96,14 @@ public sealed class ScreenshotManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_jpeg_thumbnail_decodes_to_the_requested_size_and_the_camera_colour()
+    public async Task A_jpeg_thumbnail_decodes_to_the_requested_size_and_the_camera_colour()
     {
         MainCamera();
         var task = _manager.TakeScreenshotAsyncJPG(576, 324);
         _host.RunUntil(() => task.IsCompleted, 20, "thumbnail captured");
 
-        Assert.True(ImageCodec.TryDecode(task.Result, out var w, out var h, out var rgba));
+        var jpg = await task;
+        Assert.True(ImageCodec.TryDecode(jpg, out var w, out var h, out var rgba));
         Assert.Equal((576, 324), (w, h));
         var sky = Sky.ToColor32();
         double r = 0, g = 0, b = 0;
