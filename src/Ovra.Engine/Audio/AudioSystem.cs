@@ -32,6 +32,13 @@ public static class AudioSystem
             _carry = 0d;
         }
 
+        var listener = AudioListener.Current;
+        if (listener != null && listener.IsAlive)
+        {
+            Renderer.ListenerPosition = listener.Transform.Position;
+            Renderer.ListenerRotation = listener.Transform.Rotation;
+        }
+
         var block = _block.AsSpan(0, frames * 2);
         Renderer.Render(block);
         _lastLength = block.Length;
@@ -42,6 +49,7 @@ public static class AudioSystem
     public static void Reset()
     {
         Renderer.Clear();
+        AudioListener.Forget();
         _carry = 0d;
         _lastLength = 0;
     }
