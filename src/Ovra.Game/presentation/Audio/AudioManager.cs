@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovra.Core.ManagerSystem;
 using Ovra.Engine;
 using Ovra.Engine.Assets;
 using Ovra.Engine.Audio;
@@ -386,7 +387,7 @@ public sealed class AudioManager : Component
         }
 
         var view = GameView;
-        if (view != null && view.IsRootInitialized && _audioListener != null && _audioListener.IsAlive)
+        if (view != null && RootManager.HasInstance && RootManager.IsInitialized && _audioListener != null && _audioListener.IsAlive)
         {
             var start = _audioManagerSettings.AudioistenerStartPosition;
             var end = _audioManagerSettings.AudioistenerEndPosition;

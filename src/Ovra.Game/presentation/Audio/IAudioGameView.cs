@@ -2,12 +2,9 @@ using Ovra.Island.Generation;
 
 namespace Ovra.Audio;
 
-/// <summary>What the audio component reads of the running game each frame: the manager root, the camera zoom and the biome.</summary>
+/// <summary>What the audio component reads of the running game each frame: the camera zoom and the biome.</summary>
 public interface IAudioGameView
 {
-    /// <summary>Whether the manager root has finished initializing.</summary>
-    bool IsRootInitialized { get; }
-
     /// <summary>The orbit camera's zoom value (0 fully in, 1 fully out, not clamped).</summary>
     float CameraZoomValue { get; }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ovra.Audio;
+using Ovra.Core.ManagerSystem;
 using Ovra.Engine;
 using Ovra.Engine.Audio;
 using Ovra.Engine.Timing;
@@ -234,13 +235,16 @@ public class AudioManagerTests
         rig.Host.Step();
         Assert.Equal(Vector3.Zero, rig.ListenerObject.Transform.LocalPosition);
 
-        rig.View.IsRootInitialized = true;
-        rig.Host.Step();
+        new Ovra.Engine.Scenes.SceneObject("Root").AddComponent<EmptyRoot>();
+        RootManager.StartInitializing();
+        rig.Host.Step(2);
         Assert.Equal(new Vector3(0f, 7.5f, 25f), rig.ListenerObject.Transform.LocalPosition);
 
         rig.View.CameraZoomValue = 1.5f;
         rig.Host.Step();
         Assert.Equal(new Vector3(0f, -7.5f, -25f), rig.ListenerObject.Transform.LocalPosition);
+        RootManager.StartDestroying();
+        rig.Host.Step(2);
     }
 
     [Fact]
@@ -270,6 +274,31 @@ public class AudioManagerTests
         Assert.Equal(-10f, rig.Music.VolumeDb);
         AudioManager.SetSnap(true);
         Assert.Equal(-20f, rig.Music.VolumeDb);
+    }
+
+    [Fact]
+    public void Plays_take_pooled_sources_and_allocate_nothing()
+    {
+        using var rig = new AudioTestRig();
+        var reference = AudioTestRig.Reference(AudioTestRig.Clip("a", 0.01f), AudioTestRig.Clip("b", 0.01f));
+        reference.RandomPitch = new Vector2(0.9f, 1.1f);
+        reference.Play();
+        reference.Play(Vector3.One);
+        rig.Host.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            reference.Play();
+            reference.Play(new Vector3(i, 0f, 0f));
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    private sealed class EmptyRoot : RootManager
+    {
+        protected override IEnumerable<IManager>? RegisterManagers() => [];
     }
 
     private static int PlayingUI(AudioTestRig rig) => rig.Manager.UISources.Count(h => h.IsPlaying);

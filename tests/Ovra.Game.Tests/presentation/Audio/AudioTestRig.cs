@@ -71,16 +71,17 @@ internal sealed class AudioTestRig : IDisposable
     /// <summary>Moves the listener in the world without the zoom offset (the root is not initialized).</summary>
     public void PlaceListener(Vector3 position) => ListenerObject.Transform.Position = position;
 
+    /// <summary>Also fails the test when a frame logged an error (a component callback that threw).</summary>
     public void Dispose()
     {
+        var errors = Host.Errors.ToList();
         Host.Dispose();
         AudioManager.GameView = null;
+        Assert.Empty(errors);
     }
 
     internal sealed class TestView : IAudioGameView
     {
-        public bool IsRootInitialized { get; set; }
-
         public float CameraZoomValue { get; set; }
 
         public BiomeType CurrentBiome { get; set; }
