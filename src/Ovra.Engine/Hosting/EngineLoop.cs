@@ -30,6 +30,9 @@ public sealed class EngineLoop
         EnginePrefs.Unload();
         Keyboard.Current = new Keyboard();
         Mouse.Current = new Mouse();
+        Gamepad.Current = new Gamepad();
+        Touchscreen.Current = new Touchscreen();
+        InputSystem.Reset();
         Context = new MainThreadContext();
         Scene.Active = new Scene("Empty");
     }
@@ -45,12 +48,17 @@ public sealed class EngineLoop
             // 1. Devices.
             Keyboard.Current.BeginFrame();
             Mouse.Current.BeginFrame();
+            Gamepad.Current.BeginFrame();
+            Touchscreen.Current.BeginFrame();
             _devices.Poll();
             Keyboard.Current.CommitTypedText();
             Mouse.Current.CommitFrame();
 
             // 2. Time.
             Time.Advance(unscaledDelta);
+
+            // 3. Input actions.
+            InputSystem.Update();
 
             // 5. Scene objects, step sequences, continuations, late updates.
             var scene = Scene.Active;
