@@ -20,6 +20,10 @@ public sealed class InputAction
     private InputControl[] _controls = [];
     private InputProcessor[] _processors = [];
     private int[] _partRoles = [];
+    private Vector2[] _lastBindingValues = [];
+    private bool[] _bindingIsVector = [];
+    private InputControl?[] _bindingControls = [];
+    private int _passThroughBinding = -1;
     private bool _resolved;
     private int _processorVersion = -1;
     private float _holdDuration = -1f;
@@ -284,6 +288,7 @@ public sealed class InputAction
         var bestIsVector = false;
         InputControl? bestControl = null;
         var tap = false;
+        var passThroughChosen = false;
         for (var i = 0; i < _bindings.Count; i++)
         {
             var binding = _bindings[i];
@@ -313,6 +318,21 @@ public sealed class InputAction
             }
 
             var magnitude = isVector ? value.Length() : MathF.Abs(value.X);
+            if (Type == InputActionType.PassThrough)
+            {
+                // A pass-through action follows the binding that changed last, so a still mouse does not hide a finger.
+                if (_lastBindingValues[i] != value && !passThroughChosen)
+                {
+                    _passThroughBinding = i;
+                    passThroughChosen = true;
+                }
+
+                _lastBindingValues[i] = value;
+                _bindingIsVector[i] = isVector;
+                _bindingControls[i] = control;
+                continue;
+            }
+
             if (magnitude > bestMagnitude)
             {
                 bestMagnitude = magnitude;
@@ -320,6 +340,13 @@ public sealed class InputAction
                 bestIsVector = isVector;
                 bestControl = magnitude > 0f ? control : null;
             }
+        }
+
+        if (_passThroughBinding >= 0)
+        {
+            best = _lastBindingValues[_passThroughBinding];
+            bestIsVector = _bindingIsVector[_passThroughBinding];
+            bestControl = _bindingControls[_passThroughBinding];
         }
 
         if (ExpectedControlType == InputControlType.Vector2)
@@ -616,6 +643,10 @@ public sealed class InputAction
         _processorVersion = InputProcessors.Version;
         var controls = new List<InputControl>();
         _partRoles = new int[_bindings.Count];
+        _lastBindingValues = new Vector2[_bindings.Count];
+        _bindingIsVector = new bool[_bindings.Count];
+        _bindingControls = new InputControl?[_bindings.Count];
+        _passThroughBinding = -1;
         var composite = InputCompositeKind.None;
         for (var i = 0; i < _bindings.Count; i++)
         {

@@ -46,10 +46,10 @@ public sealed class InputControl
     /// <summary>True for controls that stand for a whole device's activity ("any key").</summary>
     internal bool IsAggregate => _source is InputControlSource.AnyKey or InputControlSource.GamepadAnyButton;
 
-    internal bool IsPointerMotion => _source is InputControlSource.MousePosition or InputControlSource.MouseDelta or InputControlSource.TouchPosition;
+    internal bool IsPointerMotion => _source is InputControlSource.MousePosition or InputControlSource.MouseDelta or InputControlSource.TouchPosition or InputControlSource.TouchDelta;
 
     /// <summary>True when the touch contact behind this control is the mouse standing in for a finger.</summary>
-    public bool IsMouseStandIn => _source is InputControlSource.TouchPress or InputControlSource.TouchPosition && Contact.IsFromMouse;
+    public bool IsMouseStandIn => _source is InputControlSource.TouchPress or InputControlSource.TouchPosition or InputControlSource.TouchDelta && Contact.IsFromMouse;
 
     public float ReadFloat() => ControlType == InputControlType.Vector2 ? ReadVector2().Length() : ReadScalar();
 
@@ -132,6 +132,7 @@ public sealed class InputControl
         InputControlSource.GamepadRightStick => Gamepad.Current.IsPresent ? Gamepad.Current.RightStick : Vector2.Zero,
         InputControlSource.GamepadDpad => Gamepad.Current.IsPresent ? Gamepad.Current.Dpad : Vector2.Zero,
         InputControlSource.TouchPosition => Contact.Position,
+        InputControlSource.TouchDelta => Contact.Delta,
         _ => Vector2.Zero,
     };
 }

@@ -123,6 +123,7 @@ public static class InputControlPath
     {
         Add(new InputControl("<Touchscreen>/" + name + "/press", InputDeviceKind.Touchscreen, InputControlType.Button, InputControlSource.TouchPress, index, InputControl.WHOLE, display));
         AddVector(InputDeviceKind.Touchscreen, "<Touchscreen>/" + name + "/position", InputControlSource.TouchPosition, index, display + " Position");
+        AddVector(InputDeviceKind.Touchscreen, "<Touchscreen>/" + name + "/delta", InputControlSource.TouchDelta, index, display + " Delta");
     }
 
     private static void AddVector(InputDeviceKind device, string path, InputControlSource source, int index, string display)

@@ -18,4 +18,5 @@ internal enum InputControlSource
     GamepadRightTrigger,
     TouchPress,
     TouchPosition,
+    TouchDelta,
 }

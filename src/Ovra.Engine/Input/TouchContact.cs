@@ -6,6 +6,7 @@ namespace Ovra.Engine.Input;
 public sealed class TouchContact
 {
     private bool _previous;
+    private Vector2 _previousPosition;
 
     public bool IsPressed { get; private set; }
 
@@ -16,6 +17,9 @@ public sealed class TouchContact
 
     /// <summary>A pressed contact that comes from a real touchscreen.</summary>
     public bool IsRealTouch => IsPressed && !IsFromMouse;
+
+    /// <summary>Movement since the previous frame while the contact stays down; zero in the frame it lands.</summary>
+    public Vector2 Delta => IsPressed && _previous ? Position - _previousPosition : Vector2.Zero;
 
     public bool WasPressedThisFrame => IsPressed && !_previous;
 
@@ -32,5 +36,9 @@ public sealed class TouchContact
         }
     }
 
-    internal void BeginFrame() => _previous = IsPressed;
+    internal void BeginFrame()
+    {
+        _previous = IsPressed;
+        _previousPosition = Position;
+    }
 }

@@ -211,7 +211,7 @@ public sealed class InputActionTests : IDisposable
     [Fact]
     public void PassThroughPerformsOnEveryChange()
     {
-        var action = Enable(Action("Pointer", "PassThrough", "Vector2", Binding("<Mouse>/position")))[0];
+        var action = Enable(Action("Pointer", "PassThrough", "Vector2", Binding("<Mouse>/position"), Binding("<Touchscreen>/primaryTouch/position")))[0];
         Devices.MousePosition = new Vector2(10, 20);
         _host.Step();
         Assert.True(action.Triggered);
@@ -221,6 +221,14 @@ public sealed class InputActionTests : IDisposable
         _host.Step();
         Assert.True(action.Triggered);
         Assert.Equal(new Vector2(11, 20), action.ReadValue<Vector2>());
+
+        // The binding that changed last wins, whatever the sizes: a finger near the origin beats a still mouse.
+        Devices.TouchDown(0, new Vector2(3, 4));
+        _host.Step();
+        Assert.Equal(new Vector2(3, 4), action.ReadValue<Vector2>());
+        _host.Step();
+        Assert.Equal(new Vector2(3, 4), action.ReadValue<Vector2>());
+        Assert.Equal(InputDeviceKind.Touchscreen, action.ActiveControl!.Device);
     }
 
     [Fact]
