@@ -88,18 +88,16 @@ public class RayTestsTests
     }
 
     [Theory]
-    [InlineData(false, false, true, false)]
-    [InlineData(false, true, true, true)]
-    [InlineData(true, false, false, true)]
-    [InlineData(true, true, true, true)]
-    public void Triangle_faces(bool mirrored, bool backFaces, bool hitFromAbove, bool hitFromBelow)
+    [InlineData(false, true, false)]
+    [InlineData(true, true, true)]
+    public void Triangle_faces(bool backFaces, bool hitFromAbove, bool hitFromBelow)
     {
         // Winding (0,0,0) (0,0,1) (1,0,0): Cross(b - a, c - a) points up, so the front faces up.
         var a = Vector3.Zero;
         var e1 = Vector3.UnitZ;
         var e2 = Vector3.UnitX;
-        Assert.Equal(hitFromAbove, RayTests.Triangle(new Vector3(0.2f, 1, 0.2f), Down, a, e1, e2, 10f, backFaces, mirrored, out _));
-        Assert.Equal(hitFromBelow, RayTests.Triangle(new Vector3(0.2f, -1, 0.2f), Vector3.UnitY, a, e1, e2, 10f, backFaces, mirrored, out _));
+        Assert.Equal(hitFromAbove, RayTests.Triangle(new Vector3(0.2f, 1, 0.2f), Down, a, e1, e2, 10f, backFaces, out _));
+        Assert.Equal(hitFromBelow, RayTests.Triangle(new Vector3(0.2f, -1, 0.2f), Vector3.UnitY, a, e1, e2, 10f, backFaces, out _));
     }
 
     [Theory]
@@ -112,8 +110,8 @@ public class RayTestsTests
     {
         // A unit quad of two triangles meeting on the diagonal x = z.
         var v = new[] { Vector3.Zero, Vector3.UnitZ, new Vector3(1, 0, 1), Vector3.UnitX };
-        bool first = RayTests.Triangle(new Vector3(x, 5, z), Down, v[0], v[1] - v[0], v[2] - v[0], 10f, false, false, out float t0);
-        bool second = RayTests.Triangle(new Vector3(x, 5, z), Down, v[0], v[2] - v[0], v[3] - v[0], 10f, false, false, out float t1);
+        bool first = RayTests.Triangle(new Vector3(x, 5, z), Down, v[0], v[1] - v[0], v[2] - v[0], 10f, false, out float t0);
+        bool second = RayTests.Triangle(new Vector3(x, 5, z), Down, v[0], v[2] - v[0], v[3] - v[0], 10f, false, out float t1);
         Assert.True(first || second);
         Assert.Equal(5f, first ? t0 : t1, 4);
     }

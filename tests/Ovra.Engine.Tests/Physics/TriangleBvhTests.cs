@@ -27,13 +27,13 @@ public class TriangleBvhTests
             var origin = OverlapTestsTests.RandomVector(random, 15f);
             var dir = Vector3.Normalize(OverlapTestsTests.RandomVector(random, 1f));
             bool backFaces = (r & 1) == 0;
-            bool hit = bvh.Raycast(origin, dir, 40f, backFaces, false, out float t, out int slot);
+            bool hit = bvh.Raycast(origin, dir, 40f, backFaces, out float t, out int slot);
 
             float best = float.PositiveInfinity;
             for (int tri = 0; tri < indices.Length / 3; tri++)
             {
                 var a = vertices[indices[tri * 3]];
-                if (RayTests.Triangle(origin, dir, a, vertices[indices[(tri * 3) + 1]] - a, vertices[indices[(tri * 3) + 2]] - a, 40f, backFaces, false, out float bt))
+                if (RayTests.Triangle(origin, dir, a, vertices[indices[(tri * 3) + 1]] - a, vertices[indices[(tri * 3) + 2]] - a, 40f, backFaces, out float bt))
                 {
                     best = MathF.Min(best, bt);
                 }
@@ -57,7 +57,7 @@ public class TriangleBvhTests
         {
             for (int z = 0; z <= 16; z++)
             {
-                Assert.True(bvh.Raycast(new Vector3(x, 100, z), -Vector3.UnitY, 1000f, false, false, out float t, out _), $"({x}, {z})");
+                Assert.True(bvh.Raycast(new Vector3(x, 100, z), -Vector3.UnitY, 1000f, false, out float t, out _), $"({x}, {z})");
                 Assert.Equal(100f, t, 3);
             }
         }

@@ -18,6 +18,8 @@ internal sealed class ScratchList<T>
 
     public void Clear() => Count = 0;
 
+    public void RemoveLast() => Count--;
+
     public void Add(in T item)
     {
         if (Count == _items.Length)

@@ -71,10 +71,9 @@ internal sealed class TriangleBvh
     }
 
     /// <summary>
-    /// Nearest triangle along origin + t·dir, t in [0, maxT]; dir need not be unit length. With
-    /// <paramref name="flipWinding"/> (a mirroring transform) the front and back faces swap.
+    /// Nearest triangle along origin + t·dir, t in [0, maxT]; dir need not be unit length.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 dir, float maxT, bool hitBackFaces, bool flipWinding, out float t, out int slot)
+    public bool Raycast(Vector3 origin, Vector3 dir, float maxT, bool hitBackFaces, out float t, out int slot)
     {
         t = maxT;
         slot = -1;
@@ -101,7 +100,7 @@ internal sealed class TriangleBvh
                 int end = node.Index + node.Count;
                 for (int s = node.Index; s < end; s++)
                 {
-                    if (RayTests.Triangle(origin, dir, _a[s], _e1[s], _e2[s], t, hitBackFaces, flipWinding, out float th))
+                    if (RayTests.Triangle(origin, dir, _a[s], _e1[s], _e2[s], t, hitBackFaces, out float th))
                     {
                         t = th;
                         slot = s;

@@ -20,6 +20,8 @@ internal struct Aabb
 
     public readonly Vector3 Extents => (Max - Min) * 0.5f;
 
+    public readonly Bounds ToBounds() => Bounds.FromMinMax(Min, Max);
+
     public readonly bool Overlaps(in Aabb other) =>
         Min.X <= other.Max.X && Max.X >= other.Min.X &&
         Min.Y <= other.Max.Y && Max.Y >= other.Min.Y &&

@@ -179,19 +179,17 @@ internal static class RayTests
     }
 
     /// <summary>
-    /// Möller–Trumbore. The front face is the side that Cross(b - a, c - a) points to, or the other side when
-    /// <paramref name="mirrored"/> (a transform with negative determinant turned the triangle inside out). The
-    /// direction need not be unit length; t is in units of it.
+    /// Möller–Trumbore. The front face is the side that Cross(b - a, c - a) points to. The direction need not be
+    /// unit length; t is in units of it.
     /// </summary>
-    public static bool Triangle(Vector3 origin, Vector3 dir, Vector3 a, Vector3 e1, Vector3 e2, float maxT, bool hitBackFaces, bool mirrored, out float t)
+    public static bool Triangle(Vector3 origin, Vector3 dir, Vector3 a, Vector3 e1, Vector3 e2, float maxT, bool hitBackFaces, out float t)
     {
         t = 0f;
         var p = Vector3.Cross(dir, e2);
         float det = Vector3.Dot(e1, p);
 
         // det > 0: the ray meets the front face (its direction opposes the face normal).
-        bool front = mirrored ? det < 0f : det > 0f;
-        if (det == 0f || (!front && !hitBackFaces))
+        if (det == 0f || (det < 0f && !hitBackFaces))
         {
             return false;
         }

@@ -63,7 +63,7 @@ internal static class SweepTests
         {
             var side = front ? faceNormal : -faceNormal;
             var offset = side * radius;
-            if (RayTests.Triangle(origin, dir, a + offset, e1, e2, maxT, true, false, out float tf))
+            if (RayTests.Triangle(origin, dir, a + offset, e1, e2, maxT, true, out float tf))
             {
                 best = tf;
                 bestNormal = side;
