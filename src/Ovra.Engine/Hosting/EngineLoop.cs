@@ -34,6 +34,7 @@ public sealed class EngineLoop
         Gamepad.Current = new Gamepad();
         Touchscreen.Current = new Touchscreen();
         InputSystem.Reset();
+        Cursor.Reset();
         Context = new MainThreadContext();
         Scene.Active = new Scene("Empty");
     }
