@@ -30,8 +30,13 @@ public sealed class EngineLoop
         Application.ResetQuit();
         EnginePrefs.Unload();
         AudioSystem.Reset();
+        Physics.Physics.Reset();
         Keyboard.Current = new Keyboard();
         Mouse.Current = new Mouse();
+        Gamepad.Current = new Gamepad();
+        Touchscreen.Current = new Touchscreen();
+        InputSystem.Reset();
+        Cursor.Reset();
         Context = new MainThreadContext();
         Scene.Active = new Scene("Empty");
     }
@@ -50,12 +55,17 @@ public sealed class EngineLoop
             // 1. Devices.
             Keyboard.Current.BeginFrame();
             Mouse.Current.BeginFrame();
+            Gamepad.Current.BeginFrame();
+            Touchscreen.Current.BeginFrame();
             _devices.Poll();
             Keyboard.Current.CommitTypedText();
             Mouse.Current.CommitFrame();
 
             // 2. Time.
             Time.Advance(unscaledDelta);
+
+            // 3. Input actions.
+            InputSystem.Update();
 
             // 5. Scene objects, step sequences, continuations, late updates.
             var scene = Scene.Active;
@@ -69,6 +79,9 @@ public sealed class EngineLoop
             MainLoop.CompleteDue();
             Context.Pump();
             Scene.Active?.RunLateUpdates();
+
+            // 6. Physics sync.
+            Scene.Active?.Physics.SyncTransforms();
 
             // 7. Deferred destroys, then a requested scene replaces the active one.
             Scene.Active?.ProcessDestroys();

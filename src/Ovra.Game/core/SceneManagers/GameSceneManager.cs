@@ -1,6 +1,8 @@
 using Ovra.Core.Animation;
 using Ovra.Core.AssetManagement;
+using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
+using Ovra.Engine.Input;
 
 namespace Ovra.SceneManagers;
 
@@ -10,7 +12,11 @@ namespace Ovra.SceneManagers;
 /// </summary>
 public sealed class GameSceneManager : RootManager
 {
+    /// <summary>A held "Confirm" never goes stale.</summary>
+    private const float CONFIRM_HOLD_LIMIT = 1e10f;
+
     private GuidManagerSettings? _guidManagerSettings;
+    private float _invalidateInputTime = 0.2f;
 
     public GuidManagerSettings? GuidManagerSettings
     {
@@ -18,9 +24,19 @@ public sealed class GameSceneManager : RootManager
         set => _guidManagerSettings = value;
     }
 
+    public InputActionAsset? InputActions { get; set; }
+
+    /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
+    public float InvalidateInputTime
+    {
+        get => _invalidateInputTime;
+        set => _invalidateInputTime = value;
+    }
+
     protected override IEnumerable<IManager>? RegisterManagers()
     {
         yield return new AnimationManager();
         yield return new GuidManager(_guidManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no GuidManagerSettings."));
+        yield return new InputManager(InputActions ?? throw new InvalidOperationException("GameSceneManager has no InputActions."), _invalidateInputTime, CONFIRM_HOLD_LIMIT);
     }
 }
