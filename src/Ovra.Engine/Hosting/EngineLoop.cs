@@ -1,3 +1,4 @@
+using Ovra.Engine.Audio;
 using Ovra.Engine.Input;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
@@ -8,7 +9,7 @@ namespace Ovra.Engine.Hosting;
 
 /// <summary>
 /// One frame of the engine, the same for the window and the headless host: devices, time, scene updates,
-/// step sequences, main-thread continuations, late updates, deferred destroys and scene replacement, render.
+/// step sequences, main-thread continuations, late updates, deferred destroys and scene replacement, render, sound.
 /// </summary>
 public sealed class EngineLoop
 {
@@ -28,6 +29,7 @@ public sealed class EngineLoop
         RenderSettings.Reset();
         Application.ResetQuit();
         EnginePrefs.Unload();
+        AudioSystem.Reset();
         Keyboard.Current = new Keyboard();
         Mouse.Current = new Mouse();
         Context = new MainThreadContext();
@@ -35,6 +37,9 @@ public sealed class EngineLoop
     }
 
     public MainThreadContext Context { get; }
+
+    /// <summary>Where each frame's mixed sound goes; none mixes and drops it.</summary>
+    public IAudioOutput? AudioOutput { get; set; }
 
     public void RunFrame(float unscaledDelta)
     {
@@ -71,6 +76,9 @@ public sealed class EngineLoop
 
             // 8. Render.
             _renderer.Render();
+
+            // 9. Sound: mix the frame's samples and hand them to the output.
+            AudioSystem.MixFrame(unscaledDelta, AudioOutput);
         }
         finally
         {
