@@ -1,5 +1,6 @@
 using Ovra.Engine.Hosting;
 using Ovra.Engine.Platform;
+using Ovra.Engine.Raylib.Audio;
 using Ovra.Engine.Raylib.Devices;
 using Ovra.Engine.Raylib.Drawing;
 using Ovra.Engine.Timing;
@@ -57,12 +58,16 @@ public sealed class RaylibHost : IDisposable
 
         Devices = new RaylibDevices();
         Loop = new EngineLoop(Devices, Renderer, new SystemClock());
+        Audio = new RaylibAudioOutput();
+        Loop.AudioOutput = Audio;
         Screen.SetSize(Rl.GetRenderWidth(), Rl.GetRenderHeight());
     }
 
     public EngineLoop Loop { get; }
 
     public RaylibRenderer Renderer { get; }
+
+    public RaylibAudioOutput Audio { get; }
 
     internal RaylibDevices Devices { get; }
 
@@ -93,7 +98,7 @@ public sealed class RaylibHost : IDisposable
     public FrameCapture CaptureFrame() =>
         Renderer.LastCapture ?? throw new InvalidOperationException("No frame has been read back: run the host with a frame limit first.");
 
-    /// <summary>Unloads the scene, frees the GPU resources and closes the window.</summary>
+    /// <summary>Unloads the scene, stops the sound, frees the GPU resources and closes the window.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -103,6 +108,8 @@ public sealed class RaylibHost : IDisposable
 
         _disposed = true;
         Loop.Shutdown();
+        Loop.AudioOutput = null;
+        Audio.Dispose();
         Renderer.Dispose();
         Rl.CloseWindow();
     }
