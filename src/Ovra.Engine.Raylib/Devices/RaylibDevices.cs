@@ -41,6 +41,30 @@ internal sealed class RaylibDevices : IDeviceBackend
         }
 
         mouse.SetScroll(Rl.GetMouseWheelMoveV());
+        RaylibGamepadTouchPoller.Poll();
+        ApplyCursor();
+    }
+
+    private bool _cursorHidden;
+
+    // The game requests cursor visibility; the window applies it only when it changes.
+    private void ApplyCursor()
+    {
+        var hide = !Cursor.Visible;
+        if (hide == _cursorHidden)
+        {
+            return;
+        }
+
+        _cursorHidden = hide;
+        if (hide)
+        {
+            Rl.HideCursor();
+        }
+        else
+        {
+            Rl.ShowCursor();
+        }
     }
 
     /// <summary>Window coordinates (top-left origin, y down, screen units) to render pixels from the bottom-left, y up.</summary>
