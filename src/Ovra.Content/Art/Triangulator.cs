@@ -27,7 +27,13 @@ public static class Triangulator
             throw new ArgumentException("An outline needs at least three points.", nameof(outline));
         }
 
-        var ccw = SignedArea2(outline) > 0f;
+        var area = SignedArea2(outline);
+        if (area == 0f || CrossesItself(outline))
+        {
+            throw new ArgumentException("The outline crosses itself or has no area.", nameof(outline));
+        }
+
+        var ccw = area > 0f;
         var remaining = new List<int>(outline.Length);
         for (var i = 0; i < outline.Length; i++)
         {
@@ -67,6 +73,37 @@ public static class Triangulator
         result.Add(remaining[1]);
         result.Add(remaining[2]);
         return result.ToArray();
+    }
+
+    private static bool CrossesItself(ReadOnlySpan<Vector2> outline)
+    {
+        var n = outline.Length;
+        for (var i = 0; i < n; i++)
+        {
+            for (var j = i + 2; j < n; j++)
+            {
+                if (i == 0 && j == n - 1)
+                {
+                    continue;
+                }
+
+                if (SegmentsCross(outline[i], outline[(i + 1) % n], outline[j], outline[(j + 1) % n]))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static bool SegmentsCross(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var d1 = Cross(b - a, c - a);
+        var d2 = Cross(b - a, d - a);
+        var d3 = Cross(d - c, a - c);
+        var d4 = Cross(d - c, b - c);
+        return ((d1 > 0f && d2 < 0f) || (d1 < 0f && d2 > 0f)) && ((d3 > 0f && d4 < 0f) || (d3 < 0f && d4 > 0f));
     }
 
     private static bool IsEar(ReadOnlySpan<Vector2> outline, List<int> remaining, int ia, int ib, int ic)

@@ -65,7 +65,8 @@ public sealed class TemplateBuilder
             {
                 var shape = part.Shapes[i];
                 var shapeField = $"{field}.shapes[{i}]";
-                var color = Vary(ResolveColor(recipe, shape.Color, shapeField), recipe.Palette, ref random);
+                var color = ResolveColor(recipe, shape.Color, shapeField, out var fromPalette);
+                color = Vary(color, fromPalette ? recipe.Palette!.Variation : 0f, ref random);
                 _meshBuilder.Matrix = Matrix4x4.CreateFromQuaternion(Rotations.Euler(shape.Rotation)) * Matrix4x4.CreateTranslation(shape.Position);
                 try
                 {
@@ -109,9 +110,10 @@ public sealed class TemplateBuilder
         }
     }
 
-    private static Color32 ResolveColor(TemplateRecipe recipe, string text, string field)
+    private static Color32 ResolveColor(TemplateRecipe recipe, string text, string field, out bool fromPalette)
     {
-        if (text.StartsWith('#'))
+        fromPalette = !text.StartsWith('#');
+        if (!fromPalette)
         {
             try
             {
@@ -136,10 +138,11 @@ public sealed class TemplateBuilder
         return color.ToColor32();
     }
 
-    private static Color32 Vary(Color32 color, Palette? palette, ref ArtRandom random)
+    /// <summary>Palette colours drift by the palette's variation; colours written out in the recipe stay exact.</summary>
+    private static Color32 Vary(Color32 color, float variation, ref ArtRandom random)
     {
-        // Draw even without variation, so adding a palette variation later shifts no other shape's colour.
-        var factor = 1f + random.Range(-1f, 1f) * (palette?.Variation ?? 0f);
+        // Draw for every shape, so changing one shape's colour source shifts no other shape's colour.
+        var factor = 1f + (random.Range(-1f, 1f) * variation);
         return new Color32(Scale(color.R, factor), Scale(color.G, factor), Scale(color.B, factor), color.A);
     }
 

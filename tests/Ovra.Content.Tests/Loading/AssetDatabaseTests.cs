@@ -190,7 +190,7 @@ public sealed class AssetDatabaseTests : IDisposable
         var db = AssetDatabase.Load(_content.Root);
 
         Assert.Empty(db.Errors);
-        var palette = db.GetSingle<Art.Palette>();
+        var palette = db.GetSingle<Ovra.Content.Art.Palette>();
         Assert.True(palette.TryGetColor("roof", out var roof));
         Assert.Equal(new Color32(0x80, 0x40, 0x20), roof.ToColor32());
         Assert.IsType<TemplateRecipe>(Activator.CreateInstance(ContentSchema.CreateDefault().Kinds["TemplateRecipe"]));
