@@ -28,6 +28,7 @@ public sealed class EngineLoop
         RenderSettings.Reset();
         Application.ResetQuit();
         EnginePrefs.Unload();
+        Physics.Physics.Reset();
         Keyboard.Current = new Keyboard();
         Mouse.Current = new Mouse();
         Context = new MainThreadContext();
@@ -64,6 +65,9 @@ public sealed class EngineLoop
             MainLoop.CompleteDue();
             Context.Pump();
             Scene.Active?.RunLateUpdates();
+
+            // 6. Physics sync.
+            Scene.Active?.Physics.SyncTransforms();
 
             // 7. Deferred destroys, then a requested scene replaces the active one.
             Scene.Active?.ProcessDestroys();
