@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Ovra.Content.Templates;
 
-/// <summary>One child object of a template: its placement, its shapes (merged into one mesh), its children and markers in order.</summary>
+/// <summary>One child object of a template: its placement, its shapes (merged into one mesh), its colliders, its children and markers in order.</summary>
 public sealed class PartRecipe
 {
     public string Name { get; set; } = string.Empty;
@@ -17,6 +17,8 @@ public sealed class PartRecipe
     public string Shader { get; set; } = string.Empty;
 
     public List<ShapeRecipe> Shapes { get; set; } = new();
+
+    public List<ColliderRecipe> Colliders { get; set; } = new();
 
     public List<PartRecipe> Children { get; set; } = new();
 

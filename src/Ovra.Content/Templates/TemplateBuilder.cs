@@ -10,7 +10,7 @@ namespace Ovra.Content.Templates;
 
 /// <summary>
 /// Turns recipes into template objects: an inactive, detached hierarchy whose root carries the recipe's id in a
-/// <see cref="PrefabWithGuid"/>, one child per part (mesh and material), and marker children, all in recipe order.
+/// <see cref="PrefabWithGuid"/>, one child per part (mesh, material, colliders), and marker children, all in recipe order.
 /// </summary>
 public sealed class TemplateBuilder
 {
@@ -58,6 +58,7 @@ public sealed class TemplateBuilder
         obj.Transform.LocalRotation = Rotations.Euler(part.Rotation);
         obj.Transform.LocalScale = part.Scale;
 
+        Mesh? mesh = null;
         if (part.Shapes.Count > 0)
         {
             _meshBuilder.Clear();
@@ -78,9 +79,22 @@ public sealed class TemplateBuilder
                 }
             }
 
+            mesh = _meshBuilder.ToMesh($"{recipe.Name}/{obj.Name}");
             var renderer = obj.AddComponent<MeshRenderer>();
-            renderer.Mesh = _meshBuilder.ToMesh($"{recipe.Name}/{obj.Name}");
+            renderer.Mesh = mesh;
             renderer.Material = Materials.Get(part.Shader);
+        }
+
+        for (var i = 0; i < part.Colliders.Count; i++)
+        {
+            try
+            {
+                part.Colliders[i].Add(obj, mesh);
+            }
+            catch (ArgumentException e)
+            {
+                throw new RecipeException($"{field}.colliders[{i}]", e.Message);
+            }
         }
 
         for (var i = 0; i < part.Children.Count; i++)

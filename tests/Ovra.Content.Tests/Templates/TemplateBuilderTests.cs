@@ -4,6 +4,7 @@ using Ovra.Content.Templates;
 using Ovra.Core.AssetManagement;
 using Ovra.Engine;
 using Ovra.Engine.Hosting;
+using Ovra.Engine.Physics;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 
@@ -39,6 +40,7 @@ public class TemplateBuilderTests
                 {
                     new PartRecipe { Name = "Chimney", Shapes = { new CylinderShape { Position = new Vector3(0.5f, 1.5f, 0.5f), Radius = 0.2f, Height = 1.2f, Color = "#6b4a34" } } },
                 },
+                Colliders = { new BoxColliderRecipe { Center = new Vector3(0f, 1f, 0f), Size = new Vector3(2f, 2.5f, 3f) }, new MeshColliderRecipe() },
                 Markers = { new MarkerRecipe { Kind = "SnapPoint", Position = new Vector3(1f, 0f, 0f) } },
             },
         },
@@ -99,6 +101,8 @@ public class TemplateBuilderTests
         Assert.Null(house.GetChild(1).SceneObject.GetComponent<MeshRenderer>());
 
         var renderers = Renderers(template);
+        Assert.Equal(new Vector3(2f, 2.5f, 3f), house.SceneObject.GetComponent<BoxCollider>()!.Size);
+        Assert.Same(renderers[0].Mesh, house.SceneObject.GetComponent<MeshCollider>()!.SharedMesh);
         Assert.Same(renderers[0].Material, renderers[1].Material);
         Assert.Equal(MaterialLibrary.DEFAULT_SHADER, renderers[0].Material!.ShaderName);
         Assert.Equal(new Color32(0x6b, 0x4a, 0x34), renderers[1].Mesh!.Colors[0]);
@@ -118,6 +122,8 @@ public class TemplateBuilderTests
         Assert.NotNull(copy.Scene);
         Assert.True(copy.Transform.GetChild(0).SceneObject.ActiveInHierarchy);
         Assert.Equal(new AssetGuid(11, 22), copy.GetComponent<PrefabWithGuid>()!.Guid);
+        Assert.True(Physics.Raycast(new Ray(new Vector3(5f, 10f, 6f), -Vector3.UnitY), out var hit, 20f));
+        Assert.Same(copy.Transform.GetChild(0).SceneObject, hit.Collider!.SceneObject);
         Assert.Null(template.Root.Scene);
     }
 

@@ -47,7 +47,7 @@ public class ContentValidatorTests
         var db = Content.Value;
         var settings = db.GetSingle<GuidManagerSettings>();
 
-        Assert.Equal(db.GetAll<ScriptableObjectWithGuid>(), settings.ScriptableObjectsWithGuids);
+        Assert.Equal(db.GetAll<ScriptableObjectWithGuid>().Cast<ScriptableObjectWithGuid?>(), settings.ScriptableObjectsWithGuids);
         Assert.Equal(db.Templates.Count, settings.PrefabsWithGuids.Count);
     }
 
