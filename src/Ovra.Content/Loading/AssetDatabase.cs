@@ -15,6 +15,9 @@ public sealed class AssetDatabase
 {
     public const string STREAMING_ASSETS_FOLDER = "StreamingAssets";
 
+    /// <summary>The input action asset has its own format and loader.</summary>
+    public const string INPUT_FOLDER = "input";
+
     private readonly ContentSchema _schema;
     private readonly TemplateBuilder _templateBuilder;
     private readonly List<ContentError> _errors = new();
@@ -38,7 +41,7 @@ public sealed class AssetDatabase
 
     public IReadOnlyDictionary<AssetGuid, Template> Templates => _templates;
 
-    /// <summary>Loads every ".json" file under <paramref name="contentRoot"/>, except the streaming-assets folder.</summary>
+    /// <summary>Loads every ".json" file under <paramref name="contentRoot"/>, except the streaming-assets and input folders.</summary>
     public static AssetDatabase Load(string contentRoot, ContentSchema? schema = null, TemplateBuilder? templateBuilder = null)
     {
         var database = new AssetDatabase(schema ?? ContentSchema.CreateDefault(), templateBuilder ?? new TemplateBuilder());
@@ -114,7 +117,8 @@ public sealed class AssetDatabase
         foreach (var path in Directory.EnumerateFiles(contentRoot, "*.json", SearchOption.AllDirectories))
         {
             var relative = Path.GetRelativePath(contentRoot, path).Replace('\\', '/');
-            if (!relative.StartsWith(STREAMING_ASSETS_FOLDER + "/", StringComparison.Ordinal))
+            if (!relative.StartsWith(STREAMING_ASSETS_FOLDER + "/", StringComparison.Ordinal)
+                && !relative.StartsWith(INPUT_FOLDER + "/", StringComparison.Ordinal))
             {
                 files.Add(relative);
             }
