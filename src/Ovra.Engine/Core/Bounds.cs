@@ -1,0 +1,73 @@
+using System.Numerics;
+
+namespace Ovra.Engine;
+
+/// <summary>An axis-aligned box given by centre and half extents.</summary>
+public struct Bounds : IEquatable<Bounds>
+{
+    public Vector3 Center;
+    public Vector3 Extents;
+
+    public Bounds(Vector3 center, Vector3 size)
+    {
+        Center = center;
+        Extents = size * 0.5f;
+    }
+
+    public Vector3 Size
+    {
+        readonly get => Extents * 2f;
+        set => Extents = value * 0.5f;
+    }
+
+    public readonly Vector3 Min => Center - Extents;
+
+    public readonly Vector3 Max => Center + Extents;
+
+    public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
+
+    public void SetMinMax(Vector3 min, Vector3 max)
+    {
+        Center = (min + max) * 0.5f;
+        Extents = (max - min) * 0.5f;
+    }
+
+    public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
+
+    public void Encapsulate(Bounds other)
+    {
+        SetMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
+    }
+
+    public void Expand(float amount) => Extents += new Vector3(amount * 0.5f);
+
+    public readonly bool Contains(Vector3 p)
+    {
+        var min = Min;
+        var max = Max;
+        return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
+    }
+
+    public readonly bool Intersects(Bounds other)
+    {
+        var aMin = Min;
+        var aMax = Max;
+        var bMin = other.Min;
+        var bMax = other.Max;
+        return aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
+    }
+
+    public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
+
+    public readonly bool Equals(Bounds other) => Center == other.Center && Extents == other.Extents;
+
+    public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
+
+    public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
+
+    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
+
+    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
+
+    public override readonly string ToString() => $"Bounds(center {Center}, extents {Extents})";
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Ovra.Engine.Input;
+
+/// <summary>Mouse state of the current frame; positions are render pixels from the bottom-left, y up.</summary>
+public sealed class Mouse
+{
+    private readonly bool[] _down = new bool[5];
+    private readonly bool[] _previous = new bool[5];
+    private Vector2 _lastPosition;
+    private bool _hasLastPosition;
+
+    public static Mouse Current { get; internal set; } = new();
+
+    public Vector2 Position { get; private set; }
+
+    /// <summary>Movement since the previous frame in pixels.</summary>
+    public Vector2 Delta { get; private set; }
+
+    /// <summary>Wheel movement this frame (y: vertical notches, positive away from the user).</summary>
+    public Vector2 Scroll { get; private set; }
+
+    public bool IsPresent { get; set; } = true;
+
+    public bool IsDown(MouseButton button) => _down[(int)button];
+
+    public bool WasPressedThisFrame(MouseButton button) => _down[(int)button] && !_previous[(int)button];
+
+    public bool WasReleasedThisFrame(MouseButton button) => !_down[(int)button] && _previous[(int)button];
+
+    public void SetButton(MouseButton button, bool down) => _down[(int)button] = down;
+
+    public void SetPosition(Vector2 position) => Position = position;
+
+    public void SetScroll(Vector2 scroll) => Scroll = scroll;
+
+    internal void BeginFrame()
+    {
+        Array.Copy(_down, _previous, _down.Length);
+        Scroll = Vector2.Zero;
+    }
+
+    /// <summary>Ends the backend's writes for the frame: the delta is measured against the last frame's position.</summary>
+    internal void CommitFrame()
+    {
+        Delta = _hasLastPosition ? Position - _lastPosition : Vector2.Zero;
+        _lastPosition = Position;
+        _hasLastPosition = true;
+    }
+}

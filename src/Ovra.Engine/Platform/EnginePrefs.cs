@@ -1,0 +1,90 @@
+using System.Text.Json;
+
+namespace Ovra.Engine.Platform;
+
+/// <summary>
+/// The engine's own small preference store (display values), a JSON file in the persistent folder written on
+/// every change, through a temporary file so a crash never leaves half a file.
+/// </summary>
+public static class EnginePrefs
+{
+    public const string FILE_NAME = "EnginePrefs.json";
+
+    private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+    private static Dictionary<string, JsonElement>? _values;
+
+    public static string FilePath => Path.Combine(Application.PersistentDataPath, FILE_NAME);
+
+    public static bool HasKey(string key) => Values.ContainsKey(key);
+
+    public static int GetInt(string key, int defaultValue = 0) =>
+        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : defaultValue;
+
+    public static float GetFloat(string key, float defaultValue = 0f) =>
+        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetSingle() : defaultValue;
+
+    public static string GetString(string key, string defaultValue = "") =>
+        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() ?? defaultValue : defaultValue;
+
+    public static void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+
+    public static void SetFloat(string key, float value) => Set(key, JsonSerializer.SerializeToElement(value));
+
+    public static void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value));
+
+    public static void DeleteKey(string key)
+    {
+        if (Values.Remove(key))
+        {
+            Save();
+        }
+    }
+
+    /// <summary>Forgets what was read so the next access reads the file again (hosts call it when the data folder changes).</summary>
+    internal static void Unload() => _values = null;
+
+    private static Dictionary<string, JsonElement> Values => _values ??= Load();
+
+    private static void Set(string key, JsonElement value)
+    {
+        Values[key] = value;
+        Save();
+    }
+
+    private static Dictionary<string, JsonElement> Load()
+    {
+        var path = FilePath;
+        if (!File.Exists(path))
+        {
+            return new Dictionary<string, JsonElement>();
+        }
+
+        try
+        {
+            using var stream = File.OpenRead(path);
+            var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(stream);
+            return values ?? new Dictionary<string, JsonElement>();
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Engine preferences at {path} could not be read and start empty: {e.Message}");
+            return new Dictionary<string, JsonElement>();
+        }
+    }
+
+    private static void Save()
+    {
+        var path = FilePath;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var temp = path + ".tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(Values, WriteOptions));
+            File.Move(temp, path, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Engine preferences could not be saved to {path}: {e.Message}");
+        }
+    }
+}

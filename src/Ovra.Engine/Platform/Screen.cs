@@ -1,0 +1,26 @@
+namespace Ovra.Engine.Platform;
+
+/// <summary>The size of the drawing surface in render pixels, and the display mode the window should take.</summary>
+public static class Screen
+{
+    public static int Width { get; internal set; } = 1280;
+
+    public static int Height { get; internal set; } = 720;
+
+    public static FullScreenMode Mode { get; private set; } = FullScreenMode.Windowed;
+
+    /// <summary>Set by a request and taken by the window backend at its next frame.</summary>
+    internal static (int Width, int Height, FullScreenMode Mode)? PendingResolution { get; set; }
+
+    public static void SetResolution(int width, int height, FullScreenMode mode)
+    {
+        Mode = mode;
+        PendingResolution = (Math.Max(1, width), Math.Max(1, height), mode);
+    }
+
+    internal static void SetSize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Ovra.Engine.Rendering;
+
+public enum LightType
+{
+    Directional = 0,
+}

@@ -1,0 +1,27 @@
+namespace Ovra.Engine.Rendering;
+
+/// <summary>Scene-wide lighting values: trilight ambient and exponential-squared fog.</summary>
+public static class RenderSettings
+{
+    public static Color AmbientSkyColor { get; set; } = new(0.55f, 0.6f, 0.7f);
+
+    public static Color AmbientEquatorColor { get; set; } = new(0.45f, 0.45f, 0.45f);
+
+    public static Color AmbientGroundColor { get; set; } = new(0.3f, 0.28f, 0.25f);
+
+    public static bool Fog { get; set; }
+
+    public static Color FogColor { get; set; } = new(0.7f, 0.75f, 0.8f);
+
+    public static float FogDensity { get; set; } = 0.002f;
+
+    internal static void Reset()
+    {
+        AmbientSkyColor = new Color(0.55f, 0.6f, 0.7f);
+        AmbientEquatorColor = new Color(0.45f, 0.45f, 0.45f);
+        AmbientGroundColor = new Color(0.3f, 0.28f, 0.25f);
+        Fog = false;
+        FogColor = new Color(0.7f, 0.75f, 0.8f);
+        FogDensity = 0.002f;
+    }
+}
