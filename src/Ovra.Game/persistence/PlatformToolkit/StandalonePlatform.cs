@@ -57,6 +57,8 @@ public sealed class StandalonePlatform : IPlatform
 
     public async Task<bool> WriteAllBytesAsync(string filePath, byte[] bytes)
     {
+        // A null image would otherwise write as an empty file over the old one.
+        ArgumentNullException.ThrowIfNull(bytes);
         string fullPath = ResolveOrThrow(filePath);
         string? folder = Path.GetDirectoryName(fullPath);
         if (!string.IsNullOrEmpty(folder))
@@ -208,7 +210,7 @@ public sealed class StandalonePlatform : IPlatform
         return fullPath;
     }
 
-    private static Task<byte[]> ReadCore(string fullPath, string filePath, int offset, int size, bool requireWholeSize)
+    internal static Task<byte[]> ReadCore(string fullPath, string filePath, int offset, int size, bool requireWholeSize)
     {
         if (!File.Exists(fullPath))
         {
