@@ -1,20 +1,50 @@
 using System.Text;
+using Ovra.Engine;
+using Ovra.Engine.Scenes;
 
 namespace Ovra.Core.Utility;
 
 /// <summary>Small generic helpers over the platform's collections.</summary>
 public static class CollectionExtensions
 {
+    /// <summary>In place, one draw from the engine's global generator per element, each over the whole array.</summary>
+    public static void Shuffle<T>(this T[] array)
+    {
+        int n = array.Length;
+        for (int i = 0; i < n; i++)
+        {
+            T item = array[i];
+            int j = GlobalRandom.Range(0, array.Length);
+            array[i] = array[j];
+            array[j] = item;
+        }
+    }
+
     /// <summary>The element at min(index, length - 1): an index past the end gives the last element.</summary>
     public static T Get<T>(this T[] array, int index) => array[Math.Min(index, array.Length - 1)];
 
+    /// <summary>One draw from the engine's global generator.</summary>
+    public static T GetRandom<T>(this T[] array) => array.GetRandom(out _);
+
+    public static T GetRandom<T>(this T[] array, out int index)
+    {
+        index = GlobalRandom.Range(0, array.Length);
+        return array[index];
+    }
+
+    public static T GetRandom<T>(this List<T> list) => list[GlobalRandom.Range(0, list.Count)];
+
     public static string ContentToString<T>(this T[] array, string name = "") => ContentToString(array, array.Length, name, ", ");
+
+    public static void Log<T>(this T[] array, string name = "") => Ovra.Engine.Platform.Log.Message(array.ContentToString(name));
 
     public static T Last<T>(this T[] array) => array[array.Length - 1];
 
     public static T First<T>(this T[] array) => array[0];
 
     public static string ContentToString<T>(this List<T> list, string name = "") => ContentToString(list, list.Count, name, ",");
+
+    public static void Log<T>(this List<T> list, string name = "") => Ovra.Engine.Platform.Log.Message(list.ContentToString(name));
 
     public static T Pop<T>(this List<T> list)
     {
@@ -87,6 +117,19 @@ public static class CollectionExtensions
 
     public static T Last<T>(this List<T> list) => list[list.Count - 1];
 
+    /// <summary>In place, one draw from the engine's global generator per element, each over the whole list.</summary>
+    public static void Shuffle<T>(this List<T> list)
+    {
+        int n = list.Count;
+        for (int i = 0; i < n; i++)
+        {
+            T item = list[i];
+            int j = GlobalRandom.Range(0, list.Count);
+            list[i] = list[j];
+            list[j] = item;
+        }
+    }
+
     public static IEnumerable<T> OrEmpty<T>(this IEnumerable<T>? sequence) => sequence ?? Enumerable.Empty<T>();
 
     public static T[] OrEmpty<T>(this T[]? array) => array ?? Array.Empty<T>();
@@ -127,6 +170,32 @@ public static class CollectionExtensions
     }
 
     public static (TKey Key, TValue Value) ToTuple<TKey, TValue>(this KeyValuePair<TKey, TValue> pair) => (pair.Key, pair.Value);
+
+    /// <summary>False, and the entry removed (later ones move down), when it is missing or destroyed.</summary>
+    public static bool GetOrRemove<T>(this List<T?> list, int index, out T? element)
+        where T : Component
+    {
+        element = list[index];
+        if (Component.IsNullOrDestroyed(element))
+        {
+            list.RemoveAt(index);
+            return false;
+        }
+
+        return true;
+    }
+
+    public static bool GetOrRemove(this List<SceneObject?> list, int index, out SceneObject? element)
+    {
+        element = list[index];
+        if (SceneObject.IsNullOrDestroyed(element))
+        {
+            list.RemoveAt(index);
+            return false;
+        }
+
+        return true;
+    }
 
     public static int LastIndex<T>(this IReadOnlyCollection<T> collection) => collection.Count - 1;
 
