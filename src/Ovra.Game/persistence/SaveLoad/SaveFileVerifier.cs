@@ -14,11 +14,12 @@ public static class SaveFileVerifier
     private static bool Verify(byte[] bytes, VerifyTableAction verifyRoot)
     {
         // The generated root check passes an empty identifier, which the runtime rejects; these files have none.
+        // The runtime's checks can themselves throw on some damaged buffers (a negative vtable offset overflows).
         try
         {
             return new Verifier(new ByteBuffer(bytes)).VerifyBuffer(null, false, verifyRoot);
         }
-        catch (Exception exception) when (exception is ArgumentException or IndexOutOfRangeException or InvalidOperationException)
+        catch (Exception exception) when (exception is ArgumentException or ArithmeticException or IndexOutOfRangeException or InvalidOperationException)
         {
             return false;
         }
