@@ -20,10 +20,15 @@ const files = runner.generateCode(
 
 // Only the generated sources are replaced; anything else in the folder (its .editorconfig) stays.
 removeGenerated(outputDir);
+// The runtime's verifier keeps buffer positions in 16 bits and lets fields past 32 KB through unchecked;
+// the generated checks call the game's own verifier, which has the same members, instead.
+const RUNTIME_VERIFIER = /Google\.FlatBuffers\.Verifier\b/g;
+const GAME_VERIFIER = "Ovra.Core.SaveLoad.SaveBufferVerifier";
+
 for (const [relative, content] of Object.entries(files).sort(([a], [b]) => a.localeCompare(b))) {
   const target = path.join(outputDir, relative);
   fs.mkdirSync(path.dirname(target), { recursive: true });
-  fs.writeFileSync(target, content);
+  fs.writeFileSync(target, content.replace(RUNTIME_VERIFIER, GAME_VERIFIER));
 }
 console.log(`wrote ${Object.keys(files).length} files to ${outputDir}`);
 

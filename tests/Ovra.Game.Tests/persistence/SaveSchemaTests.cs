@@ -395,6 +395,23 @@ public class SaveSchemaTests
     }
 
     [Fact]
+    public void Damage_far_inside_a_large_save_is_found()
+    {
+        // Tables built first stand last, beyond the 40 KB picture built after them.
+        var builder = new FlatBufferBuilder(1024);
+        var trackers = CreateTrackers(builder, ("boons_used", 2));
+        var meta = CreateMetaData(builder, "Saves/large", new byte[40_000]);
+        SerializedGameState.FinishSerializedGameStateBuffer(builder, SerializedGameState.CreateSerializedGameState(builder, meta, misc_tracker_managerOffset: trackers));
+        byte[] bytes = builder.SizedByteArray();
+        Assert.True(SaveFileVerifier.IsValidGameState(bytes));
+
+        int key = bytes.AsSpan().IndexOf("boons_used"u8);
+        Assert.True(key > 40_000);
+        BitConverter.TryWriteBytes(bytes.AsSpan(key - 4), int.MaxValue);
+        Assert.False(SaveFileVerifier.IsValidGameState(bytes));
+    }
+
+    [Fact]
     public void Preference_tables_round_trip()
     {
         var bytes = Finish(b =>

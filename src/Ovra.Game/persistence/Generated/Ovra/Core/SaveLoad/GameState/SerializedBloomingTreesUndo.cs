@@ -54,7 +54,7 @@ public struct SerializedBloomingTreesUndo : IFlatbufferObject
 
 static public class SerializedBloomingTreesUndoVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyField(tablePos, 4 /*BurnCard*/, 16 /*Ovra.Core.SaveLoad.GameState.SerializedAssetGuid*/, 8, false)

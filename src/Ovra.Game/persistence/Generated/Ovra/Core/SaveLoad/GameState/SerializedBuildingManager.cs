@@ -55,7 +55,7 @@ public struct SerializedBuildingManager : IFlatbufferObject
 
 static public class SerializedBuildingManagerVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyVectorOfTables(tablePos, 4 /*Buildings*/, Ovra.Core.SaveLoad.GameState.SerializedBuildingVerify.Verify, false)

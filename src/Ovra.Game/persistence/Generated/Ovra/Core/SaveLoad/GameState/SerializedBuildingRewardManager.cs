@@ -125,7 +125,7 @@ public struct SerializedBuildingRewardManager : IFlatbufferObject
 
 static public class SerializedBuildingRewardManagerVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyVectorOfData(tablePos, 4 /*AvailableBuildingPacks*/, 16 /*Ovra.Core.SaveLoad.GameState.SerializedAssetGuid*/, false)

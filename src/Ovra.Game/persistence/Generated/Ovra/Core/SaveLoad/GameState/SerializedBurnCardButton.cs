@@ -34,7 +34,7 @@ public struct SerializedBurnCardButton : IFlatbufferObject
 
 static public class SerializedBurnCardButtonVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyField(tablePos, 4 /*BurnCardAssetGuid*/, 16 /*Ovra.Core.SaveLoad.GameState.SerializedAssetGuid*/, 8, false)

@@ -60,7 +60,7 @@ public struct SerializedBurnCardManager : IFlatbufferObject
 
 static public class SerializedBurnCardManagerVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyVectorOfTables(tablePos, 4 /*BurnCardButtons*/, Ovra.Core.SaveLoad.GameState.SerializedBurnCardButtonVerify.Verify, false)

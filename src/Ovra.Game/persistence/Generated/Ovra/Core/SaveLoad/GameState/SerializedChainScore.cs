@@ -51,7 +51,7 @@ public struct SerializedChainScore : IFlatbufferObject
 
 static public class SerializedChainScoreVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyVectorOfData(tablePos, 4 /*Buildings*/, 4 /*int*/, false)

@@ -46,7 +46,7 @@ public struct SerializedDemolishBuilding : IFlatbufferObject
 
 static public class SerializedDemolishBuildingVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyField(tablePos, 4 /*Position*/, 12 /*Ovra.Core.SaveLoad.GameState.SerializedFloat3*/, 4, false)

@@ -48,7 +48,7 @@ public struct SerializedDemolishWall : IFlatbufferObject
 
 static public class SerializedDemolishWallVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyField(tablePos, 4 /*Position*/, 12 /*Ovra.Core.SaveLoad.GameState.SerializedFloat3*/, 4, false)

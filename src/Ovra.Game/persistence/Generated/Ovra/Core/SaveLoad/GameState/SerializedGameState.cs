@@ -16,7 +16,7 @@ public struct SerializedGameState : IFlatbufferObject
   public static void ValidateVersion() { FlatBufferConstants.FLATBUFFERS_25_2_10(); }
   public static SerializedGameState GetRootAsSerializedGameState(ByteBuffer _bb) { return GetRootAsSerializedGameState(_bb, new SerializedGameState()); }
   public static SerializedGameState GetRootAsSerializedGameState(ByteBuffer _bb, SerializedGameState obj) { return (obj.__assign(_bb.GetInt(_bb.Position) + _bb.Position, _bb)); }
-  public static bool VerifySerializedGameState(ByteBuffer _bb) {Google.FlatBuffers.Verifier verifier = new Google.FlatBuffers.Verifier(_bb); return verifier.VerifyBuffer("", false, SerializedGameStateVerify.Verify); }
+  public static bool VerifySerializedGameState(ByteBuffer _bb) {Ovra.Core.SaveLoad.SaveBufferVerifier verifier = new Ovra.Core.SaveLoad.SaveBufferVerifier(_bb); return verifier.VerifyBuffer("", false, SerializedGameStateVerify.Verify); }
   public void __init(int _i, ByteBuffer _bb) { __p = new Table(_i, _bb); }
   public SerializedGameState __assign(int _i, ByteBuffer _bb) { __init(_i, _bb); return this; }
 
@@ -90,7 +90,7 @@ public struct SerializedGameState : IFlatbufferObject
 
 static public class SerializedGameStateVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyTable(tablePos, 4 /*GameMetaData*/, Ovra.Core.SaveLoad.GameState.SerializedGameMetaDataVerify.Verify, false)

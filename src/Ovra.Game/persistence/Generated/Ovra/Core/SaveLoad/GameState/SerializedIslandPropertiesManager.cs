@@ -39,7 +39,7 @@ public struct SerializedIslandPropertiesManager : IFlatbufferObject
 
 static public class SerializedIslandPropertiesManagerVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyField(tablePos, 4 /*ActiveProperty*/, 4 /*int*/, 4, false)

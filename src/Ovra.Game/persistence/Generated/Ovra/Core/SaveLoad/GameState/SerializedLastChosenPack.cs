@@ -32,7 +32,7 @@ public struct SerializedLastChosenPack : IFlatbufferObject
 
 static public class SerializedLastChosenPackVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyField(tablePos, 4 /*PackGuid*/, 16 /*Ovra.Core.SaveLoad.GameState.SerializedAssetGuid*/, 8, false)

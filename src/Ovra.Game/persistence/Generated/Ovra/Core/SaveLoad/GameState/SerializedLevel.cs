@@ -47,7 +47,7 @@ public struct SerializedLevel : IFlatbufferObject
 
 static public class SerializedLevelVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyField(tablePos, 4 /*InstanceId*/, 4 /*int*/, 4, false)

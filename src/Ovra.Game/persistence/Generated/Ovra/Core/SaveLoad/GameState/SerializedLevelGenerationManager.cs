@@ -62,7 +62,7 @@ public struct SerializedLevelGenerationManager : IFlatbufferObject
 
 static public class SerializedLevelGenerationManagerVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyField(tablePos, 4 /*Seed*/, 4 /*int*/, 4, false)

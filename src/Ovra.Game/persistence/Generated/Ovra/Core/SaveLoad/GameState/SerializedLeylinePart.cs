@@ -51,7 +51,7 @@ public struct SerializedLeylinePart : IFlatbufferObject
 
 static public class SerializedLeylinePartVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyField(tablePos, 4 /*CurrentGlow*/, 4 /*float*/, 4, false)

@@ -45,7 +45,7 @@ public struct SerializedMiscTrackerManager : IFlatbufferObject
 
 static public class SerializedMiscTrackerManagerVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyVectorOfTables(tablePos, 4 /*Trackers*/, Ovra.Core.SaveLoad.GameState.SerializedTrackerVerify.Verify, false)

@@ -63,7 +63,7 @@ public struct SerializedPropertiesBuilding : IFlatbufferObject
 
 static public class SerializedPropertiesBuildingVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyField(tablePos, 4 /*Score*/, 4 /*int*/, 4, false)

@@ -97,7 +97,7 @@ public struct SerializedPropertiesBuildingManager : IFlatbufferObject
 
 static public class SerializedPropertiesBuildingManagerVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyField(tablePos, 4 /*LeylineScoreLimit*/, 4 /*int*/, 4, false)

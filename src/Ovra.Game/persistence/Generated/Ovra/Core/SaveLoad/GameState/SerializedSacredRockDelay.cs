@@ -43,7 +43,7 @@ public struct SerializedSacredRockDelay : IFlatbufferObject
 
 static public class SerializedSacredRockDelayVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyField(tablePos, 4 /*Index*/, 4 /*int*/, 4, false)

@@ -79,7 +79,7 @@ public struct SerializedScoreManager : IFlatbufferObject
 
 static public class SerializedScoreManagerVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyField(tablePos, 4 /*Score*/, 4 /*int*/, 4, false)

@@ -43,7 +43,7 @@ public struct SerializedSpirit : IFlatbufferObject
 
 static public class SerializedSpiritVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyField(tablePos, 4 /*BuildingIndex*/, 4 /*int*/, 4, false)

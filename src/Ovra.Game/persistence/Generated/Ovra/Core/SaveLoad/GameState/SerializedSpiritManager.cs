@@ -45,7 +45,7 @@ public struct SerializedSpiritManager : IFlatbufferObject
 
 static public class SerializedSpiritManagerVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyVectorOfTables(tablePos, 4 /*Spirits*/, Ovra.Core.SaveLoad.GameState.SerializedSpiritVerify.Verify, false)

@@ -30,7 +30,7 @@ public struct SerializedSpiritUndo : IFlatbufferObject
 
 static public class SerializedSpiritUndoVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyTableEnd(tablePos);

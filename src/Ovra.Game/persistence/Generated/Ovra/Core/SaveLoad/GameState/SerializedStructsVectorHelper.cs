@@ -71,7 +71,7 @@ public struct SerializedStructsVectorHelper : IFlatbufferObject
 
 static public class SerializedStructsVectorHelperVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyVectorOfData(tablePos, 4 /*SerializedFloat2*/, 8 /*Ovra.Core.SaveLoad.GameState.SerializedFloat2*/, false)

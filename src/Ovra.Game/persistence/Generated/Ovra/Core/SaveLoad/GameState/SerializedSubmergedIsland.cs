@@ -79,7 +79,7 @@ public struct SerializedSubmergedIsland : IFlatbufferObject
 
 static public class SerializedSubmergedIslandVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyField(tablePos, 4 /*CurrentY*/, 4 /*float*/, 4, false)

@@ -45,7 +45,7 @@ public struct SerializedSubmergedIslandsManager : IFlatbufferObject
 
 static public class SerializedSubmergedIslandsManagerVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyVectorOfTables(tablePos, 4 /*Islands*/, Ovra.Core.SaveLoad.GameState.SerializedSubmergedIslandVerify.Verify, false)

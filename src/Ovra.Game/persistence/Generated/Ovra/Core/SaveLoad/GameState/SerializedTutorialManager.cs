@@ -45,7 +45,7 @@ public struct SerializedTutorialManager : IFlatbufferObject
 
 static public class SerializedTutorialManagerVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyVectorOfData(tablePos, 4 /*CompletedEntries*/, 16 /*Ovra.Core.SaveLoad.GameState.SerializedAssetGuid*/, false)

@@ -59,7 +59,7 @@ public struct SerializedUndo : IFlatbufferObject
 
 static public class SerializedUndoVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyField(tablePos, 4 /*CanUndo*/, 1 /*bool*/, 1, false)

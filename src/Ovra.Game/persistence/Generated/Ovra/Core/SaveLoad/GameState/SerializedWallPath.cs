@@ -41,7 +41,7 @@ public struct SerializedWallPath : IFlatbufferObject
 
 static public class SerializedWallPathVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyVectorOfData(tablePos, 4 /*Points*/, 12 /*Ovra.Core.SaveLoad.GameState.SerializedFloat3*/, false)

@@ -36,7 +36,7 @@ public struct SerializedWeatherEffect : IFlatbufferObject
 
 static public class SerializedWeatherEffectVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyField(tablePos, 4 /*HaveWind*/, 1 /*bool*/, 1, false)

@@ -16,7 +16,7 @@ public enum SpecializedBuildingData : byte
 
 static public class SpecializedBuildingDataVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, byte typeId, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, byte typeId, uint tablePos)
   {
     bool result = true;
     switch((SpecializedBuildingData)typeId)

@@ -18,7 +18,7 @@ public enum SpecializedBurnCardUndoData : byte
 
 static public class SpecializedBurnCardUndoDataVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, byte typeId, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, byte typeId, uint tablePos)
   {
     bool result = true;
     switch((SpecializedBurnCardUndoData)typeId)

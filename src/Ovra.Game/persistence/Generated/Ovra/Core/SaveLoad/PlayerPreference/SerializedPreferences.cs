@@ -65,7 +65,7 @@ public struct SerializedPreferences : IFlatbufferObject
 
 static public class SerializedPreferencesVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyVectorOfTables(tablePos, 4 /*FloatLookup*/, Ovra.Core.SaveLoad.PlayerPreference.SerializedStringFloatPairVerify.Verify, false)

@@ -49,7 +49,7 @@ public struct SerializedStringIntPair : IFlatbufferObject
 
 static public class SerializedStringIntPairVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyString(tablePos, 4 /*Key*/, false)

@@ -55,7 +55,7 @@ public struct SerializedStringStringPair : IFlatbufferObject
 
 static public class SerializedStringStringPairVerify
 {
-  static public bool Verify(Google.FlatBuffers.Verifier verifier, uint tablePos)
+  static public bool Verify(Ovra.Core.SaveLoad.SaveBufferVerifier verifier, uint tablePos)
   {
     return verifier.VerifyTableStart(tablePos)
       && verifier.VerifyString(tablePos, 4 /*Key*/, false)
