@@ -3,6 +3,7 @@ using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
+using Ovra.Engine.UI;
 
 namespace Ovra.Engine.Hosting;
 
@@ -30,6 +31,7 @@ public sealed class EngineLoop
         EnginePrefs.Unload();
         Keyboard.Current = new Keyboard();
         Mouse.Current = new Mouse();
+        UiSystem.Reset();
         Context = new MainThreadContext();
         Scene.Active = new Scene("Empty");
     }
@@ -51,6 +53,9 @@ public sealed class EngineLoop
 
             // 2. Time.
             Time.Advance(unscaledDelta);
+
+            // 4. Interface events.
+            UiSystem.Update();
 
             // 5. Scene objects, step sequences, continuations, late updates.
             var scene = Scene.Active;
