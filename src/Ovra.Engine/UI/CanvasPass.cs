@@ -454,13 +454,14 @@ internal sealed class CanvasPass
         if (n.Parent < 0)
         {
             var sf = canvas!.ScaleFactor;
-            world = Matrix3x2.CreateScale(sf);
+            var origin = new Vector2(rect.Pivot.X * rect.LayoutWidth, rect.Pivot.Y * rect.LayoutHeight);
+            world = Matrix3x2.CreateTranslation(origin) * Matrix3x2.CreateScale(sf);
             rect.InheritedAlpha = group?.Alpha ?? 1f;
             rect.BlocksRaycasts = group?.BlocksRaycasts ?? true;
             rect.InteractableInHierarchy = group?.Interactable ?? true;
             rect.Visible = canvas.IsActiveAndEnabled;
             rect.HasClip = false;
-            MirrorTransform(rect, Vector2.Zero, new Vector3(sf, sf, rect.Transform.LocalScale.Z));
+            MirrorTransform(rect, origin * sf, new Vector3(sf, sf, rect.Transform.LocalScale.Z));
         }
         else
         {

@@ -67,7 +67,14 @@ internal sealed class TextLayout
 
             if (wrap && !isSpace && x + advance > maxWidth + 0.01f && _glyphs.Count > lineStart)
             {
-                if (breakAt > lineStart)
+                if (breakAt == _glyphs.Count)
+                {
+                    line++;
+                    lineStart = breakAt;
+                    breakAt = -1;
+                    x = 0f;
+                }
+                else if (breakAt > lineStart)
                 {
                     var shift = _glyphs[breakAt].X;
                     for (var g = breakAt; g < _glyphs.Count; g++)
