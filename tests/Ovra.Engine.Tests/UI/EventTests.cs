@@ -160,17 +160,17 @@ public class EventTests
 
         public void OnPointerExit(PointerEventData e) => Events.Add("exit");
 
-        public void OnPointerDown(PointerEventData e) => Events.Add(Name("down", e));
+        public void OnPointerDown(PointerEventData e) => Events.Add(Label("down", e));
 
-        public void OnPointerUp(PointerEventData e) => Events.Add(Name("up", e));
+        public void OnPointerUp(PointerEventData e) => Events.Add(Label("up", e));
 
         public void OnPointerClick(PointerEventData e)
         {
-            Events.Add(Name("click", e));
+            Events.Add(Label("click", e));
             LastHovered = e.Hovered.ToList();
         }
 
-        private static string Name(string what, PointerEventData e) => e.Button == MouseButton.Left ? what : what + ":" + e.Button;
+        private static string Label(string what, PointerEventData e) => e.Button == MouseButton.Left ? what : what + ":" + e.Button;
     }
 
     private sealed class DragRecorder : Recorder, IBeginDragHandler, IDragHandler, IEndDragHandler
