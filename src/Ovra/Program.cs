@@ -44,7 +44,7 @@ public static class Program
     {
         using var host = new RaylibHost();
         ContentScenes.Register();
-        SceneLoader.LoadSceneImmediate(GameSceneBuilder.SCENE_NAME);
+        SceneLoader.LoadSceneImmediate(SplashSceneBuilder.SCENE_NAME);
         host.Run(frames);
         if (capturePath == null)
         {

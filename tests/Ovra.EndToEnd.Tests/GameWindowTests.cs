@@ -51,6 +51,30 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void The_first_frame_is_the_splash_scene_which_hands_over_to_the_game_scene()
+    {
+        Assert.True(_display.Display != null, _display.StartError);
+        var first = Path.Combine(_folder, "first.png");
+        var later = Path.Combine(_folder, "later.png");
+
+        var (exitCode, output, errors) = RunGame(null, "--frames", "1", "--capture", first);
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}.\n{output}\n{errors}");
+        (exitCode, output, errors) = RunGame(null, "--frames", "3", "--capture", later);
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}.\n{output}\n{errors}");
+
+        var splash = SplashSceneBuilder.BackgroundColor.ToColor32();
+        var corner = PngImage.Load(first).Mean(0.02, 0.02, 0.2, 0.2);
+        Assert.InRange(corner.R, splash.R - 3, splash.R + 3);
+        Assert.InRange(corner.G, splash.G - 3, splash.G + 3);
+        Assert.InRange(corner.B, splash.B - 3, splash.B + 3);
+
+        var sky = GameSceneBuilder.SkyColor.ToColor32();
+        var top = PngImage.Load(later).Mean(0.3, 0.02, 0.7, 0.12);
+        Assert.InRange(top.B, sky.B - 3, sky.B + 3);
+        Assert.InRange(top.G, sky.G - 3, sky.G + 3);
+    }
+
+    [WindowFact]
     public void Without_OpenGL_3_3_the_game_says_so_and_exits_with_failure()
     {
         Assert.True(_display.Display != null, _display.StartError);

@@ -7,6 +7,7 @@ public static class ContentScenes
 {
     public static void Register()
     {
+        SceneLoader.Register(SplashSceneBuilder.SCENE_NAME, SplashSceneBuilder.Build);
         SceneLoader.Register(GameSceneBuilder.SCENE_NAME, GameSceneBuilder.Build);
     }
 }

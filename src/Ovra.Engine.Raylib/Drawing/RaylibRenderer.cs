@@ -2,6 +2,7 @@ using System.Numerics;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Raylib.Shaders;
 using Ovra.Engine.Rendering;
+using Ovra.Engine.UI;
 using Rlgl = Raylib_cs.Rlgl;
 using Rl = Raylib_cs.Raylib;
 
@@ -29,9 +30,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private int _framesSinceSweep;
     private bool _disposed;
 
+    private readonly UiDrawListRenderer _ui;
+
     internal RaylibRenderer()
     {
         Overlay = new Overlay2D();
+        _ui = new UiDrawListRenderer();
     }
 
     /// <summary>Raised every frame after the 3D pass; draw flat quads and text through the overlay here.</summary>
@@ -66,6 +70,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             DrawCamera(camera, renderers);
         }
 
+        _ui.Draw(UiSystem.BuildDrawList());
         OnDrawOverlay?.Invoke(Overlay);
 
         if (_captureNext)
@@ -98,6 +103,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
 
         _uploaded.Clear();
+        _ui.Dispose();
         Overlay.Dispose();
         _shader.Dispose();
     }

@@ -81,6 +81,8 @@ public sealed class SplashScreenTests : IDisposable
         var group = Scene.Active!.Find("Icon")!.GetComponent<CanvasGroup>()!;
         _host.Step();
         Assert.InRange(group.Alpha, 0f, 0.05f);
+        Assert.Equal("Splash", Scene.Active!.Name);
+        _host.Step();
         Assert.Equal("GameScene", Scene.Active!.Name);
 
         // The pulse itself, on a scene that is not replaced.
