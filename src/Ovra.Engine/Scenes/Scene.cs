@@ -1,3 +1,4 @@
+using Ovra.Engine.Physics;
 using Ovra.Engine.Timing;
 
 namespace Ovra.Engine.Scenes;
@@ -28,6 +29,9 @@ public sealed class Scene
     public string Name { get; }
 
     public IReadOnlyList<SceneObject> RootObjects => _roots;
+
+    /// <summary>The colliders of this scene and the queries on them.</summary>
+    public PhysicsWorld Physics { get; } = new();
 
     /// <summary>Scaled game time at which the scene was loaded.</summary>
     public float LoadedAtGameTime { get; internal set; }

@@ -1,7 +1,10 @@
+using Ovra.Code.Core.Utility;
 using Ovra.Core.Animation;
 using Ovra.Core.AssetManagement;
+using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.Rendering;
+using Ovra.Engine.Input;
 
 namespace Ovra.SceneManagers;
 
@@ -11,7 +14,11 @@ namespace Ovra.SceneManagers;
 /// </summary>
 public sealed class GameSceneManager : RootManager
 {
+    /// <summary>A held "Confirm" never goes stale.</summary>
+    private const float CONFIRM_HOLD_LIMIT = 1e10f;
+
     private GuidManagerSettings? _guidManagerSettings;
+    private float _invalidateInputTime = 0.2f;
 
     public GuidManagerSettings? GuidManagerSettings
     {
@@ -19,10 +26,21 @@ public sealed class GameSceneManager : RootManager
         set => _guidManagerSettings = value;
     }
 
+    public InputActionAsset? InputActions { get; set; }
+
+    /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
+    public float InvalidateInputTime
+    {
+        get => _invalidateInputTime;
+        set => _invalidateInputTime = value;
+    }
+
     protected override IEnumerable<IManager>? RegisterManagers()
     {
         yield return new AnimationManager();
         yield return new GuidManager(_guidManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no GuidManagerSettings."));
+        yield return new InputManager(InputActions ?? throw new InvalidOperationException("GameSceneManager has no InputActions."), _invalidateInputTime, CONFIRM_HOLD_LIMIT);
         yield return new ScreenshotManager();
+        yield return new MiscTrackerManager();
     }
 }

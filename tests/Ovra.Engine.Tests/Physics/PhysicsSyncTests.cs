@@ -1,0 +1,126 @@
+using System.Numerics;
+using Ovra.Engine.Physics;
+using Ovra.Engine.Scenes;
+using PhysicsApi = Ovra.Engine.Physics.Physics;
+
+namespace Ovra.Engine.Tests.Physics;
+
+public sealed class PhysicsSyncTests : IDisposable
+{
+    private static readonly Vector3 Down = -Vector3.UnitY;
+    private readonly PhysicsScene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    [Fact]
+    public void New_and_moved_colliders_wait_for_a_sync()
+    {
+        var box = PhysicsScene.Box("box", Vector3.Zero, Vector3.One);
+        Assert.False(HitsAt(0f), "created, not yet synced");
+        PhysicsApi.SyncTransforms();
+        Assert.True(HitsAt(0f));
+
+        box.Transform.Position = new Vector3(10, 0, 0);
+        Assert.True(HitsAt(0f), "moved, still seen where it was");
+        Assert.False(HitsAt(10f));
+        PhysicsApi.SyncTransforms();
+        Assert.False(HitsAt(0f));
+        Assert.True(HitsAt(10f));
+
+        box.Size = new Vector3(30, 1, 1);
+        Assert.False(HitsAt(0f), "resized, not yet synced");
+        PhysicsApi.SyncTransforms();
+        Assert.True(HitsAt(0f));
+    }
+
+    [Fact]
+    public void The_frame_syncs_after_late_update()
+    {
+        PhysicsScene.Box("box", Vector3.Zero, Vector3.One);
+        _scene.Host.Step(1);
+        Assert.True(HitsAt(0f));
+    }
+
+    [Fact]
+    public void Moving_a_parent_moves_its_child_colliders_at_the_sync()
+    {
+        var parent = new SceneObject("parent");
+        var box = PhysicsScene.Box("child", Vector3.Zero, Vector3.One);
+        box.Transform.SetParent(parent.Transform);
+        PhysicsApi.SyncTransforms();
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        PhysicsApi.SyncTransforms();
+        Assert.True(HitsAt(10f));
+        Assert.False(HitsAt(0f));
+    }
+
+    [Fact]
+    public void Disabled_inactive_and_destroyed_colliders_are_not_seen()
+    {
+        var box = PhysicsScene.Box("box", Vector3.Zero, Vector3.One);
+        PhysicsApi.SyncTransforms();
+
+        box.Enabled = false;
+        Assert.False(HitsAt(0f), "disabled is unseen at once");
+        Assert.False(PhysicsApi.CheckSphere(Vector3.Zero, 1f));
+        box.Enabled = true;
+        Assert.True(HitsAt(0f), "enabled again is seen at once");
+
+        box.SceneObject.SetActive(false);
+        Assert.False(HitsAt(0f));
+        Assert.Equal(Vector3.Zero, box.Bounds.Size);
+        box.SceneObject.SetActive(true);
+        Assert.True(HitsAt(0f));
+        Assert.Equal(Vector3.One, box.Bounds.Size);
+
+        SceneObject.Destroy(box.SceneObject);
+        _scene.Host.Step(1);
+        Assert.False(HitsAt(0f));
+        Assert.Equal(0, _scene.World.ColliderCount);
+    }
+
+    [Fact]
+    public void A_collider_on_an_object_created_inactive_is_not_seen_until_activated()
+    {
+        var obj = new SceneObject("late");
+        obj.SetActive(false);
+        obj.AddComponent<SphereCollider>();
+        PhysicsApi.SyncTransforms();
+        Assert.False(PhysicsApi.CheckSphere(Vector3.Zero, 0.1f));
+        obj.SetActive(true);
+        PhysicsApi.SyncTransforms();
+        Assert.True(PhysicsApi.CheckSphere(Vector3.Zero, 0.1f));
+    }
+
+    [Fact]
+    public void Layer_changes_apply_at_once()
+    {
+        var box = PhysicsScene.Box("box", Vector3.Zero, Vector3.One, 6);
+        PhysicsApi.SyncTransforms();
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 10, 0), Down, out _, 100f, 1 << 6));
+        box.SceneObject.Layer = 12;
+        Assert.False(PhysicsApi.Raycast(new Vector3(0, 10, 0), Down, out _, 100f, 1 << 6));
+        Assert.True(PhysicsApi.Raycast(new Vector3(0, 10, 0), Down, out _, 100f, 1 << 12));
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 4f)]
+    [InlineData(2f, 3f, 2f, 2f)]
+    [InlineData(-1f, 1f, 1f, 4f)]
+    [InlineData(1f, -2f, 1f, 3f)]
+    public void Scaled_and_mirrored_mesh_is_hit_on_its_outer_side(float sx, float sy, float sz, float distance)
+    {
+        // A quad at local height 1, front up; the object at height 0 scaled by (sx, sy, sz).
+        var collider = PhysicsScene.MeshObject("mesh", PhysicsScene.Quad(1f, 1f), Vector3.Zero);
+        collider.Transform.LocalScale = new Vector3(sx, sy, sz);
+        PhysicsApi.SyncTransforms();
+        var origin = sy > 0f ? new Vector3(0.5f, 5, 0.5f) : new Vector3(0.5f, -5, 0.5f);
+        var dir = sy > 0f ? Down : Vector3.UnitY;
+        Assert.True(PhysicsApi.Raycast(origin, dir, out var hit, 100f));
+        Assert.Equal(distance, hit.Distance, 4);
+        Assert.Equal(-dir, hit.Normal);
+        Assert.False(PhysicsApi.Raycast(origin + (dir * 20f), -dir, out _, 100f), "the other side is a back face");
+    }
+
+    private static bool HitsAt(float x) => PhysicsApi.Raycast(new Vector3(x, 10, 0), Down, out _, 100f);
+}
