@@ -61,6 +61,9 @@ public sealed class CameraManager : IManager
         _cameraSettings = cameraSettings ?? throw new ArgumentNullException(nameof(cameraSettings));
         _translation.CurrentFieldOfView = camera.FieldOfView;
         _translation.DesiredFieldOfView = camera.FieldOfView;
+
+        // Read once here too: while the menu stays open no input is read, and the automatic orbit needs a speed.
+        ReadUserSpeeds();
     }
 
     /// <summary>While set the camera does nothing at all (the loading screen holds it).</summary>
@@ -326,9 +329,7 @@ public sealed class CameraManager : IManager
         _input.OrientationWasUp = input.GetButtonUp(GameInputActions.ENABLE_CAMERA_DRAG_ORBIT);
         _input.DragMoveDown = input.GetButton(GameInputActions.ENABLE_CAMERA_DRAG_MOVE);
 
-        _translation.UserSpeedMultiplierMovement = UserSpeed(_cameraSettings.UserSpeedMinMaxMultiplierMovement, SPEED_MULTIPLIER_KEY);
-        _translation.UserSpeedMultiplierRotation = UserSpeed(_cameraSettings.UserSpeedMinMaxMultiplierRotation, SPEED_MULTIPLIER_ROTATION_KEY);
-        _translation.UserSpeedMultiplierZoom = UserSpeed(_cameraSettings.UserSpeedMinMaxMultiplierZoom, SPEED_MULTIPLIER_ZOOM_KEY);
+        ReadUserSpeeds();
 
         _input.PrimaryFingerPosition = input.GetAxis2D(GameInputActions.PRIMARY_FINGER_POSITION);
         _input.SecondaryFingerPosition = input.GetAxis2D(GameInputActions.SECONDARY_FINGER_POSITION);
@@ -356,6 +357,13 @@ public sealed class CameraManager : IManager
             _input.HorizontalDragMoveRelative = 0f;
             _input.VerticalDragMoveRelative = 0f;
         }
+    }
+
+    private void ReadUserSpeeds()
+    {
+        _translation.UserSpeedMultiplierMovement = UserSpeed(_cameraSettings.UserSpeedMinMaxMultiplierMovement, SPEED_MULTIPLIER_KEY);
+        _translation.UserSpeedMultiplierRotation = UserSpeed(_cameraSettings.UserSpeedMinMaxMultiplierRotation, SPEED_MULTIPLIER_ROTATION_KEY);
+        _translation.UserSpeedMultiplierZoom = UserSpeed(_cameraSettings.UserSpeedMinMaxMultiplierZoom, SPEED_MULTIPLIER_ZOOM_KEY);
     }
 
     private void EdgePan(Vector2 position, float marginX, float marginY)
