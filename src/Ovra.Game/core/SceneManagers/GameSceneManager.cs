@@ -1,10 +1,12 @@
 using Ovra.Code.Core.Utility;
 using Ovra.Core.Animation;
 using Ovra.Core.AssetManagement;
+using Ovra.Core.Cameras;
 using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.Rendering;
 using Ovra.Engine.Input;
+using Ovra.Engine.Rendering;
 
 namespace Ovra.SceneManagers;
 
@@ -28,6 +30,15 @@ public sealed class GameSceneManager : RootManager
 
     public InputActionAsset? InputActions { get; set; }
 
+    /// <summary>The scene's game camera, which the orbit camera moves.</summary>
+    public Camera? MainCamera { get; set; }
+
+    public CameraManagerSettings? CameraManagerSettings { get; set; }
+
+    public MousePositionManagerSettings? MousePositionManagerSettings { get; set; }
+
+    public CursorManagerSettings? CursorManagerSettings { get; set; }
+
     /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
     public float InvalidateInputTime
     {
@@ -40,6 +51,11 @@ public sealed class GameSceneManager : RootManager
         yield return new AnimationManager();
         yield return new GuidManager(_guidManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no GuidManagerSettings."));
         yield return new InputManager(InputActions ?? throw new InvalidOperationException("GameSceneManager has no InputActions."), _invalidateInputTime, CONFIRM_HOLD_LIMIT);
+        yield return new CameraManager(
+            MainCamera ?? throw new InvalidOperationException("GameSceneManager has no MainCamera."),
+            CameraManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CameraManagerSettings."));
+        yield return new MousePositionManager(MousePositionManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no MousePositionManagerSettings."));
+        yield return new CursorManager(CursorManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CursorManagerSettings."));
         yield return new ScreenshotManager();
         yield return new MiscTrackerManager();
     }

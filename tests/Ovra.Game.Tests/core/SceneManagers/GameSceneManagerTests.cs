@@ -18,6 +18,10 @@ public sealed class GameSceneManagerTests : IDisposable
         _root = new SceneObject("GameSceneManager").AddComponent<GameSceneManager>();
         _root.GuidManagerSettings = new GuidManagerSettings();
         _root.InputActions = Ovra.Game.Tests.Presentation.GameInputAsset.Load();
+        _root.MainCamera = new SceneObject("Main Camera").AddComponent<Ovra.Engine.Rendering.Camera>();
+        _root.CameraManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateCameraManagerSettings();
+        _root.MousePositionManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateMousePositionManagerSettings();
+        _root.CursorManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateCursorManagerSettings();
     }
 
     public void Dispose() => _host.Dispose();
