@@ -181,6 +181,7 @@ public sealed class IslandGeneration : Component
         }
 
         SceneObject instance = new Template(asset).Instantiate();
+        instance.SetActive(true);
         if (_data.NeedSurface)
         {
             SetColliders(instance, false);

@@ -79,6 +79,7 @@ public sealed class SimpleGenerator : Component
             if (pick != null)
             {
                 SceneObject child = new Template(pick).Instantiate(Transform);
+                child.SetActive(true);
                 child.Transform.LocalPosition = Vector3.Zero;
                 child.Transform.LocalScale = Vector3.One;
                 child.Transform.LocalRotation = Quaternion.Identity;
