@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
 
 namespace Ovra.Engine.Physics;
@@ -8,7 +9,8 @@ internal static class MeshBvhCache
 {
     private static readonly ConditionalWeakTable<Mesh, Entry> Entries = new();
 
-    public static TriangleBvh Get(Mesh mesh)
+    /// <summary>The mesh's hierarchy, or none when the mesh is broken (logged once per change of the mesh).</summary>
+    public static TriangleBvh? Get(Mesh mesh)
     {
         if (Entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
         {
@@ -20,7 +22,7 @@ internal static class MeshBvhCache
         return bvh;
     }
 
-    private static TriangleBvh Build(Mesh mesh)
+    private static TriangleBvh? Build(Mesh mesh)
     {
         var vertices = mesh.Vertices;
         var indices = mesh.Indices;
@@ -29,12 +31,13 @@ internal static class MeshBvhCache
         {
             if ((uint)indices[i] >= (uint)vertices.Length)
             {
-                throw new InvalidOperationException($"Mesh '{mesh.Name}' has index {indices[i]} at {i}, outside its {vertices.Length} vertices.");
+                Log.Error($"Mesh '{mesh.Name}' has index {indices[i]} at {i}, outside its {vertices.Length} vertices; its colliders are empty.");
+                return null;
             }
         }
 
         return new TriangleBvh(vertices, indices.AsSpan(0, usable));
     }
 
-    private sealed record Entry(int Version, TriangleBvh Bvh);
+    private sealed record Entry(int Version, TriangleBvh? Bvh);
 }

@@ -31,13 +31,14 @@ public sealed class MeshCollider : Collider
 
     internal override Aabb LiveBounds()
     {
-        if (_sharedMesh == null)
+        var bvh = _sharedMesh != null ? MeshBvhCache.Get(_sharedMesh) : null;
+        if (bvh == null)
         {
             var p = Transform.Position;
             return new Aabb(p, p);
         }
 
-        return Aabb.Transform(MeshBvhCache.Get(_sharedMesh).Bounds, Transform.LocalToWorldMatrix);
+        return Aabb.Transform(bvh.Bounds, Transform.LocalToWorldMatrix);
     }
 
     private protected override Aabb CaptureShape()
@@ -46,7 +47,7 @@ public sealed class MeshCollider : Collider
         _bvh = _sharedMesh != null ? MeshBvhCache.Get(_sharedMesh) : null;
         if (_bvh == null || _bvh.TriangleCount == 0 || !Matrix4x4.Invert(_toWorld, out _toLocal))
         {
-            // Without triangles, or squashed flat by a zero scale, there is nothing to hit.
+            // Without (valid) triangles, or squashed flat by a zero scale, there is nothing to hit.
             _bvh = null;
             var p = _toWorld.Translation;
             return new Aabb(p, p);
@@ -132,8 +133,9 @@ public sealed class MeshCollider : Collider
             return false;
         }
 
-        var visitor = new OverlapVisitor { Collider = this, Shape = shape };
-        _bvh.Query(Aabb.Transform(shapeBounds, _toLocal), ref visitor);
+        var localBounds = Aabb.Transform(shapeBounds, _toLocal);
+        var visitor = new OverlapVisitor { Collider = this, Shape = shape, LocalBounds = localBounds };
+        _bvh.Query(localBounds, ref visitor);
         return visitor.Found;
     }
 
@@ -207,12 +209,20 @@ public sealed class MeshCollider : Collider
     {
         public MeshCollider Collider;
         public ConvexShape Shape;
+        public Aabb LocalBounds;
         public bool Found;
 
         public bool Visit(TriangleBvh bvh, int slot)
         {
-            Collider.WorldTriangle(slot, out var a, out var b, out var c);
-            Found = OverlapTests.Convex(ConvexShape.Triangle(a, b, c), Shape);
+            // Leaves hold several triangles; skip those whose own box misses the query before the exact test.
+            bvh.GetTriangle(slot, out var a, out var b, out var c);
+            if (!new Aabb(Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c))).Overlaps(LocalBounds))
+            {
+                return true;
+            }
+
+            var m = Collider._toWorld;
+            Found = OverlapTests.Convex(ConvexShape.Triangle(Vector3.Transform(a, m), Vector3.Transform(b, m), Vector3.Transform(c, m)), Shape);
             return !Found;
         }
     }

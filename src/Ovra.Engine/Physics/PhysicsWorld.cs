@@ -316,14 +316,14 @@ public sealed class PhysicsWorld
         _segmentCandidates.Clear();
         _tree.QuerySegment(origin, direction, maxDistance, grow, _segmentCandidates);
         var span = _segmentCandidates.Span;
-        span.Sort(default(CandidateOrder));
+        Sorting.Sort(span, default(CandidateOrder));
         return span;
     }
 
     private int CopyNearest(Span<RaycastHit> results)
     {
         var hits = _hits.Span;
-        hits.Sort(default(HitOrder));
+        Sorting.Sort(hits, default(HitOrder));
         int count = Math.Min(hits.Length, results.Length);
         hits[..count].CopyTo(results);
         return count;
@@ -344,7 +344,7 @@ public sealed class PhysicsWorld
         }
 
         var found = _overlaps.Span;
-        found.Sort(default(OverlapOrder));
+        Sorting.Sort(found, default(OverlapOrder));
         int count = Math.Min(found.Length, results.Length);
         for (int i = 0; i < count; i++)
         {

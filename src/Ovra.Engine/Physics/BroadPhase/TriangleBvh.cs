@@ -11,9 +11,7 @@ internal sealed class TriangleBvh
     private const int LEAF_SIZE = 4;
     private const int STACK_SIZE = 64;
 
-    private readonly Vector3[] _a;
-    private readonly Vector3[] _e1;
-    private readonly Vector3[] _e2;
+    private readonly Triangle[] _triangles;
     private readonly int[] _originalIndex;
     private Node[] _nodes;
     private int _nodeCount;
@@ -22,9 +20,7 @@ internal sealed class TriangleBvh
     {
         int count = indices.Length / 3;
         TriangleCount = count;
-        _a = new Vector3[count];
-        _e1 = new Vector3[count];
-        _e2 = new Vector3[count];
+        _triangles = new Triangle[count];
         _originalIndex = new int[count];
         _nodes = new Node[Math.Max(1, 2 * count)];
         if (count == 0)
@@ -48,9 +44,7 @@ internal sealed class TriangleBvh
         {
             int tri = order[slot];
             var a = Vertex(vertices, indices, tri, 0);
-            _a[slot] = a;
-            _e1[slot] = Vertex(vertices, indices, tri, 1) - a;
-            _e2[slot] = Vertex(vertices, indices, tri, 2) - a;
+            _triangles[slot] = new Triangle(a, Vertex(vertices, indices, tri, 1) - a, Vertex(vertices, indices, tri, 2) - a);
             _originalIndex[slot] = tri;
         }
 
@@ -65,9 +59,10 @@ internal sealed class TriangleBvh
 
     public void GetTriangle(int slot, out Vector3 a, out Vector3 b, out Vector3 c)
     {
-        a = _a[slot];
-        b = a + _e1[slot];
-        c = a + _e2[slot];
+        ref readonly var tri = ref _triangles[slot];
+        a = tri.A;
+        b = tri.A + tri.E1;
+        c = tri.A + tri.E2;
     }
 
     /// <summary>
@@ -83,24 +78,35 @@ internal sealed class TriangleBvh
         }
 
         var inv = Aabb.SafeInverse(dir);
+        if (!SlabEnter(_nodes[0].Min, _nodes[0].Max, origin, inv, t, out float rootEntry))
+        {
+            return false;
+        }
+
+        // Each stacked node carries the distance at which the ray enters it, so a node that lies beyond a hit
+        // found meanwhile is dropped without testing its box again.
         Span<int> stack = stackalloc int[STACK_SIZE];
+        Span<float> entries = stackalloc float[STACK_SIZE];
         int top = 0;
-        stack[top++] = 0;
+        stack[top] = 0;
+        entries[top++] = rootEntry;
         while (top > 0)
         {
-            int index = stack[--top];
-            ref var node = ref _nodes[index];
-            if (!SlabEnter(node.Min, node.Max, origin, inv, t, out _))
+            top--;
+            int index = stack[top];
+            if (entries[top] > t)
             {
                 continue;
             }
 
+            ref var node = ref _nodes[index];
             if (node.Count > 0)
             {
                 int end = node.Index + node.Count;
                 for (int s = node.Index; s < end; s++)
                 {
-                    if (RayTests.Triangle(origin, dir, _a[s], _e1[s], _e2[s], t, hitBackFaces, out float th))
+                    ref readonly var tri = ref _triangles[s];
+                    if (RayTests.Triangle(origin, dir, tri.A, tri.E1, tri.E2, t, hitBackFaces, out float th))
                     {
                         t = th;
                         slot = s;
@@ -117,24 +123,21 @@ internal sealed class TriangleBvh
             if (hitLeft && hitRight)
             {
                 // The nearer child goes on top so that it is searched first and shortens the ray for the other.
-                if (tl <= tr)
-                {
-                    stack[top++] = right;
-                    stack[top++] = left;
-                }
-                else
-                {
-                    stack[top++] = left;
-                    stack[top++] = right;
-                }
+                bool leftFirst = tl <= tr;
+                stack[top] = leftFirst ? right : left;
+                entries[top++] = leftFirst ? tr : tl;
+                stack[top] = leftFirst ? left : right;
+                entries[top++] = leftFirst ? tl : tr;
             }
             else if (hitLeft)
             {
-                stack[top++] = left;
+                stack[top] = left;
+                entries[top++] = tl;
             }
             else if (hitRight)
             {
-                stack[top++] = right;
+                stack[top] = right;
+                entries[top++] = tr;
             }
         }
 
@@ -288,6 +291,9 @@ internal sealed class TriangleBvh
         _nodes[index].Count = 0;
         return index;
     }
+
+    /// <summary>A corner and the two edges from it, as the ray test wants them.</summary>
+    private readonly record struct Triangle(Vector3 A, Vector3 E1, Vector3 E2);
 
     private struct Node
     {
