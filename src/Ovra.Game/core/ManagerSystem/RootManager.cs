@@ -29,6 +29,9 @@ public abstract class RootManager : Component
     /// <summary>The current managers in registration order.</summary>
     internal IReadOnlyList<IManager> Managers => (IReadOnlyList<IManager>?)_managers ?? Array.Empty<IManager>();
 
+    /// <summary>The managers of the registered root in registration order; none while no root has started initializing.</summary>
+    internal static IReadOnlyList<IManager> CurrentManagers => HasInstance ? _instance!.Managers : Array.Empty<IManager>();
+
     private static RootManager Instance => _instance ?? throw new InvalidOperationException("No RootManager is registered.");
 
     private static Dictionary<Type, IManager> TypeToManager =>

@@ -1,3 +1,4 @@
+using Ovra.Code.Core.Utility;
 using Ovra.Core.Animation;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.Input;
@@ -38,5 +39,6 @@ public sealed class GameSceneManager : RootManager
         yield return new AnimationManager();
         yield return new GuidManager(_guidManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no GuidManagerSettings."));
         yield return new InputManager(InputActions ?? throw new InvalidOperationException("GameSceneManager has no InputActions."), _invalidateInputTime, CONFIRM_HOLD_LIMIT);
+        yield return new MiscTrackerManager();
     }
 }
