@@ -4,6 +4,7 @@ using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
+using Ovra.Engine.UI;
 
 namespace Ovra.Engine.Hosting;
 
@@ -37,6 +38,7 @@ public sealed class EngineLoop
         Touchscreen.Current = new Touchscreen();
         InputSystem.Reset();
         Cursor.Reset();
+        UiSystem.Reset();
         Context = new MainThreadContext();
         Scene.Active = new Scene("Empty");
     }
@@ -66,6 +68,9 @@ public sealed class EngineLoop
 
             // 3. Input actions.
             InputSystem.Update();
+
+            // 4. Interface events.
+            UiSystem.Update();
 
             // 5. Scene objects, step sequences, continuations, late updates.
             var scene = Scene.Active;
