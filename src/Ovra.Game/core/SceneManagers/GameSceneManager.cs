@@ -1,4 +1,5 @@
 using Ovra.Code.Core.Utility;
+using Ovra.Buildings;
 using Ovra.Core.Animation;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.Input;
@@ -17,6 +18,7 @@ public sealed class GameSceneManager : RootManager
     private const float CONFIRM_HOLD_LIMIT = 1e10f;
 
     private GuidManagerSettings? _guidManagerSettings;
+    private BuildingManagerSettings? _buildingManagerSettings;
     private float _invalidateInputTime = 0.2f;
 
     public GuidManagerSettings? GuidManagerSettings
@@ -26,6 +28,12 @@ public sealed class GameSceneManager : RootManager
     }
 
     public InputActionAsset? InputActions { get; set; }
+
+    public BuildingManagerSettings? BuildingManagerSettings
+    {
+        get => _buildingManagerSettings;
+        set => _buildingManagerSettings = value;
+    }
 
     /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
     public float InvalidateInputTime
@@ -39,6 +47,7 @@ public sealed class GameSceneManager : RootManager
         yield return new AnimationManager();
         yield return new GuidManager(_guidManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no GuidManagerSettings."));
         yield return new InputManager(InputActions ?? throw new InvalidOperationException("GameSceneManager has no InputActions."), _invalidateInputTime, CONFIRM_HOLD_LIMIT);
+        yield return new BuildingManager(_buildingManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingManagerSettings."));
         yield return new MiscTrackerManager();
     }
 }
