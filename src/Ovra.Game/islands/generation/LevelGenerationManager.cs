@@ -11,11 +11,21 @@ public sealed class LevelGenerationManager : IManager
 
     public LevelGenerationManager(LevelGenerationManagerSettings settings)
     {
+        ArgumentNullException.ThrowIfNull(settings);
         _settings = settings;
     }
 
+    /// <summary>Raised at the end of every island generation, before <see cref="Generating"/> is cleared.</summary>
+    public static event Action? OnIslandGenerated;
+
+    /// <summary>The biome of the current island.</summary>
+    public static BiomeType CurrentBiome { get; set; } = BiomeType.Temperate;
+
     /// <summary>The running number of the environment object being recorded; reset at the start of each generation.</summary>
     public static int LevelAssetIndex { get; set; }
+
+    /// <summary>True while an island is being generated.</summary>
+    public bool Generating { get; set; }
 
     public LevelGenerationManagerSettings Settings => _settings;
 
@@ -30,4 +40,7 @@ public sealed class LevelGenerationManager : IManager
     public void Update()
     {
     }
+
+    /// <summary>Announces a finished island to every listener.</summary>
+    public static void RaiseIslandGenerated() => OnIslandGenerated?.Invoke();
 }
