@@ -31,10 +31,6 @@ internal sealed class AabbTree
     /// <summary>Inserts and re-inserts since the tree was last rebuilt; each one may leave it a little worse.</summary>
     public int ChangesSinceRebuild { get; private set; }
 
-    public int GetData(int proxy) => _nodes[proxy].Data;
-
-    public Aabb GetFatBox(int proxy) => _nodes[proxy].Box;
-
     public int CreateProxy(in Aabb box, int data)
     {
         int leaf = Allocate();
