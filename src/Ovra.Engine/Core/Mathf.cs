@@ -57,6 +57,12 @@ public static class Mathf
     /// <summary>Critically damped approach of <paramref name="target"/>, stable for any step.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime, float maxSpeed = float.PositiveInfinity)
     {
+        // A frame without time moves nothing; it would otherwise divide by zero below.
+        if (deltaTime <= 0f)
+        {
+            return current;
+        }
+
         smoothTime = MathF.Max(0.0001f, smoothTime);
         var omega = 2f / smoothTime;
         var x = omega * deltaTime;

@@ -1,14 +1,16 @@
+using Ovra.Engine.Audio;
 using Ovra.Engine.Input;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
+using Ovra.Engine.UI;
 
 namespace Ovra.Engine.Hosting;
 
 /// <summary>
 /// One frame of the engine, the same for the window and the headless host: devices, time, scene updates,
-/// step sequences, main-thread continuations, late updates, deferred destroys and scene replacement, render.
+/// step sequences, main-thread continuations, late updates, deferred destroys and scene replacement, render, sound.
 /// </summary>
 public sealed class EngineLoop
 {
@@ -28,14 +30,23 @@ public sealed class EngineLoop
         RenderSettings.Reset();
         Application.ResetQuit();
         EnginePrefs.Unload();
+        AudioSystem.Reset();
         Physics.Physics.Reset();
         Keyboard.Current = new Keyboard();
         Mouse.Current = new Mouse();
+        Gamepad.Current = new Gamepad();
+        Touchscreen.Current = new Touchscreen();
+        InputSystem.Reset();
+        Cursor.Reset();
+        UiSystem.Reset();
         Context = new MainThreadContext();
         Scene.Active = new Scene("Empty");
     }
 
     public MainThreadContext Context { get; }
+
+    /// <summary>Where each frame's mixed sound goes; none mixes and drops it.</summary>
+    public IAudioOutput? AudioOutput { get; set; }
 
     public void RunFrame(float unscaledDelta)
     {
@@ -46,12 +57,20 @@ public sealed class EngineLoop
             // 1. Devices.
             Keyboard.Current.BeginFrame();
             Mouse.Current.BeginFrame();
+            Gamepad.Current.BeginFrame();
+            Touchscreen.Current.BeginFrame();
             _devices.Poll();
             Keyboard.Current.CommitTypedText();
             Mouse.Current.CommitFrame();
 
             // 2. Time.
             Time.Advance(unscaledDelta);
+
+            // 3. Input actions.
+            InputSystem.Update();
+
+            // 4. Interface events.
+            UiSystem.Update();
 
             // 5. Scene objects, step sequences, continuations, late updates.
             var scene = Scene.Active;
@@ -75,6 +94,9 @@ public sealed class EngineLoop
 
             // 8. Render.
             _renderer.Render();
+
+            // 9. Sound: mix the frame's samples and hand them to the output.
+            AudioSystem.MixFrame(unscaledDelta, AudioOutput);
         }
         finally
         {

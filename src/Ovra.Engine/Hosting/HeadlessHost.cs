@@ -41,6 +41,8 @@ public sealed class HeadlessHost : IDisposable
         Devices = new ScriptedDevices { ScreenWidth = options.ScreenWidth, ScreenHeight = options.ScreenHeight };
         Renderer = new NullRenderer();
         Loop = new EngineLoop(Devices, Renderer, Clock);
+        Audio = new HeadlessAudioOutput();
+        Loop.AudioOutput = Audio;
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
 
         _previousContext = SynchronizationContext.Current;
@@ -54,6 +56,9 @@ public sealed class HeadlessHost : IDisposable
     public ScriptedDevices Devices { get; }
 
     public NullRenderer Renderer { get; }
+
+    /// <summary>Receives every frame's mixed sound.</summary>
+    public HeadlessAudioOutput Audio { get; }
 
     public FixedClock Clock { get; }
 

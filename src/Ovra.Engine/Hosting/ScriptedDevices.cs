@@ -10,13 +10,34 @@ namespace Ovra.Engine.Hosting;
 public sealed class ScriptedDevices : IDeviceBackend
 {
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly GamepadButton[] AllGamepadButtons = Enum.GetValues<GamepadButton>();
 
     private readonly HashSet<Key> _keys = new();
     private readonly HashSet<MouseButton> _buttons = new();
+    private readonly HashSet<Key> _keyTaps = new();
+    private readonly HashSet<MouseButton> _buttonTaps = new();
+    private readonly HashSet<GamepadButton> _gamepadButtons = new();
+    private readonly (bool Down, Vector2 Position, bool FromMouse)[] _touches = new (bool, Vector2, bool)[2];
     private Vector2 _scroll;
     private string _typed = string.Empty;
 
     public Vector2 MousePosition { get; set; }
+
+    public bool MousePresent { get; set; } = true;
+
+    public bool GamepadPresent { get; set; }
+
+    /// <summary>Raw stick positions, before the gamepad's dead zone.</summary>
+    public Vector2 LeftStick { get; set; }
+
+    public Vector2 RightStick { get; set; }
+
+    public float LeftTrigger { get; set; }
+
+    public float RightTrigger { get; set; }
+
+    /// <summary>Whether the scripted machine has a real touchscreen.</summary>
+    public bool TouchscreenPresent { get; set; }
 
     public int ScreenWidth { get; set; } = 1280;
 
@@ -30,6 +51,21 @@ public sealed class ScriptedDevices : IDeviceBackend
 
     public void MouseUp(MouseButton button) => _buttons.Remove(button);
 
+    /// <summary>A key pressed and released within the next frame.</summary>
+    public void TapKeyOnce(Key key) => _keyTaps.Add(key);
+
+    /// <summary>A click pressed and released within the next frame.</summary>
+    public void ClickOnce(MouseButton button) => _buttonTaps.Add(button);
+
+    public void GamepadDown(GamepadButton button) => _gamepadButtons.Add(button);
+
+    public void GamepadUp(GamepadButton button) => _gamepadButtons.Remove(button);
+
+    /// <summary>Puts finger 0 (primary) or 1 (secondary) down, or moves it; <paramref name="fromMouse"/> marks the mouse standing in.</summary>
+    public void TouchDown(int finger, Vector2 position, bool fromMouse = false) => _touches[finger] = (true, position, fromMouse);
+
+    public void TouchUp(int finger) => _touches[finger].Down = false;
+
     /// <summary>Wheel movement delivered in the next frame only.</summary>
     public void ScrollOnce(Vector2 scroll) => _scroll += scroll;
 
@@ -40,6 +76,13 @@ public sealed class ScriptedDevices : IDeviceBackend
     {
         _keys.Clear();
         _buttons.Clear();
+        _gamepadButtons.Clear();
+        _touches[0].Down = false;
+        _touches[1].Down = false;
+        LeftStick = Vector2.Zero;
+        RightStick = Vector2.Zero;
+        LeftTrigger = 0f;
+        RightTrigger = 0f;
     }
 
     public void Poll()
@@ -51,6 +94,13 @@ public sealed class ScriptedDevices : IDeviceBackend
             keyboard.SetKey(key, _keys.Contains(key));
         }
 
+        foreach (var key in _keyTaps)
+        {
+            keyboard.TapKey(key);
+        }
+
+        _keyTaps.Clear();
+
         foreach (var c in _typed)
         {
             keyboard.AddTypedCharacter(c);
@@ -58,13 +108,36 @@ public sealed class ScriptedDevices : IDeviceBackend
 
         _typed = string.Empty;
         var mouse = Mouse.Current;
+        mouse.IsPresent = MousePresent;
         mouse.SetPosition(MousePosition);
         for (var b = MouseButton.Left; b <= MouseButton.Back; b++)
         {
             mouse.SetButton(b, _buttons.Contains(b));
         }
 
+        foreach (var button in _buttonTaps)
+        {
+            mouse.TapButton(button);
+        }
+
+        _buttonTaps.Clear();
         mouse.SetScroll(_scroll);
         _scroll = Vector2.Zero;
+
+        var gamepad = Gamepad.Current;
+        gamepad.IsPresent = GamepadPresent;
+        foreach (var button in AllGamepadButtons)
+        {
+            gamepad.SetButton(button, _gamepadButtons.Contains(button));
+        }
+
+        gamepad.SetLeftStick(LeftStick);
+        gamepad.SetRightStick(RightStick);
+        gamepad.SetTriggers(LeftTrigger, RightTrigger);
+
+        var touch = Touchscreen.Current;
+        touch.IsPresent = TouchscreenPresent;
+        touch.PrimaryTouch.Set(_touches[0].Down, _touches[0].Position, _touches[0].FromMouse);
+        touch.SecondaryTouch.Set(_touches[1].Down, _touches[1].Position, _touches[1].FromMouse);
     }
 }

@@ -7,8 +7,7 @@ public sealed class Keyboard
 {
     private static readonly int KeyCount = Enum.GetValues<Key>().Length;
 
-    private readonly bool[] _down = new bool[KeyCount];
-    private readonly bool[] _previous = new bool[KeyCount];
+    private readonly ButtonStates _keys = new(KeyCount);
     private readonly StringBuilder _typed = new();
     private readonly StringBuilder _typedNext = new();
 
@@ -17,54 +16,26 @@ public sealed class Keyboard
     /// <summary>Characters typed this frame, in order.</summary>
     public string TypedText { get; private set; } = string.Empty;
 
-    public bool IsDown(Key key) => _down[(int)key];
+    public bool IsDown(Key key) => _keys.IsDown((int)key);
 
-    public bool WasPressedThisFrame(Key key) => _down[(int)key] && !_previous[(int)key];
+    public bool WasPressedThisFrame(Key key) => _keys.WasPressedThisFrame((int)key);
 
-    public bool WasReleasedThisFrame(Key key) => !_down[(int)key] && _previous[(int)key];
+    public bool WasReleasedThisFrame(Key key) => _keys.WasReleasedThisFrame((int)key);
 
-    public bool AnyKeyDown
-    {
-        get
-        {
-            for (var i = 1; i < _down.Length; i++)
-            {
-                if (_down[i])
-                {
-                    return true;
-                }
-            }
+    public bool AnyKeyDown => _keys.AnyDown(1);
 
-            return false;
-        }
-    }
-
-    public bool AnyKeyPressedThisFrame
-    {
-        get
-        {
-            for (var i = 1; i < _down.Length; i++)
-            {
-                if (_down[i] && !_previous[i])
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-    }
+    public bool AnyKeyPressedThisFrame => _keys.AnyPressedThisFrame(1);
 
     /// <summary>Sets a key's state for the frame being prepared (backends and scripted tests call this).</summary>
-    public void SetKey(Key key, bool down) => _down[(int)key] = down;
+    public void SetKey(Key key, bool down) => _keys.Set((int)key, down);
+
+    /// <summary>A key pressed and released again before this frame's poll ended.</summary>
+    public void TapKey(Key key) => _keys.Tap((int)key);
 
     public void AddTypedCharacter(char c) => _typedNext.Append(c);
 
     /// <summary>Starts a new frame: the current state becomes the previous one; typed text moves into view.</summary>
-    internal void BeginFrame()
-    {
-        Array.Copy(_down, _previous, _down.Length);
-    }
+    internal void BeginFrame() => _keys.BeginFrame();
 
     internal void CommitTypedText()
     {

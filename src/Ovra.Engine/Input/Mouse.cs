@@ -5,8 +5,7 @@ namespace Ovra.Engine.Input;
 /// <summary>Mouse state of the current frame; positions are render pixels from the bottom-left, y up.</summary>
 public sealed class Mouse
 {
-    private readonly bool[] _down = new bool[5];
-    private readonly bool[] _previous = new bool[5];
+    private readonly ButtonStates _buttons = new(5);
     private Vector2 _lastPosition;
     private bool _hasLastPosition;
 
@@ -22,13 +21,18 @@ public sealed class Mouse
 
     public bool IsPresent { get; set; } = true;
 
-    public bool IsDown(MouseButton button) => _down[(int)button];
+    public bool IsDown(MouseButton button) => _buttons.IsDown((int)button);
 
-    public bool WasPressedThisFrame(MouseButton button) => _down[(int)button] && !_previous[(int)button];
+    public bool WasPressedThisFrame(MouseButton button) => _buttons.WasPressedThisFrame((int)button);
 
-    public bool WasReleasedThisFrame(MouseButton button) => !_down[(int)button] && _previous[(int)button];
+    public bool WasReleasedThisFrame(MouseButton button) => _buttons.WasReleasedThisFrame((int)button);
 
-    public void SetButton(MouseButton button, bool down) => _down[(int)button] = down;
+    public bool AnyButtonPressedThisFrame => _buttons.AnyPressedThisFrame();
+
+    public void SetButton(MouseButton button, bool down) => _buttons.Set((int)button, down);
+
+    /// <summary>A click whose press and release both fell inside the frame being prepared.</summary>
+    public void TapButton(MouseButton button) => _buttons.Tap((int)button);
 
     public void SetPosition(Vector2 position) => Position = position;
 
@@ -36,7 +40,7 @@ public sealed class Mouse
 
     internal void BeginFrame()
     {
-        Array.Copy(_down, _previous, _down.Length);
+        _buttons.BeginFrame();
         Scroll = Vector2.Zero;
     }
 

@@ -6,7 +6,8 @@ namespace Ovra.Engine.Rendering;
 
 /// <summary>
 /// A perspective camera looking along its object's forward. Screen positions are pixels from the bottom-left
-/// corner with y up; depth in view space is the distance along forward.
+/// corner with y up; depth in view space is the distance along forward. An enabled camera draws every frame into
+/// the screen or its <see cref="TargetTexture"/>; a disabled one draws only when <see cref="Render"/> is called.
 /// </summary>
 public sealed class Camera : Component
 {
@@ -26,9 +27,18 @@ public sealed class Camera : Component
 
     public string CameraTag { get; set; } = string.Empty;
 
-    public int PixelWidth => Screen.Width;
+    public CameraType CameraType { get; set; } = CameraType.Game;
 
-    public int PixelHeight => Screen.Height;
+    /// <summary>Where the camera's image goes: a render texture, or the screen when null.</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>The width of the camera's target: its render texture, else the screen.</summary>
+    public int PixelWidth => TargetTexture?.Width ?? Screen.Width;
+
+    public int PixelHeight => TargetTexture?.Height ?? Screen.Height;
+
+    /// <summary>The per-camera render state of the pipeline (targets, this frame's passes).</summary>
+    internal CameraFrame? Frame { get; set; }
 
     public float Aspect => PixelHeight > 0 ? PixelWidth / (float)PixelHeight : 1f;
 
@@ -81,6 +91,21 @@ public sealed class Camera : Component
 
     public Matrix4x4 ViewProjectionMatrix => ViewMatrix * ProjectionMatrix;
 
+    /// <summary>View to world (the camera's own placement).</summary>
+    public Matrix4x4 InverseViewMatrix => Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+
+    public Matrix4x4 InverseProjectionMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(ProjectionMatrix, out var inverse);
+            return inverse;
+        }
+    }
+
+    /// <summary>Draws this camera once, now, into its target; what booth cameras do on demand while disabled.</summary>
+    public void Render() => RenderPipeline.RenderSingleCamera(this);
+
     public Ray ScreenPointToRay(Vector2 screen)
     {
         Matrix4x4.Invert(ViewProjectionMatrix, out var inverse);
@@ -110,10 +135,10 @@ public sealed class Camera : Component
 
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
+        // The depth is measured from the camera itself, not from the near plane where the ray starts.
         var ray = ScreenPointToRay(screen);
-        var forward = Transform.Forward;
-        var along = Vector3.Dot(ray.Direction, forward);
-        return ray.GetPoint(along > 1e-6f ? screen.Z / along : screen.Z);
+        var along = Vector3.Dot(ray.Direction, Transform.Forward);
+        return Transform.Position + (ray.Direction * (along > 1e-6f ? screen.Z / along : screen.Z));
     }
 
     protected override void OnEnabled() => RenderRegistry.Add(this);

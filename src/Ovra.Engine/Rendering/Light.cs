@@ -1,8 +1,9 @@
+using System.Numerics;
 using Ovra.Engine.Scenes;
 
 namespace Ovra.Engine.Rendering;
 
-/// <summary>A directional light shining along its object's forward.</summary>
+/// <summary>A directional light shining along its object's forward, optionally through a tiled cookie texture.</summary>
 public sealed class Light : Component
 {
     public LightType Type { get; set; } = LightType.Directional;
@@ -10,6 +11,12 @@ public sealed class Light : Component
     public Color Color { get; set; } = Color.White;
 
     public float Intensity { get; set; } = 1f;
+
+    /// <summary>A texture multiplied into the light (cloud shadows), projected along the light and tiled.</summary>
+    public Texture? Cookie { get; set; }
+
+    /// <summary>World size of one cookie tile on the light's right and up axes.</summary>
+    public Vector2 CookieSize { get; set; } = new(10f, 10f);
 
     protected override void OnEnabled() => RenderRegistry.Add(this);
 

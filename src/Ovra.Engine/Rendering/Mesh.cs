@@ -12,6 +12,7 @@ public sealed class Mesh
     private Color32[] _colors = Array.Empty<Color32>();
     private Vector2[] _uvs = Array.Empty<Vector2>();
     private int[] _indices = Array.Empty<int>();
+    private SubMesh[]? _subMeshes;
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -61,15 +62,50 @@ public sealed class Mesh
         }
     }
 
-    /// <summary>Triangle list, three indices per triangle.</summary>
+    /// <summary>Triangle list, three indices per triangle. Setting it makes the mesh one sub-mesh again.</summary>
     public int[] Indices
     {
         get => _indices;
         set
         {
             _indices = value;
+            _subMeshes = null;
             MarkChanged();
         }
+    }
+
+    /// <summary>Sub-meshes, each drawn with the renderer's material of the same index; one over all indices by default.</summary>
+    public int SubMeshCount => _subMeshes?.Length ?? 1;
+
+    public SubMesh GetSubMesh(int index)
+    {
+        if (_subMeshes == null)
+        {
+            ArgumentOutOfRangeException.ThrowIfNotEqual(index, 0);
+            return new SubMesh(0, _indices.Length);
+        }
+
+        return _subMeshes[index];
+    }
+
+    /// <summary>Splits the current indices into ranges; each must lie inside them and hold whole triangles.</summary>
+    public void SetSubMeshes(params SubMesh[] subMeshes)
+    {
+        if (subMeshes.Length == 0)
+        {
+            throw new ArgumentException("A mesh has at least one sub-mesh.", nameof(subMeshes));
+        }
+
+        foreach (var s in subMeshes)
+        {
+            if (s.IndexStart < 0 || s.IndexCount < 0 || s.IndexStart + s.IndexCount > _indices.Length || s.IndexCount % 3 != 0)
+            {
+                throw new ArgumentException($"Sub-mesh {s} does not lie in {_indices.Length} indices as whole triangles.", nameof(subMeshes));
+            }
+        }
+
+        _subMeshes = (SubMesh[])subMeshes.Clone();
+        MarkChanged();
     }
 
     public int TriangleCount => _indices.Length / 3;

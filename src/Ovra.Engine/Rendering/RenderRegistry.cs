@@ -1,17 +1,25 @@
 namespace Ovra.Engine.Rendering;
 
-/// <summary>The enabled cameras, lights and renderers, in the order they were enabled.</summary>
+/// <summary>The enabled cameras, lights, renderers and post-processing volumes, in the order they were enabled.</summary>
 public static class RenderRegistry
 {
     private static readonly List<Camera> CameraList = new();
     private static readonly List<Light> LightList = new();
     private static readonly List<MeshRenderer> RendererList = new();
+    private static readonly List<Renderer> AllRendererList = new();
+    private static readonly List<PostProcessVolume> VolumeList = new();
 
     public static IReadOnlyList<Camera> Cameras => CameraList;
 
     public static IReadOnlyList<Light> Lights => LightList;
 
+    /// <summary>The enabled mesh renderers.</summary>
     public static IReadOnlyList<MeshRenderer> Renderers => RendererList;
+
+    /// <summary>Every enabled renderer: meshes, lines, texts and particle effects.</summary>
+    public static IReadOnlyList<Renderer> AllRenderers => AllRendererList;
+
+    public static IReadOnlyList<PostProcessVolume> Volumes => VolumeList;
 
     internal static void Add(Camera c) => CameraList.Add(c);
 
@@ -21,14 +29,36 @@ public static class RenderRegistry
 
     internal static void Remove(Light l) => LightList.Remove(l);
 
-    internal static void Add(MeshRenderer r) => RendererList.Add(r);
+    internal static void Add(Renderer r)
+    {
+        AllRendererList.Add(r);
+        if (r is MeshRenderer m)
+        {
+            RendererList.Add(m);
+        }
+    }
 
-    internal static void Remove(MeshRenderer r) => RendererList.Remove(r);
+    internal static void Remove(Renderer r)
+    {
+        AllRendererList.Remove(r);
+        if (r is MeshRenderer m)
+        {
+            RendererList.Remove(m);
+        }
+    }
 
+    internal static void Add(PostProcessVolume v) => VolumeList.Add(v);
+
+    internal static void Remove(PostProcessVolume v) => VolumeList.Remove(v);
+
+    /// <summary>Forgets every registered object and resets the pipeline's per-process state (a new engine loop starts).</summary>
     internal static void Clear()
     {
         CameraList.Clear();
         LightList.Clear();
         RendererList.Clear();
+        AllRendererList.Clear();
+        VolumeList.Clear();
+        RenderPipeline.Reset();
     }
 }

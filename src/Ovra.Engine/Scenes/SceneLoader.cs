@@ -5,12 +5,13 @@ namespace Ovra.Engine.Scenes;
 
 /// <summary>
 /// Scenes by name: each name has a builder that fills a fresh scene. Loading replaces the active scene at the
-/// end of the frame after the request, so the old scene finishes its frame first.
+/// end of a frame after the one of the request, so the old scene is drawn at least once more.
 /// </summary>
 public static class SceneLoader
 {
     private static readonly Dictionary<string, Action<Scene>> Builders = new();
     private static SceneLoadOperation? _pending;
+    private static int _requestFrame;
 
     public static void Register(string sceneName, Action<Scene> builder) => Builders[sceneName] = builder;
 
@@ -25,6 +26,7 @@ public static class SceneLoader
 
         var operation = new SceneLoadOperation(sceneName);
         _pending = operation;
+        _requestFrame = Time.FrameCount;
         return operation;
     }
 
@@ -42,7 +44,7 @@ public static class SceneLoader
     internal static void ProcessPending()
     {
         var operation = _pending;
-        if (operation == null)
+        if (operation == null || Time.FrameCount <= _requestFrame)
         {
             return;
         }

@@ -1,0 +1,15 @@
+using System.Text.Json.Serialization;
+using Ovra.Content.Art;
+using Ovra.Content.Templates;
+using Ovra.Core.AssetManagement;
+
+namespace Ovra.Content.Loading;
+
+/// <summary>Source-generated metadata for the content pipeline's own asset kinds; each content area adds its types here or brings its own context.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, UseStringEnumConverter = true)]
+[JsonSerializable(typeof(GuidManagerSettings))]
+[JsonSerializable(typeof(Palette))]
+[JsonSerializable(typeof(TemplateRecipe))]
+internal sealed partial class ContentJsonContext : JsonSerializerContext
+{
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Ovra.Content.Art;
+using Ovra.Content.Loading;
+using Ovra.Core.AssetManagement;
+using Ovra.Engine;
+using Ovra.Engine.Rendering;
+using Ovra.Engine.Scenes;
+
+namespace Ovra.Content.Templates;
+
+/// <summary>
+/// Turns recipes into template objects: an inactive, detached hierarchy whose root carries the recipe's id in a
+/// <see cref="PrefabWithGuid"/>, one child per part (mesh, material, colliders), and marker children, all in recipe order.
+/// </summary>
+public sealed class TemplateBuilder
+{
+    private readonly Dictionary<string, Action<SceneObject>?> _markerKinds = new(StringComparer.Ordinal);
+    private readonly MeshBuilder _meshBuilder = new();
+
+    public TemplateBuilder(MaterialLibrary? materials = null)
+    {
+        Materials = materials ?? new MaterialLibrary();
+        RegisterMarkerKind("GroundPoint");
+        RegisterMarkerKind("SnapPoint");
+        RegisterMarkerKind("DecorationPoint");
+    }
+
+    public MaterialLibrary Materials { get; }
+
+    public IReadOnlyCollection<string> MarkerKinds => _markerKinds.Keys;
+
+    /// <summary>Allows a marker kind; <paramref name="addComponents"/> (when given) equips each marker object of that kind.</summary>
+    public void RegisterMarkerKind(string kind, Action<SceneObject>? addComponents = null) => _markerKinds[kind] = addComponents;
+
+    /// <exception cref="RecipeException">A shape, colour or marker of the recipe is unusable.</exception>
+    public Template Build(TemplateRecipe recipe)
+    {
+        var random = ArtRandom.FromSeeds(recipe.Guid.A, recipe.Guid.B, recipe.Seed);
+        var root = SceneObject.CreateDetached(recipe.Name);
+        root.SetActive(false);
+        root.Layer = recipe.Layer;
+        root.AddComponent<PrefabWithGuid>().Guid = recipe.Guid;
+        for (var i = 0; i < recipe.Parts.Count; i++)
+        {
+            BuildPart(recipe, recipe.Parts[i], root, $"parts[{i}]", ref random);
+        }
+
+        AddMarkers(recipe, recipe.Markers, root, "markers");
+        return new Template(root);
+    }
+
+    private void BuildPart(TemplateRecipe recipe, PartRecipe part, SceneObject parent, string field, ref ArtRandom random)
+    {
+        var obj = SceneObject.CreateDetached(part.Name.Length > 0 ? part.Name : "Part");
+        obj.Layer = recipe.Layer;
+        obj.Transform.SetParent(parent.Transform, false);
+        obj.Transform.LocalPosition = part.Position;
+        obj.Transform.LocalRotation = Rotations.Euler(part.Rotation);
+        obj.Transform.LocalScale = part.Scale;
+
+        Mesh? mesh = null;
+        if (part.Shapes.Count > 0)
+        {
+            _meshBuilder.Clear();
+            for (var i = 0; i < part.Shapes.Count; i++)
+            {
+                var shape = part.Shapes[i];
+                var shapeField = $"{field}.shapes[{i}]";
+                var color = ResolveColor(recipe, shape.Color, shapeField, out var fromPalette);
+                color = Vary(color, fromPalette ? recipe.Palette!.Variation : 0f, ref random);
+                _meshBuilder.Matrix = Matrix4x4.CreateFromQuaternion(Rotations.Euler(shape.Rotation)) * Matrix4x4.CreateTranslation(shape.Position);
+                try
+                {
+                    shape.Build(_meshBuilder, color);
+                }
+                catch (ArgumentException e)
+                {
+                    throw new RecipeException(shapeField, e.Message);
+                }
+            }
+
+            mesh = _meshBuilder.ToMesh($"{recipe.Name}/{obj.Name}");
+            var renderer = obj.AddComponent<MeshRenderer>();
+            renderer.Mesh = mesh;
+            renderer.Material = Materials.Get(part.Shader);
+        }
+
+        for (var i = 0; i < part.Colliders.Count; i++)
+        {
+            try
+            {
+                part.Colliders[i].Add(obj, mesh);
+            }
+            catch (ArgumentException e)
+            {
+                throw new RecipeException($"{field}.colliders[{i}]", e.Message);
+            }
+        }
+
+        for (var i = 0; i < part.Children.Count; i++)
+        {
+            BuildPart(recipe, part.Children[i], obj, $"{field}.children[{i}]", ref random);
+        }
+
+        AddMarkers(recipe, part.Markers, obj, $"{field}.markers");
+    }
+
+    private void AddMarkers(TemplateRecipe recipe, List<MarkerRecipe> markers, SceneObject parent, string field)
+    {
+        for (var i = 0; i < markers.Count; i++)
+        {
+            var marker = markers[i];
+            if (!_markerKinds.TryGetValue(marker.Kind, out var addComponents))
+            {
+                throw new RecipeException($"{field}[{i}].kind", $"'{marker.Kind}' is not a marker kind ({string.Join(", ", _markerKinds.Keys)}).");
+            }
+
+            var obj = SceneObject.CreateDetached(marker.Name.Length > 0 ? marker.Name : marker.Kind);
+            obj.Layer = recipe.Layer;
+            obj.Transform.SetParent(parent.Transform, false);
+            obj.Transform.LocalPosition = marker.Position;
+            obj.Transform.LocalRotation = Rotations.Euler(marker.Rotation);
+            addComponents?.Invoke(obj);
+        }
+    }
+
+    private static Color32 ResolveColor(TemplateRecipe recipe, string text, string field, out bool fromPalette)
+    {
+        fromPalette = !text.StartsWith('#');
+        if (!fromPalette)
+        {
+            try
+            {
+                return TextForms.ParseColor32(text);
+            }
+            catch (FormatException e)
+            {
+                throw new RecipeException($"{field}.color", e.Message);
+            }
+        }
+
+        if (recipe.Palette == null)
+        {
+            throw new RecipeException($"{field}.color", $"'{text}' names a palette colour, but the recipe has no palette.");
+        }
+
+        if (!recipe.Palette.TryGetColor(text, out var color))
+        {
+            throw new RecipeException($"{field}.color", $"The palette '{recipe.Palette.Name}' has no colour '{text}'.");
+        }
+
+        return color.ToColor32();
+    }
+
+    /// <summary>Palette colours drift by the palette's variation; colours written out in the recipe stay exact.</summary>
+    private static Color32 Vary(Color32 color, float variation, ref ArtRandom random)
+    {
+        // Draw for every shape, so changing one shape's colour source shifts no other shape's colour.
+        var factor = 1f + (random.Range(-1f, 1f) * variation);
+        return new Color32(Scale(color.R, factor), Scale(color.G, factor), Scale(color.B, factor), color.A);
+    }
+
+    private static byte Scale(byte channel, float factor) => (byte)Math.Clamp((int)MathF.Round(channel * factor), 0, 255);
+}

@@ -1,0 +1,25 @@
+using System.Text.Json.Serialization;
+using Ovra.Content.Art;
+using Ovra.Core.AssetManagement;
+using Ovra.Engine.Assets;
+
+namespace Ovra.Content.Templates;
+
+/// <summary>How to build one template object. Its id becomes the template's <see cref="PrefabWithGuid"/> id.</summary>
+public sealed class TemplateRecipe : DataAsset
+{
+    [JsonIgnore]
+    public AssetGuid Guid { get; set; }
+
+    public Palette? Palette { get; set; }
+
+    /// <summary>Seeds the colour variation; the same recipe and seed always give the same meshes.</summary>
+    public int Seed { get; set; }
+
+    /// <summary>The layer of every object of the template.</summary>
+    public int Layer { get; set; }
+
+    public List<PartRecipe> Parts { get; set; } = new();
+
+    public List<MarkerRecipe> Markers { get; set; } = new();
+}

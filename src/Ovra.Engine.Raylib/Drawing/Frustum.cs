@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Ovra.Engine.Raylib.Drawing;
+
+/// <summary>The six planes of a camera's view volume, taken from its row-vector view-projection matrix.</summary>
+internal struct Frustum
+{
+    private Plane _left;
+    private Plane _right;
+    private Plane _bottom;
+    private Plane _top;
+    private Plane _near;
+    private Plane _far;
+
+    public Frustum(Matrix4x4 m)
+    {
+        // clip = v * m, so each clip coordinate is v dotted with a column of m; inside means -w <= x,y,z <= w.
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _left = ToPlane(w + x);
+        _right = ToPlane(w - x);
+        _bottom = ToPlane(w + y);
+        _top = ToPlane(w - y);
+        _near = ToPlane(w + z);
+        _far = ToPlane(w - z);
+    }
+
+    /// <summary>False only when the box lies wholly outside one plane.</summary>
+    public readonly bool Intersects(Bounds bounds)
+    {
+        var center = bounds.Center;
+        var extents = bounds.Extents;
+        return Inside(_left, center, extents) && Inside(_right, center, extents) && Inside(_bottom, center, extents)
+            && Inside(_top, center, extents) && Inside(_near, center, extents) && Inside(_far, center, extents);
+    }
+
+    private static bool Inside(Plane p, Vector3 center, Vector3 extents)
+    {
+        var radius = (extents.X * MathF.Abs(p.Normal.X)) + (extents.Y * MathF.Abs(p.Normal.Y)) + (extents.Z * MathF.Abs(p.Normal.Z));
+        return Vector3.Dot(p.Normal, center) + p.D >= -radius;
+    }
+
+    private static Plane ToPlane(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
+}

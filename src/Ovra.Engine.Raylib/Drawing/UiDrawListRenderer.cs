@@ -1,0 +1,279 @@
+using System.Numerics;
+using Ovra.Engine.Platform;
+using Ovra.Engine.UI;
+using Ovra.Engine.UI.Immediate;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Ovra.Engine.Raylib.Drawing;
+
+/// <summary>
+/// Draws the interface draw list with raylib, uploads interface textures when they change, and supplies the font
+/// chain the labels measure with: DejaVu Sans (regular, bold) for Latin, Turkish, Polish and Cyrillic, a CJK face
+/// when one is installed (only the code points the texts need), and raylib's built-in font as the last resort.
+/// Create it after the window opens; it installs itself as the font metrics and the clipboard.
+/// </summary>
+public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend, IDisposable
+{
+    private const int BASE_SIZE = 48;
+    private const int RL_QUADS = 0x0007;
+
+    private static readonly string[] RegularPaths = { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" };
+    private static readonly string[] BoldPaths = { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf" };
+    private static readonly string[] CjkPaths =
+    {
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/opentype/noto/NotoSansCJKsc-Regular.otf",
+        "/usr/share/fonts/truetype/noto/NotoSansCJK-Regular.ttc",
+    };
+
+    private readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> _textures = new();
+    private readonly List<Face> _faces = new();
+    private readonly Dictionary<long, float> _advances = new();
+    private int _codepointsVersion = -1;
+
+    public UiDrawListRenderer()
+    {
+        LoadFaces();
+        FontLibrary.Metrics = this;
+        Clipboard.Backend = this;
+    }
+
+    /// <summary>Draws one frame's interface over what is on screen; call between BeginDrawing and EndDrawing, after 3D.</summary>
+    public void Draw(UiDrawList list)
+    {
+        if (_codepointsVersion != FontLibrary.CodepointsVersion)
+        {
+            LoadFaces();
+            FontLibrary.Metrics = this;
+        }
+
+        var height = Screen.Height;
+        var clipping = false;
+        var clip = default(Ovra.Engine.Rect);
+        Rlgl.DisableBackfaceCulling();
+        var items = list.Items;
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var c = ref items[i];
+            if (c.HasClip != clipping || (c.HasClip && !c.Clip.Equals(clip)))
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (clipping)
+                {
+                    Raylib_cs.Raylib.EndScissorMode();
+                }
+
+                clipping = c.HasClip;
+                clip = c.Clip;
+                if (clipping)
+                {
+                    Raylib_cs.Raylib.BeginScissorMode((int)MathF.Floor(clip.X), (int)MathF.Floor(height - clip.YMax), (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+                }
+            }
+
+            var color = new RlColor(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
+            if (c.Kind == UiDrawKind.Glyph)
+            {
+                var face = c.FontFace >= 0 && c.FontFace < _faces.Count ? _faces[c.FontFace].Font : Raylib_cs.Raylib.GetFontDefault();
+                Raylib_cs.Raylib.DrawTextCodepoint(face, c.Codepoint, new Vector2(c.P0.X, height - c.P0.Y), c.FontSize, color);
+                continue;
+            }
+
+            var (textureId, flipV) = TextureOf(c.Texture);
+            Rlgl.SetTexture(textureId);
+            Rlgl.Begin(RL_QUADS);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Vertex(c.P1, c.Uv1, height, flipV);
+            Vertex(c.P0, c.Uv0, height, flipV);
+            Vertex(c.P3, c.Uv3, height, flipV);
+            Vertex(c.P2, c.Uv2, height, flipV);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (clipping)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+        }
+
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public int FindFace(int codepoint, FontWeight weight)
+    {
+        if (weight != FontWeight.Regular && _faces.Count > 1 && _faces[1].Has(codepoint))
+        {
+            return 1;
+        }
+
+        for (var i = 0; i < _faces.Count - 1; i++)
+        {
+            if (i != 1 && _faces[i].Has(codepoint))
+            {
+                return i;
+            }
+        }
+
+        return _faces.Count - 1;
+    }
+
+    public float Advance(int face, int codepoint)
+    {
+        var key = ((long)face << 32) | (uint)codepoint;
+        if (_advances.TryGetValue(key, out var a))
+        {
+            return a;
+        }
+
+        var font = _faces[face].Font;
+        var index = Raylib_cs.Raylib.GetGlyphIndex(font, codepoint);
+        var glyph = font.Glyphs[index];
+        var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
+        a = advance / MathF.Max(1, font.BaseSize);
+        _advances[key] = a;
+        return a;
+    }
+
+    public float LineHeight(int face) => 1.2f;
+
+    public float Ascent(int face) => 0.9f;
+
+    public string GetText() => Raylib_cs.Raylib.GetClipboardText_() ?? string.Empty;
+
+    public void SetText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
+
+    public void Dispose()
+    {
+        foreach (var (texture, _) in _textures.Values)
+        {
+            Raylib_cs.Raylib.UnloadTexture(texture);
+        }
+
+        _textures.Clear();
+        UnloadFaces();
+    }
+
+    private static void Vertex(Vector2 p, Vector2 uv, float height, bool flipV)
+    {
+        Rlgl.TexCoord2f(uv.X, flipV ? 1f - uv.Y : uv.Y);
+        Rlgl.Vertex2f(p.X, height - p.Y);
+    }
+
+    private (uint Id, bool FlipV) TextureOf(UiTexture? texture)
+    {
+        if (texture == null)
+        {
+            return (Rlgl.GetTextureIdDefault(), false);
+        }
+
+        switch (texture.BackendHandle)
+        {
+            case RenderTexture2D target:
+                return (target.Texture.Id, true);
+            case Texture2D external:
+                return (external.Id, false);
+        }
+
+        if (_textures.TryGetValue(texture, out var held) && held.Version == texture.Version)
+        {
+            return (held.Texture.Id, false);
+        }
+
+        if (held.Texture.Id == 0)
+        {
+            var blank = Raylib_cs.Raylib.GenImageColor(texture.Width, texture.Height, new RlColor(0, 0, 0, 0));
+            held.Texture = Raylib_cs.Raylib.LoadTextureFromImage(blank);
+            Raylib_cs.Raylib.UnloadImage(blank);
+            Raylib_cs.Raylib.SetTextureFilter(held.Texture, TextureFilter.Bilinear);
+        }
+
+        Raylib_cs.Raylib.UpdateTexture(held.Texture, texture.Pixels);
+        _textures[texture] = (held.Texture, texture.Version);
+        return (held.Texture.Id, false);
+    }
+
+    private void LoadFaces()
+    {
+        UnloadFaces();
+        _codepointsVersion = FontLibrary.CodepointsVersion;
+        var latin = new List<int>();
+        for (var cp = 32; cp < 0x250; cp++)
+        {
+            latin.Add(cp);
+        }
+
+        for (var cp = 0x400; cp < 0x530; cp++)
+        {
+            latin.Add(cp);
+        }
+
+        var cjk = new List<int>();
+        foreach (var cp in FontLibrary.NonAsciiCodepoints())
+        {
+            if (cp >= 0x2E80)
+            {
+                cjk.Add(cp);
+            }
+            else if (cp >= 0x250 && (cp < 0x400 || cp >= 0x530))
+            {
+                latin.Add(cp);
+            }
+        }
+
+        var latinSet = latin.ToArray();
+        TryAddFace(RegularPaths, latinSet);
+        TryAddFace(BoldPaths, latinSet);
+        if (cjk.Count > 0)
+        {
+            TryAddFace(CjkPaths, cjk.ToArray());
+        }
+
+        _faces.Add(new Face(Raylib_cs.Raylib.GetFontDefault(), null, false));
+        if (_faces.Count == 1)
+        {
+            Log.Warning("No interface font found; drawing with the built-in font");
+        }
+    }
+
+    private void TryAddFace(string[] paths, int[] codepoints)
+    {
+        foreach (var path in paths)
+        {
+            if (!File.Exists(path))
+            {
+                continue;
+            }
+
+            var font = Raylib_cs.Raylib.LoadFontEx(path, BASE_SIZE, codepoints, codepoints.Length);
+            if (!Raylib_cs.Raylib.IsFontValid(font))
+            {
+                continue;
+            }
+
+            Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            _faces.Add(new Face(font, new HashSet<int>(codepoints), true));
+            return;
+        }
+    }
+
+    private void UnloadFaces()
+    {
+        foreach (var face in _faces)
+        {
+            if (face.Owned)
+            {
+                Raylib_cs.Raylib.UnloadFont(face.Font);
+            }
+        }
+
+        _faces.Clear();
+        _advances.Clear();
+    }
+
+    private readonly record struct Face(Font Font, HashSet<int>? Codepoints, bool Owned)
+    {
+        public bool Has(int codepoint) => Codepoints == null || Codepoints.Contains(codepoint);
+    }
+}

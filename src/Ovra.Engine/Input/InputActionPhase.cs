@@ -1,0 +1,10 @@
+namespace Ovra.Engine.Input;
+
+public enum InputActionPhase
+{
+    Disabled = 0,
+    Waiting,
+    Started,
+    Performed,
+    Canceled,
+}

@@ -1,0 +1,20 @@
+namespace Ovra.Engine.Rendering;
+
+/// <summary>Names of the shaders every backend provides.</summary>
+public static class DefaultShaders
+{
+    /// <summary>Lit: directional light, trilight ambient, fog, vertex colours, optional light cookie.</summary>
+    public const string STANDARD = "Standard";
+
+    public const string UNLIT = "Unlit";
+
+    public const string WATER = "Water";
+
+    public const string UI = "UI";
+
+    /// <summary>Unlit, vertex-coloured, alpha-blended camera-facing quads.</summary>
+    public const string PARTICLE = "Particle";
+
+    /// <summary>A plain full-screen copy of "_MainTex".</summary>
+    public const string BLIT = "Hidden/Blit";
+}

@@ -1,0 +1,7 @@
+namespace Ovra.Engine.Rendering;
+
+public enum FilterMode
+{
+    Point = 0,
+    Bilinear = 1,
+}

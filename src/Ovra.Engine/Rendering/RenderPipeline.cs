@@ -1,0 +1,475 @@
+using System.Numerics;
+using Ovra.Engine.Platform;
+using Ovra.Engine.Timing;
+
+namespace Ovra.Engine.Rendering;
+
+/// <summary>
+/// The frame graph. Per camera, in depth order: "camera begins rendering" handlers and the active quality level's
+/// renderer features enqueue passes; the scene is culled into opaque and transparent draw lists; then, into the
+/// camera's off-screen colour and depth targets: clear, opaques, passes up to before-transparents, transparents,
+/// passes up to before-post-processing, the post-processing volumes, passes up to after-post-processing, the final
+/// copy to the camera's target, and the after-rendering passes. Read-backs are delivered in a later frame.
+/// </summary>
+public static class RenderPipeline
+{
+    /// <summary>Frames a read-back may stay unfinished on the device before it is failed.</summary>
+    public const int MAX_READBACK_FRAMES = 30;
+
+    private static readonly List<Camera> SortedCameras = new();
+    private static readonly List<ReadbackRequest> PendingReadbacks = new();
+    private static readonly List<ReadbackRequest> DueReadbacks = new();
+    private static readonly DrawList Opaques = new();
+    private static readonly DrawList Transparents = new();
+    private static readonly CommandBuffer Steps = new("Camera");
+    private static readonly RenderContext Context = new();
+    private static RenderStats _stats;
+
+    /// <summary>Raised as each camera begins its frame; handlers enqueue passes for this camera and frame.</summary>
+    public static event Action<CameraFrame>? OnBeginCameraRendering;
+
+    /// <summary>The device that executes the frames; set by the renderer the host was composed with.</summary>
+    public static IRenderBackend? Backend { get; set; }
+
+    /// <summary>Counts of the last whole frame.</summary>
+    public static RenderStats LastFrameStats { get; private set; }
+
+    /// <summary>Opaque draws of the camera drawn last (for inspection and tests).</summary>
+    public static DrawList LastOpaques => Opaques;
+
+    public static DrawList LastTransparents => Transparents;
+
+    internal static int PendingReadbackCount => PendingReadbacks.Count;
+
+    /// <summary>One frame: deliver finished read-backs, draw every enabled camera by ascending depth, trim the pool.</summary>
+    public static void Render(IRenderBackend backend)
+    {
+        Backend = backend;
+        _stats = default;
+        DeliverReadbacks();
+
+        var all = RenderRegistry.AllRenderers;
+        for (var i = 0; i < all.Count; i++)
+        {
+            all[i].IsVisible = false;
+        }
+
+        SortCameras();
+        for (var i = 0; i < SortedCameras.Count; i++)
+        {
+            RenderCamera(SortedCameras[i]);
+        }
+
+        SortedCameras.Clear();
+        LastFrameStats = _stats;
+        RenderTexturePool.Trim(Time.FrameCount);
+    }
+
+    /// <summary>Draws one camera now, enabled or not (booth cameras); nothing without a backend.</summary>
+    public static void RenderSingleCamera(Camera camera)
+    {
+        if (Backend == null || !camera.IsAlive)
+        {
+            return;
+        }
+
+        RenderCamera(camera);
+    }
+
+    /// <summary>Runs a command buffer now, outside any camera (blits into textures such as a light cookie).</summary>
+    public static void ExecuteCommandBuffer(CommandBuffer buffer) => Execute(buffer, null);
+
+    internal static void Execute(CommandBuffer buffer, CameraFrame? frame)
+    {
+        var backend = Backend;
+        if (backend == null)
+        {
+            return;
+        }
+
+        var commands = buffer.Commands;
+        for (var i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            switch (c.Kind)
+            {
+                case RenderCommandKind.SetRenderTarget:
+                    backend.SetRenderTarget(c.Target, c.DepthTarget);
+                    break;
+                case RenderCommandKind.Clear:
+                    backend.Clear(c.ClearColor, c.ClearDepth, c.Color);
+                    _stats.Clears++;
+                    break;
+                case RenderCommandKind.DrawRenderer:
+                    DrawOne(backend, c, frame);
+                    break;
+                case RenderCommandKind.DrawRenderers:
+                    var items = c.List!.AsSpan();
+                    for (var k = 0; k < items.Length; k++)
+                    {
+                        backend.Draw(items[k], c.Material ?? items[k].Material, c.Pass);
+                    }
+
+                    _stats.Draws += items.Length;
+                    break;
+                case RenderCommandKind.Blit:
+                    backend.Blit(c.Source!, c.Target, c.Material, c.Pass, c.ScaleBias, c.Filter);
+                    _stats.Blits++;
+                    break;
+                case RenderCommandKind.Copy:
+                    backend.Copy(c.Source!, c.Target!);
+                    _stats.Blits++;
+                    break;
+                case RenderCommandKind.SetGlobalFloat:
+                    ShaderGlobals.SetFloat(c.Name!, c.Float);
+                    break;
+                case RenderCommandKind.SetGlobalVector:
+                    ShaderGlobals.SetVector(c.Name!, c.Vector);
+                    break;
+                case RenderCommandKind.SetGlobalMatrix:
+                    ShaderGlobals.SetMatrix(c.Name!, c.Matrix);
+                    break;
+                case RenderCommandKind.SetGlobalTexture:
+                    ShaderGlobals.SetTexture(c.Name!, c.Source);
+                    break;
+                case RenderCommandKind.RequestReadback:
+                    var request = c.Readback!;
+                    request.RequestedFrame = Time.FrameCount;
+                    PendingReadbacks.Add(request);
+                    backend.ReadPixels((RenderTexture)c.Source!, request);
+                    _stats.Readbacks++;
+                    break;
+                default:
+                    throw new ArgumentOutOfRangeException(nameof(buffer), c.Kind, "Unknown render command.");
+            }
+        }
+    }
+
+    /// <summary>Fills the draw lists with what the camera sees and marks those renderers visible.</summary>
+    internal static void Cull(Camera camera, DrawList opaques, DrawList transparents)
+    {
+        opaques.Clear();
+        transparents.Clear();
+        var frustum = new Frustum(camera.ViewProjectionMatrix);
+        var mask = camera.CullingMask;
+        var eye = camera.Transform.Position;
+        var all = RenderRegistry.AllRenderers;
+        for (var i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r.ForceRenderingOff || (mask & (1 << r.SceneObject.Layer)) == 0)
+            {
+                continue;
+            }
+
+            var bounds = r.WorldBounds;
+            if (bounds.Extents != Vector3.Zero && !frustum.Intersects(bounds))
+            {
+                continue;
+            }
+
+            var mesh = r.PrepareMesh(camera, out var world);
+            if (mesh == null ? r is not TextMesh : mesh.Indices.Length < 3)
+            {
+                continue;
+            }
+
+            r.IsVisible = true;
+            var key = Vector3.DistanceSquared(bounds.Center, eye);
+            var subMeshes = Math.Min(mesh?.SubMeshCount ?? 1, r.MaterialCount);
+            for (var s = 0; s < subMeshes; s++)
+            {
+                var material = r.GetMaterial(s);
+                var list = material != null && material.IsTransparent ? transparents : opaques;
+                list.Add(new DrawItem(r, mesh, s, material, world, key));
+            }
+        }
+
+        transparents.SortFarToNear();
+    }
+
+    internal static void Reset()
+    {
+        OnBeginCameraRendering = null;
+        PendingReadbacks.Clear();
+        DueReadbacks.Clear();
+        Opaques.Clear();
+        Transparents.Clear();
+        SortedCameras.Clear();
+        LastFrameStats = default;
+        _stats = default;
+        RenderTexturePool.Clear();
+        QualityLevels.Reset();
+    }
+
+    private static void RenderCamera(Camera camera)
+    {
+        var backend = Backend!;
+        var frame = camera.Frame ??= new CameraFrame(camera);
+        frame.Begin();
+        _stats.Cameras++;
+        try
+        {
+            OnBeginCameraRendering?.Invoke(frame);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "A camera-begins-rendering handler failed");
+        }
+
+        AddFeaturePasses(frame);
+        var passes = frame.Passes;
+        for (var i = 0; i < passes.Count; i++)
+        {
+            Guard(passes[i], frame, static (p, f) => p.OnCameraSetup(f));
+        }
+
+        Cull(camera, Opaques, Transparents);
+        SetCameraGlobals(camera, frame);
+        backend.BeginCamera(frame);
+        Context.Frame = frame;
+
+        Steps.Clear();
+        Steps.SetRenderTarget(frame.ColorTarget, frame.DepthTarget);
+        Steps.ClearRenderTarget(true, true, camera.BackgroundColor);
+        Execute(Steps, frame);
+
+        var stage = 0;
+        for (var i = 0; i < passes.Count; i++)
+        {
+            stage = RunStagesBefore((int)passes[i].RenderPassEvent, stage, frame);
+            _stats.Passes++;
+            Guard(passes[i], frame, static (p, f) => p.Execute(Context, f));
+        }
+
+        RunStagesBefore(int.MaxValue, stage, frame);
+        backend.EndCamera(frame);
+        Context.Frame = null;
+        for (var i = 0; i < passes.Count; i++)
+        {
+            Guard(passes[i], frame, static (p, f) => p.OnCameraCleanup(f));
+        }
+
+        frame.End();
+    }
+
+    // The pipeline's own steps, each run before the first pass placed after its point.
+    private static int RunStagesBefore(int passEvent, int stage, CameraFrame frame)
+    {
+        while (stage < 4 && passEvent > StageBoundary(stage))
+        {
+            Steps.Clear();
+            switch (stage)
+            {
+                case 0:
+                    Steps.SetRenderTarget(frame.ColorTarget, frame.DepthTarget);
+                    Steps.DrawRenderers(Opaques);
+                    break;
+                case 1:
+                    Steps.SetRenderTarget(frame.ColorTarget, frame.DepthTarget);
+                    Steps.DrawRenderers(Transparents);
+                    break;
+                case 2:
+                    RecordPostProcessing(frame);
+                    break;
+                default:
+                    Steps.Blit(frame.ColorTarget, frame.Camera.TargetTexture);
+                    break;
+            }
+
+            Execute(Steps, frame);
+            stage++;
+        }
+
+        return stage;
+    }
+
+    private static int StageBoundary(int stage) => stage switch
+    {
+        0 => (int)RenderPassEvent.BeforeRenderingOpaques,
+        1 => (int)RenderPassEvent.BeforeRenderingTransparents,
+        2 => (int)RenderPassEvent.BeforeRenderingPostProcessing,
+        _ => (int)RenderPassEvent.AfterRenderingPostProcessing,
+    };
+
+    private static void RecordPostProcessing(CameraFrame frame)
+    {
+        if (frame.CameraType == CameraType.Preview)
+        {
+            return;
+        }
+
+        var volumes = RenderRegistry.Volumes;
+        for (var v = 0; v < volumes.Count; v++)
+        {
+            var components = volumes[v].Profile.Components;
+            for (var c = 0; c < components.Count; c++)
+            {
+                if (!components[c].Active)
+                {
+                    continue;
+                }
+
+                var material = components[c].PrepareMaterial();
+                var copy = RenderTexture.GetTemporary(frame.Descriptor);
+                Steps.Copy(frame.ColorTarget, copy);
+                Steps.Blit(copy, frame.ColorTarget, material);
+                Execute(Steps, frame);
+                Steps.Clear();
+                RenderTexture.ReleaseTemporary(copy);
+            }
+        }
+    }
+
+    private static void AddFeaturePasses(CameraFrame frame)
+    {
+        var data = QualityLevels.ActivePipeline?.RendererData;
+        if (data == null)
+        {
+            return;
+        }
+
+        var features = data.Features;
+        for (var i = 0; i < features.Count; i++)
+        {
+            var f = features[i];
+            if (!f.IsActive)
+            {
+                continue;
+            }
+
+            try
+            {
+                f.EnsureCreated();
+                f.AddRenderPasses(frame);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Renderer feature '{f.Name}' failed to add its passes");
+            }
+        }
+
+        for (var i = 0; i < features.Count; i++)
+        {
+            var f = features[i];
+            if (!f.IsActive || !f.IsCreated)
+            {
+                continue;
+            }
+
+            try
+            {
+                f.SetupRenderPasses(frame);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Renderer feature '{f.Name}' failed to set up its passes");
+            }
+        }
+    }
+
+    private static void SetCameraGlobals(Camera camera, CameraFrame frame)
+    {
+        ShaderGlobals.SetMatrix("_CameraView", camera.ViewMatrix);
+        ShaderGlobals.SetMatrix("_CameraProjection", camera.ProjectionMatrix);
+        ShaderGlobals.SetMatrix("_CameraInverseView", camera.InverseViewMatrix);
+        ShaderGlobals.SetMatrix("_CameraInverseProjection", camera.InverseProjectionMatrix);
+        ShaderGlobals.SetVector("_WorldSpaceCameraPos", new Vector4(camera.Transform.Position, 1f));
+        ShaderGlobals.SetTexture(CameraFrame.DEPTH_TARGET_NAME, frame.DepthTarget);
+    }
+
+    private static void DrawOne(IRenderBackend backend, in RenderCommand c, CameraFrame? frame)
+    {
+        var r = c.Renderer!;
+        var camera = frame?.Camera ?? Camera.Main;
+        if (!r.IsAlive || camera == null)
+        {
+            return;
+        }
+
+        var mesh = r.PrepareMesh(camera, out var world);
+        if (mesh == null ? r is not TextMesh : c.SubMesh >= mesh.SubMeshCount)
+        {
+            return;
+        }
+
+        var own = c.SubMesh < r.MaterialCount ? r.GetMaterial(c.SubMesh) : null;
+        backend.Draw(new DrawItem(r, mesh, c.SubMesh, own, world, 0f), c.Material ?? own, c.Pass);
+        _stats.Draws++;
+    }
+
+    private static void DeliverReadbacks()
+    {
+        if (PendingReadbacks.Count == 0)
+        {
+            return;
+        }
+
+        var frame = Time.FrameCount;
+        for (var i = 0; i < PendingReadbacks.Count; i++)
+        {
+            var r = PendingReadbacks[i];
+            if (r.RequestedFrame >= frame)
+            {
+                continue;
+            }
+
+            if (!r.IsDone && frame - r.RequestedFrame > MAX_READBACK_FRAMES)
+            {
+                r.Fail();
+            }
+
+            if (r.IsDone)
+            {
+                DueReadbacks.Add(r);
+                PendingReadbacks.RemoveAt(i);
+                i--;
+            }
+        }
+
+        // Callbacks run after the pending list is settled, so one may request again.
+        for (var i = 0; i < DueReadbacks.Count; i++)
+        {
+            try
+            {
+                DueReadbacks[i].Callback(DueReadbacks[i]);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "A read-back callback failed");
+            }
+        }
+
+        DueReadbacks.Clear();
+    }
+
+    private static void SortCameras()
+    {
+        SortedCameras.Clear();
+        var cameras = RenderRegistry.Cameras;
+        for (var c = 0; c < cameras.Count; c++)
+        {
+            // Insertion keeps enable order among equal depths.
+            var camera = cameras[c];
+            var i = SortedCameras.Count;
+            while (i > 0 && SortedCameras[i - 1].Depth > camera.Depth)
+            {
+                i--;
+            }
+
+            SortedCameras.Insert(i, camera);
+        }
+    }
+
+    private static void Guard(RenderPass pass, CameraFrame frame, Action<RenderPass, CameraFrame> step)
+    {
+        try
+        {
+            step(pass, frame);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Render pass {pass.GetType().Name} failed");
+        }
+    }
+}

@@ -1,0 +1,21 @@
+namespace Ovra.Engine.Rendering;
+
+/// <summary>One post-processing effect of a volume profile: a full-screen pass through its own shader while active.</summary>
+public abstract class VolumeComponent
+{
+    private Material? _material;
+
+    public bool Active { get; set; } = true;
+
+    protected abstract string ShaderName { get; }
+
+    /// <summary>The effect's material, with this component's values written into it.</summary>
+    internal Material PrepareMaterial()
+    {
+        _material ??= new Material(ShaderName, GetType().Name);
+        WriteProperties(_material);
+        return _material;
+    }
+
+    protected abstract void WriteProperties(Material material);
+}

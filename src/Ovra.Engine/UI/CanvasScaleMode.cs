@@ -1,0 +1,7 @@
+namespace Ovra.Engine.UI;
+
+public enum CanvasScaleMode
+{
+    ConstantPixelSize,
+    ScaleWithScreenSize,
+}

@@ -1,0 +1,6 @@
+namespace Ovra.Engine.UI;
+
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

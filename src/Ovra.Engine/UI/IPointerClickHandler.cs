@@ -1,0 +1,6 @@
+namespace Ovra.Engine.UI;
+
+public interface IPointerClickHandler
+{
+    void OnPointerClick(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Ovra.Engine.UI;
+
+public interface IPointerDownHandler
+{
+    void OnPointerDown(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Ovra.Engine.UI;
+
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

@@ -1,0 +1,6 @@
+namespace Ovra.Engine.UI;
+
+public interface IPointerUpHandler
+{
+    void OnPointerUp(PointerEventData eventData);
+}

@@ -1,0 +1,9 @@
+namespace Ovra.Engine.UI;
+
+public enum MoveDirection
+{
+    Left,
+    Right,
+    Up,
+    Down,
+}

@@ -1,0 +1,129 @@
+namespace Ovra.Engine.UI;
+
+/// <summary>Breaks parsed text into lines at a font size and width: at spaces, around CJK characters, never inside nobr.</summary>
+internal sealed class TextLayout
+{
+    private readonly List<PlacedGlyph> _glyphs = new();
+    private readonly List<float> _lineWidths = new();
+
+    public IReadOnlyList<PlacedGlyph> Glyphs => _glyphs;
+
+    public int LineCount => _lineWidths.Count;
+
+    public float Size { get; private set; }
+
+    public float LineWidth(int line) => _lineWidths[line];
+
+    public float Width
+    {
+        get
+        {
+            var w = 0f;
+            for (var i = 0; i < _lineWidths.Count; i++)
+            {
+                w = MathF.Max(w, _lineWidths[i]);
+            }
+
+            return w;
+        }
+    }
+
+    public float LineHeight => FontLibrary.Metrics.LineHeight(0) * Size;
+
+    public float Height => LineCount * LineHeight;
+
+    public void Build(List<TextItem> items, float size, float maxWidth, bool wrap)
+    {
+        var metrics = FontLibrary.Metrics;
+        Size = size;
+        _glyphs.Clear();
+        _lineWidths.Clear();
+        var line = 0;
+        var lineStart = 0;
+        var breakAt = -1;
+        var x = 0f;
+        for (var k = 0; k < items.Count; k++)
+        {
+            var item = items[k];
+            if (item.IsLineBreak)
+            {
+                line++;
+                lineStart = _glyphs.Count;
+                breakAt = -1;
+                x = 0f;
+                continue;
+            }
+
+            var face = item.Sprite != null ? 0 : metrics.FindFace(item.Codepoint, item.Weight);
+            var advance = item.Sprite != null
+                ? size * item.Sprite.Size.X / MathF.Max(item.Sprite.Size.Y, 1f)
+                : metrics.Advance(face, item.Codepoint) * size;
+            var isSpace = item.Sprite == null && item.Codepoint == ' ';
+            var breaksAround = !item.NoBreak && item.Sprite == null && IsCjk(item.Codepoint);
+            if (breaksAround && _glyphs.Count > lineStart)
+            {
+                breakAt = _glyphs.Count;
+            }
+
+            if (wrap && !isSpace && x + advance > maxWidth + 0.01f && _glyphs.Count > lineStart)
+            {
+                if (breakAt == _glyphs.Count)
+                {
+                    line++;
+                    lineStart = breakAt;
+                    breakAt = -1;
+                    x = 0f;
+                }
+                else if (breakAt > lineStart)
+                {
+                    var shift = _glyphs[breakAt].X;
+                    for (var g = breakAt; g < _glyphs.Count; g++)
+                    {
+                        var moved = _glyphs[g];
+                        moved.X -= shift;
+                        moved.Line = line + 1;
+                        _glyphs[g] = moved;
+                    }
+
+                    x -= shift;
+                    line++;
+                    lineStart = breakAt;
+                    breakAt = -1;
+                }
+                else if (!item.NoBreak && !items[_glyphs[^1].Item].NoBreak)
+                {
+                    line++;
+                    lineStart = _glyphs.Count;
+                    x = 0f;
+                }
+            }
+
+            _glyphs.Add(new PlacedGlyph { Item = k, Line = line, X = x, Advance = advance, Face = face });
+            x += advance;
+            if ((isSpace && !item.NoBreak) || breaksAround)
+            {
+                breakAt = _glyphs.Count;
+            }
+        }
+
+        for (var l = 0; l <= line; l++)
+        {
+            _lineWidths.Add(0f);
+        }
+
+        for (var g = 0; g < _glyphs.Count; g++)
+        {
+            var glyph = _glyphs[g];
+            var item = items[glyph.Item];
+            if (item.Sprite == null && item.Codepoint == ' ')
+            {
+                continue;
+            }
+
+            _lineWidths[glyph.Line] = MathF.Max(_lineWidths[glyph.Line], glyph.X + glyph.Advance);
+        }
+    }
+
+    private static bool IsCjk(int cp) =>
+        cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Ovra.Engine.UI.Immediate;
+
+namespace Ovra.Engine.UI;
+
+/// <summary>
+/// The interface's per-frame work. The frame loop calls <see cref="Update"/> after input actions and before scene
+/// updates (layout, then pointer and keyboard events); the renderer calls <see cref="BuildDrawList"/> to draw.
+/// </summary>
+public static class UiSystem
+{
+    private static readonly List<Canvas> Canvases = new();
+    private static readonly CanvasPass Pass = new();
+    private static readonly UiDrawList DrawList = new();
+
+    public static EventSystem EventSystem { get; private set; } = new();
+
+    public static IReadOnlyList<Canvas> ActiveCanvases => Canvases;
+
+    /// <summary>Elements laid out by the last pass (for tests and statistics).</summary>
+    public static int ElementCount => Pass.NodeCount;
+
+    /// <summary>Frame step: lays out every canvas, finds what the pointer is over and delivers interface events.</summary>
+    public static void Update()
+    {
+        ImmediateOverlay.Current.BeginFrame();
+        UpdateLayout();
+        Pass.Draw(null);
+        EventSystem.Process();
+    }
+
+    /// <summary>Lays out every canvas now and refreshes the pointer targets.</summary>
+    public static void UpdateLayout() => Pass.Layout(Canvases);
+
+    /// <summary>Lays out and draws every canvas in sort order; the list is reused by the next call.</summary>
+    public static UiDrawList BuildDrawList()
+    {
+        DrawList.Clear();
+        Pass.Layout(Canvases);
+        Pass.Draw(DrawList);
+        ImmediateOverlay.Current.Flush(DrawList);
+        return DrawList;
+    }
+
+    /// <summary>Fills the list with the graphics under a screen point, front first.</summary>
+    public static void Raycast(Vector2 screenPoint, List<Graphic> results)
+    {
+        results.Clear();
+        var targets = Pass.Targets;
+        for (var i = targets.Count - 1; i >= 0; i--)
+        {
+            var t = targets[i];
+            if (!t.Graphic.IsAlive || (t.HasClip && !t.Clip.Contains(screenPoint)))
+            {
+                continue;
+            }
+
+            if (t.Graphic.RectTransform.ContainsScreenPoint(screenPoint))
+            {
+                results.Add(t.Graphic);
+            }
+        }
+    }
+
+    /// <summary>Starts over with no canvases and a fresh event system (a new engine loop).</summary>
+    public static void Reset()
+    {
+        Canvases.Clear();
+        EventSystem = new EventSystem();
+    }
+
+    internal static void Register(Canvas canvas)
+    {
+        if (!Canvases.Contains(canvas))
+        {
+            Canvases.Add(canvas);
+        }
+    }
+
+    internal static void Unregister(Canvas canvas) => Canvases.Remove(canvas);
+}

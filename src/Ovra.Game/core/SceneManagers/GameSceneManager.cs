@@ -1,0 +1,62 @@
+using Ovra.Code.Core.Utility;
+using Ovra.Core.Animation;
+using Ovra.Core.AssetManagement;
+using Ovra.Core.Cameras;
+using Ovra.Core.Input;
+using Ovra.Core.ManagerSystem;
+using Ovra.Core.Rendering;
+using Ovra.Engine.Input;
+using Ovra.Engine.Rendering;
+
+namespace Ovra.SceneManagers;
+
+/// <summary>
+/// The game scene's root. Holds the authored references the managers need and fixes their registration order,
+/// which is also the order of every initialization step, every update pass and every destruction step.
+/// </summary>
+public sealed class GameSceneManager : RootManager
+{
+    /// <summary>A held "Confirm" never goes stale.</summary>
+    private const float CONFIRM_HOLD_LIMIT = 1e10f;
+
+    private GuidManagerSettings? _guidManagerSettings;
+    private float _invalidateInputTime = 0.2f;
+
+    public GuidManagerSettings? GuidManagerSettings
+    {
+        get => _guidManagerSettings;
+        set => _guidManagerSettings = value;
+    }
+
+    public InputActionAsset? InputActions { get; set; }
+
+    /// <summary>The scene's game camera, which the orbit camera moves.</summary>
+    public Camera? MainCamera { get; set; }
+
+    public CameraManagerSettings? CameraManagerSettings { get; set; }
+
+    public MousePositionManagerSettings? MousePositionManagerSettings { get; set; }
+
+    public CursorManagerSettings? CursorManagerSettings { get; set; }
+
+    /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
+    public float InvalidateInputTime
+    {
+        get => _invalidateInputTime;
+        set => _invalidateInputTime = value;
+    }
+
+    protected override IEnumerable<IManager>? RegisterManagers()
+    {
+        yield return new AnimationManager();
+        yield return new GuidManager(_guidManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no GuidManagerSettings."));
+        yield return new InputManager(InputActions ?? throw new InvalidOperationException("GameSceneManager has no InputActions."), _invalidateInputTime, CONFIRM_HOLD_LIMIT);
+        yield return new CameraManager(
+            MainCamera ?? throw new InvalidOperationException("GameSceneManager has no MainCamera."),
+            CameraManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CameraManagerSettings."));
+        yield return new MousePositionManager(MousePositionManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no MousePositionManagerSettings."));
+        yield return new CursorManager(CursorManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CursorManagerSettings."));
+        yield return new ScreenshotManager();
+        yield return new MiscTrackerManager();
+    }
+}

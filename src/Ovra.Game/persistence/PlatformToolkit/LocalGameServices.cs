@@ -1,0 +1,106 @@
+using System.Text;
+using Ovra.Engine.Platform;
+
+namespace PlatformToolkit;
+
+/// <summary>
+/// Game services kept on this device: the player is always signed in, and unlocked achievements are
+/// recorded in a file of the persistent data folder, one identifier per line.
+/// </summary>
+public sealed class LocalGameServices : IGameServices
+{
+    public const string ACHIEVEMENTS_PATH = "GameServices/Achievements";
+
+    private readonly HashSet<string> _unlocked = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
+    private Task? _loading;
+    private Task _writing = Task.CompletedTask;
+
+    public bool IsSignedIn => true;
+
+    public bool IsUnlockedOrPending(string achievementId) => _unlocked.Contains(achievementId) || _pending.Contains(achievementId);
+
+    public void ReportAchievement(string achievementId, double percentComplete, Action<bool> onCompleted)
+    {
+        _pending.Add(achievementId);
+        _ = ReportAsync(achievementId, percentComplete, onCompleted);
+    }
+
+    private async Task ReportAsync(string achievementId, double percentComplete, Action<bool> onCompleted)
+    {
+        bool success = true;
+        try
+        {
+            await (_loading ??= LoadAsync());
+            if (percentComplete >= 100.0 && _unlocked.Add(achievementId))
+            {
+                await WriteRecordAsync();
+            }
+        }
+        catch (Exception exception)
+        {
+            // Not recorded: a later report tries again.
+            _unlocked.Remove(achievementId);
+            Log.Exception(exception);
+            success = false;
+        }
+        finally
+        {
+            _pending.Remove(achievementId);
+        }
+
+        onCompleted(success);
+    }
+
+    private async Task LoadAsync()
+    {
+        try
+        {
+            if (!await Platform.FileExistsAsync(ACHIEVEMENTS_PATH))
+            {
+                return;
+            }
+
+            string text = Encoding.UTF8.GetString(await Platform.ReadAllBytesAsync(ACHIEVEMENTS_PATH));
+            foreach (string line in text.Split('\n'))
+            {
+                string identifier = line.Trim();
+                if (identifier.Length > 0)
+                {
+                    _unlocked.Add(identifier);
+                }
+            }
+        }
+        catch (Exception exception)
+        {
+            Log.Warning("Could not read the local achievement record <" + ACHIEVEMENTS_PATH + ">; it starts over: " + exception.Message);
+        }
+    }
+
+    private Task WriteRecordAsync()
+    {
+        // One write at a time: two reports in the same frame must not race for the file.
+        _writing = WriteAfterAsync(_writing);
+        return _writing;
+    }
+
+    private async Task WriteAfterAsync(Task previous)
+    {
+        try
+        {
+            await previous;
+        }
+        catch (Exception)
+        {
+            // That report has already handled its own failure.
+        }
+
+        var text = new StringBuilder();
+        foreach (string identifier in _unlocked.Order(StringComparer.Ordinal))
+        {
+            text.Append(identifier).Append('\n');
+        }
+
+        await Platform.WriteAllBytesAsync(ACHIEVEMENTS_PATH, Encoding.UTF8.GetBytes(text.ToString()));
+    }
+}

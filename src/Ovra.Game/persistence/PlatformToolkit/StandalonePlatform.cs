@@ -1,0 +1,261 @@
+using Ovra.Engine.Platform;
+
+namespace PlatformToolkit;
+
+/// <summary>Files under the engine's persistent data folder, and the local game services.</summary>
+public sealed class StandalonePlatform : IPlatform
+{
+    private const string TEMPORARY_SUFFIX = ".writing";
+    private const int WRITE_BUFFER_SIZE = 4096;
+
+    private readonly LocalGameServices _gameServices = new();
+
+    /// <summary>The back end of achievements (and later of the leaderboard) on this device.</summary>
+    public IGameServices GameServices => _gameServices;
+
+    public static string JoinPath(string a, string b)
+    {
+        a = a.Replace('\\', '/').TrimEnd('/');
+        b = b.Replace('\\', '/').Trim('/');
+        return a + "/" + b;
+    }
+
+    /// <summary>
+    /// The canonical full path of <paramref name="relativePath"/> below <paramref name="folder"/> of the
+    /// persistent data folder, or null when it would lead outside that folder (through "..", a drive or a
+    /// malformed name).
+    /// </summary>
+    public static string? GetContainedPath(string relativePath, string folder = "")
+    {
+        string root = DataFolder();
+        try
+        {
+            string fence = Path.GetFullPath(folder.Length == 0 ? root : JoinPath(root, folder)).TrimEnd('/', '\\');
+            string full = Path.GetFullPath(JoinPath(root, relativePath));
+            bool inside = full.StartsWith(fence + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+                || full.StartsWith(fence + Path.AltDirectorySeparatorChar, StringComparison.Ordinal);
+            return inside ? full : null;
+        }
+        catch (Exception exception) when (exception is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
+    }
+
+    public static int GetFileSize(string filePath)
+    {
+        long length = new FileInfo(ResolveOrThrow(filePath)).Length;
+        if (length > int.MaxValue)
+        {
+            throw new IOException("File <" + filePath + "> is too large to read (" + length + " bytes).");
+        }
+
+        return (int)length;
+    }
+
+    public Task Initialize() => Task.CompletedTask;
+
+    public async Task<bool> WriteAllBytesAsync(string filePath, byte[] bytes)
+    {
+        // A null image would otherwise write as an empty file over the old one.
+        ArgumentNullException.ThrowIfNull(bytes);
+        string fullPath = ResolveOrThrow(filePath);
+        string? folder = Path.GetDirectoryName(fullPath);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        // The old file stays whole until the new content is on disk: write beside it, then swap in one rename.
+        string temporaryPath = fullPath + TEMPORARY_SUFFIX;
+        try
+        {
+            await using (var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, WRITE_BUFFER_SIZE, useAsync: true))
+            {
+                await stream.WriteAsync(bytes);
+                await stream.FlushAsync();
+                await Task.Run(() => stream.Flush(flushToDisk: true));
+            }
+
+            File.Move(temporaryPath, fullPath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporaryPath);
+            throw;
+        }
+
+        return true;
+    }
+
+    public Task<byte[]> ReadAllBytesAsync(string filePath)
+    {
+        int size = GetFileSize(filePath);
+        return ReadCore(ResolveOrThrow(filePath), filePath, 0, size, requireWholeSize: true);
+    }
+
+    public Task<byte[]> ReadBytesAsync(string filePath, int offset, int size)
+    {
+        return ReadCore(ResolveOrThrow(filePath), filePath, offset, size, requireWholeSize: false);
+    }
+
+    public Task<bool> FileExistsAsync(string filePath)
+    {
+        try
+        {
+            return Task.FromResult(File.Exists(ResolveOrThrow(filePath)));
+        }
+        catch (Exception exception)
+        {
+            return Task.FromException<bool>(exception);
+        }
+    }
+
+    public Task<bool> FileDeleteAsync(string filePath)
+    {
+        try
+        {
+            string fullPath = ResolveOrThrow(filePath);
+            if (!File.Exists(fullPath))
+            {
+                return Task.FromResult(false);
+            }
+
+            File.Delete(fullPath);
+            return Task.FromResult(true);
+        }
+        catch (Exception exception)
+        {
+            return Task.FromException<bool>(exception);
+        }
+    }
+
+    public Task<IEnumerable<string>> GetFilesAsync(string path)
+    {
+        try
+        {
+            string root = DataFolder();
+            ResolveOrThrow(path);
+            string folder = JoinPath(root, path);
+            var files = new List<string>();
+            if (Directory.Exists(folder))
+            {
+                foreach (string file in Directory.EnumerateFiles(folder))
+                {
+                    files.Add(file[root.Length..].Replace('\\', '/'));
+                }
+            }
+
+            return Task.FromResult<IEnumerable<string>>(files);
+        }
+        catch (Exception exception)
+        {
+            return Task.FromException<IEnumerable<string>>(exception);
+        }
+    }
+
+    public Task<bool> PersistentMount(string folder) => Task.FromResult(true);
+
+    public Task PersistentUnmount() => Task.CompletedTask;
+
+    public void UnlockAchievement(GameAchievements.GameAchievement achievement)
+    {
+        if (!_gameServices.IsSignedIn)
+        {
+            Log.Warning("User is not authenticated with Google Play Games. Achievement cannot be unlocked.");
+            return;
+        }
+
+        string key = achievement.SteamID;
+        string? identifier = Runtime.AndroidAchievementMapper.MapSteamToAndroid(key);
+        if (identifier is null || _gameServices.IsUnlockedOrPending(identifier))
+        {
+            return;
+        }
+
+        Log.Message("Unlocking achievement " + key + " - mapped to " + identifier);
+        _gameServices.ReportAchievement(identifier, 100.0, success =>
+        {
+            if (success)
+            {
+                Log.Message("Achievement " + key + " - mapped to " + identifier + " unlocked successfully.");
+            }
+            else
+            {
+                Log.Error("Failed to unlock achievement " + key + " - mapped to " + identifier);
+            }
+        });
+    }
+
+    public void SetAchievementProgress(GameAchievements.GameAchievement achievement, int progress)
+    {
+    }
+
+    public void OpenStorePage(Platform.StoreLink storeLink)
+    {
+    }
+
+    private static string DataFolder() => Application.PersistentDataPath.Replace('\\', '/').TrimEnd('/');
+
+    private static string ResolveOrThrow(string relativePath)
+    {
+        string? fullPath = GetContainedPath(relativePath);
+        if (fullPath is null)
+        {
+            string message = "Refused the path <" + relativePath + ">: it leads outside the persistent data folder.";
+            Log.Error(message);
+            throw new UnauthorizedAccessException(message);
+        }
+
+        return fullPath;
+    }
+
+    internal static Task<byte[]> ReadCore(string fullPath, string filePath, int offset, int size, bool requireWholeSize)
+    {
+        if (!File.Exists(fullPath))
+        {
+            throw new FileNotFoundException("No file at <" + filePath + ">.", filePath);
+        }
+
+        ArgumentOutOfRangeException.ThrowIfNegative(offset);
+        ArgumentOutOfRangeException.ThrowIfNegative(size);
+        return Task.Run(() =>
+        {
+            byte[] bytes = new byte[size];
+            using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+            stream.Seek(offset, SeekOrigin.Begin);
+            int read = 0;
+            while (read < size)
+            {
+                int count = stream.Read(bytes, read, size - read);
+                if (count == 0)
+                {
+                    break;
+                }
+
+                read += count;
+            }
+
+            if (requireWholeSize && read < size)
+            {
+                throw new IOException("File <" + filePath + "> shrank while it was read: " + read + " of " + size + " bytes.");
+            }
+
+            return bytes;
+        });
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

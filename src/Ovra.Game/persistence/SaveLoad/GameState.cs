@@ -1,0 +1,267 @@
+using System.Globalization;
+using Google.FlatBuffers;
+using Ovra.Core.ManagerSystem;
+using Ovra.Core.SaveLoad;
+using Ovra.Core.SaveLoad.GameState;
+using Ovra.Engine.Platform;
+using Ovra.Engine.Timing;
+using PlatformToolkit;
+
+namespace Ovra.Core;
+
+/// <summary>
+/// The process-wide hand-over of the current game between the menus and the game scene, and the reading and
+/// writing of save files.
+/// </summary>
+public static class GameState
+{
+    public const string SAVE_FOLDER_PATH = "Saves/";
+    public const string HIGHSCORE_SAVE_FILE_VERSION = "4";
+    public const string HIGHSCORE_SAVE_FILE_PATH = "Saves/highscore_auto_4";
+    public const int THUMBNAIL_WIDTH = 576;
+    public const int THUMBNAIL_HEIGHT = 324;
+    public const string LAST_SAVE_KEY_PREFERENCE = "last_save_key";
+    public const string LAST_SAVE_VERSION_PREFERENCE = "last_save_version";
+
+    private const int INITIAL_BUFFER_SIZE = 1024;
+
+    public static GameMode GameMode { get; private set; } = GameMode.Highscore;
+
+    /// <summary>The save the current game was loaded from; absent for a new game.</summary>
+    public static SerializedGameState? SaveData { get; private set; }
+
+    public static bool IsGameOver { get; set; }
+
+    public static bool IsSaving { get; private set; }
+
+    public static void SetupNewGameState(GameMode gameMode, SerializedGameState? saveData = null)
+    {
+        NextGameState.GameMode = gameMode;
+        NextGameState.SaveData = saveData;
+        NextGameState.IsGameOver = false;
+    }
+
+    public static void ApplyNextGameState()
+    {
+        SaveData = NextGameState.SaveData;
+        GameMode = NextGameState.GameMode;
+        IsGameOver = NextGameState.IsGameOver;
+    }
+
+    /// <summary>
+    /// Reads the save at <paramref name="path"/> and stages it. Nothing is staged unless the whole file checks out;
+    /// a failure is logged and gives false.
+    /// </summary>
+    public static async Task<bool> LoadGame(string path)
+    {
+        try
+        {
+            if (!IsSavePath(path))
+            {
+                Log.Error("Refused to load <" + path + ">: saves are read only from \"" + SAVE_FOLDER_PATH + "\".");
+                return FailedLoad(path);
+            }
+
+            byte[] bytes = await Platform.ReadAllBytesAsync(path);
+            if (GetSerializedGameStateFromBytes(bytes) is not { } root)
+            {
+                Log.Error("The save <" + path + "> is damaged or not a save file (" + bytes.Length + " bytes failed verification).");
+                return FailedLoad(path);
+            }
+
+            if (root.GameMetaData is not { } metaData)
+            {
+                Log.Error("The save <" + path + "> has no metadata.");
+                return FailedLoad(path);
+            }
+
+            NextGameState.SaveData = root;
+            NextGameState.GameMode = metaData.GameMode == (int)GameMode.Highscore ? GameMode.Highscore : GameMode.Sandbox;
+            NextGameState.IsGameOver = metaData.GameOver;
+            return true;
+        }
+        catch (Exception exception)
+        {
+            Log.Error(exception.Message);
+            return FailedLoad(path);
+        }
+    }
+
+    /// <summary>
+    /// Writes the current game to <paramref name="path"/>. With <paramref name="highscoreToSandbox"/> a high-score
+    /// game is stored as a sandbox save and the last-save preferences stay as they are. A failure faults the task.
+    /// </summary>
+    public static async Task<bool> SaveGame(string path, bool highscoreToSandbox)
+    {
+        IsSaving = true;
+        try
+        {
+            if (!IsSavePath(path))
+            {
+                throw new ArgumentException("Refused to save to <" + path + ">: saves are written only into \"" + SAVE_FOLDER_PATH + "\".", nameof(path));
+            }
+
+            IReadOnlyList<IManager> managers = RootManager.CurrentManagers;
+            byte[] thumbnail = await TakeThumbnail(managers);
+
+            // From here to the write everything happens in one go, so every table shows the same moment.
+            if (!highscoreToSandbox)
+            {
+                PlayerPreferences.SetString(LAST_SAVE_KEY_PREFERENCE, path);
+                PlayerPreferences.SetString(LAST_SAVE_VERSION_PREFERENCE, HIGHSCORE_SAVE_FILE_VERSION);
+            }
+
+            var builder = new FlatBufferBuilder(INITIAL_BUFFER_SIZE);
+            Offset<SerializedGameMetaData> metaData = SerializeMetaData(builder, thumbnail, highscoreToSandbox, path);
+            Offset<SerializedGameState> root = SerializeRoot(builder, metaData, SerializedManagers(managers));
+            SerializedGameState.FinishSerializedGameStateBuffer(builder, root);
+            return await Platform.WriteAllBytesAsync(path, builder.SizedByteArray());
+        }
+        finally
+        {
+            IsSaving = false;
+        }
+    }
+
+    public static Offset<SerializedGameMetaData> SerializeMetaData(FlatBufferBuilder builder, byte[] thumbnail, bool highscoreToSandbox, string name)
+    {
+        StringOffset nameOffset = builder.CreateString(name);
+        StringOffset date = builder.CreateString(Time.Clock.Now.ToString("G", CultureInfo.InvariantCulture));
+        StringOffset hash = builder.CreateString(string.Empty);
+        StringOffset version = builder.CreateString(HIGHSCORE_SAVE_FILE_VERSION);
+
+        // Added first to last, the picture stands byte-reversed in the file.
+        SerializedGameMetaData.StartThumbnailBytesVector(builder, thumbnail.Length);
+        foreach (byte value in thumbnail)
+        {
+            builder.AddSbyte(unchecked((sbyte)value));
+        }
+
+        VectorOffset thumbnailOffset = builder.EndVector();
+
+        GameMode gameMode = highscoreToSandbox ? GameMode.Sandbox : GameMode;
+        GameMode origin = highscoreToSandbox ? GameMode.Highscore : GameMode;
+        bool gameOver = !highscoreToSandbox && IsGameOver;
+        return SerializedGameMetaData.CreateSerializedGameMetaData(
+            builder, nameOffset, date, (int)gameMode, gameOver, thumbnailOffset, (int)origin, hash, version, true);
+    }
+
+    /// <summary>The root view of a save file's bytes, or null when the bytes are not a valid save.</summary>
+    public static SerializedGameState? GetSerializedGameStateFromBytes(byte[] bytes)
+    {
+        if (!SaveFileVerifier.IsValidGameState(bytes))
+        {
+            return null;
+        }
+
+        return SerializedGameState.GetRootAsSerializedGameState(new ByteBuffer(bytes));
+    }
+
+    public static bool SaveDataAllowedInBuildType(SerializedGameState? saveData) => saveData?.GameMetaData?.IsRetail == true;
+
+    /// <summary>The JPEG bytes of a save's picture in their proper order, or null when the save has none.</summary>
+    public static byte[]? DeserializeThumbnailBytes(SerializedGameMetaData metaData)
+    {
+        int length = metaData.ThumbnailBytesLength;
+        if (length == 0)
+        {
+            return null;
+        }
+
+        byte[] jpeg = new byte[length];
+        for (int i = 0; i < length; i++)
+        {
+            jpeg[i] = unchecked((byte)metaData.ThumbnailBytes(length - 1 - i));
+        }
+
+        return jpeg;
+    }
+
+    /// <summary>Forgets the current and the staged game, as at the start of the process.</summary>
+    internal static void Reset()
+    {
+        GameMode = GameMode.Highscore;
+        SaveData = null;
+        IsGameOver = false;
+        IsSaving = false;
+        SetupNewGameState(GameMode.Highscore);
+    }
+
+    private static bool IsSavePath(string path) => StandalonePlatform.GetContainedPath(path, SAVE_FOLDER_PATH) is not null;
+
+    private static bool FailedLoad(string path)
+    {
+        Log.Error("Failed to load save with path <" + path + ">\nDouble check so it exists");
+        return false;
+    }
+
+    private static async Task<byte[]> TakeThumbnail(IReadOnlyList<IManager> managers)
+    {
+        foreach (IManager manager in managers)
+        {
+            if (manager is IScreenshotService screenshots)
+            {
+                return await screenshots.TakeScreenshotAsyncJPG(THUMBNAIL_WIDTH, THUMBNAIL_HEIGHT);
+            }
+        }
+
+        // No camera to capture (no render pipeline in this game): the save goes without a picture.
+        return [];
+    }
+
+    private static List<ISerializedManager> SerializedManagers(IReadOnlyList<IManager> managers)
+    {
+        var serialized = new List<ISerializedManager>();
+        foreach (IManager manager in managers)
+        {
+            if (manager is ISerializedManager table)
+            {
+                serialized.Add(table);
+            }
+        }
+
+        serialized.Sort(static (a, b) => a.SaveTableSlot.CompareTo(b.SaveTableSlot));
+        return serialized;
+    }
+
+    private static Offset<SerializedGameState> SerializeRoot(FlatBufferBuilder builder, Offset<SerializedGameMetaData> metaData, List<ISerializedManager> managers)
+    {
+        var offsets = new int[(int)SaveTableSlot.SpiritManager + 1];
+        foreach (ISerializedManager manager in managers)
+        {
+            int slot = (int)manager.SaveTableSlot;
+            if (offsets[slot] != 0)
+            {
+                throw new InvalidOperationException("Two managers write the save table " + manager.SaveTableSlot + ".");
+            }
+
+            offsets[slot] = manager.SerializeTable(builder);
+        }
+
+        return SerializedGameState.CreateSerializedGameState(
+            builder,
+            metaData,
+            new Offset<SerializedBuildingManager>(offsets[(int)SaveTableSlot.BuildingManager]),
+            new Offset<SerializedScoreManager>(offsets[(int)SaveTableSlot.ScoreManager]),
+            new Offset<SerializedBuildingRewardManager>(offsets[(int)SaveTableSlot.BuildingRewardManager]),
+            new Offset<SerializedLevelGenerationManager>(offsets[(int)SaveTableSlot.LevelGenerationManager]),
+            new Offset<SerializedBurnCardManager>(offsets[(int)SaveTableSlot.BurnCardManager]),
+            new Offset<SerializedPropertiesBuildingManager>(offsets[(int)SaveTableSlot.PropertiesBuildingManager]),
+            new Offset<SerializedIslandPropertiesManager>(offsets[(int)SaveTableSlot.IslandPropertiesManager]),
+            new Offset<SerializedWeatherEffect>(offsets[(int)SaveTableSlot.WeatherEffects]),
+            new Offset<SerializedTutorialManager>(offsets[(int)SaveTableSlot.TutorialManager]),
+            new Offset<SerializedSubmergedIslandsManager>(offsets[(int)SaveTableSlot.SubmergedIslandsManager]),
+            new Offset<SerializedMiscTrackerManager>(offsets[(int)SaveTableSlot.MiscTrackerManager]),
+            new Offset<SerializedSpiritManager>(offsets[(int)SaveTableSlot.SpiritManager]));
+    }
+
+    /// <summary>The game the menus have staged; the start sequence makes it current with <see cref="ApplyNextGameState"/>.</summary>
+    public static class NextGameState
+    {
+        public static GameMode GameMode { get; internal set; } = GameMode.Highscore;
+
+        public static SerializedGameState? SaveData { get; internal set; }
+
+        public static bool IsGameOver { get; internal set; }
+    }
+}

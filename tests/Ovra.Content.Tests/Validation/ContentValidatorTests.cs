@@ -1,0 +1,71 @@
+using Ovra.Content.Art;
+using Ovra.Content.Loading;
+using Ovra.Content.Templates;
+using Ovra.Core.AssetManagement;
+using Ovra.Engine.Rendering;
+
+namespace Ovra.Content.Tests.Validation;
+
+/// <summary>The rules every piece of the game's content must keep. Each content area adds its own rules here.</summary>
+public class ContentValidatorTests
+{
+    private static readonly string[] Biomes = { "Temperate", "Tundra", "Tropical", "Desert", "Fantasy", "Lava", "Luminescent" };
+    private static readonly string[] PaletteKeys = { "grass", "sand", "rock", "snow", "water", "foliage", "wood", "wall", "roof", "trim", "accent" };
+
+    private static readonly Lazy<AssetDatabase> Content = new(() => AssetDatabase.Load(ContentFixture.RepositoryContent()));
+
+    [Fact]
+    public void All_content_loads_with_unique_ids_and_names_and_every_reference_resolved()
+    {
+        var db = Content.Value;
+
+        Assert.True(db.Errors.Count == 0, string.Join("\n", db.Errors));
+        Assert.Equal(db.Entries.Count, db.Entries.Select(e => e.Guid).Distinct().Count());
+        Assert.Equal(db.Entries.Count, db.Entries.Select(e => (e.Kind, e.Name)).Distinct().Count());
+    }
+
+    [Fact]
+    public void Every_template_carries_its_id_and_draws_something()
+    {
+        var db = Content.Value;
+
+        foreach (var recipe in db.GetAll<TemplateRecipe>())
+        {
+            var template = db.GetTemplate(recipe.Guid);
+            Assert.True(template != null, $"template '{recipe.Name}' was not built");
+            Assert.Equal(recipe.Guid, template.Root.GetComponent<PrefabWithGuid>()!.Guid);
+            var renderers = new List<MeshRenderer>();
+            template.Root.GetComponentsInChildren(renderers, includeInactive: true);
+            Assert.NotEmpty(renderers);
+            Assert.All(renderers, r => Assert.True(r.Mesh is { TriangleCount: > 0 } && r.Material != null, $"'{recipe.Name}/{r.SceneObject.Name}' has no mesh or material"));
+        }
+    }
+
+    [Fact]
+    public void The_id_tables_list_every_asset_and_template_with_an_id()
+    {
+        var db = Content.Value;
+        var settings = db.GetSingle<GuidManagerSettings>();
+
+        Assert.Equal(db.GetAll<ScriptableObjectWithGuid>().Cast<ScriptableObjectWithGuid?>(), settings.ScriptableObjectsWithGuids);
+        Assert.Equal(db.Templates.Count, settings.PrefabsWithGuids.Count);
+    }
+
+    [Fact]
+    public void Every_biome_has_a_full_palette_with_no_pure_black_or_white()
+    {
+        var db = Content.Value;
+
+        foreach (var biome in Biomes)
+        {
+            var palette = db.Find<Palette>(biome);
+            Assert.True(palette != null, $"no palette for {biome}");
+            foreach (var key in PaletteKeys)
+            {
+                Assert.True(palette.TryGetColor(key, out var color), $"palette {biome} lacks '{key}'");
+                var c = color.ToColor32();
+                Assert.False(c.R == c.G && c.G == c.B && (c.R == 0 || c.R == 255), $"palette {biome} '{key}' is pure black or white");
+            }
+        }
+    }
+}

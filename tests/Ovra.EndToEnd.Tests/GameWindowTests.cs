@@ -1,0 +1,111 @@
+using Ovra.Content.Scenes;
+
+namespace Ovra.EndToEnd.Tests;
+
+[Collection(WindowCollection.NAME)]
+public sealed class GameWindowTests : IDisposable
+{
+    private readonly VirtualDisplay _display;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ovra-e2e-" + Environment.ProcessId + "-" + Path.GetRandomFileName());
+
+    public GameWindowTests(VirtualDisplay display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_folder);
+    }
+
+    [WindowFact]
+    public void The_game_window_shows_the_sky_over_the_ground_plane()
+    {
+        Assert.True(_display.Display != null, _display.StartError);
+        var capture = Path.Combine(_folder, "frame.png");
+
+        var (exitCode, output, errors) = RunGame(null, "--frames", "30", "--capture", capture);
+
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}.\n{output}\n{errors}");
+        var image = PngImage.Load(capture);
+        Assert.True(image.Width >= 320 && image.Height >= 240, $"Captured {image.Width}x{image.Height}.");
+
+        // The camera looks down at the ground from above its middle: sky fills the top, ground the bottom.
+        var sky = GameSceneBuilder.SkyColor.ToColor32();
+        var top = image.Mean(0.3, 0.02, 0.7, 0.12);
+        Assert.InRange(top.R, sky.R - 3, sky.R + 3);
+        Assert.InRange(top.G, sky.G - 3, sky.G + 3);
+        Assert.InRange(top.B, sky.B - 3, sky.B + 3);
+
+        // Lit ground keeps its green: green leads red and blue clearly, and it is not the sky.
+        var ground = image.Mean(0.3, 0.75, 0.7, 0.95);
+        Assert.True(ground.G > ground.R + 40 && ground.G > ground.B + 40, $"Expected the ground's green at the bottom, found {ground}.");
+
+        var distinct = new HashSet<(byte, byte, byte)>();
+        for (var y = 0; y < image.Height; y += 8)
+        {
+            for (var x = 0; x < image.Width; x += 8)
+            {
+                distinct.Add(image.Pixel(x, y));
+            }
+        }
+
+        Assert.True(distinct.Count >= 2, "The frame is one flat colour.");
+        Assert.True(File.Exists(Path.Combine(_folder, "data", "Logs", "Player.log")), "The game did not open its log file.");
+    }
+
+    [WindowFact]
+    public void The_first_frame_is_the_splash_scene_which_hands_over_to_the_game_scene()
+    {
+        Assert.True(_display.Display != null, _display.StartError);
+        var first = Path.Combine(_folder, "first.png");
+        var later = Path.Combine(_folder, "later.png");
+
+        var (exitCode, output, errors) = RunGame(null, "--frames", "1", "--capture", first);
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}.\n{output}\n{errors}");
+        (exitCode, output, errors) = RunGame(null, "--frames", "3", "--capture", later);
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}.\n{output}\n{errors}");
+
+        var splash = SplashSceneBuilder.BackgroundColor.ToColor32();
+        var corner = PngImage.Load(first).Mean(0.02, 0.02, 0.2, 0.2);
+        Assert.InRange(corner.R, splash.R - 3, splash.R + 3);
+        Assert.InRange(corner.G, splash.G - 3, splash.G + 3);
+        Assert.InRange(corner.B, splash.B - 3, splash.B + 3);
+
+        var sky = GameSceneBuilder.SkyColor.ToColor32();
+        var top = PngImage.Load(later).Mean(0.3, 0.02, 0.7, 0.12);
+        Assert.InRange(top.B, sky.B - 3, sky.B + 3);
+        Assert.InRange(top.G, sky.G - 3, sky.G + 3);
+    }
+
+    [WindowFact]
+    public void Without_OpenGL_3_3_the_game_says_so_and_exits_with_failure()
+    {
+        Assert.True(_display.Display != null, _display.StartError);
+
+        // Mesa's software driver can be told to offer an older OpenGL only.
+        var (exitCode, output, errors) = RunGame("2.1", "--frames", "5");
+
+        Assert.True(exitCode == 1, $"The game exited with {exitCode}.\n{output}\n{errors}");
+        Assert.Contains("OpenGL 3.3 is not available", errors, StringComparison.Ordinal);
+    }
+
+    private (int ExitCode, string Output, string Errors) RunGame(string? glVersionOverride, params string[] args) =>
+        GameProcess.Run(
+            new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = _display.Display,
+                ["LIBGL_ALWAYS_SOFTWARE"] = "1",
+                ["MESA_GL_VERSION_OVERRIDE"] = glVersionOverride,
+                ["OVRA_DATA_DIR"] = Path.Combine(_folder, "data"),
+            },
+            args);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+}

@@ -1,0 +1,16 @@
+namespace Ovra.EndToEnd.Tests;
+
+/// <summary>
+/// A test that needs a display: skipped on a developer machine with neither a display nor Xvfb, but run (and so
+/// failed) under CI, where a missing display server is an error.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!VirtualDisplay.IsUnderCi && !VirtualDisplay.HasDisplay && VirtualDisplay.FindXvfb() == null)
+        {
+            Skip = "No display and no Xvfb (Debian package xvfb) on this machine.";
+        }
+    }
+}

@@ -1,0 +1,52 @@
+namespace Ovra.Game.Tests.Core.SceneManagers;
+
+/// <summary>The game scene's 43 managers in registration order, each with the managers its start-up waits for.</summary>
+public static class ManagerTable
+{
+    public static readonly (string Name, string[] Waits)[] Rows =
+    {
+        ("AnimationManager", []),
+        ("HideableManager", ["BuildingManager", "LevelGenerationManager", "EnvironmentEffectManager"]),
+        ("GuidManager", []),
+        ("InputManager", []),
+        ("CameraManager", []),
+        ("MousePositionManager", ["CameraManager"]),
+        ("BuildingManager", ["GuidManager", "LevelGenerationManager"]),
+        ("ToolManager", ["CameraManager", "InputManager"]),
+        ("UIManager", []),
+        ("ScoreManager", ["LevelGenerationManager", "IslandPropertiesManager"]),
+        ("LightingManager", []),
+        ("BuildingRewardManager", ["GuidManager", "UIManager", "LevelGenerationManager"]),
+        ("LevelGenerationManager", ["LightingManager", "IslandPropertiesManager", "WeatherEffectManager"]),
+        ("BurnCardManager", ["GuidManager", "BuildingRewardManager"]),
+        ("QualityManager", []),
+        ("ButtonPromptManager", ["InputManager"]),
+        ("EnvironmentEffectManager", ["MousePositionManager", "InputManager", "ToolManager", "BuildingManager", "CameraManager"]),
+        ("ScorePreviewManager", ["ToolManager"]),
+        ("IslandPropertiesManager", []),
+        ("IslandPropertiesBuildingManager", ["BuildingManager"]),
+        ("TwitchManager", []),
+        ("OutlineManager", []),
+        ("ScoreCoinVisualManager", []),
+        ("WeatherEffectManager", ["IslandPropertiesManager", "GuidManager"]),
+        ("AutoSaveManager", []),
+        ("CursorManager", []),
+        ("ScreenshotManager", []),
+        ("TutorialManager", ["GuidManager"]),
+        ("SnapPointManager", []),
+        ("SubmergedIslandManager", ["BuildingManager", "LevelGenerationManager"]),
+        ("MiscTrackerManager", []),
+        ("IslandCloudManager", []),
+        ("SandboxManager", ["InputManager"]),
+        ("BonusScoreManager", []),
+        ("ScoreShapePreviewManager", ["ToolManager"]),
+        ("LanternManager", ["ScoreManager"]),
+        ("FilterManager", []),
+        ("LeaderboardManager", []),
+        ("DoFManager", ["CameraManager"]),
+        ("SpiritManager", ["BuildingManager"]),
+        ("SandboxHeightPreviewManager", []),
+        ("BuildingToolMobileControlsManager", ["ToolManager"]),
+        ("WorldTooltipManager", ["MousePositionManager", "ToolManager", "UIManager"]),
+    };
+}
