@@ -23,6 +23,7 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.CameraManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateCameraManagerSettings();
         _root.MousePositionManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateMousePositionManagerSettings();
         _root.CursorManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateCursorManagerSettings();
+        _root.UIManagerSettings = new Ovra.UI.General.UIManagerSettings();
     }
 
     public void Dispose() => _host.Dispose();
