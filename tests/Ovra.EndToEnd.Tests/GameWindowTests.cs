@@ -6,7 +6,7 @@ namespace Ovra.EndToEnd.Tests;
 public sealed class GameWindowTests : IDisposable
 {
     private readonly VirtualDisplay _display;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ovra-e2e-" + Environment.ProcessId + "-" + Path.GetRandomFileName());
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ovra-e2e-" + System.Environment.ProcessId + "-" + Path.GetRandomFileName());
 
     public GameWindowTests(VirtualDisplay display)
     {

@@ -1,4 +1,5 @@
 using Ovra.Code.Core.Utility;
+using Ovra.Buildings;
 using Ovra.Core.Animation;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.Cameras;
@@ -20,6 +21,7 @@ public sealed class GameSceneManager : RootManager
     private const float CONFIRM_HOLD_LIMIT = 1e10f;
 
     private GuidManagerSettings? _guidManagerSettings;
+    private BuildingManagerSettings? _buildingManagerSettings;
     private float _invalidateInputTime = 0.2f;
 
     public GuidManagerSettings? GuidManagerSettings
@@ -39,6 +41,12 @@ public sealed class GameSceneManager : RootManager
 
     public CursorManagerSettings? CursorManagerSettings { get; set; }
 
+    public BuildingManagerSettings? BuildingManagerSettings
+    {
+        get => _buildingManagerSettings;
+        set => _buildingManagerSettings = value;
+    }
+
     /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
     public float InvalidateInputTime
     {
@@ -55,6 +63,7 @@ public sealed class GameSceneManager : RootManager
             MainCamera ?? throw new InvalidOperationException("GameSceneManager has no MainCamera."),
             CameraManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CameraManagerSettings."));
         yield return new MousePositionManager(MousePositionManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no MousePositionManagerSettings."));
+        yield return new BuildingManager(_buildingManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingManagerSettings."));
         yield return new CursorManager(CursorManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CursorManagerSettings."));
         yield return new ScreenshotManager();
         yield return new MiscTrackerManager();

@@ -17,6 +17,7 @@ public sealed class GameSceneManagerTests : IDisposable
     {
         _root = new SceneObject("GameSceneManager").AddComponent<GameSceneManager>();
         _root.GuidManagerSettings = new GuidManagerSettings();
+        _root.BuildingManagerSettings = new BuildingManagerSettings();
         _root.InputActions = Ovra.Game.Tests.Presentation.GameInputAsset.Load();
         _root.MainCamera = new SceneObject("Main Camera").AddComponent<Ovra.Engine.Rendering.Camera>();
         _root.CameraManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateCameraManagerSettings();

@@ -1,0 +1,6 @@
+namespace Ovra.Island.Generation;
+
+/// <summary>The authored settings of the level generation manager.</summary>
+public sealed class LevelGenerationManagerSettings
+{
+}
