@@ -30,6 +30,7 @@ public sealed class ContentSchema
         schema.AddKind<GuidManagerSettings>(nameof(GuidManagerSettings));
         schema.AddKind<Art.Palette>(nameof(Art.Palette));
         schema.AddKind<TemplateRecipe>(nameof(TemplateRecipe));
+        Art.Buildings.BuildingContent.Register(schema);
         return schema;
     }
 
