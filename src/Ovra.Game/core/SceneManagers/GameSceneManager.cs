@@ -47,6 +47,7 @@ public sealed class GameSceneManager : RootManager
         get => _buildingManagerSettings;
         set => _buildingManagerSettings = value;
     }
+
     public UIManagerSettings? UIManagerSettings { get; set; }
 
     /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
