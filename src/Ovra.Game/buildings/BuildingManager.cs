@@ -1,3 +1,4 @@
+using Ovra.Code.Buildings;
 using System.Numerics;
 using Google.FlatBuffers;
 using Ovra.BurnCards;
@@ -465,6 +466,12 @@ public sealed class BuildingManager : IManager, ISerializedManager
                 {
                     parent.AddChildBuilding(child!);
                 }
+            }
+
+            // Chain links name other saved buildings, so they are restored once every building exists.
+            if (entry.SpecializedDataType == SpecializedBuildingData.SerializedChainScore)
+            {
+                ChainScoring.Deserialize(parent, entry.SpecializedData<SerializedChainScore>(), index => TryGetBuildingFromSavedIndex(index, out Building? other) ? other : null);
             }
         }
 

@@ -47,8 +47,15 @@ public sealed class ChainScoring : Component
         _isFromTool = true;
     }
 
-    /// <summary>Restores a building's own side of its saved links; the other side restores from its own table.</summary>
+    /// <summary>Restores a building's own side of its saved links, naming buildings by their current registry index.</summary>
     public static void Deserialize(Building building, SerializedChainScore? table)
+    {
+        BuildingManager registry = RootManager.GetManager<BuildingManager>();
+        Deserialize(building, table, index => registry.TryToGetBuildingAt(index, out Building? other) ? other : null);
+    }
+
+    /// <summary>Restores a building's own side of its saved links; the other side restores from its own table.</summary>
+    public static void Deserialize(Building building, SerializedChainScore? table, Func<int, Building?> resolve)
     {
         if (table is not { } saved)
         {
@@ -62,11 +69,9 @@ public sealed class ChainScoring : Component
         }
 
         chain._neighbouringChains ??= PooledHashset<ChainScoring>.Get();
-        BuildingManager registry = RootManager.GetManager<BuildingManager>();
         for (int i = 0; i < saved.BuildingsLength; i++)
         {
-            if (registry.TryToGetBuildingAt(saved.Buildings(i), out Building? other)
-                && other!.ArtInstance.GetComponent<ChainScoring>() is { } linked)
+            if (resolve(saved.Buildings(i)) is { } other && other.ArtInstance.GetComponent<ChainScoring>() is { } linked)
             {
                 chain._neighbouringChains.Add(linked);
                 chain._needToCheckNeighbours = false;
