@@ -2,6 +2,8 @@ using System.Text.Json.Serialization;
 using Ovra.Content.Art;
 using Ovra.Content.Templates;
 using Ovra.Core.AssetManagement;
+using Ovra.Core.GameObjectLinking;
+using Ovra.UI.AutoSaving;
 
 namespace Ovra.Content.Loading;
 
@@ -10,6 +12,8 @@ namespace Ovra.Content.Loading;
 [JsonSerializable(typeof(GuidManagerSettings))]
 [JsonSerializable(typeof(Palette))]
 [JsonSerializable(typeof(TemplateRecipe))]
+[JsonSerializable(typeof(ScriptableGameObjectLink))]
+[JsonSerializable(typeof(AutoSaveManagerSettings))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext
 {
 }

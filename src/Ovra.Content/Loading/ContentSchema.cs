@@ -30,6 +30,8 @@ public sealed class ContentSchema
         schema.AddKind<GuidManagerSettings>(nameof(GuidManagerSettings));
         schema.AddKind<Art.Palette>(nameof(Art.Palette));
         schema.AddKind<TemplateRecipe>(nameof(TemplateRecipe));
+        schema.AddKind<Core.GameObjectLinking.ScriptableGameObjectLink>(nameof(Core.GameObjectLinking.ScriptableGameObjectLink));
+        schema.AddKind<UI.AutoSaving.AutoSaveManagerSettings>(nameof(UI.AutoSaving.AutoSaveManagerSettings));
         return schema;
     }
 

@@ -7,6 +7,7 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Core.Rendering;
 using Ovra.Engine.Input;
 using Ovra.Engine.Rendering;
+using Ovra.UI.AutoSaving;
 
 namespace Ovra.SceneManagers;
 
@@ -39,6 +40,8 @@ public sealed class GameSceneManager : RootManager
 
     public CursorManagerSettings? CursorManagerSettings { get; set; }
 
+    public AutoSaveManagerSettings? AutoSaveManagerSettings { get; set; }
+
     /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
     public float InvalidateInputTime
     {
@@ -55,6 +58,7 @@ public sealed class GameSceneManager : RootManager
             MainCamera ?? throw new InvalidOperationException("GameSceneManager has no MainCamera."),
             CameraManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CameraManagerSettings."));
         yield return new MousePositionManager(MousePositionManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no MousePositionManagerSettings."));
+        yield return new AutoSaveManager(AutoSaveManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no AutoSaveManagerSettings."));
         yield return new CursorManager(CursorManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CursorManagerSettings."));
         yield return new ScreenshotManager();
         yield return new MiscTrackerManager();

@@ -22,6 +22,7 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.CameraManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateCameraManagerSettings();
         _root.MousePositionManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateMousePositionManagerSettings();
         _root.CursorManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateCursorManagerSettings();
+        _root.AutoSaveManagerSettings = new Ovra.UI.AutoSaving.AutoSaveManagerSettings();
     }
 
     public void Dispose() => _host.Dispose();
