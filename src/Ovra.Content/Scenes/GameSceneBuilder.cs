@@ -39,7 +39,7 @@ public static class GameSceneBuilder
 
     public static Color SkyColor => new(0.45f, 0.62f, 0.8f);
 
-    public static Color LoadingColor => new(0.11f, 0.2f, 0.26f);
+    public static Color LoadingColor => new(0.82f, 0.86f, 0.9f);
 
     public static void Build(Scene scene)
     {

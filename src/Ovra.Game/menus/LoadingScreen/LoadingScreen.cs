@@ -10,6 +10,7 @@ using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
 using Ovra.Engine.UI;
+using Ovra.Island.Generation;
 using Ovra.Localization;
 
 namespace Ovra.UI.LoadingScreens;
@@ -261,7 +262,11 @@ public sealed class LoadingScreen : Component
         SetAlpha(_gameplayCanvasGroup, 1f);
         SetAlpha(_menuCanvasGroup, 1f);
         CameraManager? cameraManager = FindCameraManager();
-        cameraManager?.SetIslandStartPosition();
+        if (HasIsland())
+        {
+            cameraManager?.SetIslandStartPosition();
+        }
+
         Transform? cameraTransform = cameraManager?.CameraObject.Transform ?? Camera.Main?.Transform;
         Vector3 target = cameraTransform?.Position ?? Vector3.Zero;
         Vector3 start = target - ((cameraTransform?.Right ?? Vector3.UnitX) * _cameraSweepInDst);
@@ -325,6 +330,11 @@ public sealed class LoadingScreen : Component
 
     private static CameraManager? FindCameraManager()
     {
+        if (RootManager.CurrentState != ManagerState.Initialized)
+        {
+            return null;
+        }
+
         foreach (IManager manager in RootManager.CurrentManagers)
         {
             if (manager is CameraManager camera)
@@ -334,6 +344,20 @@ public sealed class LoadingScreen : Component
         }
 
         return null;
+    }
+
+    /// <summary>Without a manager that lays out an island the camera stays where it is.</summary>
+    private static bool HasIsland()
+    {
+        foreach (IManager manager in RootManager.CurrentManagers)
+        {
+            if (manager is IIslandLayout)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static float Fraction(float step, float duration) => duration > 0f ? step / duration : 1f;
