@@ -4,6 +4,7 @@ using Ovra.Content.Templates;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.GameObjectLinking;
 using Ovra.UI.General;
+using Ovra.UI.AutoSaving;
 
 namespace Ovra.Content.Loading;
 
@@ -14,6 +15,7 @@ namespace Ovra.Content.Loading;
 [JsonSerializable(typeof(TemplateRecipe))]
 [JsonSerializable(typeof(ScriptableGameObjectLink))]
 [JsonSerializable(typeof(UIManagerSettings))]
+[JsonSerializable(typeof(AutoSaveManagerSettings))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext
 {
 }

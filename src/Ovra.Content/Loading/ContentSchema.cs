@@ -35,6 +35,7 @@ public sealed class ContentSchema
         Art.Buildings.BuildingContent.Register(schema);
         schema.AddKind<ScriptableGameObjectLink>(nameof(ScriptableGameObjectLink));
         schema.AddKind<UIManagerSettings>(nameof(UIManagerSettings));
+        schema.AddKind<UI.AutoSaving.AutoSaveManagerSettings>(nameof(UI.AutoSaving.AutoSaveManagerSettings));
         return schema;
     }
 

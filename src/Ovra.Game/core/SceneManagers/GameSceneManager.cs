@@ -9,6 +9,7 @@ using Ovra.Core.Rendering;
 using Ovra.Engine.Input;
 using Ovra.Engine.Rendering;
 using Ovra.UI.General;
+using Ovra.UI.AutoSaving;
 
 namespace Ovra.SceneManagers;
 
@@ -49,6 +50,7 @@ public sealed class GameSceneManager : RootManager
     }
 
     public UIManagerSettings? UIManagerSettings { get; set; }
+    public AutoSaveManagerSettings? AutoSaveManagerSettings { get; set; }
 
     /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
     public float InvalidateInputTime
@@ -68,6 +70,7 @@ public sealed class GameSceneManager : RootManager
         yield return new MousePositionManager(MousePositionManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no MousePositionManagerSettings."));
         yield return new BuildingManager(_buildingManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingManagerSettings."));
         yield return new UIManager(UIManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no UIManagerSettings."));
+        yield return new AutoSaveManager(AutoSaveManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no AutoSaveManagerSettings."));
         yield return new CursorManager(CursorManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CursorManagerSettings."));
         yield return new ScreenshotManager();
         yield return new MiscTrackerManager();

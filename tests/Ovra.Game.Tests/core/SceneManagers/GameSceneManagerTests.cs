@@ -24,6 +24,7 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.MousePositionManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateMousePositionManagerSettings();
         _root.CursorManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateCursorManagerSettings();
         _root.UIManagerSettings = new Ovra.UI.General.UIManagerSettings();
+        _root.AutoSaveManagerSettings = new Ovra.UI.AutoSaving.AutoSaveManagerSettings();
     }
 
     public void Dispose() => _host.Dispose();
