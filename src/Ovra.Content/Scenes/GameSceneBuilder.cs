@@ -1,3 +1,5 @@
+using Ovra.UI.General;
+using Ovra.Buildings;
 using System.Numerics;
 using Ovra.Audio;
 using Ovra.Content.Loading;
@@ -83,6 +85,8 @@ public static class GameSceneBuilder
         root.MousePositionManagerSettings = PresentationSettingsFactory.CreateMousePositionManagerSettings();
         root.CursorManagerSettings = PresentationSettingsFactory.CreateCursorManagerSettings();
         root.AutoSaveManagerSettings = autoSaveSettings;
+        root.BuildingManagerSettings = database.GetSingle<BuildingManagerSettings>();
+        root.UIManagerSettings = database.GetSingle<UIManagerSettings>();
 
         BuildAutoSavePrompt(autoSaveSettings.AutoSavePromptLink);
         var loadingScreen = BuildLoadingScreen();
