@@ -8,6 +8,9 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Core.Rendering;
 using Ovra.Engine.Input;
 using Ovra.Engine.Rendering;
+using Ovra.Island;
+using Ovra.Island.Generation;
+using Ovra.Lighting;
 
 namespace Ovra.SceneManagers;
 
@@ -47,6 +50,21 @@ public sealed class GameSceneManager : RootManager
         set => _buildingManagerSettings = value;
     }
 
+    /// <summary>The default light, used where a biome brings none.</summary>
+    public LightSettings? LightSettings { get; set; }
+
+    /// <summary>The scene's day-night cycle, which turns the sun.</summary>
+    public DayNightCycle? DayNightCycle { get; set; }
+
+    /// <summary>The cloud cover on the sun's light object.</summary>
+    public CloudCover? CloudCover { get; set; }
+
+    public LevelGenerationManagerSettings? LevelGenerationManagerSettings { get; set; }
+
+    public IslandPropertiesManagerSettings? IslandPropertiesManagerSettings { get; set; }
+
+    public WeatherSettings? WeatherSettings { get; set; }
+
     /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
     public float InvalidateInputTime
     {
@@ -64,6 +82,13 @@ public sealed class GameSceneManager : RootManager
             CameraManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CameraManagerSettings."));
         yield return new MousePositionManager(MousePositionManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no MousePositionManagerSettings."));
         yield return new BuildingManager(_buildingManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingManagerSettings."));
+        yield return new LightingManager(
+            LightSettings ?? throw new InvalidOperationException("GameSceneManager has no LightSettings."),
+            DayNightCycle ?? throw new InvalidOperationException("GameSceneManager has no DayNightCycle."),
+            CloudCover ?? throw new InvalidOperationException("GameSceneManager has no CloudCover."));
+        yield return new LevelGenerationManager(LevelGenerationManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LevelGenerationManagerSettings."));
+        yield return new IslandPropertiesManager(IslandPropertiesManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandPropertiesManagerSettings."));
+        yield return new WeatherEffectManager(WeatherSettings ?? throw new InvalidOperationException("GameSceneManager has no WeatherSettings."));
         yield return new CursorManager(CursorManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CursorManagerSettings."));
         yield return new ScreenshotManager();
         yield return new MiscTrackerManager();

@@ -23,6 +23,7 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.CameraManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateCameraManagerSettings();
         _root.MousePositionManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateMousePositionManagerSettings();
         _root.CursorManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateCursorManagerSettings();
+        Ovra.Game.Tests.Islands.IslandWorld.Equip(_root);
     }
 
     public void Dispose() => _host.Dispose();
