@@ -27,8 +27,7 @@ public sealed class LevelGenerationManagerTests
 
         levels.SetSeed(seed);
         Task again = levels.GenerateLevel(-1, 0f, 0f, 0f);
-        world.Host.RunUntil(() => again.IsCompleted, 3000, "second generation");
-        again.GetAwaiter().GetResult();
+        IslandFixture.Run(world.Host, again);
         Assert.Equal(first, world.Snapshot());
         Assert.Equal(biome, LevelGenerationManager.CurrentBiome);
         Assert.Equal(start, levels.StartPosition);
@@ -91,7 +90,6 @@ public sealed class LevelGenerationManagerTests
         var table = save.LevelGenerationManager!.Value;
         var bytes = save.ByteBuffer.ToSizedArray();
         var patched = Patch(bytes, table, fault);
-        var logged = new List<string>();
         world.Restart(null);
         RootManager.StartDestroying();
         world.Host.RunUntil(() => RootManager.IsDestroyed, 60, "destroyed");
@@ -114,8 +112,7 @@ public sealed class LevelGenerationManagerTests
         world.Start();
         world.Levels.NextIsland(extra);
         Task generation = world.Levels.GenerateLevel((int)BiomeType.Temperate, 0f, 0f, 0f);
-        world.Host.RunUntil(() => generation.IsCompleted, 3000, "generation");
-        generation.GetAwaiter().GetResult();
+        IslandFixture.Run(world.Host, generation);
 
         world.Restart(world.Save());
 
