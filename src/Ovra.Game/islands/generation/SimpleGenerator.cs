@@ -40,9 +40,12 @@ public sealed class SimpleGenerator : Component
     public SimpleGenerator? ShowIfTargetIsHidded { get => _showIfTargetIsHidded; set => _showIfTargetIsHidded = value; }
 
     /// <summary>Runs every active variation component of <paramref name="root"/> and its descendants in hierarchy order.</summary>
-    public static void GenerateAll(SceneObject root, int deep, Random random)
+    public static void GenerateAll(SceneObject root, int deep, Random random) => GenerateAll(root, deep, random, new List<SimpleGenerator>());
+
+    /// <summary>As <see cref="GenerateAll(SceneObject, int, Random)"/>, finding the components into a list the caller reuses.</summary>
+    public static void GenerateAll(SceneObject root, int deep, Random random, List<SimpleGenerator> found)
     {
-        var found = new List<SimpleGenerator>();
+        found.Clear();
         root.GetComponentsInChildren(found);
         foreach (SimpleGenerator generator in found)
         {

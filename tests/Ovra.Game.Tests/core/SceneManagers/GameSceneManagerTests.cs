@@ -25,6 +25,7 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.CursorManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateCursorManagerSettings();
         _root.UIManagerSettings = new Ovra.UI.General.UIManagerSettings();
         _root.AutoSaveManagerSettings = new Ovra.UI.AutoSaving.AutoSaveManagerSettings();
+        Ovra.Game.Tests.Islands.IslandWorld.Equip(_root);
     }
 
     public void Dispose() => _host.Dispose();
