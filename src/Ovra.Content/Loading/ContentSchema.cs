@@ -31,6 +31,7 @@ public sealed class ContentSchema
         schema.AddKind<Art.Palette>(nameof(Art.Palette));
         schema.AddKind<TemplateRecipe>(nameof(TemplateRecipe));
         Art.Buildings.BuildingContent.Register(schema);
+        Settings.ScoreContent.Register(schema);
         return schema;
     }
 

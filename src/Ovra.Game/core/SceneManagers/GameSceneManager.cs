@@ -8,6 +8,8 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Core.Rendering;
 using Ovra.Engine.Input;
 using Ovra.Engine.Rendering;
+using Ovra.Scores;
+using Ovra.Scores.Bonus;
 
 namespace Ovra.SceneManagers;
 
@@ -47,6 +49,14 @@ public sealed class GameSceneManager : RootManager
         set => _buildingManagerSettings = value;
     }
 
+    public ScoreManagerSettings? ScoreManagerSettings { get; set; }
+
+    public ScorePreviewManagerSettings? ScorePreviewManagerSettings { get; set; }
+
+    public ScoreCoinManagerSettings? ScoreCoinManagerSettings { get; set; }
+
+    public BonusScoreManagerSettings? BonusScoreManagerSettings { get; set; }
+
     /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
     public float InvalidateInputTime
     {
@@ -64,8 +74,12 @@ public sealed class GameSceneManager : RootManager
             CameraManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CameraManagerSettings."));
         yield return new MousePositionManager(MousePositionManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no MousePositionManagerSettings."));
         yield return new BuildingManager(_buildingManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingManagerSettings."));
+        yield return new ScoreManager(ScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreManagerSettings."));
+        yield return new ScorePreviewManager(ScorePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScorePreviewManagerSettings."));
+        yield return new ScoreCoinVisualManager(ScoreCoinManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreCoinManagerSettings."));
         yield return new CursorManager(CursorManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CursorManagerSettings."));
         yield return new ScreenshotManager();
         yield return new MiscTrackerManager();
+        yield return new BonusScoreManager(BonusScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BonusScoreManagerSettings."));
     }
 }

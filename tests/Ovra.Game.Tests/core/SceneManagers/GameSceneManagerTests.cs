@@ -23,6 +23,10 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.CameraManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateCameraManagerSettings();
         _root.MousePositionManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateMousePositionManagerSettings();
         _root.CursorManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateCursorManagerSettings();
+        _root.ScoreManagerSettings = new Ovra.Scores.ScoreManagerSettings { TargetPackThresholds = [20] };
+        _root.ScorePreviewManagerSettings = new Ovra.Scores.ScorePreviewManagerSettings();
+        _root.ScoreCoinManagerSettings = new Ovra.Scores.ScoreCoinManagerSettings();
+        _root.BonusScoreManagerSettings = new Ovra.Scores.Bonus.BonusScoreManagerSettings();
     }
 
     public void Dispose() => _host.Dispose();
