@@ -5,6 +5,8 @@ namespace Ovra.Scores.Bonus;
 /// <summary>Has every end-of-island bonus compute itself when travel begins and turns them into the bonus window's lines.</summary>
 public sealed class BonusScoreManager : IManager
 {
+    private const double TRUNCATE_TOLERANCE = 1e-4;
+
     private readonly BonusScoreManagerSettings _settings;
 
     public BonusScoreManager(BonusScoreManagerSettings settings)
@@ -51,7 +53,7 @@ public sealed class BonusScoreManager : IManager
             float multiplier = bonus.CurrentMultiplier;
             if (multiplier > 0f)
             {
-                score += (int)(multiplier * flat) + (int)(multiplier * island);
+                score += Truncate(multiplier * (double)flat) + Truncate(multiplier * (double)island);
             }
 
             if (multiplier != 0f || score != 0)
@@ -62,4 +64,7 @@ public sealed class BonusScoreManager : IManager
 
         return lines;
     }
+
+    /// <summary>Drops the fraction; a product that is whole on paper (0.2 x 300) stays whole despite float noise.</summary>
+    private static int Truncate(double value) => (int)(value + (value >= 0 ? TRUNCATE_TOLERANCE : -TRUNCATE_TOLERANCE));
 }
