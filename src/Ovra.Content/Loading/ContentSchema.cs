@@ -36,6 +36,7 @@ public sealed class ContentSchema
         schema.AddKind<ScriptableGameObjectLink>(nameof(ScriptableGameObjectLink));
         schema.AddKind<UIManagerSettings>(nameof(UIManagerSettings));
         schema.AddKind<UI.AutoSaving.AutoSaveManagerSettings>(nameof(UI.AutoSaving.AutoSaveManagerSettings));
+        Settings.ScoreContent.Register(schema);
         return schema;
     }
 

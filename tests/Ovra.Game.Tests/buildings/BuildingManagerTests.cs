@@ -81,14 +81,14 @@ public sealed class BuildingManagerTests : IDisposable
         _world.Registry.UndoLastBuilding();
 
         Assert.Equal(new[] { "extra", "event1", "event2", "undo", "removed" }, log);
-        Assert.Equal((0, 0, 0), (_world.Scores.GlobalScore, _world.Scores._scoreBufferAdd, _world.Scores._scoreBufferRemove));
+        Assert.Equal((0, 0, 0), (_world.Scores.CurrentGlobalScore, _world.Scores._scoreBufferAdd, _world.Scores._scoreBufferRemove));
         Assert.Equal(0, _world.Counters.GetInt(MiscTrackerManager.NATURE_INTERACTIONS));
 
         _world.Place(temple, Vector3.Zero, score: 5);
         _world.Scores.ModifyScore(5, instant: true);
         _world.Registry.UndoLastBuilding();
 
-        Assert.Equal(0, _world.Scores.GlobalScore);
+        Assert.Equal(0, _world.Scores.CurrentGlobalScore);
         Assert.Empty(_world.Registry.Buildings);
     }
 

@@ -37,7 +37,7 @@ public sealed class BuildingWorld : IDisposable
             new AnimationManager(),
             new GuidManager(GuidSettings),
             new BuildingManager(Settings),
-            new ScoreManager(new ScoreManagerSettings()),
+            new ScoreManager(new ScoreManagerSettings { TargetPackThresholds = [20] }),
             new BurnCardManager(new BurnCardManagerSettings()),
             new IslandPropertiesManager(new IslandPropertiesManagerSettings()),
             new ScoreCoinVisualManager(new ScoreCoinManagerSettings()),

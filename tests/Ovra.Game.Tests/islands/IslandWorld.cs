@@ -43,7 +43,7 @@ public sealed class IslandWorld : IDisposable
         {
             new GuidManager(GuidSettings),
             new BuildingManager(new BuildingManagerSettings()),
-            new ScoreManager(new ScoreManagerSettings()),
+            new ScoreManager(new ScoreManagerSettings { TargetPackThresholds = [20] }),
             new LightingManager(DefaultLight, Sun.GetComponent<DayNightCycle>()!, Sun.GetComponent<CloudCover>()!),
             new LevelGenerationManager(Settings),
             new IslandPropertiesManager(new IslandPropertiesManagerSettings()),

@@ -13,6 +13,8 @@ using Ovra.UI.AutoSaving;
 using Ovra.Island;
 using Ovra.Island.Generation;
 using Ovra.Lighting;
+using Ovra.Scores;
+using Ovra.Scores.Bonus;
 
 namespace Ovra.SceneManagers;
 
@@ -70,6 +72,13 @@ public sealed class GameSceneManager : RootManager
     public IslandPropertiesManagerSettings? IslandPropertiesManagerSettings { get; set; }
 
     public WeatherSettings? WeatherSettings { get; set; }
+    public ScoreManagerSettings? ScoreManagerSettings { get; set; }
+
+    public ScorePreviewManagerSettings? ScorePreviewManagerSettings { get; set; }
+
+    public ScoreCoinManagerSettings? ScoreCoinManagerSettings { get; set; }
+
+    public BonusScoreManagerSettings? BonusScoreManagerSettings { get; set; }
 
     /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
     public float InvalidateInputTime
@@ -89,16 +98,20 @@ public sealed class GameSceneManager : RootManager
         yield return new MousePositionManager(MousePositionManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no MousePositionManagerSettings."));
         yield return new BuildingManager(_buildingManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingManagerSettings."));
         yield return new UIManager(UIManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no UIManagerSettings."));
+        yield return new ScoreManager(ScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreManagerSettings."));
         yield return new LightingManager(
             LightSettings ?? throw new InvalidOperationException("GameSceneManager has no LightSettings."),
             DayNightCycle ?? throw new InvalidOperationException("GameSceneManager has no DayNightCycle."),
             CloudCover ?? throw new InvalidOperationException("GameSceneManager has no CloudCover."));
         yield return new LevelGenerationManager(LevelGenerationManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LevelGenerationManagerSettings."));
+        yield return new ScorePreviewManager(ScorePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScorePreviewManagerSettings."));
         yield return new IslandPropertiesManager(IslandPropertiesManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandPropertiesManagerSettings."));
+        yield return new ScoreCoinVisualManager(ScoreCoinManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreCoinManagerSettings."));
         yield return new WeatherEffectManager(WeatherSettings ?? throw new InvalidOperationException("GameSceneManager has no WeatherSettings."));
         yield return new AutoSaveManager(AutoSaveManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no AutoSaveManagerSettings."));
         yield return new CursorManager(CursorManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CursorManagerSettings."));
         yield return new ScreenshotManager();
         yield return new MiscTrackerManager();
+        yield return new BonusScoreManager(BonusScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BonusScoreManagerSettings."));
     }
 }

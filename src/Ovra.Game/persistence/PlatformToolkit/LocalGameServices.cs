@@ -15,13 +15,19 @@ public sealed class LocalGameServices : IGameServices
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
     private Task? _loading;
     private Task _writing = Task.CompletedTask;
+    private string? _folder;
 
     public bool IsSignedIn => true;
 
-    public bool IsUnlockedOrPending(string achievementId) => _unlocked.Contains(achievementId) || _pending.Contains(achievementId);
+    public bool IsUnlockedOrPending(string achievementId)
+    {
+        FollowDataFolder();
+        return _unlocked.Contains(achievementId) || _pending.Contains(achievementId);
+    }
 
     public void ReportAchievement(string achievementId, double percentComplete, Action<bool> onCompleted)
     {
+        FollowDataFolder();
         _pending.Add(achievementId);
         _ = ReportAsync(achievementId, percentComplete, onCompleted);
     }
@@ -50,6 +56,22 @@ public sealed class LocalGameServices : IGameServices
         }
 
         onCompleted(success);
+    }
+
+    // The record belongs to the data folder it was read from; another folder (another player profile, a test) starts from its own file.
+    private void FollowDataFolder()
+    {
+        string folder = Application.PersistentDataPath;
+        if (string.Equals(_folder, folder, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        _folder = folder;
+        _unlocked.Clear();
+        _pending.Clear();
+        _loading = null;
+        _writing = Task.CompletedTask;
     }
 
     private async Task LoadAsync()
