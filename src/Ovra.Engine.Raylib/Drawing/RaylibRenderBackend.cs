@@ -101,7 +101,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
-        FlushRaylib();
+        FlushRaylibOutsideCamera();
         BindTarget(_color, _depth);
         var c = color.ToColor32();
         Rlgl.ClearColor(c.R, c.G, c.B, c.A);
@@ -134,7 +134,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
-        FlushRaylib();
+        FlushRaylibOutsideCamera();
         BindTarget(_color, _depth);
         if (item.Mesh == null)
         {
@@ -199,7 +199,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void Blit(Texture source, RenderTexture? destination, Material? material, int pass, Vector4 scaleBias, FilterMode filter)
     {
-        FlushRaylib();
+        FlushRaylibOutsideCamera();
 
         // The source is made (and cleared) before the destination is bound, since making it binds its framebuffer.
         var src = _textures.ForSampling(source);
@@ -233,7 +233,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             return;
         }
 
-        FlushRaylib();
+        FlushRaylibOutsideCamera();
         var g = _textures.ForTarget(source);
         if (g.IsDepth)
         {
@@ -384,7 +384,21 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     }
 
     // Raylib batches its own 2D and text drawing; whatever it holds is drawn before GL state changes under it.
-    private static void FlushRaylib() => Rlgl.DrawRenderBatchActive();
+    // Drawing the batch leaves no program bound, so the next draw binds its own again.
+    private void FlushRaylib()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _program = 0;
+    }
+
+    // Inside a camera nothing adds to raylib's batch between the backend's calls.
+    private void FlushRaylibOutsideCamera()
+    {
+        if (_camera == null)
+        {
+            FlushRaylib();
+        }
+    }
 
     private void BindTarget(RenderTexture? color, RenderTexture? depth)
     {
