@@ -93,9 +93,15 @@ internal static class RenderCheck
         var camera = cameraObject.AddComponent<Camera>();
         camera.BackgroundColor = new Color(0f, 0f, 1f);
 
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Rotations.Euler(0f, 0f, 0f);
-        sun.AddComponent<Light>();
+        // The sun shines along the view. Its cookie's top row is black then white, its bottom row white: one tile
+        // spans half the view's width and its whole height, so the green quarter shows only the top row.
+        var sun = new SceneObject("Sun").AddComponent<Light>();
+        var cookie = new Texture2D(2, 2) { FilterMode = FilterMode.Point };
+        cookie.SetPixels(new[] { new Color32(0, 0, 0), new Color32(255, 255, 255), new Color32(255, 255, 255), new Color32(255, 255, 255) });
+        cookie.Apply();
+        sun.Cookie = cookie;
+        var halfHeight = 10f * MathF.Tan(30f * Mathf.DEG2RAD);
+        sun.CookieSize = new Vector2(halfHeight * Screen.Width / Screen.Height, 2f * halfHeight);
 
         // Quads at ten units, reaching far past the view, with a corner on the view's centre. The red quarter is two
         // renderers sharing a material, so one program draws twice in a row.

@@ -34,6 +34,19 @@ public sealed class GlBackendTests : IClassFixture<GlBackendTests.RenderCheckRun
     }
 
     [WindowFact]
+    public void The_sun_cookie_shades_the_lit_quad_with_its_top_row()
+    {
+        // Left half of the green quad under the cookie's black texel: ambient only; right half fully lit.
+        var image = _run.Load(_display, "blit.png");
+
+        var shaded = image.Pixel(40, 31);
+        var lit = image.Pixel(60, 31);
+        Assert.InRange(shaded.G, 100, 130);
+        Assert.True(lit.G >= 250, $"Expected the lit side at full green, found {lit}.");
+        Assert.InRange(image.Pixel(40, 20).G, 100, 130);
+    }
+
+    [WindowFact]
     public void A_blit_with_scale_and_bias_copies_only_that_window_of_the_source()
     {
         // uv * (0.5, 0.5) + (0, 0.5): the source's top-left quarter, the red quad, stretched over the target.
