@@ -10,9 +10,10 @@ using Ovra.Engine.Scenes;
 namespace Ovra.App;
 
 /// <summary>
-/// The window tests' check of the GL backend: a fixed scene (blue sky, a red unlit quad over the top-left quarter, a
-/// green lit quad over the bottom-right one) read back through blits into render textures, a booth camera rendered on
-/// demand between frames, and a JPEG thumbnail from the screenshot manager; every result is written to the folder.
+/// The window tests' check of the GL backend: a fixed scene (blue sky, red unlit quads over the top-left quarter, a
+/// green lit quad under a cookie over the bottom-right one, white world text top-right, red particles bottom-left)
+/// read back through blits into render textures, a booth camera rendered on demand between frames, and a JPEG
+/// thumbnail from the screenshot manager; every result is written to the folder.
 /// </summary>
 internal static class RenderCheck
 {
@@ -109,6 +110,28 @@ internal static class RenderCheck
         Quad("Red", new Vector3(-100f, 0f, 10f), 97f, red);
         Quad("Red inner", new Vector3(-3f, 0f, 10f), 3f, red);
         Quad("Green", new Vector3(0f, -100f, 10f), 100f, new Material(DefaultShaders.STANDARD, "Green") { Color = new Color(0f, 1f, 0f) });
+
+        // World text in the middle of the top-right quarter, particles in the middle of the bottom-left one.
+        var halfWidth = halfHeight * Screen.Width / Screen.Height;
+        var label = new SceneObject("Label");
+        label.Transform.Position = new Vector3(halfWidth * 0.5f, halfHeight * 0.5f, 10f);
+        var text = label.AddComponent<TextMesh>();
+        text.Text = "OVRA";
+        text.CharacterSize = 2f;
+        text.FontSize = 48;
+        text.Color = new Color(1f, 1f, 1f);
+
+        var sparks = new SceneObject("Sparks");
+        sparks.Transform.Position = new Vector3(-halfWidth * 0.5f, -halfHeight * 0.5f, 10f);
+        var effect = sparks.AddComponent<ParticleEffect>();
+        effect.EmissionRate = 0f;
+        effect.Bursts.Add(new ParticleBurst(0f, 40));
+        effect.LifetimeMin = effect.LifetimeMax = 100f;
+        effect.SpeedMin = effect.SpeedMax = 0f;
+        effect.StartSize = 0.6f;
+        effect.StartColor = effect.EndColor = new Color(1f, 0f, 0f);
+        effect.ExposeFloat(ParticleEffect.RADIUS_PROPERTY, 1f);
+        effect.SetSeed(7);
 
         var booth = new SceneObject("Booth Camera");
         booth.Transform.Position = new Vector3(0f, 1000f, 0f);

@@ -47,6 +47,17 @@ public sealed class GlBackendTests : IClassFixture<GlBackendTests.RenderCheckRun
     }
 
     [WindowFact]
+    public void World_text_and_particles_reach_the_screen()
+    {
+        var screen = _run.Load(_display, "screen.png");
+
+        var white = Count(screen, 0.5, 0.0, 1.0, 0.5, p => p.R > 200 && p.G > 200 && p.B > 200);
+        var red = Count(screen, 0.0, 0.5, 0.5, 1.0, p => p.R > 150 && p.B < 150);
+        Assert.True(white > 200, $"Expected the white text in the top-right quarter, found {white} white pixels.");
+        Assert.True(red > 200, $"Expected red particles in the bottom-left quarter, found {red} red pixels.");
+    }
+
+    [WindowFact]
     public void A_blit_with_scale_and_bias_copies_only_that_window_of_the_source()
     {
         // uv * (0.5, 0.5) + (0, 0.5): the source's top-left quarter, the red quad, stretched over the target.
@@ -103,6 +114,20 @@ public sealed class GlBackendTests : IClassFixture<GlBackendTests.RenderCheckRun
 
     private static readonly (int R, int G, int B) Red = (255, 0, 0);
     private static readonly (int R, int G, int B) Blue = (0, 0, 255);
+
+    private static int Count(PngImage image, double left, double top, double right, double bottom, Func<(byte R, byte G, byte B), bool> match)
+    {
+        var count = 0;
+        for (var y = (int)(top * image.Height); y < (int)(bottom * image.Height); y++)
+        {
+            for (var x = (int)(left * image.Width); x < (int)(right * image.Width); x++)
+            {
+                count += match(image.Pixel(x, y)) ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
 
     private static void AssertColor(PngImage image, int x, int y, (int R, int G, int B) expected, string where)
     {
