@@ -19,16 +19,20 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     internal RaylibRenderer()
     {
         Overlay = new Overlay2D();
+        UiDrawListRenderer? ui = null;
         try
         {
-            _ui = new UiDrawListRenderer();
+            ui = new UiDrawListRenderer();
             Backend = new RaylibRenderBackend(Overlay.Font);
         }
         catch
         {
+            ui?.Dispose();
             Overlay.Dispose();
             throw;
         }
+
+        _ui = ui;
 
         RenderPipeline.Backend = Backend;
     }
