@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ovra.Content.Loading;
 using Ovra.Content.Scenes;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Raylib.Window;
@@ -60,6 +61,7 @@ public static class Program
     private static int Run(int? frames, string? capturePath)
     {
         using var host = new RaylibHost();
+        GameContent.Load(ContentFolder.DefaultPath);
         ContentScenes.Register();
         SceneLoader.LoadSceneImmediate(SplashSceneBuilder.SCENE_NAME);
         host.Run(frames);

@@ -53,13 +53,13 @@ public static class GameProcess
 
     private static string DotnetPath()
     {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var host = System.Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host))
         {
             return host;
         }
 
-        var self = Environment.ProcessPath;
+        var self = System.Environment.ProcessPath;
         if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet")
         {
             return self;

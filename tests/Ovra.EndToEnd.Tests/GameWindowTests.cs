@@ -6,7 +6,7 @@ namespace Ovra.EndToEnd.Tests;
 public sealed class GameWindowTests : IDisposable
 {
     private readonly VirtualDisplay _display;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ovra-e2e-" + Environment.ProcessId + "-" + Path.GetRandomFileName());
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ovra-e2e-" + System.Environment.ProcessId + "-" + Path.GetRandomFileName());
 
     public GameWindowTests(VirtualDisplay display)
     {
@@ -20,7 +20,8 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(_display.Display != null, _display.StartError);
         var capture = Path.Combine(_folder, "frame.png");
 
-        var (exitCode, output, errors) = RunGame(null, "--frames", "30", "--capture", capture);
+        // The loading screen covers the world until the first game has started.
+        var (exitCode, output, errors) = RunGame(null, "--frames", "120", "--capture", capture);
 
         Assert.True(exitCode == 0, $"The game exited with {exitCode}.\n{output}\n{errors}");
         var image = PngImage.Load(capture);
@@ -68,10 +69,11 @@ public sealed class GameWindowTests : IDisposable
         Assert.InRange(corner.G, splash.G - 3, splash.G + 3);
         Assert.InRange(corner.B, splash.B - 3, splash.B + 3);
 
-        var sky = GameSceneBuilder.SkyColor.ToColor32();
+        // The game scene opens behind its loading screen.
+        var loading = GameSceneBuilder.LoadingColor.ToColor32();
         var top = PngImage.Load(later).Mean(0.3, 0.02, 0.7, 0.12);
-        Assert.InRange(top.B, sky.B - 3, sky.B + 3);
-        Assert.InRange(top.G, sky.G - 3, sky.G + 3);
+        Assert.InRange(top.B, loading.B - 3, loading.B + 3);
+        Assert.InRange(top.G, loading.G - 3, loading.G + 3);
     }
 
     [WindowFact]

@@ -5,7 +5,7 @@ public sealed class NoDisplayTests
     [Fact]
     public void Without_a_display_the_game_says_so_and_exits_with_failure()
     {
-        var data = Path.Combine(Path.GetTempPath(), "ovra-e2e-nodisplay-" + Environment.ProcessId);
+        var data = Path.Combine(Path.GetTempPath(), "ovra-e2e-nodisplay-" + System.Environment.ProcessId);
         try
         {
             var (exitCode, output, errors) = GameProcess.Run(

@@ -16,7 +16,7 @@ public sealed class VirtualDisplay : IDisposable
     {
         if (HasDisplay)
         {
-            Display = Environment.GetEnvironmentVariable("DISPLAY")!;
+            Display = System.Environment.GetEnvironmentVariable("DISPLAY")!;
             return;
         }
 
@@ -53,9 +53,9 @@ public sealed class VirtualDisplay : IDisposable
         Display = ":" + line.Result.Trim();
     }
 
-    public static bool IsUnderCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+    public static bool IsUnderCi => string.Equals(System.Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
-    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    public static bool HasDisplay => !string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>The X display to open windows on, or null when none could be had (see <see cref="StartError"/>).</summary>
     public string? Display { get; }
@@ -64,7 +64,7 @@ public sealed class VirtualDisplay : IDisposable
 
     public static string? FindXvfb()
     {
-        var path = Environment.GetEnvironmentVariable("PATH") ?? string.Empty;
+        var path = System.Environment.GetEnvironmentVariable("PATH") ?? string.Empty;
         foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
             var candidate = Path.Combine(dir, "Xvfb");

@@ -2,6 +2,9 @@ using System.Text.Json.Serialization;
 using Ovra.Content.Art;
 using Ovra.Content.Templates;
 using Ovra.Core.AssetManagement;
+using Ovra.Core.GameObjectLinking;
+using Ovra.UI.General;
+using Ovra.UI.AutoSaving;
 
 namespace Ovra.Content.Loading;
 
@@ -10,6 +13,9 @@ namespace Ovra.Content.Loading;
 [JsonSerializable(typeof(GuidManagerSettings))]
 [JsonSerializable(typeof(Palette))]
 [JsonSerializable(typeof(TemplateRecipe))]
+[JsonSerializable(typeof(ScriptableGameObjectLink))]
+[JsonSerializable(typeof(UIManagerSettings))]
+[JsonSerializable(typeof(AutoSaveManagerSettings))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext
 {
 }

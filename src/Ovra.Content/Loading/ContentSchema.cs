@@ -3,7 +3,9 @@ using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
 using Ovra.Content.Templates;
 using Ovra.Core.AssetManagement;
+using Ovra.Core.GameObjectLinking;
 using Ovra.Engine.Assets;
+using Ovra.UI.General;
 
 namespace Ovra.Content.Loading;
 
@@ -22,7 +24,7 @@ public sealed class ContentSchema
 
     public IReadOnlyDictionary<string, Type> Kinds => _kinds;
 
-    /// <summary>The kinds of the content pipeline itself: palettes, template recipes and the id tables of <see cref="GuidManager"/>.</summary>
+    /// <summary>The kinds of the content pipeline itself (palettes, template recipes, the id tables of <see cref="GuidManager"/>, scene links) and the interface manager's settings.</summary>
     public static ContentSchema CreateDefault()
     {
         var schema = new ContentSchema();
@@ -30,6 +32,10 @@ public sealed class ContentSchema
         schema.AddKind<GuidManagerSettings>(nameof(GuidManagerSettings));
         schema.AddKind<Art.Palette>(nameof(Art.Palette));
         schema.AddKind<TemplateRecipe>(nameof(TemplateRecipe));
+        Art.Buildings.BuildingContent.Register(schema);
+        schema.AddKind<ScriptableGameObjectLink>(nameof(ScriptableGameObjectLink));
+        schema.AddKind<UIManagerSettings>(nameof(UIManagerSettings));
+        schema.AddKind<UI.AutoSaving.AutoSaveManagerSettings>(nameof(UI.AutoSaving.AutoSaveManagerSettings));
         return schema;
     }
 

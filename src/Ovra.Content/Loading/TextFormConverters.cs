@@ -5,6 +5,7 @@ using Ovra.Core.Utility;
 using Range = Ovra.Core.Utility.Range;
 using Ovra.Engine;
 using Ovra.Engine.Assets;
+using Ovra.Localization;
 
 namespace Ovra.Content.Loading;
 
@@ -22,5 +23,6 @@ public static class TextFormConverters
         new TextFormConverter<Curve>(TextForms.ParseCurve, TextForms.Format),
         new TextFormConverter<MinMax>(TextForms.ParseMinMax, TextForms.Format),
         new TextFormConverter<Range>(TextForms.ParseRange, TextForms.Format),
+        new TextFormConverter<LocalizedString>(static key => new LocalizedString(key), static text => text.Key),
     };
 }

@@ -23,10 +23,10 @@ internal static unsafe class DisplayCheck
             return null;
         }
 
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var display = System.Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
         {
-            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            return string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
                 ? "No display is available (neither DISPLAY nor WAYLAND_DISPLAY is set). " + VIRTUAL_DISPLAY_HINT
                 : "No display is available: WAYLAND_DISPLAY is set but DISPLAY is not, and Ovra's window needs X11 (XWayland). " + VIRTUAL_DISPLAY_HINT;
         }

@@ -22,7 +22,7 @@ public sealed class HeadlessHost : IDisposable
         FixedDeltaTime = options.FixedDeltaTime;
         if (options.DataPath == null)
         {
-            _ownedDataPath = Path.Combine(Path.GetTempPath(), "ovra-test-" + Environment.ProcessId + "-" + Interlocked.Increment(ref _hostCounter));
+            _ownedDataPath = Path.Combine(Path.GetTempPath(), "ovra-test-" + System.Environment.ProcessId + "-" + Interlocked.Increment(ref _hostCounter));
             Directory.CreateDirectory(_ownedDataPath);
         }
 

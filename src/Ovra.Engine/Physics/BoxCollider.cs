@@ -37,8 +37,6 @@ public sealed class BoxCollider : Collider
         return new Obb(t.TransformPoint(_center), half, t.Rotation);
     }
 
-    internal Obb SyncedBox => _synced;
-
     internal override Aabb LiveBounds() => WorldBox().WorldAabb();
 
     private protected override Aabb CaptureShape()

@@ -10,11 +10,12 @@ namespace Ovra.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
+    private const int REBUILD_MIN_CHANGES = 64;
+
     private readonly AabbTree _tree = new();
     private readonly List<KinematicBody> _bodies = new();
     private readonly ScratchList<int> _freeSlots = new(16);
     private readonly ScratchList<int> _boxCandidates = new(64);
-    private readonly ScratchList<SegmentCandidate> _segmentCandidates = new(64);
     private readonly ScratchList<RaycastHit> _hits = new(64);
     private readonly ScratchList<OverlapEntry> _overlaps = new(64);
     private readonly ScratchList<ContactEvent> _contactEvents = new(16);
@@ -45,6 +46,12 @@ public sealed class PhysicsWorld
             }
         }
 
+        // After bulk changes (a scene built, an island generated) a fresh build searches far faster.
+        if (_tree.ChangesSinceRebuild > Math.Max(REBUILD_MIN_CHANGES, _tree.ProxyCount / 2))
+        {
+            _tree.Rebuild();
+        }
+
         EvaluateContacts();
     }
 
@@ -56,29 +63,10 @@ public sealed class PhysicsWorld
             return false;
         }
 
-        bool hitTriggers = Physics.HitsTriggers(triggers);
-        bool backFaces = Physics.QueriesHitBackfaces;
-        var candidates = SegmentCandidates(origin, direction, maxDistance, 0f);
-        float best = maxDistance;
-        bool found = false;
-        for (int i = 0; i < candidates.Length; i++)
-        {
-            if (candidates[i].Entry > best)
-            {
-                break;
-            }
-
-            var c = _slots[candidates[i].Data]!;
-            if (Accepts(c, layerMask, hitTriggers) && c.RaycastShape(origin, direction, best, backFaces, out var h) && (!found || h.Distance < best))
-            {
-                h.Collider = c;
-                hit = h;
-                best = h.Distance;
-                found = true;
-            }
-        }
-
-        return found;
+        var visitor = new RayVisitor(this, origin, direction, layerMask, Physics.HitsTriggers(triggers), Physics.QueriesHitBackfaces, false);
+        _tree.RayCast(origin, direction, maxDistance, 0f, ref visitor);
+        hit = visitor.Best;
+        return visitor.Found;
     }
 
     /// <summary>Every collider along the ray, one hit each (its nearest), nearest first.</summary>
@@ -89,20 +77,9 @@ public sealed class PhysicsWorld
             return 0;
         }
 
-        bool hitTriggers = Physics.HitsTriggers(triggers);
-        bool backFaces = Physics.QueriesHitBackfaces;
-        var candidates = SegmentCandidates(origin, direction, maxDistance, 0f);
         _hits.Clear();
-        for (int i = 0; i < candidates.Length; i++)
-        {
-            var c = _slots[candidates[i].Data]!;
-            if (Accepts(c, layerMask, hitTriggers) && c.RaycastShape(origin, direction, maxDistance, backFaces, out var h))
-            {
-                h.Collider = c;
-                _hits.Add(h);
-            }
-        }
-
+        var visitor = new RayVisitor(this, origin, direction, layerMask, Physics.HitsTriggers(triggers), Physics.QueriesHitBackfaces, true);
+        _tree.RayCast(origin, direction, maxDistance, 0f, ref visitor);
         return CopyNearest(results);
     }
 
@@ -118,30 +95,10 @@ public sealed class PhysicsWorld
             return false;
         }
 
-        bool hitTriggers = Physics.HitsTriggers(triggers);
-        bool backFaces = Physics.QueriesHitBackfaces;
-        var candidates = SegmentCandidates(origin, direction, maxDistance, radius);
-        var start = ConvexShape.Sphere(origin, radius);
-        var startBounds = Aabb.FromCenterExtents(origin, new Vector3(radius));
-        float best = maxDistance;
-        bool found = false;
-        for (int i = 0; i < candidates.Length; i++)
-        {
-            if (candidates[i].Entry > best)
-            {
-                break;
-            }
-
-            var c = _slots[candidates[i].Data]!;
-            if (Accepts(c, layerMask, hitTriggers) && Sweep(c, origin, direction, radius, best, backFaces, start, startBounds, out var h) && (!found || h.Distance < best))
-            {
-                hit = h;
-                best = h.Distance;
-                found = true;
-            }
-        }
-
-        return found;
+        var visitor = new SweepVisitor(this, origin, direction, radius, layerMask, Physics.HitsTriggers(triggers), Physics.QueriesHitBackfaces, false);
+        _tree.RayCast(origin, direction, maxDistance, radius, ref visitor);
+        hit = visitor.Best;
+        return visitor.Found;
     }
 
     /// <summary>Every collider the moving sphere meets, one hit each, nearest first (see <see cref="SphereCast"/>).</summary>
@@ -152,21 +109,9 @@ public sealed class PhysicsWorld
             return 0;
         }
 
-        bool hitTriggers = Physics.HitsTriggers(triggers);
-        bool backFaces = Physics.QueriesHitBackfaces;
-        var candidates = SegmentCandidates(origin, direction, maxDistance, radius);
-        var start = ConvexShape.Sphere(origin, radius);
-        var startBounds = Aabb.FromCenterExtents(origin, new Vector3(radius));
         _hits.Clear();
-        for (int i = 0; i < candidates.Length; i++)
-        {
-            var c = _slots[candidates[i].Data]!;
-            if (Accepts(c, layerMask, hitTriggers) && Sweep(c, origin, direction, radius, maxDistance, backFaces, start, startBounds, out var h))
-            {
-                _hits.Add(h);
-            }
-        }
-
+        var visitor = new SweepVisitor(this, origin, direction, radius, layerMask, Physics.HitsTriggers(triggers), Physics.QueriesHitBackfaces, true);
+        _tree.RayCast(origin, direction, maxDistance, radius, ref visitor);
         return CopyNearest(results);
     }
 
@@ -294,32 +239,6 @@ public sealed class PhysicsWorld
         return lengthSquared > 1e-12f && !float.IsNaN(lengthSquared) ? Quaternion.Normalize(q) : Quaternion.Identity;
     }
 
-    private static bool Sweep(Collider c, Vector3 origin, Vector3 direction, float radius, float maxDistance, bool backFaces, in ConvexShape start, in Aabb startBounds, out RaycastHit hit)
-    {
-        if (c.Overlaps(start, startBounds))
-        {
-            hit = new RaycastHit { Point = origin, Normal = -direction, Distance = 0f, Collider = c, TriangleIndex = -1 };
-            return true;
-        }
-
-        if (!c.SphereCastShape(origin, direction, radius, maxDistance, backFaces, out hit))
-        {
-            return false;
-        }
-
-        hit.Collider = c;
-        return true;
-    }
-
-    private Span<SegmentCandidate> SegmentCandidates(Vector3 origin, Vector3 direction, float maxDistance, float grow)
-    {
-        _segmentCandidates.Clear();
-        _tree.QuerySegment(origin, direction, maxDistance, grow, _segmentCandidates);
-        var span = _segmentCandidates.Span;
-        Sorting.Sort(span, default(CandidateOrder));
-        return span;
-    }
-
     private int CopyNearest(Span<RaycastHit> results)
     {
         var hits = _hits.Span;
@@ -401,15 +320,6 @@ public sealed class PhysicsWorld
 
     private readonly record struct OverlapEntry(Collider Collider, float Key);
 
-    private readonly struct CandidateOrder : IComparer<SegmentCandidate>
-    {
-        public int Compare(SegmentCandidate x, SegmentCandidate y)
-        {
-            int byEntry = x.Entry.CompareTo(y.Entry);
-            return byEntry != 0 ? byEntry : x.Data.CompareTo(y.Data);
-        }
-    }
-
     private readonly struct HitOrder : IComparer<RaycastHit>
     {
         public int Compare(RaycastHit x, RaycastHit y)
@@ -425,6 +335,129 @@ public sealed class PhysicsWorld
         {
             int byKey = x.Key.CompareTo(y.Key);
             return byKey != 0 ? byKey : x.Collider.Slot.CompareTo(y.Collider.Slot);
+        }
+    }
+
+    /// <summary>Ray against each collider the walk reaches: keeps the nearest, or gathers all.</summary>
+    private struct RayVisitor : IProxyRayVisitor
+    {
+        private readonly PhysicsWorld _world;
+        private readonly Vector3 _origin;
+        private readonly Vector3 _direction;
+        private readonly int _layerMask;
+        private readonly bool _hitTriggers;
+        private readonly bool _backFaces;
+        private readonly bool _all;
+
+        public RayVisitor(PhysicsWorld world, Vector3 origin, Vector3 direction, int layerMask, bool hitTriggers, bool backFaces, bool all)
+        {
+            _world = world;
+            _origin = origin;
+            _direction = direction;
+            _layerMask = layerMask;
+            _hitTriggers = hitTriggers;
+            _backFaces = backFaces;
+            _all = all;
+            Best = default;
+            Found = false;
+        }
+
+        public RaycastHit Best;
+        public bool Found;
+
+        public float Visit(int data, float maxT)
+        {
+            var c = _world._slots[data]!;
+            if (!Accepts(c, _layerMask, _hitTriggers) || !c.RaycastShape(_origin, _direction, maxT, _backFaces, out var hit))
+            {
+                return maxT;
+            }
+
+            hit.Collider = c;
+            if (_all)
+            {
+                _world._hits.Add(hit);
+                return maxT;
+            }
+
+            // Equal distances keep the first found; the walk order is fixed by the tree, so this is repeatable.
+            if (Found && hit.Distance >= Best.Distance)
+            {
+                return maxT;
+            }
+
+            Best = hit;
+            Found = true;
+            return hit.Distance;
+        }
+    }
+
+    /// <summary>Sphere sweep against each collider the walk reaches; an overlap at the start is a hit at distance 0.</summary>
+    private struct SweepVisitor : IProxyRayVisitor
+    {
+        private readonly PhysicsWorld _world;
+        private readonly Vector3 _origin;
+        private readonly Vector3 _direction;
+        private readonly float _radius;
+        private readonly int _layerMask;
+        private readonly bool _hitTriggers;
+        private readonly bool _backFaces;
+        private readonly bool _all;
+        private readonly ConvexShape _start;
+        private readonly Aabb _startBounds;
+
+        public SweepVisitor(PhysicsWorld world, Vector3 origin, Vector3 direction, float radius, int layerMask, bool hitTriggers, bool backFaces, bool all)
+        {
+            _world = world;
+            _origin = origin;
+            _direction = direction;
+            _radius = radius;
+            _layerMask = layerMask;
+            _hitTriggers = hitTriggers;
+            _backFaces = backFaces;
+            _all = all;
+            _start = ConvexShape.Sphere(origin, radius);
+            _startBounds = Aabb.FromCenterExtents(origin, new Vector3(radius));
+            Best = default;
+            Found = false;
+        }
+
+        public RaycastHit Best;
+        public bool Found;
+
+        public float Visit(int data, float maxT)
+        {
+            var c = _world._slots[data]!;
+            if (!Accepts(c, _layerMask, _hitTriggers))
+            {
+                return maxT;
+            }
+
+            RaycastHit hit;
+            if (c.SyncedBounds.Overlaps(_startBounds) && c.Overlaps(_start, _startBounds))
+            {
+                hit = new RaycastHit { Point = _origin, Normal = -_direction, Distance = 0f, TriangleIndex = -1 };
+            }
+            else if (!c.SphereCastShape(_origin, _direction, _radius, maxT, _backFaces, out hit))
+            {
+                return maxT;
+            }
+
+            hit.Collider = c;
+            if (_all)
+            {
+                _world._hits.Add(hit);
+                return maxT;
+            }
+
+            if (Found && hit.Distance >= Best.Distance)
+            {
+                return maxT;
+            }
+
+            Best = hit;
+            Found = true;
+            return hit.Distance;
         }
     }
 }

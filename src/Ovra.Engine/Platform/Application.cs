@@ -34,16 +34,16 @@ public static class Application
 
     public static string DefaultPersistentDataPath()
     {
-        var overridden = Environment.GetEnvironmentVariable(DATA_DIR_VARIABLE);
+        var overridden = System.Environment.GetEnvironmentVariable(DATA_DIR_VARIABLE);
         if (!string.IsNullOrWhiteSpace(overridden))
         {
             return Path.GetFullPath(overridden);
         }
 
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var xdg = System.Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
         {
-            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            xdg = Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile), ".local", "share");
         }
 
         return Path.Combine(xdg, "Ovra");

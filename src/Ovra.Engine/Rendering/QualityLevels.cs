@@ -27,9 +27,17 @@ public static class QualityLevels
 
     public static RenderPipelineAsset? GetPipeline(int level) => Pipelines[level];
 
+    /// <summary>Display refreshes per frame: 0 paces by <see cref="TargetFrameRate"/>, 1 every refresh, 2 every second one.</summary>
+    public static int VSyncCount { get; set; } = 1;
+
+    /// <summary>Frames per second aimed at while <see cref="VSyncCount"/> is 0; 0 or less runs unpaced.</summary>
+    public static int TargetFrameRate { get; set; }
+
     internal static void Reset()
     {
         Array.Clear(Pipelines);
         _current = COUNT - 1;
+        VSyncCount = 1;
+        TargetFrameRate = 0;
     }
 }

@@ -11,11 +11,11 @@ public sealed class MainThreadContext : SynchronizationContext
     private readonly ConcurrentQueue<(SendOrPostCallback Callback, object? State)> _queue = new();
     private readonly SemaphoreSlim _signal = new(0);
 
-    public MainThreadContext() => MainThreadId = Environment.CurrentManagedThreadId;
+    public MainThreadContext() => MainThreadId = System.Environment.CurrentManagedThreadId;
 
     public int MainThreadId { get; }
 
-    public bool IsMainThread => Environment.CurrentManagedThreadId == MainThreadId;
+    public bool IsMainThread => System.Environment.CurrentManagedThreadId == MainThreadId;
 
     public int PendingCount => _queue.Count;
 

@@ -14,6 +14,11 @@ public class AabbTreeTests
         var proxies = new Dictionary<int, int>();
         for (int step = 0; step < 4000; step++)
         {
+            if (step % 1000 == 999)
+            {
+                tree.Rebuild();
+            }
+
             int id = random.Next(400);
             var center = OverlapTestsTests.RandomVector(random, 100f);
             var box = Aabb.FromCenterExtents(center, new Vector3(0.5f) + Vector3.Abs(OverlapTestsTests.RandomVector(random, 3f)));
@@ -63,5 +68,8 @@ public class AabbTreeTests
         }
 
         Assert.InRange(tree.Height, 12, 24);
+        tree.Rebuild();
+        Assert.Equal(12, tree.Height);
+        Assert.Equal(0, tree.ChangesSinceRebuild);
     }
 }

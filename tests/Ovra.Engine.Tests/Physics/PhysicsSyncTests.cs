@@ -122,5 +122,37 @@ public sealed class PhysicsSyncTests : IDisposable
         Assert.False(PhysicsApi.Raycast(origin + (dir * 20f), -dir, out _, 100f), "the other side is a back face");
     }
 
+    [Fact]
+    public void Copies_of_a_template_are_separate_colliders()
+    {
+        var root = SceneObject.CreateDetached("rock");
+        root.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 2);
+        var template = new Template(root);
+        var first = template.Instantiate(new Vector3(0, 0, 0), Quaternion.Identity);
+        var second = template.Instantiate(new Vector3(10, 0, 0), Quaternion.Identity);
+        PhysicsApi.SyncTransforms();
+        Assert.Equal(2, _scene.World.ColliderCount);
+        Assert.True(HitsAt(0f));
+        Assert.True(HitsAt(10f));
+        SceneObject.Destroy(first);
+        _scene.Host.Step(1);
+        Assert.False(HitsAt(0f));
+        Assert.True(HitsAt(10f));
+        Assert.Same(second.GetComponent<BoxCollider>(), HitAt(10f));
+    }
+
+    [Fact]
+    public void A_mesh_with_bad_indices_logs_once_and_hits_nothing()
+    {
+        var mesh = PhysicsScene.Quad(5f);
+        mesh.Indices = [0, 1, 7];
+        PhysicsScene.MeshObject("broken", mesh, Vector3.Zero);
+        _scene.Host.Step(2);
+        Assert.False(HitsAt(0f));
+        Assert.Single(_scene.Host.Errors, e => e.Contains("'Quad' has index 7", StringComparison.Ordinal));
+    }
+
+    private static Collider? HitAt(float x) => PhysicsApi.Raycast(new Vector3(x, 10, 0), Down, out var hit, 100f) ? hit.Collider : null;
+
     private static bool HitsAt(float x) => PhysicsApi.Raycast(new Vector3(x, 10, 0), Down, out _, 100f);
 }

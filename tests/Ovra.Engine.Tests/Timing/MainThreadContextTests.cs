@@ -12,7 +12,7 @@ public sealed class MainThreadContextTests : IDisposable
     [Fact]
     public void DelayResumesOnTheMainThreadInALaterFrame()
     {
-        var mainThread = Environment.CurrentManagedThreadId;
+        var mainThread = System.Environment.CurrentManagedThreadId;
         var resumedFrame = -1;
         var resumedThread = -1;
 
@@ -20,7 +20,7 @@ public sealed class MainThreadContextTests : IDisposable
         {
             await MainLoop.Delay(1);
             resumedFrame = Time.FrameCount;
-            resumedThread = Environment.CurrentManagedThreadId;
+            resumedThread = System.Environment.CurrentManagedThreadId;
         }
 
         var task = Poll();
@@ -34,14 +34,14 @@ public sealed class MainThreadContextTests : IDisposable
     [Fact]
     public void ContinuationsOfThreadPoolWorkRunOnTheMainThread()
     {
-        var mainThread = Environment.CurrentManagedThreadId;
+        var mainThread = System.Environment.CurrentManagedThreadId;
         var resumedThread = -1;
         var workerThread = -1;
 
         async Task ReadLikeAFile()
         {
-            await Task.Run(() => workerThread = Environment.CurrentManagedThreadId);
-            resumedThread = Environment.CurrentManagedThreadId;
+            await Task.Run(() => workerThread = System.Environment.CurrentManagedThreadId);
+            resumedThread = System.Environment.CurrentManagedThreadId;
         }
 
         var task = ReadLikeAFile();
@@ -53,13 +53,13 @@ public sealed class MainThreadContextTests : IDisposable
     [Fact]
     public void StandardTaskDelayAlsoResumesOnTheMainThread()
     {
-        var mainThread = Environment.CurrentManagedThreadId;
+        var mainThread = System.Environment.CurrentManagedThreadId;
         var resumedThread = -1;
 
         async Task Wait()
         {
             await Task.Delay(1);
-            resumedThread = Environment.CurrentManagedThreadId;
+            resumedThread = System.Environment.CurrentManagedThreadId;
         }
 
         var task = Wait();

@@ -9,7 +9,7 @@ namespace Ovra.Game.Tests.Menus;
 
 public sealed class LocalizationTests : IDisposable
 {
-    private readonly string _assets = Path.Combine(Path.GetTempPath(), "ovra-loc-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
+    private readonly string _assets = Path.Combine(Path.GetTempPath(), "ovra-loc-" + System.Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
     private readonly HeadlessHost _host;
 
     public LocalizationTests()

@@ -48,7 +48,7 @@ public sealed class PlatformFileTests : IDisposable
     [Fact]
     public void A_path_leading_outside_the_data_folder_is_refused_and_logged()
     {
-        string outside = Path.Combine(Path.GetDirectoryName(_host.DataPath)!, "ovra-escape-" + Environment.ProcessId);
+        string outside = Path.Combine(Path.GetDirectoryName(_host.DataPath)!, "ovra-escape-" + System.Environment.ProcessId);
         var write = Platform.WriteAllBytesAsync("../" + Path.GetFileName(outside), [1]);
         Assert.Throws<UnauthorizedAccessException>(() => _host.Await(write));
         Assert.False(File.Exists(outside));

@@ -15,6 +15,8 @@ internal sealed class AabbTree
     private Node[] _nodes;
     private int _root = NULL;
     private int _free;
+    private int[] _buildLeaves = new int[64];
+    private float[] _buildKeys = new float[64];
 
     public AabbTree()
     {
@@ -26,9 +28,8 @@ internal sealed class AabbTree
 
     public int Height => _root == NULL ? 0 : _nodes[_root].Height;
 
-    public int GetData(int proxy) => _nodes[proxy].Data;
-
-    public Aabb GetFatBox(int proxy) => _nodes[proxy].Box;
+    /// <summary>Inserts and re-inserts since the tree was last rebuilt; each one may leave it a little worse.</summary>
+    public int ChangesSinceRebuild { get; private set; }
 
     public int CreateProxy(in Aabb box, int data)
     {
@@ -38,6 +39,7 @@ internal sealed class AabbTree
         _nodes[leaf].Height = 0;
         InsertLeaf(leaf);
         ProxyCount++;
+        ChangesSinceRebuild++;
         return leaf;
     }
 
@@ -60,6 +62,47 @@ internal sealed class AabbTree
         RemoveLeaf(proxy);
         _nodes[proxy].Box = box.Expanded(MARGIN);
         InsertLeaf(proxy);
+        ChangesSinceRebuild++;
+    }
+
+    /// <summary>
+    /// Builds the tree anew over the same leaves, top down, halving at the median along the widest spread of the
+    /// leaf centres. One at a time, inserts of a whole island in arbitrary order leave a far deeper search than this.
+    /// </summary>
+    public void Rebuild()
+    {
+        ChangesSinceRebuild = 0;
+        if (ProxyCount < 2)
+        {
+            return;
+        }
+
+        if (_buildLeaves.Length < ProxyCount)
+        {
+            _buildLeaves = new int[ProxyCount];
+            _buildKeys = new float[ProxyCount];
+        }
+
+        int count = 0;
+        for (int i = 0; i < _nodes.Length; i++)
+        {
+            if (_nodes[i].Height < 0)
+            {
+                continue;
+            }
+
+            if (_nodes[i].Child1 == NULL)
+            {
+                _buildLeaves[count++] = i;
+            }
+            else
+            {
+                Release(i);
+            }
+        }
+
+        _root = BuildRange(0, count);
+        _nodes[_root].Parent = NULL;
     }
 
     /// <summary>Adds the data of every proxy whose box overlaps the given one.</summary>
@@ -94,8 +137,13 @@ internal sealed class AabbTree
         }
     }
 
-    /// <summary>Adds every proxy whose box the segment origin + t·dir, t in [0, maxT], reaches, with the entry t.</summary>
-    public void QuerySegment(Vector3 origin, Vector3 dir, float maxT, float grow, ScratchList<SegmentCandidate> results)
+    /// <summary>
+    /// Walks the proxies whose boxes (grown by <paramref name="grow"/>) the segment origin + t·dir, t in [0, maxT],
+    /// reaches, nearer boxes first. The visitor returns the new end of the segment, so a hit prunes everything
+    /// behind it.
+    /// </summary>
+    public void RayCast<TVisitor>(Vector3 origin, Vector3 dir, float maxT, float grow, ref TVisitor visitor)
+        where TVisitor : struct, IProxyRayVisitor
     {
         if (_root == NULL)
         {
@@ -103,29 +151,94 @@ internal sealed class AabbTree
         }
 
         var inv = Aabb.SafeInverse(dir);
+        if (!Grown(_root, grow).IntersectRay(origin, inv, maxT, out float rootEntry))
+        {
+            return;
+        }
+
         Span<int> stack = stackalloc int[STACK_SIZE];
+        Span<float> entries = stackalloc float[STACK_SIZE];
         int top = 0;
-        stack[top++] = _root;
+        stack[top] = _root;
+        entries[top++] = rootEntry;
         while (top > 0)
         {
-            int index = stack[--top];
-            ref var node = ref _nodes[index];
-            var box = grow > 0f ? node.Box.Expanded(grow) : node.Box;
-            if (!box.IntersectRay(origin, inv, maxT, out float entry))
+            top--;
+            int index = stack[top];
+            if (entries[top] > maxT)
             {
                 continue;
             }
 
+            ref var node = ref _nodes[index];
             if (node.Child1 == NULL)
             {
-                results.Add(new SegmentCandidate(node.Data, entry));
+                maxT = visitor.Visit(node.Data, maxT);
+                continue;
             }
-            else
+
+            int c1 = node.Child1;
+            int c2 = node.Child2;
+            bool hit1 = Grown(c1, grow).IntersectRay(origin, inv, maxT, out float t1);
+            bool hit2 = Grown(c2, grow).IntersectRay(origin, inv, maxT, out float t2);
+            if (hit1 && hit2)
             {
-                stack[top++] = node.Child1;
-                stack[top++] = node.Child2;
+                bool firstNearer = t1 <= t2;
+                stack[top] = firstNearer ? c2 : c1;
+                entries[top++] = firstNearer ? t2 : t1;
+                stack[top] = firstNearer ? c1 : c2;
+                entries[top++] = firstNearer ? t1 : t2;
+            }
+            else if (hit1)
+            {
+                stack[top] = c1;
+                entries[top++] = t1;
+            }
+            else if (hit2)
+            {
+                stack[top] = c2;
+                entries[top++] = t2;
             }
         }
+    }
+
+    private Aabb Grown(int index, float grow) => grow > 0f ? _nodes[index].Box.Expanded(grow) : _nodes[index].Box;
+
+    private int BuildRange(int start, int count)
+    {
+        if (count == 1)
+        {
+            return _buildLeaves[start];
+        }
+
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (int i = start; i < start + count; i++)
+        {
+            var c = _nodes[_buildLeaves[i]].Box.Center;
+            min = Vector3.Min(min, c);
+            max = Vector3.Max(max, c);
+        }
+
+        var spread = max - min;
+        int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
+        for (int i = start; i < start + count; i++)
+        {
+            _buildKeys[i] = _nodes[_buildLeaves[i]].Box.Center[axis];
+        }
+
+        _buildKeys.AsSpan(start, count).Sort(_buildLeaves.AsSpan(start, count));
+        int half = count / 2;
+        int child1 = BuildRange(start, half);
+        int child2 = BuildRange(start + half, count - half);
+        int node = Allocate();
+        _nodes[node].Child1 = child1;
+        _nodes[node].Child2 = child2;
+        _nodes[node].Box = Aabb.Union(_nodes[child1].Box, _nodes[child2].Box);
+        _nodes[node].Height = 1 + Math.Max(_nodes[child1].Height, _nodes[child2].Height);
+        _nodes[child1].Parent = node;
+        _nodes[child2].Parent = node;
+        return node;
     }
 
     private int Allocate()

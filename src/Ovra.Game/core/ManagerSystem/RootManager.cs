@@ -26,6 +26,9 @@ public abstract class RootManager : Component
 
     internal ManagerState State => _state;
 
+    /// <summary>The registered root's state; Uninitialized while none is registered.</summary>
+    public static ManagerState CurrentState => HasInstance ? _instance!._state : ManagerState.Uninitialized;
+
     /// <summary>The current managers in registration order.</summary>
     internal IReadOnlyList<IManager> Managers => (IReadOnlyList<IManager>?)_managers ?? Array.Empty<IManager>();
 

@@ -1,4 +1,5 @@
 using Ovra.Code.Core.Utility;
+using Ovra.Buildings;
 using Ovra.Core.Animation;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.Cameras;
@@ -7,6 +8,11 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Core.Rendering;
 using Ovra.Engine.Input;
 using Ovra.Engine.Rendering;
+using Ovra.UI.General;
+using Ovra.UI.AutoSaving;
+using Ovra.Island;
+using Ovra.Island.Generation;
+using Ovra.Lighting;
 
 namespace Ovra.SceneManagers;
 
@@ -20,6 +26,7 @@ public sealed class GameSceneManager : RootManager
     private const float CONFIRM_HOLD_LIMIT = 1e10f;
 
     private GuidManagerSettings? _guidManagerSettings;
+    private BuildingManagerSettings? _buildingManagerSettings;
     private float _invalidateInputTime = 0.2f;
 
     public GuidManagerSettings? GuidManagerSettings
@@ -39,6 +46,31 @@ public sealed class GameSceneManager : RootManager
 
     public CursorManagerSettings? CursorManagerSettings { get; set; }
 
+    public BuildingManagerSettings? BuildingManagerSettings
+    {
+        get => _buildingManagerSettings;
+        set => _buildingManagerSettings = value;
+    }
+
+    public UIManagerSettings? UIManagerSettings { get; set; }
+
+    public AutoSaveManagerSettings? AutoSaveManagerSettings { get; set; }
+
+    /// <summary>The default light, used where a biome brings none.</summary>
+    public LightSettings? LightSettings { get; set; }
+
+    /// <summary>The scene's day-night cycle, which turns the sun.</summary>
+    public DayNightCycle? DayNightCycle { get; set; }
+
+    /// <summary>The cloud cover on the sun's light object.</summary>
+    public CloudCover? CloudCover { get; set; }
+
+    public LevelGenerationManagerSettings? LevelGenerationManagerSettings { get; set; }
+
+    public IslandPropertiesManagerSettings? IslandPropertiesManagerSettings { get; set; }
+
+    public WeatherSettings? WeatherSettings { get; set; }
+
     /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
     public float InvalidateInputTime
     {
@@ -55,6 +87,16 @@ public sealed class GameSceneManager : RootManager
             MainCamera ?? throw new InvalidOperationException("GameSceneManager has no MainCamera."),
             CameraManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CameraManagerSettings."));
         yield return new MousePositionManager(MousePositionManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no MousePositionManagerSettings."));
+        yield return new BuildingManager(_buildingManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingManagerSettings."));
+        yield return new UIManager(UIManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no UIManagerSettings."));
+        yield return new LightingManager(
+            LightSettings ?? throw new InvalidOperationException("GameSceneManager has no LightSettings."),
+            DayNightCycle ?? throw new InvalidOperationException("GameSceneManager has no DayNightCycle."),
+            CloudCover ?? throw new InvalidOperationException("GameSceneManager has no CloudCover."));
+        yield return new LevelGenerationManager(LevelGenerationManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LevelGenerationManagerSettings."));
+        yield return new IslandPropertiesManager(IslandPropertiesManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandPropertiesManagerSettings."));
+        yield return new WeatherEffectManager(WeatherSettings ?? throw new InvalidOperationException("GameSceneManager has no WeatherSettings."));
+        yield return new AutoSaveManager(AutoSaveManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no AutoSaveManagerSettings."));
         yield return new CursorManager(CursorManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CursorManagerSettings."));
         yield return new ScreenshotManager();
         yield return new MiscTrackerManager();

@@ -17,11 +17,15 @@ public sealed class GameSceneManagerTests : IDisposable
     {
         _root = new SceneObject("GameSceneManager").AddComponent<GameSceneManager>();
         _root.GuidManagerSettings = new GuidManagerSettings();
+        _root.BuildingManagerSettings = new BuildingManagerSettings();
         _root.InputActions = Ovra.Game.Tests.Presentation.GameInputAsset.Load();
         _root.MainCamera = new SceneObject("Main Camera").AddComponent<Ovra.Engine.Rendering.Camera>();
         _root.CameraManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateCameraManagerSettings();
         _root.MousePositionManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateMousePositionManagerSettings();
         _root.CursorManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateCursorManagerSettings();
+        _root.UIManagerSettings = new Ovra.UI.General.UIManagerSettings();
+        _root.AutoSaveManagerSettings = new Ovra.UI.AutoSaving.AutoSaveManagerSettings();
+        Ovra.Game.Tests.Islands.IslandWorld.Equip(_root);
     }
 
     public void Dispose() => _host.Dispose();

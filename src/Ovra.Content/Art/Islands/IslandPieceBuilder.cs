@@ -1,0 +1,179 @@
+using System.Numerics;
+using Ovra.Engine;
+using Ovra.Engine.Physics;
+using Ovra.Engine.Rendering;
+using Ovra.Engine.Scenes;
+using Ovra.Island;
+using Ovra.Island.Generation;
+
+namespace Ovra.Content.Art.Islands;
+
+/// <summary>
+/// Builds a terrain piece from its recipe: a height field cut into one child per surface layer (grass, sand, rock),
+/// each with its own mesh and mesh collider, under a root that carries the scatter marker.
+/// </summary>
+public static class IslandPieceBuilder
+{
+    /// <summary>Faces steeper than this are rock.</summary>
+    public const float ROCK_SLOPE_DEGREES = 35f;
+
+    /// <summary>No grid point sits nearer the water line than this, so no surface lies at height 0.</summary>
+    public const float WATER_CLEARANCE = 0.05f;
+
+    private const float BOTTOM_DEPTH = -4f;
+    private const int HARMONICS = 3;
+
+    public static Template Build(string name, IslandPieceRecipe recipe, Palette palette, Material material)
+    {
+        HeightField field = BuildField(recipe);
+        var grass = new MeshBuilder();
+        var sand = new MeshBuilder();
+        var rock = new MeshBuilder();
+        Color32 grassColor = Color(palette, "grass");
+        Color32 sandColor = Color(palette, "sand");
+        Color32 rockColor = Color(palette, "rock");
+        float cell = recipe.CellSize;
+        var offset = new Vector3((field.Width - 1) * cell * 0.5f, 0f, (field.Depth - 1) * cell * 0.5f);
+        for (int z = 0; z + 1 < field.Depth; z++)
+        {
+            for (int x = 0; x + 1 < field.Width; x++)
+            {
+                Vector3 p00 = Point(field, x, z, cell, offset);
+                Vector3 p10 = Point(field, x + 1, z, cell, offset);
+                Vector3 p01 = Point(field, x, z + 1, cell, offset);
+                Vector3 p11 = Point(field, x + 1, z + 1, cell, offset);
+                if (((x + z) & 1) == 0)
+                {
+                    AddFace(p00, p01, p11);
+                    AddFace(p00, p11, p10);
+                }
+                else
+                {
+                    AddFace(p00, p01, p10);
+                    AddFace(p10, p01, p11);
+                }
+            }
+        }
+
+        var root = SceneObject.CreateDetached(name);
+        root.SetActive(false);
+        root.Layer = IslandLayers.GRASS_LAYER;
+        root.AddComponent<EnviromentReference>();
+        AddLayer(root, "Grass", IslandLayers.GRASS_LAYER, grass, material);
+        AddLayer(root, "Sand", IslandLayers.SAND_LAYER, sand, material);
+        AddLayer(root, "Rock", IslandLayers.ROCK_LAYER, rock, material);
+        return new Template(root);
+
+        void AddFace(Vector3 a, Vector3 b, Vector3 c)
+        {
+            Vector3 normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            float slope = MathF.Acos(MathF.Min(1f, MathF.Abs(normal.Y))) * Mathf.RAD2DEG;
+            float mean = (a.Y + b.Y + c.Y) / 3f;
+            if (slope > ROCK_SLOPE_DEGREES)
+            {
+                rock.AddTriangleFacing(a, b, c, Vector3.UnitY, rockColor);
+            }
+            else if (mean <= recipe.BeachHeight)
+            {
+                sand.AddTriangleFacing(a, b, c, Vector3.UnitY, sandColor);
+            }
+            else
+            {
+                grass.AddTriangleFacing(a, b, c, Vector3.UnitY, grassColor);
+            }
+        }
+    }
+
+    /// <summary>The piece's heights: plateau, cliff, beach and bottom by distance from the centre, with a wobbling coast.</summary>
+    public static HeightField BuildField(IslandPieceRecipe recipe)
+    {
+        if (recipe.Radius <= 0f || recipe.CellSize <= 0f || recipe.PlateauFraction is <= 0f or >= 1f)
+        {
+            throw new ArgumentException("An island piece needs a positive radius and cell size and a plateau fraction between 0 and 1.");
+        }
+
+        var random = new ArtRandom((ulong)(uint)recipe.Seed + 1u);
+        Span<float> phases = stackalloc float[HARMONICS];
+        Span<float> amplitudes = stackalloc float[HARMONICS];
+        for (int i = 0; i < HARMONICS; i++)
+        {
+            phases[i] = random.Range(0f, MathF.Tau);
+            amplitudes[i] = random.Range(0.3f, 1f) / (i + 1);
+        }
+
+        float extent = recipe.Radius * (1f + recipe.CoastNoise) * 1.15f;
+        int points = (int)MathF.Ceiling(extent * 2f / recipe.CellSize) + 1;
+        var field = new HeightField(points, points);
+        float half = (points - 1) * recipe.CellSize * 0.5f;
+        for (int z = 0; z < points; z++)
+        {
+            for (int x = 0; x < points; x++)
+            {
+                float wx = (x * recipe.CellSize) - half;
+                float wz = (z * recipe.CellSize) - half;
+                float angle = MathF.Atan2(wz, wx);
+                float wobble = 0f;
+                for (int i = 0; i < HARMONICS; i++)
+                {
+                    wobble += amplitudes[i] * MathF.Sin((angle * (i + 2)) + phases[i]);
+                }
+
+                float coast = recipe.Radius * (1f + (recipe.CoastNoise * wobble / 1.5f));
+                float d = MathF.Sqrt((wx * wx) + (wz * wz)) / coast;
+                field[x, z] = KeepOffWaterLine(Height(recipe, d, wx));
+            }
+        }
+
+        return field;
+    }
+
+    private static float Height(IslandPieceRecipe recipe, float d, float x)
+    {
+        float plateau = recipe.PlateauFraction;
+        float cliffEnd = plateau + ((1f - plateau) * 0.35f);
+        float top = recipe.PlateauHeight + (recipe.PlateauTilt * x);
+        if (d <= plateau)
+        {
+            return top;
+        }
+
+        if (d <= cliffEnd)
+        {
+            float t = (d - plateau) / (cliffEnd - plateau);
+            return Mathf.Lerp(top, recipe.BeachHeight, t);
+        }
+
+        if (d <= 1f)
+        {
+            float t = (d - cliffEnd) / (1f - cliffEnd);
+            return Mathf.Lerp(recipe.BeachHeight, WATER_CLEARANCE * 2f, t);
+        }
+
+        return MathF.Max(BOTTOM_DEPTH, Mathf.Lerp(-WATER_CLEARANCE * 2f, BOTTOM_DEPTH, (d - 1f) * 8f));
+    }
+
+    private static float KeepOffWaterLine(float h) => MathF.Abs(h) < WATER_CLEARANCE ? (h < 0f ? -WATER_CLEARANCE : WATER_CLEARANCE) : h;
+
+    private static Vector3 Point(HeightField field, int x, int z, float cellSize, Vector3 offset) =>
+        new Vector3(x * cellSize, field[x, z], z * cellSize) - offset;
+
+    private static Color32 Color(Palette palette, string key) =>
+        palette.TryGetColor(key, out Color color) ? color.ToColor32() : throw new ArgumentException($"The palette '{palette.Name}' has no colour '{key}'.");
+
+    private static void AddLayer(SceneObject root, string name, int layer, MeshBuilder builder, Material material)
+    {
+        if (builder.TriangleCount == 0)
+        {
+            return;
+        }
+
+        var part = SceneObject.CreateDetached(name);
+        part.Layer = layer;
+        part.Transform.SetParent(root.Transform, false);
+        Mesh mesh = builder.ToMesh(root.Name + "/" + name);
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+        part.AddComponent<MeshCollider>().SharedMesh = mesh;
+    }
+}

@@ -1,0 +1,33 @@
+using Ovra.Content.Loading;
+using Ovra.Engine.Input;
+using Ovra.Engine.Platform;
+
+namespace Ovra.Content.Scenes;
+
+/// <summary>The content the game scene is built from, loaded once at start-up: the asset database and the input actions.</summary>
+public static class GameContent
+{
+    public const string INPUT_ACTIONS_FILE = "OvraInputActions.json";
+
+    private static AssetDatabase? _database;
+    private static InputActionAsset? _inputActions;
+
+    public static AssetDatabase Database => _database ?? throw new InvalidOperationException("The game content has not been loaded.");
+
+    public static InputActionAsset InputActions => _inputActions ?? throw new InvalidOperationException("The game content has not been loaded.");
+
+    public static bool IsLoaded => _database != null && _inputActions != null;
+
+    /// <summary>Loads the content folder; every problem in it is logged, and the assets at fault are left out.</summary>
+    public static void Load(string contentRoot)
+    {
+        var database = AssetDatabase.Load(contentRoot);
+        foreach (var error in database.Errors)
+        {
+            Log.Error("Content: " + error);
+        }
+
+        _inputActions = InputActionAsset.Load(Path.Combine(contentRoot, AssetDatabase.INPUT_FOLDER, INPUT_ACTIONS_FILE));
+        _database = database;
+    }
+}

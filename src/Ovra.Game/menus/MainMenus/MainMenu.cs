@@ -1,0 +1,460 @@
+using Ovra.Audio;
+using Ovra.Core;
+using Ovra.Core.Input;
+using Ovra.Core.ManagerSystem;
+using Ovra.Core.SaveLoad;
+using Ovra.Engine.Platform;
+using Ovra.Engine.Rendering;
+using Ovra.Engine.Scenes;
+using Ovra.Engine.Timing;
+using Ovra.Engine.UI;
+using Ovra.Localization;
+using Ovra.UI.LoadingScreens;
+using Ovra.UI.SplashScreens;
+using PlatformToolkit;
+
+namespace Ovra.UI.MainMenus;
+
+/// <summary>
+/// Owns the game's start-up and every later game start, and opens and closes the menu over the game. Every start
+/// hides the world behind the loading screen, replaces the running managers with a fresh set for the staged game
+/// and shows the world again.
+/// </summary>
+public sealed class MainMenu : Component, IMainMenuView
+{
+    public const string OPEN_MAIN_MENU_ACTION = "Open Main Menu";
+    public const string CANCEL_ACTION = "Cancel";
+    public const string GAME_SCENE = "GameScene";
+
+    private const int POLL_MILLISECONDS = 1;
+
+    private static bool _isOpen;
+    private static bool _isLocked;
+    private static bool _startRunning;
+
+    public LoadingScreen? _loadingScreen;
+    public SplashScreen? _splashScreen;
+    public Canvas[] _inGameCanvases = [];
+    public PostProcessVolume? _gamePostprocessVolume;
+    public Canvas? _canvas;
+    public MainMenuPage[] _menuPages = [];
+    public MainMenuNewGamePage? _newGamePage;
+    public AudioManager? _audioManager;
+    public LocalizedString _startFailedMessage = new("main_menu_start_failed");
+
+    private readonly Dictionary<MenuPageType, MainMenuPage> _pageLookup = new();
+    private MainMenuPage? _currentPage;
+    private bool[]? _canvasStatesBeforeOpen;
+
+    /// <summary>Raised with the error text when a start ends without a running game.</summary>
+    public static event Action<string>? OnStartFailed;
+
+    public static bool FirstTimeInitialized { get; private set; }
+
+    public static bool IsOpen => _isOpen;
+
+    public static bool IsLocked => _isLocked;
+
+    /// <summary>A start sequence is running; further start requests are ignored until it ends.</summary>
+    public static bool IsStarting => _startRunning;
+
+    public bool AllowUpdate => !_isLocked;
+
+    bool IMainMenuView.IsOpen => _isOpen;
+
+    bool IMainMenuView.TakingPhoto => false;
+
+    public MainMenuPage? CurrentPage => _currentPage;
+
+    public static void LockMenu(bool locked) => _isLocked = locked;
+
+    public bool TryGetOpenedPageType(out MenuPageType page)
+    {
+        if (_currentPage != null)
+        {
+            page = _currentPage.PageType;
+            return true;
+        }
+
+        page = MenuPageType.RootPage;
+        return false;
+    }
+
+    public T GetMainMenuPage<T>(MenuPageType type)
+        where T : MainMenuPage
+    {
+        if (!_pageLookup.TryGetValue(type, out MainMenuPage? page))
+        {
+            throw new InvalidOperationException("The main menu has no page of type " + type + ".");
+        }
+
+        return (T)page;
+    }
+
+    /// <summary>Runs the start sequence for the staged game. Ignored while another start runs.</summary>
+    public Task StartGame()
+    {
+        if (_startRunning)
+        {
+            Log.Warning("A game start was requested while another one runs; ignored.");
+            return Task.CompletedTask;
+        }
+
+        return RunStartSequence();
+    }
+
+    /// <summary>Stages the save at <paramref name="path"/> and starts it; a save that fails to load starts nothing.</summary>
+    public async Task LoadGame(string path)
+    {
+        if (_startRunning)
+        {
+            Log.Warning("A game load was requested while a game start runs; ignored.");
+            return;
+        }
+
+        _isLocked = true;
+        if (!await GameState.LoadGame(path))
+        {
+            await Fail("The save <" + path + "> could not be loaded.");
+            return;
+        }
+
+        await StartGame();
+    }
+
+    /// <summary>Forgets the process-wide state, as at the start of the process (tests).</summary>
+    internal static void ResetStatics()
+    {
+        FirstTimeInitialized = false;
+        _isOpen = false;
+        _isLocked = false;
+        _startRunning = false;
+        OnStartFailed = null;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        IMainMenuView.Current = this;
+        _audioManager?.Initialize();
+        _isLocked = true;
+        _loadingScreen?.Show(true, true);
+        foreach (MainMenuPage page in _menuPages)
+        {
+            if (!_pageLookup.TryAdd(page.PageType, page))
+            {
+                throw new InvalidOperationException("The main menu has two pages of type " + page.PageType + ".");
+            }
+        }
+
+        if (!FirstTimeInitialized)
+        {
+            LocalizationHandler.Preferences = new PreferencesLanguageStore();
+            LocalizationHandler.ApplyStartLanguage();
+        }
+
+        _ = StartUp();
+    }
+
+    protected override void Update()
+    {
+        if (_splashScreen != null && !_splashScreen.Played)
+        {
+            _splashScreen.UpdateSplashScreen();
+        }
+
+        if (_canvas != null && _canvas.Enabled && _currentPage != null)
+        {
+            _currentPage.UpdatePage();
+        }
+
+        if (AllowUpdate && TryGetInput(out InputManager? input) && input.GetButtonDown(OPEN_MAIN_MENU_ACTION))
+        {
+            ToggleMenu();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(IMainMenuView.Current, this))
+        {
+            IMainMenuView.Current = null;
+        }
+
+        _isOpen = false;
+    }
+
+    private async Task StartUp()
+    {
+        try
+        {
+            bool firstStart = !FirstTimeInitialized;
+            if (firstStart)
+            {
+                _splashScreen?.Play();
+                await Completion(Platform.Initialize());
+                await Completion(PlayerSettings.LoadSettings(_gamePostprocessVolume));
+            }
+
+            await ContinueOrStartNew(firstStart);
+            FirstTimeInitialized = true;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Game start-up");
+            await Fail(e.Message);
+        }
+    }
+
+    private async Task ContinueOrStartNew(bool firstStart)
+    {
+        if (!await PlayerSettings.HaveSaveToContinue())
+        {
+            StartNewHighScoreGame();
+            return;
+        }
+
+        string path = PlayerSettings.GetLastSaveFilePath();
+        if (await GameState.LoadGame(path)
+            && !GameState.NextGameState.IsGameOver
+            && (!firstStart || GameState.SaveDataAllowedInBuildType(GameState.NextGameState.SaveData)))
+        {
+            await StartGame();
+            return;
+        }
+
+        StartNewHighScoreGame();
+    }
+
+    private void StartNewHighScoreGame()
+    {
+        if (_newGamePage != null)
+        {
+            _newGamePage.StartNewHighScoreGame();
+            return;
+        }
+
+        GameState.SetupNewGameState(GameMode.Highscore);
+        _ = StartGame();
+    }
+
+    private async Task RunStartSequence()
+    {
+        _startRunning = true;
+        try
+        {
+            _isLocked = true;
+            if (_loadingScreen != null && !LoadingScreen.LoadingScreenActive)
+            {
+                _loadingScreen.Show(false, true);
+            }
+
+            await PollWhile(() => LoadingScreen.InEnterExitTransition);
+            CloseMenu(true, false);
+            if (RootManager.HasInstance)
+            {
+                if (RootManager.CurrentState == ManagerState.Initialized)
+                {
+                    RootManager.StartDestroying();
+                    await PollWhile(() => RootManager.CurrentState == ManagerState.Destroying);
+                }
+
+                if (RootManager.CurrentState != ManagerState.Error)
+                {
+                    GameState.ApplyNextGameState();
+                    RootManager.StartInitializing();
+                    await PollWhile(() => RootManager.CurrentState == ManagerState.Initializing);
+                }
+
+                if (RootManager.CurrentState != ManagerState.Initialized)
+                {
+                    await Fail("The game's managers stopped with an error; see the log.");
+                    return;
+                }
+            }
+
+            if (_splashScreen != null)
+            {
+                _splashScreen.SkippingAllowed = true;
+                await PollWhile(() => _splashScreen.IsAlive && !_splashScreen.Played);
+            }
+
+            _loadingScreen?.Hide(true);
+            await PollWhile(() => LoadingScreen.InEnterExitTransition);
+            _isLocked = false;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Game start");
+            await Fail(e.Message);
+        }
+        finally
+        {
+            _startRunning = false;
+        }
+    }
+
+    /// <summary>
+    /// Ends a start that has no running game: the world shows again, the menu unlocks, the player learns what
+    /// happened, and the save that led here is not continued at the next start.
+    /// </summary>
+    private async Task Fail(string error)
+    {
+        Log.Error("The game could not be started: " + error);
+        PlayerPreferences.SetString(PlayerSettings.LAST_SAVE_KEY, string.Empty);
+        PlayerPreferences.SetString(PlayerSettings.LAST_SAVE_VERSION_KEY, string.Empty);
+        await Completion(PlayerPreferences.Save());
+        if (_splashScreen != null)
+        {
+            _splashScreen.SkippingAllowed = true;
+        }
+
+        if (_loadingScreen != null && LoadingScreen.LoadingScreenActive)
+        {
+            _loadingScreen.Hide(true);
+            await PollWhile(() => LoadingScreen.InEnterExitTransition);
+        }
+
+        _isLocked = false;
+        ShowStartFailed(error);
+        OnStartFailed?.Invoke(error);
+    }
+
+    private void ShowStartFailed(string error)
+    {
+        Log.Message(string.Format(System.Globalization.CultureInfo.InvariantCulture, _startFailedMessage.Value, error));
+    }
+
+    private void ToggleMenu()
+    {
+        if (_isLocked)
+        {
+            return;
+        }
+
+        if (_canvas != null && _canvas.Enabled)
+        {
+            CloseMenu(false, true);
+        }
+        else
+        {
+            OpenMenu();
+        }
+    }
+
+    private void OpenMenu()
+    {
+        if (_canvasStatesBeforeOpen == null || _canvasStatesBeforeOpen.Length != _inGameCanvases.Length)
+        {
+            _canvasStatesBeforeOpen = new bool[_inGameCanvases.Length];
+        }
+
+        for (int i = 0; i < _inGameCanvases.Length; i++)
+        {
+            _canvasStatesBeforeOpen[i] = _inGameCanvases[i].Enabled;
+            _inGameCanvases[i].Enabled = false;
+        }
+
+        _isOpen = true;
+        if (_canvas != null)
+        {
+            _canvas.Enabled = true;
+        }
+
+        SetToPage(MenuPageType.RootPage, true, true);
+        if (AudioManager.Instance != null)
+        {
+            AudioManager.SetSnap(true);
+        }
+    }
+
+    private void CloseMenu(bool forceClose, bool assignHover)
+    {
+        if (_canvas == null || !_canvas.Enabled)
+        {
+            return;
+        }
+
+        if (!forceClose)
+        {
+            if (_currentPage != null && !_currentPage.TryBack())
+            {
+                return;
+            }
+
+            if (_currentPage != null && _currentPage.PageType != MenuPageType.RootPage)
+            {
+                SetToPage(MenuPageType.RootPage, false, false);
+                return;
+            }
+        }
+
+        _currentPage?.OnPageExit();
+        _currentPage = null;
+        _canvas.Enabled = false;
+        _isOpen = false;
+        if (_canvasStatesBeforeOpen != null)
+        {
+            for (int i = 0; i < _inGameCanvases.Length && i < _canvasStatesBeforeOpen.Length; i++)
+            {
+                _inGameCanvases[i].Enabled = _canvasStatesBeforeOpen[i];
+            }
+        }
+
+        if (AudioManager.Instance != null)
+        {
+            AudioManager.SetSnap(false);
+        }
+    }
+
+    public void SetToPage(MenuPageType type, bool selectFirstButton, bool forceEnter)
+    {
+        if (!forceEnter && _currentPage != null && _currentPage.PageType == type)
+        {
+            return;
+        }
+
+        if (_currentPage != null && _currentPage.PageType != type)
+        {
+            _currentPage.OnPageExit();
+        }
+
+        _currentPage = _pageLookup.GetValueOrDefault(type);
+        _currentPage?.OnPageEnter(selectFirstButton);
+    }
+
+    private static bool TryGetInput(out InputManager input)
+    {
+        foreach (IManager manager in RootManager.CurrentManagers)
+        {
+            if (manager is InputManager found)
+            {
+                input = found;
+                return RootManager.CurrentState == ManagerState.Initialized;
+            }
+        }
+
+        input = null!;
+        return false;
+    }
+
+    private static async Task PollWhile(Func<bool> condition)
+    {
+        while (condition())
+        {
+            await MainLoop.Delay(POLL_MILLISECONDS);
+        }
+    }
+
+    /// <summary>Waits for a task to end, whether or not it succeeded.</summary>
+    private static async Task Completion(Task task)
+    {
+        try
+        {
+            await task;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Game start-up");
+        }
+    }
+}

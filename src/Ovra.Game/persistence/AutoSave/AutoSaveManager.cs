@@ -1,0 +1,211 @@
+using Ovra.Core;
+using Ovra.Core.ManagerSystem;
+using Ovra.Core.SaveLoad;
+using Ovra.Engine.Platform;
+using Ovra.Engine.Timing;
+using Ovra.UI.LoadingScreens;
+using Ovra.UI.MainMenus;
+
+namespace Ovra.UI.AutoSaving;
+
+/// <summary>
+/// Saves the high-score game on an interval and when play asks for it, runs the menu's named saves and the
+/// settings save, and shows the saving indicator. A request that cannot run at once (within
+/// <see cref="MIN_SAVE_DELAY"/> of the previous one, during a save, or while the failure message is open) waits
+/// as the one pending request and runs as soon as it may, so no requested save is lost.
+/// </summary>
+public sealed class AutoSaveManager : IManager
+{
+    public const float MIN_SAVE_DELAY = 2f;
+
+    private const int SETTLE_MILLISECONDS = 1;
+
+    private static float _lastSaveTime;
+
+    private readonly AutoSaveManagerSettings _settings;
+    private float _nextAutoSaveTimer;
+    private bool _isSaving;
+    private bool _autoSavePending;
+    private bool _settingsSavePending;
+
+    public AutoSaveManager(AutoSaveManagerSettings settings)
+    {
+        _settings = settings ?? throw new ArgumentNullException(nameof(settings));
+    }
+
+    /// <summary>Raised at the start of every game save, before anything is written.</summary>
+    public static event Action? OnSave;
+
+    public AutoSavePrompt? AutoSavePrompt => _settings.AutoSavePromptLink?.LinkComponent<AutoSavePrompt>();
+
+    public bool IsSaving => _isSaving;
+
+    public bool HasPendingSave => _autoSavePending || _settingsSavePending;
+
+    public float NextAutoSaveTimer => _nextAutoSaveTimer;
+
+    /// <summary>Asks for an auto-save of the current game; one that cannot run now runs as soon as it may.</summary>
+    public static void TrySave()
+    {
+        if (!RootManager.HasInstance || RootManager.CurrentState != ManagerState.Initialized || !RootManager.IsManagerInitialized<AutoSaveManager>())
+        {
+            Log.Warning("An auto-save was requested while no game runs; nothing is saved.");
+            return;
+        }
+
+        RootManager.GetManager<AutoSaveManager>().RequestAutoSave();
+    }
+
+    public IEnumerator<string?>? Initialize()
+    {
+        _nextAutoSaveTimer = _settings.AutoSaveInterval;
+        _lastSaveTime = 0f;
+        _autoSavePending = false;
+        _settingsSavePending = false;
+        return null;
+    }
+
+    public IEnumerator<string?>? Destroy() => null;
+
+    public void Update()
+    {
+        RunPending();
+        if (GameState.GameMode == GameMode.Sandbox || AnyGameplayBlockerOpen() || _isSaving)
+        {
+            return;
+        }
+
+        // "auto_save" 0 stops only the timed save; the saves that play asks for still run.
+        if (PlayerPreferences.GetInt(PlayerSettings.AUTO_SAVE, 1) == 0)
+        {
+            return;
+        }
+
+        _nextAutoSaveTimer -= Time.UnscaledDeltaTime;
+        if (_nextAutoSaveTimer < 0f)
+        {
+            _nextAutoSaveTimer = _settings.AutoSaveInterval;
+            RequestAutoSave();
+        }
+    }
+
+    public async Task<bool> SaveGame(string savePath, bool highscoreToSandbox)
+    {
+        if (_isSaving)
+        {
+            return false;
+        }
+
+        OnSave?.Invoke();
+        _isSaving = true;
+        AutoSavePrompt?.OnSavingStart();
+        bool success = await Outcome(GameState.SaveGame(savePath, highscoreToSandbox));
+        if (success)
+        {
+            success = await Outcome(PlayerPreferences.Save());
+        }
+
+        await MainLoop.Delay(SETTLE_MILLISECONDS);
+        AutoSavePrompt?.OnSavingDone();
+        ValidateSaving(success);
+        return success;
+    }
+
+    /// <summary>Writes the preferences file; during another save it waits and runs when that save has ended.</summary>
+    public async Task SaveSettings()
+    {
+        if (_isSaving)
+        {
+            _settingsSavePending = true;
+            return;
+        }
+
+        _settingsSavePending = false;
+        _isSaving = true;
+        AutoSavePrompt?.OnSavingStart();
+        bool success = await Outcome(PlayerPreferences.Save());
+        await MainLoop.Delay(SETTLE_MILLISECONDS);
+        AutoSavePrompt?.OnSavingDone();
+        ValidateSaving(success);
+    }
+
+    public void ValidateSaving(bool success)
+    {
+        if (success)
+        {
+            _isSaving = false;
+            return;
+        }
+
+        if (IUserInterfaceView.Current is { } view)
+        {
+            view.ShowMessage(_settings.SaveFailMessage.Value, () => _isSaving = false);
+            return;
+        }
+
+        Log.Error(_settings.SaveFailMessage.Value);
+        _isSaving = false;
+    }
+
+    /// <summary>Forgets the time of the last save, as at the start of the process (tests).</summary>
+    internal static void ResetStatics()
+    {
+        _lastSaveTime = 0f;
+        OnSave = null;
+    }
+
+    private void RequestAutoSave()
+    {
+        if (_isSaving || Time.GameTime - _lastSaveTime < MIN_SAVE_DELAY)
+        {
+            _autoSavePending = true;
+            return;
+        }
+
+        StartAutoSave();
+    }
+
+    private void RunPending()
+    {
+        if (_isSaving)
+        {
+            return;
+        }
+
+        if (_settingsSavePending && !_autoSavePending)
+        {
+            _ = SaveSettings();
+            return;
+        }
+
+        if (_autoSavePending && Time.GameTime - _lastSaveTime >= MIN_SAVE_DELAY)
+        {
+            StartAutoSave();
+        }
+    }
+
+    private void StartAutoSave()
+    {
+        // The game save writes the preferences file too, so a waiting settings save is served by it.
+        _autoSavePending = false;
+        _settingsSavePending = false;
+        _lastSaveTime = Time.GameTime;
+        _ = SaveGame(GameState.HIGHSCORE_SAVE_FILE_PATH, false);
+    }
+
+    private static bool AnyGameplayBlockerOpen() =>
+        IUserInterfaceView.Current?.AnyGameplayBlockerOpen ?? (MainMenu.IsOpen || LoadingScreen.LoadingScreenActive);
+
+    private static async Task<bool> Outcome(Task<bool> task)
+    {
+        try
+        {
+            return await task;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Saving");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,6 @@
+namespace Ovra.Tools;
+
+/// <summary>A pending undo of the main toolbar.</summary>
+public abstract class BaseBurnCardUndo
+{
+}

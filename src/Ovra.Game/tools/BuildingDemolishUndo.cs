@@ -1,0 +1,6 @@
+namespace Ovra.Tools;
+
+/// <summary>The undo record of a demolished building.</summary>
+public sealed class BuildingDemolishUndo : BaseDemolishUndo
+{
+}

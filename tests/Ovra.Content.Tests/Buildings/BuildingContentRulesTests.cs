@@ -1,0 +1,113 @@
+using System.Text.RegularExpressions;
+using Ovra.Buildings;
+using Ovra.Content.Loading;
+using Ovra.Engine.Physics;
+
+namespace Ovra.Content.Tests.Buildings;
+
+/// <summary>The rules the building catalogue must keep.</summary>
+public class BuildingContentRulesTests
+{
+    private const int BUILDING_LAYER = 6;
+
+    private static readonly string[] RequiredTypes =
+        { "Fisher", "Fish", "Shaman", "Pyre", "Academy", "CliffHouse", "Lumberjack", "Tree", "Aviary", "FortuneTeller", "CityCenter", "Flower", "TradingPost", "Temple" };
+
+    private static readonly string[] OtherPreferenceKeys = { "last_save_key", "last_save_version", "first_tutorial_played" };
+
+    private static readonly Lazy<AssetDatabase> Content = new(() => AssetDatabase.Load(ContentFixture.RepositoryContent()));
+
+    private static List<BuildingSetting> Types => Content.Value.GetAll<BuildingSetting>();
+
+    [Fact]
+    public void The_catalogue_holds_every_named_type_and_names_fit_preference_keys()
+    {
+        var names = Types.Select(t => t.AssetName).ToList();
+
+        Assert.All(RequiredTypes, required => Assert.Contains(required, names));
+        Assert.Equal(names.Count, names.Distinct().Count());
+        Assert.All(names, n => Assert.Matches(new Regex("^[A-Za-z0-9_]+$"), n));
+        Assert.All(names, n => Assert.DoesNotContain(n, OtherPreferenceKeys));
+    }
+
+    [Fact]
+    public void Every_type_has_art_with_colliders_on_the_building_layer_named_type_and_number()
+    {
+        foreach (BuildingSetting type in Types)
+        {
+            Assert.True(type.ArtPrefabs.Length is >= 1 and <= 3, $"{type.AssetName} has {type.ArtPrefabs.Length} art variants");
+            foreach (var art in type.ArtPrefabs)
+            {
+                Assert.Matches(new Regex("^" + type.AssetName + "_\\d\\d$"), art.Name);
+                var colliders = new List<Collider>();
+                art.GetComponentsInChildren(colliders, includeInactive: true);
+                Assert.True(colliders.Count > 0, $"{art.Name} has no collider");
+                Assert.All(colliders, c => Assert.Equal(BUILDING_LAYER, c.SceneObject.Layer));
+            }
+        }
+    }
+
+    [Fact]
+    public void Relations_and_areas_have_the_curves_and_distances_they_evaluate()
+    {
+        foreach (BuildingSetting type in Types)
+        {
+            foreach (ScoreMatrixEntry entry in type.ScoreMatrix)
+            {
+                Assert.True(entry.Building != null, $"{type.AssetName} has a relation to no type");
+                if (entry.Type is ScoreMatrixType.DistancePreferClose or ScoreMatrixType.LineOfSightPreferClose)
+                {
+                    Assert.True(type.ScoreCurveClose != null && type.MaxDistanceClose > 0, $"{type.AssetName} lacks its close curve or distance");
+                }
+
+                if (entry.Type is ScoreMatrixType.DistancePreferFar or ScoreMatrixType.LineOfSightPreferFar)
+                {
+                    Assert.True(type.ScoreCurveFar != null && type.MaxDistanceFar > 0, $"{type.AssetName} lacks its far curve or distance");
+                }
+            }
+
+            foreach (ScoreArea area in type.ScoreAreas)
+            {
+                if (area.Type is ScoreAreaType.HeightPreferGround or ScoreAreaType.HeightPreferSky)
+                {
+                    Assert.True(type.ScoreCurveHeight != null, $"{type.AssetName} lacks its height curve");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Facade_variants_have_two_looks_and_name_their_own_type()
+    {
+        foreach (BuildingSetting type in Types)
+        {
+            foreach (var art in type.ArtPrefabs)
+            {
+                ArtVariant? variant = art.GetComponent<ArtVariant>();
+                if (variant == null)
+                {
+                    continue;
+                }
+
+                Assert.Equal(2, variant.Variants.Count);
+                Assert.All(variant.Variants, v => Assert.Same(art.Transform, v.Transform.Parent));
+                Assert.Same(type, variant.BuildingSettings);
+            }
+        }
+    }
+
+    [Fact]
+    public void Every_type_text_is_in_the_english_table()
+    {
+        string table = File.ReadAllText(Path.Combine(ContentFixture.RepositoryContent(), "StreamingAssets", "Localization", "Ovra Localization - EN.csv"));
+        var keys = table.Split('\n').Where(l => l.Length > 0).Select(l => l.Split(',')[0]).ToHashSet();
+
+        foreach (BuildingSetting type in Types)
+        {
+            Assert.Contains(type.Name.Key, keys);
+            Assert.Contains(type.SpecialDescription.Key, keys);
+        }
+
+        Assert.Contains("{0}", table.Split('\n').Single(l => l.StartsWith("building_trading_post_description,", StringComparison.Ordinal)));
+    }
+}

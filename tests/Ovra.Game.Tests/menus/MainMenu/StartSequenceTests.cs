@@ -1,0 +1,139 @@
+using Ovra.Core;
+using Ovra.Core.ManagerSystem;
+using Ovra.Core.SaveLoad;
+using Ovra.Engine.Hosting;
+using Ovra.Engine.Scenes;
+using Ovra.Engine.UI;
+using Ovra.UI.LoadingScreens;
+using Ovra.UI.MainMenus;
+
+namespace Ovra.Game.Tests.Menus.MainMenu;
+
+public sealed class StartSequenceTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly FakeRoot _root;
+    private readonly UI.MainMenus.MainMenu _menu;
+    private readonly LoadingScreen _loading;
+
+    public StartSequenceTests()
+    {
+        ResetProcess();
+        _root = new SceneObject("Root").AddComponent<FakeRoot>();
+        var loadingCanvas = new SceneObject("Loading").AddComponent<Canvas>();
+        _loading = loadingCanvas.SceneObject.AddComponent<LoadingScreen>();
+        _loading._canvas = loadingCanvas;
+        _loading._cameraSweepAwayDuration = 0.1f;
+        _loading._cameraSweepInDuration = 0.1f;
+        _loading._canvasGameplayFadeDuration = 0.1f;
+        var menuCanvas = new SceneObject("Menu").AddComponent<Canvas>();
+        _menu = menuCanvas.SceneObject.AddComponent<UI.MainMenus.MainMenu>();
+        _menu._canvas = menuCanvas;
+        _menu._loadingScreen = _loading;
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        ResetProcess();
+    }
+
+    [Fact]
+    public void First_start_without_a_save_starts_a_new_highscore_game_and_shows_the_world()
+    {
+        _host.RunUntil(() => UI.MainMenus.MainMenu.FirstTimeInitialized && !UI.MainMenus.MainMenu.IsLocked, 600, "first start done");
+
+        Assert.Equal(ManagerState.Initialized, RootManager.CurrentState);
+        Assert.Equal(GameMode.Highscore, GameState.GameMode);
+        Assert.False(LoadingScreen.LoadingScreenActive);
+        Assert.True(PlayerSettings.Loaded);
+        Assert.Equal(1, _root.Initializations);
+    }
+
+    [Fact]
+    public void A_restart_destroys_the_running_managers_before_the_staged_game_initializes_and_a_second_request_is_ignored()
+    {
+        _host.RunUntil(() => UI.MainMenus.MainMenu.FirstTimeInitialized && !UI.MainMenus.MainMenu.IsLocked, 600, "first start done");
+        _root.Events.Clear();
+
+        GameState.SetupNewGameState(GameMode.Sandbox);
+        _ = _menu.StartGame();
+        _ = _menu.StartGame();
+        Assert.True(UI.MainMenus.MainMenu.IsLocked);
+        Assert.True(LoadingScreen.LoadingScreenActive);
+        _host.RunUntil(() => !UI.MainMenus.MainMenu.IsStarting, 600, "restart done");
+
+        Assert.Equal(["destroy", "initialize"], _root.Events);
+        Assert.Equal(GameMode.Sandbox, GameState.GameMode);
+        Assert.False(UI.MainMenus.MainMenu.IsLocked);
+        Assert.False(LoadingScreen.LoadingScreenActive);
+    }
+
+    [Fact]
+    public void Managers_in_error_end_the_start_unlocked_and_forget_the_save_to_continue()
+    {
+        _root.FailInitialize = true;
+        PlayerPreferences.SetString(PlayerSettings.LAST_SAVE_KEY, "Saves/highscore_auto_4");
+        string? reported = null;
+        UI.MainMenus.MainMenu.OnStartFailed += error => reported = error;
+
+        _host.RunUntil(() => reported != null, 600, "start failed");
+
+        Assert.Equal(ManagerState.Error, RootManager.CurrentState);
+        Assert.False(UI.MainMenus.MainMenu.IsLocked);
+        Assert.False(UI.MainMenus.MainMenu.IsStarting);
+        Assert.Equal(string.Empty, PlayerPreferences.GetString(PlayerSettings.LAST_SAVE_KEY, "x"));
+        _host.RunUntil(() => !LoadingScreen.LoadingScreenActive, 600, "loading screen hidden");
+    }
+
+    private static void ResetProcess()
+    {
+        UI.MainMenus.MainMenu.ResetStatics();
+        LoadingScreen.ResetStatics();
+        PlayerSettings.Reset();
+        PlayerPreferences.Reset();
+        GameState.Reset();
+    }
+
+    private sealed class FakeRoot : RootManager
+    {
+        public List<string> Events { get; } = [];
+
+        public bool FailInitialize { get; set; }
+
+        public int Initializations { get; private set; }
+
+        protected override IEnumerable<IManager>? RegisterManagers()
+        {
+            Initializations++;
+            Events.Add("initialize");
+            yield return new StepManager(this);
+        }
+
+        private sealed class StepManager(FakeRoot root) : IManager
+        {
+            public IEnumerator<string?>? Initialize() => Steps(root.FailInitialize);
+
+            public IEnumerator<string?>? Destroy()
+            {
+                root.Events.Add("destroy");
+                return Steps(false);
+            }
+
+            public void Update()
+            {
+            }
+
+            private static IEnumerator<string?> Steps(bool fail)
+            {
+                yield return "one";
+                if (fail)
+                {
+                    throw new InvalidOperationException("broken content");
+                }
+
+                yield return "two";
+            }
+        }
+    }
+}
