@@ -140,7 +140,7 @@ public sealed class GlBackendTests : IClassFixture<GlBackendTests.RenderCheckRun
     /// <summary>Runs the render check once for all the tests of this class.</summary>
     public sealed class RenderCheckRun : IDisposable
     {
-        private readonly string _root = Path.Combine(Path.GetTempPath(), "ovra-gl-" + Environment.ProcessId + "-" + Path.GetRandomFileName());
+        private readonly string _root = Path.Combine(Path.GetTempPath(), "ovra-gl-" + System.Environment.ProcessId + "-" + Path.GetRandomFileName());
         private string? _result;
 
         public RenderCheckRun() => Folder = Path.Combine(_root, "check");
