@@ -28,7 +28,7 @@ internal static class RenderCheck
         SceneLoader.Register(SCENE_NAME, Build);
         SceneLoader.LoadSceneImmediate(SCENE_NAME);
 
-        var pending = new HashSet<string>(StringComparer.Ordinal) { "blit.png", "quadrant.png", "half.png", "booth.png", "thumbnail.jpg" };
+        var pending = new HashSet<string>(StringComparer.Ordinal) { "blit.png", "quadrant.png", "half.png", "graded.png", "booth.png", "thumbnail.jpg" };
         void Save(string name, ReadbackRequest r)
         {
             if (r.HasError || !new FrameCapture(r.Width, r.Height, r.GetData().ToArray()).SavePng(Path.Combine(folder, name)))
@@ -169,7 +169,7 @@ internal static class RenderCheck
         RenderPipeline.ExecuteCommandBuffer(commands);
     }
 
-    // Blits the camera image, after post-processing, into three textures and reads each back.
+    // Blits the camera image, after post-processing, into four textures (one through the colour grading) and reads each back.
     private sealed class ReadbackPass : RenderPass
     {
         private readonly Action<string, ReadbackRequest> _save;
@@ -188,6 +188,9 @@ internal static class RenderCheck
             var whole = new RenderTexture(64, 36);
             var quadrant = new RenderTexture(32, 18);
             var half = new RenderTexture(64, 36, RenderTextureFormat.RgbaHalf);
+            var graded = new RenderTexture(64, 36);
+            var grading = new Material(LiftGammaGain.SHADER_NAME, "Grading");
+            grading.SetVector("_Gamma", new Vector4(0f, 0f, 0f, 1f));
             var commands = new CommandBuffer("Render check");
             var blit = new Material(DefaultShaders.BLIT, "Blit");
             commands.Blit(frame.ColorTarget, whole, blit, 0, null, FilterMode.Point);
@@ -195,9 +198,11 @@ internal static class RenderCheck
             // The source's top-left quarter: uv y runs up, so that quarter starts half-way up.
             commands.Blit(frame.ColorTarget, quadrant, blit, 0, new Vector4(0.5f, 0.5f, 0f, 0.5f), FilterMode.Bilinear);
             commands.Blit(frame.ColorTarget, half);
+            commands.Blit(frame.ColorTarget, graded, grading, 0, null, FilterMode.Point);
             commands.RequestReadback(whole, r => _save("blit.png", r));
             commands.RequestReadback(quadrant, r => _save("quadrant.png", r));
             commands.RequestReadback(half, r => _save("half.png", r));
+            commands.RequestReadback(graded, r => _save("graded.png", r));
             context.ExecuteCommandBuffer(commands);
         }
     }

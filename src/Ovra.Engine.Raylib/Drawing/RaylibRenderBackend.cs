@@ -213,6 +213,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         GlShader.SetVector4(shader.ScaleBias, scaleBias);
+        GlShader.SetVector2(shader.MainTexelSize, new Vector2(1f / Math.Max(1, source.Width), 1f / Math.Max(1, source.Height)));
         Rlgl.DisableDepthTest();
         Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
@@ -464,6 +465,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         {
             GlShader.SetMatrix(shader.ViewProjection, camera.ViewProjectionMatrix);
             GlShader.SetVector3(shader.CameraPosition, camera.Transform.Position);
+            GlShader.SetVector2(shader.ClipPlanes, new Vector2(camera.NearClip, camera.FarClip));
         }
 
         if (_camera == null)

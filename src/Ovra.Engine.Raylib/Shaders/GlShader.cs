@@ -46,6 +46,8 @@ internal sealed partial class GlShader : IDisposable
         CookieRight = Location("u_cookieRight");
         CookieUp = Location("u_cookieUp");
         ScaleBias = Location("u_scaleBias");
+        ClipPlanes = Location("u_clipPlanes");
+        MainTexelSize = Location("u_mainTexelSize");
         Properties = ParseProperties(vertex + "\n" + fragment, out var units);
         MainTexUnit = -1;
         foreach (var p in Properties)
@@ -129,6 +131,10 @@ internal sealed partial class GlShader : IDisposable
 
     public int ScaleBias { get; }
 
+    public int ClipPlanes { get; }
+
+    public int MainTexelSize { get; }
+
     /// <summary>Sets a matrix given in the engine's row-vector form; GLSL multiplies column vectors, so it gets the transpose.</summary>
     public static void SetMatrix(int location, Matrix4x4 rowVectorMatrix)
     {
@@ -143,6 +149,14 @@ internal sealed partial class GlShader : IDisposable
         if (location >= 0)
         {
             Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec3, 1);
+        }
+    }
+
+    public static unsafe void SetVector2(int location, Vector2 value)
+    {
+        if (location >= 0)
+        {
+            Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Vec2, 1);
         }
     }
 

@@ -81,6 +81,16 @@ public sealed class GlBackendTests : IClassFixture<GlBackendTests.RenderCheckRun
     }
 
     [WindowFact]
+    public void A_blit_through_a_material_runs_its_shader_with_the_material_values()
+    {
+        // Colour grading with an overall gamma of 1 takes the square root of every channel: the shaded green's 115 becomes 171.
+        var image = _run.Load(_display, "graded.png");
+
+        AssertColor(image, 8, 4, Red, "top-left");
+        Assert.InRange(image.Pixel(40, 31).G, 164, 178);
+    }
+
+    [WindowFact]
     public void A_disabled_camera_rendered_on_demand_between_frames_fills_its_texture()
     {
         var image = _run.Load(_display, "booth.png");
