@@ -36,8 +36,6 @@ internal sealed class GpuMesh
     /// <summary>The mesh this copy belongs to; once it is collected the copy is freed.</summary>
     public WeakReference<Mesh> Source { get; }
 
-    public int PartCount => _parts.Count;
-
     public void Upload(Mesh mesh)
     {
         if (SameTopology(mesh))

@@ -32,8 +32,6 @@ internal sealed unsafe class GpuTextureStore : IDisposable
 
     public uint DiscId { get; private set; }
 
-    public int LiveCount => _live.Count;
-
     /// <summary>The render texture's storage, made to its current descriptor on first use.</summary>
     public GpuTexture ForTarget(RenderTexture texture)
     {

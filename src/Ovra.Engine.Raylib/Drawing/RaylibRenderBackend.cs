@@ -69,9 +69,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public bool SupportsFloatTargets => _textures.SupportsFloatTargets;
 
-    /// <summary>GPU textures alive now (render targets and uploaded images).</summary>
-    public int LiveTextureCount => _textures.LiveCount;
-
     public void BeginCamera(CameraFrame frame)
     {
         FlushRaylib();
@@ -82,7 +79,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
     public void EndCamera(CameraFrame frame)
     {
+        // Work after the camera starts again from the screen.
         _camera = null;
+        _color = null;
+        _depth = null;
         RestoreForRaylib();
     }
 
@@ -153,6 +153,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var mesh = item.Mesh;
         if (item.SubMesh >= mesh.SubMeshCount)
         {
+            Done();
             return;
         }
 
