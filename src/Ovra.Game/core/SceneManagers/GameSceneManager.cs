@@ -8,6 +8,7 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Core.Rendering;
 using Ovra.Engine.Input;
 using Ovra.Engine.Rendering;
+using Ovra.Tools;
 using Ovra.UI.General;
 
 namespace Ovra.SceneManagers;
@@ -50,6 +51,12 @@ public sealed class GameSceneManager : RootManager
 
     public UIManagerSettings? UIManagerSettings { get; set; }
 
+    public OutlineManagerSettings? OutlineManagerSettings { get; set; }
+
+    public SnapPointManagerSettings? SnapPointManagerSettings { get; set; }
+
+    public BuildingToolMobileControlsManagerSettings? BuildingToolMobileControlsManagerSettings { get; set; }
+
     /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
     public float InvalidateInputTime
     {
@@ -67,9 +74,14 @@ public sealed class GameSceneManager : RootManager
             CameraManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CameraManagerSettings."));
         yield return new MousePositionManager(MousePositionManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no MousePositionManagerSettings."));
         yield return new BuildingManager(_buildingManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingManagerSettings."));
+        yield return new ToolManager();
         yield return new UIManager(UIManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no UIManagerSettings."));
+        yield return new OutlineManager(OutlineManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no OutlineManagerSettings."));
         yield return new CursorManager(CursorManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CursorManagerSettings."));
         yield return new ScreenshotManager();
+        yield return new SnapPointManager(SnapPointManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SnapPointManagerSettings."));
         yield return new MiscTrackerManager();
+        yield return new BuildingToolMobileControlsManager(
+            BuildingToolMobileControlsManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingToolMobileControlsManagerSettings."));
     }
 }
