@@ -24,6 +24,9 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.MousePositionManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateMousePositionManagerSettings();
         _root.CursorManagerSettings = Ovra.Content.Settings.PresentationSettingsFactory.CreateCursorManagerSettings();
         _root.UIManagerSettings = new Ovra.UI.General.UIManagerSettings();
+        _root.OutlineManagerSettings = new Ovra.Core.Rendering.OutlineManagerSettings();
+        _root.SnapPointManagerSettings = new Ovra.Buildings.SnapPointManagerSettings();
+        _root.BuildingToolMobileControlsManagerSettings = new Ovra.Tools.BuildingToolMobileControlsManagerSettings();
     }
 
     public void Dispose() => _host.Dispose();
