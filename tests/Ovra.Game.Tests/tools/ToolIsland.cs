@@ -205,6 +205,7 @@ public sealed class ToolIsland : IDisposable
     public void Grab(BuildingTool tool)
     {
         Devices.MousePosition = ScreenOf(tool.State!.Transform!.Position + new Vector3(0f, 1.5f, 0f));
+        Host.Step();
         Devices.MouseDown(MouseButton.Left);
         Host.Step();
     }
@@ -228,10 +229,11 @@ public sealed class ToolIsland : IDisposable
         Host.Step();
     }
 
-    /// <summary>A short press at a screen point: down, one frame, up.</summary>
+    /// <summary>A short press at a screen point: the pointer arrives, then down, one frame, up.</summary>
     public void Tap(Vector2 screen)
     {
         Devices.MousePosition = screen;
+        Host.Step();
         Devices.MouseDown(MouseButton.Left);
         Host.Step();
         Devices.MouseUp(MouseButton.Left);
