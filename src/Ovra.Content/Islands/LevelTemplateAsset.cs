@@ -35,7 +35,7 @@ public sealed class LevelTemplateAsset : DataAsset, ITemplateSource
     public int ExtraLimitAmount { get; set; } = 10000;
 
     /// <summary>Half the side of the square sea around the island's centre.</summary>
-    public float WaterHalfSize { get; set; } = 200f;
+    public float WaterHalfSize { get; set; } = 600f;
 
     public Color WaterColor { get; set; } = new(0.3f, 0.55f, 0.72f);
 
