@@ -398,14 +398,18 @@ public sealed class AssetDatabase
     {
         foreach (var entry in _entries)
         {
-            if (entry.Asset is not TemplateRecipe recipe)
-            {
-                continue;
-            }
-
             try
             {
-                _templates.Add(recipe.Guid, _templateBuilder.Build(recipe));
+                if (entry.Asset is TemplateRecipe recipe)
+                {
+                    _templates.Add(recipe.Guid, _templateBuilder.Build(recipe));
+                }
+                else if (entry.Asset is ITemplateSource source)
+                {
+                    var root = source.BuildTemplate(entry.Name, _templateBuilder);
+                    (root.GetComponent<PrefabWithGuid>() ?? root.AddComponent<PrefabWithGuid>()).Guid = entry.Guid;
+                    _templates.Add(entry.Guid, new Template(root));
+                }
             }
             catch (RecipeException e)
             {
@@ -426,7 +430,7 @@ public sealed class AssetDatabase
                 {
                     settings.ScriptableObjectsWithGuids.Add(asset);
                 }
-                else if (entry.Asset is TemplateRecipe && _templates.TryGetValue(entry.Guid, out var template))
+                else if (_templates.TryGetValue(entry.Guid, out var template))
                 {
                     settings.PrefabsWithGuids.Add(template.Root.GetComponent<PrefabWithGuid>());
                 }

@@ -313,10 +313,12 @@ public sealed partial class BuildingTool
         }
 
         int score = state.LastScore;
-        RootManager.GetManager<ScoreManager>().ModifyScore(score, false);
+        ScoreManager scores = RootManager.GetManager<ScoreManager>();
+        scores.ModifyScore(score, false);
         RootManager.GetManager<MiscTrackerManager>().KeepHighest(MiscTrackerManager.ISLANDS_HIGHEST_SCORE_BUILDING, score);
         CheckAchievements(score);
-        Spawner.StartSpawning(this, 0, _currentVariationGuid);
+        int tradingPostBonus = Type.UseTradingPostScore ? scores.IncreaseTradingPostScore(score) : 0;
+        Spawner.StartSpawning(this, tradingPostBonus, _currentVariationGuid);
         UpdateSpawning();
         return _state != null;
     }

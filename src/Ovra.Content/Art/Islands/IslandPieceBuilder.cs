@@ -20,6 +20,9 @@ public static class IslandPieceBuilder
     /// <summary>No grid point sits nearer the water line than this, so no surface lies at height 0.</summary>
     public const float WATER_CLEARANCE = 0.05f;
 
+    /// <summary>Between the beach and this far under the plateau's edge everything is cliff, so no grass strips cling to the faces.</summary>
+    private const float CLIFF_MARGIN = 0.35f;
+
     private const float BOTTOM_DEPTH = -4f;
     private const int HARMONICS = 3;
 
@@ -69,7 +72,8 @@ public static class IslandPieceBuilder
             Vector3 normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
             float slope = MathF.Acos(MathF.Min(1f, MathF.Abs(normal.Y))) * Mathf.RAD2DEG;
             float mean = (a.Y + b.Y + c.Y) / 3f;
-            if (slope > ROCK_SLOPE_DEGREES)
+            float top = recipe.PlateauHeight + (recipe.PlateauTilt * (a.X + b.X + c.X) / 3f);
+            if (slope > ROCK_SLOPE_DEGREES || (mean > recipe.BeachHeight && mean < top - CLIFF_MARGIN))
             {
                 rock.AddTriangleFacing(a, b, c, Vector3.UnitY, rockColor);
             }

@@ -73,6 +73,7 @@ public sealed class GameSceneManager : RootManager
     public IslandPropertiesManagerSettings? IslandPropertiesManagerSettings { get; set; }
 
     public WeatherSettings? WeatherSettings { get; set; }
+
     public ScoreManagerSettings? ScoreManagerSettings { get; set; }
 
     public ScorePreviewManagerSettings? ScorePreviewManagerSettings { get; set; }
@@ -80,6 +81,7 @@ public sealed class GameSceneManager : RootManager
     public ScoreCoinManagerSettings? ScoreCoinManagerSettings { get; set; }
 
     public BonusScoreManagerSettings? BonusScoreManagerSettings { get; set; }
+
     public OutlineManagerSettings? OutlineManagerSettings { get; set; }
 
     public SnapPointManagerSettings? SnapPointManagerSettings { get; set; }

@@ -1,0 +1,45 @@
+using Ovra.Content.Loading;
+using Ovra.Engine.Rendering;
+using Ovra.Engine.Scenes;
+using Ovra.Island;
+using Ovra.Island.Generation;
+using Ovra.Lighting;
+using Ovra.SceneManagers;
+
+namespace Ovra.Content.Islands;
+
+/// <summary>Equips the game scene for islands: the sun's day-night cycle and cloud cover, and the island managers' settings on the root.</summary>
+public static class IslandSceneSetup
+{
+    /// <summary>The light used where a biome brings none.</summary>
+    public const string DEFAULT_LIGHT = "LightSettings_Default";
+
+    /// <summary>A day passes in this many seconds.</summary>
+    public const float DAY_LENGTH_SECONDS = 480f;
+
+    /// <summary>A new biome's day starts in the morning.</summary>
+    public const float START_TIME_OF_DAY = 0.18f;
+
+    public const float LIGHT_ROTATION_SPEED = 0.25f;
+
+    /// <summary>Adds the cycle and the clouds to <paramref name="sun"/> (which has the scene's <see cref="Light"/>) and hands the root its island settings.</summary>
+    /// <exception cref="InvalidOperationException">The sun has no light, or the content lacks one of the settings.</exception>
+    public static void Wire(GameSceneManager root, AssetDatabase database, SceneObject sun)
+    {
+        var light = sun.GetComponent<Light>() ?? throw new InvalidOperationException($"The sun '{sun.Name}' has no Light.");
+        var cycle = sun.GetComponent<DayNightCycle>() ?? sun.AddComponent<DayNightCycle>();
+        cycle.DirectionalLight = light;
+        cycle.DayCycleLengthInSeconds = DAY_LENGTH_SECONDS;
+        cycle.DefaultStartTimeOfDay = START_TIME_OF_DAY;
+        cycle.LightRotationSpeedModifier = LIGHT_ROTATION_SPEED;
+        var clouds = sun.GetComponent<CloudCover>() ?? sun.AddComponent<CloudCover>();
+
+        root.LightSettings = database.Find<LightSettings>(DEFAULT_LIGHT)
+            ?? throw new InvalidOperationException($"The content has no LightSettings named '{DEFAULT_LIGHT}'.");
+        root.DayNightCycle = cycle;
+        root.CloudCover = clouds;
+        root.LevelGenerationManagerSettings = database.GetSingle<LevelGenerationManagerSettings>();
+        root.IslandPropertiesManagerSettings = database.GetSingle<IslandPropertiesManagerSettings>();
+        root.WeatherSettings = database.GetSingle<WeatherSettings>();
+    }
+}

@@ -1,0 +1,55 @@
+using Ovra.Content.Art;
+using Ovra.Content.Loading;
+using Ovra.Content.Templates;
+using Ovra.Engine.Assets;
+using Ovra.Engine.Scenes;
+
+namespace Ovra.Content.Islands;
+
+/// <summary>Scenery the generators scatter (trees, flowers, grass, rocks, ruins): an art-kit recipe with its marker and variation.</summary>
+public sealed class SceneryAsset : DataAsset, ITemplateSource
+{
+    public Palette? Palette { get; set; }
+
+    /// <summary>Seeds the colour variation of the meshes.</summary>
+    public int Seed { get; set; }
+
+    /// <summary>The layer of every object: the default layer for plants, the rock layer for what stands solid.</summary>
+    public int Layer { get; set; }
+
+    public List<PartRecipe> Parts { get; set; } = new();
+
+    public EnvironmentMarker Marker { get; set; } = new();
+
+    public List<VariationRecipe> Variations { get; set; } = new();
+
+    public SceneObject BuildTemplate(string name, TemplateBuilder builder)
+    {
+        var recipe = new TemplateRecipe { Name = name, Palette = Palette, Seed = Seed, Layer = Layer, Parts = Parts };
+        var root = builder.Build(recipe).Root;
+        Marker.Apply(root);
+        for (var i = 0; i < Variations.Count; i++)
+        {
+            var variation = Variations[i];
+            var part = FindChild(root, variation.Part)
+                ?? throw new RecipeException($"variations[{i}].part", $"'{name}' has no part named '{variation.Part}'.");
+            variation.Apply(part);
+        }
+
+        return root;
+    }
+
+    private static SceneObject? FindChild(SceneObject root, string name)
+    {
+        for (var i = 0; i < root.Transform.ChildCount; i++)
+        {
+            var child = root.Transform.GetChild(i).SceneObject;
+            if (child.Name == name)
+            {
+                return child;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,43 @@
+using Ovra.Buildings;
+using Ovra.Content.Islands;
+using Ovra.Content.Loading;
+using Ovra.Core.AssetManagement;
+using Ovra.Core.Input;
+using Ovra.Core.Rendering;
+using Ovra.Engine.Input;
+using Ovra.Engine.Rendering;
+using Ovra.Engine.Scenes;
+using Ovra.SceneManagers;
+using Ovra.Scores;
+using Ovra.Scores.Bonus;
+using Ovra.Tools;
+using Ovra.UI.AutoSaving;
+using Ovra.UI.General;
+
+namespace Ovra.Content.Settings;
+
+/// <summary>Hands the game scene's root every authored reference its managers need, in one place.</summary>
+public static class GameSceneSettings
+{
+    /// <summary>Fills the root from the content database, the input actions, the scene's camera and its sun.</summary>
+    public static void Apply(GameSceneManager root, AssetDatabase database, InputActionAsset inputActions, Camera camera, SceneObject sun)
+    {
+        root.GuidManagerSettings = database.GetSingle<GuidManagerSettings>();
+        root.InputActions = inputActions;
+        root.MainCamera = camera;
+        root.CameraManagerSettings = PresentationSettingsFactory.CreateCameraManagerSettings();
+        root.MousePositionManagerSettings = PresentationSettingsFactory.CreateMousePositionManagerSettings();
+        root.CursorManagerSettings = PresentationSettingsFactory.CreateCursorManagerSettings();
+        root.BuildingManagerSettings = database.GetSingle<BuildingManagerSettings>();
+        root.UIManagerSettings = database.GetSingle<UIManagerSettings>();
+        root.AutoSaveManagerSettings = database.GetSingle<AutoSaveManagerSettings>();
+        root.ScoreManagerSettings = database.GetSingle<ScoreManagerSettings>();
+        root.ScorePreviewManagerSettings = database.GetSingle<ScorePreviewManagerSettings>();
+        root.ScoreCoinManagerSettings = database.GetSingle<ScoreCoinManagerSettings>();
+        root.BonusScoreManagerSettings = database.GetSingle<BonusScoreManagerSettings>();
+        root.OutlineManagerSettings = database.GetSingle<OutlineManagerSettings>();
+        root.SnapPointManagerSettings = database.GetSingle<SnapPointManagerSettings>();
+        root.BuildingToolMobileControlsManagerSettings = database.GetSingle<BuildingToolMobileControlsManagerSettings>();
+        IslandSceneSetup.Wire(root, database, sun);
+    }
+}

@@ -1,0 +1,241 @@
+using System.Numerics;
+using Ovra;
+using Ovra.Content.Art.Islands;
+using Ovra.Content.Islands;
+using Ovra.Content.Loading;
+using Ovra.Core.AssetManagement;
+using Ovra.Core.Utility;
+using Ovra.Engine;
+using Ovra.Engine.Physics;
+using Ovra.Engine.Scenes;
+using Ovra.Island;
+using Ovra.Island.Generation;
+using Ovra.Lighting;
+
+namespace Ovra.Content.Tests.Islands;
+
+/// <summary>The rules the island content keeps: ids, lookups, table sizes, surfaces off the water line, and level pools that last a run.</summary>
+public class IslandContentRulesTests
+{
+    private const int RUN_LENGTH = 21;
+    private const float SEA_REACH = 170f;
+    private static readonly BiomeType[] FirstBiomes = { BiomeType.Temperate, BiomeType.Tundra, BiomeType.Tropical };
+
+    private static readonly Lazy<AssetDatabase> Content = new(() => AssetDatabase.Load(ContentFixture.RepositoryContent()));
+
+    private static LevelGenerationManagerSettings Settings => Content.Value.GetSingle<LevelGenerationManagerSettings>();
+
+    private static List<LevelGeneration> Levels => Settings.Levels.SelectMany(row => row.Collection!.LevelGenerators).Distinct().Select(l => l!).ToList();
+
+    [Fact]
+    public void Level_and_environment_names_have_unique_hashes_and_every_placeable_template_is_in_the_lookup()
+    {
+        Assert.True(Content.Value.Errors.Count == 0, string.Join("\n", Content.Value.Errors));
+        var lookup = Settings.EnviromentReference;
+        Assert.All(lookup, r => Assert.NotNull(r));
+        var names = lookup.Select(r => r!.Name).Concat(Levels.Select(l => l.Name)).ToList();
+        Assert.True(Levels.Count >= 8, $"only {Levels.Count} level templates");
+        Assert.Equal(names.Count, names.Select(ObjectNameHash.Compute).Distinct().Count());
+
+        var inLookup = lookup.Select(r => r!.SceneObject).ToHashSet();
+        foreach (LevelGeneration level in Levels)
+        {
+            foreach (IslandGeneration generator in Generators(level))
+            {
+                foreach (SceneObject asset in Placeable(generator.Data))
+                {
+                    Assert.True(inLookup.Contains(asset), $"{level.Name}/{generator.Name} places '{asset.Name}', which the environment lookup lacks");
+                    Assert.NotNull(asset.GetComponent<EnviromentReference>());
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Tables_have_one_row_per_island_and_biome_and_every_level_biome_has_assets_light_and_weather()
+    {
+        LevelGenerationManagerSettings settings = Settings;
+        Assert.Equal(RUN_LENGTH, settings.Levels.Length);
+        Assert.All(settings.Levels, row => Assert.NotEmpty(row.Collection!.LevelGenerators));
+        Assert.InRange(settings.Levels[0].ScoreToComplete, 140, 160);
+        for (int i = 1; i < RUN_LENGTH; i++)
+        {
+            Assert.InRange(settings.Levels[i].ScoreToComplete - settings.Levels[i - 1].ScoreToComplete, 40, 60);
+        }
+
+        Assert.All(settings.Levels, row => Assert.InRange(row.NumBurnCards, 2, 3));
+        WeatherSettings weather = Content.Value.GetSingle<WeatherSettings>();
+        foreach (BiomeType biome in FirstBiomes)
+        {
+            Assert.Single(settings.Biomes, b => b.Name == biome.ToString() && b.LightSettings != null);
+            Assert.Single(weather.BiomeSettings, b => b.Biome == biome);
+        }
+
+        Assert.All(weather.BiomeSettings.SelectMany(b => b.Weathers), w => Assert.NotNull(w.WeatherObject));
+        foreach (LevelGeneration level in Levels)
+        {
+            foreach (BiomeType biome in BiomeTypes.All.Where(b => (level.IslandSettings.Biomes & b) != 0))
+            {
+                Assert.Contains(settings.Biomes, b => b.Name == biome.ToString());
+                foreach (IslandGeneration generator in Generators(level))
+                {
+                    BiomeEnvironmentCollection? collection = generator.Data.BiomeEnvironmentCollection;
+                    bool served = generator.Data.EnviromentSelection.Count > 0 || collection?.GetLength(biome, false) > 0 || collection?.Default != null;
+                    Assert.True(served, $"{level.Name}/{generator.Name} has nothing to place in {biome}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void Generators_run_terrain_first_then_surface_scatter_on_surface_layers()
+    {
+        foreach (LevelGeneration level in Levels)
+        {
+            var generators = Generators(level);
+            int firstSurface = generators.FindIndex(g => g.NeedSurface);
+            Assert.True(firstSurface > 0, $"{level.Name} needs terrain before its scatter");
+            Assert.All(generators.Skip(firstSurface), g => Assert.True(g.NeedSurface, $"{level.Name}/{g.Name} needs no surface but runs after the scatter"));
+            Assert.All(generators.Skip(firstSurface), g => Assert.True(g.Data.Layer != 0 && (g.Data.Layer & ~IslandLayers.ALL_SURFACES) == 0, $"{level.Name}/{g.Name} has no surface layer"));
+            Assert.All(generators.GetRange(0, firstSurface), g => Assert.All(Placeable(g.Data).ToList(), a => Assert.NotNull(a.GetComponentInChildren<MeshCollider>(true))));
+        }
+    }
+
+    [Fact]
+    public void No_surface_lies_at_the_water_line_and_every_level_has_one_flat_sea_at_0()
+    {
+        foreach (EnviromentReference marker in Settings.EnviromentReference.Select(r => r!))
+        {
+            var colliders = new List<MeshCollider>();
+            marker.SceneObject.GetComponentsInChildren(colliders, true);
+            foreach (MeshCollider collider in colliders.Where(c => ((1 << c.SceneObject.Layer) & IslandLayers.ALL_SURFACES) != 0))
+            {
+                foreach (Vector3 p in collider.SharedMesh!.Vertices)
+                {
+                    Assert.True(MathF.Abs(p.Y) >= IslandPieceBuilder.WATER_CLEARANCE - 1e-4f, $"'{marker.Name}' has a surface point at {p}");
+                }
+            }
+        }
+
+        foreach (LevelGeneration level in Levels)
+        {
+            var water = new List<BoxCollider>();
+            level.SceneObject.GetComponentsInChildren(water, true);
+            BoxCollider sea = Assert.Single(water, c => c.SceneObject.Layer == IslandLayers.WATER_LAYER);
+            Assert.Equal(0f, sea.SceneObject.Transform.LocalPosition.Y + sea.Center.Y + (sea.Size.Y / 2f), 4);
+            Assert.True(sea.Size.X / 2f >= SEA_REACH && sea.Size.Z / 2f >= SEA_REACH, $"{level.Name}'s sea reaches only {sea.Size / 2f}");
+        }
+    }
+
+    [Fact]
+    public void Light_is_authored_for_every_biome_and_never_pure_black_or_white()
+    {
+        var lights = Content.Value.GetAll<LightSettings>();
+        Assert.Contains(lights, l => l.Name == IslandSceneSetup.DEFAULT_LIGHT);
+        foreach (LightSettings light in lights)
+        {
+            foreach (ColorGradient gradient in new[] { light.LightColor, light.AmbientSkyColor, light.AmbientEquatorColor, light.AmbientGroundColor, light.AmbientFogColor })
+            {
+                Assert.NotEmpty(gradient.Keys);
+                Assert.All(gradient.Keys, k => Assert.True(Max(k.Color) < 1f && Max(k.Color) > 0.05f, $"'{light.Name}' has {k.Color} at {k.Time}"));
+            }
+        }
+    }
+
+    /// <summary>
+    /// However a run goes, every island index keeps an allowed template without lifting a ban. For the bans to empty a
+    /// pool of n templates, each one must either be among the last five islands or have been played in all its biomes;
+    /// the cheapest such history needs the n - 5 smallest biome counts plus five more islands, and must not fit in the run so far.
+    /// </summary>
+    [Fact]
+    public void No_level_collection_can_run_dry_over_a_full_run()
+    {
+        LevelSettings[] rows = Settings.Levels;
+        for (int index = 0; index < rows.Length; index++)
+        {
+            LevelCollection collection = rows[index].Collection!;
+            var biomeCounts = collection.LevelGenerators.Select(l => BiomeTypes.All.Count(b => (l!.IslandSettings.Biomes & b) != 0)).OrderBy(c => c).ToList();
+            Assert.All(collection.LevelGenerators, l => Assert.Equal(-1, l!.LevelIndexType));
+            int banned = Math.Min(collection.BanCount, biomeCounts.Count);
+            int cheapestDryHistory = biomeCounts.GetRange(0, biomeCounts.Count - banned).Sum() + banned;
+            Assert.True(cheapestDryHistory > index, $"'{collection.Name}' at island {index} can be emptied by a history of {cheapestDryHistory} islands");
+        }
+    }
+
+    /// <summary>Seeded runs through the next-island offer: every offer has two open biomes without falling back on played ones.</summary>
+    [Fact]
+    public void Seeded_runs_always_offer_two_open_biomes()
+    {
+        LevelSettings[] rows = Settings.Levels;
+        var biomes = new List<BiomeType>();
+        for (int seed = 1; seed <= 300; seed++)
+        {
+            var random = new Random(seed);
+            var history = new List<PreviusLevelInfo>();
+            for (int index = 0; index + 1 < rows.Length; index++)
+            {
+                LevelCollection next = rows[index + 1].Collection!;
+                history.Add(Play(rows[index].Collection!, history, random, index == 0));
+                next.Initialize(history);
+                Assert.Equal(0, next.Relaxation);
+                Assert.True(OpenBiomes(next, history).Count >= 2, $"seed {seed}: island {index + 1} offers fewer than two open biomes");
+            }
+        }
+    }
+
+    private static PreviusLevelInfo Play(LevelCollection collection, List<PreviusLevelInfo> history, Random random, bool first)
+    {
+        collection.Initialize(history.Count == 0 ? null : history);
+        List<(LevelGeneration Level, BiomeType Biome)> open = OpenPairs(collection, history);
+        (LevelGeneration level, BiomeType biome) = open[random.Next(open.Count)];
+        return new PreviusLevelInfo { LevelID = level.GetPrefabID(), LevelIndexType = level.LevelIndexType, BiomeType = first ? level.IslandSettings.GetRandomBiom() : biome };
+    }
+
+    private static List<BiomeType> OpenBiomes(LevelCollection collection, List<PreviusLevelInfo> history) =>
+        OpenPairs(collection, history).Select(p => p.Biome).Distinct().ToList();
+
+    private static List<(LevelGeneration Level, BiomeType Biome)> OpenPairs(LevelCollection collection, List<PreviusLevelInfo> history)
+    {
+        var pairs = new List<(LevelGeneration, BiomeType)>();
+        foreach (LevelGeneration level in collection.TargetLevels)
+        {
+            BiomeType played = history.Where(h => h.LevelID == level.GetPrefabID()).Aggregate(BiomeType.None, (a, h) => a | h.BiomeType);
+            foreach (BiomeType biome in BiomeTypes.All.Where(b => (level.IslandSettings.Biomes & b) != 0 && (played & b) == 0))
+            {
+                pairs.Add((level, biome));
+            }
+        }
+
+        return pairs;
+    }
+
+    private static List<IslandGeneration> Generators(LevelGeneration level)
+    {
+        var generators = new List<IslandGeneration>();
+        level.SceneObject.GetComponentsInChildren(generators, true);
+        return generators;
+    }
+
+    private static IEnumerable<SceneObject> Placeable(IslandGenerationData data)
+    {
+        foreach (SceneObject? asset in data.EnviromentSelection)
+        {
+            yield return asset!;
+        }
+
+        if (data.BiomeEnvironmentCollection is { } collection)
+        {
+            if (collection.Default != null)
+            {
+                yield return collection.Default;
+            }
+
+            foreach (SceneObject? asset in collection.BiomAsset.SelectMany(row => row.Asset.Concat(row.SandboxAsset)))
+            {
+                yield return asset!;
+            }
+        }
+    }
+
+    private static float Max(Color c) => MathF.Max(c.R, MathF.Max(c.G, c.B));
+}
