@@ -11,8 +11,20 @@ public static class Program
 {
     private const string USAGE = "Usage: Ovra [--frames N] [--capture FILE.png]   (--capture needs --frames: the last frame is saved)";
 
+    // Test-only: draws a fixed scene through the GL backend and writes its read-backs into the folder.
+    private const string RENDER_CHECK = "--render-check";
+
     public static int Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == RENDER_CHECK)
+        {
+            return RunGuarded(() =>
+            {
+                using var host = new RaylibHost();
+                return RenderCheck.Run(host, args[1]);
+            });
+        }
+
         if (!TryParse(args, out var frames, out var capturePath, out var error))
         {
             Console.Error.WriteLine(error);
@@ -20,10 +32,15 @@ public static class Program
             return 2;
         }
 
+        return RunGuarded(() => Run(frames, capturePath));
+    }
+
+    private static int RunGuarded(Func<int> run)
+    {
         Log.OpenFile(Path.Combine(Application.PersistentDataPath, "Logs", "Player.log"));
         try
         {
-            return Run(frames, capturePath);
+            return run();
         }
         catch (WindowUnavailableException e)
         {

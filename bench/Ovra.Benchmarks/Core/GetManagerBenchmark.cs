@@ -4,7 +4,6 @@ using Ovra.Core.Animation;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Hosting;
 using Ovra.Engine.Scenes;
-using Ovra.SceneManagers;
 
 namespace Ovra.Benchmarks.Core;
 
@@ -17,8 +16,7 @@ public class GetManagerBenchmark
     public void Setup()
     {
         _host = new HeadlessHost();
-        var root = new SceneObject("GameSceneManager").AddComponent<GameSceneManager>();
-        root.GuidManagerSettings = new GuidManagerSettings();
+        new SceneObject("Root").AddComponent<BenchRoot>();
         RootManager.StartInitializing();
         _host.RunUntil(() => RootManager.IsInitialized, 100, "initialized");
     }
@@ -36,4 +34,14 @@ public class GetManagerBenchmark
 
     [Benchmark]
     public bool IsManagerInitialized() => RootManager.IsManagerInitialized<AnimationManager>();
+
+    // A root with two managers: the lookup cost does not depend on how many the game registers.
+    private sealed class BenchRoot : RootManager
+    {
+        protected override IEnumerable<IManager>? RegisterManagers()
+        {
+            yield return new AnimationManager();
+            yield return new GuidManager(new GuidManagerSettings());
+        }
+    }
 }

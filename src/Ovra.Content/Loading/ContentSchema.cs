@@ -33,6 +33,7 @@ public sealed class ContentSchema
         schema.AddKind<Art.Palette>(nameof(Art.Palette));
         schema.AddKind<TemplateRecipe>(nameof(TemplateRecipe));
         Art.Buildings.BuildingContent.Register(schema);
+        Tools.ToolContent.Register(schema);
         schema.AddKind<ScriptableGameObjectLink>(nameof(ScriptableGameObjectLink));
         schema.AddKind<UIManagerSettings>(nameof(UIManagerSettings));
         schema.AddKind<UI.AutoSaving.AutoSaveManagerSettings>(nameof(UI.AutoSaving.AutoSaveManagerSettings));

@@ -15,6 +15,7 @@ namespace Ovra.Content.Templates;
 public sealed class TemplateBuilder
 {
     private readonly Dictionary<string, Action<SceneObject>?> _markerKinds = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<SceneObject, ComponentRecipe>> _componentKinds = new(StringComparer.Ordinal);
     private readonly MeshBuilder _meshBuilder = new();
 
     public TemplateBuilder(MaterialLibrary? materials = null)
@@ -23,6 +24,7 @@ public sealed class TemplateBuilder
         RegisterMarkerKind("GroundPoint");
         RegisterMarkerKind("SnapPoint");
         RegisterMarkerKind("DecorationPoint");
+        Art.Buildings.BuildingTemplates.Register(this);
     }
 
     public MaterialLibrary Materials { get; }
@@ -31,6 +33,38 @@ public sealed class TemplateBuilder
 
     /// <summary>Allows a marker kind; <paramref name="addComponents"/> (when given) equips each marker object of that kind.</summary>
     public void RegisterMarkerKind(string kind, Action<SceneObject>? addComponents = null) => _markerKinds[kind] = addComponents;
+
+    public IReadOnlyCollection<string> ComponentKinds => _componentKinds.Keys;
+
+    /// <summary>
+    /// Allows a component kind on template roots; <paramref name="addComponent"/> adds it to the root from its recipe and
+    /// throws <see cref="ArgumentException"/> when the recipe does not fit the template.
+    /// </summary>
+    public void RegisterComponentKind(string kind, Action<SceneObject, ComponentRecipe> addComponent) => _componentKinds[kind] = addComponent;
+
+    /// <summary>The direct child of <paramref name="parent"/> with that name.</summary>
+    /// <exception cref="ArgumentException">No child or several children have the name.</exception>
+    public static SceneObject FindPart(SceneObject parent, string name)
+    {
+        SceneObject? found = null;
+        for (var i = 0; i < parent.Transform.ChildCount; i++)
+        {
+            var child = parent.Transform.GetChild(i).SceneObject;
+            if (child.Name != name)
+            {
+                continue;
+            }
+
+            if (found != null)
+            {
+                throw new ArgumentException($"'{parent.Name}' has several parts named '{name}'.");
+            }
+
+            found = child;
+        }
+
+        return found ?? throw new ArgumentException($"'{parent.Name}' has no part named '{name}'.");
+    }
 
     /// <exception cref="RecipeException">A shape, colour or marker of the recipe is unusable.</exception>
     public Template Build(TemplateRecipe recipe)
@@ -46,6 +80,7 @@ public sealed class TemplateBuilder
         }
 
         AddMarkers(recipe, recipe.Markers, root, "markers");
+        AddComponents(recipe, root);
         return new Template(root);
     }
 
@@ -121,6 +156,27 @@ public sealed class TemplateBuilder
             obj.Transform.LocalPosition = marker.Position;
             obj.Transform.LocalRotation = Rotations.Euler(marker.Rotation);
             addComponents?.Invoke(obj);
+        }
+    }
+
+    private void AddComponents(TemplateRecipe recipe, SceneObject root)
+    {
+        for (var i = 0; i < recipe.Components.Count; i++)
+        {
+            var component = recipe.Components[i];
+            if (!_componentKinds.TryGetValue(component.Kind, out var addComponent))
+            {
+                throw new RecipeException($"components[{i}].kind", $"'{component.Kind}' is not a component kind ({string.Join(", ", _componentKinds.Keys)}).");
+            }
+
+            try
+            {
+                addComponent(root, component);
+            }
+            catch (ArgumentException e)
+            {
+                throw new RecipeException($"components[{i}]", e.Message);
+            }
         }
     }
 

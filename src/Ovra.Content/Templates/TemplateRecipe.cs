@@ -22,4 +22,7 @@ public sealed class TemplateRecipe : DataAsset
     public List<PartRecipe> Parts { get; set; } = new();
 
     public List<MarkerRecipe> Markers { get; set; } = new();
+
+    /// <summary>Components of the root, added after every part and marker exists.</summary>
+    public List<ComponentRecipe> Components { get; set; } = new();
 }

@@ -9,7 +9,7 @@ internal static class MeshChunker
     public const int MAX_CHUNK_VERTICES = 65535;
 
     /// <summary>Triangles with an index outside the vertex array are left out and counted in <paramref name="skippedTriangles"/>.</summary>
-    public static List<MeshChunk> Split(int[] indices, int vertexCount, out int skippedTriangles, int maxChunkVertices = MAX_CHUNK_VERTICES)
+    public static List<MeshChunk> Split(ReadOnlySpan<int> indices, int vertexCount, out int skippedTriangles, int maxChunkVertices = MAX_CHUNK_VERTICES)
     {
         var chunks = new List<MeshChunk>();
         var localIndex = new int[vertexCount];

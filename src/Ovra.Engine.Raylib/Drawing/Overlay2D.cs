@@ -48,6 +48,9 @@ public sealed class Overlay2D : IDisposable
     /// <summary>The TTF file in use, or null when text falls back to raylib's built-in font.</summary>
     public string? FontPath { get; }
 
+    /// <summary>The font in use; world-space text draws with it too.</summary>
+    internal Font Font => _font;
+
     public void FillRect(Rect rect, Color color)
     {
         var top = Screen.Height - rect.YMax;

@@ -5,8 +5,8 @@ const int MAX_LIGHTS = 4;
 in vec3 v_worldPosition;
 in vec3 v_normal;
 in vec4 v_color;
+in vec2 v_uv;
 
-uniform vec4 u_color;
 uniform int u_lightCount;
 uniform vec3 u_lightDirections[MAX_LIGHTS];
 uniform vec3 u_lightColors[MAX_LIGHTS];
@@ -17,6 +17,15 @@ uniform vec3 u_cameraPosition;
 uniform int u_fog;
 uniform vec3 u_fogColor;
 uniform float u_fogDensity;
+uniform int u_hasCookie;
+uniform sampler2D u_cookie;
+uniform vec4 u_cookieRight;
+uniform vec4 u_cookieUp;
+
+uniform vec4 _Color; // default 1 1 1 1
+uniform sampler2D _MainTex; // default white
+uniform vec4 _EmissionColor;
+uniform float _GlobalTimeOfDay;
 
 out vec4 fragColor;
 
@@ -28,15 +37,26 @@ void main()
         ? mix(u_ambientEquator, u_ambientSky, n.y)
         : mix(u_ambientEquator, u_ambientGround, -n.y);
 
+    // The cookie (cloud shadows) is tiled across the plane facing the first light.
+    float cookie = 1.0;
+    if (u_hasCookie != 0)
+    {
+        vec2 cookieUv = vec2(dot(v_worldPosition, u_cookieRight.xyz), dot(v_worldPosition, u_cookieUp.xyz));
+        cookie = texture(u_cookie, cookieUv).r;
+    }
+
     vec3 light = ambient;
     for (int i = 0; i < u_lightCount; i++)
     {
         // Directions are where the light travels; surfaces facing against them are lit.
-        light += u_lightColors[i] * max(dot(n, -u_lightDirections[i]), 0.0);
+        float shade = i == 0 ? cookie : 1.0;
+        light += u_lightColors[i] * max(dot(n, -u_lightDirections[i]), 0.0) * shade;
     }
 
-    vec4 albedo = v_color * u_color;
-    vec3 rgb = albedo.rgb * light;
+    vec4 albedo = v_color * _Color * texture(_MainTex, v_uv);
+
+    // Lit windows glow with the time of day.
+    vec3 rgb = albedo.rgb * light + _EmissionColor.rgb * _GlobalTimeOfDay;
 
     if (u_fog != 0)
     {

@@ -22,6 +22,10 @@ public sealed class EngineLoop
     {
         _devices = devices;
         _renderer = renderer;
+
+        // A loop left running by an earlier host (a test that failed before disposing it) ends here, so its
+        // objects count as destroyed rather than lingering into this run.
+        Scene.Active?.Unload();
         Time.Reset(clock);
         MainLoop.Reset();
         SceneLoader.Reset();

@@ -63,6 +63,7 @@ public sealed class Building
         SetUpChangeLayer();
         SetUpHideables();
         _artInstance.AddComponent<BuildingReference>().Building = this;
+        SetUpSnapPoints();
     }
 
     /// <summary>Run once when the building is removed; the parent's child list and hideables hang on it.</summary>
@@ -334,6 +335,16 @@ public sealed class Building
         }
 
         return art;
+    }
+
+    private void SetUpSnapPoints()
+    {
+        var points = new List<SnapPoint>();
+        _artInstance.GetComponentsInChildren(points);
+        foreach (SnapPoint point in points)
+        {
+            point.Initialize(this);
+        }
     }
 
     private void SetUpChangeLayer()

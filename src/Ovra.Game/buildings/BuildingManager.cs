@@ -121,6 +121,7 @@ public sealed class BuildingManager : IManager, ISerializedManager
         var building = new Building(setting, score, tradingPostScore, playerPlaced, variationGuid, artVariationIndex, position, scale, rotation);
         _buildings.Add(building);
         TypeList(setting).Add(building);
+        CheckFoundation(building);
         if (sendEvent)
         {
             OnBuildingCreated?.Invoke(building, false);
@@ -249,6 +250,10 @@ public sealed class BuildingManager : IManager, ISerializedManager
         _typeToBuildings.Clear();
         _savedIndexToBuilding = [];
     }
+
+    /// <summary>A created building shows its plinth wherever it stands unsupported.</summary>
+    public static void CheckFoundation(Building building) =>
+        building.ArtInstance.GetComponent<Foundation>()?.Validation(building.Transform.Position, false);
 
     public void AddUndoScoreCalculation(Func<Building, int> function) => _onCalculateUndoScore.Add(function);
 

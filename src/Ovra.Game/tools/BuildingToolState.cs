@@ -1,5 +1,8 @@
+using System.Numerics;
 using Ovra.Buildings;
+using Ovra.Engine;
 using Ovra.Engine.Physics;
+using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Scores;
 
@@ -71,6 +74,46 @@ public sealed class BuildingToolState
     /// <summary>The neighbour whose spirit the last computation collected, or none.</summary>
     public Building? HoveredSpiritBuilding { get; set; }
 
+    /// <summary>The held preview's mesh renderers (empty for sandbox-only meshes).</summary>
+    public ArrayList<MeshRenderer> Renderers;
+
+    /// <summary>Where the preview last stood valid, or the last spot tested while invalid.</summary>
+    public Vector3 LastValidPosition { get; set; }
+
+    /// <summary>The height of the best spot of the last slide search.</summary>
+    public float LastValidY { get; set; }
+
+    /// <summary>Centred on the last valid position, sized by the preview's largest collider per axis.</summary>
+    public Bounds Bounds { get; set; }
+
+    /// <summary>Set by others to make the tool re-apply the tint once.</summary>
+    public bool ForceUpdateMaterial { get; set; }
+
+    /// <summary>The building tool that owns the preview.</summary>
+    public BuildingTool? Tool { get; set; }
+
+    /// <summary>The sandbox height handed to the wall rule.</summary>
+    public float HeightOffset { get; set; }
+
+    public float HeightOffsetDiff { get; set; }
+
+    public void DisableColliders() => SetColliders(false);
+
+    public void EnableColliders() => SetColliders(true);
+
+    /// <summary>Switches every present renderer of <see cref="Renderers"/> on or off.</summary>
+    public void Visibility(bool on)
+    {
+        for (int i = 0; i < Renderers.Count; i++)
+        {
+            MeshRenderer renderer = Renderers[i];
+            if (renderer.IsAlive)
+            {
+                renderer.Enabled = on;
+            }
+        }
+    }
+
     /// <summary>Moves the positive and negative lists to the previous ones and starts them empty.</summary>
     public void StartNewScoreLists()
     {
@@ -78,5 +121,16 @@ public sealed class BuildingToolState
         (PreviousNegativeScoreBuildings, NegativeScoreBuildings) = (NegativeScoreBuildings, PreviousNegativeScoreBuildings);
         PositiveScoreBuildings.Clear();
         NegativeScoreBuildings.Clear();
+    }
+
+    private void SetColliders(bool on)
+    {
+        foreach (Collider collider in Colliders)
+        {
+            if (collider.IsAlive)
+            {
+                collider.Enabled = on;
+            }
+        }
     }
 }

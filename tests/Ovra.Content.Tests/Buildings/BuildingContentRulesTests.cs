@@ -13,8 +13,6 @@ public class BuildingContentRulesTests
     private static readonly string[] RequiredTypes =
         { "Fisher", "Fish", "Shaman", "Pyre", "Academy", "CliffHouse", "Lumberjack", "Tree", "Aviary", "FortuneTeller", "CityCenter", "Flower", "TradingPost", "Temple" };
 
-    private static readonly string[] OtherPreferenceKeys = { "last_save_key", "last_save_version", "first_tutorial_played" };
-
     private static readonly Lazy<AssetDatabase> Content = new(() => AssetDatabase.Load(ContentFixture.RepositoryContent()));
 
     private static List<BuildingSetting> Types => Content.Value.GetAll<BuildingSetting>();
@@ -27,7 +25,7 @@ public class BuildingContentRulesTests
         Assert.All(RequiredTypes, required => Assert.Contains(required, names));
         Assert.Equal(names.Count, names.Distinct().Count());
         Assert.All(names, n => Assert.Matches(new Regex("^[A-Za-z0-9_]+$"), n));
-        Assert.All(names, n => Assert.DoesNotContain(n, OtherPreferenceKeys));
+        Assert.All(names, n => Assert.DoesNotContain(n, PreferenceKeys.Fixed));
     }
 
     [Fact]
@@ -77,21 +75,29 @@ public class BuildingContentRulesTests
     }
 
     [Fact]
-    public void Facade_variants_have_two_looks_and_name_their_own_type()
+    public void Facade_variants_have_two_looks_of_their_own_root_and_name_their_own_type()
     {
         foreach (BuildingSetting type in Types)
         {
             foreach (var art in type.ArtPrefabs)
             {
                 ArtVariant? variant = art.GetComponent<ArtVariant>();
+                Assert.True((variant != null) == type.HaveFacadeVariation, $"{art.Name}: every art of a type with a facade has one, and only those");
                 if (variant == null)
                 {
                     continue;
                 }
 
                 Assert.Equal(2, variant.Variants.Count);
+                Assert.NotSame(variant.Variants[0], variant.Variants[1]);
                 Assert.All(variant.Variants, v => Assert.Same(art.Transform, v.Transform.Parent));
                 Assert.Same(type, variant.BuildingSettings);
+                foreach (var look in variant.Variants)
+                {
+                    var colliders = new List<Collider>();
+                    look.GetComponentsInChildren(colliders, includeInactive: true);
+                    Assert.True(colliders.Count > 0, $"{art.Name}/{look.Name} has no collider of its own");
+                }
             }
         }
     }

@@ -8,6 +8,7 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Core.Rendering;
 using Ovra.Engine.Input;
 using Ovra.Engine.Rendering;
+using Ovra.Tools;
 using Ovra.UI.General;
 using Ovra.UI.AutoSaving;
 using Ovra.Island;
@@ -79,6 +80,11 @@ public sealed class GameSceneManager : RootManager
     public ScoreCoinManagerSettings? ScoreCoinManagerSettings { get; set; }
 
     public BonusScoreManagerSettings? BonusScoreManagerSettings { get; set; }
+    public OutlineManagerSettings? OutlineManagerSettings { get; set; }
+
+    public SnapPointManagerSettings? SnapPointManagerSettings { get; set; }
+
+    public BuildingToolMobileControlsManagerSettings? BuildingToolMobileControlsManagerSettings { get; set; }
 
     /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
     public float InvalidateInputTime
@@ -97,6 +103,7 @@ public sealed class GameSceneManager : RootManager
             CameraManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CameraManagerSettings."));
         yield return new MousePositionManager(MousePositionManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no MousePositionManagerSettings."));
         yield return new BuildingManager(_buildingManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingManagerSettings."));
+        yield return new ToolManager();
         yield return new UIManager(UIManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no UIManagerSettings."));
         yield return new ScoreManager(ScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreManagerSettings."));
         yield return new LightingManager(
@@ -106,12 +113,16 @@ public sealed class GameSceneManager : RootManager
         yield return new LevelGenerationManager(LevelGenerationManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LevelGenerationManagerSettings."));
         yield return new ScorePreviewManager(ScorePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScorePreviewManagerSettings."));
         yield return new IslandPropertiesManager(IslandPropertiesManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandPropertiesManagerSettings."));
+        yield return new OutlineManager(OutlineManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no OutlineManagerSettings."));
         yield return new ScoreCoinVisualManager(ScoreCoinManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreCoinManagerSettings."));
         yield return new WeatherEffectManager(WeatherSettings ?? throw new InvalidOperationException("GameSceneManager has no WeatherSettings."));
         yield return new AutoSaveManager(AutoSaveManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no AutoSaveManagerSettings."));
         yield return new CursorManager(CursorManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CursorManagerSettings."));
         yield return new ScreenshotManager();
+        yield return new SnapPointManager(SnapPointManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SnapPointManagerSettings."));
         yield return new MiscTrackerManager();
         yield return new BonusScoreManager(BonusScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BonusScoreManagerSettings."));
+        yield return new BuildingToolMobileControlsManager(
+            BuildingToolMobileControlsManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingToolMobileControlsManagerSettings."));
     }
 }

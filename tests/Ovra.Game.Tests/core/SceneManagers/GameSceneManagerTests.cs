@@ -30,6 +30,9 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.ScorePreviewManagerSettings = new Ovra.Scores.ScorePreviewManagerSettings();
         _root.ScoreCoinManagerSettings = new Ovra.Scores.ScoreCoinManagerSettings();
         _root.BonusScoreManagerSettings = new Ovra.Scores.Bonus.BonusScoreManagerSettings();
+        _root.OutlineManagerSettings = new Ovra.Core.Rendering.OutlineManagerSettings();
+        _root.SnapPointManagerSettings = new Ovra.Buildings.SnapPointManagerSettings();
+        _root.BuildingToolMobileControlsManagerSettings = new Ovra.Tools.BuildingToolMobileControlsManagerSettings();
     }
 
     public void Dispose() => _host.Dispose();

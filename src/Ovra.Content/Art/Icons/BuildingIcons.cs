@@ -1,0 +1,193 @@
+using System.Numerics;
+using Ovra.Buildings;
+using Ovra.Content.Loading;
+using Ovra.Content.Templates;
+using Ovra.Core.AssetManagement;
+using Ovra.Engine;
+using Ovra.Engine.Rendering;
+using Ovra.Engine.Scenes;
+using Ovra.Engine.UI;
+
+namespace Ovra.Content.Art.Icons;
+
+/// <summary>
+/// The interface icons of the building types, drawn into the atlas from each type's default art in its palette's
+/// colours: the icon with a dark rim, a lighter highlight icon with a rim in the palette's accent, and for each a white
+/// mask of its shape that the interface tints.
+/// </summary>
+public static class BuildingIcons
+{
+    public const int ICON_SIZE = 96;
+    public const string ICON_PREFIX = "BuildingIcon_";
+    public const string ICON_MASK_PREFIX = "BuildingIconMask_";
+    public const string HIGHLIGHT_PREFIX = "BuildingIconHighlight_";
+    public const string HIGHLIGHT_MASK_PREFIX = "BuildingIconHighlightMask_";
+
+    private const float MARGIN = 6f;
+    private const float RIM_WIDTH = 2f;
+    private const float HIGHLIGHT_RIM_WIDTH = 3.5f;
+    private const float HIGHLIGHT_LIGHTEN = 0.3f;
+
+    private static readonly Color FallbackRim = new(0.22f, 0.19f, 0.17f);
+    private static readonly Color FallbackLight = new(0.95f, 0.93f, 0.88f);
+    private static readonly Color FallbackAccent = new(0.9f, 0.75f, 0.35f);
+    private static readonly Color FallbackBody = new(0.7f, 0.68f, 0.64f);
+
+    /// <summary>Draws the icons of every building type of the content and sets them on the types.</summary>
+    public static void Apply(AssetDatabase content, SpriteAtlas atlas)
+    {
+        var renderer = new IconRenderer(ICON_SIZE);
+        foreach (var type in content.GetAll<BuildingSetting>())
+        {
+            Apply(type, PaletteOf(content, type), atlas, renderer);
+        }
+    }
+
+    /// <summary>
+    /// Draws one type's icons, named after its asset name. Sprites the atlas already holds under those names (content
+    /// loaded once more into the same atlas) are reused.
+    /// </summary>
+    public static void Apply(BuildingSetting type, Palette? palette, SpriteAtlas atlas) => Apply(type, palette, atlas, new IconRenderer(ICON_SIZE));
+
+    private static void Apply(BuildingSetting type, Palette? palette, SpriteAtlas atlas, IconRenderer renderer)
+    {
+        var name = type.AssetName;
+        var rim = Darken(ColorOf(palette, "trim", FallbackRim), 0.6f);
+        var light = ColorOf(palette, "snow", FallbackLight);
+        var accent = ColorOf(palette, "accent", FallbackAccent);
+        Color[]? shape = null;
+        Color[]? icon = null;
+        Color[]? highlight = null;
+        Color[] Icon() => icon ??= WithRim(shape ??= RenderShape(type, renderer), rim, RIM_WIDTH, 0f, light);
+        Color[] Highlight() => highlight ??= WithRim(shape ??= RenderShape(type, renderer), accent, HIGHLIGHT_RIM_WIDTH, HIGHLIGHT_LIGHTEN, light);
+
+        type.Icon = GetOrAdd(atlas, ICON_PREFIX + name, Icon, mask: false);
+        type.IconMask = GetOrAdd(atlas, ICON_MASK_PREFIX + name, Icon, mask: true);
+        type.HighlightIcon = GetOrAdd(atlas, HIGHLIGHT_PREFIX + name, Highlight, mask: false);
+        type.HighlightMask = GetOrAdd(atlas, HIGHLIGHT_MASK_PREFIX + name, Highlight, mask: true);
+    }
+
+    private static Palette? PaletteOf(AssetDatabase content, BuildingSetting type)
+    {
+        if (type.ArtPrefabs.Length == 0 || !type.ArtPrefabs[0].TryGetComponent<PrefabWithGuid>(out var id))
+        {
+            return null;
+        }
+
+        return content.Get<TemplateRecipe>(id.Guid)?.Palette;
+    }
+
+    /// <summary>The default art's meshes; a facade is left out, and a type without meshes gets a plain disc.</summary>
+    private static Color[] RenderShape(BuildingSetting type, IconRenderer renderer)
+    {
+        var meshes = new List<(Mesh, Matrix4x4)>();
+        if (type.ArtPrefabs.Length > 0)
+        {
+            var art = type.ArtPrefabs[0];
+            var facade = art.TryGetComponent<ArtVariant>(out var variant) && variant.Variants.Count > 1 ? variant.Variants[1].Transform : null;
+            var renderers = new List<MeshRenderer>();
+            art.GetComponentsInChildren(renderers, includeInactive: true);
+            var toRoot = art.Transform.WorldToLocalMatrix;
+            foreach (var meshRenderer in renderers)
+            {
+                if (meshRenderer.Mesh != null && (facade == null || !IsUnder(meshRenderer.Transform, facade)))
+                {
+                    meshes.Add((meshRenderer.Mesh, meshRenderer.Transform.LocalToWorldMatrix * toRoot));
+                }
+            }
+        }
+
+        var image = renderer.Render(meshes, MARGIN + HIGHLIGHT_RIM_WIDTH);
+        if (meshes.Count == 0)
+        {
+            var c = ICON_SIZE / 2f;
+            var radius = c - MARGIN - HIGHLIGHT_RIM_WIDTH;
+            for (var y = 0; y < ICON_SIZE; y++)
+            {
+                for (var x = 0; x < ICON_SIZE; x++)
+                {
+                    var coverage = Mathf.Clamp01(radius - Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(c, c)) + 0.5f);
+                    image[(y * ICON_SIZE) + x] = FallbackBody.WithAlpha(coverage);
+                }
+            }
+        }
+
+        return image;
+    }
+
+    private static bool IsUnder(Transform t, Transform ancestor)
+    {
+        for (var current = t; current != null; current = current.Parent)
+        {
+            if (current == ancestor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The shape, lightened toward <paramref name="light"/>, over a rim of <paramref name="width"/> pixels around it.</summary>
+    private static Color[] WithRim(Color[] shape, Color rim, float width, float lighten, Color light)
+    {
+        var result = new Color[shape.Length];
+        var reach = (int)MathF.Ceiling(width);
+        for (var y = 0; y < ICON_SIZE; y++)
+        {
+            for (var x = 0; x < ICON_SIZE; x++)
+            {
+                var rimAlpha = 0f;
+                for (var dy = -reach; dy <= reach; dy++)
+                {
+                    for (var dx = -reach; dx <= reach; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if (nx < 0 || ny < 0 || nx >= ICON_SIZE || ny >= ICON_SIZE)
+                        {
+                            continue;
+                        }
+
+                        var falloff = Mathf.Clamp01(width + 0.5f - MathF.Sqrt((dx * dx) + (dy * dy)));
+                        rimAlpha = MathF.Max(rimAlpha, shape[(ny * ICON_SIZE) + nx].A * falloff);
+                    }
+                }
+
+                var s = shape[(y * ICON_SIZE) + x];
+                var body = Color.Lerp(s, light, lighten);
+                var alpha = s.A + (rimAlpha * (1f - s.A));
+                result[(y * ICON_SIZE) + x] = alpha <= 0f
+                    ? default
+                    : new Color(
+                        ((body.R * s.A) + (rim.R * rimAlpha * (1f - s.A))) / alpha,
+                        ((body.G * s.A) + (rim.G * rimAlpha * (1f - s.A))) / alpha,
+                        ((body.B * s.A) + (rim.B * rimAlpha * (1f - s.A))) / alpha,
+                        alpha);
+            }
+        }
+
+        return result;
+    }
+
+    private static Sprite GetOrAdd(SpriteAtlas atlas, string name, Func<Color[]> draw, bool mask)
+    {
+        if (atlas.TryGet(name, out var existing))
+        {
+            return existing;
+        }
+
+        var image = draw();
+        return atlas.Add(name, ICON_SIZE, ICON_SIZE, (x, y) =>
+        {
+            var c = image[(y * ICON_SIZE) + x];
+            return mask ? new Color32(255, 255, 255, ToByte(c.A)) : new Color32(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        });
+    }
+
+    private static byte ToByte(float v) => (byte)MathF.Round(Mathf.Clamp01(v) * 255f);
+
+    private static Color ColorOf(Palette? palette, string key, Color fallback) =>
+        palette != null && palette.TryGetColor(key, out var color) ? color : fallback;
+
+    private static Color Darken(Color c, float factor) => new(c.R * factor, c.G * factor, c.B * factor, c.A);
+}

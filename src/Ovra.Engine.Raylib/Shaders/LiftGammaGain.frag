@@ -1,0 +1,16 @@
+#version 330
+
+in vec2 v_uv;
+
+uniform sampler2D _MainTex; // default black
+uniform vec4 _Gamma;
+
+out vec4 fragColor;
+
+void main()
+{
+    // Per-channel shift plus an overall one; zero is neutral, positive lifts the midtones.
+    vec4 c = texture(_MainTex, v_uv);
+    vec3 exponent = 1.0 / max(vec3(1.0) + _Gamma.rgb + vec3(_Gamma.w), vec3(0.001));
+    fragColor = vec4(pow(max(c.rgb, vec3(0.0)), exponent), c.a);
+}
