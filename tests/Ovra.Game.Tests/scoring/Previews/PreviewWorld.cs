@@ -64,7 +64,7 @@ public sealed class PreviewWorld : IDisposable
     /// <summary>Every text and icon object ever made under the shared parent, shown or idle.</summary>
     public int MadeObjects()
     {
-        SceneObject? parent = Scene.Active.RootObjects.FirstOrDefault(o => o.Name == ScorePreviewManager.PARENT_NAME && o.IsAlive);
+        SceneObject? parent = Scene.Active!.RootObjects.FirstOrDefault(o => o.Name == ScorePreviewManager.PARENT_NAME && o.IsAlive);
         if (parent == null)
         {
             return 0;

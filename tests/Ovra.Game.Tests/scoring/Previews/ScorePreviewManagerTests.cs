@@ -252,7 +252,7 @@ public sealed class ScorePreviewManagerTests : IDisposable
 
         Assert.Equal((0, 0, 0), Previews.PooledCounts);
         Assert.Equal(0, _world.MadeObjects());
-        Assert.DoesNotContain(Ovra.Engine.Scenes.Scene.Active.RootObjects, o => o.Name == ScorePreviewManager.PARENT_NAME && o.IsAlive);
+        Assert.DoesNotContain(Ovra.Engine.Scenes.Scene.Active!.RootObjects, o => o.Name == ScorePreviewManager.PARENT_NAME && o.IsAlive);
     }
 
     private static Sprite Sprite(string name) => new(name, new UiTexture(4, 4), new Rect(0f, 0f, 4f, 4f));
