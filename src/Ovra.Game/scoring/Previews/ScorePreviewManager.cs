@@ -82,11 +82,35 @@ public sealed partial class ScorePreviewManager : IManager
     /// <summary>Idle texts and icons: positive texts, negative texts, icons.</summary>
     public (int Positive, int Negative, int Icons) PooledCounts => (_scorePoolPositive.Count, _scorePoolNegative.Count, _scoreIconPool.Count);
 
-    public IEnumerator<string?>? Initialize() => null;
+    public IEnumerator<string?>? Initialize()
+    {
+        if (RootManager.CurrentManagers.Any(static manager => manager is ToolManager))
+        {
+            foreach (string step in RootManager.WaitFor<ToolManager>())
+            {
+                yield return step;
+            }
+        }
+
+        ToolManager.OnToolActivated += HandleToolActivated;
+        ToolManager.OnToolDeactivated += HandleToolDeactivated;
+    }
+
+    private void HandleToolActivated(ITool tool)
+    {
+        if (tool is BuildingTool building && building.TargetSettings is { } type)
+        {
+            OnBuildingToolActivated(type, building.State);
+        }
+    }
+
+    private void HandleToolDeactivated(ITool tool) => OnToolDeactivated();
 
     /// <summary>Hides everything and releases this manager's texts, icons and their parent.</summary>
     public IEnumerator<string?>? Destroy()
     {
+        ToolManager.OnToolActivated -= HandleToolActivated;
+        ToolManager.OnToolDeactivated -= HandleToolDeactivated;
         OnToolDeactivated();
         _scorePoolPositive.Clear();
         _scorePoolNegative.Clear();
