@@ -15,39 +15,44 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void The_game_window_shows_the_sky_over_the_ground_plane()
+    public void A_new_game_shows_a_generated_island_in_the_sea()
     {
         Assert.True(_display.Display != null, _display.StartError);
         var capture = Path.Combine(_folder, "frame.png");
 
-        // The loading screen covers the world until the first game has started.
-        var (exitCode, output, errors) = RunGame(null, "--frames", "120", "--capture", capture);
+        // The loading screen covers the world until the first island has been generated and shown.
+        var (exitCode, output, errors) = RunGame(null, "--frames", "400", "--capture", capture);
 
         Assert.True(exitCode == 0, $"The game exited with {exitCode}.\n{output}\n{errors}");
         var image = PngImage.Load(capture);
         Assert.True(image.Width >= 320 && image.Height >= 240, $"Captured {image.Width}x{image.Height}.");
 
-        // The camera looks down at the ground from above its middle: sky fills the top, ground the bottom.
-        var sky = GameSceneBuilder.SkyColor.ToColor32();
-        var top = image.Mean(0.3, 0.02, 0.7, 0.12);
-        Assert.InRange(top.R, sky.R - 3, sky.R + 3);
-        Assert.InRange(top.G, sky.G - 3, sky.G + 3);
-        Assert.InRange(top.B, sky.B - 3, sky.B + 3);
-
-        // Lit ground keeps its green: green leads red and blue clearly, and it is not the sky.
-        var ground = image.Mean(0.3, 0.75, 0.7, 0.95);
-        Assert.True(ground.G > ground.R + 40 && ground.G > ground.B + 40, $"Expected the ground's green at the bottom, found {ground}.");
-
-        var distinct = new HashSet<(byte, byte, byte)>();
-        for (var y = 0; y < image.Height; y += 8)
+        // The loading screen has gone: most of the frame is no longer its colour, and the island and sea give the
+        // picture real contrast whatever the biome, weather or time of day.
+        var loading = GameSceneBuilder.LoadingColor.ToColor32();
+        var uncovered = 0;
+        var sampled = 0;
+        var darkest = 255.0;
+        var brightest = 0.0;
+        for (var y = 0; y < image.Height; y += 4)
         {
-            for (var x = 0; x < image.Width; x += 8)
+            for (var x = 0; x < image.Width; x += 4)
             {
-                distinct.Add(image.Pixel(x, y));
+                var (r, g, b) = image.Pixel(x, y);
+                sampled++;
+                if (Math.Abs(r - loading.R) + Math.Abs(g - loading.G) + Math.Abs(b - loading.B) > 30)
+                {
+                    uncovered++;
+                }
+
+                var luminance = (0.2126 * r) + (0.7152 * g) + (0.0722 * b);
+                darkest = Math.Min(darkest, luminance);
+                brightest = Math.Max(brightest, luminance);
             }
         }
 
-        Assert.True(distinct.Count >= 2, "The frame is one flat colour.");
+        Assert.True(uncovered > sampled / 2, $"The loading screen still covers the world: {uncovered} of {sampled} samples differ from it.");
+        Assert.True(brightest - darkest > 40, $"The frame has no contrast (luminance {darkest:0} to {brightest:0}).");
         Assert.True(File.Exists(Path.Combine(_folder, "data", "Logs", "Player.log")), "The game did not open its log file.");
     }
 

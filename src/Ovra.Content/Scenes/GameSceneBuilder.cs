@@ -21,23 +21,14 @@ using Ovra.UI.MainMenus;
 namespace Ovra.Content.Scenes;
 
 /// <summary>
-/// The game scene: the camera with its listener, a sun over a ground plane, the managers' root with its authored
+/// The game scene: the camera with its listener, a sun over the generated island, the managers' root with its authored
 /// settings, the audio component, the loading screen, the saving indicator and the main menu that starts the game.
 /// </summary>
 public static class GameSceneBuilder
 {
     public const string SCENE_NAME = "GameScene";
 
-    public const string LIT_SHADER = "Lit";
-
-    // The game's ground layer.
-    private const int GROUND_LAYER = 27;
-
-    private const float GROUND_HALF_SIZE = 50f;
-
     private const int LOADING_SCREEN_SORT_ORDER = 100;
-
-    public static Color GroundColor => new(0.36f, 0.58f, 0.27f);
 
     public static Color SkyColor => new(0.45f, 0.62f, 0.8f);
 
@@ -65,11 +56,6 @@ public static class GameSceneBuilder
         sun.Transform.Rotation = Rotations.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>();
 
-        var ground = new SceneObject("Ground") { Layer = GROUND_LAYER };
-        var renderer = ground.AddComponent<MeshRenderer>();
-        renderer.Mesh = BuildGroundMesh();
-        renderer.Material = new Material(LIT_SHADER, "Ground") { Color = GroundColor };
-
         var volume = new SceneObject("Post Processing").AddComponent<PostProcessVolume>();
         volume.Profile.Add<LiftGammaGain>();
 
@@ -78,15 +64,7 @@ public static class GameSceneBuilder
 
         var autoSaveSettings = database.GetSingle<AutoSaveManagerSettings>();
         var root = new SceneObject("GameSceneManager").AddComponent<GameSceneManager>();
-        root.GuidManagerSettings = database.GetSingle<GuidManagerSettings>();
-        root.InputActions = GameContent.InputActions;
-        root.MainCamera = camera;
-        root.CameraManagerSettings = PresentationSettingsFactory.CreateCameraManagerSettings();
-        root.MousePositionManagerSettings = PresentationSettingsFactory.CreateMousePositionManagerSettings();
-        root.CursorManagerSettings = PresentationSettingsFactory.CreateCursorManagerSettings();
-        root.AutoSaveManagerSettings = autoSaveSettings;
-        root.BuildingManagerSettings = database.GetSingle<BuildingManagerSettings>();
-        root.UIManagerSettings = database.GetSingle<UIManagerSettings>();
+        GameSceneSettings.Apply(root, database, GameContent.InputActions, camera, sun);
 
         BuildAutoSavePrompt(autoSaveSettings.AutoSavePromptLink);
         var loadingScreen = BuildLoadingScreen();
@@ -152,21 +130,5 @@ public static class GameSceneBuilder
         prompt._animator = indicator.AddComponent<UiAnimator>();
         indicator.AddComponent<GameObjectLink>().Link = link;
         link?.RegisterGameObject(indicator);
-    }
-
-    private static Mesh BuildGroundMesh()
-    {
-        var h = GROUND_HALF_SIZE;
-        var mesh = new Mesh("Ground")
-        {
-            Vertices = new[] { new Vector3(-h, 0f, -h), new Vector3(-h, 0f, h), new Vector3(h, 0f, h), new Vector3(h, 0f, -h) },
-            Uvs = new[] { new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f) },
-
-            // Clockwise seen from above, so the face points up.
-            Indices = new[] { 0, 1, 2, 0, 2, 3 },
-        };
-        mesh.RecalculateNormals();
-        mesh.RecalculateBounds();
-        return mesh;
     }
 }

@@ -153,6 +153,12 @@ public sealed class OutlineRenderPass : RenderPass, IDisposable
 
     private void DrawTargets(CommandBuffer commands, CameraFrame frame, Color color, ref ArrayList<Renderer> targets)
     {
+        // Compositing an empty silhouette changes nothing; skipping it spares two full-screen passes.
+        if (targets.Count == 0)
+        {
+            return;
+        }
+
         RenderTexture prepass = _prepassHandle ?? throw new InvalidOperationException("The outline pass was not set up for the camera.");
         RenderTexture silhouette = _silhouetteHandle!;
         commands.SetRenderTarget(silhouette);
