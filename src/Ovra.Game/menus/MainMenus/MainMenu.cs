@@ -346,6 +346,7 @@ public sealed class MainMenu : Component, IMainMenuView
             _loadingScreen?.Hide(true);
             await PollWhile(() => LoadingScreen.InEnterExitTransition);
             _isLocked = false;
+            Log.Message("A " + GameState.GameMode + " game started.");
         }
         catch (Exception e)
         {

@@ -1,0 +1,65 @@
+namespace Ovra.EndToEnd.Tests;
+
+[Collection(WindowCollection.NAME)]
+public sealed class MainMenuWindowTests : IDisposable
+{
+    private const string GAME_STARTED = "A Highscore game started.";
+
+    private readonly VirtualDisplay _display;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ovra-e2e-menu-" + System.Environment.ProcessId + "-" + Path.GetRandomFileName());
+
+    public MainMenuWindowTests(VirtualDisplay display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_folder);
+    }
+
+    [WindowFact]
+    public void Escape_opens_the_menu_and_new_game_starts_a_fresh_high_score_game_on_the_ground()
+    {
+        Assert.True(_display.Display != null, _display.StartError);
+        var capture = Path.Combine(_folder, "frame.png");
+        var data = Path.Combine(_folder, "data");
+
+        // Escape once the first game runs; then the menu's "New game", and the high-score button twice: select, start.
+        var (exitCode, output, errors) = GameProcess.Run(
+            new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = _display.Display,
+                ["LIBGL_ALWAYS_SOFTWARE"] = "1",
+                ["OVRA_DATA_DIR"] = data,
+            },
+            "--frames", "900",
+            "--press", "Escape@300",
+            "--click", "New Game@310",
+            "--click", "High Score Game@330",
+            "--click", "High Score Game@350",
+            "--capture", capture);
+
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}.\n{output}\n{errors}");
+        var log = File.ReadAllLines(Path.Combine(data, "Logs", "Player.log"));
+        var text = string.Join("\n", log);
+        Assert.True(log.Count(l => l.Contains("Scripted click", StringComparison.Ordinal)) == 3, text);
+        Assert.True(log.Count(l => l.Contains(GAME_STARTED, StringComparison.Ordinal)) == 2, text);
+
+        // Opening the menu saved the running game; closing the window shut the managers down cleanly.
+        Assert.True(File.Exists(Path.Combine(data, "Saves", "highscore_auto_4")), text);
+        Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
+
+        // The menu and the loading screen are gone: the ground's green fills the bottom of the frame.
+        var ground = PngImage.Load(capture).Mean(0.3, 0.75, 0.7, 0.95);
+        Assert.True(ground.G > ground.R + 40 && ground.G > ground.B + 40, $"Expected the ground's green at the bottom, found {ground}.");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+}
