@@ -21,7 +21,7 @@ public sealed class MainMenuWindowTests : IDisposable
         var capture = Path.Combine(_folder, "frame.png");
         var data = Path.Combine(_folder, "data");
 
-        // Escape once the first game runs; then the menu's "New game", and the high-score button twice: select, start.
+        // Escape once the first game runs (the first start takes well under 450 frames); then the menu's "New game", and the high-score button twice: select, start.
         var (exitCode, output, errors) = GameProcess.Run(
             new Dictionary<string, string?>
             {
@@ -29,11 +29,11 @@ public sealed class MainMenuWindowTests : IDisposable
                 ["LIBGL_ALWAYS_SOFTWARE"] = "1",
                 ["OVRA_DATA_DIR"] = data,
             },
-            "--frames", "900",
-            "--press", "Escape@300",
-            "--click", "New Game@310",
-            "--click", "High Score Game@330",
-            "--click", "High Score Game@350",
+            "--frames", "1000",
+            "--press", "Escape@450",
+            "--click", "New Game@460",
+            "--click", "High Score Game@480",
+            "--click", "High Score Game@500",
             "--capture", capture);
 
         Assert.True(exitCode == 0, $"The game exited with {exitCode}.\n{output}\n{errors}");

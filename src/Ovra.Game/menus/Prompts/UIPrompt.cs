@@ -1,5 +1,4 @@
 using System.Collections;
-using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
