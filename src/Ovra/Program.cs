@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ovra.Content.Loading;
 using Ovra.Content.Scenes;
+using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Raylib.Window;
 using Ovra.Engine.Scenes;
@@ -9,7 +10,15 @@ namespace Ovra.App;
 
 public static class Program
 {
-    private const string USAGE = "Usage: Ovra [--frames N] [--capture FILE.png]   (--capture needs --frames: the last frame is saved)";
+    private const string USAGE =
+        "Usage: Ovra [--frames N] [--capture FILE.png] [--press KEY@FRAME]... [--click NAME@FRAME]...\n"
+        + "  --capture needs --frames: the last frame is saved.\n"
+        + "  --press taps a key at a frame; --click clicks the middle of the interface element of that object name at the frame,\n"
+        + "  or as soon as it is shown; clicks run one at a time in order.";
+
+    // Frames allowed for the game's managers to finish starting or shutting down when the window closes.
+    private const int SHUTDOWN_FRAME_LIMIT = 600;
+    private const float SHUTDOWN_FRAME_TIME = 1f / 60f;
 
     // Test-only: draws a fixed scene through the GL backend and writes its read-backs into the folder.
     private const string RENDER_CHECK = "--render-check";
@@ -25,14 +34,14 @@ public static class Program
             });
         }
 
-        if (!TryParse(args, out var frames, out var capturePath, out var error))
+        if (!TryParse(args, out var frames, out var capturePath, out var script, out var error))
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(USAGE);
             return 2;
         }
 
-        return RunGuarded(() => Run(frames, capturePath));
+        return RunGuarded(() => Run(frames, capturePath, script));
     }
 
     private static int RunGuarded(Func<int> run)
@@ -58,31 +67,57 @@ public static class Program
         }
     }
 
-    private static int Run(int? frames, string? capturePath)
+    private static int Run(int? frames, string? capturePath, List<ScriptedInput.Step> script)
     {
-        using var host = new RaylibHost();
+        ScriptedInput? scripted = null;
+        using var host = script.Count == 0
+            ? new RaylibHost()
+            : new RaylibHost(wrapDevices: devices => scripted = new ScriptedInput(devices, script));
         GameContent.Load(ContentFolder.DefaultPath);
         ContentScenes.Register();
         SceneLoader.LoadSceneImmediate(SplashSceneBuilder.SCENE_NAME);
         host.Run(frames);
-        if (capturePath == null)
-        {
-            return 0;
-        }
-
-        if (!host.CaptureFrame().SavePng(capturePath))
+        scripted?.ReportUnplayed();
+        var result = 0;
+        if (capturePath != null && !host.CaptureFrame().SavePng(capturePath))
         {
             Log.Error($"Could not write the captured frame to {capturePath}.");
-            return 1;
+            result = 1;
         }
 
-        return 0;
+        ShutDownManagers(host);
+        return result;
     }
 
-    private static bool TryParse(string[] args, out int? frames, out string? capturePath, out string? error)
+    /// <summary>
+    /// Lets the game's managers end their start-up, then shuts them down in order before the scene unloads, so that
+    /// closing the window ends the game as cleanly as a restart does.
+    /// </summary>
+    private static void ShutDownManagers(RaylibHost host)
+    {
+        var frames = 0;
+        while (RootManager.CurrentState == ManagerState.Initializing && frames++ < SHUTDOWN_FRAME_LIMIT)
+        {
+            host.Loop.RunFrame(SHUTDOWN_FRAME_TIME);
+        }
+
+        if (RootManager.CurrentState != ManagerState.Initialized)
+        {
+            return;
+        }
+
+        RootManager.StartDestroying();
+        while (RootManager.CurrentState == ManagerState.Destroying && frames++ < SHUTDOWN_FRAME_LIMIT)
+        {
+            host.Loop.RunFrame(SHUTDOWN_FRAME_TIME);
+        }
+    }
+
+    private static bool TryParse(string[] args, out int? frames, out string? capturePath, out List<ScriptedInput.Step> script, out string? error)
     {
         frames = null;
         capturePath = null;
+        script = new List<ScriptedInput.Step>();
         error = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -101,6 +136,26 @@ public static class Program
                     break;
                 case "--capture":
                     error = "--capture needs a file name.";
+                    return false;
+                case "--press" when hasValue:
+                    if (!ScriptedInput.TryParseKey(args[++i], out var press, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(press);
+                    break;
+                case "--click" when hasValue:
+                    if (!ScriptedInput.TryParseClick(args[++i], out var click, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(click);
+                    break;
+                case "--press":
+                case "--click":
+                    error = $"{args[i]} needs NAME@FRAME.";
                     return false;
                 default:
                     error = $"Unknown argument '{args[i]}'.";

@@ -27,32 +27,7 @@ public sealed class GameWindowTests : IDisposable
         var image = PngImage.Load(capture);
         Assert.True(image.Width >= 320 && image.Height >= 240, $"Captured {image.Width}x{image.Height}.");
 
-        // The loading screen has gone: most of the frame is no longer its colour, and the island and sea give the
-        // picture real contrast whatever the biome, weather or time of day.
-        var loading = GameSceneBuilder.LoadingColor.ToColor32();
-        var uncovered = 0;
-        var sampled = 0;
-        var darkest = 255.0;
-        var brightest = 0.0;
-        for (var y = 0; y < image.Height; y += 4)
-        {
-            for (var x = 0; x < image.Width; x += 4)
-            {
-                var (r, g, b) = image.Pixel(x, y);
-                sampled++;
-                if (Math.Abs(r - loading.R) + Math.Abs(g - loading.G) + Math.Abs(b - loading.B) > 30)
-                {
-                    uncovered++;
-                }
-
-                var luminance = (0.2126 * r) + (0.7152 * g) + (0.0722 * b);
-                darkest = Math.Min(darkest, luminance);
-                brightest = Math.Max(brightest, luminance);
-            }
-        }
-
-        Assert.True(uncovered > sampled / 2, $"The loading screen still covers the world: {uncovered} of {sampled} samples differ from it.");
-        Assert.True(brightest - darkest > 40, $"The frame has no contrast (luminance {darkest:0} to {brightest:0}).");
+        WorldFrame.AssertShowsTheWorld(image);
         Assert.True(File.Exists(Path.Combine(_folder, "data", "Logs", "Player.log")), "The game did not open its log file.");
     }
 

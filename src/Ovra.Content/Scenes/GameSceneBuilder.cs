@@ -16,19 +16,27 @@ using Ovra.Localization;
 using Ovra.SceneManagers;
 using Ovra.UI.AutoSaving;
 using Ovra.UI.LoadingScreens;
+using Ovra.UI.BuildInformation;
 using Ovra.UI.MainMenus;
+using Ovra.UI.Prompts;
 
 namespace Ovra.Content.Scenes;
 
 /// <summary>
 /// The game scene: the camera with its listener, a sun over the generated island, the managers' root with its authored
-/// settings, the audio component, the loading screen, the saving indicator and the main menu that starts the game.
+/// settings, the audio component, the loading screen, the saving indicator, the interface's root canvas with its
+/// prompts, and the main menu with its root and new-game pages, which starts the game.
 /// </summary>
 public static class GameSceneBuilder
 {
     public const string SCENE_NAME = "GameScene";
 
+    private const int MAIN_MENU_SORT_ORDER = 50;
     private const int LOADING_SCREEN_SORT_ORDER = 100;
+    private const int PROMPT_SORT_ORDER = 300;
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 MenuButtonSize = new(360f, 56f);
 
     public static Color SkyColor => new(0.45f, 0.62f, 0.8f);
 
@@ -69,18 +77,136 @@ public static class GameSceneBuilder
         BuildAutoSavePrompt(autoSaveSettings.AutoSavePromptLink);
         var loadingScreen = BuildLoadingScreen();
 
-        var menuCanvas = new SceneObject("Main Menu").AddComponent<Canvas>();
+        var uiSettings = database.GetSingle<UIManagerSettings>();
+        var rootCanvas = BuildRootCanvas(uiSettings.RootCanvas);
+        var messagePrompt = BuildMessagePrompt(rootCanvas.Transform, uiSettings.MessagePromptLink);
+        BuildOptionsPrompt(rootCanvas.Transform, uiSettings.OptionPromptLink);
+        BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt);
+    }
+
+    private static Canvas BuildRootCanvas(ScriptableGameObjectLink? link)
+    {
+        var obj = new SceneObject("Interface");
+        var canvas = obj.AddComponent<Canvas>();
+        obj.AddComponent<UIFadeCanvases>();
+        Link(obj, link);
+        return canvas;
+    }
+
+    private static MessagePrompt BuildMessagePrompt(Transform parent, ScriptableGameObjectLink? link)
+    {
+        var canvas = InterfaceBuilder.HiddenCanvas("Message Prompt", parent, PROMPT_SORT_ORDER);
+        var prompt = canvas.SceneObject.AddComponent<MessagePrompt>();
+        prompt.Content = canvas;
+        prompt.MessageText = PromptWindow(canvas.Transform);
+        prompt.StartHoveredButton = InterfaceBuilder.Button("OK", canvas.Transform, Centre, new Vector2(200f, 52f), new Vector2(0f, -70f), "prompt_ok", prompt.OnOk);
+        Link(canvas.SceneObject, link);
+        return prompt;
+    }
+
+    private static void BuildOptionsPrompt(Transform parent, ScriptableGameObjectLink? link)
+    {
+        var canvas = InterfaceBuilder.HiddenCanvas("Options Prompt", parent, PROMPT_SORT_ORDER);
+        var prompt = canvas.SceneObject.AddComponent<OptionsPrompt>();
+        prompt.Content = canvas;
+        prompt.MessageText = PromptWindow(canvas.Transform);
+        var yes = InterfaceBuilder.Button("Yes", canvas.Transform, Centre, new Vector2(180f, 52f), new Vector2(-110f, -70f), "prompt_yes", prompt.OnYes);
+        var no = InterfaceBuilder.Button("No", canvas.Transform, Centre, new Vector2(180f, 52f), new Vector2(110f, -70f), "prompt_no", prompt.OnNo);
+        yes.RightNeighbour = no;
+        no.LeftNeighbour = yes;
+        prompt.StartHoveredButton = no;
+        Link(canvas.SceneObject, link);
+    }
+
+    /// <summary>The dimmed screen, the window and its message label; the buttons go on top.</summary>
+    private static Label PromptWindow(Transform parent)
+    {
+        var shade = InterfaceBuilder.Stretched("Shade", parent);
+        InterfaceBuilder.Panel(shade, new Color(0f, 0f, 0f, 0.45f));
+        var window = InterfaceBuilder.Child("Window", parent, Centre, new Vector2(560f, 260f), Vector2.Zero);
+        InterfaceBuilder.Panel(window, InterfaceBuilder.PanelColor);
+        var message = InterfaceBuilder.Child("Message", window.Transform, new Vector2(0.5f, 0.62f), new Vector2(500f, 140f), Vector2.Zero);
+        return InterfaceBuilder.PlainText(message, 24f, InterfaceBuilder.LightTextColor);
+    }
+
+    private static void BuildMainMenu(ScriptableGameObjectLink? link, LoadingScreen loadingScreen, PostProcessVolume volume, AudioManager audioManager, MessagePrompt messagePrompt)
+    {
+        var menuObject = new SceneObject("Main Menu");
+        var menuCanvas = menuObject.AddComponent<Canvas>();
+        menuCanvas.SortOrder = MAIN_MENU_SORT_ORDER;
         menuCanvas.Enabled = false;
-        var newGamePage = menuCanvas.SceneObject.AddComponent<MainMenuNewGamePage>();
-        newGamePage._pageType = MenuPageType.NewGame;
-        var menu = menuCanvas.SceneObject.AddComponent<MainMenu>();
-        newGamePage._mainMenu = menu;
+        var menu = menuObject.AddComponent<MainMenu>();
+        var rootPage = BuildRootPage(menu);
+        var newGamePage = BuildNewGamePage(menu);
         menu._canvas = menuCanvas;
         menu._loadingScreen = loadingScreen;
         menu._gamePostprocessVolume = volume;
         menu._audioManager = audioManager;
         menu._newGamePage = newGamePage;
-        menu._menuPages = [newGamePage];
+        menu._menuPages = [rootPage, newGamePage];
+        menu._messagePrompt = messagePrompt;
+        Link(menuObject, link);
+    }
+
+    private static MainMenuRootPage BuildRootPage(MainMenu menu)
+    {
+        var canvas = InterfaceBuilder.HiddenCanvas("Root Page", menu.Transform, MAIN_MENU_SORT_ORDER);
+        var page = canvas.SceneObject.AddComponent<MainMenuRootPage>();
+        page._canvas = canvas;
+        page._pageType = MenuPageType.RootPage;
+        var parent = canvas.Transform;
+        InterfaceBuilder.Panel(InterfaceBuilder.Stretched("Backdrop", parent), InterfaceBuilder.PanelColor);
+        var title = InterfaceBuilder.Child("Title", parent, new Vector2(0.5f, 0.78f), new Vector2(600f, 90f), Vector2.Zero);
+        InterfaceBuilder.Text(title, "main_menu_title", 64f, InterfaceBuilder.LightTextColor);
+
+        var resume = InterfaceBuilder.Button("Continue", parent, Centre, MenuButtonSize, new Vector2(0f, 70f), "main_menu_continue", menu.Continue);
+        var newGame = InterfaceBuilder.Button("New Game", parent, Centre, MenuButtonSize, Vector2.Zero, "main_menu_new_game",
+            () => menu.SetToPage(MenuPageType.NewGame, true, false));
+        var quit = InterfaceBuilder.Button("Quit", parent, Centre, MenuButtonSize, new Vector2(0f, -70f), "main_menu_quit", page.ShutDown);
+        resume.BottomNeighbour = newGame;
+        newGame.TopNeighbour = resume;
+        newGame.BottomNeighbour = quit;
+        quit.TopNeighbour = newGame;
+        page._continueButton = resume;
+        page._startHoveredButton = resume;
+
+        var version = InterfaceBuilder.Child("Version", parent, new Vector2(1f, 0f), new Vector2(220f, 32f), new Vector2(-120f, 26f));
+        var versionNumber = version.AddComponent<BuildVersionNumber>();
+        versionNumber.Text = InterfaceBuilder.PlainText(version, 20f, InterfaceBuilder.LightTextColor, Alignment.Right);
+        page._versionNumber = versionNumber;
+        return page;
+    }
+
+    private static MainMenuNewGamePage BuildNewGamePage(MainMenu menu)
+    {
+        var canvas = InterfaceBuilder.HiddenCanvas("New Game Page", menu.Transform, MAIN_MENU_SORT_ORDER);
+        var page = canvas.SceneObject.AddComponent<MainMenuNewGamePage>();
+        page._canvas = canvas;
+        page._pageType = MenuPageType.NewGame;
+        page._mainMenu = menu;
+        var parent = canvas.Transform;
+        InterfaceBuilder.Panel(InterfaceBuilder.Stretched("Backdrop", parent), InterfaceBuilder.PanelColor);
+        var title = InterfaceBuilder.Child("Title", parent, new Vector2(0.5f, 0.78f), new Vector2(600f, 70f), Vector2.Zero);
+        InterfaceBuilder.Text(title, "main_menu_new_game", 48f, InterfaceBuilder.LightTextColor);
+
+        var highscore = InterfaceBuilder.Button("High Score Game", parent, Centre, new Vector2(420f, 160f), Vector2.Zero, "new_game_highscore",
+            page.OnStartNewHighScoreGameButtonClicked);
+        highscore.OnHover.AddListener(() => page.OnHover(highscore));
+        highscore.OnExit.AddListener(() => page.OnExit(highscore));
+        page._newGameButtons = [highscore];
+        page._newGameButtonNames = [highscore.SceneObject.GetComponentInChildren<Label>()!];
+        page._startHoveredButton = highscore;
+
+        var hint = InterfaceBuilder.Child("Hint", parent, new Vector2(0.5f, 0.3f), new Vector2(700f, 40f), Vector2.Zero);
+        InterfaceBuilder.Text(hint, "new_game_hint", 24f, InterfaceBuilder.LightTextColor);
+        return page;
+    }
+
+    /// <summary>The link is set after the component is created, so the object registers here.</summary>
+    private static void Link(SceneObject obj, ScriptableGameObjectLink? link)
+    {
+        obj.AddComponent<GameObjectLink>().Link = link;
+        link?.RegisterGameObject(obj);
     }
 
     private static LoadingScreen BuildLoadingScreen()
@@ -128,7 +254,6 @@ public static class GameSceneBuilder
         var prompt = indicator.AddComponent<AutoSavePrompt>();
         prompt._canvas = canvas;
         prompt._animator = indicator.AddComponent<UiAnimator>();
-        indicator.AddComponent<GameObjectLink>().Link = link;
-        link?.RegisterGameObject(indicator);
+        Link(indicator, link);
     }
 }

@@ -21,8 +21,11 @@ public sealed class RaylibHost : IDisposable
 
     private bool _disposed;
 
-    /// <summary>Opens the window; throws <see cref="WindowUnavailableException"/> when there is no display or no OpenGL 3.3.</summary>
-    public RaylibHost(int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT)
+    /// <summary>
+    /// Opens the window; throws <see cref="WindowUnavailableException"/> when there is no display or no OpenGL 3.3.
+    /// <paramref name="wrapDevices"/> may put a backend around the window's devices (scripted input for tests).
+    /// </summary>
+    public RaylibHost(int width = DEFAULT_WIDTH, int height = DEFAULT_HEIGHT, Func<IDeviceBackend, IDeviceBackend>? wrapDevices = null)
     {
         var problem = DisplayCheck.Problem();
         if (problem != null)
@@ -57,7 +60,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         Devices = new RaylibDevices();
-        Loop = new EngineLoop(Devices, Renderer, new SystemClock());
+        Loop = new EngineLoop(wrapDevices?.Invoke(Devices) ?? Devices, Renderer, new SystemClock());
         Audio = new RaylibAudioOutput();
         Loop.AudioOutput = Audio;
         Screen.SetSize(Rl.GetRenderWidth(), Rl.GetRenderHeight());

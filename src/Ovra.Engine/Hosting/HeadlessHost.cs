@@ -92,7 +92,7 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Steps until the condition holds and returns the number of frames run; fails when it has not held after
-    /// <paramref name="maxFrames"/> frames. While idle it waits briefly for thread-pool work (file reads) to post back.
+    /// <paramref name="maxFrames"/> frames. Between frames it waits up to a millisecond for thread-pool work (file reads) to post back.
     /// </summary>
     public int RunUntil(Func<bool> condition, int maxFrames = 10_000, string? what = null)
     {
@@ -108,7 +108,9 @@ public sealed class HeadlessHost : IDisposable
                 break;
             }
 
-            if (Loop.Context.PendingCount == 0 && MainLoop.PendingCount == 0)
+            // Thread-pool work (file reads and writes) needs real time to post back; frame-based waits alone would
+            // spin through the frame budget before a busy disk answers.
+            if (Loop.Context.PendingCount == 0)
             {
                 Loop.Context.WaitForWork(TimeSpan.FromMilliseconds(1));
             }

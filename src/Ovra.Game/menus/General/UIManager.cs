@@ -19,7 +19,7 @@ namespace Ovra.UI.General;
 /// the controller focus and its navigation, the idle fade of the in-game interface, the timers of animated buttons
 /// and the interface scale.
 /// </summary>
-public sealed class UIManager : IManager
+public sealed class UIManager : IManager, IUserInterfaceView
 {
     public const float STICK_NAVIGATION_COOLDOWN = 0.2f;
 
@@ -66,6 +66,9 @@ public sealed class UIManager : IManager
 
     public static event Action<float>? OnUIScaleChanged;
 
+    /// <summary>The registered interface manager, also while its game's managers stopped with an error; none before the first.</summary>
+    public static UIManager? Active => IUserInterfaceView.Current as UIManager;
+
     /// <summary>While set, controller navigation is suspended (menus, loading screen, travel, tutorial).</summary>
     public static bool FreezeGamepadNavigation { get; set; }
 
@@ -97,6 +100,8 @@ public sealed class UIManager : IManager
     public OptionsPrompt? OptionsPrompt => _settings.OptionPromptLink?.LinkComponent<OptionsPrompt>();
 
     public SaveInputPrompt? SaveInputPrompt => _settings.saveInputPromptLink?.LinkComponent<SaveInputPrompt>();
+
+    public MainMenu? MainMenu => _settings.MainMenuLink?.LinkComponent<MainMenu>();
 
     /// <summary>Whether the interface is shown (not idle).</summary>
     internal bool IsShown => _on;
@@ -147,13 +152,33 @@ public sealed class UIManager : IManager
     public IEnumerator<string?>? Initialize()
     {
         InputManager.OnInputSourceChanged += InputSourceChanged;
+        IUserInterfaceView.Current = this;
         return null;
     }
 
     public IEnumerator<string?>? Destroy()
     {
         InputManager.OnInputSourceChanged -= InputSourceChanged;
+        if (ReferenceEquals(IUserInterfaceView.Current, this))
+        {
+            IUserInterfaceView.Current = null;
+        }
+
         return null;
+    }
+
+    /// <summary>Shows the message prompt; without one the message is logged and the OK action runs at once.</summary>
+    public void ShowMessage(string message, Action onOk)
+    {
+        var prompt = MessagePrompt;
+        if (prompt == null)
+        {
+            Log.Error(message);
+            onOk();
+            return;
+        }
+
+        prompt.SetAndShow(message, onOk);
     }
 
     public void Update()

@@ -9,7 +9,11 @@ using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
 using Ovra.Engine.UI;
 using Ovra.Localization;
+using Ovra.UI.Animations;
+using Ovra.UI.AutoSaving;
+using Ovra.UI.General;
 using Ovra.UI.LoadingScreens;
+using Ovra.UI.Prompts;
 using Ovra.UI.SplashScreens;
 using PlatformToolkit;
 
@@ -35,15 +39,22 @@ public sealed class MainMenu : Component, IMainMenuView
     public LoadingScreen? _loadingScreen;
     public SplashScreen? _splashScreen;
     public Canvas[] _inGameCanvases = [];
+    public AnimationGroup[] _hudHideAnimationGroups = [];
+    public AnimationGroup[] _hudShowAnimationGroups = [];
     public PostProcessVolume? _gamePostprocessVolume;
     public Canvas? _canvas;
     public MainMenuPage[] _menuPages = [];
     public MainMenuNewGamePage? _newGamePage;
     public AudioManager? _audioManager;
     public LocalizedString _startFailedMessage = new("main_menu_start_failed");
+    public LocalizedString _loadFailedMessage = new("main_menu_load_failed");
+
+    /// <summary>Shows a failed start when the game's managers never got as far as the interface manager.</summary>
+    public MessagePrompt? _messagePrompt;
 
     private readonly Dictionary<MenuPageType, MainMenuPage> _pageLookup = new();
     private MainMenuPage? _currentPage;
+    private StationButton? _hoveredBeforeEnter;
     private bool[]? _canvasStatesBeforeOpen;
 
     /// <summary>Raised with the error text when a start ends without a running game.</summary>
@@ -58,7 +69,8 @@ public sealed class MainMenu : Component, IMainMenuView
     /// <summary>A start sequence is running; further start requests are ignored until it ends.</summary>
     public static bool IsStarting => _startRunning;
 
-    public bool AllowUpdate => !_isLocked;
+    /// <summary>Not locked and no prompt open.</summary>
+    public bool AllowUpdate => !_isLocked && UIManager.Active is not { AnyPromptOpen: true };
 
     bool IMainMenuView.IsOpen => _isOpen;
 
@@ -113,14 +125,48 @@ public sealed class MainMenu : Component, IMainMenuView
         }
 
         _isLocked = true;
+        UIManager.Active?.SetCurrentHovered(null, false);
         if (!await GameState.LoadGame(path))
         {
-            await Fail("The save <" + path + "> could not be loaded.");
+            // The running game goes on; only a save that is also the one to continue is forgotten.
+            if (path == PlayerSettings.GetLastSaveFilePath())
+            {
+                await ForgetSaveToContinue();
+            }
+
+            _isLocked = false;
+            ShowMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture, _loadFailedMessage.Value, path), null);
+            OnStartFailed?.Invoke("The save <" + path + "> could not be loaded.");
             return;
         }
 
         await StartGame();
     }
+
+    /// <summary>Toggles the menu; nothing while locked.</summary>
+    public void ToggleMenu()
+    {
+        if (_isLocked)
+        {
+            return;
+        }
+
+        if (_canvas != null && _canvas.Enabled)
+        {
+            CloseMenu(false, true);
+        }
+        else
+        {
+            OpenMenu();
+        }
+    }
+
+    public void Continue() => CloseMenu(false, true);
+
+    public void BackOnePage() => ToggleMenu();
+
+    /// <summary>For authored buttons: shows the page type <paramref name="id"/>, focusing its first button unless it is the root page.</summary>
+    public void SetToPageFromPageID(int id) => SetToPage((MenuPageType)id, id != 0, false);
 
     /// <summary>Forgets the process-wide state, as at the start of the process (tests).</summary>
     internal static void ResetStatics()
@@ -167,7 +213,17 @@ public sealed class MainMenu : Component, IMainMenuView
             _currentPage.UpdatePage();
         }
 
-        if (AllowUpdate && TryGetInput(out InputManager? input) && input.GetButtonDown(OPEN_MAIN_MENU_ACTION))
+        if (!AllowUpdate || !TryGetInput(out InputManager? input))
+        {
+            return;
+        }
+
+        if (input.GetButtonDown(OPEN_MAIN_MENU_ACTION))
+        {
+            ToggleMenu();
+        }
+
+        if (_isOpen && InputManager.UsingController() && input.GetButtonDown(CANCEL_ACTION))
         {
             ToggleMenu();
         }
@@ -222,6 +278,7 @@ public sealed class MainMenu : Component, IMainMenuView
             return;
         }
 
+        await ForgetSaveToContinue();
         StartNewHighScoreGame();
     }
 
@@ -246,6 +303,7 @@ public sealed class MainMenu : Component, IMainMenuView
             if (_loadingScreen != null && !LoadingScreen.LoadingScreenActive)
             {
                 _loadingScreen.Show(false, true);
+                UIManager.Active?.SetCurrentHovered(null, false);
             }
 
             await PollWhile(() => LoadingScreen.InEnterExitTransition);
@@ -254,6 +312,13 @@ public sealed class MainMenu : Component, IMainMenuView
             {
                 if (RootManager.CurrentState == ManagerState.Initialized)
                 {
+                    // A save that waits (the game-over save among them) is written before its game goes.
+                    if (AutoSaveManager.TryGetRunning(out AutoSaveManager? autoSave))
+                    {
+                        autoSave.SavePendingNow();
+                        await PollWhile(() => autoSave.IsWriting);
+                    }
+
                     RootManager.StartDestroying();
                     await PollWhile(() => RootManager.CurrentState == ManagerState.Destroying);
                 }
@@ -267,7 +332,7 @@ public sealed class MainMenu : Component, IMainMenuView
 
                 if (RootManager.CurrentState != ManagerState.Initialized)
                 {
-                    await Fail("The game's managers stopped with an error; see the log.");
+                    await Fail("the game's managers stopped with an error; see the log");
                     return;
                 }
             }
@@ -281,6 +346,7 @@ public sealed class MainMenu : Component, IMainMenuView
             _loadingScreen?.Hide(true);
             await PollWhile(() => LoadingScreen.InEnterExitTransition);
             _isLocked = false;
+            Log.Message("A " + GameState.GameMode + " game started.");
         }
         catch (Exception e)
         {
@@ -295,14 +361,13 @@ public sealed class MainMenu : Component, IMainMenuView
 
     /// <summary>
     /// Ends a start that has no running game: the world shows again, the menu unlocks, the player learns what
-    /// happened, and the save that led here is not continued at the next start.
+    /// happened, and the save that led here is not continued at the next start. Confirming the message builds the
+    /// game scene afresh, which starts a new high-score game.
     /// </summary>
     private async Task Fail(string error)
     {
         Log.Error("The game could not be started: " + error);
-        PlayerPreferences.SetString(PlayerSettings.LAST_SAVE_KEY, string.Empty);
-        PlayerPreferences.SetString(PlayerSettings.LAST_SAVE_VERSION_KEY, string.Empty);
-        await Completion(PlayerPreferences.Save());
+        await ForgetSaveToContinue();
         if (_splashScreen != null)
         {
             _splashScreen.SkippingAllowed = true;
@@ -315,34 +380,65 @@ public sealed class MainMenu : Component, IMainMenuView
         }
 
         _isLocked = false;
-        ShowStartFailed(error);
+        ShowMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture, _startFailedMessage.Value, error), RestartScene);
         OnStartFailed?.Invoke(error);
     }
 
-    private void ShowStartFailed(string error)
+    private static async Task ForgetSaveToContinue()
     {
-        Log.Message(string.Format(System.Globalization.CultureInfo.InvariantCulture, _startFailedMessage.Value, error));
+        PlayerPreferences.SetString(PlayerSettings.LAST_SAVE_KEY, string.Empty);
+        PlayerPreferences.SetString(PlayerSettings.LAST_SAVE_VERSION_KEY, string.Empty);
+        await Completion(PlayerPreferences.Save());
     }
 
-    private void ToggleMenu()
+    private static void RestartScene()
     {
-        if (_isLocked)
+        if (SceneLoader.IsRegistered(GAME_SCENE))
+        {
+            SceneLoader.LoadSceneAsync(GAME_SCENE);
+        }
+    }
+
+    /// <summary>Through the interface manager when there is one, else the scene's own message prompt, else the log.</summary>
+    private void ShowMessage(string message, Action? onOk)
+    {
+        if (IUserInterfaceView.Current is { } view)
+        {
+            view.ShowMessage(message, onOk ?? NoAction);
+        }
+        else if (_messagePrompt != null)
+        {
+            _messagePrompt.SetAndShow(message, onOk);
+        }
+        else
+        {
+            Log.Error(message);
+        }
+    }
+
+    private static void NoAction()
+    {
+    }
+
+    public void OpenMenu()
+    {
+        var ui = UIManager.Active;
+        if (ui != null && ui.AnyPromptOpen)
         {
             return;
         }
 
-        if (_canvas != null && _canvas.Enabled)
+        // A window that may be closed by the menu closes; the menu itself opens with the next request.
+        if (ui?.OpenSingletonWindow is { } window)
         {
-            CloseMenu(false, true);
-        }
-        else
-        {
-            OpenMenu();
-        }
-    }
+            if (window.CanBeForcedClosed)
+            {
+                window.Close(true);
+            }
 
-    private void OpenMenu()
-    {
+            return;
+        }
+
         if (_canvasStatesBeforeOpen == null || _canvasStatesBeforeOpen.Length != _inGameCanvases.Length)
         {
             _canvasStatesBeforeOpen = new bool[_inGameCanvases.Length];
@@ -354,6 +450,7 @@ public sealed class MainMenu : Component, IMainMenuView
             _inGameCanvases[i].Enabled = false;
         }
 
+        _hoveredBeforeEnter = ui?.CurrentHovered;
         _isOpen = true;
         if (_canvas != null)
         {
@@ -361,13 +458,18 @@ public sealed class MainMenu : Component, IMainMenuView
         }
 
         SetToPage(MenuPageType.RootPage, true, true);
+        if (GameState.GameMode == GameMode.Highscore && AutoSaveManager.TryGetRunning(out _))
+        {
+            AutoSaveManager.TrySave();
+        }
+
         if (AudioManager.Instance != null)
         {
             AudioManager.SetSnap(true);
         }
     }
 
-    private void CloseMenu(bool forceClose, bool assignHover)
+    public void CloseMenu(bool forceClose, bool assignHover)
     {
         if (_canvas == null || !_canvas.Enabled)
         {
@@ -376,6 +478,11 @@ public sealed class MainMenu : Component, IMainMenuView
 
         if (!forceClose)
         {
+            if (AudioManager.Instance != null)
+            {
+                AudioManager.PlayUI(UIAudio.PageExit);
+            }
+
             if (_currentPage != null && !_currentPage.TryBack())
             {
                 return;
@@ -384,6 +491,12 @@ public sealed class MainMenu : Component, IMainMenuView
             if (_currentPage != null && _currentPage.PageType != MenuPageType.RootPage)
             {
                 SetToPage(MenuPageType.RootPage, false, false);
+                return;
+            }
+
+            // After game over the menu stays until a new game or a load.
+            if (_pageLookup.GetValueOrDefault(MenuPageType.RootPage) is MainMenuRootPage { CanContinue: false })
+            {
                 return;
             }
         }
@@ -398,6 +511,24 @@ public sealed class MainMenu : Component, IMainMenuView
             {
                 _inGameCanvases[i].Enabled = _canvasStatesBeforeOpen[i];
             }
+        }
+
+        if (!forceClose)
+        {
+            foreach (AnimationGroup group in _hudHideAnimationGroups)
+            {
+                group.Stop();
+            }
+
+            foreach (AnimationGroup group in _hudShowAnimationGroups)
+            {
+                group.Play();
+            }
+        }
+
+        if (assignHover)
+        {
+            UIManager.Active?.SetCurrentHovered(_hoveredBeforeEnter, true);
         }
 
         if (AudioManager.Instance != null)

@@ -1,16 +1,123 @@
 using Ovra.Core;
+using Ovra.Core.Input;
+using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
+using Ovra.Engine.UI;
+using Ovra.Localization;
+using Ovra.UI.General;
 
 namespace Ovra.UI.MainMenus;
 
-/// <summary>Starts a new high-score or sandbox game.</summary>
+/// <summary>
+/// Starts a new game with a select-then-confirm button: the first click selects it, a second click on the selected
+/// button starts its game. Index 0 is the high-score game.
+/// </summary>
 public sealed class MainMenuNewGamePage : MainMenuPage
 {
+    public const int HIGHSCORE_INDEX = 0;
+
     public MainMenu? _mainMenu;
+    public LocalizedString _highscorePromptMessage = new("new_game_highscore_question");
+    public StationButton[] _newGameButtons = [];
+    public Label[] _newGameButtonNames = [];
+    public string _normalStyle = "Bold";
+    public string _hoverStyle = "Black";
+
+    private bool _anyHovered;
+    private int _currentSelectedIndex = -1;
+
+    public int CurrentSelectedIndex => _currentSelectedIndex;
+
+    public override void OnPageEnter(bool selectFirstButton)
+    {
+        base.OnPageEnter(selectFirstButton);
+        _anyHovered = true;
+    }
+
+    public override void UpdatePage()
+    {
+        if (InputManager.UsingController() || !RootManager.HasInstance || RootManager.CurrentState != ManagerState.Initialized)
+        {
+            return;
+        }
+
+        var input = RootManager.GetManager<InputManager>();
+        if (input.GetButtonDown(GameInputActions.CANCEL) || (input.GetButtonDown(GameInputActions.CONFIRM) && !_anyHovered))
+        {
+            _mainMenu?.ToggleMenu();
+        }
+    }
 
     public void StartNewHighScoreGame() => StartNew(GameMode.Highscore);
 
-    public void StartNewSandboxGame() => StartNew(GameMode.Sandbox);
+    public void OnStartNewHighScoreGameButtonClicked()
+    {
+        _anyHovered = true;
+        if (_currentSelectedIndex == HIGHSCORE_INDEX)
+        {
+            StartNewHighScoreGame();
+            return;
+        }
+
+        Select(HIGHSCORE_INDEX);
+    }
+
+    public void OnScreenBackdropClicked()
+    {
+        Select(-1);
+        _anyHovered = false;
+        _mainMenu?.ToggleMenu();
+    }
+
+    public void OnHover(StationButton button) => SetHovered(button, true);
+
+    public void OnExit(StationButton button) => SetHovered(button, false);
+
+    /// <summary>Asks first; yes starts the high-score game, no shows the page again.</summary>
+    public void AskStartNewHighScoreGame()
+    {
+        var prompt = UIManager.Active?.OptionsPrompt;
+        if (prompt == null)
+        {
+            StartNewHighScoreGame();
+            return;
+        }
+
+        _openAnimationGroup?.Stop();
+        _closeAnimationGroup?.Play();
+        prompt.SetAndShow(_highscorePromptMessage.Value, StartNewHighScoreGame, OnStartGamePromptNo);
+    }
+
+    public void OnStartGamePromptNo()
+    {
+        _closeAnimationGroup?.Stop();
+        _openAnimationGroup?.Play();
+    }
+
+    private void Select(int index)
+    {
+        if (_currentSelectedIndex >= 0 && _currentSelectedIndex < _newGameButtons.Length)
+        {
+            _newGameButtons[_currentSelectedIndex].SetSelectedState(false);
+        }
+
+        if (index >= 0 && index < _newGameButtons.Length)
+        {
+            _newGameButtons[index].SetSelectedState(true);
+        }
+
+        _currentSelectedIndex = index;
+    }
+
+    private void SetHovered(StationButton button, bool hovered)
+    {
+        _anyHovered = hovered;
+        var index = Array.IndexOf(_newGameButtons, button);
+        if (index >= 0 && index < _newGameButtonNames.Length)
+        {
+            _newGameButtonNames[index].TextStyle = hovered ? _hoverStyle : _normalStyle;
+        }
+    }
 
     private void StartNew(GameMode mode)
     {
@@ -19,6 +126,8 @@ public sealed class MainMenuNewGamePage : MainMenuPage
             return;
         }
 
+        ForgetHoverBeforeEnter();
+        Select(-1);
         GameState.SetupNewGameState(mode);
         _ = _mainMenu?.StartGame();
     }

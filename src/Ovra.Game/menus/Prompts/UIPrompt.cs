@@ -1,5 +1,4 @@
 using System.Collections;
-using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
@@ -47,14 +46,14 @@ public abstract class UIPrompt : Component
 
     public void Close()
     {
-        var manager = RootManager.GetManager<UIManager>();
+        var manager = UIManager.Active;
         if (_hoveredBeforeOpen != null)
         {
-            manager.SetCurrentHovered(_hoveredBeforeOpen, true);
+            manager?.SetCurrentHovered(_hoveredBeforeOpen, true);
             _hoveredBeforeOpen = null;
         }
 
-        manager.OnPromptClose(this);
+        manager?.OnPromptClose(this);
         _openAnimationGroup?.Stop();
         _closeAnimationGroup?.Play();
 
@@ -73,8 +72,9 @@ public abstract class UIPrompt : Component
     /// <summary>Shows the prompt; an absent message leaves the text as it is.</summary>
     protected void Open(string? message, bool setNavigation, StationButton? optionalFirstHover)
     {
-        var manager = RootManager.GetManager<UIManager>();
-        manager.OnPromptOpen(this);
+        // Without an interface manager (a start that failed early) the prompt still shows; nothing registers it.
+        var manager = UIManager.Active;
+        manager?.OnPromptOpen(this);
         if (_content != null)
         {
             _content.Enabled = true;
@@ -85,7 +85,7 @@ public abstract class UIPrompt : Component
             _messagetext.Text = message;
         }
 
-        _hoveredBeforeOpen = manager.CurrentHovered;
+        _hoveredBeforeOpen = manager?.CurrentHovered;
         StopSteps(_closeRoutine);
         _closeRoutine = null;
         _closeAnimationGroup?.Stop();
@@ -102,9 +102,9 @@ public abstract class UIPrompt : Component
         try
         {
             await MainLoop.Delay(FIRST_FOCUS_DELAY_MILLISECONDS);
-            if (IsAlive && RootManager.HasInstance)
+            if (IsAlive)
             {
-                RootManager.GetManager<UIManager>().SetCurrentHovered(button, true);
+                UIManager.Active?.SetCurrentHovered(button, true);
             }
         }
         catch (TaskCanceledException)

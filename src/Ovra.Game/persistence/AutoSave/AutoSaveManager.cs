@@ -25,6 +25,7 @@ public sealed class AutoSaveManager : IManager
     private readonly AutoSaveManagerSettings _settings;
     private float _nextAutoSaveTimer;
     private bool _isSaving;
+    private bool _writing;
     private bool _autoSavePending;
     private bool _settingsSavePending;
 
@@ -40,6 +41,9 @@ public sealed class AutoSaveManager : IManager
 
     public bool IsSaving => _isSaving;
 
+    /// <summary>A save is being written (the failure message, once open, no longer counts).</summary>
+    public bool IsWriting => _writing;
+
     public bool HasPendingSave => _autoSavePending || _settingsSavePending;
 
     public float NextAutoSaveTimer => _nextAutoSaveTimer;
@@ -47,13 +51,54 @@ public sealed class AutoSaveManager : IManager
     /// <summary>Asks for an auto-save of the current game; one that cannot run now runs as soon as it may.</summary>
     public static void TrySave()
     {
-        if (!RootManager.HasInstance || RootManager.CurrentState != ManagerState.Initialized || !RootManager.IsManagerInitialized<AutoSaveManager>())
+        if (!TryGetRunning(out AutoSaveManager? manager))
         {
             Log.Warning("An auto-save was requested while no game runs; nothing is saved.");
             return;
         }
 
-        RootManager.GetManager<AutoSaveManager>().RequestAutoSave();
+        manager.RequestAutoSave();
+    }
+
+    /// <summary>The auto-save of the running game, when the game's managers have one and are initialized.</summary>
+    public static bool TryGetRunning([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AutoSaveManager? manager)
+    {
+        if (RootManager.CurrentState == ManagerState.Initialized)
+        {
+            foreach (IManager candidate in RootManager.CurrentManagers)
+            {
+                if (candidate is AutoSaveManager found)
+                {
+                    manager = found;
+                    return true;
+                }
+            }
+        }
+
+        manager = null;
+        return false;
+    }
+
+    /// <summary>
+    /// Starts a waiting request now, without waiting out <see cref="MIN_SAVE_DELAY"/>: the game is about to be
+    /// replaced, and a request such as the game-over save must still reach the disk. The caller waits while
+    /// <see cref="IsWriting"/>.
+    /// </summary>
+    public void SavePendingNow()
+    {
+        if (_isSaving)
+        {
+            return;
+        }
+
+        if (_autoSavePending)
+        {
+            StartAutoSave();
+        }
+        else if (_settingsSavePending)
+        {
+            _ = SaveSettings();
+        }
     }
 
     public IEnumerator<string?>? Initialize()
@@ -98,6 +143,7 @@ public sealed class AutoSaveManager : IManager
 
         OnSave?.Invoke();
         _isSaving = true;
+        _writing = true;
         AutoSavePrompt?.OnSavingStart();
         bool success = await Outcome(GameState.SaveGame(savePath, highscoreToSandbox));
         if (success)
@@ -122,6 +168,7 @@ public sealed class AutoSaveManager : IManager
 
         _settingsSavePending = false;
         _isSaving = true;
+        _writing = true;
         AutoSavePrompt?.OnSavingStart();
         bool success = await Outcome(PlayerPreferences.Save());
         await MainLoop.Delay(SETTLE_MILLISECONDS);
@@ -131,6 +178,7 @@ public sealed class AutoSaveManager : IManager
 
     public void ValidateSaving(bool success)
     {
+        _writing = false;
         if (success)
         {
             _isSaving = false;

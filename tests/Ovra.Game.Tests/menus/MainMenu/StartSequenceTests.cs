@@ -1,4 +1,7 @@
+using Google.FlatBuffers;
 using Ovra.Core;
+using Ovra.Core.SaveLoad.GameState;
+using Ovra.Engine.Platform;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
 using Ovra.Engine.Hosting;
@@ -84,6 +87,86 @@ public sealed class StartSequenceTests : IDisposable
         Assert.False(UI.MainMenus.MainMenu.IsStarting);
         Assert.Equal(string.Empty, PlayerPreferences.GetString(PlayerSettings.LAST_SAVE_KEY, "x"));
         _host.RunUntil(() => !LoadingScreen.LoadingScreenActive, 600, "loading screen hidden");
+    }
+
+    public enum LastSave
+    {
+        None,
+        Playing,
+        Over,
+        Damaged,
+        OutsideSaves,
+    }
+
+    [Theory]
+    [InlineData(LastSave.None, false)]
+    [InlineData(LastSave.Playing, true)]
+    [InlineData(LastSave.Over, false)]
+    [InlineData(LastSave.Damaged, false)]
+    [InlineData(LastSave.OutsideSaves, false)]
+    public void The_first_start_continues_only_a_loadable_save_that_is_not_over(LastSave last, bool continued)
+    {
+        WriteLastSave(last);
+
+        _host.RunUntil(() => UI.MainMenus.MainMenu.FirstTimeInitialized && !UI.MainMenus.MainMenu.IsLocked, 600, "first start done");
+
+        Assert.Equal(ManagerState.Initialized, RootManager.CurrentState);
+        Assert.Equal(continued, GameState.SaveData != null);
+        Assert.Equal(GameMode.Highscore, GameState.GameMode);
+        if (last == LastSave.Damaged)
+        {
+            Assert.Equal(string.Empty, PlayerPreferences.GetString(PlayerSettings.LAST_SAVE_KEY, "x"));
+        }
+    }
+
+    [Fact]
+    public void A_save_that_fails_to_load_keeps_the_running_game_and_unlocks_the_menu()
+    {
+        _host.RunUntil(() => UI.MainMenus.MainMenu.FirstTimeInitialized && !UI.MainMenus.MainMenu.IsLocked, 600, "first start done");
+        string? reported = null;
+        UI.MainMenus.MainMenu.OnStartFailed += error => reported = error;
+        PlayerPreferences.SetString(PlayerSettings.LAST_SAVE_KEY, "Saves/missing");
+
+        // Waited for by stepping frames: the load's continuations run only inside frames.
+        var load = _menu.LoadGame("Saves/missing");
+        _host.RunUntil(() => load.IsCompleted, 600, "failed load ended");
+
+        Assert.NotNull(reported);
+        Assert.Equal(1, _root.Initializations);
+        Assert.Equal(ManagerState.Initialized, RootManager.CurrentState);
+        Assert.False(UI.MainMenus.MainMenu.IsLocked);
+        Assert.False(UI.MainMenus.MainMenu.IsStarting);
+        Assert.False(LoadingScreen.LoadingScreenActive);
+        Assert.Equal(string.Empty, PlayerPreferences.GetString(PlayerSettings.LAST_SAVE_KEY, "x"));
+    }
+
+    /// <summary>Writes the file the preferences name as the save to continue, before the menu's first frame.</summary>
+    private static void WriteLastSave(LastSave last)
+    {
+        if (last == LastSave.None)
+        {
+            return;
+        }
+
+        var path = last == LastSave.OutsideSaves ? "Logs/highscore_auto_4" : GameState.HIGHSCORE_SAVE_FILE_PATH;
+        var full = Path.Combine(Application.PersistentDataPath, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        byte[] bytes = [1, 2, 3, 4];
+        if (last != LastSave.Damaged)
+        {
+            GameState.IsGameOver = last == LastSave.Over;
+            var builder = new FlatBufferBuilder(256);
+            var metaData = GameState.SerializeMetaData(builder, [], false, path);
+            SerializedGameState.StartSerializedGameState(builder);
+            SerializedGameState.AddGameMetaData(builder, metaData);
+            SerializedGameState.FinishSerializedGameStateBuffer(builder, SerializedGameState.EndSerializedGameState(builder));
+            bytes = builder.SizedByteArray();
+            GameState.IsGameOver = false;
+        }
+
+        File.WriteAllBytes(full, bytes);
+        PlayerPreferences.SetString(PlayerSettings.LAST_SAVE_KEY, path);
+        PlayerPreferences.SetString(PlayerSettings.LAST_SAVE_VERSION_KEY, GameState.HIGHSCORE_SAVE_FILE_VERSION);
     }
 
     private static void ResetProcess()

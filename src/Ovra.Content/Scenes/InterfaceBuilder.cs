@@ -1,0 +1,113 @@
+using System.Numerics;
+using Ovra.Engine;
+using Ovra.Engine.Scenes;
+using Ovra.Engine.UI;
+using Ovra.Localization;
+using Ovra.UI.General;
+
+namespace Ovra.Content.Scenes;
+
+/// <summary>Small builders for the interface elements of the game scene: panels, localized labels and tinted buttons.</summary>
+public static class InterfaceBuilder
+{
+    public static Color PanelColor => new(0.08f, 0.14f, 0.19f, 0.82f);
+
+    public static Color ButtonColor => new(0.95f, 0.91f, 0.8f, 1f);
+
+    public static Color ButtonHoverColor => new(1f, 0.82f, 0.45f, 1f);
+
+    public static Color ButtonSelectedColor => new(0.98f, 0.7f, 0.3f, 1f);
+
+    public static Color ButtonDisabledColor => new(0.6f, 0.6f, 0.6f, 0.5f);
+
+    public static Color TextColor => new(0.12f, 0.12f, 0.14f, 1f);
+
+    public static Color LightTextColor => new(0.96f, 0.96f, 0.92f, 1f);
+
+    /// <summary>A child object with a rect anchored at one point of its parent.</summary>
+    public static SceneObject Child(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent, false);
+        obj.AddComponent<RectTransform>().SetAnchor(anchor, size, offset);
+        return obj;
+    }
+
+    /// <summary>A child object stretched over its parent.</summary>
+    public static SceneObject Stretched(string name, Transform parent)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent, false);
+        obj.AddComponent<RectTransform>().StretchToParent();
+        return obj;
+    }
+
+    /// <summary>A canvas of its own under <paramref name="parent"/> (or at the root), switched off.</summary>
+    public static Canvas HiddenCanvas(string name, Transform? parent, int sortOrder)
+    {
+        var obj = new SceneObject(name);
+        if (parent != null)
+        {
+            obj.Transform.SetParent(parent, false);
+            obj.AddComponent<RectTransform>().StretchToParent();
+        }
+
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.SortOrder = sortOrder;
+        canvas.OverrideSorting = parent != null;
+        canvas.Enabled = false;
+        return canvas;
+    }
+
+    public static Image Panel(SceneObject obj, Color color)
+    {
+        var image = obj.AddComponent<Image>();
+        image.Color = color;
+        return image;
+    }
+
+    /// <summary>A label that shows the key's text in the current language; it takes no pointer hits.</summary>
+    public static Label Text(SceneObject obj, string key, float size, Color color, Alignment alignment = Alignment.Center)
+    {
+        var label = PlainText(obj, size, color, alignment);
+        obj.AddComponent<LocalizeTMP>().Value = new LocalizedString(key);
+        return label;
+    }
+
+    public static Label PlainText(SceneObject obj, float size, Color color, Alignment alignment = Alignment.Center)
+    {
+        var label = obj.AddComponent<Label>();
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = alignment;
+        label.WordWrap = true;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>
+    /// A tinted button with a localized caption, authored before it is created so that its start state shows.
+    /// <paramref name="onClick"/> is bound to its click.
+    /// </summary>
+    public static StationButtonColorTint Button(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, string key, Action onClick)
+    {
+        var obj = new SceneObject(name);
+        obj.SetActive(false);
+        obj.Transform.SetParent(parent, false);
+        obj.AddComponent<RectTransform>().SetAnchor(anchor, size, offset);
+        var image = Panel(obj, ButtonColor);
+        var button = obj.AddComponent<StationButtonColorTint>();
+        button.Image = image;
+        button.Normal = ButtonColor;
+        button.Hover = ButtonHoverColor;
+        button.HoverSelected = ButtonSelectedColor;
+        button.Selected = ButtonSelectedColor;
+        button.Disabled = ButtonDisabledColor;
+        button.OnClick.AddListener(onClick);
+
+        var caption = Stretched(name + " Text", obj.Transform);
+        Text(caption, key, size.Y * 0.42f, TextColor);
+        obj.SetActive(true);
+        return button;
+    }
+}
