@@ -65,6 +65,29 @@ public static class Shapes
         Cap(b, top, Vector3.UnitY, color);
     }
 
+    /// <summary>A tapered cylinder: <paramref name="bottomRadius"/> at the base, <paramref name="topRadius"/> at the top.</summary>
+    public static void Frustum(MeshBuilder b, Vector3 origin, float bottomRadius, float topRadius, float height, int segments, Color32 color)
+    {
+        segments = Math.Max(3, segments);
+        var center = origin + new Vector3(0f, height * 0.5f, 0f);
+        var bottom = new Vector3[segments];
+        var top = new Vector3[segments];
+        for (var i = 0; i < segments; i++)
+        {
+            bottom[i] = origin + Ring(i, segments, bottomRadius);
+            top[i] = origin + Ring(i, segments, topRadius) + new Vector3(0f, height, 0f);
+        }
+
+        for (var i = 0; i < segments; i++)
+        {
+            var j = (i + 1) % segments;
+            Face(b, bottom[i], bottom[j], top[j], top[i], center, color);
+        }
+
+        Cap(b, bottom, -Vector3.UnitY, color);
+        Cap(b, top, Vector3.UnitY, color);
+    }
+
     public static void Cone(MeshBuilder b, Vector3 origin, float radius, float height, int segments, Color32 color)
     {
         segments = Math.Max(3, segments);

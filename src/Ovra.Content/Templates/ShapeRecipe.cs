@@ -13,6 +13,7 @@ namespace Ovra.Content.Templates;
 [JsonDerivedType(typeof(HipRoofShape), "HipRoof")]
 [JsonDerivedType(typeof(CylinderShape), "Cylinder")]
 [JsonDerivedType(typeof(ConeShape), "Cone")]
+[JsonDerivedType(typeof(FrustumShape), "Frustum")]
 [JsonDerivedType(typeof(SphereShape), "Sphere")]
 [JsonDerivedType(typeof(ExtrusionShape), "Extrusion")]
 public abstract class ShapeRecipe

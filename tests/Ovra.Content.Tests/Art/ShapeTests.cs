@@ -17,6 +17,7 @@ public class ShapeTests
         { "hip", (2f * 3f / 2f * 2f) + (2f * 2f * 3f / 3f) },
         { "pyramid", 2f * 3f * 4f / 3f },
         { "cylinder", 0.5f * 8f * MathF.Sin(MathF.Tau / 8f) * 2f * 2f * 3f },
+        { "frustum", 3f / 3f * 0.5f * 8f * MathF.Sin(MathF.Tau / 8f) * ((2f * 2f) + (1f * 1f) + (2f * 1f)) },
         { "cone", 0.5f * 8f * MathF.Sin(MathF.Tau / 8f) * 2f * 2f * 3f / 3f },
         { "sphere", -1f },
     };
@@ -33,6 +34,7 @@ public class ShapeTests
             case "hip": Shapes.HipRoof(b, origin, new Vector3(2f, 3f, 4f), 0f, 0.5f, Paint); break;
             case "pyramid": Shapes.HipRoof(b, origin, new Vector3(2f, 3f, 4f), 0f, 0f, Paint); break;
             case "cylinder": Shapes.Cylinder(b, origin, 2f, 3f, 8, Paint); break;
+            case "frustum": Shapes.Frustum(b, origin, 2f, 1f, 3f, 8, Paint); break;
             case "cone": Shapes.Cone(b, origin, 2f, 3f, 8, Paint); break;
             default: Shapes.Sphere(b, origin, 2f, 10, 6, Paint); break;
         }
