@@ -1,10 +1,11 @@
 using Ovra.Content.Loading;
 using Ovra.Engine.Input;
 using Ovra.Engine.Platform;
+using Ovra.Engine.UI;
 
 namespace Ovra.Content.Scenes;
 
-/// <summary>The content the game scene is built from, loaded once at start-up: the asset database and the input actions.</summary>
+/// <summary>The content the game scene is built from, loaded once at start-up: the asset database (with the buildings' interface icons drawn) and the input actions.</summary>
 public static class GameContent
 {
     public const string INPUT_ACTIONS_FILE = "OvraInputActions.json";
@@ -27,6 +28,7 @@ public static class GameContent
             Log.Error("Content: " + error);
         }
 
+        Art.Icons.BuildingIcons.Apply(database, SpriteAtlas.Default);
         _inputActions = InputActionAsset.Load(Path.Combine(contentRoot, AssetDatabase.INPUT_FOLDER, INPUT_ACTIONS_FILE));
         _database = database;
     }

@@ -6,7 +6,7 @@ namespace Ovra.Content.Templates;
 public sealed class MaterialLibrary
 {
     /// <summary>Lit, flat, coloured by the mesh's vertex colours.</summary>
-    public const string DEFAULT_SHADER = "VertexLit";
+    public const string DEFAULT_SHADER = DefaultShaders.STANDARD;
 
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
 
