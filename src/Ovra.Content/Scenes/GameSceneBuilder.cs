@@ -82,6 +82,7 @@ public static class GameSceneBuilder
         var messagePrompt = BuildMessagePrompt(rootCanvas.Transform, uiSettings.MessagePromptLink);
         BuildOptionsPrompt(rootCanvas.Transform, uiSettings.OptionPromptLink);
         BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt);
+        BoothBuilder.Build(scene, database);
     }
 
     private static Canvas BuildRootCanvas(ScriptableGameObjectLink? link)

@@ -172,6 +172,9 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
         {
             case RenderTexture2D target:
                 return (target.Texture.Id, true);
+            case Ovra.Engine.Rendering.RenderTexture { BackendData: GpuTexture rendered }:
+                // The render model's targets are stored bottom-up, like raylib's.
+                return (rendered.ColorId, true);
             case Texture2D external:
                 return (external.Id, false);
         }

@@ -2,8 +2,10 @@ using Ovra.Core;
 using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
+using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
 using Ovra.Localization;
+using Ovra.Photobooth;
 using Ovra.UI.General;
 
 namespace Ovra.UI.MainMenus;
@@ -20,6 +22,7 @@ public sealed class MainMenuNewGamePage : MainMenuPage
     public LocalizedString _highscorePromptMessage = new("new_game_highscore_question");
     public StationButton[] _newGameButtons = [];
     public Label[] _newGameButtonNames = [];
+    public SceneObject?[] _photoBooths = [];
     public string _normalStyle = "Bold";
     public string _hoverStyle = "Black";
 
@@ -31,6 +34,13 @@ public sealed class MainMenuNewGamePage : MainMenuPage
     public override void OnPageEnter(bool selectFirstButton)
     {
         base.OnPageEnter(selectFirstButton);
+
+        // Booth i renders the art of button i's picture.
+        for (var i = 0; i < _photoBooths.Length; i++)
+        {
+            MainPhotobooth.SetupBooth(i, _photoBooths[i]);
+        }
+
         _anyHovered = true;
     }
 
