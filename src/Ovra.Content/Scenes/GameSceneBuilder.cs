@@ -68,7 +68,8 @@ public static class GameSceneBuilder
         volume.Profile.Add<LiftGammaGain>();
 
         var audioManager = new SceneObject("Audio").AddComponent<AudioManager>();
-        GameAudio.Build(SoundBank.Build()).Configure(audioManager);
+        var audio = GameAudio.Build(SoundBank.Build());
+        audio.Configure(audioManager);
 
         var autoSaveSettings = database.GetSingle<AutoSaveManagerSettings>();
         var root = new SceneObject("GameSceneManager").AddComponent<GameSceneManager>();
@@ -81,6 +82,7 @@ public static class GameSceneBuilder
         var rootCanvas = BuildRootCanvas(uiSettings.RootCanvas);
         var messagePrompt = BuildMessagePrompt(rootCanvas.Transform, uiSettings.MessagePromptLink);
         BuildOptionsPrompt(rootCanvas.Transform, uiSettings.OptionPromptLink);
+        HudBuilder.Build(rootCanvas.Transform, database, audio);
         BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt);
         BoothBuilder.Build(scene, database);
     }

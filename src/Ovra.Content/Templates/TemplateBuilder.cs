@@ -25,6 +25,7 @@ public sealed class TemplateBuilder
         RegisterMarkerKind("SnapPoint");
         RegisterMarkerKind("DecorationPoint");
         Art.Buildings.BuildingTemplates.Register(this);
+        Art.Coins.ScoreCoinTemplates.Register(this);
     }
 
     public MaterialLibrary Materials { get; }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Ovra.Engine.Assets;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
+using Ovra.UI.Scoring;
 
 namespace Ovra.UI.Animations;
 
@@ -10,7 +11,7 @@ namespace Ovra.UI.Animations;
 /// Plays a set of scale curves once (show, hide, bump) in unscaled time. Owners wait on <see cref="IsRunning"/>
 /// before hiding what the animation shows.
 /// </summary>
-public sealed class AnimationGroup : Component
+public sealed class AnimationGroup : Component, IScoreBarAnimation
 {
     private AnimationLoopGroup? _animationLoopToPause;
     private AnimationGroupEntry[] _animationEntries = [];
@@ -79,6 +80,8 @@ public sealed class AnimationGroup : Component
 
         _runningInstance = StartSteps(Run(delay, setDefaultScales, startFraction));
     }
+
+    void IScoreBarAnimation.Play() => Play();
 
     /// <summary>Freezes the group where it stands.</summary>
     public void Stop()

@@ -72,7 +72,8 @@ public sealed class ScoreCoinBehaviour : Component
         Transform.LocalScale = Vector3.Zero;
         _rotationDirection = new Vector3(GlobalRandom.Range(-1f, 1f), GlobalRandom.Range(-1f, 1f), GlobalRandom.Range(-1f, 1f));
         Transform.EulerAngles = new Vector3(GlobalRandom.Range(-360f, 360f), GlobalRandom.Range(-360f, 360f), GlobalRandom.Range(-360f, 360f));
-        MeshRenderer? renderer = SceneObject.GetComponent<MeshRenderer>();
+        // Art templates draw their mesh on a child part, not on the root.
+        MeshRenderer? renderer = SceneObject.GetComponentInChildren<MeshRenderer>(true);
         if (renderer != null)
         {
             renderer.Material = positive ? PositiveScoreMaterial : NegativeScoreMaterial;
