@@ -10,16 +10,31 @@ public static class GameProcess
 {
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(120);
 
-    public static (int ExitCode, string Output, string Errors) Run(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static (int ExitCode, string Output, string Errors) Run(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Run(Path.Combine(AppContext.BaseDirectory, "Ovra.dll"), environment, args);
+
+    /// <summary>Runs the development build of the game, which holds the debug components, whatever the tests' own build.</summary>
+    public static (int ExitCode, string Output, string Errors) RunDevelopmentBuild(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Run(DevelopmentGamePath(), environment, args);
+
+    private static string DevelopmentGamePath()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "DevelopmentGame.txt");
+        var path = File.Exists(file) ? File.ReadAllText(file).Trim() : string.Empty;
+        Assert.True(File.Exists(path), $"The development build of the game was not found ({file} names '{path}'); build the test project again.");
+        return path;
+    }
+
+    private static (int ExitCode, string Output, string Errors) Run(string game, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         var info = new ProcessStartInfo(DotnetPath())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(game)!,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ovra.dll"));
+        info.ArgumentList.Add(game);
         foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);

@@ -19,6 +19,9 @@ using Ovra.UI.LoadingScreens;
 using Ovra.UI.BuildInformation;
 using Ovra.UI.MainMenus;
 using Ovra.UI.Prompts;
+#if DEBUG
+using Ovra.Tools;
+#endif
 
 namespace Ovra.Content.Scenes;
 
@@ -34,6 +37,10 @@ public static class GameSceneBuilder
     private const int MAIN_MENU_SORT_ORDER = 50;
     private const int LOADING_SCREEN_SORT_ORDER = 100;
     private const int PROMPT_SORT_ORDER = 300;
+#if DEBUG
+    private const string HARNESS_BUILDING = "Cottage";
+    private const string HARNESS_SECOND_BUILDING = "Temple";
+#endif
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 MenuButtonSize = new(360f, 56f);
@@ -82,7 +89,21 @@ public static class GameSceneBuilder
         var messagePrompt = BuildMessagePrompt(rootCanvas.Transform, uiSettings.MessagePromptLink);
         BuildOptionsPrompt(rootCanvas.Transform, uiSettings.OptionPromptLink);
         BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt);
+#if DEBUG
+        BuildPlacementHarness(database);
+#endif
     }
+
+#if DEBUG
+    /// <summary>Development builds only: the keys 1 and 2 start the building tool with a house and a temple.</summary>
+    private static void BuildPlacementHarness(AssetDatabase database)
+    {
+        var harness = new SceneObject("Building Tool Test").AddComponent<BuildingToolTest>();
+        harness.ToolSettings = database.GetSingle<BuildingToolSettings>();
+        harness.TestBuilding = database.Find<BuildingSetting>(HARNESS_BUILDING);
+        harness.Test02Building = database.Find<BuildingSetting>(HARNESS_SECOND_BUILDING);
+    }
+#endif
 
     private static Canvas BuildRootCanvas(ScriptableGameObjectLink? link)
     {
