@@ -28,7 +28,8 @@ namespace Ovra.Content.Scenes;
 /// <summary>
 /// The game scene: the camera with its listener, a sun over the generated island, the managers' root with its authored
 /// settings, the audio component, the loading screen, the saving indicator, the interface's root canvas with its
-/// prompts, and the main menu with its root and new-game pages, which starts the game.
+/// prompts, and the main menu with its root and new-game pages, which starts the game; development builds add the
+/// placement harness.
 /// </summary>
 public static class GameSceneBuilder
 {
