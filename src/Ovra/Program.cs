@@ -11,10 +11,17 @@ namespace Ovra.App;
 public static class Program
 {
     private const string USAGE =
-        "Usage: Ovra [--frames N] [--capture FILE.png] [--press KEY@FRAME]... [--click NAME@FRAME]...\n"
+        "Usage: Ovra [--frames N] [--capture FILE.png] [--press KEY@WHEN]... [--click NAME@WHEN]... [--wait-playing]...\n"
+        + "            [--drag BUTTON:FROM:TO@WHEN]... [--tap BUTTON:AT@WHEN]... [--capture-at FILE.png@WHEN]...\n"
+        + "            [--exit-when-done]\n"
         + "  --capture needs --frames: the last frame is saved.\n"
-        + "  --press taps a key at a frame; --click clicks the middle of the interface element of that object name at the frame,\n"
-        + "  or as soon as it is shown; clicks run one at a time in order.";
+        + "  WHEN is a frame, or +N: N frames after the previous ordered step. Key taps at a frame run on their own; all other\n"
+        + "  steps are ordered and run one at a time, each at its frame or as soon as what it waits for is there.\n"
+        + "  --press taps a key; --click clicks the middle of the interface element of that object name once it is shown;\n"
+        + "  --wait-playing waits until the game is being played; --drag holds a mouse button (Left, Right, Middle) from FROM\n"
+        + "  to TO; --tap presses and releases a button inside one frame; --capture-at saves the frame drawn then.\n"
+        + "  Points are X,Y fractions of the window from the bottom-left, or 'preview' for the building tool's preview;\n"
+        + "  TO may be an offset +DX,DY from FROM. --exit-when-done ends the run once the ordered steps have all run.";
 
     // Frames allowed for the game's managers to finish starting or shutting down when the window closes.
     private const int SHUTDOWN_FRAME_LIMIT = 600;
@@ -34,14 +41,14 @@ public static class Program
             });
         }
 
-        if (!TryParse(args, out var frames, out var capturePath, out var script, out var error))
+        if (!TryParse(args, out var frames, out var capturePath, out var script, out var exitWhenDone, out var error))
         {
             Console.Error.WriteLine(error);
             Console.Error.WriteLine(USAGE);
             return 2;
         }
 
-        return RunGuarded(() => Run(frames, capturePath, script));
+        return RunGuarded(() => Run(frames, capturePath, script, exitWhenDone));
     }
 
     private static int RunGuarded(Func<int> run)
@@ -67,12 +74,13 @@ public static class Program
         }
     }
 
-    private static int Run(int? frames, string? capturePath, List<ScriptedInput.Step> script)
+    private static int Run(int? frames, string? capturePath, List<ScriptedStep> script, bool exitWhenDone)
     {
         ScriptedInput? scripted = null;
         using var host = script.Count == 0
             ? new RaylibHost()
-            : new RaylibHost(wrapDevices: devices => scripted = new ScriptedInput(devices, script));
+            : new RaylibHost(wrapDevices: devices => scripted = new ScriptedInput(devices, script, exitWhenDone));
+        scripted?.UseCapture(host.Renderer.CaptureNextFrame, path => host.Renderer.LastCapture?.SavePng(path) == true);
         GameContent.Load(ContentFolder.DefaultPath);
         ContentScenes.Register();
         SceneLoader.LoadSceneImmediate(SplashSceneBuilder.SCENE_NAME);
@@ -113,11 +121,13 @@ public static class Program
         }
     }
 
-    private static bool TryParse(string[] args, out int? frames, out string? capturePath, out List<ScriptedInput.Step> script, out string? error)
+    private static bool TryParse(string[] args, out int? frames, out string? capturePath, out List<ScriptedStep> script, out bool exitWhenDone,
+        out string? error)
     {
+        exitWhenDone = false;
         frames = null;
         capturePath = null;
-        script = new List<ScriptedInput.Step>();
+        script = new List<ScriptedStep>();
         error = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -138,7 +148,7 @@ public static class Program
                     error = "--capture needs a file name.";
                     return false;
                 case "--press" when hasValue:
-                    if (!ScriptedInput.TryParseKey(args[++i], out var press, out error))
+                    if (!ScriptedStep.TryParseKey(args[++i], out var press, out error))
                     {
                         return false;
                     }
@@ -146,16 +156,49 @@ public static class Program
                     script.Add(press);
                     break;
                 case "--click" when hasValue:
-                    if (!ScriptedInput.TryParseClick(args[++i], out var click, out error))
+                    if (!ScriptedStep.TryParseClick(args[++i], out var click, out error))
                     {
                         return false;
                     }
 
                     script.Add(click);
                     break;
+                case "--drag" when hasValue:
+                    if (!ScriptedStep.TryParseDrag(args[++i], out var drag, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(drag);
+                    break;
+                case "--tap" when hasValue:
+                    if (!ScriptedStep.TryParseTap(args[++i], out var tap, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(tap);
+                    break;
+                case "--capture-at" when hasValue:
+                    if (!ScriptedStep.TryParseCapture(args[++i], out var shot, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(shot);
+                    break;
+                case "--exit-when-done":
+                    exitWhenDone = true;
+                    break;
+                case "--wait-playing":
+                    script.Add(ScriptedStep.WaitPlaying());
+                    break;
                 case "--press":
                 case "--click":
-                    error = $"{args[i]} needs NAME@FRAME.";
+                case "--drag":
+                case "--tap":
+                case "--capture-at":
+                    error = $"{args[i]} needs a value ending in @WHEN.";
                     return false;
                 default:
                     error = $"Unknown argument '{args[i]}'.";
@@ -166,6 +209,12 @@ public static class Program
         if (capturePath != null && frames == null)
         {
             error = "--capture needs --frames.";
+            return false;
+        }
+
+        if (exitWhenDone && (capturePath != null || !script.Any(static s => s.IsOrdered)))
+        {
+            error = "--exit-when-done needs ordered steps and no --capture (the last frame is not known); use --capture-at.";
             return false;
         }
 

@@ -1,89 +1,76 @@
 using System.Globalization;
 using System.Numerics;
+using Ovra.Buildings;
+using Ovra.Core.Cameras;
+using Ovra.Core.ManagerSystem;
+using Ovra.Engine;
+using Ovra.Engine.Assets;
 using Ovra.Engine.Hosting;
 using Ovra.Engine.Input;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
+using Ovra.Tools;
+using Ovra.UI.MainMenus;
 
 namespace Ovra.App;
 
 /// <summary>
-/// Input played into the window's devices, for runs without a player: a key tapped at its frame, or a left click at
-/// the middle of a shown interface element found by its object name, at its frame or, when the element is not shown
-/// yet, as soon as it is. Clicks run one at a time in the order given. A click goes through the real pointer path,
-/// so it lands only where the element can be clicked.
+/// Input played into the window's devices, for runs without a player. Key taps at a fixed frame run on their own;
+/// the other steps run one at a time in the order given, each at its frame or, when it waits for something (an element
+/// to click, the preview to grab, the game to start), as soon as that is there. Once a step has placed the pointer it
+/// stays there, so the mouse's movement is only what the script does. Everything goes through the real input path:
+/// a click lands only where the element can be clicked. What a step did is written to the log for the tests to read,
+/// and so are the buildings placed.
 /// </summary>
 public sealed class ScriptedInput : IDeviceBackend
 {
-    private readonly IDeviceBackend _inner;
-    private readonly List<Step> _keys;
-    private readonly Queue<Step> _clicks;
-    private int _frame;
-    private Vector2? _clickPosition;
+    // The pointer rests this long before a press, so that its move is not read as part of the press.
+    private const int REST_FRAMES = 3;
+    private const int DRAG_FRAMES = 20;
 
-    public ScriptedInput(IDeviceBackend inner, IEnumerable<Step> steps)
+    // After a drag the camera's smoothing gets this long to follow before its turn is reported.
+    private const int SETTLE_FRAMES = 40;
+    private const int BUTTON_COUNT = 5;
+
+    private readonly IDeviceBackend _inner;
+    private readonly List<ScriptedStep> _keys;
+    private readonly Queue<ScriptedStep> _ordered;
+    private readonly bool[] _controlled = new bool[BUTTON_COUNT];
+    private readonly bool[] _down = new bool[BUTTON_COUNT];
+    private readonly bool[] _tap = new bool[BUTTON_COUNT];
+    private IEnumerator<bool>? _running;
+    private ScriptedStep _runningStep;
+    private int _frame;
+    private int _previousEnd;
+    private Vector2? _pointer;
+    private Action? _requestCapture;
+    private Func<string, bool>? _saveCapture;
+    private BuildingTool? _watchedTool;
+    private readonly bool _quitWhenDone;
+
+    public ScriptedInput(IDeviceBackend inner, IEnumerable<ScriptedStep> steps, bool quitWhenDone = false)
     {
         _inner = inner;
+        _quitWhenDone = quitWhenDone;
         var all = steps.ToList();
-        _keys = all.Where(static s => s.Target == null).ToList();
-        _clicks = new Queue<Step>(all.Where(static s => s.Target != null));
+        _keys = all.Where(static s => !s.IsOrdered).ToList();
+        _ordered = new Queue<ScriptedStep>(all.Where(static s => s.IsOrdered));
+        ToolManager.OnToolActivated += OnToolActivated;
+        ToolManager.OnToolDeactivated += OnToolDeactivated;
     }
 
-    /// <summary>A key tap (<see cref="Key"/> set) or a click at the element named <see cref="Target"/>, at a 1-based frame.</summary>
-    public readonly record struct Step(int Frame, Key Key, string? Target);
-
-    /// <summary>Reads "KEY@FRAME" for a key tap; false with the reason when it does not parse.</summary>
-    public static bool TryParseKey(string text, out Step step, out string? error)
+    /// <summary>How a capture step asks the window for the next frame and saves it once drawn.</summary>
+    public void UseCapture(Action requestCapture, Func<string, bool> saveCapture)
     {
-        step = default;
-        if (!TrySplit(text, out var name, out var frame, out error))
-        {
-            return false;
-        }
-
-        if (!Enum.TryParse(name, true, out Key key) || key == Key.None)
-        {
-            error = $"'{name}' is not a key name.";
-            return false;
-        }
-
-        step = new Step(frame, key, null);
-        return true;
-    }
-
-    /// <summary>Reads "NAME@FRAME" for a click at the element of that object name.</summary>
-    public static bool TryParseClick(string text, out Step step, out string? error)
-    {
-        step = default;
-        if (!TrySplit(text, out var name, out var frame, out error))
-        {
-            return false;
-        }
-
-        step = new Step(frame, Key.None, name);
-        return true;
+        _requestCapture = requestCapture;
+        _saveCapture = saveCapture;
     }
 
     public void Poll()
     {
         _inner.Poll();
         _frame++;
-
-        // The button goes up one frame after it went down, at the same place.
-        if (_clickPosition is { } held)
-        {
-            Mouse.Current.SetPosition(held);
-            Mouse.Current.SetButton(MouseButton.Left, false);
-            _clickPosition = null;
-        }
-
-        else if (_clicks.TryPeek(out var click) && click.Frame <= _frame && FindShown(click.Target!) is { } rect)
-        {
-            _clicks.Dequeue();
-            PressAt(rect, click.Target!);
-        }
-
         foreach (var step in _keys)
         {
             if (step.Frame == _frame)
@@ -91,25 +78,301 @@ public sealed class ScriptedInput : IDeviceBackend
                 Keyboard.Current.SetKey(step.Key, true);
             }
         }
+
+        AdvanceOrdered();
+        ApplyPointer();
     }
 
-    /// <summary>Logs every click that never found its element.</summary>
+    /// <summary>Logs the ordered steps that never ran to their end.</summary>
     public void ReportUnplayed()
     {
-        foreach (var click in _clicks)
+        if (_running != null)
         {
-            Log.Error($"Scripted click on '{click.Target}' from frame {click.Frame}: the element was never shown.");
+            Log.Error($"Scripted {Describe(_runningStep)}: it had not finished by frame {_frame}.");
+        }
+
+        foreach (var step in _ordered)
+        {
+            Log.Error($"Scripted {Describe(step)}: it never ran.");
         }
     }
 
-    private void PressAt(RectTransform rect, string target)
+    private void AdvanceOrdered()
     {
-        var centre = rect.ScreenBounds.Center;
-        Mouse.Current.SetPosition(centre);
-        Mouse.Current.SetButton(MouseButton.Left, true);
-        _clickPosition = centre;
-        Log.Message($"Scripted click at frame {_frame} on '{target}'.");
+        if (_running == null && _ordered.TryPeek(out var next))
+        {
+            var due = next.AfterPrevious ? _previousEnd + next.Frame : next.Frame;
+            if (due <= _frame)
+            {
+                _runningStep = _ordered.Dequeue();
+                _running = Play(_runningStep).GetEnumerator();
+            }
+        }
+
+        if (_running != null && !_running.MoveNext())
+        {
+            _running.Dispose();
+            _running = null;
+            _previousEnd = _frame;
+            if (_quitWhenDone && _ordered.Count == 0)
+            {
+                Log.Message($"Scripted run: every step played by frame {_frame}.");
+                Application.Quit();
+            }
+        }
     }
+
+    private void ApplyPointer()
+    {
+        var mouse = Mouse.Current;
+        if (_pointer is { } pointer)
+        {
+            mouse.SetPosition(pointer);
+        }
+
+        for (var b = 0; b < BUTTON_COUNT; b++)
+        {
+            if (_tap[b])
+            {
+                mouse.TapButton((MouseButton)b);
+                _tap[b] = false;
+            }
+            else if (_controlled[b])
+            {
+                mouse.SetButton((MouseButton)b, _down[b]);
+            }
+        }
+    }
+
+    /// <summary>One step, one frame per item.</summary>
+    private IEnumerable<bool> Play(ScriptedStep step) => step.Kind switch
+    {
+        ScriptedStepKind.Key => PlayKey(step),
+        ScriptedStepKind.Click => PlayClick(step),
+        ScriptedStepKind.WaitPlaying => PlayWaitPlaying(),
+        ScriptedStepKind.Drag => PlayDrag(step),
+        ScriptedStepKind.Tap => PlayTap(step),
+        ScriptedStepKind.Capture => PlayCapture(step),
+        _ => throw new ArgumentOutOfRangeException(nameof(step)),
+    };
+
+    private IEnumerable<bool> PlayKey(ScriptedStep step)
+    {
+        Keyboard.Current.SetKey(step.Key, true);
+        Log.Message($"Scripted key {step.Key} at frame {_frame}.");
+        yield break;
+    }
+
+    // The button goes down where the element is and up one frame later at the same place.
+    private IEnumerable<bool> PlayClick(ScriptedStep step)
+    {
+        RectTransform? rect;
+        while ((rect = FindShown(step.Target!)) == null)
+        {
+            yield return true;
+        }
+
+        _pointer = rect.ScreenBounds.Center;
+        Hold(MouseButton.Left, true);
+        Log.Message($"Scripted click at frame {_frame} on '{step.Target}'.");
+        yield return true;
+        Hold(MouseButton.Left, false);
+    }
+
+    private IEnumerable<bool> PlayWaitPlaying()
+    {
+        while (!IsPlaying())
+        {
+            yield return true;
+        }
+
+        Log.Message($"Scripted wait: the game is playing at frame {_frame}.");
+    }
+
+    private IEnumerable<bool> PlayDrag(ScriptedStep step)
+    {
+        Vector2 start;
+        while (!TryResolve(step, out start))
+        {
+            yield return true;
+        }
+
+        var end = step.ToIsOffset ? start + ToPixels(step.To) : ToPixels(step.To);
+        _pointer = start;
+        for (var i = 0; i < REST_FRAMES; i++)
+        {
+            yield return true;
+        }
+
+        // The yaw is followed frame by frame, so a turn of any size adds up without wrapping.
+        var lastYaw = CameraYaw();
+        var turned = 0f;
+        var startFrame = _frame;
+        Hold(step.Button, true);
+        for (var i = 1; i <= DRAG_FRAMES + REST_FRAMES; i++)
+        {
+            yield return true;
+            _pointer = Vector2.Lerp(start, end, Math.Min(1f, (float)i / DRAG_FRAMES));
+            Follow(ref lastYaw, ref turned);
+        }
+
+        Hold(step.Button, false);
+        var endFrame = _frame;
+        for (var i = 0; i < SETTLE_FRAMES; i++)
+        {
+            yield return true;
+            Follow(ref lastYaw, ref turned);
+        }
+
+        Log.Message(string.Create(CultureInfo.InvariantCulture,
+            $"Scripted drag with the {step.Button} button from ({start.X:0}, {start.Y:0}) to ({end.X:0}, {end.Y:0}), frames {startFrame} to {endFrame}; the camera turned by {turned:0.0} degrees."));
+    }
+
+    private IEnumerable<bool> PlayTap(ScriptedStep step)
+    {
+        Vector2 at;
+        while (!TryResolve(step, out at))
+        {
+            yield return true;
+        }
+
+        _pointer = at;
+        for (var i = 0; i < REST_FRAMES; i++)
+        {
+            yield return true;
+        }
+
+        // Resolved again after the rest: the preview may still have been gliding.
+        if (TryResolve(step, out var settled))
+        {
+            _pointer = at = settled;
+        }
+
+        _tap[(int)step.Button] = true;
+        Log.Message(string.Create(CultureInfo.InvariantCulture, $"Scripted tap with the {step.Button} button at ({at.X:0}, {at.Y:0}) at frame {_frame}."));
+        for (var i = 0; i < REST_FRAMES; i++)
+        {
+            yield return true;
+        }
+    }
+
+    private IEnumerable<bool> PlayCapture(ScriptedStep step)
+    {
+        if (_requestCapture == null || _saveCapture == null)
+        {
+            Log.Error($"Scripted capture to {step.Target}: this window cannot capture frames.");
+            yield break;
+        }
+
+        _requestCapture();
+        var requested = _frame;
+        yield return true;
+        if (_saveCapture(step.Target!))
+        {
+            Log.Message($"Scripted capture of frame {requested} to {step.Target}.");
+        }
+        else
+        {
+            Log.Error($"Could not write the captured frame to {step.Target}.");
+        }
+    }
+
+    private void Hold(MouseButton button, bool down)
+    {
+        _controlled[(int)button] = true;
+        _down[(int)button] = down;
+    }
+
+    private void Follow(ref float lastYaw, ref float turned)
+    {
+        var yaw = CameraYaw();
+        turned += Mathf.DeltaAngle(lastYaw, yaw);
+        lastYaw = yaw;
+    }
+
+    private static float CameraYaw() =>
+        RootManager.HasInstance && RootManager.IsInitialized ? RootManager.GetManager<CameraManager>().CameraObject.Transform.EulerAngles.Y : 0f;
+
+    private static bool IsPlaying()
+    {
+        if (!RootManager.HasInstance || !RootManager.IsInitialized || MainMenu.IsOpen)
+        {
+            return false;
+        }
+
+        var camera = RootManager.GetManager<CameraManager>();
+        return !camera.FullBlock && camera.CanReadInput;
+    }
+
+    private static Vector2 ToPixels(Vector2 fraction) => new(fraction.X * Screen.Width, fraction.Y * Screen.Height);
+
+    /// <summary>The step's start point in pixels; the preview is aimed at half its height, where a touch grabs it.</summary>
+    private static bool TryResolve(ScriptedStep step, out Vector2 point)
+    {
+        point = ToPixels(step.From);
+        if (step.Target != ScriptedStep.PREVIEW)
+        {
+            return true;
+        }
+
+        if (!RootManager.HasInstance || !RootManager.IsInitialized || FindHarnessTool() is not { State.Transform: { } preview } tool
+            || !RootManager.GetManager<ToolManager>().HaveActiveTool)
+        {
+            return false;
+        }
+
+        var centre = preview.Position + new Vector3(0f, tool.State.Bounds.Extents.Y, 0f);
+        var screen = RootManager.GetManager<CameraManager>().Camera.WorldToScreenPoint(centre);
+        point = new Vector2(screen.X, screen.Y);
+        return screen.Z > 0f && point.X >= 0f && point.Y >= 0f && point.X < Screen.Width && point.Y < Screen.Height;
+    }
+
+    private static BuildingTool? FindHarnessTool()
+    {
+        foreach (var root in Scene.Active?.RootObjects ?? [])
+        {
+            if (root.GetComponent<BuildingToolTest>() is { Tool: { } tool })
+            {
+                return tool;
+            }
+        }
+
+        return null;
+    }
+
+    private void OnToolActivated(ITool tool)
+    {
+        if (tool is BuildingTool building)
+        {
+            _watchedTool = building;
+            building.OnBuildingPlaced += OnBuildingPlaced;
+        }
+    }
+
+    private void OnToolDeactivated(ITool tool)
+    {
+        if (tool is BuildingTool building && ReferenceEquals(building, _watchedTool))
+        {
+            building.OnBuildingPlaced -= OnBuildingPlaced;
+            _watchedTool = null;
+        }
+    }
+
+    private void OnBuildingPlaced(Building building)
+    {
+        var position = building.Transform.Position;
+        var screen = RootManager.GetManager<CameraManager>().Camera.WorldToScreenPoint(position);
+        Log.Message(string.Create(CultureInfo.InvariantCulture,
+            $"Scripted run: placed {((DataAsset)building.Setting).Name} at ({position.X:0.00}, {position.Y:0.00}, {position.Z:0.00}), on screen ({screen.X:0}, {screen.Y:0}) at frame {_frame}."));
+    }
+
+    private static string Describe(ScriptedStep step) => step.Kind switch
+    {
+        ScriptedStepKind.Click => $"click on '{step.Target}' (an element shown by that name)",
+        ScriptedStepKind.WaitPlaying => "wait for the game to be played",
+        ScriptedStepKind.Drag or ScriptedStepKind.Tap when step.Target != null => $"{step.Kind.ToString().ToLowerInvariant()} at the {step.Target}",
+        _ => step.Kind.ToString().ToLowerInvariant(),
+    };
 
     private static RectTransform? FindShown(string name)
     {
@@ -152,20 +415,5 @@ public sealed class ScriptedInput : IDeviceBackend
         }
 
         return null;
-    }
-
-    private static bool TrySplit(string text, out string name, out int frame, out string? error)
-    {
-        error = null;
-        frame = 0;
-        var at = text.LastIndexOf('@');
-        name = at > 0 ? text[..at] : string.Empty;
-        if (at <= 0 || !int.TryParse(text[(at + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out frame) || frame <= 0)
-        {
-            error = $"'{text}' is not NAME@FRAME with a frame above zero.";
-            return false;
-        }
-
-        return true;
     }
 }

@@ -10,16 +10,47 @@ public static class GameProcess
 {
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(120);
 
-    public static (int ExitCode, string Output, string Errors) Run(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static (int ExitCode, string Output, string Errors) Run(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Run(Path.Combine(AppContext.BaseDirectory, "Ovra.dll"), environment, args);
+
+    /// <summary>Runs the development build of the game, which holds the debug components, whatever the tests' own build.</summary>
+    public static (int ExitCode, string Output, string Errors) RunDevelopmentBuild(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Run(DevelopmentGamePath(), environment, args);
+
+    private const int SEGMENTATION_FAULT_EXIT = 139;
+
+    private static string DevelopmentGamePath()
+    {
+        var file = Path.Combine(AppContext.BaseDirectory, "DevelopmentGame.txt");
+        var path = File.Exists(file) ? File.ReadAllText(file).Trim() : string.Empty;
+        Assert.True(File.Exists(path), $"The development build of the game was not found ({file} names '{path}'); build the test project again.");
+        return path;
+    }
+
+    private static (int ExitCode, string Output, string Errors) Run(string game, IReadOnlyDictionary<string, string?> environment, string[] args)
+    {
+        // A virtual display now and then refuses a new client for a moment (the window library then crashes before
+        // the game runs); that is the test machine's fault, not the game's, so such a start is tried once more.
+        var result = RunOnce(game, environment, args);
+        if (result.ExitCode == SEGMENTATION_FAULT_EXIT && (result.Output + result.Errors).Contains("Failed to open display", StringComparison.Ordinal))
+        {
+            Thread.Sleep(500);
+            result = RunOnce(game, environment, args);
+        }
+
+        return result;
+    }
+
+    private static (int ExitCode, string Output, string Errors) RunOnce(string game, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
         var info = new ProcessStartInfo(DotnetPath())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = Path.GetDirectoryName(game)!,
         };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Ovra.dll"));
+        info.ArgumentList.Add(game);
         foreach (var arg in args)
         {
             info.ArgumentList.Add(arg);

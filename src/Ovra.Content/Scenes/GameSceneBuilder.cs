@@ -19,13 +19,17 @@ using Ovra.UI.LoadingScreens;
 using Ovra.UI.BuildInformation;
 using Ovra.UI.MainMenus;
 using Ovra.UI.Prompts;
+#if DEBUG
+using Ovra.Tools;
+#endif
 
 namespace Ovra.Content.Scenes;
 
 /// <summary>
 /// The game scene: the camera with its listener, a sun over the generated island, the managers' root with its authored
 /// settings, the audio component, the loading screen, the saving indicator, the interface's root canvas with its
-/// prompts, and the main menu with its root and new-game pages, which starts the game.
+/// prompts, and the main menu with its root and new-game pages, which starts the game; development builds add the
+/// placement harness.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -34,6 +38,10 @@ public static class GameSceneBuilder
     private const int MAIN_MENU_SORT_ORDER = 50;
     private const int LOADING_SCREEN_SORT_ORDER = 100;
     private const int PROMPT_SORT_ORDER = 300;
+#if DEBUG
+    private const string HARNESS_BUILDING = "Cottage";
+    private const string HARNESS_SECOND_BUILDING = "Temple";
+#endif
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 MenuButtonSize = new(360f, 56f);
@@ -85,7 +93,21 @@ public static class GameSceneBuilder
         HudBuilder.Build(rootCanvas.Transform, database, audio);
         BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt);
         BoothBuilder.Build(scene, database);
+#if DEBUG
+        BuildPlacementHarness(database);
+#endif
     }
+
+#if DEBUG
+    /// <summary>Development builds only: the keys 1 and 2 start the building tool with a house and a temple.</summary>
+    private static void BuildPlacementHarness(AssetDatabase database)
+    {
+        var harness = new SceneObject("Building Tool Test").AddComponent<BuildingToolTest>();
+        harness.ToolSettings = database.GetSingle<BuildingToolSettings>();
+        harness.TestBuilding = database.Find<BuildingSetting>(HARNESS_BUILDING);
+        harness.Test02Building = database.Find<BuildingSetting>(HARNESS_SECOND_BUILDING);
+    }
+#endif
 
     private static Canvas BuildRootCanvas(ScriptableGameObjectLink? link)
     {

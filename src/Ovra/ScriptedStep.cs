@@ -1,0 +1,216 @@
+using System.Globalization;
+using System.Numerics;
+using Ovra.Engine.Input;
+
+namespace Ovra.App;
+
+/// <summary>What a scripted step does.</summary>
+public enum ScriptedStepKind
+{
+    /// <summary>Taps <see cref="ScriptedStep.Key"/>.</summary>
+    Key,
+
+    /// <summary>Left-clicks the middle of the shown interface element named <see cref="ScriptedStep.Target"/>.</summary>
+    Click,
+
+    /// <summary>Waits until the game is being played: managers started, loading screen gone, camera input on, menu closed.</summary>
+    WaitPlaying,
+
+    /// <summary>Holds <see cref="ScriptedStep.Button"/> down at the start point and moves the pointer to the end point.</summary>
+    Drag,
+
+    /// <summary>Rests the pointer on the start point, then presses and releases the button inside one frame.</summary>
+    Tap,
+
+    /// <summary>Saves the next drawn frame to <see cref="ScriptedStep.Target"/>.</summary>
+    Capture,
+}
+
+/// <summary>
+/// One step of a scripted run. <see cref="Frame"/> is 1-based; with <see cref="AfterPrevious"/> it counts from the end of
+/// the previous ordered step instead. A key tap with an absolute frame runs on its own; every other step runs in order.
+/// Pointer points are fractions of the window from the bottom-left; <see cref="PREVIEW"/> names the held building's
+/// preview instead.
+/// </summary>
+public readonly record struct ScriptedStep(
+    ScriptedStepKind Kind,
+    int Frame,
+    bool AfterPrevious = false,
+    Key Key = Key.None,
+    string? Target = null,
+    MouseButton Button = MouseButton.Left,
+    Vector2 From = default,
+    Vector2 To = default,
+    bool ToIsOffset = false)
+{
+    /// <summary>The pointer target that follows the building tool's preview.</summary>
+    public const string PREVIEW = "preview";
+
+    /// <summary>Runs in order with the other ordered steps rather than at its own frame.</summary>
+    public bool IsOrdered => Kind != ScriptedStepKind.Key || AfterPrevious;
+
+    public static ScriptedStep WaitPlaying() => new(ScriptedStepKind.WaitPlaying, 0, true);
+
+    /// <summary>Reads "KEY@WHEN" for a key tap; false with the reason when it does not parse.</summary>
+    public static bool TryParseKey(string text, out ScriptedStep step, out string? error)
+    {
+        step = default;
+        if (!TrySplit(text, out var name, out var frame, out var afterPrevious, out error))
+        {
+            return false;
+        }
+
+        if (!Enum.TryParse(name, true, out Key key) || key == Key.None)
+        {
+            error = $"'{name}' is not a key name.";
+            return false;
+        }
+
+        step = new ScriptedStep(ScriptedStepKind.Key, frame, afterPrevious, Key: key);
+        return true;
+    }
+
+    /// <summary>Reads "NAME@WHEN" for a click at the element of that object name.</summary>
+    public static bool TryParseClick(string text, out ScriptedStep step, out string? error)
+    {
+        step = default;
+        if (!TrySplit(text, out var name, out var frame, out var afterPrevious, out error))
+        {
+            return false;
+        }
+
+        step = new ScriptedStep(ScriptedStepKind.Click, frame, afterPrevious, Target: name);
+        return true;
+    }
+
+    /// <summary>Reads "FILE.png@WHEN" for a capture of the frame drawn then.</summary>
+    public static bool TryParseCapture(string text, out ScriptedStep step, out string? error)
+    {
+        step = default;
+        if (!TrySplit(text, out var path, out var frame, out var afterPrevious, out error))
+        {
+            return false;
+        }
+
+        step = new ScriptedStep(ScriptedStepKind.Capture, frame, afterPrevious, Target: path);
+        return true;
+    }
+
+    /// <summary>Reads "BUTTON:FROM:TO@WHEN", FROM "X,Y" or "preview", TO "X,Y" or an offset from FROM "+DX,DY".</summary>
+    public static bool TryParseDrag(string text, out ScriptedStep step, out string? error)
+    {
+        step = default;
+        if (!TrySplit(text, out var body, out var frame, out var afterPrevious, out error))
+        {
+            return false;
+        }
+
+        var parts = body.Split(':');
+        if (parts.Length != 3 || !TryParseButton(parts[0], out var button, out error) || !TryParseStart(parts[1], out var target, out var from, out error))
+        {
+            error ??= $"'{text}' is not BUTTON:FROM:TO@FRAME.";
+            return false;
+        }
+
+        var toIsOffset = parts[2].StartsWith('+');
+        if (!TryParsePoint(toIsOffset ? parts[2][1..] : parts[2], out var to))
+        {
+            error = $"'{parts[2]}' is not a point X,Y or an offset +DX,DY.";
+            return false;
+        }
+
+        step = new ScriptedStep(ScriptedStepKind.Drag, frame, afterPrevious, Target: target, Button: button, From: from, To: to, ToIsOffset: toIsOffset);
+        return true;
+    }
+
+    /// <summary>Reads "BUTTON:AT@WHEN", AT "X,Y" or "preview".</summary>
+    public static bool TryParseTap(string text, out ScriptedStep step, out string? error)
+    {
+        step = default;
+        if (!TrySplit(text, out var body, out var frame, out var afterPrevious, out error))
+        {
+            return false;
+        }
+
+        var parts = body.Split(':');
+        if (parts.Length != 2 || !TryParseButton(parts[0], out var button, out error) || !TryParseStart(parts[1], out var target, out var at, out error))
+        {
+            error ??= $"'{text}' is not BUTTON:AT@FRAME.";
+            return false;
+        }
+
+        step = new ScriptedStep(ScriptedStepKind.Tap, frame, afterPrevious, Target: target, Button: button, From: at);
+        return true;
+    }
+
+    private static bool TryParseButton(string text, out MouseButton button, out string? error)
+    {
+        error = null;
+        if (Enum.TryParse(text, true, out button) && Enum.IsDefined(button))
+        {
+            return true;
+        }
+
+        error = $"'{text}' is not a mouse button (Left, Right, Middle).";
+        return false;
+    }
+
+    private static bool TryParseStart(string text, out string? target, out Vector2 point, out string? error)
+    {
+        error = null;
+        target = null;
+        point = default;
+        if (text == PREVIEW)
+        {
+            target = PREVIEW;
+            return true;
+        }
+
+        if (TryParsePoint(text, out point))
+        {
+            return true;
+        }
+
+        error = $"'{text}' is not a point X,Y or '{PREVIEW}'.";
+        return false;
+    }
+
+    private static bool TryParsePoint(string text, out Vector2 point)
+    {
+        point = default;
+        var comma = text.IndexOf(',', StringComparison.Ordinal);
+        if (comma <= 0
+            || !float.TryParse(text[..comma], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            || !float.TryParse(text[(comma + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            || !float.IsFinite(x) || !float.IsFinite(y))
+        {
+            return false;
+        }
+
+        point = new Vector2(x, y);
+        return true;
+    }
+
+    private static bool TrySplit(string text, out string name, out int frame, out bool afterPrevious, out string? error)
+    {
+        error = null;
+        frame = 0;
+        var at = text.LastIndexOf('@');
+        name = at > 0 ? text[..at] : string.Empty;
+        var when = at > 0 ? text[(at + 1)..] : string.Empty;
+        afterPrevious = when.StartsWith('+');
+        if (afterPrevious)
+        {
+            when = when[1..];
+        }
+
+        var minimum = afterPrevious ? 0 : 1;
+        if (at <= 0 || !int.TryParse(when, NumberStyles.None, CultureInfo.InvariantCulture, out frame) || frame < minimum)
+        {
+            error = $"'{text}' is not NAME@FRAME with a frame above zero, or NAME@+FRAMES after the previous step.";
+            return false;
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Ovra.EndToEnd.Tests;
+
+/// <summary>
+/// Mouse play in the window of the development build: the scripted steps wait for the game to be played and for the
+/// preview to be there, so slow or fast frames only change how long a run takes.
+/// </summary>
+[Collection(WindowCollection.NAME)]
+public sealed partial class ScriptedPlayWindowTests : IDisposable
+{
+    // A cap for runs that end when their script does.
+    private const string FRAME_LIMIT = "3000";
+
+    private readonly VirtualDisplay _display;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ovra-e2e-play-" + System.Environment.ProcessId + "-" + Path.GetRandomFileName());
+
+    public ScriptedPlayWindowTests(VirtualDisplay display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_folder);
+    }
+
+    [WindowFact]
+    public void A_house_dragged_with_the_mouse_and_tapped_is_placed_and_shows_where_the_preview_was()
+    {
+        Assert.True(_display.Display != null, _display.StartError);
+        var before = Path.Combine(_folder, "before.png");
+        var after = Path.Combine(_folder, "after.png");
+
+        // Key 1 starts the tool with a house at the middle of the view; the drag grabs it and carries it a little
+        // way over the island, a tap on it confirms.
+        var log = RunScript(
+            "--wait-playing",
+            "--capture-at", before + "@+5",
+            "--press", "Digit1@+2",
+            "--drag", "Left:preview:+0.06,0.03@+10",
+            "--tap", "Left:preview@+5",
+            "--capture-at", after + "@+20");
+
+        var text = string.Join("\n", log);
+        var drag = Assert.Single(log, l => l.Contains("Scripted drag with the Left button", StringComparison.Ordinal));
+        var placed = PlacedLine().Match(text);
+        Assert.True(placed.Success, "No building was placed.\n" + text);
+        Assert.Equal("Cottage", placed.Groups["type"].Value);
+        Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
+
+        // The house stands where the drag left the preview, not where the tool showed it first.
+        var dragged = DragLine().Match(drag);
+        var (fromX, fromY) = (Number(dragged, "fx"), Number(dragged, "fy"));
+        var (toX, toY) = (Number(dragged, "tx"), Number(dragged, "ty"));
+        var (x, y) = (Number(placed, "sx"), Number(placed, "sy"));
+        Assert.True(Math.Abs(x - toX) < 40 && Math.Abs(y - toY) < 40, $"Placed at ({x}, {y}), the drag ended at ({toX}, {toY}).\n{text}");
+        Assert.True(Math.Abs(x - fromX) + Math.Abs(y - fromY) > 40, $"Placed at ({x}, {y}), where the preview started.\n{text}");
+
+        // Against the frame before the tool opened, the house changes the picture where it stands.
+        var first = PngImage.Load(before);
+        var last = PngImage.Load(after);
+        WorldFrame.AssertShowsTheWorld(last);
+        var change = MeanDifference(first, last, (int)x, last.Height - 1 - (int)y, 4);
+        Assert.True(change > 15, $"The picture hardly changed where the house was placed (mean difference {change:0.0}).\n{text}");
+    }
+
+    [WindowFact]
+    public void Dragging_with_the_right_mouse_button_turns_the_camera_the_way_the_pointer_moved()
+    {
+        Assert.True(_display.Display != null, _display.StartError);
+
+        var log = RunScript(
+            "--wait-playing",
+            "--drag", "Right:0.45,0.5:+0.1,0@+5",
+            "--drag", "Right:0.55,0.5:0.45,0.5@+5");
+
+        var text = string.Join("\n", log);
+        var turns = log.Where(l => l.Contains("Scripted drag with the Right button", StringComparison.Ordinal))
+            .Select(l => Number(DragLine().Match(l), "turn"))
+            .ToList();
+        Assert.True(turns.Count == 2, text);
+        Assert.True(turns[0] > 5, $"A drag to the right turned the camera by {turns[0]} degrees.\n{text}");
+        Assert.True(turns[1] < -5, $"A drag to the left turned the camera by {turns[1]} degrees.\n{text}");
+        Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    [GeneratedRegex(@"Scripted run: placed (?<type>\w+) at \([^)]*\), on screen \((?<sx>-?\d+), (?<sy>-?\d+)\)")]
+    private static partial Regex PlacedLine();
+
+    [GeneratedRegex(@"from \((?<fx>-?\d+), (?<fy>-?\d+)\) to \((?<tx>-?\d+), (?<ty>-?\d+)\).*turned by (?<turn>-?\d+(\.\d+)?) degrees")]
+    private static partial Regex DragLine();
+
+    private static double Number(Match match, string group)
+    {
+        Assert.True(match.Success, "A scripted line did not read as expected: " + match.Value);
+        return double.Parse(match.Groups[group].Value, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Mean of the summed channel differences over the square of half-size <paramref name="radius"/> at a pixel (rows top-down).</summary>
+    private static double MeanDifference(PngImage a, PngImage b, int x, int y, int radius)
+    {
+        var sum = 0.0;
+        var count = 0;
+        for (var py = Math.Max(0, y - radius); py <= Math.Min(a.Height - 1, y + radius); py++)
+        {
+            for (var px = Math.Max(0, x - radius); px <= Math.Min(a.Width - 1, x + radius); px++)
+            {
+                var (r1, g1, b1) = a.Pixel(px, py);
+                var (r2, g2, b2) = b.Pixel(px, py);
+                sum += Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2);
+                count++;
+            }
+        }
+
+        return count == 0 ? 0 : sum / count;
+    }
+
+    private string[] RunScript(params string[] steps)
+    {
+        var data = Path.Combine(_folder, "data");
+        var (exitCode, output, errors) = GameProcess.RunDevelopmentBuild(
+            new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = _display.Display,
+                ["LIBGL_ALWAYS_SOFTWARE"] = "1",
+                ["OVRA_DATA_DIR"] = data,
+            },
+            ["--frames", FRAME_LIMIT, .. steps, "--exit-when-done"]);
+
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}.\n{output}\n{errors}");
+        var log = File.ReadAllLines(Path.Combine(data, "Logs", "Player.log"));
+        Assert.True(log.Any(l => l.Contains("Scripted run: every step played", StringComparison.Ordinal)), "The script did not finish.\n" + string.Join("\n", log));
+        return log;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+}
