@@ -4,7 +4,7 @@ using Ovra.Engine.UI;
 namespace Ovra.UI.General;
 
 /// <summary>A button that shows its states as tints of one image.</summary>
-public sealed class StationButtonColorTint : StationButton
+public sealed class StationButtonColorTint : StationButtonStates<Color>
 {
     private Image? _image;
     private Color _normal = Color.White;
@@ -25,64 +25,17 @@ public sealed class StationButtonColorTint : StationButton
 
     public Color Selected { get => _selected; set => _selected = value; }
 
-    public override bool Interactable
-    {
-        get => base.Interactable;
-        set
-        {
-            base.Interactable = value;
-            Show(value ? _normal : _disabled);
-        }
-    }
+    protected override Color NormalLook => _normal;
 
-    public override void OnButtonUp() => Show(IsSelected ? _hoverSelected : _hover);
+    protected override Color DisabledLook => _disabled;
 
-    public override void OnButtonDown(PointerEventData? eventData)
-    {
-        if (!InvalidOnPointerDown(eventData))
-        {
-            Show(_selected);
-        }
-    }
+    protected override Color HoverLook => _hover;
 
-    public override void OnPointerEnter(PointerEventData? eventData)
-    {
-        base.OnPointerEnter(eventData);
-        if (Interactable)
-        {
-            Show(IsSelected ? _hoverSelected : _hover);
-        }
-    }
+    protected override Color HoverSelectedLook => _hoverSelected;
 
-    public override void OnPointerExit(PointerEventData? eventData)
-    {
-        base.OnPointerExit(eventData);
-        if (Interactable)
-        {
-            Show(IsSelected ? _selected : _normal);
-        }
-    }
+    protected override Color SelectedLook => _selected;
 
-    public override void SetSelectedState(bool selected)
-    {
-        base.SetSelectedState(selected);
-        Show(selected ? _selected : _normal);
-    }
-
-    protected override void RefreshOnEnable()
-    {
-        if (!Interactable)
-        {
-            Show(_disabled);
-        }
-
-        if (IsSelected)
-        {
-            Show(_selected);
-        }
-    }
-
-    private void Show(Color color)
+    protected override void Show(Color color)
     {
         if (_image != null)
         {

@@ -4,7 +4,7 @@ using Ovra.Engine.UI;
 namespace Ovra.UI.General;
 
 /// <summary>A button that shows each state as one of five optional objects; showing one hides all five first.</summary>
-public sealed class StationButtonGameObjectToggle : StationButton
+public sealed class StationButtonGameObjectToggle : StationButtonStates<SceneObject?>
 {
     private SceneObject? _normal;
     private SceneObject? _disabled;
@@ -22,64 +22,22 @@ public sealed class StationButtonGameObjectToggle : StationButton
 
     public SceneObject? Selected { get => _selected; set => _selected = value; }
 
-    public override bool Interactable
-    {
-        get => base.Interactable;
-        set
-        {
-            base.Interactable = value;
-            Show(!value && _disabled != null ? _disabled : _normal);
-        }
-    }
+    protected override SceneObject? NormalLook => _normal;
 
-    public override void OnButtonUp() => Show(IsSelected && _hoverSelected != null ? _hoverSelected : _hover);
+    protected override SceneObject? DisabledLook => _disabled;
 
-    public override void OnButtonDown(PointerEventData? eventData)
-    {
-        if (!InvalidOnPointerDown(eventData))
-        {
-            Show(_selected);
-        }
-    }
+    protected override SceneObject? HoverLook => _hover;
 
-    public override void OnPointerEnter(PointerEventData? eventData)
-    {
-        base.OnPointerEnter(eventData);
-        if (Interactable)
-        {
-            Show(IsSelected ? _hoverSelected : _hover);
-        }
-    }
+    protected override SceneObject? HoverSelectedLook => _hoverSelected;
 
-    public override void OnPointerExit(PointerEventData? eventData)
-    {
-        base.OnPointerExit(eventData);
-        if (Interactable)
-        {
-            Show(IsSelected ? _selected : _normal);
-        }
-    }
+    protected override SceneObject? SelectedLook => _selected;
 
-    public override void SetSelectedState(bool selected)
-    {
-        base.SetSelectedState(selected);
-        Show(selected ? _selected : _normal);
-    }
+    // A missing disabled or hover-selected object falls back to the normal or hover one.
+    protected override SceneObject? InactiveLook => _disabled ?? _normal;
 
-    protected override void RefreshOnEnable()
-    {
-        if (!Interactable)
-        {
-            Show(_disabled);
-        }
+    protected override SceneObject? ReleasedLook => IsSelected && _hoverSelected != null ? _hoverSelected : _hover;
 
-        if (IsSelected)
-        {
-            Show(_selected);
-        }
-    }
-
-    private void Show(SceneObject? state)
+    protected override void Show(SceneObject? state)
     {
         HideAll();
         if (state != null)

@@ -3,7 +3,7 @@ using Ovra.Engine.UI;
 namespace Ovra.UI.General;
 
 /// <summary>A button that shows its states as sprites of one image.</summary>
-public sealed class StationButtonSpriteSwap : StationButton
+public sealed class StationButtonSpriteSwap : StationButtonStates<Sprite?>
 {
     private Image? _image;
     private Sprite? _normal;
@@ -24,64 +24,17 @@ public sealed class StationButtonSpriteSwap : StationButton
 
     public Sprite? Selected { get => _selected; set => _selected = value; }
 
-    public override bool Interactable
-    {
-        get => base.Interactable;
-        set
-        {
-            base.Interactable = value;
-            Show(value ? _normal : _disabled);
-        }
-    }
+    protected override Sprite? NormalLook => _normal;
 
-    public override void OnButtonUp() => Show(IsSelected ? _hoverSelected : _hover);
+    protected override Sprite? DisabledLook => _disabled;
 
-    public override void OnButtonDown(PointerEventData? eventData)
-    {
-        if (!InvalidOnPointerDown(eventData))
-        {
-            Show(_selected);
-        }
-    }
+    protected override Sprite? HoverLook => _hover;
 
-    public override void OnPointerEnter(PointerEventData? eventData)
-    {
-        base.OnPointerEnter(eventData);
-        if (Interactable)
-        {
-            Show(IsSelected ? _hoverSelected : _hover);
-        }
-    }
+    protected override Sprite? HoverSelectedLook => _hoverSelected;
 
-    public override void OnPointerExit(PointerEventData? eventData)
-    {
-        base.OnPointerExit(eventData);
-        if (Interactable)
-        {
-            Show(IsSelected ? _selected : _normal);
-        }
-    }
+    protected override Sprite? SelectedLook => _selected;
 
-    public override void SetSelectedState(bool selected)
-    {
-        base.SetSelectedState(selected);
-        Show(selected ? _selected : _normal);
-    }
-
-    protected override void RefreshOnEnable()
-    {
-        if (!Interactable)
-        {
-            Show(_disabled);
-        }
-
-        if (IsSelected)
-        {
-            Show(_selected);
-        }
-    }
-
-    private void Show(Sprite? sprite)
+    protected override void Show(Sprite? sprite)
     {
         if (_image != null)
         {
