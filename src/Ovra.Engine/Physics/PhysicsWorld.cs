@@ -218,6 +218,9 @@ public sealed class PhysicsWorld
 
     internal Collider? ColliderAt(int slot) => _slots[slot];
 
+    /// <summary>Slots in use so far, free ones included; <see cref="ColliderAt"/> reads each.</summary>
+    internal int SlotCount => _slotCount;
+
     private static bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
         c.InQueries && (layerMask & (1 << c.SceneObject.Layer)) != 0 && (hitTriggers || !c.IsTrigger);
 
