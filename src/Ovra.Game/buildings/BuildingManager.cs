@@ -89,12 +89,9 @@ public sealed class BuildingManager : IManager, ISerializedManager
         }
 
         // The island comes first: the registry restores its buildings onto it.
-        if (RootManager.CurrentManagers.Any(static manager => manager is LevelGenerationManager))
+        foreach (string step in RootManager.WaitForIfRegistered<LevelGenerationManager>())
         {
-            foreach (string step in RootManager.WaitFor<LevelGenerationManager>())
-            {
-                yield return step;
-            }
+            yield return step;
         }
 
         if (HaveSaveData)
@@ -540,18 +537,7 @@ public sealed class BuildingManager : IManager, ISerializedManager
         }
     }
 
-    private bool IsGenerating()
-    {
-        foreach (IManager manager in RootManager.CurrentManagers)
-        {
-            if (manager is LevelGenerationManager levels)
-            {
-                return levels.Generating;
-            }
-        }
-
-        return false;
-    }
+    private bool IsGenerating() => RootManager.FindManager<LevelGenerationManager>()?.Generating ?? false;
 
     private List<Building> TypeList(BuildingSetting type)
     {

@@ -102,20 +102,14 @@ public sealed class ScoreManager : IManager, ISerializedManager
 
     public IEnumerator<string?>? Initialize()
     {
-        if (RootManager.CurrentManagers.Any(static manager => manager is LevelGenerationManager))
+        foreach (string step in RootManager.WaitForIfRegistered<LevelGenerationManager>())
         {
-            foreach (string step in RootManager.WaitFor<LevelGenerationManager>())
-            {
-                yield return step;
-            }
+            yield return step;
         }
 
-        if (RootManager.CurrentManagers.Any(static manager => manager is IslandPropertiesManager))
+        foreach (string step in RootManager.WaitForIfRegistered<IslandPropertiesManager>())
         {
-            foreach (string step in RootManager.WaitFor<IslandPropertiesManager>())
-            {
-                yield return step;
-            }
+            yield return step;
         }
 
         FindNeighbours();

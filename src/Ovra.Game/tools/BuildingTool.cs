@@ -70,7 +70,7 @@ public sealed partial class BuildingTool : ITool
         _input = RootManager.GetManager<InputManager>();
         _mousePosition = RootManager.GetManager<MousePositionManager>();
         _cameraManager = RootManager.GetManager<CameraManager>();
-        _mobileBuildControls = FindManager<BuildingToolMobileControlsManager>();
+        _mobileBuildControls = RootManager.FindManager<BuildingToolMobileControlsManager>();
         _validators = new List<BuildingToolValidator>(targetBuilding.PlacementRules);
     }
 
@@ -435,20 +435,6 @@ public sealed partial class BuildingTool : ITool
     }
 
     private static int BuildingLayer => System.Numerics.BitOperations.Log2((uint)BuildingManager.BuildingMask);
-
-    private static T? FindManager<T>()
-        where T : class, IManager
-    {
-        foreach (IManager manager in RootManager.CurrentManagers)
-        {
-            if (manager is T match)
-            {
-                return match;
-            }
-        }
-
-        return null;
-    }
 
     private static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
     {

@@ -51,6 +51,29 @@ public abstract class RootManager : Component
         return (T)TypeToManager[typeof(T)];
     }
 
+    /// <summary>
+    /// The first current manager that is a T — its class, a base class or an interface it implements — or none
+    /// without a root or such a manager. For services that a manager of a later subsystem may or may not provide.
+    /// </summary>
+    public static T? FindManager<T>()
+        where T : class
+    {
+        IReadOnlyList<IManager> managers = CurrentManagers;
+        for (int i = 0; i < managers.Count; i++)
+        {
+            if (managers[i] is T match)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The waiting steps of <see cref="WaitFor{T}"/> when T is registered; none when this game has no T.</summary>
+    public static IEnumerable<string> WaitForIfRegistered<T>()
+        where T : class, IManager => FindManager<T>() == null ? Array.Empty<string>() : WaitFor<T>();
+
     public static ManagerState GetManagerState<T>()
         where T : IManager
     {

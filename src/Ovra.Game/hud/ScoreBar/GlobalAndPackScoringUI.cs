@@ -89,7 +89,7 @@ public sealed class GlobalAndPackScoringUI : Component
         SetFill(ScoreFill, targetPackScore == 0 ? 0f : Mathf.Clamp01(currentPackScore / (float)targetPackScore));
 
         // The manager's own values, not the arguments, with the last preview amount.
-        if (RootManager.HasInstance && RootManager.CurrentManagers.Any(static manager => manager is ScoreManager))
+        if (RootManager.FindManager<ScoreManager>() != null)
         {
             ScoreManager scores = RootManager.GetManager<ScoreManager>();
             UpdatePreviewScore(scores.CurrentPackScore, scores.TargetScoreForNextPack, _previewScore);

@@ -44,18 +44,7 @@ public sealed class LightingManager : IManager
     }
 
     /// <summary>The running root's lighting manager; none without a root or when the root has none.</summary>
-    internal static LightingManager? Find()
-    {
-        foreach (IManager manager in RootManager.CurrentManagers)
-        {
-            if (manager is LightingManager lighting)
-            {
-                return lighting;
-            }
-        }
-
-        return null;
-    }
+    internal static LightingManager? Find() => RootManager.FindManager<LightingManager>();
 
     public IEnumerator<string?>? Initialize() => null;
 

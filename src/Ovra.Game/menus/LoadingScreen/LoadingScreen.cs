@@ -335,30 +335,11 @@ public sealed class LoadingScreen : Component
             return null;
         }
 
-        foreach (IManager manager in RootManager.CurrentManagers)
-        {
-            if (manager is CameraManager camera)
-            {
-                return camera;
-            }
-        }
-
-        return null;
+        return RootManager.FindManager<CameraManager>();
     }
 
     /// <summary>Without a manager that lays out an island the camera stays where it is.</summary>
-    private static bool HasIsland()
-    {
-        foreach (IManager manager in RootManager.CurrentManagers)
-        {
-            if (manager is IIslandLayout)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private static bool HasIsland() => RootManager.FindManager<IIslandLayout>() != null;
 
     private static float Fraction(float step, float duration) => duration > 0f ? step / duration : 1f;
 

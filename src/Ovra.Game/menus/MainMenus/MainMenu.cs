@@ -555,17 +555,8 @@ public sealed class MainMenu : Component, IMainMenuView
 
     private static bool TryGetInput(out InputManager input)
     {
-        foreach (IManager manager in RootManager.CurrentManagers)
-        {
-            if (manager is InputManager found)
-            {
-                input = found;
-                return RootManager.CurrentState == ManagerState.Initialized;
-            }
-        }
-
-        input = null!;
-        return false;
+        input = RootManager.FindManager<InputManager>()!;
+        return input != null && RootManager.CurrentState == ManagerState.Initialized;
     }
 
     private static async Task PollWhile(Func<bool> condition)

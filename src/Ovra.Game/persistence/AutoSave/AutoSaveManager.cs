@@ -63,20 +63,8 @@ public sealed class AutoSaveManager : IManager
     /// <summary>The auto-save of the running game, when the game's managers have one and are initialized.</summary>
     public static bool TryGetRunning([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out AutoSaveManager? manager)
     {
-        if (RootManager.CurrentState == ManagerState.Initialized)
-        {
-            foreach (IManager candidate in RootManager.CurrentManagers)
-            {
-                if (candidate is AutoSaveManager found)
-                {
-                    manager = found;
-                    return true;
-                }
-            }
-        }
-
-        manager = null;
-        return false;
+        manager = RootManager.CurrentState == ManagerState.Initialized ? RootManager.FindManager<AutoSaveManager>() : null;
+        return manager != null;
     }
 
     /// <summary>

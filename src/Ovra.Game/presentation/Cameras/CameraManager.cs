@@ -279,18 +279,8 @@ public sealed class CameraManager : IManager
         return MathF.Abs(_input.VerticalMove) > MOVING_THRESHOLD;
     }
 
-    private static IIslandLayout FindIslandLayout()
-    {
-        foreach (IManager manager in RootManager.CurrentManagers)
-        {
-            if (manager is IIslandLayout layout)
-            {
-                return layout;
-            }
-        }
-
-        throw new InvalidOperationException("No registered manager gives the island layout.");
-    }
+    private static IIslandLayout FindIslandLayout() =>
+        RootManager.FindManager<IIslandLayout>() ?? throw new InvalidOperationException("No registered manager gives the island layout.");
 
     private static float UserSpeed(Vector2 range, string key) =>
         Mathf.Lerp(range.X, range.Y, Mathf.Clamp01(PlayerPreferences.GetFloat(key, 0.5f)));

@@ -112,14 +112,7 @@ public sealed class MousePositionManager : IManager
         }
 
         _camera = RootManager.GetManager<CameraManager>();
-        foreach (IManager manager in RootManager.CurrentManagers)
-        {
-            if (manager is IActiveToolView tools)
-            {
-                _tools = tools;
-                break;
-            }
-        }
+        _tools = RootManager.FindManager<IActiveToolView>();
     }
 
     /// <summary>

@@ -158,21 +158,7 @@ public sealed class OutlineManager : IManager
 
     public void AddScoreRenderer(Renderer renderer) => OutlineRenderPass.AddScoreRenderer(renderer);
 
-    private static OutlineRenderPass? Pass
-    {
-        get
-        {
-            foreach (IManager manager in RootManager.CurrentManagers)
-            {
-                if (manager is OutlineManager outlines)
-                {
-                    return outlines.OutlineRenderPass;
-                }
-            }
-
-            return null;
-        }
-    }
+    private static OutlineRenderPass? Pass => RootManager.FindManager<OutlineManager>()?.OutlineRenderPass;
 
     private static bool DiffTargetList(List<Building> current, List<Building> previous)
     {

@@ -84,12 +84,9 @@ public sealed partial class ScorePreviewManager : IManager
 
     public IEnumerator<string?>? Initialize()
     {
-        if (RootManager.CurrentManagers.Any(static manager => manager is ToolManager))
+        foreach (string step in RootManager.WaitForIfRegistered<ToolManager>())
         {
-            foreach (string step in RootManager.WaitFor<ToolManager>())
-            {
-                yield return step;
-            }
+            yield return step;
         }
 
         ToolManager.OnToolActivated += HandleToolActivated;
