@@ -4,27 +4,16 @@ namespace Ovra.Core.Utility;
 public sealed class PooledDictionary<TKey, TValue> : Dictionary<TKey, TValue>, IDisposable
     where TKey : notnull
 {
-    private static List<PooledDictionary<TKey, TValue>>? _pool;
-
     private bool _isDisposed;
 
     public static PooledDictionary<TKey, TValue> Get()
     {
-        _pool ??= new List<PooledDictionary<TKey, TValue>>();
-        PooledDictionary<TKey, TValue> dictionary = _pool.Count > 0 ? _pool.Pop() : new PooledDictionary<TKey, TValue>();
-        dictionary.Initialize();
+        PooledDictionary<TKey, TValue> dictionary = FreeList<PooledDictionary<TKey, TValue>>.Take();
+        dictionary._isDisposed = false;
         return dictionary;
     }
 
-    public static void ClearPool()
-    {
-        _pool = null;
-    }
-
-    private void Initialize()
-    {
-        _isDisposed = false;
-    }
+    public static void ClearPool() => FreeList<PooledDictionary<TKey, TValue>>.Clear();
 
     public void Dispose()
     {
@@ -34,7 +23,7 @@ public sealed class PooledDictionary<TKey, TValue> : Dictionary<TKey, TValue>, I
         }
 
         Clear();
-        _pool?.Add(this);
+        FreeList<PooledDictionary<TKey, TValue>>.Return(this);
         _isDisposed = true;
     }
 }
