@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ovra.Engine.Platform;
 
 namespace Ovra.EndToEnd.Tests;
 
@@ -43,6 +44,11 @@ public static class GameProcess
 
     private static (int ExitCode, string Output, string Errors) RunOnce(string game, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
+        if (environment.TryGetValue(Application.DATA_DIR_VARIABLE, out var data) && data != null)
+        {
+            TestDataFolder.StoreWindowedMode(data);
+        }
+
         var info = new ProcessStartInfo(DotnetPath())
         {
             RedirectStandardOutput = true,
