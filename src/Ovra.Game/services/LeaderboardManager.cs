@@ -73,10 +73,10 @@ public sealed class LeaderboardManager : IManager
 
     public void Update() => _leaderboard.Update();
 
-    /// <summary>Forgets that a game started the back end and puts <paramref name="backend"/> (or a fresh local one) in place (tests).</summary>
-    internal static void ResetProcessState(ILeaderboard? backend = null)
+    /// <summary>Puts <paramref name="backend"/> (or a fresh local one) in place, started or not (tests).</summary>
+    internal static void ResetProcessState(ILeaderboard? backend = null, bool initialized = false)
     {
-        _initializeCalled = false;
+        _initializeCalled = initialized;
         _leaderboard = backend ?? new LocalLeaderboard();
     }
 
