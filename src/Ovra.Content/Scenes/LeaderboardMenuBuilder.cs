@@ -20,7 +20,7 @@ namespace Ovra.Content.Scenes;
 /// </summary>
 public static class LeaderboardMenuBuilder
 {
-    private const float ROW_HEIGHT = 38f;
+    private const float ROW_HEIGHT = 34f;
     private const float ROW_WIDTH = 720f;
     private const float ROW_SPACING = 4f;
 
@@ -64,7 +64,7 @@ public static class LeaderboardMenuBuilder
         page._pageType = MenuPageType.Leaderboard;
         var parent = canvas.Transform;
         InterfaceBuilder.Panel(InterfaceBuilder.Stretched("Backdrop", parent), InterfaceBuilder.PanelColor);
-        var title = InterfaceBuilder.Child("Title", parent, new Vector2(0.5f, 0.88f), new Vector2(600f, 70f), Vector2.Zero);
+        var title = InterfaceBuilder.Child("Title", parent, new Vector2(0.5f, 0.84f), new Vector2(600f, 70f), Vector2.Zero);
         InterfaceBuilder.Text(title, "leaderboard_title", 48f, InterfaceBuilder.LightTextColor);
 
         var tabs = database.GetSingle<LeaderboardPageSettings>().Tabs;
@@ -74,7 +74,7 @@ public static class LeaderboardMenuBuilder
         {
             int index = tabs[i].Index;
             var offset = new Vector2((i - ((tabs.Count - 1) / 2f)) * (tabWidth + 16f), 0f);
-            var tab = InterfaceBuilder.Button("Tab " + i, parent, new Vector2(0.5f, 0.76f), new Vector2(tabWidth, 48f), offset, tabs[i].Caption.Key, () => page.SetTab(index));
+            var tab = InterfaceBuilder.Button("Tab " + i, parent, new Vector2(0.5f, 0.74f), new Vector2(tabWidth, 48f), offset, tabs[i].Caption.Key, () => page.SetTab(index));
             page._tabCategories[i] = new MainMenuLeaderboardPage.TabInformation
             {
                 Tab = tab,
@@ -85,7 +85,7 @@ public static class LeaderboardMenuBuilder
         }
 
         LinkRow(page._tabCategories);
-        var header = InterfaceBuilder.Child("Sub Header", parent, new Vector2(0.5f, 0.67f), new Vector2(700f, 40f), Vector2.Zero);
+        var header = InterfaceBuilder.Child("Sub Header", parent, new Vector2(0.5f, 0.655f), new Vector2(700f, 40f), Vector2.Zero);
         page._subHeaderText = InterfaceBuilder.PlainText(header, 26f, InterfaceBuilder.LightTextColor);
 
         var toggle = InterfaceBuilder.Button("Top Or Mine", parent, new Vector2(0.5f, 0.6f), new Vector2(260f, 40f), Vector2.Zero, "leaderboard_show_top",
@@ -93,7 +93,7 @@ public static class LeaderboardMenuBuilder
         page._globalModeButton = toggle.SceneObject;
         page._globalModeButtonTextNormal = UnlocalizedCaption(toggle);
 
-        var rows = InterfaceBuilder.Child("Rows", parent, new Vector2(0.5f, 0.33f), new Vector2(ROW_WIDTH, (ROW_HEIGHT + ROW_SPACING) * MainMenuLeaderboardPage.MAX_ROWS), Vector2.Zero);
+        var rows = InterfaceBuilder.Child("Rows", parent, new Vector2(0.5f, 0.325f), new Vector2(ROW_WIDTH, (ROW_HEIGHT + ROW_SPACING) * MainMenuLeaderboardPage.MAX_ROWS), Vector2.Zero);
         var layout = rows.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = ROW_SPACING;
         layout.ChildAlignment = Alignment.Top;
@@ -109,14 +109,14 @@ public static class LeaderboardMenuBuilder
         failed.SetActive(false);
         page._failedMesage = failed;
 
-        var back = InterfaceBuilder.Button("Back", parent, new Vector2(0.5f, 0.07f), new Vector2(240f, 48f), Vector2.Zero, "menu_back", menu.BackOnePage);
+        var back = InterfaceBuilder.Button("Back", parent, new Vector2(0.5f, 0.05f), new Vector2(240f, 44f), Vector2.Zero, "menu_back", menu.BackOnePage);
         page._startHoveredButton = page._tabCategories.Length > 0 ? page._tabCategories[0].Tab : back;
         return page;
     }
 
     private static GameOverWindow BuildGameOverWindow(Transform parent, SceneObject logo, GameOverWindowSettings settings, GameAudio audio)
     {
-        var content = InterfaceBuilder.Child("Game Over", parent, new Vector2(0.5f, 0.8f), new Vector2(640f, 210f), Vector2.Zero);
+        var content = InterfaceBuilder.Child("Game Over", parent, new Vector2(0.5f, 0.755f), new Vector2(640f, 160f), Vector2.Zero);
         content.SetActive(false);
         var window = parent.SceneObject.AddComponent<GameOverWindow>();
         window._content = content;
@@ -126,13 +126,13 @@ public static class LeaderboardMenuBuilder
         window._rankDisplayTime = settings.RankDisplayTime;
         window._leaderboardFadeTime = settings.LeaderboardFadeTime;
 
-        var headline = InterfaceBuilder.Child("Game Over Headline", content.Transform, new Vector2(0.5f, 0.86f), new Vector2(640f, 44f), Vector2.Zero);
-        window._scoreHeaderText = InterfaceBuilder.PlainText(headline, 34f, InterfaceBuilder.LightTextColor);
-        var score = InterfaceBuilder.Child("Game Over Score", content.Transform, new Vector2(0.5f, 0.56f), new Vector2(640f, 80f), Vector2.Zero);
-        window._scoreText = InterfaceBuilder.PlainText(score, 72f, ScoreColor);
+        var headline = InterfaceBuilder.Child("Game Over Headline", content.Transform, new Vector2(0.5f, 0.87f), new Vector2(640f, 40f), Vector2.Zero);
+        window._scoreHeaderText = InterfaceBuilder.PlainText(headline, 32f, InterfaceBuilder.LightTextColor);
+        var score = InterfaceBuilder.Child("Game Over Score", content.Transform, new Vector2(0.5f, 0.52f), new Vector2(640f, 70f), Vector2.Zero);
+        window._scoreText = InterfaceBuilder.PlainText(score, 64f, ScoreColor);
 
-        var rankArea = new Vector2(0.5f, 0.14f);
-        var rankSize = new Vector2(640f, 40f);
+        var rankArea = new Vector2(0.5f, 0.1f);
+        var rankSize = new Vector2(640f, 32f);
         var retrieving = InterfaceBuilder.Child("Rank Retrieving", content.Transform, rankArea, rankSize, Vector2.Zero);
         InterfaceBuilder.Text(retrieving, "game_over_rank_retrieving", 24f, InterfaceBuilder.LightTextColor);
         window._retrievingLeaderboardContainer = View(retrieving);
@@ -144,8 +144,8 @@ public static class LeaderboardMenuBuilder
 
         var layout = InterfaceBuilder.Child("Rank Layout", ranks.Transform, Centre, rankSize, Vector2.Zero);
         var line = InterfaceBuilder.Child("Rank Line", layout.Transform, Centre, rankSize, Vector2.Zero);
-        var rank = InterfaceBuilder.Child("Rank", line.Transform, new Vector2(0.35f, 0.5f), new Vector2(200f, 40f), Vector2.Zero);
-        var rankScore = InterfaceBuilder.Child("Rank Score", line.Transform, new Vector2(0.65f, 0.5f), new Vector2(200f, 40f), Vector2.Zero);
+        var rank = InterfaceBuilder.Child("Rank", line.Transform, new Vector2(0.33f, 0.5f), new Vector2(200f, 32f), Vector2.Zero);
+        var rankScore = InterfaceBuilder.Child("Rank Score", line.Transform, new Vector2(0.67f, 0.5f), new Vector2(200f, 32f), Vector2.Zero);
         window._rankLayouts =
         [
             new GameOverWindow.JourneyOverRankUILayout
@@ -156,8 +156,8 @@ public static class LeaderboardMenuBuilder
                     new GameOverWindow.JourneyOverRankUIEntry
                     {
                         Container = line,
-                        RankText = InterfaceBuilder.PlainText(rank, 28f, ScoreColor, Alignment.Right),
-                        ScoreText = InterfaceBuilder.PlainText(rankScore, 28f, InterfaceBuilder.LightTextColor, Alignment.Left),
+                        RankText = InterfaceBuilder.PlainText(rank, 26f, ScoreColor, Alignment.Right),
+                        ScoreText = InterfaceBuilder.PlainText(rankScore, 26f, InterfaceBuilder.LightTextColor, Alignment.Left),
                     },
                 ],
             },

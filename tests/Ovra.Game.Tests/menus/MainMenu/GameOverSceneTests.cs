@@ -51,6 +51,21 @@ public sealed class GameOverSceneTests(TestGameFixture fixture) : IClassFixture<
         Assert.Empty(_game.Errors);
     }
 
+    [GameFact]
+    public void Every_localized_label_of_the_menu_has_its_text_in_the_loaded_table()
+    {
+        var labels = new List<LocalizeTMP>();
+        var found = new List<LocalizeTMP>();
+        foreach (SceneObject root in Scene.Active!.RootObjects)
+        {
+            root.GetComponentsInChildren(found, true);
+            labels.AddRange(found);
+        }
+
+        Assert.NotEmpty(labels);
+        Assert.All(labels, label => Assert.True(LocalizationHandler.ContainsKey(label.Value.Key), "No text for '" + label.Value.Key + "' on " + label.Name));
+    }
+
     private static T Find<T>()
         where T : Component
     {
