@@ -197,4 +197,34 @@ public sealed class BuildingToolTests : IDisposable
         Assert.Equal(2f, placed!.Transform.Position.X, 3);
         Assert.Equal(4f, placed.Transform.Position.Z, 3);
     }
+
+    [Fact]
+    public void The_pointer_looks_past_a_rebuilt_preview_so_the_held_building_neither_spawns_on_nor_climbs_itself()
+    {
+        // As the catalogue has it: art without ground probes, so only the overlap rule holds the preview down.
+        BuildingSetting house = _island.House("House");
+        house.ArtPrefabs = [house.ArtPrefabs[0], house.ArtPrefabs[0]];
+        house.PlacementRules = [_island.Overlap];
+        BuildingTool tool = _island.Activate(house);
+        _island.Host.Step();
+
+        // The toolbar rebuilds the preview after each placement; the rebuilt preview's colliders are on the building
+        // layer, which the pointer ray sees, and the old preview is still in the physics world during the rebuild.
+        tool.PickNewArtVariant();
+        _island.Host.Step();
+        Physics.SyncTransforms();
+        tool.PickNewArtVariant();
+        Assert.Equal(BuildingManager.BUILDING_LAYER, tool.State!.Colliders[0].SceneObject.Layer);
+        Assert.Equal(0f, tool.State.Transform!.Position.Y, 3);
+        _island.Host.Step();
+        Physics.SyncTransforms();
+
+        _island.PointAt(tool.State.Transform.Position + new Vector3(0f, 3f, 0f));
+        Assert.Equal(0f, _island.Pointer.WorldPosition.Y, 3);
+
+        _island.Grab(tool);
+        _island.DragTo(new Vector3(3f, 0f, 2f), 40);
+        Assert.Equal(0f, tool.State.Transform.Position.Y, 3);
+        Assert.InRange(tool.State.Transform.Position.X, 2.5f, 3.5f);
+    }
 }
