@@ -2,7 +2,10 @@ using System.Numerics;
 using Ovra.Buildings;
 using Ovra.Engine.Input;
 using Ovra.Engine.Physics;
+using Ovra.Core.AssetManagement;
+using Ovra.Core.ManagerSystem;
 using Ovra.Tools;
+using Ovra.UI.AutoSaving;
 
 namespace Ovra.Game.Tests.Tools;
 
@@ -226,5 +229,59 @@ public sealed class BuildingToolTests : IDisposable
         _island.DragTo(new Vector3(3f, 0f, 2f), 40);
         Assert.Equal(0f, tool.State.Transform.Position.Y, 3);
         Assert.InRange(tool.State.Transform.Position.X, 2.5f, 3.5f);
+    }
+
+    [Fact]
+    public void A_save_finishes_a_running_spawn_first_and_a_closed_tool_no_longer_listens()
+    {
+        BuildingSetting house = _island.House("House");
+        var spawner = new FrameSpawner();
+        house.OverrideSpawner = spawner;
+        BuildingTool tool = _island.Activate(house);
+        Building? placed = null;
+        tool.OnBuildingPlaced += b => placed = b;
+        _island.Host.Step(2);
+        _island.Tap(_island.ScreenOf(tool.State!.Transform!.Position + new Vector3(0f, 1.5f, 0f)));
+        Assert.True(spawner.IsSpawning);
+
+        AutoSaveManager saves = RootManager.GetManager<AutoSaveManager>();
+        Task<bool> save = saves.SaveGame("Saves/tool_save", false);
+        Assert.False(spawner.IsSpawning);
+        Assert.Same(placed, Assert.Single(_island.Registry.Buildings));
+        _island.Host.RunUntil(() => save.IsCompleted, 120, "save written");
+
+        _island.Tools.DeactivateCurrentTool();
+        spawner.StartSpawning(tool, 0, default);
+        Task<bool> second = saves.SaveGame("Saves/tool_save", false);
+        Assert.True(spawner.IsSpawning, "a closed tool must not drive the spawner");
+        _island.Host.RunUntil(() => second.IsCompleted, 120, "second save written");
+    }
+
+    /// <summary>Creates its building on the third update, as a spawner that works over several frames does.</summary>
+    private sealed class FrameSpawner : BuildingSpawner
+    {
+        private readonly List<Building> _spawned = new();
+        private int _updates = -1;
+
+        public override bool IsSpawning => _updates >= 0;
+
+        public override void StartSpawning(BuildingTool tool, int tradingPostBonus, AssetGuid variationGuid) => _updates = 0;
+
+        public override bool UpdateSpawning(BuildingTool tool)
+        {
+            if (++_updates < 3)
+            {
+                return false;
+            }
+
+            _updates = -1;
+            BuildingToolState state = tool.State!;
+            _spawned.Add(RootManager.GetManager<BuildingManager>().Create(tool.TargetSettings!, state.LastScore, 0, default, true, -1, state.Transform!.Position, Vector3.One, Vector3.Zero));
+            return true;
+        }
+
+        public override List<Building> GetSpawnedList() => _spawned;
+
+        public override void DisposeList() => _spawned.Clear();
     }
 }

@@ -25,6 +25,7 @@ using Ovra.Scores;
 using Ovra.Tools;
 using Ovra.Tools.BuildingToolPlacements;
 using Ovra.Tools.BuildingToolValidators;
+using Ovra.UI.AutoSaving;
 using Ovra.UI.MainMenus;
 
 namespace Ovra.Game.Tests.Tools;
@@ -87,6 +88,7 @@ public sealed class ToolIsland : IDisposable
             new CursorManager(PresentationSettingsFactory.CreateCursorManagerSettings()),
             new SnapPointManager(SnapSettings),
             new SubmergedIslandManager(new SubmergedIslandManagerSettings()),
+            new AutoSaveManager(new AutoSaveManagerSettings()),
             new MiscTrackerManager(),
             new SpiritManager(),
             new BuildingToolMobileControlsManager(new BuildingToolMobileControlsManagerSettings
