@@ -4,7 +4,9 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
 using Ovra.Core.SaveLoad.GameState;
 using Ovra.Engine.Platform;
+using Ovra.Engine.Rendering;
 using Ovra.Engine.Timing;
+using Ovra.UI.BuildInformation;
 using PlatformToolkit;
 
 namespace Ovra.Core;
@@ -127,7 +129,7 @@ public static class GameState
     {
         StringOffset nameOffset = builder.CreateString(name);
         StringOffset date = builder.CreateString(Time.Clock.Now.ToString("G", CultureInfo.InvariantCulture));
-        StringOffset hash = builder.CreateString(string.Empty);
+        StringOffset hash = builder.CreateString(WatermarkUI.GitHash);
         StringOffset version = builder.CreateString(HIGHSCORE_SAVE_FILE_VERSION);
 
         // Added first to last, the picture stands byte-reversed in the file.
@@ -177,6 +179,25 @@ public static class GameState
         return jpeg;
     }
 
+    /// <summary>The save's picture as a texture named after the save, or null when the save has none or it is no image.</summary>
+    public static Texture2D? DeserializeThumbnail(SerializedGameMetaData metaData)
+    {
+        if (DeserializeThumbnailBytes(metaData) is not { } jpeg)
+        {
+            return null;
+        }
+
+        var texture = new Texture2D(THUMBNAIL_WIDTH, THUMBNAIL_HEIGHT);
+        if (!texture.LoadImage(jpeg))
+        {
+            Log.Warning("The thumbnail of the save <" + metaData.Name + "> is not an image.");
+            return null;
+        }
+
+        texture.Name = metaData.Name + "-Thumbnail";
+        return texture;
+    }
+
     /// <summary>Forgets the current and the staged game, as at the start of the process.</summary>
     internal static void Reset()
     {
@@ -195,17 +216,27 @@ public static class GameState
         return false;
     }
 
+    /// <summary>The save's picture; a capture that fails leaves the save without one rather than losing the save.</summary>
     private static async Task<byte[]> TakeThumbnail(IReadOnlyList<IManager> managers)
     {
         foreach (IManager manager in managers)
         {
-            if (manager is IScreenshotService screenshots)
+            if (manager is not IScreenshotService screenshots)
+            {
+                continue;
+            }
+
+            try
             {
                 return await screenshots.TakeScreenshotAsyncJPG(THUMBNAIL_WIDTH, THUMBNAIL_HEIGHT);
             }
+            catch (Exception exception)
+            {
+                Log.Warning("The save's thumbnail could not be taken; saving without one: " + exception.Message);
+                return [];
+            }
         }
 
-        // No camera to capture (no render pipeline in this game): the save goes without a picture.
         return [];
     }
 
