@@ -213,10 +213,24 @@ public sealed class GameStateTests : IDisposable
         }
 
         var staged = new FakeStaging();
-        Assert.False(_host.Await(GameState.LoadGame("Saves/bad")));
+        SaveLoadResult result = _host.Await(GameState.TryLoadGame("Saves/bad"));
 
         staged.AssertUnchanged();
+        Assert.False(result.Loaded);
         Assert.Contains(_host.Errors, e => e == "Failed to load save with path <Saves/bad>\nDouble check so it exists");
+
+        // A file that was there is damaged: its bytes move aside, so neither a continue nor the next save meets it.
+        Assert.False(File.Exists(Full("Saves/bad")));
+        if (damaged is null)
+        {
+            Assert.Equal(new SaveLoadResult(SaveLoadOutcome.Failed), result);
+            Assert.False(File.Exists(Full("Saves/bad.unreadable")));
+        }
+        else
+        {
+            Assert.Equal(new SaveLoadResult(SaveLoadOutcome.Damaged, "Saves/bad.unreadable"), result);
+            Assert.Equal(damaged, File.ReadAllBytes(Full("Saves/bad.unreadable")));
+        }
     }
 
     [Theory]

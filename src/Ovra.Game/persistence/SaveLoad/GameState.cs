@@ -54,8 +54,15 @@ public static class GameState
     /// Reads the save at <paramref name="path"/> and stages it. Nothing is staged unless the whole file checks out;
     /// a failure is logged and gives false.
     /// </summary>
-    public static async Task<bool> LoadGame(string path)
+    public static async Task<bool> LoadGame(string path) => (await TryLoadGame(path)).Loaded;
+
+    /// <summary>
+    /// As <see cref="LoadGame"/>, and tells a damaged save apart: its bytes are kept aside under the unreadable
+    /// suffix and the save itself goes, so it is neither continued nor listed again and the next save loses nothing.
+    /// </summary>
+    public static async Task<SaveLoadResult> TryLoadGame(string path)
     {
+        byte[] bytes;
         try
         {
             if (!IsSavePath(path))
@@ -64,29 +71,31 @@ public static class GameState
                 return FailedLoad(path);
             }
 
-            byte[] bytes = await Platform.ReadAllBytesAsync(path);
-            if (GetSerializedGameStateFromBytes(bytes) is not { } root)
-            {
-                Log.Error("The save <" + path + "> is damaged or not a save file (" + bytes.Length + " bytes failed verification).");
-                return FailedLoad(path);
-            }
-
-            if (root.GameMetaData is not { } metaData)
-            {
-                Log.Error("The save <" + path + "> has no metadata.");
-                return FailedLoad(path);
-            }
-
-            NextGameState.SaveData = root;
-            NextGameState.GameMode = metaData.GameMode == (int)GameMode.Highscore ? GameMode.Highscore : GameMode.Sandbox;
-            NextGameState.IsGameOver = metaData.GameOver;
-            return true;
+            bytes = await Platform.ReadAllBytesAsync(path);
         }
         catch (Exception exception)
         {
             Log.Error(exception.Message);
             return FailedLoad(path);
         }
+
+        // The verifier never throws: what passes it reads inside the buffer.
+        if (GetSerializedGameStateFromBytes(bytes) is not { } root)
+        {
+            Log.Error("The save <" + path + "> is damaged or not a save file (" + bytes.Length + " bytes failed verification).");
+            return await DamagedLoad(path, bytes);
+        }
+
+        if (root.GameMetaData is not { } metaData)
+        {
+            Log.Error("The save <" + path + "> has no metadata.");
+            return await DamagedLoad(path, bytes);
+        }
+
+        NextGameState.SaveData = root;
+        NextGameState.GameMode = metaData.GameMode == (int)GameMode.Highscore ? GameMode.Highscore : GameMode.Sandbox;
+        NextGameState.IsGameOver = metaData.GameOver;
+        return new SaveLoadResult(SaveLoadOutcome.Loaded);
     }
 
     /// <summary>
@@ -210,10 +219,32 @@ public static class GameState
 
     private static bool IsSavePath(string path) => StandalonePlatform.GetContainedPath(path, SAVE_FOLDER_PATH) is not null;
 
-    private static bool FailedLoad(string path)
+    private static SaveLoadResult FailedLoad(string path)
     {
         Log.Error("Failed to load save with path <" + path + ">\nDouble check so it exists");
-        return false;
+        return new SaveLoadResult(SaveLoadOutcome.Failed);
+    }
+
+    /// <summary>A damaged save leaves its place once its bytes are safe; while no copy can be made it stays where it is.</summary>
+    private static async Task<SaveLoadResult> DamagedLoad(string path, byte[] bytes)
+    {
+        FailedLoad(path);
+        string keptPath = path;
+        if (await UnreadableFile.KeepAside(path, bytes) is { } copy)
+        {
+            keptPath = copy;
+            try
+            {
+                await Platform.FileDeleteAsync(path);
+            }
+            catch (Exception exception)
+            {
+                Log.Error("The damaged save <" + path + "> was kept as <" + copy + "> but could not be removed: " + exception.Message);
+            }
+        }
+
+        Log.Error("The damaged save <" + path + "> is kept as <" + keptPath + ">.");
+        return new SaveLoadResult(SaveLoadOutcome.Damaged, keptPath);
     }
 
     /// <summary>The save's picture; a capture that fails leaves the save without one rather than losing the save.</summary>
