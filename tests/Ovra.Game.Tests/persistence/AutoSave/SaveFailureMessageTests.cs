@@ -1,13 +1,10 @@
 using Ovra.Core;
 using Ovra.Core.ManagerSystem;
-using Ovra.Core.SaveLoad;
 using Ovra.Engine.Hosting;
 using Ovra.Engine.Scenes;
 using Ovra.Game.Tests.Core.ManagerSystem;
 using Ovra.UI;
 using Ovra.UI.AutoSaving;
-using Ovra.UI.LoadingScreens;
-using Ovra.UI.MainMenus;
 using PlatformToolkit;
 
 namespace Ovra.Game.Tests.Persistence.AutoSave;
@@ -19,7 +16,7 @@ public sealed class SaveFailureMessageTests : IDisposable
 
     public SaveFailureMessageTests()
     {
-        ResetProcess();
+        SaveProcessState.Reset();
         IUserInterfaceView.Current = _view;
     }
 
@@ -27,7 +24,7 @@ public sealed class SaveFailureMessageTests : IDisposable
     {
         IUserInterfaceView.Current = null;
         _host.Dispose();
-        ResetProcess();
+        SaveProcessState.Reset();
     }
 
     public static TheoryData<string, Exception, StorageFailureCause> Errors => new()
@@ -78,16 +75,6 @@ public sealed class SaveFailureMessageTests : IDisposable
         _view.Confirm();
         Assert.True(_host.Await(autoSave.SaveGame(GameState.HIGHSCORE_SAVE_FILE_PATH, false)));
         Assert.Single(_view.Messages);
-    }
-
-    private static void ResetProcess()
-    {
-        UI.MainMenus.MainMenu.ResetStatics();
-        LoadingScreen.ResetStatics();
-        AutoSaveManager.ResetStatics();
-        PlayerSettings.Reset();
-        PlayerPreferences.Reset();
-        GameState.Reset();
     }
 
     private sealed class RecordingView : IUserInterfaceView
