@@ -12,7 +12,6 @@ namespace Ovra.Core.SaveLoad;
 public static class PlayerPreferences
 {
     public const string PreferencesPath = "Preferences/Player";
-    public const string UNREADABLE_SUFFIX = Platform.UNREADABLE_SUFFIX;
 
     private const int INITIAL_BUFFER_SIZE = 128;
 
