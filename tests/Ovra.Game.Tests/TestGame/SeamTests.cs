@@ -36,7 +36,6 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
     private static readonly string[] Pending =
     [
         "IIslandScoreTargets",
-        "IScreenshotService",
         "IAudioGameView",
         "ILoadingScreenView",
     ];
