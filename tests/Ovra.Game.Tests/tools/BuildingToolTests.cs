@@ -4,6 +4,8 @@ using Ovra.Engine.Input;
 using Ovra.Engine.Physics;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.ManagerSystem;
+using Ovra.Code.Core.Utility;
+using Ovra.Scores;
 using Ovra.Tools;
 using Ovra.UI.AutoSaving;
 
@@ -255,6 +257,32 @@ public sealed class BuildingToolTests : IDisposable
         Task<bool> second = saves.SaveGame("Saves/tool_save", false);
         Assert.True(spawner.IsSpawning, "a closed tool must not drive the spawner");
         _island.Host.RunUntil(() => second.IsCompleted, 120, "second save written");
+    }
+
+    [Fact]
+    public void A_placement_beside_a_disliked_neighbour_sends_the_share_coins_first_then_its_gain_and_marks_the_negative_touch()
+    {
+        BuildingSetting shed = _island.House("Shed");
+        BuildingSetting hall = _island.House("Hall", baseScore: 5);
+        hall.ScoreAreas = [new ScoreArea { Type = ScoreAreaType.Radius, Radius = 6f }];
+        hall.ScoreMatrix = [new ScoreMatrixEntry { Building = shed, Type = ScoreMatrixType.InRange, Score = -2 }];
+        _island.Place(shed, new Vector3(3.5f, 0f, 0f));
+        BuildingTool tool = _island.Activate(hall);
+        Building? placed = null;
+        tool.OnBuildingPlaced += b => placed = b;
+        _island.Host.Step(2);
+        Assert.Equal(3, tool.State!.LastScore);
+
+        _island.Tap(_island.ScreenOf(tool.State.Transform!.Position + new Vector3(0f, 1.5f, 0f)));
+
+        // The share batch started at once (two loss coins from the hall to the shed); the gain batch waits.
+        var coins = RootManager.GetManager<ScoreCoinVisualManager>();
+        Assert.NotNull(placed);
+        Assert.Equal((2, 1), (coins.CoinsInUse, coins.QueuedBatches));
+        Assert.Equal(3, RootManager.GetManager<MiscTrackerManager>().GetInt(MiscTrackerManager.SCORE_ON_LAST_NEGATIVE_BUILDING));
+
+        _island.Host.RunUntil(() => _island.Scores.ScoreBufferAdd == 0 && coins.CoinsInUse == 0, 600, "coins landed");
+        Assert.Equal(3, _island.Scores.CurrentGlobalScore);
     }
 
     /// <summary>Creates its building on the third update, as a spawner that works over several frames does.</summary>
