@@ -100,9 +100,9 @@ public sealed class PlacementSceneTests(TestGameFixture fixture) : IClassFixture
     {
         BuildingSetting type = GameContent.Database.Find<BuildingSetting>(typeName)!;
         var tool = new BuildingTool(GameContent.Database.GetSingle<BuildingToolSettings>(), type);
-        OnMainLoop(() => _game.Tools.ActivateTool(tool, this));
+        _game.OnMainLoop(() => _game.Tools.ActivateTool(tool, this));
         _game.Run(REST_FRAMES);
-        PointAt(GrabPoint(tool));
+        PointAt(_game.PreviewGrabPoint(tool));
         _game.Devices.MouseDown(MouseButton.Left);
         _game.Run(1);
         Vector2 from = _game.Devices.MousePosition;
@@ -121,7 +121,7 @@ public sealed class PlacementSceneTests(TestGameFixture fixture) : IClassFixture
     /// <summary>A short press on the preview where it stands: a confirm.</summary>
     private void Tap(BuildingTool tool)
     {
-        PointAt(GrabPoint(tool));
+        PointAt(_game.PreviewGrabPoint(tool));
         _game.Devices.MouseDown(MouseButton.Left);
         _game.Run(1);
         _game.Devices.MouseUp(MouseButton.Left);
@@ -146,28 +146,7 @@ public sealed class PlacementSceneTests(TestGameFixture fixture) : IClassFixture
     {
         if (_game.Tools.HaveActiveTool)
         {
-            OnMainLoop(_game.Tools.DeactivateCurrentTool);
-        }
-    }
-
-    private Vector2 GrabPoint(BuildingTool tool)
-    {
-        BuildingToolState state = tool.State!;
-        return _game.ScreenOf(state.Transform!.Position + new Vector3(0f, state.Bounds.Extents.Y, 0f));
-    }
-
-    /// <summary>Game code called from the test runs with the main loop's context, so its awaits resume inside frames.</summary>
-    private void OnMainLoop(Action action)
-    {
-        SynchronizationContext? previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_game.Host.Loop.Context);
-        try
-        {
-            action();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
+            _game.OnMainLoop(_game.Tools.DeactivateCurrentTool);
         }
     }
 }
