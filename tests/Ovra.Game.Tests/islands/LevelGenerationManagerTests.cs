@@ -59,7 +59,7 @@ public sealed class LevelGenerationManagerTests
     {
         using var world = new IslandWorld();
         LevelGeneration broken = world.Settings.Levels[0].Collection!.LevelGenerators[0]!;
-        broken.SceneObject.Transform.GetChild(2).SceneObject.GetComponent<IslandGeneration>()!.Data.EnviromentSelection[0] = null;
+        broken.SceneObject.Transform.GetChild(1).SceneObject.GetComponent<IslandGeneration>()!.Data.EnviromentSelection[0] = null;
         world.Settings.Levels[0].Collection!.LevelGenerators.RemoveAt(1);
         var logged = new List<string>();
         void OnLogged(LogLevel level, string text) => logged.Add(text);
