@@ -35,10 +35,7 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
     // Being implemented now; each leaves this list with its implementation.
     private static readonly string[] Pending =
     [
-        "IIslandScoreTargets",
         "IScreenshotService",
-        "IAudioGameView",
-        "ILoadingScreenView",
     ];
 
     [GameFact]
