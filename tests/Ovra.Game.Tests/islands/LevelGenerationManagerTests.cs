@@ -83,8 +83,8 @@ public sealed class LevelGenerationManagerTests
     public void A_failed_attempt_takes_its_weather_along_so_the_island_that_succeeds_has_one_weather_and_one_wind()
     {
         using var world = new IslandWorld();
-        world.Weather.WindEffect = WeatherTemplate("Wind_Test");
-        world.Weather.PropertiesSettings.Add(new PropertiesWeather { Properties = IslandProperties.None, WeatherObject = WeatherTemplate("Rain_Test"), WindChance = 1f });
+        world.Weather.WindEffect = IslandFixture.Template("Wind_Test");
+        world.Weather.PropertiesSettings.Add(new PropertiesWeather { Properties = IslandProperties.None, WeatherObject = IslandFixture.Template("Rain_Test"), WindChance = 1f });
         List<LevelGeneration?> pool = world.Settings.Levels[0].Collection!.LevelGenerators;
         pool.RemoveAt(1);
         IslandGenerationData trees = pool[0]!.SceneObject.Transform.GetChild(1).SceneObject.GetComponent<IslandGeneration>()!.Data;
@@ -246,13 +246,6 @@ public sealed class LevelGenerationManagerTests
         Assert.True(world.Levels.LevelAssets.Count > 400, world.Levels.LevelAssets.Count + " objects");
         Assert.True(frames > 5, "generation took " + frames + " frames");
         Assert.True(most <= 401, "one frame created " + most + " objects");
-    }
-
-    private static SceneObject WeatherTemplate(string name)
-    {
-        SceneObject template = SceneObject.CreateDetached(name);
-        template.SetActive(false);
-        return template;
     }
 
     private static List<Vector3> Crowns() =>

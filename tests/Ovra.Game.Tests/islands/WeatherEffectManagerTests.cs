@@ -1,6 +1,5 @@
 using Ovra.Audio;
 using Ovra.Engine.Audio;
-using Ovra.Engine.Scenes;
 using Ovra.Game.Tests.Presentation.Audio;
 using Ovra.Island;
 using Ovra.Island.Generation;
@@ -28,8 +27,8 @@ public sealed class WeatherEffectManagerTests
         });
         var weather = new WeatherEffectManager(new WeatherSettings
         {
-            WindEffect = Template("Wind_Test"),
-            BiomeSettings = { new BiomeWeatherEffect { Biome = BiomeType.Temperate, Weathers = { new Weather { WeatherObject = Template("Storm_Test"), Tickets = 1, UseRainAmbience = true } } } },
+            WindEffect = IslandFixture.Template("Wind_Test"),
+            BiomeSettings = { new BiomeWeatherEffect { Biome = BiomeType.Temperate, Weathers = { new Weather { WeatherObject = IslandFixture.Template("Storm_Test"), Tickets = 1, UseRainAmbience = true } } } },
         });
         AmbiencePlayer ambience = rig.Manager.AmbiencePlayer!;
         weather.ForceWeatherAndWind("storm", false);
@@ -48,12 +47,5 @@ public sealed class WeatherEffectManagerTests
         Assert.Equal(wind, weather.CurrentWind != null);
         AudioSource now = ambience.WeatherTargetSource;
         Assert.Equal(wind ? 1f : 0f, now.Clip == _wind ? now.Volume : 0f, 0.01f);
-    }
-
-    private static SceneObject Template(string name)
-    {
-        SceneObject template = SceneObject.CreateDetached(name);
-        template.SetActive(false);
-        return template;
     }
 }
