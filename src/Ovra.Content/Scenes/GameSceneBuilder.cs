@@ -169,6 +169,7 @@ public static class GameSceneBuilder
         menu._canvas = menuCanvas;
         menu._loadingScreen = loadingScreen;
         menu._gamePostprocessVolume = volume;
+        menu._inputActions = GameContent.InputActions;
         menu._audioManager = audioManager;
         menu._newGamePage = newGamePage;
         menu._menuPages = [rootPage, newGamePage];

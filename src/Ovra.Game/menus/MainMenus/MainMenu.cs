@@ -3,6 +3,7 @@ using Ovra.Core;
 using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
+using Ovra.Engine.Input;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
@@ -42,6 +43,7 @@ public sealed class MainMenu : Component, IMainMenuView
     public AnimationGroup[] _hudHideAnimationGroups = [];
     public AnimationGroup[] _hudShowAnimationGroups = [];
     public PostProcessVolume? _gamePostprocessVolume;
+    public InputActionAsset? _inputActions;
     public Canvas? _canvas;
     public MainMenuPage[] _menuPages = [];
     public MainMenuNewGamePage? _newGamePage;
@@ -248,7 +250,7 @@ public sealed class MainMenu : Component, IMainMenuView
             {
                 _splashScreen?.Play();
                 await Completion(Platform.Initialize());
-                await Completion(PlayerSettings.LoadSettings(_gamePostprocessVolume));
+                await Completion(PlayerSettings.LoadSettings(_inputActions, _gamePostprocessVolume));
             }
 
             await ContinueOrStartNew(firstStart);

@@ -72,6 +72,30 @@ public sealed class StartSequenceTests : IDisposable
         Assert.False(LoadingScreen.LoadingScreenActive);
     }
 
+    [Theory]
+    [InlineData("start")]
+    [InlineData("load")]
+    public void A_request_made_after_the_new_managers_are_up_but_before_the_start_ends_is_ignored(string request)
+    {
+        _host.RunUntil(() => UI.MainMenus.MainMenu.FirstTimeInitialized && !UI.MainMenus.MainMenu.IsLocked, 600, "first start done");
+        _root.Events.Clear();
+        string? reported = null;
+        UI.MainMenus.MainMenu.OnStartFailed += error => reported = error;
+        GameState.SetupNewGameState(GameMode.Sandbox);
+        _ = _menu.StartGame();
+        _host.RunUntil(() => _root.Events.Contains("initialize") && RootManager.CurrentState == ManagerState.Initialized, 600, "new managers up");
+        Assert.True(UI.MainMenus.MainMenu.IsStarting, "the loading screen is still on its way out");
+
+        Task second = request == "start" ? _menu.StartGame() : _menu.LoadGame("Saves/missing");
+        Assert.True(second.IsCompleted);
+        _host.RunUntil(() => !UI.MainMenus.MainMenu.IsStarting && second.IsCompleted, 600, "start done");
+
+        Assert.Equal(["destroy", "initialize"], _root.Events);
+        Assert.Null(reported);
+        Assert.False(UI.MainMenus.MainMenu.IsLocked);
+        Assert.False(LoadingScreen.LoadingScreenActive);
+    }
+
     [Fact]
     public void Managers_in_error_end_the_start_unlocked_and_forget_the_save_to_continue()
     {
