@@ -18,9 +18,12 @@ public sealed class IslandGameTests(TestGameFixture fixture) : IClassFixture<Tes
     // The bed of a new scene's ambience starts after its one-second delay.
     private const int AMBIENCE_FRAMES = 90;
 
+    private const int SEA_DIRECTIONS = 8;
     private const float SHORE_STEP = 2f;
+    private const float SCREEN_MARGIN = 40f;
     private const int SHORE_STEPS = 200;
-    private const float OUT_TO_SEA = 8f;
+    // Well past the shore, so the preview cannot slide back onto land from there.
+    private const float OUT_TO_SEA = 16f;
 
     private readonly TestGame _game = fixture.Game;
 
@@ -124,21 +127,36 @@ public sealed class IslandGameTests(TestGameFixture fixture) : IClassFixture<Tes
 
     private Vector3[] BuildingPositions() => _game.Buildings.Buildings.Select(b => b.Transform.Position).ToArray();
 
-    /// <summary>From the start point towards -z, past the shore, a little way out over open water.</summary>
-    private static Vector3 PointOutAtSea(Vector3 start)
+    /// <summary>From the start point outwards, past the shore, a point over open water that the pointer can reach on screen.</summary>
+    private Vector3 PointOutAtSea(Vector3 start)
     {
         Physics.SyncTransforms();
-        for (int i = 0; i < SHORE_STEPS; i++)
+        for (int direction = 0; direction < SEA_DIRECTIONS; direction++)
         {
-            var point = new Vector3(start.X, 0f, start.Z - (i * SHORE_STEP));
-            if (IsOverWater(point) && IsOverWater(point - new Vector3(0f, 0f, OUT_TO_SEA)))
+            float angle = direction * MathF.Tau / SEA_DIRECTIONS;
+            var step = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+            for (int i = 0; i < SHORE_STEPS; i++)
             {
-                return point - new Vector3(0f, 0f, OUT_TO_SEA / 2f);
+                Vector3 point = new Vector3(start.X, 0f, start.Z) + (step * (i * SHORE_STEP));
+                if (IsOverWater(point) && IsOverWater(point + (step * OUT_TO_SEA)) && IsOverWater(point + (step * 2f * OUT_TO_SEA)))
+                {
+                    Vector3 sea = point + (step * OUT_TO_SEA);
+                    if (OnScreen(_game.ScreenOf(sea)))
+                    {
+                        return sea;
+                    }
+
+                    break;
+                }
             }
         }
 
-        throw new InvalidOperationException("No sea south of the start point " + start + ".");
+        throw new InvalidOperationException("No open water in view around the start point " + start + ".");
     }
+
+    private bool OnScreen(Vector2 screen) =>
+        screen.X > SCREEN_MARGIN && screen.X < _game.Devices.ScreenWidth - SCREEN_MARGIN
+        && screen.Y > SCREEN_MARGIN && screen.Y < _game.Devices.ScreenHeight - SCREEN_MARGIN;
 
     private static bool IsOverWater(Vector3 point) =>
         Physics.Raycast(new Vector3(point.X, 200f, point.Z), -Vector3.UnitY, out RaycastHit hit, 400f, BuildingManager.AllSurfaces | (1 << IslandLayers.WATER_LAYER))
