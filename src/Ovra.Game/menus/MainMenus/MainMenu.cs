@@ -266,6 +266,10 @@ public sealed class MainMenu : Component, IMainMenuView
             await ContinueOrStartNew(firstStart);
             FirstTimeInitialized = true;
         }
+        catch (OperationCanceledException) when (!IsAlive)
+        {
+            // The window closed while the game was starting: nothing failed, so the save to continue stays.
+        }
         catch (Exception e)
         {
             Log.Exception(e, "Game start-up");
@@ -370,6 +374,10 @@ public sealed class MainMenu : Component, IMainMenuView
                 _messageAfterStart = null;
                 ShowMessage(message, null);
             }
+        }
+        catch (OperationCanceledException) when (!IsAlive)
+        {
+            // The window closed while the game was starting: nothing failed, so the save to continue stays.
         }
         catch (Exception e)
         {

@@ -114,6 +114,21 @@ public sealed class StartSequenceTests : IDisposable
         _host.RunUntil(() => !LoadingScreen.LoadingScreenActive, 600, "loading screen hidden");
     }
 
+    [Fact]
+    public void Closing_the_window_while_the_game_starts_is_no_failure_and_keeps_the_save_to_continue()
+    {
+        PlayerPreferences.SetString(PlayerSettings.LAST_SAVE_KEY, "Saves/highscore_auto_4");
+        var failed = false;
+        UI.MainMenus.MainMenu.OnStartFailed += _ => failed = true;
+        _host.RunUntil(() => UI.MainMenus.MainMenu.IsStarting, 600, "start running");
+
+        _host.Loop.Shutdown();
+
+        Assert.False(failed);
+        Assert.DoesNotContain(_host.Errors, e => e.Contains("start", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal("Saves/highscore_auto_4", PlayerPreferences.GetString(PlayerSettings.LAST_SAVE_KEY, "x"));
+    }
+
     public enum LastSave
     {
         None,
