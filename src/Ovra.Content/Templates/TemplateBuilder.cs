@@ -1,5 +1,4 @@
 using System.Numerics;
-using Ovra.Buildings;
 using Ovra.Content.Art;
 using Ovra.Content.Loading;
 using Ovra.Core.AssetManagement;
@@ -22,7 +21,7 @@ public sealed class TemplateBuilder
     public TemplateBuilder(MaterialLibrary? materials = null)
     {
         Materials = materials ?? new MaterialLibrary();
-        RegisterMarkerKind("GroundPoint", marker => marker.AddComponent<GroundPoint>());
+        RegisterMarkerKind("GroundPoint");
         RegisterMarkerKind("SnapPoint");
         RegisterMarkerKind("DecorationPoint");
         Art.Buildings.BuildingTemplates.Register(this);
