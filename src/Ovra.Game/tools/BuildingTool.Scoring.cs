@@ -332,11 +332,12 @@ public sealed partial class BuildingTool
         ScoreCoinVisualManager coins = RootManager.GetManager<ScoreCoinVisualManager>();
         MiscTrackerManager counters = RootManager.GetManager<MiscTrackerManager>();
         ScoreManager scores = RootManager.GetManager<ScoreManager>();
-        SceneObject bar = _cameraManager.CameraObject;
+        // Requests to and from the interface name the camera; the coin manager turns them to the score bar.
+        SceneObject camera = _cameraManager.CameraObject;
         if (score < 0)
         {
             coins.CreateNewQue();
-            coins.AddToQue(main.ArtInstance, bar, score, CoinTarget.FromUI, true);
+            coins.AddToQue(main.ArtInstance, camera, score, CoinTarget.FromUI, true);
             counters.Set(MiscTrackerManager.SCORE_ON_LAST_NEGATIVE_BUILDING, scores.GetCurrentScoreIncludingBuffers());
         }
 
@@ -373,7 +374,7 @@ public sealed partial class BuildingTool
         if (score > 0)
         {
             coins.CreateNewQue();
-            coins.AddToQue(main.ArtInstance, bar, score, CoinTarget.ToUI, shares == 0);
+            coins.AddToQue(main.ArtInstance, camera, score, CoinTarget.ToUI, shares == 0);
         }
 
         coins.PlayAudioState(score);
