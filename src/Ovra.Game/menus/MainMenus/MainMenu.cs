@@ -10,6 +10,7 @@ using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
 using Ovra.Engine.UI;
 using Ovra.Localization;
+using Ovra.Tools;
 using Ovra.UI.Animations;
 using Ovra.UI.AutoSaving;
 using Ovra.UI.General;
@@ -51,6 +52,8 @@ public sealed class MainMenu : Component, IMainMenuView
     public CurrentRanksUI? _rankUI;
     public LocalizedString _startFailedMessage = new("main_menu_start_failed");
     public LocalizedString _loadFailedMessage = new("main_menu_load_failed");
+    public LocalizedString _loadDamagedMessage = new("main_menu_load_damaged");
+    public LocalizedString _continueDamagedMessage = new("main_menu_continue_damaged");
 
     /// <summary>Shows a failed start when the game's managers never got as far as the interface manager.</summary>
     public MessagePrompt? _messagePrompt;
@@ -59,6 +62,9 @@ public sealed class MainMenu : Component, IMainMenuView
     private MainMenuPage? _currentPage;
     private StationButton? _hoveredBeforeEnter;
     private bool[]? _canvasStatesBeforeOpen;
+
+    /// <summary>Told to the player once the game that starts now is shown.</summary>
+    private string? _messageAfterStart;
 
     /// <summary>Raised with the error text when a start ends without a running game.</summary>
     public static event Action<string>? OnStartFailed;
@@ -129,7 +135,8 @@ public sealed class MainMenu : Component, IMainMenuView
 
         _isLocked = true;
         UIManager.Active?.SetCurrentHovered(null, false);
-        if (!await GameState.LoadGame(path))
+        SaveLoadResult load = await GameState.TryLoadGame(path);
+        if (!load.Loaded)
         {
             // The running game goes on; only a save that is also the one to continue is forgotten.
             if (path == PlayerSettings.GetLastSaveFilePath())
@@ -138,7 +145,10 @@ public sealed class MainMenu : Component, IMainMenuView
             }
 
             _isLocked = false;
-            ShowMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture, _loadFailedMessage.Value, path), null);
+            string message = load.Outcome == SaveLoadOutcome.Damaged
+                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, _loadDamagedMessage.Value, path, load.KeptAsPath)
+                : string.Format(System.Globalization.CultureInfo.InvariantCulture, _loadFailedMessage.Value, path);
+            ShowMessage(message, null);
             OnStartFailed?.Invoke("The save <" + path + "> could not be loaded.");
             return;
         }
@@ -257,6 +267,10 @@ public sealed class MainMenu : Component, IMainMenuView
             await ContinueOrStartNew(firstStart);
             FirstTimeInitialized = true;
         }
+        catch (OperationCanceledException) when (!IsAlive)
+        {
+            // The window closed while the game was starting: nothing failed, so the save to continue stays.
+        }
         catch (Exception e)
         {
             Log.Exception(e, "Game start-up");
@@ -273,7 +287,13 @@ public sealed class MainMenu : Component, IMainMenuView
         }
 
         string path = PlayerSettings.GetLastSaveFilePath();
-        if (await GameState.LoadGame(path)
+        SaveLoadResult load = await GameState.TryLoadGame(path);
+        if (load.Outcome == SaveLoadOutcome.Damaged)
+        {
+            _messageAfterStart = string.Format(System.Globalization.CultureInfo.InvariantCulture, _continueDamagedMessage.Value, load.KeptAsPath);
+        }
+
+        if (load.Loaded
             && !GameState.NextGameState.IsGameOver
             && (!firstStart || GameState.SaveDataAllowedInBuildType(GameState.NextGameState.SaveData)))
         {
@@ -350,6 +370,15 @@ public sealed class MainMenu : Component, IMainMenuView
             await PollWhile(() => LoadingScreen.InEnterExitTransition);
             _isLocked = false;
             Log.Message("A " + GameState.GameMode + " game started.");
+            if (_messageAfterStart is { } message)
+            {
+                _messageAfterStart = null;
+                ShowMessage(message, null);
+            }
+        }
+        catch (OperationCanceledException) when (!IsAlive)
+        {
+            // The window closed while the game was starting: nothing failed, so the save to continue stays.
         }
         catch (Exception e)
         {
@@ -440,6 +469,16 @@ public sealed class MainMenu : Component, IMainMenuView
             }
 
             return;
+        }
+
+        // A held tool closes first; with the pointer that is all this request does.
+        if (RootManager.FindManager<ToolManager>() is { HaveActiveTool: true } tools)
+        {
+            tools.DeactivateCurrentTool();
+            if (!InputManager.UsingController())
+            {
+                return;
+            }
         }
 
         if (_canvasStatesBeforeOpen == null || _canvasStatesBeforeOpen.Length != _inGameCanvases.Length)
