@@ -41,13 +41,6 @@ public sealed class MainMenuLeaderboardPage : MainMenuPage
 
     public IReadOnlyList<LeaderboardUIEntry> Rows => _uiEntries;
 
-    public TabInformation? CurrentTab => _currentTabInformation;
-
-    public bool ShowingGlobalHighscore => _showingGlobalHighscore;
-
-    /// <summary>The board view the last fetch asked for.</summary>
-    public LeaderboardType? LastFetchedType { get; private set; }
-
     public override void OnPageEnter(bool selectFirstButton)
     {
         base.OnPageEnter(selectFirstButton);
@@ -129,7 +122,6 @@ public sealed class MainMenuLeaderboardPage : MainMenuPage
 
     private void StartFetch(LeaderboardType type)
     {
-        LastFetchedType = type;
         _fetch = IsActiveAndEnabled ? StartSteps(DisplayLeaderboard(type)) : null;
     }
 
