@@ -7,6 +7,7 @@ public sealed class StandalonePlatform : IPlatform
 {
     private const string TEMPORARY_SUFFIX = ".writing";
     private const int WRITE_BUFFER_SIZE = 4096;
+    private const int MAX_LINK_HOPS = 40;
 
     private readonly LocalGameServices _gameServices = new();
 
@@ -22,21 +23,19 @@ public sealed class StandalonePlatform : IPlatform
 
     /// <summary>
     /// The canonical full path of <paramref name="relativePath"/> below <paramref name="folder"/> of the
-    /// persistent data folder, or null when it would lead outside that folder (through "..", a drive or a
-    /// malformed name).
+    /// persistent data folder, or null when it would lead outside that folder (through "..", a drive, a
+    /// malformed name, or a symbolic link on the way whose target lies outside).
     /// </summary>
     public static string? GetContainedPath(string relativePath, string folder = "")
     {
         string root = DataFolder();
         try
         {
-            string fence = Path.GetFullPath(folder.Length == 0 ? root : JoinPath(root, folder)).TrimEnd('/', '\\');
+            string fence = RealPath(Path.GetFullPath(folder.Length == 0 ? root : JoinPath(root, folder))).TrimEnd('/', '\\');
             string full = Path.GetFullPath(JoinPath(root, relativePath));
-            bool inside = full.StartsWith(fence + Path.DirectorySeparatorChar, StringComparison.Ordinal)
-                || full.StartsWith(fence + Path.AltDirectorySeparatorChar, StringComparison.Ordinal);
-            return inside ? full : null;
+            return IsBelow(full, fence) && IsBelow(RealPath(full), fence) ? full : null;
         }
-        catch (Exception exception) when (exception is ArgumentException or NotSupportedException or PathTooLongException)
+        catch (Exception exception) when (exception is ArgumentException or NotSupportedException or IOException or UnauthorizedAccessException)
         {
             return null;
         }
@@ -114,7 +113,7 @@ public sealed class StandalonePlatform : IPlatform
 
     /// <summary>
     /// The files directly inside a folder, as paths that the read operations take back. A write's temporary file
-    /// and a file kept aside as unreadable are no files of the folder's own and are left out.
+    /// and a copy of a damaged file are no files of the folder's own and are left out.
     /// </summary>
     public Task<IEnumerable<string>> GetFilesAsync(string path)
     {
@@ -128,7 +127,7 @@ public sealed class StandalonePlatform : IPlatform
             {
                 foreach (string file in Directory.EnumerateFiles(folder))
                 {
-                    if (file.EndsWith(TEMPORARY_SUFFIX, StringComparison.Ordinal) || file.EndsWith(Platform.UNREADABLE_SUFFIX, StringComparison.Ordinal))
+                    if (file.EndsWith(TEMPORARY_SUFFIX, StringComparison.Ordinal) || DamagedCopy.IsCopy(file))
                     {
                         continue;
                     }
@@ -184,6 +183,41 @@ public sealed class StandalonePlatform : IPlatform
 
     public void OpenStorePage(Platform.StoreLink storeLink)
     {
+    }
+
+    private static bool IsBelow(string path, string fence) =>
+        path.StartsWith(fence + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+        || path.StartsWith(fence + Path.AltDirectorySeparatorChar, StringComparison.Ordinal);
+
+    /// <summary>
+    /// The path with every symbolic link on it replaced by its target, component by component; a link that leads
+    /// nowhere yet still counts by its target, since writing through it would create that target.
+    /// </summary>
+    private static string RealPath(string fullPath, int depth = 0)
+    {
+        string? rootPart = Path.GetPathRoot(fullPath);
+        if (string.IsNullOrEmpty(rootPart))
+        {
+            return fullPath;
+        }
+
+        string real = rootPart;
+        foreach (string part in fullPath[rootPart.Length..].Split(['/', '\\'], StringSplitOptions.RemoveEmptyEntries))
+        {
+            real = Path.Combine(real, part);
+            while (new FileInfo(real).LinkTarget is { } target)
+            {
+                if (++depth > MAX_LINK_HOPS)
+                {
+                    throw new IOException("Too many symbolic links on <" + fullPath + ">.");
+                }
+
+                // The target may pass through further links of its own.
+                real = RealPath(Path.GetFullPath(target, Path.GetDirectoryName(real) ?? rootPart), depth);
+            }
+        }
+
+        return real;
     }
 
     private static string DataFolder() => Application.PersistentDataPath.Replace('\\', '/').TrimEnd('/');
@@ -243,14 +277,14 @@ public sealed class StandalonePlatform : IPlatform
     private static bool WriteReplacing(string fullPath, byte[] bytes)
     {
         string? folder = Path.GetDirectoryName(fullPath);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
         string temporaryPath = fullPath + TEMPORARY_SUFFIX;
         try
         {
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
             using (var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, WRITE_BUFFER_SIZE))
             {
                 stream.Write(bytes);
@@ -259,10 +293,11 @@ public sealed class StandalonePlatform : IPlatform
 
             File.Move(temporaryPath, fullPath, overwrite: true);
         }
-        catch
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             TryDelete(temporaryPath);
-            throw;
+            StorageFailureCause cause = StorageFailure.CauseOf(exception, folder ?? fullPath);
+            throw new StorageFailureException(cause, "Writing <" + fullPath + "> failed: " + exception.Message, exception);
         }
 
         if (!string.IsNullOrEmpty(folder))

@@ -57,8 +57,8 @@ public static class GameState
     public static async Task<bool> LoadGame(string path) => (await TryLoadGame(path)).Loaded;
 
     /// <summary>
-    /// As <see cref="LoadGame"/>, and tells a damaged save apart: its bytes are kept aside under the unreadable
-    /// suffix and the save itself goes, so it is neither continued nor listed again and the next save loses nothing.
+    /// As <see cref="LoadGame"/>, and tells a damaged save apart: its bytes are kept aside as a numbered
+    /// ".damaged" copy and the save itself goes, so it is neither continued nor listed again and the next save loses nothing.
     /// </summary>
     public static async Task<SaveLoadResult> TryLoadGame(string path)
     {
@@ -230,7 +230,7 @@ public static class GameState
     {
         FailedLoad(path);
         string keptPath = path;
-        if (await UnreadableFile.KeepAside(path, bytes) is { } copy)
+        if (await DamagedFile.KeepAside(path, bytes) is { } copy)
         {
             keptPath = copy;
             try
