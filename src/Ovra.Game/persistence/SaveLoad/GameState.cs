@@ -92,6 +92,13 @@ public static class GameState
             return await DamagedLoad(path, bytes);
         }
 
+        // Checked whole before anything is staged, so a refused save leaves the running game as it is.
+        if ((SaveValueCheck.Problem(root) ?? RootManager.CheckSaveContent(root)) is { } problem)
+        {
+            Log.Error("The save <" + path + "> holds values no game can have: " + problem);
+            return await DamagedLoad(path, bytes);
+        }
+
         NextGameState.SaveData = root;
         NextGameState.GameMode = metaData.GameMode == (int)GameMode.Highscore ? GameMode.Highscore : GameMode.Sandbox;
         NextGameState.IsGameOver = metaData.GameOver;
@@ -126,7 +133,9 @@ public static class GameState
             Offset<SerializedGameMetaData> metaData = SerializeMetaData(builder, thumbnail, highscoreToSandbox, path);
             Offset<SerializedGameState> root = SerializeRoot(builder, metaData, SerializedManagers(managers));
             SerializedGameState.FinishSerializedGameStateBuffer(builder, root);
-            return await Platform.WriteAllBytesAsync(path, builder.SizedByteArray());
+            byte[] bytes = builder.SizedByteArray();
+            SaveChecksum.Stamp(bytes);
+            return await Platform.WriteAllBytesAsync(path, bytes);
         }
         finally
         {
@@ -154,13 +163,16 @@ public static class GameState
         GameMode origin = highscoreToSandbox ? GameMode.Highscore : GameMode;
         bool gameOver = !highscoreToSandbox && IsGameOver;
         return SerializedGameMetaData.CreateSerializedGameMetaData(
-            builder, nameOffset, date, (int)gameMode, gameOver, thumbnailOffset, (int)origin, hash, version, true);
+            builder, nameOffset, date, (int)gameMode, gameOver, thumbnailOffset, (int)origin, hash, version, true, SaveChecksum.PLACEHOLDER);
     }
 
-    /// <summary>The root view of a save file's bytes, or null when the bytes are not a valid save.</summary>
+    /// <summary>
+    /// The root view of a save file's bytes, or null when the bytes are not a valid save: the buffer fails its
+    /// check, or its checksum (when it has one) does not match, as after appended or changed bytes.
+    /// </summary>
     public static SerializedGameState? GetSerializedGameStateFromBytes(byte[] bytes)
     {
-        if (!SaveFileVerifier.IsValidGameState(bytes))
+        if (!SaveFileVerifier.IsValidGameState(bytes) || !SaveChecksum.Matches(bytes))
         {
             return null;
         }

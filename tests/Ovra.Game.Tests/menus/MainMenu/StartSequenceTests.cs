@@ -220,6 +220,7 @@ public sealed class StartSequenceTests : IDisposable
             SerializedGameState.AddGameMetaData(builder, metaData);
             SerializedGameState.FinishSerializedGameStateBuffer(builder, SerializedGameState.EndSerializedGameState(builder));
             bytes = builder.SizedByteArray();
+            SaveChecksum.Stamp(bytes);
             GameState.IsGameOver = false;
         }
 
