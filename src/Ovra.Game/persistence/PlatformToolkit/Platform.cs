@@ -9,6 +9,9 @@ public static class Platform
 
     public static Task Initialize() => _instance.Initialize();
 
+    /// <summary>Why the data folder cannot be written, as found at start; null when it can.</summary>
+    public static StorageFailureCause? WriteProblem => _instance.WriteProblem;
+
     public static Task<bool> WriteAllBytesAsync(string filePath, byte[] bytes) => _instance.WriteAllBytesAsync(filePath, bytes);
 
     public static Task<byte[]> ReadAllBytesAsync(string filePath) => _instance.ReadAllBytesAsync(filePath);

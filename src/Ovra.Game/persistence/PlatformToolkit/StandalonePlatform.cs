@@ -8,6 +8,10 @@ public sealed class StandalonePlatform : IPlatform
     private const string TEMPORARY_SUFFIX = ".writing";
     private const int WRITE_BUFFER_SIZE = 4096;
     private const int MAX_LINK_HOPS = 40;
+    private const string WRITE_PROBE = ".write-check";
+
+    // The folders the game writes files into.
+    private static readonly string[] WRITTEN_FOLDERS = ["Saves", "Preferences"];
 
     private readonly LocalGameServices _gameServices = new();
 
@@ -43,7 +47,9 @@ public sealed class StandalonePlatform : IPlatform
 
     public static int GetFileSize(string filePath)
     {
-        long length = new FileInfo(ResolveOrThrow(filePath)).Length;
+        // A link's own length is that of its target's name; the read gets the target's bytes.
+        var file = new FileInfo(ResolveOrThrow(filePath));
+        long length = (file.LinkTarget != null ? file.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? file : file).Length;
         if (length > int.MaxValue)
         {
             throw new IOException("File <" + filePath + "> is too large to read (" + length + " bytes).");
@@ -52,7 +58,24 @@ public sealed class StandalonePlatform : IPlatform
         return (int)length;
     }
 
-    public Task Initialize() => Task.CompletedTask;
+    public StorageFailureCause? WriteProblem { get; private set; }
+
+    /// <summary>
+    /// Removes what writes cut off by a crash left behind (their temporary files; the files they were replacing are
+    /// whole) and tries a write, so a data folder that cannot be written is told at start rather than at the
+    /// first save.
+    /// </summary>
+    public Task Initialize()
+    {
+        string root = DataFolder();
+        foreach (string folder in WRITTEN_FOLDERS)
+        {
+            RemoveStaleTemporaryFiles(JoinPath(root, folder));
+        }
+
+        WriteProblem = ProbeWrite(root);
+        return Task.CompletedTask;
+    }
 
     public Task<bool> WriteAllBytesAsync(string filePath, byte[] bytes)
     {
@@ -183,6 +206,46 @@ public sealed class StandalonePlatform : IPlatform
 
     public void OpenStorePage(Platform.StoreLink storeLink)
     {
+    }
+
+    private static void RemoveStaleTemporaryFiles(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return;
+            }
+
+            foreach (string file in Directory.EnumerateFiles(folder, "*" + TEMPORARY_SUFFIX))
+            {
+                // Deletes a link itself, never what it points at.
+                File.Delete(file);
+                Log.Warning("Removed <" + file + ">, left behind by a write that did not finish.");
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not clear unfinished writes from <" + folder + ">: " + exception.Message);
+        }
+    }
+
+    private static StorageFailureCause? ProbeWrite(string root)
+    {
+        string probe = JoinPath(root, WRITE_PROBE);
+        try
+        {
+            Directory.CreateDirectory(root);
+            File.WriteAllBytes(probe, [1]);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            StorageFailureCause cause = StorageFailure.CauseOf(exception, root);
+            Log.Error("The data folder <" + root + "> cannot be written (" + cause + "): " + exception.Message + " Games and settings will not be saved.");
+            return cause;
+        }
     }
 
     private static bool IsBelow(string path, string fence) =>
