@@ -65,6 +65,7 @@ public static class Log
         lock (Gate)
         {
             CloseFileLocked();
+            _fileFailed = false;
         }
     }
 
