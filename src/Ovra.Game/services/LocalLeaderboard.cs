@@ -20,9 +20,8 @@ public sealed class LocalLeaderboard : ILeaderboard
 
     private ScoreRecord? _allTime;
     private ScoreRecord? _weekly;
+    private readonly LocalRecordFile _record = new(LEADERBOARD_PATH);
     private Task? _loading;
-    private Task _writing = Task.CompletedTask;
-    private string? _folder;
 
     /// <summary>Positions count from 0; ranks are shown from #1.</summary>
     public int RankDisplayOffset => 1;
@@ -127,13 +126,10 @@ public sealed class LocalLeaderboard : ILeaderboard
     // The record belongs to the data folder it was read from; another folder (another profile, a test) has its own.
     private Task Loaded()
     {
-        string folder = Application.PersistentDataPath;
-        if (!string.Equals(_folder, folder, StringComparison.Ordinal))
+        if (_record.FollowDataFolder())
         {
-            _folder = folder;
             _allTime = null;
             _weekly = null;
-            _writing = Task.CompletedTask;
             _loading = Load();
         }
 
@@ -144,12 +140,12 @@ public sealed class LocalLeaderboard : ILeaderboard
     {
         try
         {
-            if (!await Platform.FileExistsAsync(LEADERBOARD_PATH))
+            string? text = await _record.ReadAsync();
+            if (text == null)
             {
                 return;
             }
 
-            string text = Encoding.UTF8.GetString(await Platform.ReadAllBytesAsync(LEADERBOARD_PATH));
             foreach (string line in text.Split('\n'))
             {
                 string[] parts = line.Trim().Split(' ');
@@ -171,24 +167,9 @@ public sealed class LocalLeaderboard : ILeaderboard
 
     private static bool TryParseNumber(string text, out int value) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
-    private Task WriteRecord()
+    // One write at a time: two submissions in one frame must not race for the file.
+    private Task WriteRecord() => _record.WriteAsync(() =>
     {
-        // One write at a time: two submissions in one frame must not race for the file.
-        _writing = WriteAfter(_writing);
-        return _writing;
-    }
-
-    private async Task WriteAfter(Task previous)
-    {
-        try
-        {
-            await previous;
-        }
-        catch (Exception)
-        {
-            // That submission has already reported its own failure.
-        }
-
         var text = new StringBuilder();
         if (_allTime != null)
         {
@@ -200,8 +181,8 @@ public sealed class LocalLeaderboard : ILeaderboard
             text.Append(CultureInfo.InvariantCulture, $"{WEEKLY} {_weekly.Week} {_weekly.Score} {_weekly.IslandTag}\n");
         }
 
-        await Platform.WriteAllBytesAsync(LEADERBOARD_PATH, Encoding.UTF8.GetBytes(text.ToString()));
-    }
+        return text.ToString();
+    });
 
     private sealed record ScoreRecord(int Score, string IslandTag, int Week);
 }
