@@ -3,7 +3,6 @@ using Ovra.Core.GameObjectLinking;
 using Ovra.Engine;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
-using Ovra.Localization;
 using Ovra.UI.General;
 using Ovra.UI.MainMenus;
 using Ovra.UI.Prompts;
@@ -248,13 +247,14 @@ public static class SaveLoadMenuBuilder
         return message;
     }
 
-    /// <summary>The button's caption, freed from its key: what it shows is set in code.</summary>
+    /// <summary>The button's caption replaced by one without a key: what it shows is set in code.</summary>
     private static Label Unlocalized(StationButton button)
     {
-        var caption = button.SceneObject.GetComponentInChildren<Label>()!;
-        caption.SceneObject.GetComponent<LocalizeTMP>()!.Value = default;
-        caption.Text = string.Empty;
-        return caption;
+        var localized = button.SceneObject.GetComponentInChildren<Label>(true)!;
+        var caption = InterfaceBuilder.Stretched(localized.SceneObject.Name, button.Transform);
+        var label = InterfaceBuilder.PlainText(caption, localized.FontSize, InterfaceBuilder.TextColor);
+        SceneObject.DestroyImmediate(localized.SceneObject);
+        return label;
     }
 
     private static void LinkRow(params StationButton[] buttons)

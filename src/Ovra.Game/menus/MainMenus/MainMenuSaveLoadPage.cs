@@ -256,7 +256,8 @@ public sealed class MainMenuSaveLoadPage : MainMenuPage, ISandboxSaveLookup
         bool highscoreShown = false;
         try
         {
-            while (GameState.IsSaving)
+            // The save the menu asked for when it opened may still wait its turn; the list shows it once written.
+            while (GameState.IsSaving || (AutoSaveManager.TryGetRunning(out AutoSaveManager? autoSave) && (autoSave.IsWriting || autoSave.HasPendingSave)))
             {
                 await MainLoop.Delay(SETTLE_MILLISECONDS);
             }
