@@ -157,6 +157,57 @@ public sealed class SaveLoadPageTests : IClassFixture<TestGameFixture>
         CloseMenu();
     }
 
+    [GameFact]
+    public void A_save_folder_that_cannot_be_listed_shows_an_empty_list_with_a_message_and_leaves_the_page_usable()
+    {
+        string saves = Path.Combine(_game.Host.DataPath, "Saves");
+        string aside = saves + "-aside";
+        string outside = Path.Combine(Path.GetTempPath(), "ovra-outside-" + Path.GetRandomFileName());
+        Directory.CreateDirectory(outside);
+        Directory.Move(saves, aside);
+        Directory.CreateSymbolicLink(saves, outside);
+        try
+        {
+            MainMenuSaveLoadPage page = OpenPage();
+
+            Assert.True(page._listingFailedMessage!.ActiveSelf);
+            Assert.Empty(page.SandboxRows);
+            Assert.False(page._highscoreFileEntry!.SceneObject.ActiveSelf);
+            Assert.True(page.TryBack());
+
+            // The menu's auto-save could not be written either, and says so.
+            Assert.True(UIManager.Active!.AnyPromptOpen);
+            _game.Click("OK");
+        }
+        finally
+        {
+            Directory.Delete(saves);
+            Directory.Move(aside, saves);
+            Directory.Delete(outside, true);
+        }
+
+        CloseMenu();
+    }
+
+    [GameFact]
+    public void Every_text_the_page_and_its_rows_show_is_in_the_loaded_table()
+    {
+        MainMenuSaveLoadPage page = OpenPage();
+        object[] owners = [page, page._highscoreFileEntry!];
+        foreach (object owner in owners)
+        {
+            foreach (System.Reflection.FieldInfo field in owner.GetType().GetFields())
+            {
+                if (field.GetValue(owner) is Localization.LocalizedString text)
+                {
+                    Assert.True(Localization.LocalizationHandler.ContainsKey(text.Key), "No text for '" + text.Key + "' of " + field.Name);
+                }
+            }
+        }
+
+        CloseMenu();
+    }
+
     private MainMenuSaveLoadPage OpenPage()
     {
         _game.Devices.TapKeyOnce(Key.Escape);
