@@ -153,11 +153,13 @@ public static class RenderPipeline
         var frustum = new Frustum(camera.ViewProjectionMatrix);
         var mask = camera.CullingMask;
         var eye = camera.Transform.Position;
+        CullIndex.Refresh();
+        var stamp = CullIndex.Query(frustum);
         var all = RenderRegistry.AllRenderers;
         for (var i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (r.ForceRenderingOff || (mask & (1 << r.SceneObject.Layer)) == 0)
+            if (!CullIndex.MayBeVisible(r, stamp) || r.ForceRenderingOff || (mask & (1 << r.SceneObject.Layer)) == 0)
             {
                 continue;
             }
