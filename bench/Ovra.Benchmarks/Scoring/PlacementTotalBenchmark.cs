@@ -78,7 +78,7 @@ public class PlacementTotalBenchmark
     {
         RootManager.StartDestroying();
         ManagerFrames.UntilDestroyed(_host!, 100);
-        _host.Dispose();
+        _host!.Dispose();
     }
 
     [Benchmark]
