@@ -76,7 +76,7 @@ public static class GameSceneBuilder
         volume.Profile.Add<LiftGammaGain>();
 
         var audioManager = new SceneObject("Audio").AddComponent<AudioManager>();
-        var audio = GameAudio.Build(SoundBank.Build());
+        var audio = GameAudio.Build(SoundBank.Shared);
         audio.Configure(audioManager);
 
         var autoSaveSettings = database.GetSingle<AutoSaveManagerSettings>();
