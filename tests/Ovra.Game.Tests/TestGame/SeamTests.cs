@@ -23,7 +23,6 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
     [
         "IBuildingBarHoldings",
         "IIslandScoreRing",
-        "IGameOverMenu",
         "ISacredRockScoring",
         "ISpiritScoring",
         "IWallScoring",
@@ -33,12 +32,7 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
     ];
 
     // Being implemented now; each leaves this list with its implementation.
-    private static readonly string[] Pending =
-    [
-        "IIslandScoreTargets",
-        "IAudioGameView",
-        "ILoadingScreenView",
-    ];
+    private static readonly string[] Pending = [];
 
     [GameFact]
     public void Every_seam_has_a_live_implementation_unless_it_is_listed_as_not_there_yet()

@@ -13,6 +13,7 @@ using Ovra.Engine.Physics;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
 using Ovra.Island.Generation;
+using Ovra.Leaderboard;
 using Ovra.Localization;
 using Ovra.Tools;
 using Ovra.UI.AutoSaving;
@@ -190,7 +191,7 @@ public sealed class TestGame : IDisposable
         Host.RunUntil(() => RootManager.CurrentState == ManagerState.Destroyed, SAVE_FRAMES, "the game shut down");
         SceneLoader.LoadSceneAsync(GameSceneBuilder.SCENE_NAME);
         RunUntilPlaying();
-        Assert.NotNull(GameState.SaveData);
+        Assert.True(GameState.SaveData != null, string.Join("\n", Host.Errors));
     }
 
     public Vector2 ScreenOf(Vector3 world)
@@ -221,7 +222,7 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>Clicks the shown interface element of that object name: the pointer arrives, the button goes down and up.</summary>
-    private void Click(string name)
+    public void Click(string name)
     {
         RectTransform? rect = null;
         Host.RunUntil(() => (rect = FindShown(name)) != null, MENU_FRAMES, "'" + name + "' shown");
@@ -244,7 +245,7 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>Half-way up the preview, where a press lands on its colliders.</summary>
-    private Vector2 PreviewGrabPoint(BuildingTool tool)
+    public Vector2 PreviewGrabPoint(BuildingTool tool)
     {
         BuildingToolState state = tool.State ?? throw new InvalidOperationException("The building tool has no preview.");
         return ScreenOf(state.Transform!.Position + new Vector3(0f, state.Bounds.Extents.Y, 0f));
@@ -271,7 +272,7 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>Game code called from the test runs with the main loop's context, so its awaits resume inside frames.</summary>
-    private void OnMainLoop(Action action)
+    public void OnMainLoop(Action action)
     {
         SynchronizationContext? previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Host.Loop.Context);
@@ -335,6 +336,7 @@ public sealed class TestGame : IDisposable
         GuidManager.ClearTables();
         LocalizationHandler.Reset();
         IMainMenuView.Current = null;
+        LeaderboardManager.ResetProcessState();
         BuildingTool.RotationStep = 0;
     }
 

@@ -21,7 +21,7 @@ namespace Ovra.Island.Generation;
 /// point and the history of the run. Builds islands from a template and a seed, restores a saved island without
 /// building it again, and saves its part of the game.
 /// </summary>
-public sealed class LevelGenerationManager : IManager, ISerializedManager, IIslandLayout
+public sealed class LevelGenerationManager : IManager, ISerializedManager, IIslandLayout, IIslandScoreTargets
 {
     public const int CLEAR_MEMORY_INDEX = 10;
 
@@ -129,6 +129,25 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
     /// <summary>The island properties of the target level's island settings.</summary>
     public IslandPropertiesType CurrentIslandPropertiesType => _targetLevel?.IslandSettings.IslandProperties ?? IslandPropertiesType.None;
 
+    /// <summary>The island target: the score to complete the current island.</summary>
+    public int GetTargetScoreToCompleteIsland() => CurrentLevelSettings.ScoreToComplete;
+
+    /// <summary>How much longer than the island target each overscore loop is.</summary>
+    public int GetOverscoreModifier() => CurrentLevelSettings.ModifyScoreToCompleteForOverscore;
+
+    /// <summary>The boon packs of an overscore loop (0 before the target, which alone gets a Stellar island's extra packs), never below 0.</summary>
+    public int GetNumBurnCardsOnIsland(int overScoreLevel)
+    {
+        LevelSettings row = CurrentLevelSettings;
+        int count = row.NumBurnCards + (overScoreLevel * row.ModifyBurnCardsPerOverscoreLoop);
+        if (overScoreLevel == 0 && _islandPropertiesManager != null)
+        {
+            count += _islandPropertiesManager.GetStellarBonusBurnCardPacks();
+        }
+
+        return Math.Max(0, count);
+    }
+
     /// <summary>The biome row registered under a name, or none.</summary>
     public static BiomeSettings? GetBiomeSettings(string biome) => _biomeSettingsLookup.GetValueOrDefault(biome);
 
@@ -209,6 +228,9 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
 
             Exception cause = failure.InnerException ?? failure;
             Log.Exception(cause);
+
+            // The failed attempt had already picked its weather; the next attempt picks its own.
+            _weatherManager?.ClearWeatherEffects();
             if (attempt >= MAX_GENERATION_ATTEMPTS)
             {
                 throw new InvalidOperationException(
@@ -471,21 +493,41 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
         }
     }
 
+    /// <summary>
+    /// What in a saved island names nothing of the content (an island index, a biome or a level), or null when
+    /// it all exists. Reads only the settings, so a save can be checked before the running game goes.
+    /// </summary>
+    public static string? CheckSave(LevelGenerationManagerSettings settings, SerializedLevelGenerationManager saved)
+    {
+        if (saved.IslandIndex < 0 || saved.IslandIndex >= settings.Levels.Length)
+        {
+            return "The save names island " + saved.IslandIndex + ", but a run has " + settings.Levels.Length + " islands.";
+        }
+
+        if (settings.Levels[saved.IslandIndex].Collection == null)
+        {
+            return "Island " + saved.IslandIndex + " of the run has no level collection.";
+        }
+
+        var biome = (BiomeType)saved.BiomeIndex;
+        if (!BiomeTypes.All.Contains(biome) || !Array.Exists(settings.Biomes, row => row.Name == biome.ToString()))
+        {
+            return "The save names biome " + saved.BiomeIndex + ", which has no biome settings.";
+        }
+
+        return FindLevelInAllCollections(settings, saved.InstanceId) == null
+            ? "The save names level " + saved.InstanceId + ", which no level collection holds."
+            : null;
+    }
+
     private LevelGeneration ValidateSave(SerializedLevelGenerationManager saved, out LevelCollection collection)
     {
-        if (saved.IslandIndex < 0 || saved.IslandIndex >= _settings.Levels.Length)
+        if (CheckSave(_settings, saved) is { } problem)
         {
-            throw new InvalidDataException("The save names island " + saved.IslandIndex + ", but a run has " + _settings.Levels.Length + " islands.");
+            throw new InvalidDataException(problem);
         }
 
-        collection = _settings.Levels[saved.IslandIndex].Collection
-            ?? throw new InvalidDataException("Island " + saved.IslandIndex + " of the run has no level collection.");
-        var biome = (BiomeType)saved.BiomeIndex;
-        if (!BiomeTypes.All.Contains(biome) || GetBiomeSettings(biome.ToString()) == null)
-        {
-            throw new InvalidDataException("The save names biome " + saved.BiomeIndex + ", which has no biome settings.");
-        }
-
+        collection = _settings.Levels[saved.IslandIndex].Collection!;
         var history = new List<PreviusLevelInfo>();
         for (int i = 0; i < saved.LevelsLength; i++)
         {
@@ -496,14 +538,12 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
         }
 
         collection.Initialize(history);
-        return collection.GetBasedOnPrefabID(saved.InstanceId)
-            ?? FindLevelInAllCollections(saved.InstanceId)
-            ?? throw new InvalidDataException("The save names level " + saved.InstanceId + ", which no level collection holds.");
+        return collection.GetBasedOnPrefabID(saved.InstanceId) ?? FindLevelInAllCollections(_settings, saved.InstanceId)!;
     }
 
-    private LevelGeneration? FindLevelInAllCollections(int id)
+    private static LevelGeneration? FindLevelInAllCollections(LevelGenerationManagerSettings settings, int id)
     {
-        foreach (LevelSettings row in _settings.Levels)
+        foreach (LevelSettings row in settings.Levels)
         {
             if (row.Collection == null)
             {
@@ -562,6 +602,11 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
         _generatedSeed = unchecked(ClockSeed() + retry);
         await GenerateLevel(biomeType, 0f, 0f, 0f);
     }
+
+    private LevelSettings CurrentLevelSettings =>
+        _islandIndex >= 0 && _islandIndex < _settings.Levels.Length
+            ? _settings.Levels[_islandIndex]
+            : throw new InvalidOperationException("Island " + _islandIndex + " has no level row; a run has " + _settings.Levels.Length + " islands.");
 
     private LevelCollection FirstCollection()
     {
