@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ovra;
+using Ovra.Buildings;
 using Ovra.Content.Islands;
 using Ovra.Content.Loading;
 using Ovra.Core;
@@ -86,16 +87,22 @@ public sealed class IslandContentGenerationTests : IDisposable
         Assert.Contains(levels.TargetLevel!, _root.LevelGenerationManagerSettings!.Levels[0].Collection!.LevelGenerators);
         Assert.NotEqual(BiomeType.None, levels.TargetLevel!.IslandSettings.Biomes & LevelGenerationManager.CurrentBiome);
 
-        // Terrain, trees, flowers, grass and rocks were all placed, and every saved object finds its template again.
+        // Terrain, grass and rocks were placed as scenery, and every saved object finds its template again.
         var lookup = _root.LevelGenerationManagerSettings.EnviromentReference.Select(r => ObjectNameHash.Compute(r!.Name)).ToHashSet();
-        Assert.True(levels.LevelAssets.Count > 100, $"only {levels.LevelAssets.Count} environment objects");
+        Assert.True(levels.LevelAssets.Count > 40, $"only {levels.LevelAssets.Count} environment objects");
         Assert.All(levels.LevelAssets, a => Assert.Contains(ObjectNameHash.Compute(a.Object.Name), lookup));
-        foreach (string kind in new[] { "BiomeTrees", "BiomeFlowers", "BiomeGrass", "BiomeRocks" })
+        foreach (string kind in new[] { "BiomeGrass", "BiomeRocks" })
         {
             BiomAsset row = Content.Value.Find<BiomeEnvironmentCollection>(kind)!.BiomAsset.First(r => (r.Biome & LevelGenerationManager.CurrentBiome) != 0);
             var names = row.Asset.Select(t => t!.Name).ToHashSet();
             Assert.True(levels.LevelAssets.Any(a => a.Object.ActiveSelf && names.Contains(a.Object.Name)), $"no {kind} on the island");
         }
+
+        // Trees and flowers are buildings of the registry, made by the island, not by the player.
+        BuildingManager buildings = RootManager.GetManager<BuildingManager>();
+        Assert.True(buildings.Buildings.Count(b => b.Setting.IsTree) > 10, "the island has a forest of Tree buildings");
+        Assert.Contains(buildings.Buildings, b => b.Setting.IsFlower);
+        Assert.All(buildings.Buildings, b => Assert.False(b.PlayerPlaced));
 
         // The bounds cover land well inside the sea, and the camera starts over the island's side of it.
         Bounds bounds = levels.MapBounds;

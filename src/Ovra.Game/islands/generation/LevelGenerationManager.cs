@@ -286,6 +286,16 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
                 throw new InvalidOperationException(
                     "The island could not be generated after " + MAX_GENERATION_ATTEMPTS + " attempts: " + cause.Message, cause);
             }
+
+            // Nor may its trees and flowers stay: on a new game they are all the registry holds.
+            if (RootManager.FindManager<Buildings.BuildingManager>() is { } buildings)
+            {
+                Task clear = buildings.DestroyAllBuildings();
+                while (!clear.IsCompleted)
+                {
+                    yield return GENERATING_TEXT;
+                }
+            }
         }
     }
 
