@@ -3,6 +3,7 @@ using Ovra.Buildings;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.Utility;
+using Ovra.Engine;
 using Ovra.Engine.Physics;
 using Ovra.Engine.Scenes;
 using Ovra.Environment;
@@ -27,6 +28,29 @@ public sealed class PropertyMarkerTests
     public void A_marker_belongs_on_islands_of_its_property_and_None_covers_Aurora_and_Stellar(IslandProperties marker, IslandProperties active, bool valid)
     {
         Assert.Equal(valid, IslandPropertiesReference.Matches(marker, active));
+    }
+
+    [Theory]
+    [InlineData(true, true, IslandProperties.Leyline, IslandProperties.SacredRock, IslandProperties.SacredRock)]
+    [InlineData(true, true, IslandProperties.None, IslandProperties.Leyline, IslandProperties.SacredRock)]
+    [InlineData(true, false, IslandProperties.Leyline, IslandProperties.Stellar, IslandProperties.Aurora)]
+    [InlineData(false, false, IslandProperties.Stellar, IslandProperties.Aurora, IslandProperties.Aurora)]
+    [InlineData(false, false, IslandProperties.Aurora, IslandProperties.Stellar, IslandProperties.Stellar)]
+    public void The_offered_property_follows_the_draw_and_is_never_the_active_one_nor_None(
+        bool leylines, bool sacredRock, IslandProperties active, IslandProperties above, IslandProperties atOrBelow)
+    {
+        LevelGeneration level = SceneObject.CreateDetached("Level").AddComponent<LevelGeneration>();
+        level.Leylines = leylines;
+        level.SacredRock = sacredRock;
+        var seen = new HashSet<bool>();
+        for (int seed = 0; seen.Count < 2; seed++)
+        {
+            GlobalRandom.InitState(seed);
+            bool high = GlobalRandom.Value > 0.5f;
+            seen.Add(high);
+            GlobalRandom.InitState(seed);
+            Assert.Equal(high ? above : atOrBelow, level.GetRandomProperties(active));
+        }
     }
 
     [Theory]
