@@ -151,9 +151,10 @@ public class IslandContentRulesTests
     }
 
     /// <summary>
-    /// However a run goes, every island index keeps an allowed template without lifting a ban. For the bans to empty a
-    /// pool of n templates, each one must either be among the last five islands or have been played in all its biomes;
-    /// the cheapest such history needs the n - 5 smallest biome counts plus five more islands, and must not fit in the run so far.
+    /// However a run goes, every island index keeps an allowed template without lifting a ban. Templates sharing a level
+    /// index type fall under one repeat ban, so they count as one group. For the bans to empty a pool, each group must
+    /// either be among the last five islands or have all its templates played in all their biomes; the cheapest such
+    /// history needs the smallest biome totals of all groups but five, plus five more islands, and must not fit in the run so far.
     /// </summary>
     [Fact]
     public void No_level_collection_can_run_dry_over_a_full_run()
@@ -162,10 +163,13 @@ public class IslandContentRulesTests
         for (int index = 0; index < rows.Length; index++)
         {
             LevelCollection collection = rows[index].Collection!;
-            var biomeCounts = collection.LevelGenerators.Select(l => BiomeTypes.All.Count(b => (l!.IslandSettings.Biomes & b) != 0)).OrderBy(c => c).ToList();
-            Assert.All(collection.LevelGenerators, l => Assert.Equal(-1, l!.LevelIndexType));
-            int banned = Math.Min(collection.BanCount, biomeCounts.Count);
-            int cheapestDryHistory = biomeCounts.GetRange(0, biomeCounts.Count - banned).Sum() + banned;
+            var groupCosts = collection.LevelGenerators
+                .GroupBy(l => l!.LevelIndexType == -1 ? "level " + l.Name : "type " + l.LevelIndexType)
+                .Select(g => g.Sum(l => BiomeTypes.All.Count(b => (l!.IslandSettings.Biomes & b) != 0)))
+                .OrderBy(c => c)
+                .ToList();
+            int banned = Math.Min(collection.BanCount, groupCosts.Count);
+            int cheapestDryHistory = groupCosts.GetRange(0, groupCosts.Count - banned).Sum() + banned;
             Assert.True(cheapestDryHistory > index, $"'{collection.Name}' at island {index} can be emptied by a history of {cheapestDryHistory} islands");
         }
     }

@@ -113,6 +113,42 @@ public sealed class IslandContentGenerationTests : IDisposable
         Assert.True(hit.Point.Y > 0.04f || hit.SceneObject!.Layer == IslandLayers.WATER_LAYER);
     }
 
+    [Fact]
+    public void Every_level_template_builds_an_island_with_its_forest_and_the_markers_of_its_property()
+    {
+        RootManager.StartInitializing();
+        _host.RunUntil(() => RootManager.IsInitialized, 3000, "island 0 generated");
+        LevelGenerationManager levels = RootManager.GetManager<LevelGenerationManager>();
+        BuildingManager buildings = RootManager.GetManager<BuildingManager>();
+        IslandPropertiesManager properties = RootManager.GetManager<IslandPropertiesManager>();
+        List<LevelGeneration> templates = _root.LevelGenerationManagerSettings!.Levels.SelectMany(r => r.Collection!.LevelGenerators).Distinct().Select(l => l!).ToList();
+        for (int i = 0; i < templates.Count; i++)
+        {
+            LevelGeneration template = templates[i];
+            BiomeType[] biomes = BiomeTypes.All.Where(b => (template.IslandSettings.Biomes & b) != 0).ToArray();
+            BiomeType biome = biomes[i % biomes.Length];
+            IslandProperties property = template.Leylines ? IslandProperties.Leyline : template.SacredRock ? IslandProperties.SacredRock : IslandProperties.None;
+            IslandFixture.Run(_host, buildings.DestroyAllBuildings());
+            properties.SetActiveProperty(property);
+            levels.NextIsland(template);
+            levels.SetSeed(1000 + i);
+            IslandFixture.Run(_host, levels.GenerateLevel((int)biome, 0f, 0f, 0f));
+
+            string island = template.Name + " in " + biome;
+            Assert.True(_errors.Count == 0, island + ": " + string.Join("\n", _errors));
+            Assert.Equal(biome, LevelGenerationManager.CurrentBiome);
+            Assert.True(buildings.Buildings.Count(b => b.Setting.IsTree) >= 15, island + " has only " + buildings.Buildings.Count(b => b.Setting.IsTree) + " trees");
+            Bounds bounds = levels.MapBounds;
+            Assert.True(bounds.Size.X is > 40f and < 280f && bounds.Size.Z is > 40f and < 280f, island + " has bounds " + bounds.Size);
+            Assert.True(bounds.Contains(new Vector3(levels.StartPosition.X, bounds.Center.Y, levels.StartPosition.Z)), island + " starts outside its bounds");
+            if (property != IslandProperties.None)
+            {
+                int markers = levels.LevelAssets.Count(a => a.Object.GetComponent<IslandPropertiesReference>()?.IslandProperty == property && a.Object.ActiveSelf);
+                Assert.True(markers >= 2, island + " shows " + markers + " " + property + " markers");
+            }
+        }
+    }
+
     private void OnLogged(LogLevel level, string message)
     {
         if (level >= LogLevel.Warning)
