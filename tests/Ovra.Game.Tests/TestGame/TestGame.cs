@@ -244,7 +244,7 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>Half-way up the preview, where a press lands on its colliders.</summary>
-    private Vector2 PreviewGrabPoint(BuildingTool tool)
+    public Vector2 PreviewGrabPoint(BuildingTool tool)
     {
         BuildingToolState state = tool.State ?? throw new InvalidOperationException("The building tool has no preview.");
         return ScreenOf(state.Transform!.Position + new Vector3(0f, state.Bounds.Extents.Y, 0f));
@@ -271,7 +271,7 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>Game code called from the test runs with the main loop's context, so its awaits resume inside frames.</summary>
-    private void OnMainLoop(Action action)
+    public void OnMainLoop(Action action)
     {
         SynchronizationContext? previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Host.Loop.Context);
