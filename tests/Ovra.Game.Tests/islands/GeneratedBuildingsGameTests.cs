@@ -130,22 +130,12 @@ public sealed class GeneratedBuildingsGameTests(TestGameFixture fixture) : IClas
             && screen.Y > SCREEN_MARGIN && screen.Y < _game.Devices.ScreenHeight - SCREEN_MARGIN;
     }
 
-    /// <summary>Starts game work with the main loop's context, so its awaits resume inside frames, and runs frames until it is done.</summary>
+    /// <summary>Starts game work on the main loop and runs frames until it is done.</summary>
     private void OnLoop(Func<Task> work)
     {
-        SynchronizationContext? previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_game.Host.Loop.Context);
-        Task task;
-        try
-        {
-            task = work();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-
-        _game.Host.RunUntil(() => task.IsCompleted, GENERATION_FRAMES, "the work finished");
-        task.GetAwaiter().GetResult();
+        Task? task = null;
+        _game.OnMainLoop(() => task = work());
+        _game.Host.RunUntil(() => task!.IsCompleted, GENERATION_FRAMES, "the work finished");
+        task!.GetAwaiter().GetResult();
     }
 }
