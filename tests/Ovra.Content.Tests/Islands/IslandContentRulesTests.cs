@@ -204,6 +204,21 @@ public class IslandContentRulesTests
         Assert.All(Content.Value.GetAll<TexturePlacement>(), t => Assert.Contains(generators, g => g.Generator.Data.TexturePlacement == t));
     }
 
+    /// <summary>The types that score from trees and flowers see the scattered ones only as buildings of those types.</summary>
+    [Fact]
+    public void Scattered_trees_and_flowers_become_Tree_and_Flower_buildings()
+    {
+        foreach (SceneObject tree in Content.Value.Find<BiomeEnvironmentCollection>("BiomeTrees")!.BiomAsset.SelectMany(row => row.Asset).Select(a => a!))
+        {
+            Assert.True(tree.GetComponent<EnviromentReference>()!.BuildingReference?.IsTree == true, $"'{tree.Name}' does not become a tree building");
+        }
+
+        foreach (SceneObject flower in Content.Value.Find<BiomeEnvironmentCollection>("BiomeFlowers")!.BiomAsset.SelectMany(row => row.Asset).Select(a => a!))
+        {
+            Assert.True(flower.GetComponent<EnviromentReference>()!.BuildingReference?.IsFlower == true, $"'{flower.Name}' does not become a flower building");
+        }
+    }
+
     [Fact]
     public void Every_island_property_has_its_weather_and_the_loading_screen_has_a_dozen_tips()
     {

@@ -35,18 +35,16 @@ public sealed class IslandPropertiesReference : Component
     }
 
     /// <summary>Creates the building where the marker belongs and switches the marker off in every case.</summary>
-    public Building? ValidateIslandProperty()
+    public void ValidateIslandProperty()
     {
-        Building? building = null;
         if (CheckValidateIslandProperty() && _buildingReference != null)
         {
             Transform t = Transform;
-            building = RootManager.GetManager<BuildingManager>().Create(
+            RootManager.GetManager<BuildingManager>().Create(
                 _buildingReference, 0, 0, default, true, -1, t.Position, Vector3.One, t.EulerAngles);
         }
 
         SceneObject.SetActive(false);
-        return building;
     }
 
     public static bool Matches(IslandProperties marker, IslandProperties active) =>
