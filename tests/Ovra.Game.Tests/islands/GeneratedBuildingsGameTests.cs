@@ -27,6 +27,9 @@ public sealed class GeneratedBuildingsGameTests(TestGameFixture fixture) : IClas
         Assert.All(trees, tree => Assert.False(tree.PlayerPlaced));
         Assert.All(trees, tree => Assert.True(tree.ArtInstance.ActiveInHierarchy));
 
+        // Hideable scenery: a building placed over a tree is not blocked by it.
+        Assert.All(buildings.Buildings.Where(b => b.Setting.IsTree || b.Setting.IsFlower), b => Assert.True(b.IsHideable, b.Setting.Name + " is not hideable"));
+
         // The scatter copies that became buildings are neither shown nor saved as scenery.
         Assert.DoesNotContain(_game.Levels.LevelAssets, a => a.Object.GetComponent<Ovra.Island.EnviromentReference>()?.BuildingReference != null);
 
