@@ -52,6 +52,9 @@ public sealed class MainMenuSaveLoadPage : MainMenuPage, ISandboxSaveLookup
 
     private readonly List<SaveFileEntry> _sandboxSavesEntries = new();
     private readonly Dictionary<string, SaveFileEntry> _sandboxSaveEntryLookup = new(StringComparer.Ordinal);
+
+    // Rows of earlier listings, hidden, with their pictures: the renderer keeps every texture it was shown.
+    private readonly Stack<SaveFileEntry> _sparedRows = new();
     private bool _loadingNewGame;
     private bool _interactingWithStorage;
     private bool _firstTimeinitialized;
@@ -85,10 +88,7 @@ public sealed class MainMenuSaveLoadPage : MainMenuPage, ISandboxSaveLookup
             _firstTimeinitialized = true;
         }
 
-        _visit++;
-        _screenBlocker?.SetActive(true);
-        SetBaseState();
-        _ = Enter(_visit);
+        List();
     }
 
     public override void OnPageExit()
@@ -97,7 +97,7 @@ public sealed class MainMenuSaveLoadPage : MainMenuPage, ISandboxSaveLookup
         _visit++;
         _highscoreFileEntry?.Button?.SetSelectedState(false);
         _selectedSaveFileEntry = null;
-        DestroySandboxRows();
+        ReleaseSandboxRows();
         _screenBlocker?.SetActive(false);
         _interactingWithStorage = false;
         Unsubscribe();
@@ -204,6 +204,14 @@ public sealed class MainMenuSaveLoadPage : MainMenuPage, ISandboxSaveLookup
 
     protected override void OnDestroyed() => Unsubscribe();
 
+    private void List()
+    {
+        _visit++;
+        _screenBlocker?.SetActive(true);
+        SetBaseState();
+        _ = Enter(_visit);
+    }
+
     private async Task Enter(int visit)
     {
         try
@@ -252,7 +260,7 @@ public sealed class MainMenuSaveLoadPage : MainMenuPage, ISandboxSaveLookup
     private async Task CreateFilesUI(int visit)
     {
         _interactingWithStorage = true;
-        DestroySandboxRows();
+        ReleaseSandboxRows();
         bool highscoreShown = false;
         try
         {
@@ -313,14 +321,24 @@ public sealed class MainMenuSaveLoadPage : MainMenuPage, ISandboxSaveLookup
 
     private SaveFileEntry? AddSandboxRow(ListedSave save)
     {
-        if (_saveFileEntryFactory == null || _sandboxLayout == null)
+        SaveFileEntry row;
+        if (_sparedRows.Count > 0)
+        {
+            row = _sparedRows.Pop();
+            row.SceneObject.SetActive(true);
+            row.Transform.SetAsLastSibling();
+        }
+        else if (_saveFileEntryFactory != null && _sandboxLayout != null)
+        {
+            row = _saveFileEntryFactory(_sandboxLayout);
+            Attach(row);
+        }
+        else
         {
             return null;
         }
 
-        SaveFileEntry row = _saveFileEntryFactory(_sandboxLayout);
         row.Initialize(save);
-        Attach(row);
         _sandboxSavesEntries.Add(row);
         _sandboxSaveEntryLookup[row.SaveName] = row;
         return row;
@@ -338,10 +356,10 @@ public sealed class MainMenuSaveLoadPage : MainMenuPage, ISandboxSaveLookup
         }
         finally
         {
-            // A save that did not load leaves the running game and this page as they were.
+            // A save that did not load leaves the running game as it was; a damaged one has been moved aside, so the list is read again.
             if (visit == _visit && !MainMenu.IsStarting)
             {
-                _loadingNewGame = false;
+                List();
             }
         }
     }
@@ -408,14 +426,14 @@ public sealed class MainMenuSaveLoadPage : MainMenuPage, ISandboxSaveLookup
         SetInteractable(_deleteButton, false);
         _selectedFileMetaDataContainer?.SetActive(false);
         _noSandboxFilesMessage?.SetActive(_sandboxSavesEntries.Count == 0);
+        row.SceneObject.SetActive(false);
         if (UIManager.Active is { } ui && row.Button != null)
         {
             ui.SetCurrentHovered(null, false);
-            row.SceneObject.SetActive(false);
             ui.SetFirstHoverInDirection(row.Button, NeigbourDirection.Down, true);
         }
 
-        SceneObject.Destroy(row.SceneObject);
+        _sparedRows.Push(row);
     }
 
     /// <summary>
@@ -624,13 +642,15 @@ public sealed class MainMenuSaveLoadPage : MainMenuPage, ISandboxSaveLookup
         row.OnButtonPress += OnSaveFilePress;
     }
 
-    private void DestroySandboxRows()
+    private void ReleaseSandboxRows()
     {
         foreach (SaveFileEntry row in _sandboxSavesEntries)
         {
             if (row.IsAlive)
             {
-                SceneObject.Destroy(row.SceneObject);
+                row.Button?.SetSelectedState(false);
+                row.SceneObject.SetActive(false);
+                _sparedRows.Push(row);
             }
         }
 

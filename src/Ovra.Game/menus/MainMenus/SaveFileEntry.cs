@@ -32,6 +32,7 @@ public sealed class SaveFileEntry : Component
     public LocalizedString _noIslandProperty = new("save_page_no_island_property");
 
     private ListedSave? _save;
+    private UiTexture? _picture;
     private string _saveName = string.Empty;
     private bool _haveSubscribedToEvents;
 
@@ -70,7 +71,8 @@ public sealed class SaveFileEntry : Component
         SerializedGameMetaData? metaData = save.State?.GameMetaData;
         _highscoreIcon?.SetActive(!save.Damaged && save.IsHighscore);
         _sandboxIcon?.SetActive(!save.Damaged && !save.IsHighscore);
-        Screenshot = metaData is { } shown ? SaveThumbnail.Load(shown) : null;
+        Screenshot = metaData is { } shown ? SaveThumbnail.Load(shown, _picture) : null;
+        _picture = Screenshot ?? _picture;
         if (_screenshot != null)
         {
             _screenshot.Texture = Screenshot;

@@ -14,8 +14,11 @@ public static class SaveThumbnail
     /// <summary>More than an uncompressed picture of the thumbnail's size.</summary>
     public const int MAX_BYTES = GameState.THUMBNAIL_WIDTH * GameState.THUMBNAIL_HEIGHT * 4;
 
-    /// <summary>The picture, or null when the save has none or it is not a JPEG of 576 x 324.</summary>
-    public static UiTexture? Load(SerializedGameMetaData metaData)
+    /// <summary>
+    /// The picture, or null when the save has none or it is not a JPEG of 576 x 324. A picture of that size given in
+    /// <paramref name="reuse"/> is filled instead of a new one: every texture shown stays with the renderer.
+    /// </summary>
+    public static UiTexture? Load(SerializedGameMetaData metaData, UiTexture? reuse = null)
     {
         int length = metaData.ThumbnailBytesLength;
         if (length == 0 || length > MAX_BYTES || GameState.DeserializeThumbnailBytes(metaData) is not { } jpeg)
@@ -34,7 +37,7 @@ public static class SaveThumbnail
             return null;
         }
 
-        var picture = new UiTexture(width, height, metaData.Name + "-Thumbnail");
+        var picture = reuse is { } given && given.Width == width && given.Height == height ? given : new UiTexture(width, height, metaData.Name + "-Thumbnail");
         texture.GetPixels().CopyTo(picture.Pixels);
         picture.MarkChanged();
         return picture;

@@ -54,7 +54,7 @@ public sealed class SaveLoadPageTests : IClassFixture<TestGameFixture>
         Assert.False(File.Exists(SavePath("b")));
         Assert.True(File.Exists(SavePath("a")));
         Assert.Equal(["a"], page.SandboxRows.Select(r => r.SaveName));
-        Assert.False(b.IsAlive);
+        Assert.False(b.SceneObject.ActiveSelf);
         Assert.Null(page.SelectedRow);
         Assert.True(page.TryBack());
         Assert.Empty(_game.Errors.Skip(_errorsBefore));
@@ -154,6 +154,31 @@ public sealed class SaveLoadPageTests : IClassFixture<TestGameFixture>
         Assert.False(page._noSandboxFilesMessage.ActiveSelf);
         Assert.True(File.Exists(SavePath("bay")));
         Assert.Empty(_game.Errors.Skip(_errorsBefore));
+        CloseMenu();
+    }
+
+    [GameFact]
+    public void A_damaged_file_shows_as_a_damaged_row_and_a_save_damaged_after_listing_is_kept_aside_when_loaded()
+    {
+        SaveFiles.Write(_game.Host.DataPath, "good");
+        File.WriteAllBytes(SavePath("broken"), [1, 2, 3, 4]);
+        MainMenuSaveLoadPage page = OpenPage();
+        Assert.Equal(["good", "broken"], page.SandboxRows.Select(r => r.SaveName));
+        SaveFileEntry broken = page.SandboxRows[1];
+        Assert.True(broken.Damaged);
+        _game.OnMainLoop(() => page.OnSaveFilePress(broken));
+        Assert.False(page._loadButton!.Interactable);
+        Assert.True(page._deleteButton!.Interactable);
+
+        File.WriteAllBytes(SavePath("good"), [5, 6, 7]);
+        _game.OnMainLoop(() => page.OnSaveFilePress(page.SandboxRows[0]));
+        _game.Click("Load Save");
+        _game.Host.RunUntil(() => UIManager.Active!.AnyPromptOpen && !page.InteractingWithStorage && !page.LoadingNewGame, FRAMES, "the load failed and the list was read again");
+
+        Assert.Equal(GameMode.Highscore, GameState.GameMode);
+        Assert.True(File.Exists(SavePath("good.damaged")));
+        Assert.Equal(["broken"], page.SandboxRows.Select(r => r.SaveName));
+        _game.Click("OK");
         CloseMenu();
     }
 
