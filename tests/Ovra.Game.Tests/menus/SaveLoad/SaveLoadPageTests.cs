@@ -238,7 +238,7 @@ public sealed class SaveLoadPageTests : IClassFixture<TestGameFixture>
         _game.Devices.TapKeyOnce(Key.Escape);
         _game.Host.RunUntil(() => UI.MainMenus.MainMenu.IsOpen, FRAMES, "the menu opened");
         _game.Click("Save Load");
-        MainMenuSaveLoadPage page = Find<MainMenuSaveLoadPage>();
+        MainMenuSaveLoadPage page = TestGame.TestGame.Find<MainMenuSaveLoadPage>();
         _game.Host.RunUntil(() => page._canvas!.Enabled && !page.InteractingWithStorage && !page._screenBlocker!.ActiveSelf, FRAMES, "the saves listed");
         return page;
     }
@@ -251,18 +251,4 @@ public sealed class SaveLoadPageTests : IClassFixture<TestGameFixture>
     }
 
     private string SavePath(string fileName) => Path.Combine(_game.Host.DataPath, "Saves", fileName);
-
-    private static T Find<T>()
-        where T : Component
-    {
-        foreach (SceneObject root in Scene.Active!.RootObjects)
-        {
-            if (root.GetComponentInChildren<T>(true) is { } found)
-            {
-                return found;
-            }
-        }
-
-        throw new InvalidOperationException("The game scene has no " + typeof(T).Name + ".");
-    }
 }
