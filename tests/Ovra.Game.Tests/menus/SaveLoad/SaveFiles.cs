@@ -10,14 +10,14 @@ internal static class SaveFiles
     public const string DATE = "06/01/2026 12:00:00";
 
     public static void Write(string dataPath, string fileName, string? recordedName = null, string date = DATE, int mode = 1,
-        bool gameOver = false, string version = "4", bool retail = true)
+        bool gameOver = false, string version = "4", bool retail = true, Island? island = null)
     {
         string folder = Path.Combine(dataPath, "Saves");
         Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, fileName), Build(recordedName ?? "Saves/" + fileName, date, mode, gameOver, version, retail));
+        File.WriteAllBytes(Path.Combine(folder, fileName), Build(recordedName ?? "Saves/" + fileName, date, mode, gameOver, version, retail, island: island));
     }
 
-    public static byte[] Build(string name, string date, int mode, bool gameOver, string version, bool retail, byte[]? jpeg = null)
+    public static byte[] Build(string name, string date, int mode, bool gameOver, string version, bool retail, byte[]? jpeg = null, Island? island = null)
     {
         var builder = new FlatBufferBuilder(256);
         var nameOffset = builder.CreateString(name);
@@ -36,11 +36,31 @@ internal static class SaveFiles
         var thumbnail = builder.EndVector();
         var metaData = SerializedGameMetaData.CreateSerializedGameMetaData(
             builder, nameOffset, dateOffset, mode, gameOver, thumbnail, mode, hash, versionOffset, retail, SaveChecksum.PLACEHOLDER);
+        Offset<SerializedLevelGenerationManager> level = default;
+        Offset<SerializedIslandPropertiesManager> property = default;
+        if (island is { } saved)
+        {
+            SerializedLevelGenerationManager.StartSerializedLevelGenerationManager(builder);
+            SerializedLevelGenerationManager.AddIslandIndex(builder, saved.IslandIndex);
+            SerializedLevelGenerationManager.AddBiomeIndex(builder, saved.BiomeIndex);
+            level = SerializedLevelGenerationManager.EndSerializedLevelGenerationManager(builder);
+            property = SerializedIslandPropertiesManager.CreateSerializedIslandPropertiesManager(builder, saved.Property);
+        }
+
         SerializedGameState.StartSerializedGameState(builder);
         SerializedGameState.AddGameMetaData(builder, metaData);
+        if (island != null)
+        {
+            SerializedGameState.AddLevelGenerationManager(builder, level);
+            SerializedGameState.AddIslandPropertiesManager(builder, property);
+        }
+
         SerializedGameState.FinishSerializedGameStateBuffer(builder, SerializedGameState.EndSerializedGameState(builder));
         byte[] bytes = builder.SizedByteArray();
         SaveChecksum.Stamp(bytes);
         return bytes;
     }
+
+    /// <summary>The saved island as the details panel reads it: its index in the run, its biome and its property.</summary>
+    public readonly record struct Island(int IslandIndex, int BiomeIndex, int Property);
 }

@@ -2,6 +2,8 @@ using Ovra.Core;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Input;
 using Ovra.Engine.Scenes;
+using Ovra.Engine.UI;
+using Ovra.Island.Generation;
 using Ovra.Game.Tests.TestGame;
 using Ovra.UI.General;
 using Ovra.UI.MainMenus;
@@ -154,6 +156,26 @@ public sealed class SaveLoadPageTests : IClassFixture<TestGameFixture>
         Assert.False(page._noSandboxFilesMessage.ActiveSelf);
         Assert.True(File.Exists(SavePath("bay")));
         Assert.Empty(_game.Errors.Skip(_errorsBefore));
+        CloseMenu();
+    }
+
+    [GameFact]
+    public void A_row_shows_outside_text_literally_and_saved_indices_that_name_nothing_as_unknown()
+    {
+        const string name = "<color=red>odd";
+        SaveFiles.Write(_game.Host.DataPath, name, island: new SaveFiles.Island(50, 3, 99));
+        SaveFiles.Write(_game.Host.DataPath, "even", date: "01/01/2020 00:00:00", island: new SaveFiles.Island(0, 2, 3));
+        MainMenuSaveLoadPage page = OpenPage();
+        SaveFileEntry odd = page.SandboxRows[0];
+        SaveFileEntry even = page.SandboxRows[1];
+
+        Assert.Equal(RichText.Escape(name), odd._nameText!.Text);
+        Assert.Equal(("Unknown", "Unknown", "Unknown"), (odd.GetLocalizedBiome(), odd.GetIslandNumberDisplayString(), odd.GetLocalizedIslandproperty()));
+        int islands = RootManager.GetManager<LevelGenerationManager>().Settings.Levels.Length;
+        Assert.Equal(("Temperate", "1/" + islands, "Leyline"), (even.GetLocalizedBiome(), even.GetIslandNumberDisplayString(), even.GetLocalizedIslandproperty()));
+        _game.OnMainLoop(() => page.OnSaveFilePress(odd));
+        Assert.True(page._sandBoxMetaDataContainer!.ActiveSelf);
+        Assert.Equal("Unknown", page._saveFileMetadataDisplay.SandboxBiome!.Text);
         CloseMenu();
     }
 
