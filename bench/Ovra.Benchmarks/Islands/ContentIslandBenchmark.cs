@@ -27,6 +27,9 @@ public class ContentIslandBenchmark
 {
     private const int SEED = 20261227;
 
+    // Far more than a start or a generation takes; one that needs more has hung.
+    private const int MAX_FRAMES = 3000;
+
     private HeadlessHost _host = null!;
     private LevelGeneration _largest = null!;
     private byte[] _save = [];
@@ -108,6 +111,11 @@ public class ContentIslandBenchmark
         int frames = 0;
         while (!task.IsCompleted)
         {
+            if (frames == MAX_FRAMES)
+            {
+                throw new TimeoutException($"The generation did not finish within {MAX_FRAMES} frames. {string.Join(" | ", _host.Errors)}");
+            }
+
             long start = Stopwatch.GetTimestamp();
             _host.Step();
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -125,21 +133,14 @@ public class ContentIslandBenchmark
         if (RootManager.CurrentState == ManagerState.Initialized)
         {
             RootManager.StartDestroying();
-            while (!RootManager.IsDestroyed)
-            {
-                _host.Step();
-            }
-
+            ManagerFrames.UntilDestroyed(_host, MAX_FRAMES);
             _host.Step();
         }
 
         GameState.SetupNewGameState(GameMode.Highscore, save);
         GameState.ApplyNextGameState();
         RootManager.StartInitializing();
-        while (!RootManager.IsInitialized)
-        {
-            _host.Step();
-        }
+        ManagerFrames.UntilInitialized(_host, MAX_FRAMES);
     }
 
     private static byte[] Save()

@@ -79,7 +79,7 @@ public static class GameSceneBuilder
 
         var audioManager = new SceneObject("Audio").AddComponent<AudioManager>();
         AudioManager.GameView = new AudioGameView();
-        var audio = GameAudio.Build(SoundBank.Build());
+        var audio = GameAudio.Build(SoundBank.Shared);
         audio.Configure(audioManager);
 
         var autoSaveSettings = database.GetSingle<AutoSaveManagerSettings>();
