@@ -1,5 +1,7 @@
 using Ovra.Code.Core.Utility;
 using Ovra.Buildings;
+using Ovra.BuildingRewards;
+using Ovra.BurnCards;
 using Ovra.Core.Animation;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.Cameras;
@@ -76,6 +78,8 @@ public sealed class GameSceneManager : RootManager
 
     public ScoreManagerSettings? ScoreManagerSettings { get; set; }
 
+    public BuildingRewardManagerSettings? BuildingRewardManagerSettings { get; set; }
+
     public ScorePreviewManagerSettings? ScorePreviewManagerSettings { get; set; }
 
     public ScoreCoinManagerSettings? ScoreCoinManagerSettings { get; set; }
@@ -112,7 +116,9 @@ public sealed class GameSceneManager : RootManager
             LightSettings ?? throw new InvalidOperationException("GameSceneManager has no LightSettings."),
             DayNightCycle ?? throw new InvalidOperationException("GameSceneManager has no DayNightCycle."),
             CloudCover ?? throw new InvalidOperationException("GameSceneManager has no CloudCover."));
+        yield return new BuildingRewardManager(BuildingRewardManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingRewardManagerSettings."));
         yield return new LevelGenerationManager(LevelGenerationManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LevelGenerationManagerSettings."));
+        yield return new BurnCardManager(new BurnCardManagerSettings());
         yield return new ScorePreviewManager(ScorePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScorePreviewManagerSettings."));
         yield return new IslandPropertiesManager(IslandPropertiesManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandPropertiesManagerSettings."));
         yield return new OutlineManager(OutlineManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no OutlineManagerSettings."));
@@ -124,6 +130,7 @@ public sealed class GameSceneManager : RootManager
         yield return new SnapPointManager(SnapPointManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SnapPointManagerSettings."));
         yield return new MiscTrackerManager();
         yield return new BonusScoreManager(BonusScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BonusScoreManagerSettings."));
+        yield return new SpiritManager();
         yield return new BuildingToolMobileControlsManager(
             BuildingToolMobileControlsManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingToolMobileControlsManagerSettings."));
     }
