@@ -1,4 +1,5 @@
 using Ovra.Buildings;
+using Ovra.BuildingRewards;
 using Ovra.Content.Islands;
 using Ovra.Content.Loading;
 using Ovra.Core.AssetManagement;
@@ -32,6 +33,7 @@ public static class GameSceneSettings
         root.UIManagerSettings = database.GetSingle<UIManagerSettings>();
         root.AutoSaveManagerSettings = database.GetSingle<AutoSaveManagerSettings>();
         root.ScoreManagerSettings = database.GetSingle<ScoreManagerSettings>();
+        root.BuildingRewardManagerSettings = database.GetSingle<BuildingRewardManagerSettings>();
         root.ScorePreviewManagerSettings = database.GetSingle<ScorePreviewManagerSettings>();
         root.ScoreCoinManagerSettings = database.GetSingle<ScoreCoinManagerSettings>();
         root.BonusScoreManagerSettings = database.GetSingle<BonusScoreManagerSettings>();
