@@ -41,7 +41,14 @@ public static class ToolbarBuilder
     public static BuildingBarHighscore Build(Transform rootCanvas, AssetDatabase database)
     {
         ArgumentNullException.ThrowIfNull(database);
-        var settings = database.GetSingle<BuildingRewardManagerSettings>();
+        return Build(rootCanvas, database.GetSingle<BuildingRewardManagerSettings>(), database.GetSingle<BuildingToolSettings>());
+    }
+
+    /// <summary>Builds the bar under <paramref name="rootCanvas"/> for the given settings; its building tools use <paramref name="toolSettings"/>.</summary>
+    public static BuildingBarHighscore Build(Transform rootCanvas, BuildingRewardManagerSettings settings, BuildingToolSettings toolSettings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(toolSettings);
         var rounded = SpriteAtlas.Default.Get(HudBuilder.ROUNDED_SPRITE) ?? SpriteAtlas.Default.AddRoundedRect(HudBuilder.ROUNDED_SPRITE, 48, 14f);
         var round = SpriteAtlas.Default.Get(HudBuilder.ROUND_SPRITE) ?? SpriteAtlas.Default.AddCircle(HudBuilder.ROUND_SPRITE, 64);
         var morph = MorphValues();
@@ -65,7 +72,7 @@ public static class ToolbarBuilder
         barRect.Pivot = new Vector2(0.5f, 0f);
         barRect.AnchoredPosition = new Vector2(0f, MARGIN);
         Sliced(InterfaceBuilder.Panel(bar, InterfaceBuilder.PanelColor), rounded);
-        Row(bar);
+        Row(bar, 6f);
 
         var toggle = BuildToggle(bar.Transform, rounded, morph);
         var buildingPack = BuildPackButton("Building Pack Button", bar.Transform, rounded, round, morph, "toolbar_building_pack_tooltip");
@@ -86,7 +93,7 @@ public static class ToolbarBuilder
         toolbar._undoButton = undo;
         toolbar._toggleButton = toggle;
         toolbar._buildingButtonPrefab = parent => BuildBuildingButton(parent, rounded, round, morph, drops, dropTemplate);
-        toolbar._toolSettings = database.GetSingle<BuildingToolSettings>();
+        toolbar._toolSettings = toolSettings;
         toolbar._buildingsLayout = buildings.GetComponent<RectTransform>();
         toolbar._burnCardsLayout = burnCards.GetComponent<RectTransform>();
         toolbar._barTransform = barRect;
@@ -238,12 +245,12 @@ public static class ToolbarBuilder
         return motion;
     }
 
-    private static void Row(SceneObject obj)
+    private static void Row(SceneObject obj, float padding = 0f)
     {
         var row = obj.AddComponent<HorizontalLayoutGroup>();
         row.ChildAlignment = Alignment.Center;
         row.ChildControlWidth = true;
-        row.Padding = new Padding(6f, 6f, 0f, 0f);
+        row.Padding = new Padding(padding, padding, 0f, 0f);
         obj.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
     }
 
