@@ -58,7 +58,7 @@ public sealed partial class ScriptedPlayWindowTests : IDisposable
         var first = PngImage.Load(before);
         var last = PngImage.Load(after);
         WorldFrame.AssertShowsTheWorld(last);
-        var change = MeanDifference(first, last, (int)x, last.Height - 1 - (int)y, 4);
+        var change = PngImage.MeanDifference(first, last, (int)x, last.Height - 1 - (int)y, 4);
         Assert.True(change > 15, $"The picture hardly changed where the house was placed (mean difference {change:0.0}).\n{text}");
     }
 
@@ -94,24 +94,6 @@ public sealed partial class ScriptedPlayWindowTests : IDisposable
         return double.Parse(match.Groups[group].Value, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Mean of the summed channel differences over the square of half-size <paramref name="radius"/> at a pixel (rows top-down).</summary>
-    private static double MeanDifference(PngImage a, PngImage b, int x, int y, int radius)
-    {
-        var sum = 0.0;
-        var count = 0;
-        for (var py = Math.Max(0, y - radius); py <= Math.Min(a.Height - 1, y + radius); py++)
-        {
-            for (var px = Math.Max(0, x - radius); px <= Math.Min(a.Width - 1, x + radius); px++)
-            {
-                var (r1, g1, b1) = a.Pixel(px, py);
-                var (r2, g2, b2) = b.Pixel(px, py);
-                sum += Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2);
-                count++;
-            }
-        }
-
-        return count == 0 ? 0 : sum / count;
-    }
 
     private string[] RunScript(params string[] steps)
     {
