@@ -113,9 +113,27 @@ public sealed class TestGame : IDisposable
         BuildingSetting type = GameContent.Database.Find<BuildingSetting>(typeName)
             ?? throw new ArgumentException("The content has no building type named '" + typeName + "'.", nameof(typeName));
         var tool = new BuildingTool(GameContent.Database.GetSingle<BuildingToolSettings>(), type);
-        Building? placed = null;
-        tool.OnBuildingPlaced += building => placed = building;
         OnMainLoop(() => Tools.ActivateTool(tool, this));
+        try
+        {
+            return PlaceWith(tool, world);
+        }
+        finally
+        {
+            if (ReferenceEquals(Tools.GetActiveTool(), tool))
+            {
+                OnMainLoop(Tools.DeactivateCurrentTool);
+            }
+        }
+    }
+
+    /// <summary>Places the held building of an active tool at a world point: grab, drag, let go, tap. True when one was placed.</summary>
+    public bool PlaceWith(BuildingTool tool, Vector3 world)
+    {
+        ArgumentNullException.ThrowIfNull(tool);
+        Building? placed = null;
+        void OnPlaced(Building building) => placed = building;
+        tool.OnBuildingPlaced += OnPlaced;
         try
         {
             Host.Step(REST_FRAMES);
@@ -139,10 +157,7 @@ public sealed class TestGame : IDisposable
         }
         finally
         {
-            if (ReferenceEquals(Tools.GetActiveTool(), tool))
-            {
-                OnMainLoop(Tools.DeactivateCurrentTool);
-            }
+            tool.OnBuildingPlaced -= OnPlaced;
         }
 
         return placed != null;
@@ -221,7 +236,7 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>Clicks the shown interface element of that object name: the pointer arrives, the button goes down and up.</summary>
-    private void Click(string name)
+    public void Click(string name)
     {
         RectTransform? rect = null;
         Host.RunUntil(() => (rect = FindShown(name)) != null, MENU_FRAMES, "'" + name + "' shown");
@@ -271,7 +286,7 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>Game code called from the test runs with the main loop's context, so its awaits resume inside frames.</summary>
-    private void OnMainLoop(Action action)
+    public void OnMainLoop(Action action)
     {
         SynchronizationContext? previous = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Host.Loop.Context);
