@@ -104,6 +104,35 @@ public sealed class ToolbarButtonsTests : IDisposable
         Assert.Equal(new[] { "Type0:1" }, _world.Bar());
     }
 
+    [Fact]
+    public void The_switch_key_flips_the_bar_between_its_building_side_and_its_boon_side_once_a_boon_pack_is_held()
+    {
+        Toolbar.AddBuilding(_types[0], false, false, -1);
+        Toolbar.AddBuilding(_types[1], false, false, -1);
+        Tap(Key.Tab);
+        Assert.True(Toolbar.IsInBuildingMode, "without a boon pack there is no other side");
+
+        Toolbar.AddNewBurnCardPack(false);
+        Assert.True(Toolbar.ToggleButton.SceneObject.ActiveSelf);
+        Assert.Equal("1", Toolbar.ToggleButton._countText!.Text);
+        Tap(Key.Tab);
+        Assert.False(Toolbar.IsInBuildingMode);
+        Assert.True(Toolbar.InModeTransition());
+        _world.Island.Host.RunUntil(() => !Toolbar.InModeTransition(), 120, "the boon side shown");
+        Assert.All(Toolbar.BuildingButtons, b => Assert.False(b.SceneObject.ActiveSelf));
+        Assert.False(Toolbar.BuildingPackButton.SceneObject.ActiveSelf);
+        Assert.True(Toolbar.BurnCardPackButton.SceneObject.ActiveSelf);
+        Assert.Equal("1", Toolbar.ToggleButton._countText.Text);
+        Assert.Equal(new StationButton[] { Toolbar.BurnCardPackButton.Button }, Toolbar.FillShortcutRow());
+
+        Tap(Key.Tab);
+        _world.Island.Host.RunUntil(() => !Toolbar.InModeTransition(), 120, "the building side shown");
+        Assert.True(Toolbar.IsInBuildingMode);
+        Assert.All(Toolbar.BuildingButtons, b => Assert.Equal(1f, b.Transform.LocalScale.X, 3));
+        Assert.True(Toolbar.BuildingPackButton.SceneObject.ActiveSelf);
+        Assert.False(Toolbar.UndoButton.SceneObject.ActiveSelf, "an empty undo slot stays hidden");
+    }
+
     [Theory]
     [InlineData(3, 1f, false)]
     [InlineData(14, 1f, true)]

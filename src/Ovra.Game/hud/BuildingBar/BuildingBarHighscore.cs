@@ -103,8 +103,6 @@ public sealed partial class BuildingBarHighscore : Component, IBuildingBarHoldin
         _buildingButtonLookup.Add(buildingSetting, button);
         button.Init(buildingSetting, animateAppear && _isInBuildingMode, playDrop, _dropPointTransform);
         button.OnPressed += OnBuildingButtonPressed;
-        button.OnHovered += OnBuildingButtonHovered;
-        button.OnUnHovered += OnBuildingButtonUnHovered;
         if (!_isInBuildingMode)
         {
             button.Hide(false, false);
@@ -148,6 +146,9 @@ public sealed partial class BuildingBarHighscore : Component, IBuildingBarHoldin
 
         RootManager.GetManager<MiscTrackerManager>().KeepHighest(MiscTrackerManager.MOST_BUILDINGS_EVER_IN_TOOLBAR, GetBuildingAmount());
     }
+
+    /// <summary>The bar holds a button for the type.</summary>
+    public bool HasBuildingButton(BuildingSetting type) => _buildingButtonLookup.ContainsKey(type);
 
     /// <summary>The sum of the buttons' counts.</summary>
     public int GetBuildingAmount()
@@ -381,15 +382,6 @@ public sealed partial class BuildingBarHighscore : Component, IBuildingBarHoldin
         }
 
         return right ?? left;
-    }
-
-    public void OnBuildingButtonHovered(BuildingButton button)
-    {
-        // With pointer and touch the building tooltip opens on the press; hovering matters only to a controller.
-    }
-
-    public void OnBuildingButtonUnHovered(BuildingButton button)
-    {
     }
 
     public void OnUndoButtonHovered()
