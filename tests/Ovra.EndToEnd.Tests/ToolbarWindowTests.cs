@@ -1,37 +1,29 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 using Ovra.Content.Scenes;
 
 namespace Ovra.EndToEnd.Tests;
 
 /// <summary>A new player's first building in the window of the release build: everything through the main toolbar.</summary>
 [Collection(WindowCollection.NAME)]
-public sealed partial class ToolbarWindowTests : IDisposable
+public sealed class ToolbarWindowTests : IDisposable
 {
-    private const string FRAME_LIMIT = "3000";
     private const string PLACE_BUTTON = "Place Button";
 
-    private readonly VirtualDisplay _display;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ovra-e2e-toolbar-" + System.Environment.ProcessId + "-" + Path.GetRandomFileName());
+    private readonly ScriptedRun _run;
 
-    public ToolbarWindowTests(VirtualDisplay display)
-    {
-        _display = display;
-        Directory.CreateDirectory(_folder);
-    }
+    public ToolbarWindowTests(VirtualDisplay display) => _run = new ScriptedRun(display, "toolbar");
 
     [WindowFact]
     public void The_first_pack_opened_from_the_toolbar_gives_a_house_that_is_placed_and_then_undone_with_ctrl_z()
     {
-        Assert.True(_display.Display != null, _display.StartError);
-        var start = Path.Combine(_folder, "start.png");
-        var before = Path.Combine(_folder, "before.png");
-        var placed = Path.Combine(_folder, "placed.png");
-        var undone = Path.Combine(_folder, "undone.png");
+        var start = _run.File("start.png");
+        var before = _run.File("before.png");
+        var placed = _run.File("placed.png");
+        var undone = _run.File("undone.png");
 
         // The bar starts with the pack credit; the pack's first building is pressed, its tooltip's place button starts
         // the tool, a drag carries the preview over the island and a tap confirms; Ctrl+Z takes it back.
-        var log = RunScript(
+        var log = _run.Play(false,
             "--wait-playing",
             "--capture-at", start + "@+5",
             "--click", "Building Pack Button@+2",
@@ -47,7 +39,7 @@ public sealed partial class ToolbarWindowTests : IDisposable
         var text = string.Join("\n", log);
         Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
         Assert.Contains(log, l => l.Contains("Scripted key LeftCtrl+Z", StringComparison.Ordinal));
-        var line = PlacedLine().Match(text);
+        var line = ScriptedRun.PlacedLine().Match(text);
         Assert.True(line.Success, "No building was placed.\n" + text);
         Assert.Equal("Cottage", line.Groups["type"].Value);
 
@@ -71,44 +63,12 @@ public sealed partial class ToolbarWindowTests : IDisposable
         Assert.True(taken < built / 2, $"The house still shows after the undo (difference {taken:0.0} against {built:0.0} with it).\n{text}");
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => _run.Dispose();
 
-    [GeneratedRegex(@"Scripted run: placed (?<type>\w+) at \([^)]*\), on screen \((?<sx>-?\d+), (?<sy>-?\d+)\)")]
-    private static partial Regex PlacedLine();
-
-    /// <summary>A button face: the light cream or green of the toolbar's buttons, not the dark bar or the world.</summary>
+    /// <summary>A button face just inside its top edge, above the icon: the light cream or green of the toolbar's buttons, not the dark bar or the world.</summary>
     private static bool IsFace(PngImage image, int x, int y)
     {
-        var (r, g, b) = image.Pixel(x, y - 30);
+        var (r, g, b) = image.Pixel(x, y - 39);
         return r + g + b > 450;
-    }
-
-
-    private string[] RunScript(params string[] steps)
-    {
-        var data = Path.Combine(_folder, "data");
-        var (exitCode, output, errors) = GameProcess.Run(
-            new Dictionary<string, string?>
-            {
-                ["DISPLAY"] = _display.Display,
-                ["LIBGL_ALWAYS_SOFTWARE"] = "1",
-                ["OVRA_DATA_DIR"] = data,
-            },
-            ["--frames", FRAME_LIMIT, .. steps, "--exit-when-done"]);
-
-        Assert.True(exitCode == 0, $"The game exited with {exitCode}.\n{output}\n{errors}");
-        var log = File.ReadAllLines(Path.Combine(data, "Logs", "Player.log"));
-        Assert.True(log.Any(l => l.Contains("Scripted run: every step played", StringComparison.Ordinal)), "The script did not finish.\n" + string.Join("\n", log));
-        return log;
     }
 }
