@@ -72,6 +72,8 @@ public sealed class ToolbarHoldingsTests : IDisposable
         Assert.True(Toolbar.UndoButton.SceneObject.ActiveSelf);
         Assert.Equal(1, RootManager.GetManager<MiscTrackerManager>().GetInt(MiscTrackerManager.BUILDINGS_PLACED));
         Assert.True(_world.Island.Scores.ScoreBufferAdd > 0);
+        Toolbar.StartBuildingToolWithCurrentBuilding();
+        Assert.False(_world.Island.Tools.HaveActiveTool, "a place press for the emptied button starts nothing");
 
         Toolbar.UndoButton.Button.OnPointerClick(null);
 

@@ -193,12 +193,24 @@ public sealed partial class BuildingBarHighscore : Component, IBuildingBarHoldin
         ShowBuildingTooltip(button.BuildSetting);
     }
 
-    /// <summary>Places the type of the button pressed last; the building tooltip's place button calls this.</summary>
+    /// <summary>
+    /// Places the type of the button pressed last; the building tooltip's place button calls this. A press after that
+    /// button has gone (its last building placed or the bar emptied) starts nothing.
+    /// </summary>
     public void StartBuildingToolWithCurrentBuilding()
     {
-        BuildingButton button = _activeBuildingButton ?? throw new InvalidOperationException("No building button was pressed before placing.");
+        if (_activeBuildingButton is not { IsAlive: true } button || !_buildingButtonLookup.ContainsKey(button.BuildSetting))
+        {
+            return;
+        }
+
         button.Button.SetSelectedState(true);
         var tool = new BuildingTool(_toolSettings ?? throw Missing(nameof(_toolSettings)), button.BuildSetting);
+        if (_activeBuildingTool != null)
+        {
+            _activeBuildingTool.OnBuildingPlaced -= OnBuildingPlaced;
+        }
+
         _activeBuildingTool = tool;
         tool.OnBuildingPlaced += OnBuildingPlaced;
         Focus(null);

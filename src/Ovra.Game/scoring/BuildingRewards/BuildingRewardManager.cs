@@ -103,7 +103,6 @@ public sealed class BuildingRewardManager : IManager, ISerializedManager
         if (GameState.GameMode == GameMode.Highscore && BuildingBarHighscore is { } toolbar)
         {
             toolbar.InitializeBuildings(HaveSaveData ? GameState.SaveData!.Value.BuildingRewardManager : null);
-            toolbar.Activate(true);
         }
         else
         {
