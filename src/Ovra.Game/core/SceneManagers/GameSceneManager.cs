@@ -9,6 +9,7 @@ using Ovra.Core.Rendering;
 using Ovra.Engine.Input;
 using Ovra.Engine.Rendering;
 using Ovra.Tools;
+using Ovra.UI.ButtonPrompts;
 using Ovra.UI.General;
 using Ovra.UI.AutoSaving;
 using Ovra.Island;
@@ -78,6 +79,8 @@ public sealed class GameSceneManager : RootManager
 
     public ScorePreviewManagerSettings? ScorePreviewManagerSettings { get; set; }
 
+    public ButtonPromptManagerSettings? ButtonPromptManagerSettings { get; set; }
+
     public ScoreCoinManagerSettings? ScoreCoinManagerSettings { get; set; }
 
     public BonusScoreManagerSettings? BonusScoreManagerSettings { get; set; }
@@ -113,6 +116,7 @@ public sealed class GameSceneManager : RootManager
             DayNightCycle ?? throw new InvalidOperationException("GameSceneManager has no DayNightCycle."),
             CloudCover ?? throw new InvalidOperationException("GameSceneManager has no CloudCover."));
         yield return new LevelGenerationManager(LevelGenerationManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LevelGenerationManagerSettings."));
+        yield return new ButtonPromptManager(ButtonPromptManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ButtonPromptManagerSettings."));
         yield return new ScorePreviewManager(ScorePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScorePreviewManagerSettings."));
         yield return new IslandPropertiesManager(IslandPropertiesManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandPropertiesManagerSettings."));
         yield return new OutlineManager(OutlineManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no OutlineManagerSettings."));
