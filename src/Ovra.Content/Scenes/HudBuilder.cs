@@ -44,6 +44,7 @@ public static class HudBuilder
         var bar = BuildScoreBar(rootCanvas, audio);
         bar.SceneObject.AddComponent<GameObjectLink>().Link = coins.GlobalAndPackScoreUILink;
         coins.GlobalAndPackScoreUILink?.RegisterGameObject(bar.SceneObject);
+        TooltipBuilder.Build(rootCanvas, database);
         return bar;
     }
 

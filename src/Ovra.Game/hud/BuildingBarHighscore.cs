@@ -9,6 +9,9 @@ public sealed class BuildingBarHighscore
 
     public void SetCount(BuildingSetting type, int count) => _counts[type] = count;
 
+    /// <summary>Whether the bar holds a button for the type (the building tooltip dims the types it cannot get).</summary>
+    public bool HasBuildingButton(BuildingSetting type) => _counts.TryGetValue(type, out int count) && count > 0;
+
     /// <summary>The sum of the buttons' counts.</summary>
     public int GetBuildingAmount()
     {
