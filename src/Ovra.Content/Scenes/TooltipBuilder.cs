@@ -101,6 +101,7 @@ public static class TooltipBuilder
         column.Spacing = 6f;
         column.ChildControlWidth = true;
         column.ChildControlHeight = true;
+        column.ChildForceExpandWidth = true;
         face.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
 
         tooltip.AdvancedTooltipBuildingNameText = Row(face, "Building Name", 30f, Alignment.Center);
@@ -178,6 +179,7 @@ public static class TooltipBuilder
         stack.Spacing = 4f;
         stack.ChildControlWidth = true;
         stack.ChildControlHeight = true;
+        stack.ChildForceExpandWidth = true;
         var gains = ColumnsRow(block.Transform, "Gains");
         layout.Spacer = Gap(block.Transform, "Spacer", 4f);
         layout.LineDivider = Gap(block.Transform, "Line Divider", 2f);

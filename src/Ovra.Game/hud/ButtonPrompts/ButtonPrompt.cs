@@ -11,61 +11,31 @@ namespace Ovra.UI.ButtonPrompts;
 /// </summary>
 public sealed class ButtonPrompt : Component
 {
-    private HotkeyButton _hotkey;
-    private Image? _icon;
-    private SceneObject? _parent;
-    private CanvasGroup? _canvasGroup;
-    private float _alphaWhenDisabled = 0.5f;
-    private bool _startInteractable = true;
     private bool _interactable;
 
-    public HotkeyButton Hotkey
-    {
-        get => _hotkey;
-        set => _hotkey = value;
-    }
+    public HotkeyButton Hotkey { get; set; }
 
-    public Image? Icon
-    {
-        get => _icon;
-        set => _icon = value;
-    }
+    public Image? Icon { get; set; }
 
     /// <summary>Shown only while a gamepad is the input source.</summary>
-    public SceneObject? Parent
-    {
-        get => _parent;
-        set => _parent = value;
-    }
+    public SceneObject? Parent { get; set; }
 
-    public CanvasGroup? CanvasGroup
-    {
-        get => _canvasGroup;
-        set => _canvasGroup = value;
-    }
+    public CanvasGroup? CanvasGroup { get; set; }
 
-    public float AlphaWhenDisabled
-    {
-        get => _alphaWhenDisabled;
-        set => _alphaWhenDisabled = value;
-    }
+    public float AlphaWhenDisabled { get; set; } = 0.5f;
 
-    public bool StartInteractable
-    {
-        get => _startInteractable;
-        set => _startInteractable = value;
-    }
+    public bool StartInteractable { get; set; } = true;
 
     public bool Interactable => _interactable;
 
-    public void Reserve() => ButtonPromptManager.ReserveHotkey(_hotkey, this);
+    public void Reserve() => ButtonPromptManager.ReserveHotkey(Hotkey, this);
 
-    public void Unreserve() => ButtonPromptManager.UnreserveHotkey(_hotkey);
+    public void Unreserve() => ButtonPromptManager.UnreserveHotkey(Hotkey);
 
     /// <summary>True, with a click, when this prompt is interactable and its button went down for it this frame.</summary>
     public bool HotkeyPressed()
     {
-        if (!_interactable || !ButtonPromptManager.HotkeyPressed(_hotkey, this))
+        if (!_interactable || !ButtonPromptManager.HotkeyPressed(Hotkey, this))
         {
             return false;
         }
@@ -77,17 +47,17 @@ public sealed class ButtonPrompt : Component
     public void SetInteractable(bool value)
     {
         _interactable = value;
-        if (_canvasGroup != null)
+        if (CanvasGroup != null)
         {
-            _canvasGroup.Alpha = value ? 1f : _alphaWhenDisabled;
+            CanvasGroup.Alpha = value ? 1f : AlphaWhenDisabled;
         }
     }
 
     protected override void OnCreated()
     {
-        _interactable = _startInteractable;
+        _interactable = StartInteractable;
         UpdateIcon();
-        _parent?.SetActive(InputManager.UsingController());
+        Parent?.SetActive(InputManager.UsingController());
         ButtonPromptManager.OnHotkeyStyleChanged += UpdateIcon;
         InputManager.OnInputSourceChanged += OnInputSourceChanged;
     }
@@ -100,12 +70,12 @@ public sealed class ButtonPrompt : Component
 
     private void UpdateIcon()
     {
-        var sprite = ButtonPromptManager.GetHotkeySprite(_hotkey);
-        if (_icon != null && sprite != null)
+        var sprite = ButtonPromptManager.GetHotkeySprite(Hotkey);
+        if (Icon != null && sprite != null)
         {
-            _icon.Sprite = sprite;
+            Icon.Sprite = sprite;
         }
     }
 
-    private void OnInputSourceChanged(InputSourceChanged change) => _parent?.SetActive(change.Gamepad);
+    private void OnInputSourceChanged(InputSourceChanged change) => Parent?.SetActive(change.Gamepad);
 }

@@ -275,21 +275,17 @@ public sealed class ButtonPromptManager : IManager
             return;
         }
 
-        _hotkeyLookup[HotkeyButton.HotkeySouth] = new HotkeyInfo
-        {
-            Button = south.Button,
-            InputAction = south.InputAction,
-            XboxSprite = east.XboxSprite,
-            PlaystationSprite = east.PlaystationSprite,
-            SwitchSprite = east.SwitchSprite,
-        };
-        _hotkeyLookup[HotkeyButton.HotkeyEast] = new HotkeyInfo
-        {
-            Button = east.Button,
-            InputAction = east.InputAction,
-            XboxSprite = south.XboxSprite,
-            PlaystationSprite = south.PlaystationSprite,
-            SwitchSprite = south.SwitchSprite,
-        };
+        _hotkeyLookup[HotkeyButton.HotkeySouth] = WithGlyphsOf(south, east);
+        _hotkeyLookup[HotkeyButton.HotkeyEast] = WithGlyphsOf(east, south);
     }
+
+    // A record keeping the button and action of one hotkey with the three glyphs of another.
+    private static HotkeyInfo WithGlyphsOf(HotkeyInfo hotkey, HotkeyInfo glyphs) => new()
+    {
+        Button = hotkey.Button,
+        InputAction = hotkey.InputAction,
+        XboxSprite = glyphs.XboxSprite,
+        PlaystationSprite = glyphs.PlaystationSprite,
+        SwitchSprite = glyphs.SwitchSprite,
+    };
 }

@@ -10,45 +10,20 @@ namespace Ovra.UI.Tooltips;
 /// <summary>The one-line tooltip of the toolbar's generic buttons: the mode toggle, the pack buttons and undo.</summary>
 public sealed class BasicToolbarTooltip : Component
 {
-    private SceneObject? _parent;
-    private Label? _text;
-    private RectTransform? _anchorPoint;
-    private AnimationGroup? _showAnimationGroup;
-    private AnimationGroup? _hideAnimationGroup;
     private StepSequence? _hideRoutine;
     private int _placedFrame = -1;
 
     /// <summary>The scene object that holds the tooltip.</summary>
-    public SceneObject? Parent
-    {
-        get => _parent;
-        set => _parent = value;
-    }
+    public SceneObject? Parent { get; set; }
 
-    public Label? Text
-    {
-        get => _text;
-        set => _text = value;
-    }
+    public Label? Text { get; set; }
 
     /// <summary>The point whose height the tooltip follows.</summary>
-    public RectTransform? AnchorPoint
-    {
-        get => _anchorPoint;
-        set => _anchorPoint = value;
-    }
+    public RectTransform? AnchorPoint { get; set; }
 
-    public AnimationGroup? ShowAnimationGroup
-    {
-        get => _showAnimationGroup;
-        set => _showAnimationGroup = value;
-    }
+    public AnimationGroup? ShowAnimationGroup { get; set; }
 
-    public AnimationGroup? HideAnimationGroup
-    {
-        get => _hideAnimationGroup;
-        set => _hideAnimationGroup = value;
-    }
+    public AnimationGroup? HideAnimationGroup { get; set; }
 
     public void Show(LocalizedString text)
     {
@@ -56,36 +31,44 @@ public sealed class BasicToolbarTooltip : Component
         UpdatePosition();
         StopSteps(_hideRoutine);
         _hideRoutine = null;
-        TooltipFaces.Show(_parent, _showAnimationGroup, _hideAnimationGroup);
+        TooltipFaces.Show(Parent, ShowAnimationGroup, HideAnimationGroup);
     }
 
     public void UpdateText(LocalizedString text)
     {
-        if (_text != null)
+        if (Text != null)
         {
-            _text.Text = text.Value;
+            Text.Text = text.Value;
         }
     }
 
     /// <summary>Called each frame by the toolbars while they run.</summary>
-    public void UpdatePosition() => TooltipFaces.PlaceAtAnchorHeight(_parent, _anchorPoint, ref _placedFrame);
+    public void UpdatePosition() => TooltipFaces.PlaceAtAnchorHeight(Parent, AnchorPoint, ref _placedFrame);
 
+    /// <summary>Starts the hide sequence while the tooltip is shown; without its animations it goes at once.</summary>
     public void Hide()
     {
-        if (_parent is not { ActiveSelf: true } || _showAnimationGroup == null || _hideAnimationGroup == null)
+        if (Parent is not { ActiveSelf: true })
         {
             return;
         }
 
         StopSteps(_hideRoutine);
-        _hideRoutine = StartSteps(BuildingTooltip.HideRoutine(_showAnimationGroup, _hideAnimationGroup, _parent));
+        _hideRoutine = null;
+        if (ShowAnimationGroup == null || HideAnimationGroup == null || !IsActiveAndEnabled)
+        {
+            Parent.SetActive(false);
+            return;
+        }
+
+        _hideRoutine = StartSteps(BuildingTooltip.HideRoutine(ShowAnimationGroup, HideAnimationGroup, Parent));
     }
 
     protected override void OnCreated()
     {
-        if (_parent != null)
+        if (Parent != null)
         {
-            _parent.Transform.LocalScale = Vector3.Zero;
+            Parent.Transform.LocalScale = Vector3.Zero;
         }
     }
 }

@@ -28,26 +28,8 @@ public sealed class BuildingTooltip : Component
     public const string PREFIX_POSITIVE = "+";
     public const string PREFIX_NEGATIVE = "";
 
-    private LocalizedString _baseScoreLocKey = new("tooltip_base_score");
-    private Label? _advancedTooltipBaseScoreText;
-    private Label? _advancedTooltipBuildingNameText;
-    private Label? _advancedTooltipSpecialDescriptionText;
-    private SceneObject? _advancedTooltipSpecialDescriptionSpacer;
-    private Color _positiveColor = new(0.45f, 0.85f, 0.4f);
-    private Color _negativeColor = new(0.92f, 0.36f, 0.3f);
-    private SceneObject? _advancedTooltipParent;
-    private SceneObject? _simpleTooltipParent;
-    private SceneObject? _addBuildingButtonParent;
-    private float _appearDelay = 0.4f;
-    private ButtonPrompt? _informationTogglePrompt;
-    private Label? _simpleTooltipText;
     private TextStyleBuildingTooltip _textStyleTooltip = new();
     private IconStyleBuildingTooltip _iconStyleTooltip = new();
-    private RectTransform? _anchorPoint;
-    private AnimationGroup? _simpleShowAnimationGroup;
-    private AnimationGroup? _simpleHideAnimationGroup;
-    private AnimationGroup? _advancedShowAnimationGroup;
-    private AnimationGroup? _advancedHideAnimationGroup;
 
     private StepSequence? _simpleHideRoutine;
     private StepSequence? _advancedHideRoutine;
@@ -59,87 +41,35 @@ public sealed class BuildingTooltip : Component
     private int _simplePlacedFrame = -1;
     private int _advancedPlacedFrame = -1;
 
-    public LocalizedString BaseScoreLocKey
-    {
-        get => _baseScoreLocKey;
-        set => _baseScoreLocKey = value;
-    }
+    public LocalizedString BaseScoreLocKey { get; set; } = new("tooltip_base_score");
 
-    public Label? AdvancedTooltipBaseScoreText
-    {
-        get => _advancedTooltipBaseScoreText;
-        set => _advancedTooltipBaseScoreText = value;
-    }
+    public Label? AdvancedTooltipBaseScoreText { get; set; }
 
-    public Label? AdvancedTooltipBuildingNameText
-    {
-        get => _advancedTooltipBuildingNameText;
-        set => _advancedTooltipBuildingNameText = value;
-    }
+    public Label? AdvancedTooltipBuildingNameText { get; set; }
 
-    public Label? AdvancedTooltipSpecialDescriptionText
-    {
-        get => _advancedTooltipSpecialDescriptionText;
-        set => _advancedTooltipSpecialDescriptionText = value;
-    }
+    public Label? AdvancedTooltipSpecialDescriptionText { get; set; }
 
     /// <summary>Shown together with the special description.</summary>
-    public SceneObject? AdvancedTooltipSpecialDescriptionSpacer
-    {
-        get => _advancedTooltipSpecialDescriptionSpacer;
-        set => _advancedTooltipSpecialDescriptionSpacer = value;
-    }
+    public SceneObject? AdvancedTooltipSpecialDescriptionSpacer { get; set; }
 
-    public Color PositiveColor
-    {
-        get => _positiveColor;
-        set => _positiveColor = value;
-    }
+    public Color PositiveColor { get; set; } = new(0.45f, 0.85f, 0.4f);
 
-    public Color NegativeColor
-    {
-        get => _negativeColor;
-        set => _negativeColor = value;
-    }
+    public Color NegativeColor { get; set; } = new(0.92f, 0.36f, 0.3f);
 
-    public SceneObject? AdvancedTooltipParent
-    {
-        get => _advancedTooltipParent;
-        set => _advancedTooltipParent = value;
-    }
+    public SceneObject? AdvancedTooltipParent { get; set; }
 
-    public SceneObject? SimpleTooltipParent
-    {
-        get => _simpleTooltipParent;
-        set => _simpleTooltipParent = value;
-    }
+    public SceneObject? SimpleTooltipParent { get; set; }
 
     /// <summary>Holds the place button of the advanced face, which starts placing the shown type.</summary>
-    public SceneObject? AddBuildingButtonParent
-    {
-        get => _addBuildingButtonParent;
-        set => _addBuildingButtonParent = value;
-    }
+    public SceneObject? AddBuildingButtonParent { get; set; }
 
     /// <summary>Seconds of real time before the advanced face follows <see cref="StartAdvancedDelay"/>.</summary>
-    public float AppearDelay
-    {
-        get => _appearDelay;
-        set => _appearDelay = value;
-    }
+    public float AppearDelay { get; set; } = 0.4f;
 
     /// <summary>The gamepad hotkey that flips between the two faces.</summary>
-    public ButtonPrompt? InformationTogglePrompt
-    {
-        get => _informationTogglePrompt;
-        set => _informationTogglePrompt = value;
-    }
+    public ButtonPrompt? InformationTogglePrompt { get; set; }
 
-    public Label? SimpleTooltipText
-    {
-        get => _simpleTooltipText;
-        set => _simpleTooltipText = value;
-    }
+    public Label? SimpleTooltipText { get; set; }
 
     public TextStyleBuildingTooltip TextStyleTooltip
     {
@@ -154,35 +84,15 @@ public sealed class BuildingTooltip : Component
     }
 
     /// <summary>The point whose height the faces follow.</summary>
-    public RectTransform? AnchorPoint
-    {
-        get => _anchorPoint;
-        set => _anchorPoint = value;
-    }
+    public RectTransform? AnchorPoint { get; set; }
 
-    public AnimationGroup? SimpleShowAnimationGroup
-    {
-        get => _simpleShowAnimationGroup;
-        set => _simpleShowAnimationGroup = value;
-    }
+    public AnimationGroup? SimpleShowAnimationGroup { get; set; }
 
-    public AnimationGroup? SimpleHideAnimationGroup
-    {
-        get => _simpleHideAnimationGroup;
-        set => _simpleHideAnimationGroup = value;
-    }
+    public AnimationGroup? SimpleHideAnimationGroup { get; set; }
 
-    public AnimationGroup? AdvancedShowAnimationGroup
-    {
-        get => _advancedShowAnimationGroup;
-        set => _advancedShowAnimationGroup = value;
-    }
+    public AnimationGroup? AdvancedShowAnimationGroup { get; set; }
 
-    public AnimationGroup? AdvancedHideAnimationGroup
-    {
-        get => _advancedHideAnimationGroup;
-        set => _advancedHideAnimationGroup = value;
-    }
+    public AnimationGroup? AdvancedHideAnimationGroup { get; set; }
 
     public bool IsShowing => _isShowing;
 
@@ -250,9 +160,9 @@ public sealed class BuildingTooltip : Component
         _isAdvancedDirty = true;
         StopRoutine(ref _simpleHideRoutine);
         StopRoutine(ref _advancedWaitRoutine);
-        SetLabel(_simpleTooltipText, type.Name.Value);
+        SetLabel(SimpleTooltipText, type.Name.Value);
         UpdatePosition();
-        TooltipFaces.Show(_simpleTooltipParent, _simpleShowAnimationGroup, _simpleHideAnimationGroup);
+        TooltipFaces.Show(SimpleTooltipParent, SimpleShowAnimationGroup, SimpleHideAnimationGroup);
         if (!InputManager.UsingController())
         {
             ShowAdvancedTooltip();
@@ -267,19 +177,19 @@ public sealed class BuildingTooltip : Component
         _isAdvancedDirty = true;
         _showingAdvanced = false;
         _isShowing = true;
-        SetLabel(_simpleTooltipText, type.Name.Value);
+        SetLabel(SimpleTooltipText, type.Name.Value);
         StopRoutine(ref _simpleHideRoutine);
         StopRoutine(ref _advancedWaitRoutine);
-        if (_advancedHideAnimationGroup is not { IsRunning: true } && _advancedTooltipParent is { ActiveSelf: true })
+        if (AdvancedHideAnimationGroup is not { IsRunning: true } && AdvancedTooltipParent is { ActiveSelf: true })
         {
-            StartHide(ref _advancedHideRoutine, _advancedShowAnimationGroup, _advancedHideAnimationGroup, _advancedTooltipParent);
+            StartHide(ref _advancedHideRoutine, AdvancedShowAnimationGroup, AdvancedHideAnimationGroup, AdvancedTooltipParent);
         }
 
-        if (_simpleTooltipParent != null)
+        if (SimpleTooltipParent != null)
         {
-            _simpleTooltipParent.SetActive(true);
-            _simpleHideAnimationGroup?.Stop();
-            _simpleTooltipParent.Transform.LocalScale = Vector3.One;
+            SimpleTooltipParent.SetActive(true);
+            SimpleHideAnimationGroup?.Stop();
+            SimpleTooltipParent.Transform.LocalScale = Vector3.One;
         }
     }
 
@@ -287,17 +197,17 @@ public sealed class BuildingTooltip : Component
     {
         _buildingSetting = null;
         _isShowing = false;
-        _simpleShowAnimationGroup?.Stop();
-        _advancedShowAnimationGroup?.Stop();
+        SimpleShowAnimationGroup?.Stop();
+        AdvancedShowAnimationGroup?.Stop();
         StopRoutine(ref _advancedWaitRoutine);
-        if (_advancedTooltipParent is { ActiveSelf: true } && _advancedHideAnimationGroup is not { IsRunning: true })
+        if (AdvancedTooltipParent is { ActiveSelf: true } && AdvancedHideAnimationGroup is not { IsRunning: true })
         {
-            StartHide(ref _advancedHideRoutine, _advancedShowAnimationGroup, _advancedHideAnimationGroup, _advancedTooltipParent);
+            StartHide(ref _advancedHideRoutine, AdvancedShowAnimationGroup, AdvancedHideAnimationGroup, AdvancedTooltipParent);
         }
 
-        if (_simpleTooltipParent is { ActiveSelf: true } && _simpleHideAnimationGroup is not { IsRunning: true })
+        if (SimpleTooltipParent is { ActiveSelf: true } && SimpleHideAnimationGroup is not { IsRunning: true })
         {
-            StartHide(ref _simpleHideRoutine, _simpleShowAnimationGroup, _simpleHideAnimationGroup, _simpleTooltipParent);
+            StartHide(ref _simpleHideRoutine, SimpleShowAnimationGroup, SimpleHideAnimationGroup, SimpleTooltipParent);
         }
     }
 
@@ -322,7 +232,7 @@ public sealed class BuildingTooltip : Component
             return;
         }
 
-        _addBuildingButtonParent?.SetActive(!InputManager.UsingController());
+        AddBuildingButtonParent?.SetActive(!InputManager.UsingController());
         _showingAdvanced = true;
         _textStyleTooltip.Clear();
         _iconStyleTooltip.Clear();
@@ -330,18 +240,18 @@ public sealed class BuildingTooltip : Component
         SetSpecialDescription();
         if (PlayerPreferences.GetInt(PlayerSettings.TOOLTIP_STYLE, 0) != 0)
         {
-            _iconStyleTooltip.Show(type, _positiveColor, _negativeColor);
+            _iconStyleTooltip.Show(type, PositiveColor, NegativeColor);
         }
         else
         {
-            _textStyleTooltip.Show(type, _positiveColor, _negativeColor);
+            _textStyleTooltip.Show(type, PositiveColor, NegativeColor);
         }
 
-        TooltipFaces.PlaceAtAnchorHeight(_advancedTooltipParent, _anchorPoint, ref _advancedPlacedFrame);
+        TooltipFaces.PlaceAtAnchorHeight(AdvancedTooltipParent, AnchorPoint, ref _advancedPlacedFrame);
         StopRoutine(ref _advancedHideRoutine);
-        _simpleShowAnimationGroup?.Stop();
-        StartHide(ref _simpleHideRoutine, _simpleShowAnimationGroup, _simpleHideAnimationGroup, _simpleTooltipParent);
-        TooltipFaces.Show(_advancedTooltipParent, _advancedShowAnimationGroup, _advancedHideAnimationGroup);
+        SimpleShowAnimationGroup?.Stop();
+        StartHide(ref _simpleHideRoutine, SimpleShowAnimationGroup, SimpleHideAnimationGroup, SimpleTooltipParent);
+        TooltipFaces.Show(AdvancedTooltipParent, AdvancedShowAnimationGroup, AdvancedHideAnimationGroup);
         _isAdvancedDirty = false;
     }
 
@@ -357,17 +267,17 @@ public sealed class BuildingTooltip : Component
         if (_showingAdvanced)
         {
             StopRoutine(ref _simpleHideRoutine);
-            TooltipFaces.Show(_simpleTooltipParent, _simpleShowAnimationGroup, _simpleHideAnimationGroup);
-            _advancedShowAnimationGroup?.Stop();
-            StartHide(ref _advancedHideRoutine, _advancedShowAnimationGroup, _advancedHideAnimationGroup, _advancedTooltipParent);
+            TooltipFaces.Show(SimpleTooltipParent, SimpleShowAnimationGroup, SimpleHideAnimationGroup);
+            AdvancedShowAnimationGroup?.Stop();
+            StartHide(ref _advancedHideRoutine, AdvancedShowAnimationGroup, AdvancedHideAnimationGroup, AdvancedTooltipParent);
             _showingAdvanced = false;
         }
         else
         {
             StopRoutine(ref _advancedHideRoutine);
-            TooltipFaces.Show(_advancedTooltipParent, _advancedShowAnimationGroup, _advancedHideAnimationGroup);
-            _simpleShowAnimationGroup?.Stop();
-            StartHide(ref _simpleHideRoutine, _simpleShowAnimationGroup, _simpleHideAnimationGroup, _simpleTooltipParent);
+            TooltipFaces.Show(AdvancedTooltipParent, AdvancedShowAnimationGroup, AdvancedHideAnimationGroup);
+            SimpleShowAnimationGroup?.Stop();
+            StartHide(ref _simpleHideRoutine, SimpleShowAnimationGroup, SimpleHideAnimationGroup, SimpleTooltipParent);
             _showingAdvanced = true;
         }
     }
@@ -381,7 +291,7 @@ public sealed class BuildingTooltip : Component
         }
 
         UpdatePosition();
-        if (_informationTogglePrompt != null && _informationTogglePrompt.HotkeyPressed())
+        if (InformationTogglePrompt != null && InformationTogglePrompt.HotkeyPressed())
         {
             ToggleTooltip();
         }
@@ -396,7 +306,7 @@ public sealed class BuildingTooltip : Component
         }
     }
 
-    public void UpdatePosition() => TooltipFaces.PlaceAtAnchorHeight(_simpleTooltipParent, _anchorPoint, ref _simplePlacedFrame);
+    public void UpdatePosition() => TooltipFaces.PlaceAtAnchorHeight(SimpleTooltipParent, AnchorPoint, ref _simplePlacedFrame);
 
     /// <summary>The name and the base-score line, "+n" in the gain colour or "-n" in the loss colour.</summary>
     public void SetBaseTexts()
@@ -407,12 +317,12 @@ public sealed class BuildingTooltip : Component
             return;
         }
 
-        SetLabel(_advancedTooltipBuildingNameText, type.Name.Value);
+        SetLabel(AdvancedTooltipBuildingNameText, type.Name.Value);
         int baseScore = type.GetBaseScore();
-        string line = (type.ShowAsteriskOnBaseScore ? ASTERISK : string.Empty) + _baseScoreLocKey.Value
-            + " <color=" + (baseScore < 0 ? _negativeColor : _positiveColor).ToHex(true) + "><b>"
+        string line = (type.ShowAsteriskOnBaseScore ? ASTERISK : string.Empty) + BaseScoreLocKey.Value
+            + " <color=" + (baseScore < 0 ? NegativeColor : PositiveColor).ToHex(true) + "><b>"
             + (baseScore < 0 ? string.Empty : PREFIX_POSITIVE) + baseScore.ToString(CultureInfo.InvariantCulture) + "</b></color>";
-        SetLabel(_advancedTooltipBaseScoreText, line);
+        SetLabel(AdvancedTooltipBaseScoreText, line);
     }
 
     /// <summary>The type's special description with its spacer, in the type's colour; hidden for a type without one.</summary>
@@ -421,34 +331,34 @@ public sealed class BuildingTooltip : Component
         BuildingSetting? type = _buildingSetting;
         if (type != null && !string.IsNullOrEmpty(type.SpecialDescription.Key))
         {
-            _advancedTooltipSpecialDescriptionSpacer?.SetActive(true);
-            if (_advancedTooltipSpecialDescriptionText != null)
+            AdvancedTooltipSpecialDescriptionSpacer?.SetActive(true);
+            if (AdvancedTooltipSpecialDescriptionText != null)
             {
-                _advancedTooltipSpecialDescriptionText.SceneObject.SetActive(true);
-                _advancedTooltipSpecialDescriptionText.Text = type.GetSpecialTooltip();
-                _advancedTooltipSpecialDescriptionText.Color = type.SpecialDescriptionColor;
+                AdvancedTooltipSpecialDescriptionText.SceneObject.SetActive(true);
+                AdvancedTooltipSpecialDescriptionText.Text = type.GetSpecialTooltip();
+                AdvancedTooltipSpecialDescriptionText.Color = type.SpecialDescriptionColor;
             }
 
             return;
         }
 
-        if (_advancedTooltipSpecialDescriptionText is { SceneObject.ActiveSelf: true } label)
+        if (AdvancedTooltipSpecialDescriptionText is { SceneObject.ActiveSelf: true } label)
         {
             label.SceneObject.SetActive(false);
-            _advancedTooltipSpecialDescriptionSpacer?.SetActive(false);
+            AdvancedTooltipSpecialDescriptionSpacer?.SetActive(false);
         }
     }
 
     protected override void OnCreated()
     {
-        if (_simpleTooltipParent != null)
+        if (SimpleTooltipParent != null)
         {
-            _simpleTooltipParent.Transform.LocalScale = Vector3.Zero;
+            SimpleTooltipParent.Transform.LocalScale = Vector3.Zero;
         }
 
-        if (_advancedTooltipParent != null)
+        if (AdvancedTooltipParent != null)
         {
-            _advancedTooltipParent.Transform.LocalScale = Vector3.Zero;
+            AdvancedTooltipParent.Transform.LocalScale = Vector3.Zero;
         }
     }
 
@@ -462,7 +372,7 @@ public sealed class BuildingTooltip : Component
         }
 
         Vector2 pointer = input.GetAxis2D(GameInputActions.PRIMARY_FINGER_POSITION);
-        if (!TooltipFaces.Contains(_advancedTooltipParent, pointer) && !TooltipFaces.Contains(_simpleTooltipParent, pointer))
+        if (!TooltipFaces.Contains(AdvancedTooltipParent, pointer) && !TooltipFaces.Contains(SimpleTooltipParent, pointer))
         {
             Hide();
         }
@@ -470,7 +380,7 @@ public sealed class BuildingTooltip : Component
 
     private IEnumerator AdvancedDelay()
     {
-        yield return new WaitForUnscaledSeconds(_appearDelay);
+        yield return new WaitForUnscaledSeconds(AppearDelay);
         _advancedWaitRoutine = null;
         ShowAdvancedTooltip();
     }

@@ -10,14 +10,9 @@ public sealed class TextStyleBuildingTooltip : BuildingTooltipLayout<Label>
 {
     public const int MAX_TEXTS_PER_COLUMN = 7;
 
-    private float _unavailableAlpha = 0.5f;
 
     /// <summary>Row alpha for a type the player cannot get now.</summary>
-    public float UnavailableAlpha
-    {
-        get => _unavailableAlpha;
-        set => _unavailableAlpha = value;
-    }
+    public float UnavailableAlpha { get; set; } = 0.5f;
 
     public List<Label> Texts => Shown;
 
@@ -40,6 +35,6 @@ public sealed class TextStyleBuildingTooltip : BuildingTooltipLayout<Label>
         BuildingSetting building = matrixEntry.Building!;
         entry.Text = (matrixEntry.ShowAsterisk ? BuildingTooltip.ASTERISK : string.Empty) + building.Name.Value + " <b>"
             + (gain ? BuildingTooltip.PREFIX_POSITIVE : BuildingTooltip.PREFIX_NEGATIVE) + matrixEntry.Score.ToString(CultureInfo.InvariantCulture) + "</b>";
-        entry.Color = (gain ? positiveColor : negativeColor).WithAlpha(BuildingTooltip.BuildingAvailable(building) ? 1f : _unavailableAlpha);
+        entry.Color = (gain ? positiveColor : negativeColor).WithAlpha(BuildingTooltip.BuildingAvailable(building) ? 1f : UnavailableAlpha);
     }
 }
