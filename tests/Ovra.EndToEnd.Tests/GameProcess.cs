@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Ovra.Engine.Platform;
 
 namespace Ovra.EndToEnd.Tests;
 
@@ -17,8 +18,6 @@ public static class GameProcess
     public static (int ExitCode, string Output, string Errors) RunDevelopmentBuild(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
         Run(DevelopmentGamePath(), environment, args);
 
-    private const int SEGMENTATION_FAULT_EXIT = 139;
-
     private static string DevelopmentGamePath()
     {
         var file = Path.Combine(AppContext.BaseDirectory, "DevelopmentGame.txt");
@@ -29,10 +28,10 @@ public static class GameProcess
 
     private static (int ExitCode, string Output, string Errors) Run(string game, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
-        // A virtual display now and then refuses a new client for a moment (the window library then crashes before
-        // the game runs); that is the test machine's fault, not the game's, so such a start is tried once more.
+        // A virtual display now and then refuses a new client for a moment (the game then says it does not answer);
+        // that is the test machine's fault, not the game's, so such a start is tried once more.
         var result = RunOnce(game, environment, args);
-        if (result.ExitCode == SEGMENTATION_FAULT_EXIT && (result.Output + result.Errors).Contains("Failed to open display", StringComparison.Ordinal))
+        if (result.ExitCode == 1 && result.Errors.Contains("does not answer", StringComparison.Ordinal))
         {
             Thread.Sleep(500);
             result = RunOnce(game, environment, args);
@@ -43,6 +42,11 @@ public static class GameProcess
 
     private static (int ExitCode, string Output, string Errors) RunOnce(string game, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
+        if (environment.TryGetValue(Application.DATA_DIR_VARIABLE, out var data) && data != null)
+        {
+            TestDataFolder.StoreWindowedMode(data);
+        }
+
         var info = new ProcessStartInfo(DotnetPath())
         {
             RedirectStandardOutput = true,

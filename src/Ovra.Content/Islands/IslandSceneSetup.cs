@@ -1,4 +1,8 @@
+using System.Numerics;
+using Ovra.Content.Art;
 using Ovra.Content.Loading;
+using Ovra.Engine;
+using Ovra.Engine.Physics;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Island;
@@ -8,7 +12,10 @@ using Ovra.SceneManagers;
 
 namespace Ovra.Content.Islands;
 
-/// <summary>Equips the game scene for islands: the sun's day-night cycle and cloud cover, and the island managers' settings on the root.</summary>
+/// <summary>
+/// Equips the game scene for islands: the sea, the sun's day-night cycle and cloud cover, and the island managers'
+/// settings on the root.
+/// </summary>
 public static class IslandSceneSetup
 {
     /// <summary>The light used where a biome brings none.</summary>
@@ -21,6 +28,35 @@ public static class IslandSceneSetup
     public const float START_TIME_OF_DAY = 0.18f;
 
     public const float LIGHT_ROTATION_SPEED = 0.25f;
+
+    public const string WATER_OBJECT = "Water";
+
+    /// <summary>Half the side of the square sea around the island's centre.</summary>
+    public const float WATER_HALF_SIZE = 600f;
+
+    private const float WATER_THICKNESS = 1f;
+
+    public static Color WaterColor => new(0.3f, 0.55f, 0.72f);
+
+    /// <summary>
+    /// The sea of every island, generated or restored: a collider on the water layer with its top at height 0 and
+    /// the surface mesh whose renderer the water effects dress per biome.
+    /// </summary>
+    public static MeshRenderer BuildWater()
+    {
+        var water = new SceneObject(WATER_OBJECT) { Layer = IslandLayers.WATER_LAYER };
+        var collider = water.AddComponent<BoxCollider>();
+        collider.Center = new Vector3(0f, -WATER_THICKNESS / 2f, 0f);
+        collider.Size = new Vector3(WATER_HALF_SIZE * 2f, WATER_THICKNESS, WATER_HALF_SIZE * 2f);
+
+        var mesh = new MeshBuilder();
+        const float H = WATER_HALF_SIZE;
+        mesh.AddQuadFacing(new Vector3(-H, 0f, -H), new Vector3(-H, 0f, H), new Vector3(H, 0f, H), new Vector3(H, 0f, -H), Vector3.UnitY, WaterColor.ToColor32());
+        var renderer = water.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh.ToMesh(WATER_OBJECT);
+        renderer.Material = new Material(DefaultShaders.STANDARD, WATER_OBJECT);
+        return renderer;
+    }
 
     /// <summary>Adds the cycle and the clouds to <paramref name="sun"/> (which has the scene's <see cref="Light"/>) and hands the root its island settings.</summary>
     /// <exception cref="InvalidOperationException">The sun has no light, or the content lacks one of the settings.</exception>

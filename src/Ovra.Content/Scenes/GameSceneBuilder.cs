@@ -2,6 +2,7 @@ using Ovra.UI.General;
 using Ovra.Buildings;
 using System.Numerics;
 using Ovra.Audio;
+using Ovra.Content.Islands;
 using Ovra.Content.Loading;
 using Ovra.Content.Settings;
 using Ovra.Content.Sound;
@@ -26,7 +27,7 @@ using Ovra.Tools;
 namespace Ovra.Content.Scenes;
 
 /// <summary>
-/// The game scene: the camera with its listener, a sun over the generated island, the managers' root with its authored
+/// The game scene: the camera with its listener, a sun over the generated island, the sea, the managers' root with its authored
 /// settings, the audio component, the loading screen, the saving indicator, the interface's root canvas with its
 /// prompts, and the main menu with its root and new-game pages, which starts the game; development builds add the
 /// placement harness.
@@ -71,11 +72,13 @@ public static class GameSceneBuilder
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Rotations.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>();
+        IslandSceneSetup.BuildWater();
 
         var volume = new SceneObject("Post Processing").AddComponent<PostProcessVolume>();
         volume.Profile.Add<LiftGammaGain>();
 
         var audioManager = new SceneObject("Audio").AddComponent<AudioManager>();
+        AudioManager.GameView = new AudioGameView();
         var audio = GameAudio.Build(SoundBank.Build());
         audio.Configure(audioManager);
 
@@ -166,6 +169,7 @@ public static class GameSceneBuilder
         menu._canvas = menuCanvas;
         menu._loadingScreen = loadingScreen;
         menu._gamePostprocessVolume = volume;
+        menu._inputActions = GameContent.InputActions;
         menu._audioManager = audioManager;
         menu._newGamePage = newGamePage;
         menu._menuPages = [rootPage, newGamePage];

@@ -46,11 +46,35 @@ internal sealed class RaylibDevices : IDeviceBackend
     }
 
     private bool _cursorHidden;
+    private CursorLockMode _cursorLock;
 
-    // The game requests cursor visibility; the window applies it only when it changes.
+    // The game requests the cursor's visibility and capture; the window applies them only when they change. A lock
+    // holds the pointer in the window and hides it; the window layer cannot confine a free pointer, so a confined
+    // one moves freely.
     private void ApplyCursor()
     {
-        var hide = !Cursor.Visible;
+        var locked = Cursor.LockState == CursorLockMode.Locked;
+        if (Cursor.LockState != _cursorLock)
+        {
+            var wasLocked = _cursorLock == CursorLockMode.Locked;
+            _cursorLock = Cursor.LockState;
+            if (locked != wasLocked)
+            {
+                if (locked)
+                {
+                    Rl.DisableCursor();
+                }
+                else
+                {
+                    Rl.EnableCursor();
+                }
+
+                // Both calls also set the pointer's visibility.
+                _cursorHidden = locked;
+            }
+        }
+
+        var hide = !Cursor.Visible || locked;
         if (hide == _cursorHidden)
         {
             return;

@@ -22,6 +22,10 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private const int CULL_FACE_BACK = 1;
 
     private const int GL_FRAMEBUFFER = 0x8D40;
+    private const int GL_ONE = 1;
+    private const int GL_SRC_ALPHA = 0x0302;
+    private const int GL_ONE_MINUS_SRC_ALPHA = 0x0303;
+    private const int GL_FUNC_ADD = 0x8006;
 
     private const int MAX_LIGHTS = 4;
 
@@ -159,6 +163,20 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
 
         var gpu = Uploaded(mesh);
         var shader = _shaders.ForMesh(material, pass);
+
+        // Blend state first: changing raylib's blend mode draws its batch, which unbinds the program.
+        var blend = shader.Definition.AlwaysBlend || (material != null && material.IsTransparent);
+        if (blend)
+        {
+            SetBlendMode(BlendMode.Alpha);
+            Rlgl.DisableDepthMask();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+            Rlgl.EnableDepthMask();
+        }
+
         Use(shader, camera);
         GlShader.SetMatrix(shader.Model, item.World);
         if (shader.NormalMatrix >= 0)
@@ -168,18 +186,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         }
 
         BindProperties(shader, material);
-        var blend = shader.Definition.AlwaysBlend || (material != null && material.IsTransparent);
-        if (blend)
-        {
-            Rlgl.EnableColorBlend();
-            Rlgl.SetBlendMode(BlendMode.Alpha);
-            Rlgl.DisableDepthMask();
-        }
-        else
-        {
-            Rlgl.DisableColorBlend();
-            Rlgl.EnableDepthMask();
-        }
 
         Rlgl.EnableDepthTest();
         if (shader.Definition.Cull)
@@ -206,6 +212,17 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var src = _textures.ForSampling(source);
         BindTarget(destination, null);
         var shader = _shaders.ForBlit(material, pass);
+        if (shader.Definition.AlwaysBlend)
+        {
+            // Over the destination's colour; its alpha (opaque for a camera image) stays as it was.
+            Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
+            SetBlendMode(BlendMode.CustomSeparate);
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
+        }
+
         Use(shader, _camera);
         BindProperties(shader, material);
         if (shader.MainTexUnit >= 0)
@@ -216,7 +233,6 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         GlShader.SetVector4(shader.ScaleBias, scaleBias);
         GlShader.SetVector2(shader.MainTexelSize, new Vector2(1f / Math.Max(1, source.Width), 1f / Math.Max(1, source.Height)));
         Rlgl.DisableDepthTest();
-        Rlgl.DisableColorBlend();
         Rlgl.DisableBackfaceCulling();
         _triangle.Draw();
 
@@ -486,6 +502,14 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         GlShader.SetInt(shader.HasCookie, _cookie != null ? 1 : 0);
         GlShader.SetVector4(shader.CookieRight, _cookieRight);
         GlShader.SetVector4(shader.CookieUp, _cookieUp);
+    }
+
+    // Raylib draws its pending batch when the mode changes, which leaves no program bound.
+    private void SetBlendMode(BlendMode mode)
+    {
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(mode);
+        _program = 0;
     }
 
     private void GatherLights()

@@ -48,15 +48,13 @@ internal sealed unsafe class WorldTextDrawer : IDisposable
         var scale = text.CharacterSize * lines / Math.Max(box.Y, 1f);
         var toLocal = Matrix4x4.CreateScale(scale, -scale, 1f) * Matrix4x4.CreateTranslation(-box.X * scale * 0.5f, box.Y * scale * 0.5f, 0f);
 
+        // The matrices are set and restored directly: rlgl's matrix stack in model-view mode switches vertices to a
+        // CPU transform that outlives an unbalanced pop and would then move every later 2D vertex (the interface).
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(camera.ProjectionMatrix));
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(toLocal * world * camera.ViewMatrix));
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(toLocal * world * camera.ViewMatrix));
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.EnableColorBlend();
@@ -78,12 +76,8 @@ internal sealed unsafe class WorldTextDrawer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
         Rlgl.EnableDepthMask();
     }
 

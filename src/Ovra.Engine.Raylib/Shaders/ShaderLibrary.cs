@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
 
@@ -6,7 +7,7 @@ namespace Ovra.Engine.Raylib.Shaders;
 /// <summary>
 /// The shaders the backend provides, compiled when the renderer starts. A material's shader name picks one; a name
 /// the backend does not know falls back (the lit shader for meshes, a plain copy for blits) with one warning per name.
-/// Every shader has one pass; a higher pass index draws that pass, also with one warning.
+/// A shader's passes are programs of their own; a pass index the shader lacks draws pass 0, also with one warning.
 /// </summary>
 internal sealed class ShaderLibrary : IDisposable
 {
@@ -20,9 +21,12 @@ internal sealed class ShaderLibrary : IDisposable
         new(DefaultShaders.BLIT, ShaderKind.FullScreen, "Blit.vert", "Blit.frag", Cull: false, AlwaysBlend: false),
         new(LiftGammaGain.SHADER_NAME, ShaderKind.FullScreen, "Blit.vert", "LiftGammaGain.frag", Cull: false, AlwaysBlend: false),
         new(DepthOfField.SHADER_NAME, ShaderKind.FullScreen, "Blit.vert", "DepthOfField.frag", Cull: false, AlwaysBlend: false),
+        new(DefaultShaders.OUTLINE, ShaderKind.FullScreen, "Blit.vert", "OutlineSilhouette.frag", Cull: false, AlwaysBlend: false),
+        new(DefaultShaders.OUTLINE, ShaderKind.FullScreen, "Blit.vert", "OutlineSilhouetteWide.frag", Cull: false, AlwaysBlend: false, Pass: 1),
+        new(DefaultShaders.OUTLINE, ShaderKind.FullScreen, "Blit.vert", "OutlineComposite.frag", Cull: false, AlwaysBlend: true, Pass: 2),
     };
 
-    private readonly Dictionary<string, GlShader> _shaders = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string Name, int Pass), GlShader> _shaders = new();
     private readonly HashSet<string> _warnedNames = new(StringComparer.Ordinal);
     private readonly HashSet<(string, int)> _warnedPasses = new();
 
@@ -32,7 +36,7 @@ internal sealed class ShaderLibrary : IDisposable
         {
             foreach (var d in Definitions)
             {
-                _shaders.Add(d.Name, new GlShader(d));
+                _shaders.Add((d.Name, d.Pass), new GlShader(d));
             }
         }
         catch
@@ -41,8 +45,8 @@ internal sealed class ShaderLibrary : IDisposable
             throw;
         }
 
-        Lit = _shaders[DefaultShaders.STANDARD];
-        Copy = _shaders[DefaultShaders.BLIT];
+        Lit = _shaders[(DefaultShaders.STANDARD, 0)];
+        Copy = _shaders[(DefaultShaders.BLIT, 0)];
     }
 
     public GlShader Lit { get; }
@@ -59,9 +63,8 @@ internal sealed class ShaderLibrary : IDisposable
             return Lit;
         }
 
-        if (_shaders.TryGetValue(material.ShaderName, out var shader) && shader.Definition.Kind == ShaderKind.Mesh)
+        if (TryGet(material.ShaderName, pass, ShaderKind.Mesh, out var shader))
         {
-            CheckPass(shader, pass);
             return shader;
         }
 
@@ -81,9 +84,8 @@ internal sealed class ShaderLibrary : IDisposable
             return Copy;
         }
 
-        if (_shaders.TryGetValue(material.ShaderName, out var shader) && shader.Definition.Kind == ShaderKind.FullScreen)
+        if (TryGet(material.ShaderName, pass, ShaderKind.FullScreen, out var shader))
         {
-            CheckPass(shader, pass);
             return shader;
         }
 
@@ -105,11 +107,23 @@ internal sealed class ShaderLibrary : IDisposable
         _shaders.Clear();
     }
 
-    private void CheckPass(GlShader shader, int pass)
+    private bool TryGet(string name, int pass, ShaderKind kind, [NotNullWhen(true)] out GlShader? shader)
     {
-        if (pass != 0 && _warnedPasses.Add((shader.Definition.Name, pass)))
+        if (_shaders.TryGetValue((name, pass), out shader))
         {
-            Log.Warning($"Shader '{shader.Definition.Name}' has one pass; pass {pass} draws as pass 0.");
+            return shader.Definition.Kind == kind;
         }
+
+        if (!_shaders.TryGetValue((name, 0), out shader) || shader.Definition.Kind != kind)
+        {
+            return false;
+        }
+
+        if (_warnedPasses.Add((name, pass)))
+        {
+            Log.Warning($"Shader '{name}' has no pass {pass}; drawing pass 0.");
+        }
+
+        return true;
     }
 }

@@ -43,7 +43,7 @@ internal static unsafe class DisplayCheck
 
         if (connection == IntPtr.Zero)
         {
-            return $"No display is available: the X display '{display}' does not answer. " + VIRTUAL_DISPLAY_HINT;
+            return NotAnswering();
         }
 
         try
@@ -65,6 +65,10 @@ internal static unsafe class DisplayCheck
             _ = XCloseDisplay(connection);
         }
     }
+
+    /// <summary>The display named by DISPLAY refused the connection.</summary>
+    public static string NotAnswering() =>
+        $"No display is available: the X display '{System.Environment.GetEnvironmentVariable("DISPLAY")}' does not answer. " + VIRTUAL_DISPLAY_HINT;
 
     /// <summary>Creates and drops a core-profile 3.3 context, as the window will ask for.</summary>
     private static bool CanCreateGl33Context(IntPtr connection)

@@ -19,6 +19,7 @@ public sealed class RaylibHost : IDisposable
     public const int DEFAULT_WIDTH = 1280;
     public const int DEFAULT_HEIGHT = 720;
 
+    private readonly WindowDisplay _display = new();
     private bool _disposed;
 
     /// <summary>
@@ -35,10 +36,10 @@ public sealed class RaylibHost : IDisposable
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Rl.InitWindow(width, height, WINDOW_TITLE);
+        WindowOpening.Open(width, height, WINDOW_TITLE);
         if (!Rl.IsWindowReady())
         {
-            throw new WindowUnavailableException("The window could not be opened: Ovra needs OpenGL 3.3, which the display's driver did not provide.");
+            throw new WindowUnavailableException(DisplayCheck.NotAnswering());
         }
 
         if (Rlgl.GetVersion() < GlVersion.OpenGl33)
@@ -88,6 +89,8 @@ public sealed class RaylibHost : IDisposable
             {
                 Renderer.CaptureNextFrame();
             }
+
+            _display.Apply();
 
             // Raylib's frame time is the real time the last frame took; the engine clamps it to Time.MaximumDeltaTime.
             Loop.RunFrame(Rl.GetFrameTime());

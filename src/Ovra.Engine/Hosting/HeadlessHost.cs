@@ -8,10 +8,12 @@ namespace Ovra.Engine.Hosting;
 /// Runs the engine without a window on the caller's thread with a fixed time step. Tests step frames and assert
 /// between steps. The host's main-thread context is current on the creating thread for the host's lifetime, so
 /// async game code started from the test resumes inside the frames; tests wait for it with <see cref="RunUntil"/>.
+/// File work runs on the same thread in the frame after it was asked for, so a run depends on frames alone.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly SynchronizationContext? _previousContext;
+    private readonly IFileWorkScheduler _previousFileWork;
     private readonly string? _ownedDataPath;
     private readonly List<(LogLevel Level, string Text)> _log = new();
     private bool _disposed;
@@ -47,6 +49,8 @@ public sealed class HeadlessHost : IDisposable
 
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Loop.Context);
+        _previousFileWork = FileWork.Scheduler;
+        FileWork.Scheduler = new FrameStepFileWork(Loop.Context);
     }
 
     private static int _hostCounter;
@@ -92,7 +96,7 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Steps until the condition holds and returns the number of frames run; fails when it has not held after
-    /// <paramref name="maxFrames"/> frames. Between frames it waits up to a millisecond for thread-pool work (file reads) to post back.
+    /// <paramref name="maxFrames"/> frames.
     /// </summary>
     public int RunUntil(Func<bool> condition, int maxFrames = 10_000, string? what = null)
     {
@@ -106,13 +110,6 @@ public sealed class HeadlessHost : IDisposable
             if (frames == maxFrames)
             {
                 break;
-            }
-
-            // Thread-pool work (file reads and writes) needs real time to post back; frame-based waits alone would
-            // spin through the frame budget before a busy disk answers.
-            if (Loop.Context.PendingCount == 0)
-            {
-                Loop.Context.WaitForWork(TimeSpan.FromMilliseconds(1));
             }
 
             Step();
@@ -130,6 +127,7 @@ public sealed class HeadlessHost : IDisposable
 
         _disposed = true;
         Loop.Shutdown();
+        FileWork.Scheduler = _previousFileWork;
         Log.OnLogged -= Record;
         SynchronizationContext.SetSynchronizationContext(_previousContext);
         if (_ownedDataPath != null)

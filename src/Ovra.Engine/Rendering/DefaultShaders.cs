@@ -17,4 +17,11 @@ public static class DefaultShaders
 
     /// <summary>A plain full-screen copy of "_MainTex".</summary>
     public const string BLIT = "Hidden/Blit";
+
+    /// <summary>
+    /// Outlines: passes 0 and 1 turn an image of the outlined objects into a silhouette (1 also widens it by a pixel),
+    /// pass 2 draws "_OutlineColor" in a band "_OutlineWidth" pixels wide around that silhouette, blended over the
+    /// destination.
+    /// </summary>
+    public const string OUTLINE = "Hidden/OutlinePrepass";
 }

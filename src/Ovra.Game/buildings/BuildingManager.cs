@@ -412,7 +412,7 @@ public sealed class BuildingManager : IManager, ISerializedManager
 
     int ISerializedManager.SerializeTable(FlatBufferBuilder builder) => Serialize(builder).Value;
 
-    /// <exception cref="ArgumentOutOfRangeException">A saved building carries an unknown kind of specialized data.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">A saved building of a known type carries an unknown kind of specialized data.</exception>
     public void Deserialize(SerializedBuildingManager saved)
     {
         GuidManager guids = RootManager.GetManager<GuidManager>();
@@ -425,15 +425,16 @@ public sealed class BuildingManager : IManager, ISerializedManager
                 continue;
             }
 
-            if (entry.SpecializedDataType > SpecializedBuildingData.SerializedChainScore)
-            {
-                throw new ArgumentOutOfRangeException(nameof(saved), entry.SpecializedDataType, "Saved building " + i + " carries an unknown kind of specialized data.");
-            }
-
+            // A building of a type this build does not know is skipped whatever its data, so it cannot fail the load.
             BuildingSetting? type = guids.GetScriptableObjectFromGuid<BuildingSetting>(entry.AssetGuid.Deserialize());
             if (type == null)
             {
                 continue;
+            }
+
+            if (entry.SpecializedDataType > SpecializedBuildingData.SerializedChainScore)
+            {
+                throw new ArgumentOutOfRangeException(nameof(saved), entry.SpecializedDataType, "Saved building " + i + " carries an unknown kind of specialized data.");
             }
 
             Building building = Create(type, entry.Score, entry.TradingPostScore, entry.VariationGuid.Deserialize(), false, -1,

@@ -90,33 +90,35 @@ public sealed partial class BuildingTool
         float s = _settings.SnapSlideSpeed * Time.DeltaTime;
         float steps = _settings.SnapRotationSteps;
 
+        // Once a first probe of some direction is taken, every later direction is probed at its first step only.
+        bool stop = false;
         for (int i = 0; i <= steps; i++)
         {
             Vector3 m = steps > 0f ? Turn(w, -g / steps * i) : w;
             for (int j = 0; j < PROBES_PER_DIRECTION; j++)
             {
-                float reach = s * (1f + (PROBE_SPACING * j));
-                var probe = new Vector3(l.X + (m.X * reach), ProbeHeight(type, b, m, reach, t), l.Z + (m.Z * reach));
-                if (!DoValidation(probe))
-                {
-                    continue;
-                }
-
+                // The further probes step out by the same offset on every axis, whatever the direction.
+                float o = s * PROBE_SPACING * j;
+                var probe = new Vector3(l.X + (s * m.X) + o, ProbeHeight(type, b, m, s, o, t), l.Z + (s * m.Z) + o);
                 float distance = Vector3.Distance(t, probe);
-                if (!(distance < bestDistance))
+                if (DoValidation(probe) && distance < bestDistance)
                 {
-                    continue;
+                    if (type.SnapToLowestGroundPoint && grounded != null)
+                    {
+                        bestHeight = grounded.LastValidYPos;
+                    }
+
+                    bestDistance = distance;
+                    best = probe;
+                    found = true;
+                    if (j == 0)
+                    {
+                        stop = true;
+                        break;
+                    }
                 }
 
-                if (type.SnapToLowestGroundPoint && grounded != null)
-                {
-                    bestHeight = grounded.LastValidYPos;
-                }
-
-                bestDistance = distance;
-                best = probe;
-                found = true;
-                if (j == 0)
+                if (stop)
                 {
                     break;
                 }
@@ -150,16 +152,16 @@ public sealed partial class BuildingTool
         return MathF.Acos(Mathf.Clamp(Vector3.Dot(from, to) / lengths, -1f, 1f)) * Mathf.RAD2DEG;
     }
 
-    private static float ProbeHeight(BuildingSetting type, float b, Vector3 m, float reach, Vector3 t)
+    private static float ProbeHeight(BuildingSetting type, float b, Vector3 m, float s, float o, Vector3 t)
     {
         if (type.PlaceOnWall)
         {
-            return b + (m.Y * reach);
+            return b + (s * m.Y) + o;
         }
 
         if (type.SnapToSeaLevel)
         {
-            float y = b + (m.Y * reach);
+            float y = b + (s * m.Y) + o;
             return y <= type.SnapToSeaLevelRange || type.SnapToSeaLevelRange <= 0f ? 0f : y;
         }
 

@@ -102,7 +102,7 @@ public class IslandContentRulesTests
     }
 
     [Fact]
-    public void No_surface_lies_at_the_water_line_and_every_level_has_one_flat_sea_at_0()
+    public void No_surface_lies_at_the_water_line_and_the_scene_has_one_flat_sea_at_0_that_no_level_carries()
     {
         foreach (EnviromentReference marker in Settings.EnviromentReference.Select(r => r!))
         {
@@ -117,14 +117,22 @@ public class IslandContentRulesTests
             }
         }
 
+        // A restore never instantiates the level template, so water under a template would be lost on continue.
         foreach (LevelGeneration level in Levels)
         {
-            var water = new List<BoxCollider>();
-            level.SceneObject.GetComponentsInChildren(water, true);
-            BoxCollider sea = Assert.Single(water, c => c.SceneObject.Layer == IslandLayers.WATER_LAYER);
-            Assert.Equal(0f, sea.SceneObject.Transform.LocalPosition.Y + sea.Center.Y + (sea.Size.Y / 2f), 4);
-            Assert.True(sea.Size.X / 2f >= SEA_REACH && sea.Size.Z / 2f >= SEA_REACH, $"{level.Name}'s sea reaches only {sea.Size / 2f}");
+            var colliders = new List<Collider>();
+            level.SceneObject.GetComponentsInChildren(colliders, true);
+            Assert.DoesNotContain(colliders, c => c.SceneObject.Layer == IslandLayers.WATER_LAYER);
         }
+
+        using var host = new Ovra.Engine.Hosting.HeadlessHost();
+        SceneObject water = IslandSceneSetup.BuildWater().SceneObject;
+        Assert.Equal(IslandLayers.WATER_LAYER, water.Layer);
+        var seas = new List<BoxCollider>();
+        water.GetComponents(seas);
+        BoxCollider sea = Assert.Single(seas);
+        Assert.Equal(0f, water.Transform.Position.Y + sea.Center.Y + (sea.Size.Y / 2f), 4);
+        Assert.True(sea.Size.X / 2f >= SEA_REACH && sea.Size.Z / 2f >= SEA_REACH, $"the sea reaches only {sea.Size / 2f}");
     }
 
     [Fact]

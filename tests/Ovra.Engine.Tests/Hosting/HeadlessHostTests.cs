@@ -63,4 +63,37 @@ public sealed class HeadlessHostTests
 
         Assert.False(Directory.Exists(path));
     }
+
+    [Fact]
+    public void FileWorkRunsOnTheHostThreadInTheNextFrameAndTheGameDefaultReturnsOnDispose()
+    {
+        var hostThread = System.Environment.CurrentManagedThreadId;
+        using (var host = new HeadlessHost())
+        {
+            var ranOn = -1;
+            var ranInFrame = -1;
+            var read = FileWork.Run(() =>
+            {
+                ranOn = System.Environment.CurrentManagedThreadId;
+                ranInFrame = Time.FrameCount;
+                return true;
+            });
+            var failed = FileWork.Run<bool>(() => throw new IOException("disk gone"));
+            Assert.False(read.IsCompleted);
+
+            Assert.Equal(1, host.RunUntil(() => read.IsCompleted && failed.IsCompleted, 1));
+            Assert.True(read.IsCompletedSuccessfully);
+            Assert.Equal((hostThread, 1), (ranOn, ranInFrame));
+            Assert.IsType<IOException>(failed.Exception!.InnerException);
+        }
+
+        Assert.Same(ThreadPoolFileWork.Instance, FileWork.Scheduler);
+    }
+
+    [Fact]
+    public async Task TheGameRunsFileWorkOffTheCallingThread()
+    {
+        var caller = System.Environment.CurrentManagedThreadId;
+        Assert.NotEqual(caller, await ThreadPoolFileWork.Instance.Run(() => System.Environment.CurrentManagedThreadId));
+    }
 }

@@ -32,20 +32,32 @@ public sealed class MainThreadContextTests : IDisposable
     }
 
     [Fact]
-    public void ContinuationsOfThreadPoolWorkRunOnTheMainThread()
+    public void ContinuationsOfWorkOnAnotherThreadRunOnTheMainThread()
     {
         var mainThread = System.Environment.CurrentManagedThreadId;
         var resumedThread = -1;
         var workerThread = -1;
+        var handOff = new TaskCompletionSource();
 
         async Task ReadLikeAFile()
         {
-            await Task.Run(() => workerThread = System.Environment.CurrentManagedThreadId);
+            await handOff.Task;
             resumedThread = System.Environment.CurrentManagedThreadId;
         }
 
         var task = ReadLikeAFile();
-        _host.RunUntil(() => task.IsCompleted, 5000, "thread-pool continuation");
+
+        // Completing the hand-off on a worker posts the continuation before the worker ends.
+        var worker = new Thread(() =>
+        {
+            workerThread = System.Environment.CurrentManagedThreadId;
+            handOff.SetResult();
+        });
+        worker.Start();
+        worker.Join();
+        Assert.False(task.IsCompleted);
+        _host.Step();
+        Assert.True(task.IsCompleted);
         Assert.Equal(mainThread, resumedThread);
         Assert.NotEqual(mainThread, workerThread);
     }
@@ -63,7 +75,11 @@ public sealed class MainThreadContextTests : IDisposable
         }
 
         var task = Wait();
-        _host.RunUntil(() => task.IsCompleted, 5000, "Task.Delay continuation");
+
+        // The timer's thread posts the continuation; the frame after the post runs it.
+        Assert.True(_host.Loop.Context.WaitForWork(TimeSpan.FromSeconds(30)), "the delay never posted its continuation");
+        _host.Step();
+        Assert.True(task.IsCompleted);
         Assert.Equal(mainThread, resumedThread);
     }
 }

@@ -212,18 +212,27 @@ public sealed class BuildingManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_kind_of_specialized_data_fails_the_load()
+    public void An_unknown_kind_of_specialized_data_fails_the_load_only_on_a_known_type()
     {
         BuildingSetting house = _world.Type("House");
         _world.Start();
+
+        // An unknown type is skipped before its data is looked at, whatever tag it carries.
+        _world.Registry.Deserialize(Saved(house.Guid, new AssetGuid(999, 999), (SpecializedBuildingData)3));
+        Assert.Equal(new[] { 0f }, _world.Registry.Buildings.Select(b => b.Transform.Position.X));
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => _world.Registry.Deserialize(Saved(house.Guid, house.Guid, (SpecializedBuildingData)3)));
+    }
+
+    /// <summary>A plain building of the first type, then one of the second type with the given data tag.</summary>
+    private static SerializedBuildingManager Saved(AssetGuid first, AssetGuid second, SpecializedBuildingData tag)
+    {
         var builder = new FlatBufferBuilder(128);
-        Offset<SerializedBuilding> entry = Entry(builder, house.Guid, 0, [], (SpecializedBuildingData)3);
-        VectorOffset vector = SerializedBuildingManager.CreateBuildingsVector(builder, [entry]);
+        Offset<SerializedBuilding>[] entries = [Entry(builder, first, 0, []), Entry(builder, second, 1, [], tag)];
+        VectorOffset vector = SerializedBuildingManager.CreateBuildingsVector(builder, entries);
         Offset<SerializedBuildingManager> table = SerializedBuildingManager.CreateSerializedBuildingManager(builder, vector);
         builder.Finish(table.Value);
-        var saved = SerializedBuildingManager.GetRootAsSerializedBuildingManager(new ByteBuffer(builder.SizedByteArray()));
-
-        Assert.Throws<ArgumentOutOfRangeException>(() => _world.Registry.Deserialize(saved));
+        return SerializedBuildingManager.GetRootAsSerializedBuildingManager(new ByteBuffer(builder.SizedByteArray()));
     }
 
     [Fact]

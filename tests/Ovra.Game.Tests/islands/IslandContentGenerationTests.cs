@@ -42,6 +42,7 @@ public sealed class IslandContentGenerationTests : IDisposable
         _root = new SceneObject("GameSceneManager").AddComponent<GameSceneManager>();
         _sun = new SceneObject("Sun");
         _sun.AddComponent<Light>();
+        IslandSceneSetup.BuildWater();
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
         Ovra.Content.Settings.GameSceneSettings.Apply(_root, database, Ovra.Game.Tests.Presentation.GameInputAsset.Load(), camera, _sun);
     }

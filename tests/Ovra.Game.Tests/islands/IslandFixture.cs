@@ -25,6 +25,14 @@ internal static class IslandFixture
         return root;
     }
 
+    /// <summary>An empty detached template, for objects that only need to exist (weather, wind).</summary>
+    public static SceneObject Template(string name)
+    {
+        var template = SceneObject.CreateDetached(name);
+        template.SetActive(false);
+        return template;
+    }
+
     /// <summary>A flat box in the scene whose top face is at <paramref name="top"/>.</summary>
     public static SceneObject Ground(Vector3 center, Vector3 size, float top, int layer = IslandLayers.GRASS_LAYER)
     {

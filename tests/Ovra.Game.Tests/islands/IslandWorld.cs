@@ -24,7 +24,7 @@ using Ovra.Scores;
 namespace Ovra.Game.Tests.Islands;
 
 /// <summary>
-/// A headless game with the island managers and a small island set: a square terrain piece over water, trees
+/// A headless game with the island managers, the sea and a small island set: a square terrain piece, trees
 /// scattered on its grass, and two level templates in one collection.
 /// </summary>
 public sealed class IslandWorld : IDisposable
@@ -39,6 +39,7 @@ public sealed class IslandWorld : IDisposable
         Settings = CreateSettings(trees);
         Root = new SceneObject("Root").AddComponent<TestRoot>();
         Sun = CreateSun();
+        Sea();
         Root.Factory = () => new IManager[]
         {
             new GuidManager(GuidSettings),
@@ -73,6 +74,7 @@ public sealed class IslandWorld : IDisposable
     public static void Equip(GameSceneManager root)
     {
         SceneObject sun = CreateSun();
+        Sea();
         root.LightSettings = new LightSettings();
         root.DayNightCycle = sun.GetComponent<DayNightCycle>();
         root.CloudCover = sun.GetComponent<CloudCover>();
@@ -194,12 +196,6 @@ public sealed class IslandWorld : IDisposable
         level.IslandGenerationSize = 1f;
         level.IslandSettings = new IslandSettings { Biomes = biomes, IslandResources = IslandResourceType.Grass };
 
-        SceneObject water = SceneObject.CreateDetached("Water");
-        water.Layer = IslandLayers.WATER_LAYER;
-        water.Transform.SetParent(root.Transform, false);
-        water.Transform.LocalPosition = new Vector3(0f, -0.5f, 0f);
-        water.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
-
         Generator(root, "Terrain", new IslandGenerationData { EnviromentSelection = { piece } });
         Generator(root, "Trees", new IslandGenerationData
         {
@@ -213,6 +209,15 @@ public sealed class IslandWorld : IDisposable
             MinDistFromSelf = 1.5f,
         });
         return level;
+    }
+
+    /// <summary>The scene's sea, as the game scene has it: its top at height 0, whatever island lies on it.</summary>
+    public static SceneObject Sea()
+    {
+        var water = new SceneObject("Water") { Layer = IslandLayers.WATER_LAYER };
+        water.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        water.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        return water;
     }
 
     private static void Generator(SceneObject level, string name, IslandGenerationData data)

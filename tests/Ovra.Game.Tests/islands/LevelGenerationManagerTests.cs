@@ -6,6 +6,7 @@ using Ovra.Engine.Platform;
 using Ovra.Engine.Scenes;
 using Ovra.Island;
 using Ovra.Island.Generation;
+using Ovra.Scores;
 
 namespace Ovra.Game.Tests.Islands;
 
@@ -59,7 +60,7 @@ public sealed class LevelGenerationManagerTests
     {
         using var world = new IslandWorld();
         LevelGeneration broken = world.Settings.Levels[0].Collection!.LevelGenerators[0]!;
-        broken.SceneObject.Transform.GetChild(2).SceneObject.GetComponent<IslandGeneration>()!.Data.EnviromentSelection[0] = null;
+        broken.SceneObject.Transform.GetChild(1).SceneObject.GetComponent<IslandGeneration>()!.Data.EnviromentSelection[0] = null;
         world.Settings.Levels[0].Collection!.LevelGenerators.RemoveAt(1);
         var logged = new List<string>();
         void OnLogged(LogLevel level, string text) => logged.Add(text);
@@ -76,6 +77,78 @@ public sealed class LevelGenerationManagerTests
 
         Assert.True(logged.Count(t => t.Contains("empty entry", StringComparison.Ordinal)) >= 3, "each attempt is logged");
         Assert.Contains("could not be generated after 3 attempts", world.Root.GetManagerMessage(world.Levels), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_failed_attempt_takes_its_weather_along_so_the_island_that_succeeds_has_one_weather_and_one_wind()
+    {
+        using var world = new IslandWorld();
+        world.Weather.WindEffect = IslandFixture.Template("Wind_Test");
+        world.Weather.PropertiesSettings.Add(new PropertiesWeather { Properties = IslandProperties.None, WeatherObject = IslandFixture.Template("Rain_Test"), WindChance = 1f });
+        List<LevelGeneration?> pool = world.Settings.Levels[0].Collection!.LevelGenerators;
+        pool.RemoveAt(1);
+        IslandGenerationData trees = pool[0]!.SceneObject.Transform.GetChild(1).SceneObject.GetComponent<IslandGeneration>()!.Data;
+        SceneObject? tree = trees.EnviromentSelection[0];
+        trees.EnviromentSelection[0] = null;
+        int failures = 0;
+        void OnLogged(LogLevel level, string text)
+        {
+            if (text.Contains("empty entry", StringComparison.Ordinal) && ++failures == 2)
+            {
+                trees.EnviromentSelection[0] = tree;
+            }
+        }
+
+        Log.OnLogged += OnLogged;
+        try
+        {
+            world.Start();
+        }
+        finally
+        {
+            Log.OnLogged -= OnLogged;
+        }
+
+        var weather = RootManager.GetManager<WeatherEffectManager>();
+        Assert.Equal(2, failures);
+        Assert.Same(weather.CurrentWind, Assert.Single(IslandFixture.Copies("Wind_Test")));
+        Assert.Same(weather.CurrentWeather, Assert.Single(IslandFixture.Copies("Rain_Test")));
+    }
+
+    [Fact]
+    public void The_score_manager_takes_the_island_target_and_boon_packs_from_the_current_island_row()
+    {
+        using var world = new IslandWorld();
+        world.Settings.Levels[0].NumBurnCards = 2;
+        world.Start();
+        var scores = RootManager.GetManager<ScoreManager>();
+
+        Assert.Equal(150, scores.TargetScoreForNextIsland);
+        Assert.Equal(75, scores.TargetScoreForNextBurnCardPack);
+        scores.ApplyScore(75, true);
+        Assert.Equal(2, scores.BurnCardPackRewardCounter);
+        scores.ApplyScore(74, true);
+        Assert.False(scores.CanTravelToNextIsland);
+        scores.ApplyScore(1, true);
+        Assert.True(scores.CanTravelToNextIsland);
+    }
+
+    [Theory]
+    [InlineData(IslandProperties.None, 1, 0, 2)]
+    [InlineData(IslandProperties.Stellar, 1, 0, 4)]  // the Stellar bonus packs come before the target only
+    [InlineData(IslandProperties.Stellar, 1, 2, 4)]
+    [InlineData(IslandProperties.Aurora, 1, 0, 2)]
+    [InlineData(IslandProperties.None, -3, 1, 0)]    // a negative count is none
+    public void Boon_packs_of_a_loop_grow_with_the_row_and_a_stellar_island_adds_its_packs_before_the_target(
+        IslandProperties property, int perLoop, int loop, int expected)
+    {
+        using var world = new IslandWorld();
+        world.Settings.Levels[0].NumBurnCards = 2;
+        world.Settings.Levels[0].ModifyBurnCardsPerOverscoreLoop = perLoop;
+        world.Start();
+        RootManager.GetManager<IslandPropertiesManager>().SetActiveProperty(property);
+
+        Assert.Equal(expected, world.Levels.GetNumBurnCardsOnIsland(loop));
     }
 
     [Theory]

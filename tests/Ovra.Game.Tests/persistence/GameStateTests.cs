@@ -4,9 +4,13 @@ using Ovra.Core;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
 using Ovra.Core.SaveLoad.GameState;
+using Ovra.Core.Rendering;
 using Ovra.Engine.Hosting;
+using Ovra.Engine.Platform;
+using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Game.Tests.Core.ManagerSystem;
+using Ovra.UI.BuildInformation;
 
 namespace Ovra.Game.Tests.Persistence;
 
@@ -94,20 +98,79 @@ public sealed class GameStateTests : IDisposable
         Assert.False(GameState.NextGameState.IsGameOver);
     }
 
-    [Fact]
-    public void A_save_without_a_picture_has_an_empty_thumbnail()
+    [Theory]
+    [InlineData("no picture")]
+    [InlineData("capture failed")]
+    public void A_save_without_a_picture_has_an_empty_thumbnail(string kind)
     {
         StartGame();
         _screenshots.Bytes = [];
-        _host.Await(GameState.SaveGame("Saves/empty", false));
+        _screenshots.Fail = kind == "capture failed";
+        Assert.True(_host.Await(GameState.SaveGame("Saves/empty", false)));
         Assert.True(_host.Await(GameState.LoadGame("Saves/empty")));
         var meta = GameState.NextGameState.SaveData!.Value.GameMetaData!.Value;
         Assert.Equal(0, meta.ThumbnailBytesLength);
         Assert.Null(GameState.DeserializeThumbnailBytes(meta));
+        Assert.Null(GameState.DeserializeThumbnail(meta));
+        Assert.Equal(_screenshots.Fail, _host.LogLines.Any(l => l.Text.StartsWith("The save's thumbnail could not be taken", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_real_capture_gives_a_thumbnail_texture_and_a_missing_camera_only_costs_the_picture()
+    {
+        _root.Factory = () => [new ScreenshotManager(), _trackers];
+        StartGame();
+        var camera = new SceneObject("Main Camera") { Tag = ScreenshotManager.MAIN_CAMERA_TAG };
+        camera.AddComponent<Camera>();
+
+        Assert.True(_host.Await(GameState.SaveGame("Saves/pictured", false)));
+        Assert.True(_host.Await(GameState.LoadGame("Saves/pictured")));
+        var texture = GameState.DeserializeThumbnail(GameState.NextGameState.SaveData!.Value.GameMetaData!.Value);
+        Assert.Equal((576, 324, "Saves/pictured-Thumbnail"), (texture!.Width, texture.Height, texture.Name));
+
+        // Without a camera the capture gives up after its frame limit; the save still reaches the disk.
+        SceneObject.Destroy(camera);
+        var save = GameState.SaveGame(GameState.HIGHSCORE_SAVE_FILE_PATH, false);
+        _host.RunUntil(() => save.IsCompleted, ScreenshotManager.MAX_CAPTURE_FRAMES + 10, "save without a camera");
+        Assert.True(save.IsCompletedSuccessfully);
+        Assert.True(_host.Await(GameState.LoadGame(GameState.HIGHSCORE_SAVE_FILE_PATH)));
+        Assert.Equal(0, GameState.NextGameState.SaveData!.Value.GameMetaData!.Value.ThumbnailBytesLength);
+    }
+
+    [Fact]
+    public void A_thumbnail_that_is_no_image_gives_no_texture()
+    {
+        StartGame();
+        Assert.True(_host.Await(GameState.SaveGame("Saves/odd", false)));
+        Assert.True(_host.Await(GameState.LoadGame("Saves/odd")));
+        Assert.Null(GameState.DeserializeThumbnail(GameState.NextGameState.SaveData!.Value.GameMetaData!.Value));
+        Assert.Contains(_host.LogLines, l => l.Text == "The thumbnail of the save <Saves/odd> is not an image.");
+    }
+
+    [Fact]
+    public void The_save_records_the_short_hash_of_the_build()
+    {
+        string assets = Path.Combine(_host.DataPath, "StreamingAssets");
+        string previous = Application.StreamingAssetsPath;
+        Directory.CreateDirectory(Path.Combine(assets, "Watermark"));
+        File.WriteAllText(Path.Combine(assets, "Watermark", "Version.txt"), "TIMESTAMP=2026-06-01T10:00:00Z\nSHA=3f2a9c81d70b4e14\n");
+        Application.StreamingAssetsPath = assets;
+        WatermarkUI.ResetStatics();
+        try
+        {
+            StartGame();
+            Assert.True(_host.Await(GameState.SaveGame("Saves/hashed", false)));
+            Assert.True(_host.Await(GameState.LoadGame("Saves/hashed")));
+            Assert.Equal(WatermarkUI.ShortHash("3f2a9c81"), GameState.NextGameState.SaveData!.Value.GameMetaData!.Value.Hash);
+        }
+        finally
+        {
+            Application.StreamingAssetsPath = previous;
+            WatermarkUI.ResetStatics();
+        }
     }
 
     [Theory]
-    [InlineData("screenshot")]
     [InlineData("table")]
     [InlineData("path")]
     public void A_failed_save_faults_clears_the_flag_and_leaves_the_old_file(string failing)
@@ -115,7 +178,6 @@ public sealed class GameStateTests : IDisposable
         StartGame();
         _host.Await(GameState.SaveGame(GameState.HIGHSCORE_SAVE_FILE_PATH, false));
         byte[] before = File.ReadAllBytes(Full(GameState.HIGHSCORE_SAVE_FILE_PATH));
-        _screenshots.Fail = failing == "screenshot";
         _score.Fail = failing == "table";
         string path = failing == "path" ? "Preferences/Player" : GameState.HIGHSCORE_SAVE_FILE_PATH;
 
@@ -151,10 +213,24 @@ public sealed class GameStateTests : IDisposable
         }
 
         var staged = new FakeStaging();
-        Assert.False(_host.Await(GameState.LoadGame("Saves/bad")));
+        SaveLoadResult result = _host.Await(GameState.TryLoadGame("Saves/bad"));
 
         staged.AssertUnchanged();
+        Assert.False(result.Loaded);
         Assert.Contains(_host.Errors, e => e == "Failed to load save with path <Saves/bad>\nDouble check so it exists");
+
+        // A file that was there is damaged: its bytes move aside, so neither a continue nor the next save meets it.
+        Assert.False(File.Exists(Full("Saves/bad")));
+        if (damaged is null)
+        {
+            Assert.Equal(new SaveLoadResult(SaveLoadOutcome.Failed), result);
+            Assert.False(File.Exists(Full("Saves/bad.unreadable")));
+        }
+        else
+        {
+            Assert.Equal(new SaveLoadResult(SaveLoadOutcome.Damaged, "Saves/bad.unreadable"), result);
+            Assert.Equal(damaged, File.ReadAllBytes(Full("Saves/bad.unreadable")));
+        }
     }
 
     [Theory]

@@ -113,6 +113,10 @@ public sealed class PlatformFileTests : IDisposable
         _host.Await(Platform.WriteAllBytesAsync("Saves/highscore_auto_4", [1]));
         _host.Await(Platform.WriteAllBytesAsync("Saves/My Island", [2]));
         Directory.CreateDirectory(Full("Saves/sub"));
+
+        // Left over by a write that was cut off, and kept aside after a failed load: neither is a save.
+        File.WriteAllBytes(Full("Saves/highscore_auto_4.writing"), [3]);
+        File.WriteAllBytes(Full("Saves/Old Island.unreadable"), [4]);
         var listed = _host.Await(Platform.GetFilesAsync("Saves")).Order(StringComparer.Ordinal).ToArray();
 
         Assert.Equal(new[] { "/Saves/My Island", "/Saves/highscore_auto_4" }, listed);
@@ -133,5 +137,16 @@ public sealed class PlatformFileTests : IDisposable
         Assert.True(_host.Await(Platform.IsTwitchAllowed()));
         _host.Await(Platform.PersistentUnmount());
         _host.Await(Platform.Initialize());
+    }
+
+    [Fact]
+    public void The_folder_of_a_renamed_file_is_synced_on_linux()
+    {
+        Directory.CreateDirectory(Full("Saves"));
+        Assert.Equal(OperatingSystem.IsLinux(), DirectorySync.Sync(Full("Saves")));
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.Throws<IOException>(() => DirectorySync.Sync(Full("no such folder")));
+        }
     }
 }

@@ -113,12 +113,17 @@ public sealed class PlayerPreferencesTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(PreferencesFile)!);
         File.WriteAllBytes(PreferencesFile, content);
         PlayerPreferences.SetInt("tutorial", 0);
+        PlayerPreferences.SetFloat("gamma", 3f);
+        PlayerPreferences.SetString("active_language_key", "DE");
 
         _host.Await(PlayerPreferences.Load());
 
+        // Each of the three maps starts over from the readers' defaults.
         Assert.True(PlayerPreferences.HaveLoaded);
         Assert.False(PlayerPreferences.HadFileToLoad);
         Assert.False(PlayerPreferences.HasKey("tutorial"));
+        Assert.False(PlayerPreferences.HasKey("gamma"));
+        Assert.False(PlayerPreferences.HasKey("active_language_key"));
         Assert.Equal(content, File.ReadAllBytes(PreferencesFile + ".unreadable"));
         Assert.Contains(_host.Errors, e => e.Contains("Could not read the preferences file", StringComparison.Ordinal));
 

@@ -21,7 +21,7 @@ namespace Ovra.Island.Generation;
 /// point and the history of the run. Builds islands from a template and a seed, restores a saved island without
 /// building it again, and saves its part of the game.
 /// </summary>
-public sealed class LevelGenerationManager : IManager, ISerializedManager, IIslandLayout
+public sealed class LevelGenerationManager : IManager, ISerializedManager, IIslandLayout, IIslandScoreTargets
 {
     public const int CLEAR_MEMORY_INDEX = 10;
 
@@ -129,6 +129,25 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
     /// <summary>The island properties of the target level's island settings.</summary>
     public IslandPropertiesType CurrentIslandPropertiesType => _targetLevel?.IslandSettings.IslandProperties ?? IslandPropertiesType.None;
 
+    /// <summary>The island target: the score to complete the current island.</summary>
+    public int GetTargetScoreToCompleteIsland() => CurrentLevelSettings.ScoreToComplete;
+
+    /// <summary>How much longer than the island target each overscore loop is.</summary>
+    public int GetOverscoreModifier() => CurrentLevelSettings.ModifyScoreToCompleteForOverscore;
+
+    /// <summary>The boon packs of an overscore loop (0 before the target, which alone gets a Stellar island's extra packs), never below 0.</summary>
+    public int GetNumBurnCardsOnIsland(int overScoreLevel)
+    {
+        LevelSettings row = CurrentLevelSettings;
+        int count = row.NumBurnCards + (overScoreLevel * row.ModifyBurnCardsPerOverscoreLoop);
+        if (overScoreLevel == 0 && _islandPropertiesManager != null)
+        {
+            count += _islandPropertiesManager.GetStellarBonusBurnCardPacks();
+        }
+
+        return Math.Max(0, count);
+    }
+
     /// <summary>The biome row registered under a name, or none.</summary>
     public static BiomeSettings? GetBiomeSettings(string biome) => _biomeSettingsLookup.GetValueOrDefault(biome);
 
@@ -209,6 +228,9 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
 
             Exception cause = failure.InnerException ?? failure;
             Log.Exception(cause);
+
+            // The failed attempt had already picked its weather; the next attempt picks its own.
+            _weatherManager?.ClearWeatherEffects();
             if (attempt >= MAX_GENERATION_ATTEMPTS)
             {
                 throw new InvalidOperationException(
@@ -562,6 +584,11 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
         _generatedSeed = unchecked(ClockSeed() + retry);
         await GenerateLevel(biomeType, 0f, 0f, 0f);
     }
+
+    private LevelSettings CurrentLevelSettings =>
+        _islandIndex >= 0 && _islandIndex < _settings.Levels.Length
+            ? _settings.Levels[_islandIndex]
+            : throw new InvalidOperationException("Island " + _islandIndex + " has no level row; a run has " + _settings.Levels.Length + " islands.");
 
     private LevelCollection FirstCollection()
     {

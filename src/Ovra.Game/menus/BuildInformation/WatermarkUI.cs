@@ -28,8 +28,13 @@ public sealed class WatermarkUI : Component
     private Canvas? _rootCanvas;
     private string? _displayText;
 
-    /// <summary>The short hash as built, with colour tags; never null.</summary>
-    public static string GitHash { get; private set; } = DEFAULT_GIT_HASH;
+    private static string? _gitHash;
+
+    /// <summary>
+    /// The short hash as built, with colour tags; read from the version file at first use when no watermark has
+    /// read it yet, and <see cref="DEFAULT_GIT_HASH"/> when the build wrote no hash.
+    /// </summary>
+    public static string GitHash => _gitHash ??= ReadGitHash();
 
     /// <summary>The last watermark text built.</summary>
     public static string CurrentText { get; private set; } = string.Empty;
@@ -147,11 +152,14 @@ public sealed class WatermarkUI : Component
         _displayText = BuildText(text, out var shortHash);
         if (shortHash != null)
         {
-            GitHash = shortHash;
+            _gitHash = shortHash;
         }
 
         FinalText();
     }
+
+    /// <summary>Forgets the hash read, as at the start of the process (tests).</summary>
+    internal static void ResetStatics() => _gitHash = null;
 
     public void FinalText()
     {
@@ -160,6 +168,13 @@ public sealed class WatermarkUI : Component
         {
             _guiText.Text = string.Empty;
         }
+    }
+
+    private static string ReadGitHash()
+    {
+        var text = ReadVersionFile();
+        var sha = text == null ? null : FindValue(text, SHA_KEY);
+        return string.IsNullOrEmpty(sha) ? DEFAULT_GIT_HASH : ShortHash(sha);
     }
 
     protected override void OnCreated()

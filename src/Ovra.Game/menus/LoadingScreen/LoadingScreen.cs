@@ -12,6 +12,7 @@ using Ovra.Engine.Timing;
 using Ovra.Engine.UI;
 using Ovra.Island.Generation;
 using Ovra.Localization;
+using Ovra.UI.General;
 
 namespace Ovra.UI.LoadingScreens;
 
@@ -19,7 +20,7 @@ namespace Ovra.UI.LoadingScreens;
 /// The cloud transition that hides the world while a game starts or the player travels: the camera slides away
 /// into thickening fog while the interface fades, a tip shows, and on exit the camera slides back onto the island.
 /// </summary>
-public sealed class LoadingScreen : Component
+public sealed class LoadingScreen : Component, ILoadingScreenView
 {
     public const string ALPHA_CLAMP = "_AlphaClamp";
     public const string ALPHA_OVERRIDE = "_AlphaOverride";
@@ -73,6 +74,8 @@ public sealed class LoadingScreen : Component
     public int CurrentTip => _currentTip;
 
     public bool ShowingFirstTimeTip => _showFirstTimeTip;
+
+    bool ILoadingScreenView.IsActive => _loadingScreenActive;
 
     public void Show(bool instant, bool showLoadOnlyUI)
     {
@@ -137,9 +140,15 @@ public sealed class LoadingScreen : Component
         OnLoadingScreenDone = null;
     }
 
+    protected override void OnCreated() => ILoadingScreenView.Current = this;
+
     protected override void OnDestroyed()
     {
         LocalizationHandler.OnLanguageChanged -= UpdateTip;
+        if (ReferenceEquals(ILoadingScreenView.Current, this))
+        {
+            ILoadingScreenView.Current = null;
+        }
     }
 
     /// <summary>The first-time tip when it is due, else a random tip other than the one drawn last; -1 stands for the first-time tip.</summary>

@@ -217,11 +217,11 @@ public static class LocalizationHandler
         }
 
         var path = Path.Combine(Application.StreamingAssetsPath, relative).Replace('\\', '/');
-        return Task.Run<(string?, string)>(async () =>
+        return FileWork.Run<(string?, string)>(() =>
         {
             try
             {
-                return (await File.ReadAllTextAsync(path).ConfigureAwait(false), string.Empty);
+                return (File.ReadAllText(path), string.Empty);
             }
             catch (IOException e)
             {

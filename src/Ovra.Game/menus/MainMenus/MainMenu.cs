@@ -3,6 +3,7 @@ using Ovra.Core;
 using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
+using Ovra.Engine.Input;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
@@ -42,12 +43,15 @@ public sealed class MainMenu : Component, IMainMenuView
     public AnimationGroup[] _hudHideAnimationGroups = [];
     public AnimationGroup[] _hudShowAnimationGroups = [];
     public PostProcessVolume? _gamePostprocessVolume;
+    public InputActionAsset? _inputActions;
     public Canvas? _canvas;
     public MainMenuPage[] _menuPages = [];
     public MainMenuNewGamePage? _newGamePage;
     public AudioManager? _audioManager;
     public LocalizedString _startFailedMessage = new("main_menu_start_failed");
     public LocalizedString _loadFailedMessage = new("main_menu_load_failed");
+    public LocalizedString _loadDamagedMessage = new("main_menu_load_damaged");
+    public LocalizedString _continueDamagedMessage = new("main_menu_continue_damaged");
 
     /// <summary>Shows a failed start when the game's managers never got as far as the interface manager.</summary>
     public MessagePrompt? _messagePrompt;
@@ -56,6 +60,9 @@ public sealed class MainMenu : Component, IMainMenuView
     private MainMenuPage? _currentPage;
     private StationButton? _hoveredBeforeEnter;
     private bool[]? _canvasStatesBeforeOpen;
+
+    /// <summary>Told to the player once the game that starts now is shown.</summary>
+    private string? _messageAfterStart;
 
     /// <summary>Raised with the error text when a start ends without a running game.</summary>
     public static event Action<string>? OnStartFailed;
@@ -126,7 +133,8 @@ public sealed class MainMenu : Component, IMainMenuView
 
         _isLocked = true;
         UIManager.Active?.SetCurrentHovered(null, false);
-        if (!await GameState.LoadGame(path))
+        SaveLoadResult load = await GameState.TryLoadGame(path);
+        if (!load.Loaded)
         {
             // The running game goes on; only a save that is also the one to continue is forgotten.
             if (path == PlayerSettings.GetLastSaveFilePath())
@@ -135,7 +143,10 @@ public sealed class MainMenu : Component, IMainMenuView
             }
 
             _isLocked = false;
-            ShowMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture, _loadFailedMessage.Value, path), null);
+            string message = load.Outcome == SaveLoadOutcome.Damaged
+                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, _loadDamagedMessage.Value, path, load.KeptAsPath)
+                : string.Format(System.Globalization.CultureInfo.InvariantCulture, _loadFailedMessage.Value, path);
+            ShowMessage(message, null);
             OnStartFailed?.Invoke("The save <" + path + "> could not be loaded.");
             return;
         }
@@ -248,11 +259,15 @@ public sealed class MainMenu : Component, IMainMenuView
             {
                 _splashScreen?.Play();
                 await Completion(Platform.Initialize());
-                await Completion(PlayerSettings.LoadSettings(_gamePostprocessVolume));
+                await Completion(PlayerSettings.LoadSettings(_inputActions, _gamePostprocessVolume));
             }
 
             await ContinueOrStartNew(firstStart);
             FirstTimeInitialized = true;
+        }
+        catch (OperationCanceledException) when (!IsAlive)
+        {
+            // The window closed while the game was starting: nothing failed, so the save to continue stays.
         }
         catch (Exception e)
         {
@@ -270,7 +285,13 @@ public sealed class MainMenu : Component, IMainMenuView
         }
 
         string path = PlayerSettings.GetLastSaveFilePath();
-        if (await GameState.LoadGame(path)
+        SaveLoadResult load = await GameState.TryLoadGame(path);
+        if (load.Outcome == SaveLoadOutcome.Damaged)
+        {
+            _messageAfterStart = string.Format(System.Globalization.CultureInfo.InvariantCulture, _continueDamagedMessage.Value, load.KeptAsPath);
+        }
+
+        if (load.Loaded
             && !GameState.NextGameState.IsGameOver
             && (!firstStart || GameState.SaveDataAllowedInBuildType(GameState.NextGameState.SaveData)))
         {
@@ -347,6 +368,15 @@ public sealed class MainMenu : Component, IMainMenuView
             await PollWhile(() => LoadingScreen.InEnterExitTransition);
             _isLocked = false;
             Log.Message("A " + GameState.GameMode + " game started.");
+            if (_messageAfterStart is { } message)
+            {
+                _messageAfterStart = null;
+                ShowMessage(message, null);
+            }
+        }
+        catch (OperationCanceledException) when (!IsAlive)
+        {
+            // The window closed while the game was starting: nothing failed, so the save to continue stays.
         }
         catch (Exception e)
         {

@@ -7,6 +7,7 @@ using Ovra.Engine.Input;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
 using Ovra.Localization;
+using Ovra.UI.General;
 using PlatformToolkit;
 
 namespace Ovra.UI.MainMenus;
@@ -93,7 +94,7 @@ public static class PlayerSettings
     public static bool Loaded { get; private set; }
 
     /// <summary>Loads the preferences file and applies the stored settings, once per process.</summary>
-    public static async Task LoadSettings(PostProcessVolume? postProcessVolume)
+    public static async Task LoadSettings(InputActionAsset? inputActions, PostProcessVolume? postProcessVolume)
     {
         if (Loaded)
         {
@@ -101,13 +102,14 @@ public static class PlayerSettings
         }
 
         await PlayerPreferences.Load();
-        ApplyUserSettings(postProcessVolume);
+        ApplyUserSettings(inputActions, postProcessVolume);
         Loaded = true;
     }
 
-    public static void ApplyUserSettings(PostProcessVolume? postProcessVolume)
+    public static void ApplyUserSettings(InputActionAsset? inputActions, PostProcessVolume? postProcessVolume)
     {
         LocalizationHandler.ApplyUserLanguage();
+        UIManager.ChangeUIScale(PlayerPreferences.GetFloat(GLOBAL_UI_SCALE, GetDefaultUIScale()));
         SetScreenMode(EnginePrefs.GetInt(SCREEN_MODE, 0));
         SetVSync(EnginePrefs.GetInt(VSYNC, 0));
         SetQuality(EnginePrefs.GetInt(QUALITY, 2));
@@ -117,6 +119,40 @@ public static class PlayerSettings
         // Read so its default is stored: the renderer has no anti-aliasing modes to switch.
         PlayerPreferences.GetInt(ANTI_ALIASING, 1);
         SetGamma(PlayerPreferences.GetFloat(GAMMA, NEUTRAL_GAMMA), postProcessVolume);
+        if (inputActions != null)
+        {
+            LoadBindings(inputActions);
+        }
+    }
+
+    /// <summary>
+    /// Applies the rebound keys: a preference named after a binding's id (of the first action map) holds that
+    /// binding's override path.
+    /// </summary>
+    public static void LoadBindings(InputActionAsset inputActions)
+    {
+        if (inputActions.ActionMaps.Count == 0)
+        {
+            return;
+        }
+
+        foreach (InputAction action in inputActions.ActionMaps[0].Actions)
+        {
+            for (int i = 0; i < action.Bindings.Count; i++)
+            {
+                string key = action.Bindings[i].IdText;
+                if (!PlayerPreferences.HasKey(key))
+                {
+                    continue;
+                }
+
+                string path = PlayerPreferences.GetString(key, string.Empty);
+                if (path.Length > 0)
+                {
+                    action.ApplyBindingOverride(i, path);
+                }
+            }
+        }
     }
 
     public static void SetScreenMode(int mode)

@@ -3,8 +3,10 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Timing;
+using Ovra.Localization;
 using Ovra.UI.LoadingScreens;
 using Ovra.UI.MainMenus;
+using PlatformToolkit;
 
 namespace Ovra.UI.AutoSaving;
 
@@ -28,6 +30,7 @@ public sealed class AutoSaveManager : IManager
     private bool _writing;
     private bool _autoSavePending;
     private bool _settingsSavePending;
+    private StorageFailureCause _failureCause;
 
     public AutoSaveManager(AutoSaveManagerSettings settings)
     {
@@ -132,6 +135,7 @@ public sealed class AutoSaveManager : IManager
         OnSave?.Invoke();
         _isSaving = true;
         _writing = true;
+        _failureCause = StorageFailureCause.Other;
         AutoSavePrompt?.OnSavingStart();
         bool success = await Outcome(GameState.SaveGame(savePath, highscoreToSandbox));
         if (success)
@@ -157,6 +161,7 @@ public sealed class AutoSaveManager : IManager
         _settingsSavePending = false;
         _isSaving = true;
         _writing = true;
+        _failureCause = StorageFailureCause.Other;
         AutoSavePrompt?.OnSavingStart();
         bool success = await Outcome(PlayerPreferences.Save());
         await MainLoop.Delay(SETTLE_MILLISECONDS);
@@ -173,13 +178,14 @@ public sealed class AutoSaveManager : IManager
             return;
         }
 
+        string message = FailureMessage().Value;
         if (IUserInterfaceView.Current is { } view)
         {
-            view.ShowMessage(_settings.SaveFailMessage.Value, () => _isSaving = false);
+            view.ShowMessage(message, () => _isSaving = false);
             return;
         }
 
-        Log.Error(_settings.SaveFailMessage.Value);
+        Log.Error(message);
         _isSaving = false;
     }
 
@@ -232,7 +238,15 @@ public sealed class AutoSaveManager : IManager
     private static bool AnyGameplayBlockerOpen() =>
         IUserInterfaceView.Current?.AnyGameplayBlockerOpen ?? (MainMenu.IsOpen || LoadingScreen.LoadingScreenActive);
 
-    private static async Task<bool> Outcome(Task<bool> task)
+    /// <summary>The failure text that names the cause when storage told one.</summary>
+    private LocalizedString FailureMessage() => _failureCause switch
+    {
+        StorageFailureCause.ReadOnly => _settings.SaveFailReadOnlyMessage,
+        StorageFailureCause.Full => _settings.SaveFailFullMessage,
+        _ => _settings.SaveFailMessage,
+    };
+
+    private async Task<bool> Outcome(Task<bool> task)
     {
         try
         {
@@ -241,6 +255,7 @@ public sealed class AutoSaveManager : IManager
         catch (Exception e)
         {
             Log.Exception(e, "Saving");
+            _failureCause = StorageFailure.CauseOf(e);
             return false;
         }
     }

@@ -3,6 +3,9 @@ namespace PlatformToolkit;
 /// <summary>The process-wide platform layer; forwards to the one implementation of this device.</summary>
 public static class Platform
 {
+    /// <summary>Ending of a file kept aside because it could not be read; such files are never listed as saves.</summary>
+    public const string UNREADABLE_SUFFIX = ".unreadable";
+
     private static readonly IPlatform _instance = new StandalonePlatform();
 
     public static IPlatform Instance => _instance;

@@ -55,37 +55,19 @@ public sealed class StandalonePlatform : IPlatform
 
     public Task Initialize() => Task.CompletedTask;
 
-    public async Task<bool> WriteAllBytesAsync(string filePath, byte[] bytes)
+    public Task<bool> WriteAllBytesAsync(string filePath, byte[] bytes)
     {
-        // A null image would otherwise write as an empty file over the old one.
-        ArgumentNullException.ThrowIfNull(bytes);
-        string fullPath = ResolveOrThrow(filePath);
-        string? folder = Path.GetDirectoryName(fullPath);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        // The old file stays whole until the new content is on disk: write beside it, then swap in one rename.
-        string temporaryPath = fullPath + TEMPORARY_SUFFIX;
         try
         {
-            await using (var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, WRITE_BUFFER_SIZE, useAsync: true))
-            {
-                await stream.WriteAsync(bytes);
-                await stream.FlushAsync();
-                await Task.Run(() => stream.Flush(flushToDisk: true));
-            }
-
-            File.Move(temporaryPath, fullPath, overwrite: true);
+            // A null image would otherwise write as an empty file over the old one.
+            ArgumentNullException.ThrowIfNull(bytes);
+            string fullPath = ResolveOrThrow(filePath);
+            return FileWork.Run(() => WriteReplacing(fullPath, bytes));
         }
-        catch
+        catch (Exception exception)
         {
-            TryDelete(temporaryPath);
-            throw;
+            return Task.FromException<bool>(exception);
         }
-
-        return true;
     }
 
     public Task<byte[]> ReadAllBytesAsync(string filePath)
@@ -130,6 +112,10 @@ public sealed class StandalonePlatform : IPlatform
         }
     }
 
+    /// <summary>
+    /// The files directly inside a folder, as paths that the read operations take back. A write's temporary file
+    /// and a file kept aside as unreadable are no files of the folder's own and are left out.
+    /// </summary>
     public Task<IEnumerable<string>> GetFilesAsync(string path)
     {
         try
@@ -142,6 +128,11 @@ public sealed class StandalonePlatform : IPlatform
             {
                 foreach (string file in Directory.EnumerateFiles(folder))
                 {
+                    if (file.EndsWith(TEMPORARY_SUFFIX, StringComparison.Ordinal) || file.EndsWith(Platform.UNREADABLE_SUFFIX, StringComparison.Ordinal))
+                    {
+                        continue;
+                    }
+
                     files.Add(file[root.Length..].Replace('\\', '/'));
                 }
             }
@@ -219,7 +210,7 @@ public sealed class StandalonePlatform : IPlatform
 
         ArgumentOutOfRangeException.ThrowIfNegative(offset);
         ArgumentOutOfRangeException.ThrowIfNegative(size);
-        return Task.Run(() =>
+        return FileWork.Run(() =>
         {
             byte[] bytes = new byte[size];
             using var stream = new FileStream(fullPath, FileMode.Open, FileAccess.Read, FileShare.Read);
@@ -243,6 +234,43 @@ public sealed class StandalonePlatform : IPlatform
 
             return bytes;
         });
+    }
+
+    /// <summary>
+    /// Replaces the file in one step: the new content is written and synced beside it, renamed over it, and the
+    /// folder is synced so the rename itself survives a power cut. The old file stays whole until the rename.
+    /// </summary>
+    private static bool WriteReplacing(string fullPath, byte[] bytes)
+    {
+        string? folder = Path.GetDirectoryName(fullPath);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        string temporaryPath = fullPath + TEMPORARY_SUFFIX;
+        try
+        {
+            using (var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, WRITE_BUFFER_SIZE))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temporaryPath, fullPath, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temporaryPath);
+            throw;
+        }
+
+        if (!string.IsNullOrEmpty(folder))
+        {
+            DirectorySync.Sync(folder);
+        }
+
+        return true;
     }
 
     private static void TryDelete(string path)

@@ -4,7 +4,9 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
 using Ovra.Core.SaveLoad.GameState;
 using Ovra.Engine.Platform;
+using Ovra.Engine.Rendering;
 using Ovra.Engine.Timing;
+using Ovra.UI.BuildInformation;
 using PlatformToolkit;
 
 namespace Ovra.Core;
@@ -52,8 +54,15 @@ public static class GameState
     /// Reads the save at <paramref name="path"/> and stages it. Nothing is staged unless the whole file checks out;
     /// a failure is logged and gives false.
     /// </summary>
-    public static async Task<bool> LoadGame(string path)
+    public static async Task<bool> LoadGame(string path) => (await TryLoadGame(path)).Loaded;
+
+    /// <summary>
+    /// As <see cref="LoadGame"/>, and tells a damaged save apart: its bytes are kept aside under the unreadable
+    /// suffix and the save itself goes, so it is neither continued nor listed again and the next save loses nothing.
+    /// </summary>
+    public static async Task<SaveLoadResult> TryLoadGame(string path)
     {
+        byte[] bytes;
         try
         {
             if (!IsSavePath(path))
@@ -62,29 +71,31 @@ public static class GameState
                 return FailedLoad(path);
             }
 
-            byte[] bytes = await Platform.ReadAllBytesAsync(path);
-            if (GetSerializedGameStateFromBytes(bytes) is not { } root)
-            {
-                Log.Error("The save <" + path + "> is damaged or not a save file (" + bytes.Length + " bytes failed verification).");
-                return FailedLoad(path);
-            }
-
-            if (root.GameMetaData is not { } metaData)
-            {
-                Log.Error("The save <" + path + "> has no metadata.");
-                return FailedLoad(path);
-            }
-
-            NextGameState.SaveData = root;
-            NextGameState.GameMode = metaData.GameMode == (int)GameMode.Highscore ? GameMode.Highscore : GameMode.Sandbox;
-            NextGameState.IsGameOver = metaData.GameOver;
-            return true;
+            bytes = await Platform.ReadAllBytesAsync(path);
         }
         catch (Exception exception)
         {
             Log.Error(exception.Message);
             return FailedLoad(path);
         }
+
+        // The verifier never throws: what passes it reads inside the buffer.
+        if (GetSerializedGameStateFromBytes(bytes) is not { } root)
+        {
+            Log.Error("The save <" + path + "> is damaged or not a save file (" + bytes.Length + " bytes failed verification).");
+            return await DamagedLoad(path, bytes);
+        }
+
+        if (root.GameMetaData is not { } metaData)
+        {
+            Log.Error("The save <" + path + "> has no metadata.");
+            return await DamagedLoad(path, bytes);
+        }
+
+        NextGameState.SaveData = root;
+        NextGameState.GameMode = metaData.GameMode == (int)GameMode.Highscore ? GameMode.Highscore : GameMode.Sandbox;
+        NextGameState.IsGameOver = metaData.GameOver;
+        return new SaveLoadResult(SaveLoadOutcome.Loaded);
     }
 
     /// <summary>
@@ -127,7 +138,7 @@ public static class GameState
     {
         StringOffset nameOffset = builder.CreateString(name);
         StringOffset date = builder.CreateString(Time.Clock.Now.ToString("G", CultureInfo.InvariantCulture));
-        StringOffset hash = builder.CreateString(string.Empty);
+        StringOffset hash = builder.CreateString(WatermarkUI.GitHash);
         StringOffset version = builder.CreateString(HIGHSCORE_SAVE_FILE_VERSION);
 
         // Added first to last, the picture stands byte-reversed in the file.
@@ -177,6 +188,25 @@ public static class GameState
         return jpeg;
     }
 
+    /// <summary>The save's picture as a texture named after the save, or null when the save has none or it is no image.</summary>
+    public static Texture2D? DeserializeThumbnail(SerializedGameMetaData metaData)
+    {
+        if (DeserializeThumbnailBytes(metaData) is not { } jpeg)
+        {
+            return null;
+        }
+
+        var texture = new Texture2D(THUMBNAIL_WIDTH, THUMBNAIL_HEIGHT);
+        if (!texture.LoadImage(jpeg))
+        {
+            Log.Warning("The thumbnail of the save <" + metaData.Name + "> is not an image.");
+            return null;
+        }
+
+        texture.Name = metaData.Name + "-Thumbnail";
+        return texture;
+    }
+
     /// <summary>Forgets the current and the staged game, as at the start of the process.</summary>
     internal static void Reset()
     {
@@ -189,23 +219,55 @@ public static class GameState
 
     private static bool IsSavePath(string path) => StandalonePlatform.GetContainedPath(path, SAVE_FOLDER_PATH) is not null;
 
-    private static bool FailedLoad(string path)
+    private static SaveLoadResult FailedLoad(string path)
     {
         Log.Error("Failed to load save with path <" + path + ">\nDouble check so it exists");
-        return false;
+        return new SaveLoadResult(SaveLoadOutcome.Failed);
     }
 
+    /// <summary>A damaged save leaves its place once its bytes are safe; while no copy can be made it stays where it is.</summary>
+    private static async Task<SaveLoadResult> DamagedLoad(string path, byte[] bytes)
+    {
+        FailedLoad(path);
+        string keptPath = path;
+        if (await UnreadableFile.KeepAside(path, bytes) is { } copy)
+        {
+            keptPath = copy;
+            try
+            {
+                await Platform.FileDeleteAsync(path);
+            }
+            catch (Exception exception)
+            {
+                Log.Error("The damaged save <" + path + "> was kept as <" + copy + "> but could not be removed: " + exception.Message);
+            }
+        }
+
+        Log.Error("The damaged save <" + path + "> is kept as <" + keptPath + ">.");
+        return new SaveLoadResult(SaveLoadOutcome.Damaged, keptPath);
+    }
+
+    /// <summary>The save's picture; a capture that fails leaves the save without one rather than losing the save.</summary>
     private static async Task<byte[]> TakeThumbnail(IReadOnlyList<IManager> managers)
     {
         foreach (IManager manager in managers)
         {
-            if (manager is IScreenshotService screenshots)
+            if (manager is not IScreenshotService screenshots)
+            {
+                continue;
+            }
+
+            try
             {
                 return await screenshots.TakeScreenshotAsyncJPG(THUMBNAIL_WIDTH, THUMBNAIL_HEIGHT);
             }
+            catch (Exception exception)
+            {
+                Log.Warning("The save's thumbnail could not be taken; saving without one: " + exception.Message);
+                return [];
+            }
         }
 
-        // No camera to capture (no render pipeline in this game): the save goes without a picture.
         return [];
     }
 

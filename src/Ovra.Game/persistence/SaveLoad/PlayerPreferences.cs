@@ -12,7 +12,6 @@ namespace Ovra.Core.SaveLoad;
 public static class PlayerPreferences
 {
     public const string PreferencesPath = "Preferences/Player";
-    public const string UNREADABLE_SUFFIX = ".unreadable";
 
     private const int INITIAL_BUFFER_SIZE = 128;
 
@@ -202,21 +201,8 @@ public static class PlayerPreferences
 
     private static async Task KeepUnreadableFile(byte[]? bytes, Exception reason)
     {
-        string keptPath = PreferencesPath + UNREADABLE_SUFFIX;
-        if (bytes is null)
-        {
-            Log.Error("Could not read the preferences file <" + PreferencesPath + ">; starting with defaults: " + reason.Message);
-            return;
-        }
-
-        try
-        {
-            await Platform.WriteAllBytesAsync(keptPath, bytes);
-            Log.Error("Could not read the preferences file <" + PreferencesPath + ">; starting with defaults. The file was kept as <" + keptPath + ">: " + reason.Message);
-        }
-        catch (Exception keepFailure)
-        {
-            Log.Error("Could not read the preferences file <" + PreferencesPath + ">; starting with defaults, and could not keep a copy: " + keepFailure.Message);
-        }
+        string? keptPath = bytes is null ? null : await UnreadableFile.KeepAside(PreferencesPath, bytes);
+        string kept = keptPath is null ? string.Empty : " The file was kept as <" + keptPath + ">.";
+        Log.Error("Could not read the preferences file <" + PreferencesPath + ">; starting with defaults." + kept + " " + reason.Message);
     }
 }

@@ -11,7 +11,7 @@ namespace Ovra.Core.Rendering;
 /// </summary>
 public sealed class OutlineRenderPass : RenderPass, IDisposable
 {
-    public const string PREPASS_SHADER = "Hidden/OutlinePrepass";
+    public const string PREPASS_SHADER = DefaultShaders.OUTLINE;
     public const string COMMAND_BUFFER_NAME = "Outline Render Pass";
 
     private const string CAMERA_DEPTH_TARGET = "_CameraDepthTarget";

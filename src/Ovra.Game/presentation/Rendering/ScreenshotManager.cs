@@ -1,4 +1,5 @@
 using Ovra.Core.ManagerSystem;
+using Ovra.Core.SaveLoad;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Timing;
 
@@ -8,7 +9,7 @@ namespace Ovra.Core.Rendering;
 /// Captures the main game camera's image at any size: requests queue up, are copied during the main camera's next
 /// frame and arrive a few frames later. The save routine takes its JPEG thumbnails here.
 /// </summary>
-public sealed class ScreenshotManager : IManager
+public sealed class ScreenshotManager : IManager, IScreenshotService
 {
     public const string MAIN_CAMERA_TAG = "MainCamera";
 

@@ -7,6 +7,7 @@ using Ovra.Core.SaveLoad;
 using Ovra.Engine.Hosting;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
+using Ovra.Localization;
 using Ovra.UI.LoadingScreens;
 using Ovra.UI.MainMenus;
 
@@ -72,6 +73,30 @@ public sealed class StartSequenceTests : IDisposable
         Assert.False(LoadingScreen.LoadingScreenActive);
     }
 
+    [Theory]
+    [InlineData("start")]
+    [InlineData("load")]
+    public void A_request_made_after_the_new_managers_are_up_but_before_the_start_ends_is_ignored(string request)
+    {
+        _host.RunUntil(() => UI.MainMenus.MainMenu.FirstTimeInitialized && !UI.MainMenus.MainMenu.IsLocked, 600, "first start done");
+        _root.Events.Clear();
+        string? reported = null;
+        UI.MainMenus.MainMenu.OnStartFailed += error => reported = error;
+        GameState.SetupNewGameState(GameMode.Sandbox);
+        _ = _menu.StartGame();
+        _host.RunUntil(() => _root.Events.Contains("initialize") && RootManager.CurrentState == ManagerState.Initialized, 600, "new managers up");
+        Assert.True(UI.MainMenus.MainMenu.IsStarting, "the loading screen is still on its way out");
+
+        Task second = request == "start" ? _menu.StartGame() : _menu.LoadGame("Saves/missing");
+        Assert.True(second.IsCompleted);
+        _host.RunUntil(() => !UI.MainMenus.MainMenu.IsStarting && second.IsCompleted, 600, "start done");
+
+        Assert.Equal(["destroy", "initialize"], _root.Events);
+        Assert.Null(reported);
+        Assert.False(UI.MainMenus.MainMenu.IsLocked);
+        Assert.False(LoadingScreen.LoadingScreenActive);
+    }
+
     [Fact]
     public void Managers_in_error_end_the_start_unlocked_and_forget_the_save_to_continue()
     {
@@ -87,6 +112,21 @@ public sealed class StartSequenceTests : IDisposable
         Assert.False(UI.MainMenus.MainMenu.IsStarting);
         Assert.Equal(string.Empty, PlayerPreferences.GetString(PlayerSettings.LAST_SAVE_KEY, "x"));
         _host.RunUntil(() => !LoadingScreen.LoadingScreenActive, 600, "loading screen hidden");
+    }
+
+    [Fact]
+    public void Closing_the_window_while_the_game_starts_is_no_failure_and_keeps_the_save_to_continue()
+    {
+        PlayerPreferences.SetString(PlayerSettings.LAST_SAVE_KEY, "Saves/highscore_auto_4");
+        var failed = false;
+        UI.MainMenus.MainMenu.OnStartFailed += _ => failed = true;
+        _host.RunUntil(() => UI.MainMenus.MainMenu.IsStarting, 600, "start running");
+
+        _host.Loop.Shutdown();
+
+        Assert.False(failed);
+        Assert.DoesNotContain(_host.Errors, e => e.Contains("start", StringComparison.OrdinalIgnoreCase));
+        Assert.Equal("Saves/highscore_auto_4", PlayerPreferences.GetString(PlayerSettings.LAST_SAVE_KEY, "x"));
     }
 
     public enum LastSave
@@ -115,23 +155,38 @@ public sealed class StartSequenceTests : IDisposable
         Assert.Equal(GameMode.Highscore, GameState.GameMode);
         if (last == LastSave.Damaged)
         {
+            // The player is told once the new game shows, and the damaged bytes are kept aside, not overwritten.
             Assert.Equal(string.Empty, PlayerPreferences.GetString(PlayerSettings.LAST_SAVE_KEY, "x"));
+            Assert.Contains(Text("main_menu_continue_damaged", "Saves/highscore_auto_4.unreadable"), _host.Errors);
+            Assert.Equal(new byte[] { 1, 2, 3, 4 }, File.ReadAllBytes(Path.Combine(Application.PersistentDataPath, "Saves", "highscore_auto_4.unreadable")));
+        }
+        else
+        {
+            Assert.DoesNotContain(Text("main_menu_continue_damaged", "Saves/highscore_auto_4.unreadable"), _host.Errors);
         }
     }
 
-    [Fact]
-    public void A_save_that_fails_to_load_keeps_the_running_game_and_unlocks_the_menu()
+    [Theory]
+    [InlineData(false, "main_menu_load_failed")]
+    [InlineData(true, "main_menu_load_damaged")]
+    public void A_save_that_fails_to_load_keeps_the_running_game_and_unlocks_the_menu(bool damaged, string message)
     {
         _host.RunUntil(() => UI.MainMenus.MainMenu.FirstTimeInitialized && !UI.MainMenus.MainMenu.IsLocked, 600, "first start done");
         string? reported = null;
         UI.MainMenus.MainMenu.OnStartFailed += error => reported = error;
         PlayerPreferences.SetString(PlayerSettings.LAST_SAVE_KEY, "Saves/missing");
+        if (damaged)
+        {
+            Directory.CreateDirectory(Path.Combine(Application.PersistentDataPath, "Saves"));
+            File.WriteAllBytes(Path.Combine(Application.PersistentDataPath, "Saves", "missing"), [9, 9]);
+        }
 
         // Waited for by stepping frames: the load's continuations run only inside frames.
         var load = _menu.LoadGame("Saves/missing");
         _host.RunUntil(() => load.IsCompleted, 600, "failed load ended");
 
         Assert.NotNull(reported);
+        Assert.Contains(Text(message, "Saves/missing", "Saves/missing.unreadable"), _host.Errors);
         Assert.Equal(1, _root.Initializations);
         Assert.Equal(ManagerState.Initialized, RootManager.CurrentState);
         Assert.False(UI.MainMenus.MainMenu.IsLocked);
@@ -139,6 +194,10 @@ public sealed class StartSequenceTests : IDisposable
         Assert.False(LoadingScreen.LoadingScreenActive);
         Assert.Equal(string.Empty, PlayerPreferences.GetString(PlayerSettings.LAST_SAVE_KEY, "x"));
     }
+
+    /// <summary>The message the player is shown (here, with no interface, it goes to the log).</summary>
+    private static string Text(string key, params object[] values) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, new LocalizedString(key).Value, values);
 
     /// <summary>Writes the file the preferences name as the save to continue, before the menu's first frame.</summary>
     private static void WriteLastSave(LastSave last)

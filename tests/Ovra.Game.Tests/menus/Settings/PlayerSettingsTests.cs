@@ -1,8 +1,11 @@
+using System.Text.Json.Nodes;
 using Ovra.Core.SaveLoad;
+using Ovra.Engine.Input;
 using Ovra.Engine.Hosting;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
+using Ovra.UI.General;
 using Ovra.UI.MainMenus;
 
 namespace Ovra.Game.Tests.Menus.Settings;
@@ -47,6 +50,50 @@ public sealed class PlayerSettingsTests : IDisposable
         PlayerSettings.SetGamma(0f, volume);
         PlayerSettings.SetGamma(0f, null);
         Assert.False(volume.Profile.TryGet(out LiftGammaGain _));
+    }
+
+    [Fact]
+    public void Applying_the_settings_applies_the_stored_interface_scale_display_mode_pacing_and_rebound_keys()
+    {
+        var bindingId = Guid.NewGuid().ToString("D");
+        var inputActions = InputActionAsset.FromJson(new JsonObject
+        {
+            ["name"] = "Actions",
+            ["maps"] = new JsonArray(new JsonObject
+            {
+                ["id"] = Guid.NewGuid().ToString("D"),
+                ["name"] = "Game",
+                ["actions"] = new JsonArray(new JsonObject
+                {
+                    ["id"] = Guid.NewGuid().ToString("D"),
+                    ["name"] = "Confirm",
+                    ["type"] = "Button",
+                    ["controlType"] = "Button",
+                    ["bindings"] = new JsonArray(new JsonObject { ["id"] = bindingId, ["path"] = "<Keyboard>/enter" }),
+                }),
+            }),
+        }.ToJsonString());
+        PlayerPreferences.SetFloat(PlayerSettings.GLOBAL_UI_SCALE, 1.25f);
+        PlayerPreferences.SetString(bindingId, "<Keyboard>/space");
+        EnginePrefs.SetInt(PlayerSettings.SCREEN_MODE, 2);
+        EnginePrefs.SetInt(PlayerSettings.VSYNC, 4);
+        var scales = new List<float>();
+        void OnScale(float scale) => scales.Add(scale);
+        UIManager.OnUIScaleChanged += OnScale;
+        try
+        {
+            PlayerSettings.ApplyUserSettings(inputActions, null);
+        }
+        finally
+        {
+            UIManager.OnUIScaleChanged -= OnScale;
+        }
+
+        Assert.Equal([1.25f], scales);
+        Assert.Equal("<Keyboard>/space", inputActions.ActionMaps[0].Actions[0].Bindings[0].EffectivePath);
+        Assert.Equal(FullScreenMode.Windowed, Screen.Mode);
+        Assert.Equal(CursorLockMode.None, Cursor.LockState);
+        Assert.Equal((0, 60), (QualityLevels.VSyncCount, QualityLevels.TargetFrameRate));
     }
 
     [Theory]

@@ -7,7 +7,6 @@ using Ovra.Engine.Timing;
 using Ovra.Engine.UI;
 using Ovra.Game.Tests.Core.ManagerSystem;
 using Ovra.UI.AutoSaving;
-using Ovra.UI.LoadingScreens;
 using Ovra.UI.MainMenus;
 
 namespace Ovra.Game.Tests.Persistence.AutoSave;
@@ -19,14 +18,14 @@ public sealed class AutoSaveTimingTests : IDisposable
 
     public AutoSaveTimingTests()
     {
-        ResetProcess();
+        SaveProcessState.Reset();
         AutoSaveManager.OnSave += () => _saveTimes.Add(Time.GameTime);
     }
 
     public void Dispose()
     {
         _host.Dispose();
-        ResetProcess();
+        SaveProcessState.Reset();
     }
 
     [Fact]
@@ -100,16 +99,6 @@ public sealed class AutoSaveTimingTests : IDisposable
         RootManager.StartInitializing();
         _host.RunUntil(() => RootManager.IsInitialized, 10, "managers initialized");
         return manager;
-    }
-
-    private static void ResetProcess()
-    {
-        UI.MainMenus.MainMenu.ResetStatics();
-        LoadingScreen.ResetStatics();
-        AutoSaveManager.ResetStatics();
-        PlayerSettings.Reset();
-        PlayerPreferences.Reset();
-        GameState.Reset();
     }
 
     private sealed class DestroyRecorder(List<string> events) : IManager

@@ -1,0 +1,54 @@
+using System.Text.Json;
+using Google.FlatBuffers;
+using Ovra.Core.SaveLoad;
+using Ovra.Core.SaveLoad.PlayerPreference;
+using Ovra.Engine.Platform;
+
+namespace Ovra.EndToEnd.Tests;
+
+/// <summary>
+/// Prepares the data folder a game under test starts with. The stored screen mode defaults to exclusive full
+/// screen, so every window test stores windowed mode first and keeps its window on the virtual display.
+/// </summary>
+internal static class TestDataFolder
+{
+    public const string SCREEN_MODE = "screen_mode";
+    public const int WINDOWED = 2;
+
+    /// <summary>Stores windowed mode in the engine's display preferences unless the folder already holds them.</summary>
+    public static void StoreWindowedMode(string folder)
+    {
+        var path = Path.Combine(folder, EnginePrefs.FILE_NAME);
+        if (File.Exists(path))
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(path, JsonSerializer.Serialize(new Dictionary<string, int> { [SCREEN_MODE] = WINDOWED }));
+    }
+
+    /// <summary>Writes a player preferences file that holds only these whole-number settings.</summary>
+    public static void StorePlayerInts(string folder, IReadOnlyDictionary<string, int> values)
+    {
+        var builder = new FlatBufferBuilder(128);
+        var pairs = new Offset<SerializedStringIntPair>[values.Count];
+        var index = 0;
+        foreach (var (key, value) in values)
+        {
+            var name = builder.CreateString(key);
+            SerializedStringIntPair.StartSerializedStringIntPair(builder);
+            SerializedStringIntPair.AddValue(builder, value);
+            SerializedStringIntPair.AddKey(builder, name);
+            pairs[index++] = SerializedStringIntPair.EndSerializedStringIntPair(builder);
+        }
+
+        var floats = SerializedPreferences.CreateFloatLookupVector(builder, []);
+        var ints = SerializedPreferences.CreateIntLookupVector(builder, pairs);
+        var strings = SerializedPreferences.CreateStringLookupVector(builder, []);
+        builder.Finish(SerializedPreferences.CreateSerializedPreferences(builder, floats, ints, strings).Value);
+        var path = Path.Combine(folder, PlayerPreferences.PreferencesPath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, builder.SizedByteArray());
+    }
+}

@@ -1,0 +1,353 @@
+using System.Numerics;
+using Ovra.Buildings;
+using Ovra.Content.Scenes;
+using Ovra.Core;
+using Ovra.Core.AssetManagement;
+using Ovra.Core.Cameras;
+using Ovra.Core.Input;
+using Ovra.Core.ManagerSystem;
+using Ovra.Core.SaveLoad;
+using Ovra.Engine.Hosting;
+using Ovra.Engine.Input;
+using Ovra.Engine.Physics;
+using Ovra.Engine.Scenes;
+using Ovra.Engine.UI;
+using Ovra.Island.Generation;
+using Ovra.Localization;
+using Ovra.Tools;
+using Ovra.UI.AutoSaving;
+using Ovra.UI.LoadingScreens;
+using Ovra.UI.MainMenus;
+
+namespace Ovra.Game.Tests.TestGame;
+
+/// <summary>
+/// The real game scene booted headless from the repository's content folder: the scene builder, the asset
+/// database, every registered manager and the interface, driven only through scripted devices and frames.
+/// </summary>
+public sealed class TestGame : IDisposable
+{
+    private const int BOOT_FRAMES = 3000;
+    private const int MENU_FRAMES = 120;
+    private const int SAVE_FRAMES = 600;
+
+    // The pointer rests before a press so its move is not read as part of the press.
+    private const int REST_FRAMES = 2;
+
+    // Longer than the building tool's tap window, so the drag is no tap.
+    private const int DRAG_FRAMES = 24;
+    private const int PLACE_FRAMES = 30;
+
+    private const float PROBE_HEIGHT = 200f;
+    private const float PROBE_STEP = 2f;
+    private const int PROBE_RINGS = 15;
+    private const float FLAT_GROUND = 0.95f;
+
+    private TestGame()
+    {
+        ResetProcess();
+        string content = RepositoryContent();
+        Host = new HeadlessHost(new HeadlessOptions { StreamingAssetsPath = Path.Combine(content, "StreamingAssets") });
+        if (!GameContent.IsLoaded)
+        {
+            GameContent.Load(content);
+        }
+
+        ContentScenes.Register();
+        SceneLoader.LoadSceneImmediate(GameSceneBuilder.SCENE_NAME);
+        RunUntilPlaying();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public ScriptedDevices Devices => Host.Devices;
+
+    public IEnumerable<string> Errors => Host.Errors;
+
+    public BuildingManager Buildings => RootManager.GetManager<BuildingManager>();
+
+    public ToolManager Tools => RootManager.GetManager<ToolManager>();
+
+    public LevelGenerationManager Levels => RootManager.GetManager<LevelGenerationManager>();
+
+    public CameraManager Camera => RootManager.GetManager<CameraManager>();
+
+    /// <summary>The game is being played: managers up, island built, no menu, lock or loading screen in the way.</summary>
+    public static bool IsPlaying =>
+        RootManager.CurrentState == ManagerState.Initialized
+        && !MainMenu.IsOpen
+        && !MainMenu.IsLocked
+        && !MainMenu.IsStarting
+        && !LoadingScreen.LoadingScreenActive
+        && !RootManager.GetManager<LevelGenerationManager>().Generating
+        && RootManager.GetManager<CameraManager>().CanReadInput;
+
+    /// <summary>Builds the game scene and runs its first start (a new high-score game on a fresh data folder) until play.</summary>
+    public static TestGame Boot() => new();
+
+    public void Run(int frames) => Host.Step(frames);
+
+    public void RunUntilPlaying() => Host.RunUntil(() => IsPlaying, BOOT_FRAMES, "the game is being played");
+
+    /// <summary>Opens the menu with its key, goes to the new-game page and confirms the high-score game as a player clicks it.</summary>
+    public void StartNewHighScoreGame()
+    {
+        LevelGenerationManager previous = Levels;
+        Devices.TapKeyOnce(Key.Escape);
+        Host.RunUntil(() => MainMenu.IsOpen, MENU_FRAMES, "the menu opened");
+        Click("New Game");
+        Click("High Score Game");
+        Click("High Score Game");
+        Host.RunUntil(() => IsPlaying && !ReferenceEquals(previous, Levels), BOOT_FRAMES, "the new game is being played");
+        Assert.Equal(GameMode.Highscore, GameState.GameMode);
+        Assert.Null(GameState.SaveData);
+    }
+
+    /// <summary>
+    /// Places one building of the named type at a world point as a player does: the tool is activated through the
+    /// tool manager, the preview is grabbed with the confirm button, dragged to the point, let go and tapped.
+    /// The tool is closed afterwards; the result says whether a building was placed.
+    /// </summary>
+    public bool Place(string typeName, Vector3 world)
+    {
+        BuildingSetting type = GameContent.Database.Find<BuildingSetting>(typeName)
+            ?? throw new ArgumentException("The content has no building type named '" + typeName + "'.", nameof(typeName));
+        var tool = new BuildingTool(GameContent.Database.GetSingle<BuildingToolSettings>(), type);
+        Building? placed = null;
+        tool.OnBuildingPlaced += building => placed = building;
+        OnMainLoop(() => Tools.ActivateTool(tool, this));
+        try
+        {
+            Host.Step(REST_FRAMES);
+            MouseButton confirm = ConfirmButton();
+            Press(PreviewGrabPoint(tool), confirm);
+            Vector2 from = Devices.MousePosition;
+            for (int i = 1; i <= DRAG_FRAMES; i++)
+            {
+                Devices.MousePosition = Vector2.Lerp(from, ScreenOf(world), i / (float)DRAG_FRAMES);
+                Host.Step();
+            }
+
+            Host.Step(REST_FRAMES);
+            Release(confirm);
+            Press(PreviewGrabPoint(tool), confirm);
+            Release(confirm);
+            for (int i = 0; i < PLACE_FRAMES && placed == null; i++)
+            {
+                Host.Step();
+            }
+        }
+        finally
+        {
+            if (ReferenceEquals(Tools.GetActiveTool(), tool))
+            {
+                OnMainLoop(Tools.DeactivateCurrentTool);
+            }
+        }
+
+        return placed != null;
+    }
+
+    /// <summary>
+    /// A free, flat grass point near the island's start point: the first straight-down ray, ring by ring outwards,
+    /// whose first hit on any layer is level grass above the water.
+    /// </summary>
+    public Vector3 FindGroundPoint()
+    {
+        Physics.SyncTransforms();
+        Vector3 start = Levels.StartPosition;
+        for (int ring = 0; ring <= PROBE_RINGS; ring++)
+        {
+            int steps = Math.Max(1, ring * 8);
+            for (int i = 0; i < steps; i++)
+            {
+                float angle = i * MathF.Tau / steps;
+                var origin = new Vector3(start.X + (ring * PROBE_STEP * MathF.Cos(angle)), PROBE_HEIGHT, start.Z + (ring * PROBE_STEP * MathF.Sin(angle)));
+                if (Physics.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, PROBE_HEIGHT * 2f)
+                    && hit.Collider!.SceneObject.Layer == IslandLayers.GRASS_LAYER
+                    && hit.Normal.Y >= FLAT_GROUND
+                    && hit.Point.Y > 0f)
+                {
+                    return hit.Point;
+                }
+            }
+        }
+
+        throw new InvalidOperationException("No free level grass near the island's start point " + start + ".");
+    }
+
+    /// <summary>
+    /// Saves through the auto-save as the game does, shuts the game down as closing the window does, builds the
+    /// scene again and lets its menu continue the last save.
+    /// </summary>
+    public void SaveAndContinue()
+    {
+        OnMainLoop(AutoSaveManager.TrySave);
+        Host.RunUntil(() => AutoSaveManager.TryGetRunning(out AutoSaveManager? saves) && !saves.IsSaving && !saves.HasPendingSave, SAVE_FRAMES, "the game saved");
+        Assert.True(File.Exists(Path.Combine(Host.DataPath, GameState.HIGHSCORE_SAVE_FILE_PATH)), "the save file was written");
+
+        OnMainLoop(RootManager.StartDestroying);
+        Host.RunUntil(() => RootManager.CurrentState == ManagerState.Destroyed, SAVE_FRAMES, "the game shut down");
+        SceneLoader.LoadSceneAsync(GameSceneBuilder.SCENE_NAME);
+        RunUntilPlaying();
+        Assert.NotNull(GameState.SaveData);
+    }
+
+    public Vector2 ScreenOf(Vector3 world)
+    {
+        Vector3 screen = Camera.Camera.WorldToScreenPoint(world);
+        return new Vector2(screen.X, screen.Y);
+    }
+
+    public void Dispose()
+    {
+        if (RootManager.CurrentState == ManagerState.Initialized)
+        {
+            OnMainLoop(RootManager.StartDestroying);
+            Host.RunUntil(() => RootManager.CurrentState == ManagerState.Destroyed, SAVE_FRAMES, "the game shut down");
+        }
+
+        // A game left in start-up or in error cannot shut down in order, and its root complains when the scene unloads.
+        bool orderly = RootManager.CurrentState is ManagerState.Uninitialized or ManagerState.Destroyed;
+        try
+        {
+            Host.Dispose();
+        }
+        catch (InvalidOperationException) when (!orderly)
+        {
+        }
+
+        ResetProcess();
+    }
+
+    /// <summary>Clicks the shown interface element of that object name: the pointer arrives, the button goes down and up.</summary>
+    private void Click(string name)
+    {
+        RectTransform? rect = null;
+        Host.RunUntil(() => (rect = FindShown(name)) != null, MENU_FRAMES, "'" + name + "' shown");
+        Press(rect!.ScreenBounds.Center, MouseButton.Left);
+        Release(MouseButton.Left);
+    }
+
+    private void Press(Vector2 screen, MouseButton button)
+    {
+        Devices.MousePosition = screen;
+        Host.Step(REST_FRAMES);
+        Devices.MouseDown(button);
+        Host.Step();
+    }
+
+    private void Release(MouseButton button)
+    {
+        Devices.MouseUp(button);
+        Host.Step();
+    }
+
+    /// <summary>Half-way up the preview, where a press lands on its colliders.</summary>
+    private Vector2 PreviewGrabPoint(BuildingTool tool)
+    {
+        BuildingToolState state = tool.State ?? throw new InvalidOperationException("The building tool has no preview.");
+        return ScreenOf(state.Transform!.Position + new Vector3(0f, state.Bounds.Extents.Y, 0f));
+    }
+
+    /// <summary>The mouse button bound to the confirm action in the game's input actions.</summary>
+    private static MouseButton ConfirmButton()
+    {
+        InputAction confirm = GameContent.InputActions.FindAction(GameInputActions.CONFIRM, true)!;
+        foreach (InputBinding binding in confirm.Bindings)
+        {
+            switch (binding.EffectivePath)
+            {
+                case "<Mouse>/leftButton":
+                    return MouseButton.Left;
+                case "<Mouse>/rightButton":
+                    return MouseButton.Right;
+                case "<Mouse>/middleButton":
+                    return MouseButton.Middle;
+            }
+        }
+
+        throw new InvalidOperationException("The confirm action has no mouse button.");
+    }
+
+    /// <summary>Game code called from the test runs with the main loop's context, so its awaits resume inside frames.</summary>
+    private void OnMainLoop(Action action)
+    {
+        SynchronizationContext? previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Host.Loop.Context);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    private static RectTransform? FindShown(string name)
+    {
+        foreach (SceneObject root in Scene.Active?.RootObjects ?? [])
+        {
+            if (FindShown(root.Transform, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static RectTransform? FindShown(Transform transform, string name)
+    {
+        if (!transform.SceneObject.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (transform.SceneObject.Name == name && transform.SceneObject.GetComponent<RectTransform>() is { IsShown: true } rect)
+        {
+            return rect;
+        }
+
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            if (FindShown(transform.GetChild(i), name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Process-wide state of the game, as at the start of the process.</summary>
+    private static void ResetProcess()
+    {
+        MainMenu.ResetStatics();
+        LoadingScreen.ResetStatics();
+        AutoSaveManager.ResetStatics();
+        PlayerSettings.Reset();
+        PlayerPreferences.Reset();
+        GameState.Reset();
+        InputManager.ResetProcessState();
+        LevelGenerationManager.ResetProcessState();
+        GuidManager.ClearTables();
+        LocalizationHandler.Reset();
+        IMainMenuView.Current = null;
+        BuildingTool.RotationStep = 0;
+    }
+
+    private static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Ovra.sln")))
+            {
+                return Path.Combine(dir.FullName, "content");
+            }
+        }
+
+        throw new DirectoryNotFoundException("Ovra.sln not found above " + AppContext.BaseDirectory);
+    }
+}
