@@ -49,6 +49,8 @@ public class ButtonPromptContentRules
         new ButtonPromptManager(new ButtonPromptManagerSettings { InputActions = Actions }).CreateInputActionBindingDisplayStringLookup();
         var bindings = ButtonPromptManager.InputActionBindingDisplayTexts;
 
+        Assert.True(atlas.TryGet(ButtonPromptGlyphs.ASTERISK, out _), "the tooltips' asterisk glyph is not drawn");
+        Assert.Contains("\"" + ButtonPromptGlyphs.ASTERISK + "\"", BuildingTooltip.ASTERISK, StringComparison.Ordinal);
         Assert.NotEmpty(settings.TextInputActions);
         Assert.Equal(settings.TextInputActions.Length, settings.TextInputActions.Select(t => t.Key).Distinct(StringComparer.Ordinal).Count());
         foreach (var word in settings.TextInputActions)
