@@ -5,7 +5,7 @@ using Ovra.Engine.UI;
 
 namespace Ovra.Content.Scenes;
 
-/// <summary>The content the game scene is built from, loaded once at start-up: the asset database (with the buildings' interface icons drawn) and the input actions.</summary>
+/// <summary>The content the game scene is built from, loaded once at start-up: the asset database (with the buildings' interface icons and the prompts' glyphs drawn) and the input actions.</summary>
 public static class GameContent
 {
     public const string INPUT_ACTIONS_FILE = "OvraInputActions.json";
@@ -29,6 +29,7 @@ public static class GameContent
         }
 
         Art.Icons.BuildingIcons.Apply(database, SpriteAtlas.Default);
+        Art.Icons.ButtonPromptGlyphs.Apply(database, SpriteAtlas.Default);
         _inputActions = InputActionAsset.Load(Path.Combine(contentRoot, AssetDatabase.INPUT_FOLDER, INPUT_ACTIONS_FILE));
         _database = database;
     }

@@ -37,14 +37,21 @@ public static class ToolbarBuilder
 
     public static Color BadgeColor => new(0.85f, 0.3f, 0.25f, 1f);
 
-    /// <summary>Builds the bar under <paramref name="rootCanvas"/> and registers it with the building-reward manager's link.</summary>
+    /// <summary>Builds the bar and its tooltips under <paramref name="rootCanvas"/> and registers the bar with the building-reward manager's link.</summary>
     public static BuildingBarHighscore Build(Transform rootCanvas, AssetDatabase database)
     {
         ArgumentNullException.ThrowIfNull(database);
-        return Build(rootCanvas, database.GetSingle<BuildingRewardManagerSettings>(), database.GetSingle<BuildingToolSettings>());
+        var toolbar = Build(rootCanvas, database.GetSingle<BuildingRewardManagerSettings>(), database.GetSingle<BuildingToolSettings>());
+
+        // Built after the bar, so the tooltips are drawn over it.
+        var tooltips = TooltipBuilder.Build(rootCanvas, database);
+        toolbar._buildingTooltip = tooltips.BuildingTooltip;
+        toolbar._basicTooltip = tooltips.BasicTooltip;
+        tooltips.PlaceButton.OnClick.AddListener(toolbar.StartBuildingToolWithCurrentBuilding);
+        return toolbar;
     }
 
-    /// <summary>Builds the bar under <paramref name="rootCanvas"/> for the given settings; its building tools use <paramref name="toolSettings"/>.</summary>
+    /// <summary>Builds the bar alone under <paramref name="rootCanvas"/> for the given settings; its building tools use <paramref name="toolSettings"/>.</summary>
     public static BuildingBarHighscore Build(Transform rootCanvas, BuildingRewardManagerSettings settings, BuildingToolSettings toolSettings)
     {
         ArgumentNullException.ThrowIfNull(settings);

@@ -12,6 +12,7 @@ using Ovra.SceneManagers;
 using Ovra.Scores;
 using Ovra.Scores.Bonus;
 using Ovra.Tools;
+using Ovra.UI.ButtonPrompts;
 using Ovra.UI.AutoSaving;
 using Ovra.UI.General;
 
@@ -35,6 +36,8 @@ public static class GameSceneSettings
         root.ScoreManagerSettings = database.GetSingle<ScoreManagerSettings>();
         root.BuildingRewardManagerSettings = database.GetSingle<BuildingRewardManagerSettings>();
         root.ScorePreviewManagerSettings = database.GetSingle<ScorePreviewManagerSettings>();
+        root.ButtonPromptManagerSettings = database.GetSingle<ButtonPromptManagerSettings>();
+        root.ButtonPromptManagerSettings.InputActions = inputActions;
         root.ScoreCoinManagerSettings = database.GetSingle<ScoreCoinManagerSettings>();
         root.BonusScoreManagerSettings = database.GetSingle<BonusScoreManagerSettings>();
         root.OutlineManagerSettings = database.GetSingle<OutlineManagerSettings>();

@@ -7,7 +7,7 @@ using Ovra.UI.BuildingBar;
 
 namespace Ovra.Game.Tests.Hud;
 
-/// <summary>The main toolbar in the booted game: a first building from the first pack, its undo, and a continue.</summary>
+/// <summary>The main toolbar in the booted game: a first building from the first pack through its tooltip, its undo, and a continue.</summary>
 public sealed class ToolbarGameTests(TestGameFixture fixture) : IClassFixture<TestGameFixture>
 {
     private static BuildingBarHighscore Toolbar => RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore!;
@@ -15,7 +15,7 @@ public sealed class ToolbarGameTests(TestGameFixture fixture) : IClassFixture<Te
     private static ScoreManager Scores => RootManager.GetManager<ScoreManager>();
 
     [GameFact]
-    public void A_building_from_the_first_pack_is_placed_through_the_toolbar_undone_with_ctrl_z_and_the_bar_survives_a_continue()
+    public void A_building_from_the_first_pack_is_placed_from_its_tooltip_undone_with_ctrl_z_and_the_bar_survives_a_continue()
     {
         var game = fixture.Game;
         game.StartNewHighScoreGame();
@@ -29,8 +29,13 @@ public sealed class ToolbarGameTests(TestGameFixture fixture) : IClassFixture<Te
 
         game.Run(60);
         game.Click("Building Button");
-        game.OnMainLoop(Toolbar.StartBuildingToolWithCurrentBuilding);
+        Assert.True(Toolbar._buildingTooltip!.IsShowing);
+        Assert.Equal("Cottage", Toolbar._buildingTooltip.BuildingSetting!.AssetName);
+        Assert.False(game.Tools.HaveActiveTool, "a press only shows the tooltip");
+        game.Run(30);
+        game.Click("Place Button");
         Assert.NotNull(Toolbar.ActiveBuildingTool);
+        Assert.False(Toolbar._buildingTooltip.IsShowing, "the tooltip goes when placing starts");
         Assert.True(game.PlaceWith(Toolbar.ActiveBuildingTool!, game.FindGroundPoint()), "the house was placed");
 
         Assert.Equal(new[] { "Farm:1", "Lumberjack:1" }, Bar());

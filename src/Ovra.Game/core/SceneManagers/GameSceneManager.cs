@@ -11,6 +11,7 @@ using Ovra.Core.Rendering;
 using Ovra.Engine.Input;
 using Ovra.Engine.Rendering;
 using Ovra.Tools;
+using Ovra.UI.ButtonPrompts;
 using Ovra.UI.General;
 using Ovra.UI.AutoSaving;
 using Ovra.Island;
@@ -82,6 +83,8 @@ public sealed class GameSceneManager : RootManager
 
     public ScorePreviewManagerSettings? ScorePreviewManagerSettings { get; set; }
 
+    public ButtonPromptManagerSettings? ButtonPromptManagerSettings { get; set; }
+
     public ScoreCoinManagerSettings? ScoreCoinManagerSettings { get; set; }
 
     public BonusScoreManagerSettings? BonusScoreManagerSettings { get; set; }
@@ -119,6 +122,7 @@ public sealed class GameSceneManager : RootManager
         yield return new BuildingRewardManager(BuildingRewardManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingRewardManagerSettings."));
         yield return new LevelGenerationManager(LevelGenerationManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LevelGenerationManagerSettings."));
         yield return new BurnCardManager(new BurnCardManagerSettings());
+        yield return new ButtonPromptManager(ButtonPromptManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ButtonPromptManagerSettings."));
         yield return new ScorePreviewManager(ScorePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScorePreviewManagerSettings."));
         yield return new IslandPropertiesManager(IslandPropertiesManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandPropertiesManagerSettings."));
         yield return new OutlineManager(OutlineManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no OutlineManagerSettings."));
