@@ -15,11 +15,15 @@ using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
 using Ovra.Tools;
 using Ovra.UI.BuildingBar;
+using Ovra.UI.ButtonPrompts;
 using Ovra.UI.General;
 
 namespace Ovra.Benchmarks.Hud;
 
-/// <summary>A steady frame of the main toolbar holding 20 building types: its whole per-frame update.</summary>
+/// <summary>
+/// A steady frame of the main toolbar holding 20 building types, with the first one's tooltip shown or not: the bar's
+/// per-frame update (which moves its tooltips), and the whole engine frame that also lays the interface out.
+/// </summary>
 [MemoryDiagnoser]
 public class ToolbarFrameBenchmark
 {
@@ -27,6 +31,9 @@ public class ToolbarFrameBenchmark
 
     private HeadlessHost? _host;
     private BuildingBarHighscore? _toolbar;
+
+    [Params(false, true)]
+    public bool TooltipShown { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -50,6 +57,11 @@ public class ToolbarFrameBenchmark
             _toolbar.AddBuilding(types[i % types.Length], false, false, -1);
         }
 
+        if (TooltipShown)
+        {
+            _toolbar.OnBuildingButtonPressed(_toolbar.BuildingButtons[0]);
+        }
+
         _host.Step(60);
     }
 
@@ -69,6 +81,20 @@ public class ToolbarFrameBenchmark
         return _toolbar.BuildingButtons.Count;
     }
 
+    [Benchmark]
+    public int Frame()
+    {
+        _host!.Step();
+        return _toolbar!.BuildingButtons.Count;
+    }
+
+    private static ButtonPromptManagerSettings Prompts(AssetDatabase database)
+    {
+        var settings = database.GetSingle<ButtonPromptManagerSettings>();
+        settings.InputActions = GameContent.InputActions;
+        return settings;
+    }
+
     private sealed class BenchRoot : RootManager
     {
         protected override IEnumerable<IManager> RegisterManagers()
@@ -83,6 +109,7 @@ public class ToolbarFrameBenchmark
                 new UIManager(database.GetSingle<UIManagerSettings>()),
                 new BuildingRewardManager(database.GetSingle<BuildingRewardManagerSettings>()),
                 new MiscTrackerManager(),
+                new ButtonPromptManager(Prompts(database)),
             ];
         }
     }
