@@ -146,7 +146,8 @@ public static class ToolbarBuilder
         var face = Face(obj, rounded, PackColor);
         var plus = InterfaceBuilder.Child("Plus", face.SceneObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(FACE_SIZE, FACE_SIZE), Vector2.Zero);
         InterfaceBuilder.PlainText(plus, 56f, InterfaceBuilder.TextColor).Text = "+";
-        var (_, count) = Badge(obj.Transform, round);
+        var (badge, count) = Badge(obj.Transform, round);
+        badge.SetActive(true);
         var button = obj.AddComponent<BuildingPackButton>();
         button._button = Tint(obj, face);
         button._showHideAnimation = Motion(obj, morph);
