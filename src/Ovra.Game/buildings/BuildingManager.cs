@@ -191,8 +191,10 @@ public sealed class BuildingManager : IManager, ISerializedManager
             score += RootManager.GetManager<IslandPropertiesManager>().GetAuroraBonusBurnCardScore();
         }
 
+        // Nothing may settle a point once the buffers are cleared below: neither a coin nor the bar's chunk countdown.
         RootManager.GetManager<ScoreCoinVisualManager>().AbortAll();
         ScoreManager scoreManager = RootManager.GetManager<ScoreManager>();
+        scoreManager.GlobalAndPackScoreUI?.AbortChunkScoreAnimation();
         int add = scoreManager._scoreBufferAdd;
         int remove = scoreManager._scoreBufferRemove;
         int extra = 0;

@@ -236,7 +236,8 @@ public sealed class BuildingSetting : ScriptableObjectWithGuid
     /// <summary>The shared ray-hit buffer of all types, made on first use.</summary>
     internal static RaycastHit[] RaycastHits => _raycastHits ??= new RaycastHit[SCORE_HIT_BUFFER_SIZE];
 
-    internal IReadOnlyDictionary<BuildingSetting, ScoreMatrixEntry> ScoreLookUp => _scoreLookUp;
+    /// <summary>The matrix entry found for each neighbour type; lives as long as the asset.</summary>
+    internal Dictionary<BuildingSetting, ScoreMatrixEntry> ScoreLookUp => _scoreLookUp;
 
     internal PooledHashset<BuildingSetting>? DuplicateTracker => _duplicateTracker;
 
@@ -371,6 +372,9 @@ public sealed class BuildingSetting : ScriptableObjectWithGuid
     public void ResetSpecialScoring() => _specialScoring = 0;
 
     public int GetSpecialScoring() => _specialScoring;
+
+    /// <summary>A sacred rock that the running preview would complete adds its reward.</summary>
+    internal void AddSpecialScoring(int reward) => _specialScoring += reward;
 
     public void ResetScoreLookUp() => _scoreLookUp.Clear();
 

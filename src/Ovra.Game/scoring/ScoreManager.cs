@@ -1,6 +1,7 @@
 using Google.FlatBuffers;
 using Ovra.Audio;
 using Ovra.BuildingRewards;
+using Ovra.Buildings;
 using Ovra.Code.Core.Utility;
 using Ovra.Core;
 using Ovra.Core.ManagerSystem;
@@ -8,6 +9,7 @@ using Ovra.Core.SaveLoad;
 using Ovra.Core.SaveLoad.GameState;
 using Ovra.Island;
 using Ovra.Island.Generation;
+using Ovra.Tools;
 using Ovra.UI.BuildingBar;
 using Ovra.UI.MainMenus;
 using Ovra.UI.Scoring;
@@ -45,6 +47,10 @@ public sealed class ScoreManager : IManager, ISerializedManager
     private IIslandScoreTargets? _levels;
     private MiscTrackerManager? _counters;
     private BuildingRewardManager? _rewards;
+    private BuildingTool? _currentBuildingTool;
+
+    /// <summary>The type whose preview total is subscribed to; kept apart because a closed tool forgets its type.</summary>
+    private BuildingSetting? _previewScoreSource;
 
     public ScoreManager(ScoreManagerSettings settings)
     {
@@ -102,6 +108,8 @@ public sealed class ScoreManager : IManager, ISerializedManager
 
     public IEnumerator<string?>? Initialize()
     {
+        ToolManager.OnToolActivated += OnToolActivated;
+        ToolManager.OnToolDeactivated += OnToolDeactivated;
         foreach (string step in RootManager.WaitForIfRegistered<LevelGenerationManager>())
         {
             yield return step;
@@ -168,6 +176,9 @@ public sealed class ScoreManager : IManager, ISerializedManager
     public IEnumerator<string?>? Destroy()
     {
         OnEnoughScoreToMoveWhenNotBypassed = null;
+        ForgetBuildingTool();
+        ToolManager.OnToolActivated -= OnToolActivated;
+        ToolManager.OnToolDeactivated -= OnToolDeactivated;
         if (IsHighscore)
         {
             IIslandScoreRing? ring = IslandScoreUI;
@@ -293,9 +304,27 @@ public sealed class ScoreManager : IManager, ISerializedManager
 
     public void OnScorePreviewFromPreviewTool(int previewScore) => DisplayPreviewScore(previewScore);
 
-    /// <summary>Clears both preview displays and redraws the bar without a bump, whatever tool ended.</summary>
-    public void OnToolDeactivated()
+    /// <summary>A building tool's preview total feeds the score displays while it is active; other tools are ignored.</summary>
+    private void OnToolActivated(ITool tool)
     {
+        if (!IsHighscore || tool is not BuildingTool buildingTool || buildingTool.TargetSettings is not { } type)
+        {
+            return;
+        }
+
+        _currentBuildingTool = buildingTool;
+        _previewScoreSource = type;
+        type.OnPreviewUIScore += OnScorePreviewFromBuildingTool;
+    }
+
+    /// <summary>Clears both preview displays and redraws the bar without a bump, whatever tool ended.</summary>
+    private void OnToolDeactivated(ITool tool)
+    {
+        if (tool is BuildingTool && _currentBuildingTool != null)
+        {
+            ForgetBuildingTool();
+        }
+
         IIslandScoreRing? ring = IslandScoreUI;
         ring?.UpdatePreviewScore(0, 0);
         ring?.UpdateProgress(_currentIslandScore);
@@ -642,6 +671,17 @@ public sealed class ScoreManager : IManager, ISerializedManager
         }
 
         GlobalAndPackScoreUI?.UpdateScore(_currentGlobalScore, _currentPackScore, _targetScoreForNextPack, true);
+    }
+
+    private void ForgetBuildingTool()
+    {
+        if (_previewScoreSource != null)
+        {
+            _previewScoreSource.OnPreviewUIScore -= OnScorePreviewFromBuildingTool;
+        }
+
+        _previewScoreSource = null;
+        _currentBuildingTool = null;
     }
 
     private int Counter(string key) => _counters?.GetInt(key) ?? 0;

@@ -294,15 +294,10 @@ public sealed partial class BuildingTool
         int count = Physics.RaycastNonAlloc(ray, _touchHits, TOUCH_RAY_DISTANCE, mask);
         for (int i = 0; i < count; i++)
         {
-            Transform? parent = _touchHits[i].Transform?.Parent;
-            while (parent != null)
+            // The hit object's own blueprint does not count, only an ancestor's.
+            if (BuildingToolBlueprint.IsPartOfPreview(_touchHits[i].Transform?.Parent))
             {
-                if (parent.SceneObject.GetComponent<BuildingToolBlueprint>() != null)
-                {
-                    return true;
-                }
-
-                parent = parent.Parent;
+                return true;
             }
         }
 

@@ -209,9 +209,7 @@ public sealed partial class BuildingTool
             }
         }
 
-        int nature = SettleNeighbours(state);
-        main.SetNatureInteractions(nature);
-        RootManager.GetManager<MiscTrackerManager>().Increase(MiscTrackerManager.NATURE_INTERACTIONS, nature);
+        SendScoreCoins(state, main);
 
         float areaBefore = state.AreaModifier;
         state.ScoreMultiplier = 1f;
@@ -323,27 +321,62 @@ public sealed partial class BuildingTool
         return _state != null;
     }
 
-    /// <summary>Raises each neighbour's bonus event and counts the nature neighbours; empties the tracking list.</summary>
-    private int SettleNeighbours(BuildingToolState state)
+    /// <summary>
+    /// The coins of a finished placement: a loss leaves the bar at once, every neighbour's share flies to the new
+    /// building, then a gain flies to the bar (after the shares when there are any). Each neighbour raises its bonus
+    /// event and the nature neighbours are counted; the tracking list is emptied.
+    /// </summary>
+    private void SendScoreCoins(BuildingToolState state, Building main)
     {
-        if (_scoreTrackingList == null)
+        int score = state.LastScore;
+        ScoreCoinVisualManager coins = RootManager.GetManager<ScoreCoinVisualManager>();
+        MiscTrackerManager counters = RootManager.GetManager<MiscTrackerManager>();
+        ScoreManager scores = RootManager.GetManager<ScoreManager>();
+        // Requests to and from the interface name the camera; the coin manager turns them to the score bar.
+        SceneObject camera = _cameraManager.CameraObject;
+        if (score < 0)
         {
-            return 0;
+            coins.CreateNewQue();
+            coins.AddToQue(main.ArtInstance, camera, score, CoinTarget.FromUI, true);
+            counters.Set(MiscTrackerManager.SCORE_ON_LAST_NEGATIVE_BUILDING, scores.GetCurrentScoreIncludingBuffers());
         }
 
+        int shares = 0;
         int nature = 0;
-        foreach ((Building building, int score) in _scoreTrackingList)
+        if (_scoreTrackingList != null)
         {
-            BuildingSetting neighbourType = building.Setting;
-            if (Is(neighbourType, _settings.Fish) || Is(neighbourType, _settings.Tree) || Is(neighbourType, _settings.Flower))
+            shares = _scoreTrackingList.Count;
+            bool touchedNegative = false;
+            coins.CreateNewQue();
+            foreach ((Building building, int share) in _scoreTrackingList)
             {
-                nature++;
+                BuildingSetting neighbourType = building.Setting;
+                if (Is(neighbourType, _settings.Fish) || Is(neighbourType, _settings.Tree) || Is(neighbourType, _settings.Flower))
+                {
+                    nature++;
+                }
+
+                int amount = (int)(state.ScoreMultiplier * share);
+                coins.AddToQue(building.ArtInstance, main.ArtInstance, amount, CoinTarget.ToBuilding, true);
+                neighbourType.RaiseProvidingBonusScore(building, amount);
+                touchedNegative |= share < 0;
             }
 
-            neighbourType.RaiseProvidingBonusScore(building, (int)(state.ScoreMultiplier * score));
+            _scoreTrackingList.Clear();
+            if (touchedNegative && score >= 0)
+            {
+                counters.Set(MiscTrackerManager.SCORE_ON_LAST_NEGATIVE_BUILDING, scores.GetCurrentScoreIncludingBuffers());
+            }
         }
 
-        _scoreTrackingList.Clear();
-        return nature;
+        main.SetNatureInteractions(nature);
+        counters.Increase(MiscTrackerManager.NATURE_INTERACTIONS, nature);
+        if (score > 0)
+        {
+            coins.CreateNewQue();
+            coins.AddToQue(main.ArtInstance, camera, score, CoinTarget.ToUI, shares == 0);
+        }
+
+        coins.PlayAudioState(score);
     }
 }

@@ -17,6 +17,7 @@ using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
 using Ovra.Environment;
 using Ovra.Island.Generation;
+using Ovra.UI.AutoSaving;
 
 namespace Ovra.Tools;
 
@@ -206,6 +207,7 @@ public sealed partial class BuildingTool : ITool
         }
 
         InputManager.OnInputSourceChanged += OnInputTypeChanged;
+        AutoSaveManager.OnSave += OnGameSave;
         type.OnScoreModifierInReach += OnScoreModifierInReach;
         ArtVariant? variant = preview.GetComponent<ArtVariant>();
         if (variant != null)
@@ -254,6 +256,7 @@ public sealed partial class BuildingTool : ITool
         }
 
         _cameraManager.ZoomBlock = false;
+        AutoSaveManager.OnSave -= OnGameSave;
         BlockPlacingBuildings = false;
         OutlineManager.ClearOutlines();
         _currentPrimaryFingerMovesBuilding = false;

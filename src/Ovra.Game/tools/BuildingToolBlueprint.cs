@@ -6,4 +6,18 @@ namespace Ovra.Tools;
 public sealed class BuildingToolBlueprint : Component
 {
     public BuildingToolState? State { get; set; }
+
+    /// <summary>The object, or one of its ancestors, carries a blueprint: it belongs to a held preview.</summary>
+    public static bool IsPartOfPreview(Transform? transform)
+    {
+        for (Transform? t = transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<BuildingToolBlueprint>() != null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 }

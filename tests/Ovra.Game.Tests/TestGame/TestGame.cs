@@ -259,7 +259,7 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>Half-way up the preview, where a press lands on its colliders.</summary>
-    private Vector2 PreviewGrabPoint(BuildingTool tool)
+    public Vector2 PreviewGrabPoint(BuildingTool tool)
     {
         BuildingToolState state = tool.State ?? throw new InvalidOperationException("The building tool has no preview.");
         return ScreenOf(state.Transform!.Position + new Vector3(0f, state.Bounds.Extents.Y, 0f));

@@ -2,7 +2,12 @@ using System.Numerics;
 using Ovra.Buildings;
 using Ovra.Engine.Input;
 using Ovra.Engine.Physics;
+using Ovra.Core.AssetManagement;
+using Ovra.Core.ManagerSystem;
+using Ovra.Code.Core.Utility;
+using Ovra.Scores;
 using Ovra.Tools;
+using Ovra.UI.AutoSaving;
 
 namespace Ovra.Game.Tests.Tools;
 
@@ -196,5 +201,115 @@ public sealed class BuildingToolTests : IDisposable
         Assert.NotNull(placed);
         Assert.Equal(2f, placed!.Transform.Position.X, 3);
         Assert.Equal(4f, placed.Transform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void The_pointer_looks_past_a_rebuilt_preview_so_the_held_building_neither_spawns_on_nor_climbs_itself()
+    {
+        // As the catalogue has it: art without ground probes, so only the overlap rule holds the preview down.
+        BuildingSetting house = _island.House("House");
+        house.ArtPrefabs = [house.ArtPrefabs[0], house.ArtPrefabs[0]];
+        house.PlacementRules = [_island.Overlap];
+        BuildingTool tool = _island.Activate(house);
+        _island.Host.Step();
+
+        // The toolbar rebuilds the preview after each placement; the rebuilt preview's colliders are on the building
+        // layer, which the pointer ray sees, and the old preview is still in the physics world during the rebuild.
+        tool.PickNewArtVariant();
+        _island.Host.Step();
+        Physics.SyncTransforms();
+        tool.PickNewArtVariant();
+        Assert.Equal(BuildingManager.BUILDING_LAYER, tool.State!.Colliders[0].SceneObject.Layer);
+        Assert.Equal(0f, tool.State.Transform!.Position.Y, 3);
+        _island.Host.Step();
+        Physics.SyncTransforms();
+
+        _island.PointAt(tool.State.Transform.Position + new Vector3(0f, 3f, 0f));
+        Assert.Equal(0f, _island.Pointer.WorldPosition.Y, 3);
+
+        _island.Grab(tool);
+        _island.DragTo(new Vector3(3f, 0f, 2f), 40);
+        Assert.Equal(0f, tool.State.Transform.Position.Y, 3);
+        Assert.InRange(tool.State.Transform.Position.X, 2.5f, 3.5f);
+    }
+
+    [Fact]
+    public void A_save_finishes_a_running_spawn_first_and_a_closed_tool_no_longer_listens()
+    {
+        BuildingSetting house = _island.House("House");
+        var spawner = new FrameSpawner();
+        house.OverrideSpawner = spawner;
+        BuildingTool tool = _island.Activate(house);
+        Building? placed = null;
+        tool.OnBuildingPlaced += b => placed = b;
+        _island.Host.Step(2);
+        _island.Tap(_island.ScreenOf(tool.State!.Transform!.Position + new Vector3(0f, 1.5f, 0f)));
+        Assert.True(spawner.IsSpawning);
+
+        AutoSaveManager saves = RootManager.GetManager<AutoSaveManager>();
+        Task<bool> save = saves.SaveGame("Saves/tool_save", false);
+        Assert.False(spawner.IsSpawning);
+        Assert.Same(placed, Assert.Single(_island.Registry.Buildings));
+        _island.Host.RunUntil(() => save.IsCompleted, 120, "save written");
+
+        _island.Tools.DeactivateCurrentTool();
+        spawner.StartSpawning(tool, 0, default);
+        Task<bool> second = saves.SaveGame("Saves/tool_save", false);
+        Assert.True(spawner.IsSpawning, "a closed tool must not drive the spawner");
+        _island.Host.RunUntil(() => second.IsCompleted, 120, "second save written");
+    }
+
+    [Fact]
+    public void A_placement_beside_a_disliked_neighbour_sends_the_share_coins_first_then_its_gain_and_marks_the_negative_touch()
+    {
+        BuildingSetting shed = _island.House("Shed");
+        BuildingSetting hall = _island.House("Hall", baseScore: 5);
+        hall.ScoreAreas = [new ScoreArea { Type = ScoreAreaType.Radius, Radius = 6f }];
+        hall.ScoreMatrix = [new ScoreMatrixEntry { Building = shed, Type = ScoreMatrixType.InRange, Score = -2 }];
+        _island.Place(shed, new Vector3(3.5f, 0f, 0f));
+        BuildingTool tool = _island.Activate(hall);
+        Building? placed = null;
+        tool.OnBuildingPlaced += b => placed = b;
+        _island.Host.Step(2);
+        Assert.Equal(3, tool.State!.LastScore);
+
+        _island.Tap(_island.ScreenOf(tool.State.Transform!.Position + new Vector3(0f, 1.5f, 0f)));
+
+        // The share batch started at once (two loss coins from the hall to the shed); the gain batch waits.
+        var coins = RootManager.GetManager<ScoreCoinVisualManager>();
+        Assert.NotNull(placed);
+        Assert.Equal((2, 1), (coins.CoinsInUse, coins.QueuedBatches));
+        Assert.Equal(3, RootManager.GetManager<MiscTrackerManager>().GetInt(MiscTrackerManager.SCORE_ON_LAST_NEGATIVE_BUILDING));
+
+        _island.Host.RunUntil(() => _island.Scores.ScoreBufferAdd == 0 && coins.CoinsInUse == 0, 600, "coins landed");
+        Assert.Equal(3, _island.Scores.CurrentGlobalScore);
+    }
+
+    /// <summary>Creates its building on the third update, as a spawner that works over several frames does.</summary>
+    private sealed class FrameSpawner : BuildingSpawner
+    {
+        private readonly List<Building> _spawned = new();
+        private int _updates = -1;
+
+        public override bool IsSpawning => _updates >= 0;
+
+        public override void StartSpawning(BuildingTool tool, int tradingPostBonus, AssetGuid variationGuid) => _updates = 0;
+
+        public override bool UpdateSpawning(BuildingTool tool)
+        {
+            if (++_updates < 3)
+            {
+                return false;
+            }
+
+            _updates = -1;
+            BuildingToolState state = tool.State!;
+            _spawned.Add(RootManager.GetManager<BuildingManager>().Create(tool.TargetSettings!, state.LastScore, 0, default, true, -1, state.Transform!.Position, Vector3.One, Vector3.Zero));
+            return true;
+        }
+
+        public override List<Building> GetSpawnedList() => _spawned;
+
+        public override void DisposeList() => _spawned.Clear();
     }
 }

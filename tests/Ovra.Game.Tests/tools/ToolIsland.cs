@@ -5,6 +5,7 @@ using Ovra.Core;
 using Ovra.Core.Animation;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.Cameras;
+using Ovra.Core.GameObjectLinking;
 using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.Rendering;
@@ -24,6 +25,7 @@ using Ovra.Scores;
 using Ovra.Tools;
 using Ovra.Tools.BuildingToolPlacements;
 using Ovra.Tools.BuildingToolValidators;
+using Ovra.UI.AutoSaving;
 using Ovra.UI.MainMenus;
 
 namespace Ovra.Game.Tests.Tools;
@@ -78,7 +80,7 @@ public sealed class ToolIsland : IDisposable
             new MousePositionManager(PickSettings),
             new BuildingManager(RegistrySettings),
             new ToolManager(),
-            new ScoreManager(new ScoreManagerSettings { TargetPackThresholds = [20] }),
+            new ScoreManager(ScoreSettings),
             new BurnCardManager(new BurnCardManagerSettings()),
             new IslandPropertiesManager(new IslandPropertiesManagerSettings()),
             new OutlineManager(new OutlineManagerSettings()),
@@ -86,6 +88,7 @@ public sealed class ToolIsland : IDisposable
             new CursorManager(PresentationSettingsFactory.CreateCursorManagerSettings()),
             new SnapPointManager(SnapSettings),
             new SubmergedIslandManager(new SubmergedIslandManagerSettings()),
+            new AutoSaveManager(new AutoSaveManagerSettings()),
             new MiscTrackerManager(),
             new SpiritManager(),
             new BuildingToolMobileControlsManager(new BuildingToolMobileControlsManagerSettings
@@ -106,6 +109,8 @@ public sealed class ToolIsland : IDisposable
     public GuidManagerSettings GuidSettings { get; } = new();
 
     public BuildingManagerSettings RegistrySettings { get; } = new();
+
+    public ScoreManagerSettings ScoreSettings { get; } = new() { TargetPackThresholds = [20], GlobalAndPackScoreUILink = new ScriptableGameObjectLink() };
 
     public MousePositionManagerSettings PickSettings { get; } = PresentationSettingsFactory.CreateMousePositionManagerSettings();
 

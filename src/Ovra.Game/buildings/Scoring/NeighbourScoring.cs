@@ -21,10 +21,10 @@ public static class NeighbourScoring
         return type.GetScore(type.GetMatrixEntry(otherType), currentBuilding, otherBuilding, otherPosition, myPosition, radiusMod, zeroScoreBonus);
     }
 
-    /// <summary>The first matrix entry for <paramref name="otherType"/>, or an in-range entry worth 0; cached for the process.</summary>
+    /// <summary>The first matrix entry for <paramref name="otherType"/>, or an in-range entry worth 0; cached until the type's look-up is reset.</summary>
     internal static ScoreMatrixEntry GetMatrixEntry(this BuildingSetting type, BuildingSetting otherType)
     {
-        Dictionary<BuildingSetting, ScoreMatrixEntry> lookUp = ScoringWorkingState.Of(type).LookUp;
+        Dictionary<BuildingSetting, ScoreMatrixEntry> lookUp = type.ScoreLookUp;
         if (lookUp.TryGetValue(otherType, out ScoreMatrixEntry? cached))
         {
             return cached;

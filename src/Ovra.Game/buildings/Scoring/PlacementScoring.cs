@@ -26,7 +26,6 @@ public static class PlacementScoring
 
         type.ResetScoreTrackingList();
         type.ResetSpecialScoring();
-        ScoringWorkingState.Of(type).SpecialScoring = 0;
         type.ResetSpiritScoreTracker();
 
         int a = type.UseTradingPostScore ? RootManager.GetManager<ScoreManager>().CurrentTradingPostScore : type.BaseScore;
@@ -75,12 +74,9 @@ public static class PlacementScoring
         int total = type.GetTotalPlacedScore() + (int)(state.ScoreMultiplier * (a + spirit + state.BuildingBarScoreAmount));
         state.LastScore = total;
         type.RaiseNewTotalScore(total, state.PreviewModifier);
-        type.RaisePreviewUIScore(total + GetPreviewSpecialScoring(type));
+        type.RaisePreviewUIScore(total + type.GetSpecialScoring());
         return total;
     }
-
-    /// <summary>The sacred-rock completion score of the type's last computed preview.</summary>
-    public static int GetPreviewSpecialScoring(this BuildingSetting type) => type.GetSpecialScoring() + ScoringWorkingState.Of(type).SpecialScoring;
 
     private static int ScatterScore(BuildingSetting type)
     {
@@ -180,7 +176,6 @@ public static class PlacementScoring
             given[building] = given.GetValueOrDefault(building) + score;
         }
 
-        ScoringWorkingState working = ScoringWorkingState.Of(type);
         foreach ((Building building, int _) in tracking)
         {
             if (!given.Remove(building, out int score) || !rocks.BuildingIsSacredRockAndWillExplode(building, (int)(score * scoreMultiplier)))
@@ -189,7 +184,7 @@ public static class PlacementScoring
             }
 
             int reward = rocks.SacredRockScoreReward;
-            working.SpecialScoring += reward;
+            type.AddSpecialScoring(reward);
             type.RaiseSpecialScorePreview(new ScoreEventInfo { Score = reward, CenterPosition = building.Transform.Position + new System.Numerics.Vector3(0f, building.Height, 0f) });
         }
     }

@@ -10,6 +10,7 @@ using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
 using Ovra.Engine.UI;
 using Ovra.Localization;
+using Ovra.Tools;
 using Ovra.UI.Animations;
 using Ovra.UI.AutoSaving;
 using Ovra.UI.General;
@@ -467,6 +468,16 @@ public sealed class MainMenu : Component, IMainMenuView
             }
 
             return;
+        }
+
+        // A held tool closes first; with the pointer that is all this request does.
+        if (RootManager.FindManager<ToolManager>() is { HaveActiveTool: true } tools)
+        {
+            tools.DeactivateCurrentTool();
+            if (!InputManager.UsingController())
+            {
+                return;
+            }
         }
 
         if (_canvasStatesBeforeOpen == null || _canvasStatesBeforeOpen.Length != _inGameCanvases.Length)

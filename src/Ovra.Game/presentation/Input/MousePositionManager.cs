@@ -24,7 +24,11 @@ public sealed class MousePositionManager : IManager
     /// <summary>A touch is lifted by this fraction of the screen height (times the zoom factor) so the finger does not cover the pick.</summary>
     private const int TOUCH_LIFT_DIVISOR = 5;
 
+    /// <summary>Room for the held preview's colliders in front of whatever lies behind them.</summary>
+    private const int HIT_BUFFER_SIZE = 16;
+
     private readonly MousePositionManagerSettings _settings;
+    private readonly RaycastHit[] _hits = new RaycastHit[HIT_BUFFER_SIZE];
     private CameraManager? _camera;
     private IActiveToolView? _tools;
     private Ray _ray;
@@ -62,12 +66,12 @@ public sealed class MousePositionManager : IManager
     {
         Vector2 p = GetScreenPosition();
         _ray = Camera.ScreenPointToRay(new Vector3(p.X, p.Y, 0f));
-        if (!Physics.Raycast(_ray, out RaycastHit hit, MAX_RAY_DISTANCE, _settings.CollisionMask))
+        if (!RaycastPastPreview(_ray, _settings.CollisionMask, out RaycastHit hit))
         {
             return;
         }
 
-        Physics.Raycast(_ray, out RaycastHit hitAll, MAX_RAY_DISTANCE);
+        RaycastPastPreview(_ray, Physics.ALL_LAYERS, out RaycastHit hitAll);
         if (_settings.UseScreenSpaceSnapping && !InputManager.UsingController() && KeepsHigherHit(hit.Point, p))
         {
             return;
@@ -101,7 +105,7 @@ public sealed class MousePositionManager : IManager
     public Vector3 DefaultWorldPosition()
     {
         _ray = Camera.ScreenPointToRay(new Vector3(Screen.Width / 2, Screen.Height / 2, 0f));
-        return Physics.Raycast(_ray, out RaycastHit hit, MAX_RAY_DISTANCE, _settings.CollisionMask) ? hit.Point : Vector3.Zero;
+        return RaycastPastPreview(_ray, _settings.CollisionMask, out RaycastHit hit) ? hit.Point : Vector3.Zero;
     }
 
     private IEnumerator<string?> InitializeSteps()
@@ -113,6 +117,26 @@ public sealed class MousePositionManager : IManager
 
         _camera = RootManager.GetManager<CameraManager>();
         _tools = RootManager.FindManager<IActiveToolView>();
+    }
+
+    /// <summary>
+    /// The nearest hit that is not part of the building tool's held preview. The preview stands under the pointer
+    /// (and after a placement on the building layer); a hit on its own roof would lift it towards the camera.
+    /// </summary>
+    private bool RaycastPastPreview(Ray ray, int layerMask, out RaycastHit hit)
+    {
+        int count = Physics.RaycastNonAlloc(ray, _hits, MAX_RAY_DISTANCE, layerMask);
+        for (int i = 0; i < count; i++)
+        {
+            if (!BuildingToolBlueprint.IsPartOfPreview(_hits[i].Transform))
+            {
+                hit = _hits[i];
+                return true;
+            }
+        }
+
+        hit = default;
+        return false;
     }
 
     /// <summary>

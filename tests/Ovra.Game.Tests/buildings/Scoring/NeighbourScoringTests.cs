@@ -95,7 +95,7 @@ public sealed class NeighbourScoringTests : IDisposable
     }
 
     [Fact]
-    public void Only_the_first_entry_for_a_type_counts_and_the_lookup_keeps_it()
+    public void Only_the_first_entry_for_a_type_counts_and_the_lookup_keeps_it_until_reset()
     {
         BuildingSetting placed = _island.Type("Placed");
         BuildingSetting house = _island.Type("House");
@@ -112,6 +112,10 @@ public sealed class NeighbourScoringTests : IDisposable
         Assert.Equal(2, _island.Total(placed));
         placed.ScoreMatrix = [];
         Assert.Equal(2, _island.Total(placed));
+
+        // The look-up the scoring reads is the one the type resets.
+        placed.ResetScoreLookUp();
+        Assert.Equal(0, _island.Total(placed));
     }
 
     [Fact]

@@ -72,14 +72,14 @@ public sealed class PlacementTotalTests : IDisposable
         Assert.Equal(4, _island.Total(pyre));
         Assert.Equal(new[] { 4 }, _island.Rocks.Asked);
         Assert.Equal(new[] { "Pyre reach 2", "Pyre reach 2", "Pyre special 10", "Pyre total 4", "Pyre ui 14" }, _island.Events);
-        Assert.Equal(10, pyre.GetPreviewSpecialScoring());
+        Assert.Equal(10, pyre.GetSpecialScoring());
 
         // Halved by the multiplier the bonus carries 2, which does not.
         _island.Rocks.Asked.Clear();
         _island.State.ScoreMultiplier = 0.5f;
         Assert.Equal(2, _island.Total(pyre));
         Assert.Equal(new[] { 2 }, _island.Rocks.Asked);
-        Assert.Equal(0, pyre.GetPreviewSpecialScoring());
+        Assert.Equal(0, pyre.GetSpecialScoring());
     }
 
     [Fact]
