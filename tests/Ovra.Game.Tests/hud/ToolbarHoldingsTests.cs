@@ -109,6 +109,24 @@ public sealed class ToolbarHoldingsTests : IDisposable
     }
 
     [Fact]
+    public void Opening_a_pack_ends_the_undo_of_the_placement_before_it()
+    {
+        _world.Pack = [_house, _tower];
+        Toolbar.BuildingPackButton.Button.OnPointerClick(null);
+        _world.Island.Host.Step(60);
+        _world.Place(_house);
+        Assert.Equal(1u, Toolbar.UndoButton.LastBuildingSeed);
+
+        Toolbar.AddNewBuildingPack(false);
+        Toolbar.BuildingPackButton.Button.OnPointerClick(null);
+
+        Assert.True(Toolbar.UndoButton.IsEmpty);
+        Assert.Equal(new[] { "Tower:2", "House:1" }, _world.Bar());
+        Toolbar.OnUndoButtonPressed();
+        Assert.Single(_world.Island.Registry.Buildings);
+    }
+
+    [Fact]
     public void An_undo_with_nothing_to_take_back_changes_nothing()
     {
         _world.Pack = [_house];
