@@ -28,6 +28,9 @@ public static class Program
     private const int SHUTDOWN_FRAME_LIMIT = 600;
     private const float SHUTDOWN_FRAME_TIME = 1f / 60f;
 
+    // The run ended on the screen that names broken content.
+    private const int CONTENT_ERROR_EXIT_CODE = 4;
+
     // Test-only: draws a fixed scene through the GL backend and writes its read-backs into the folder.
     private const string RENDER_CHECK = "--render-check";
 
@@ -83,6 +86,15 @@ public static class Program
             : new RaylibHost(wrapDevices: devices => scripted = new ScriptedInput(devices, script, exitWhenDone));
         scripted?.UseCapture(host.Renderer.CaptureNextFrame, path => host.Renderer.LastCapture?.SavePng(path) == true);
         GameContent.Load(ContentFolder.DefaultPath);
+        if (GameContent.Errors.Count > 0)
+        {
+            // Broken content would run a broken game: the window says what is broken instead, until it is closed.
+            ContentErrorSceneBuilder.Register(GameContent.Errors);
+            SceneLoader.LoadSceneImmediate(ContentErrorSceneBuilder.SCENE_NAME);
+            host.Run(frames);
+            return CONTENT_ERROR_EXIT_CODE;
+        }
+
         ContentScenes.Register();
         SceneLoader.LoadSceneImmediate(SplashSceneBuilder.SCENE_NAME);
         host.Run(frames);

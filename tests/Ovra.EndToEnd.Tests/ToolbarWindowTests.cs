@@ -17,7 +17,7 @@ public sealed class ToolbarWindowTests : IDisposable
     public void The_first_pack_opened_from_the_toolbar_gives_a_house_that_is_placed_and_then_undone_with_ctrl_z()
     {
         var start = _run.File("start.png");
-        var before = _run.File("before.png");
+        var opened = _run.File("opened.png");
         var placed = _run.File("placed.png");
         var undone = _run.File("undone.png");
 
@@ -27,7 +27,7 @@ public sealed class ToolbarWindowTests : IDisposable
             "--wait-playing",
             "--capture-at", start + "@+5",
             "--click", "Building Pack Button@+2",
-            "--capture-at", before + "@+40",
+            "--capture-at", opened + "@+40",
             "--click", "Building Button@+2",
             "--click", PLACE_BUTTON + "@+10",
             "--drag", "Left:preview:+0.06,0.03@+10",
@@ -45,22 +45,24 @@ public sealed class ToolbarWindowTests : IDisposable
 
         // The bar sits at the bottom in the middle: the pack button alone at first, then the pack's three buildings.
         var first = PngImage.Load(start);
-        var opened = PngImage.Load(before);
+        var withPack = PngImage.Load(opened);
         WorldFrame.AssertShowsTheWorld(first);
         int barY = first.Height - 1 - (int)(ToolbarBuilder.MARGIN + (ToolbarBuilder.SLOT_HEIGHT / 2f));
         Assert.True(IsFace(first, first.Width / 2, barY), "The pack button is not in the middle of the bar.\n" + text);
-        Assert.True(IsFace(opened, (first.Width / 2) - (int)ToolbarBuilder.SLOT_WIDTH, barY), "The pack's first building is not on the bar.\n" + text);
-        Assert.True(IsFace(opened, (first.Width / 2) + (int)ToolbarBuilder.SLOT_WIDTH, barY), "The pack's last building is not on the bar.\n" + text);
+        Assert.True(IsFace(withPack, (first.Width / 2) - (int)ToolbarBuilder.SLOT_WIDTH, barY), "The pack's first building is not on the bar.\n" + text);
+        Assert.True(IsFace(withPack, (first.Width / 2) + (int)ToolbarBuilder.SLOT_WIDTH, barY), "The pack's last building is not on the bar.\n" + text);
 
-        // Against the frame before placing, the house changes the picture where it stands, and the undo takes it away.
+        // The camera has settled by the placement: with the view unchanged, the house shows where it was placed and
+        // the undo takes it away again.
         var withHouse = PngImage.Load(placed);
         var withoutHouse = PngImage.Load(undone);
         var (x, y) = (int.Parse(line.Groups["sx"].Value, CultureInfo.InvariantCulture), int.Parse(line.Groups["sy"].Value, CultureInfo.InvariantCulture));
-        int row = withHouse.Height - 1 - y;
-        double built = PngImage.MeanDifference(opened, withHouse, x, row, 4);
-        double taken = PngImage.MeanDifference(opened, withoutHouse, x, row, 4);
-        Assert.True(built > 15, $"The picture hardly changed where the house was placed (mean difference {built:0.0}).\n{text}");
-        Assert.True(taken < built / 2, $"The house still shows after the undo (difference {taken:0.0} against {built:0.0} with it).\n{text}");
+        var viewWith = withHouse.Mean(0.0, 0.2, 0.35, 0.8);
+        var viewWithout = withoutHouse.Mean(0.0, 0.2, 0.35, 0.8);
+        double viewChange = Math.Abs(viewWith.R - viewWithout.R) + Math.Abs(viewWith.G - viewWithout.G) + Math.Abs(viewWith.B - viewWithout.B);
+        Assert.True(viewChange < 6, $"The view moved between the placement and the undo (mean difference {viewChange:0.0}).\n{text}");
+        double taken = PngImage.MeanDifference(withHouse, withoutHouse, x, withHouse.Height - 1 - y, 4);
+        Assert.True(taken > 15, $"The picture hardly changed where the house stood when it was undone (mean difference {taken:0.0}).\n{text}");
     }
 
     public void Dispose() => _run.Dispose();

@@ -19,18 +19,57 @@ public static class GameContent
 
     public static bool IsLoaded => _database != null && _inputActions != null;
 
-    /// <summary>Loads the content folder; every problem in it is logged, and the assets at fault are left out.</summary>
+    /// <summary>Every problem of the loaded content, each naming its file and place; the game starts only without any.</summary>
+    public static IReadOnlyList<ContentError> Errors => _errors;
+
+    private static List<ContentError> _errors = [];
+
+    /// <summary>
+    /// Loads the content folder and checks it whole. Nothing here throws: every problem is logged and kept in
+    /// <see cref="Errors"/>, so a broken file gives a message naming it rather than a broken game.
+    /// </summary>
     public static void Load(string contentRoot)
     {
-        var database = AssetDatabase.Load(contentRoot);
-        foreach (var error in database.Errors)
+        var errors = new List<ContentError>();
+        string inputFile = AssetDatabase.INPUT_FOLDER + "/" + INPUT_ACTIONS_FILE;
+        try
+        {
+            var database = AssetDatabase.Load(contentRoot);
+            errors.AddRange(database.Errors);
+            GameContentCheck.CheckDatabase(database, errors);
+            GameContentCheck.CheckEnglishTable(Application.StreamingAssetsPath, errors);
+            try
+            {
+                _inputActions = InputActionAsset.Load(Path.Combine(contentRoot, inputFile));
+                GameContentCheck.CheckInputActions(_inputActions, inputFile, errors);
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                errors.Add(new ContentError(inputFile, null, e.Message));
+                _inputActions = null;
+            }
+
+            // The icons are drawn from the building types; broken types could not be drawn.
+            if (errors.Count == 0)
+            {
+                Art.Icons.BuildingIcons.Apply(database, SpriteAtlas.Default);
+                Art.Icons.ButtonPromptGlyphs.Apply(database, SpriteAtlas.Default);
+            }
+
+            _database = database;
+        }
+        catch (Exception e)
+        {
+            // A fault the checks above did not foresee still ends as a message, never as a crash at start.
+            Log.Exception(e, "Loading the content");
+            errors.Add(new ContentError(Path.GetFileName(contentRoot.TrimEnd('/', '\\')), null, "The content could not be loaded: " + e.Message));
+        }
+
+        foreach (var error in errors)
         {
             Log.Error("Content: " + error);
         }
 
-        Art.Icons.BuildingIcons.Apply(database, SpriteAtlas.Default);
-        Art.Icons.ButtonPromptGlyphs.Apply(database, SpriteAtlas.Default);
-        _inputActions = InputActionAsset.Load(Path.Combine(contentRoot, AssetDatabase.INPUT_FOLDER, INPUT_ACTIONS_FILE));
-        _database = database;
+        _errors = errors;
     }
 }

@@ -205,7 +205,7 @@ public sealed class TestGame : IDisposable
         Host.RunUntil(() => RootManager.CurrentState == ManagerState.Destroyed, SAVE_FRAMES, "the game shut down");
         SceneLoader.LoadSceneAsync(GameSceneBuilder.SCENE_NAME);
         RunUntilPlaying();
-        Assert.NotNull(GameState.SaveData);
+        Assert.True(GameState.SaveData != null, string.Join("\n", Host.Errors));
     }
 
     public Vector2 ScreenOf(Vector3 world)

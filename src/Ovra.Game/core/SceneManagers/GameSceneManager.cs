@@ -73,6 +73,11 @@ public sealed class GameSceneManager : RootManager
 
     public LevelGenerationManagerSettings? LevelGenerationManagerSettings { get; set; }
 
+    protected override string? CheckSave(Ovra.Core.SaveLoad.GameState.SerializedGameState save) =>
+        LevelGenerationManagerSettings is { } settings && save.LevelGenerationManager is { } island
+            ? LevelGenerationManager.CheckSave(settings, island)
+            : null;
+
     public IslandPropertiesManagerSettings? IslandPropertiesManagerSettings { get; set; }
 
     public WeatherSettings? WeatherSettings { get; set; }

@@ -493,21 +493,41 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
         }
     }
 
+    /// <summary>
+    /// What in a saved island names nothing of the content (an island index, a biome or a level), or null when
+    /// it all exists. Reads only the settings, so a save can be checked before the running game goes.
+    /// </summary>
+    public static string? CheckSave(LevelGenerationManagerSettings settings, SerializedLevelGenerationManager saved)
+    {
+        if (saved.IslandIndex < 0 || saved.IslandIndex >= settings.Levels.Length)
+        {
+            return "The save names island " + saved.IslandIndex + ", but a run has " + settings.Levels.Length + " islands.";
+        }
+
+        if (settings.Levels[saved.IslandIndex].Collection == null)
+        {
+            return "Island " + saved.IslandIndex + " of the run has no level collection.";
+        }
+
+        var biome = (BiomeType)saved.BiomeIndex;
+        if (!BiomeTypes.All.Contains(biome) || !Array.Exists(settings.Biomes, row => row.Name == biome.ToString()))
+        {
+            return "The save names biome " + saved.BiomeIndex + ", which has no biome settings.";
+        }
+
+        return FindLevelInAllCollections(settings, saved.InstanceId) == null
+            ? "The save names level " + saved.InstanceId + ", which no level collection holds."
+            : null;
+    }
+
     private LevelGeneration ValidateSave(SerializedLevelGenerationManager saved, out LevelCollection collection)
     {
-        if (saved.IslandIndex < 0 || saved.IslandIndex >= _settings.Levels.Length)
+        if (CheckSave(_settings, saved) is { } problem)
         {
-            throw new InvalidDataException("The save names island " + saved.IslandIndex + ", but a run has " + _settings.Levels.Length + " islands.");
+            throw new InvalidDataException(problem);
         }
 
-        collection = _settings.Levels[saved.IslandIndex].Collection
-            ?? throw new InvalidDataException("Island " + saved.IslandIndex + " of the run has no level collection.");
-        var biome = (BiomeType)saved.BiomeIndex;
-        if (!BiomeTypes.All.Contains(biome) || GetBiomeSettings(biome.ToString()) == null)
-        {
-            throw new InvalidDataException("The save names biome " + saved.BiomeIndex + ", which has no biome settings.");
-        }
-
+        collection = _settings.Levels[saved.IslandIndex].Collection!;
         var history = new List<PreviusLevelInfo>();
         for (int i = 0; i < saved.LevelsLength; i++)
         {
@@ -518,14 +538,12 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
         }
 
         collection.Initialize(history);
-        return collection.GetBasedOnPrefabID(saved.InstanceId)
-            ?? FindLevelInAllCollections(saved.InstanceId)
-            ?? throw new InvalidDataException("The save names level " + saved.InstanceId + ", which no level collection holds.");
+        return collection.GetBasedOnPrefabID(saved.InstanceId) ?? FindLevelInAllCollections(_settings, saved.InstanceId)!;
     }
 
-    private LevelGeneration? FindLevelInAllCollections(int id)
+    private static LevelGeneration? FindLevelInAllCollections(LevelGenerationManagerSettings settings, int id)
     {
-        foreach (LevelSettings row in _settings.Levels)
+        foreach (LevelSettings row in settings.Levels)
         {
             if (row.Collection == null)
             {
