@@ -22,7 +22,8 @@ public static class Program
         + "  --wait-playing waits until the game is being played; --drag holds a mouse button (Left, Right, Middle) from FROM\n"
         + "  to TO; --tap presses and releases a button inside one frame; --capture-at saves the frame drawn then.\n"
         + "  Points are X,Y fractions of the window from the bottom-left, or 'preview' for the building tool's preview;\n"
-        + "  TO may be an offset +DX,DY from FROM. --exit-when-done ends the run once the ordered steps have all run.";
+        + "  TO may be an offset +DX,DY from FROM. --game-over (for tests) gives the played game SCORE points, ends it and waits\n"
+        + "  for the game-over window to count the score up. --exit-when-done ends the run once the ordered steps have all run.";
 
     // Frames allowed for the game's managers to finish starting or shutting down when the window closes.
     private const int SHUTDOWN_FRAME_LIMIT = 600;
@@ -200,6 +201,14 @@ public static class Program
 
                     script.Add(shot);
                     break;
+                case "--game-over" when hasValue:
+                    if (!ScriptedStep.TryParseGameOver(args[++i], out var gameOver, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(gameOver);
+                    break;
                 case "--exit-when-done":
                     exitWhenDone = true;
                     break;
@@ -211,6 +220,7 @@ public static class Program
                 case "--drag":
                 case "--tap":
                 case "--capture-at":
+                case "--game-over":
                     error = $"{args[i]} needs a value ending in @WHEN.";
                     return false;
                 default:

@@ -13,6 +13,7 @@ using Ovra.Engine.Physics;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
 using Ovra.Island.Generation;
+using Ovra.Leaderboard;
 using Ovra.Localization;
 using Ovra.Tools;
 using Ovra.UI.AutoSaving;
@@ -350,6 +351,7 @@ public sealed class TestGame : IDisposable
         GuidManager.ClearTables();
         LocalizationHandler.Reset();
         IMainMenuView.Current = null;
+        LeaderboardManager.ResetProcessState();
         BuildingTool.RotationStep = 0;
     }
 

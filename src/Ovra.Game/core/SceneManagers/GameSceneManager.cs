@@ -16,6 +16,7 @@ using Ovra.UI.General;
 using Ovra.UI.AutoSaving;
 using Ovra.Island;
 using Ovra.Island.Generation;
+using Ovra.Leaderboard;
 using Ovra.Lighting;
 using Ovra.Scores;
 using Ovra.Scores.Bonus;
@@ -139,6 +140,7 @@ public sealed class GameSceneManager : RootManager
         yield return new SnapPointManager(SnapPointManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SnapPointManagerSettings."));
         yield return new MiscTrackerManager();
         yield return new BonusScoreManager(BonusScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BonusScoreManagerSettings."));
+        yield return new LeaderboardManager();
         yield return new SpiritManager();
         yield return new BuildingToolMobileControlsManager(
             BuildingToolMobileControlsManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingToolMobileControlsManagerSettings."));

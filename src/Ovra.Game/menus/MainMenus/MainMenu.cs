@@ -49,6 +49,7 @@ public sealed class MainMenu : Component, IMainMenuView
     public MainMenuPage[] _menuPages = [];
     public MainMenuNewGamePage? _newGamePage;
     public AudioManager? _audioManager;
+    public CurrentRanksUI? _rankUI;
     public LocalizedString _startFailedMessage = new("main_menu_start_failed");
     public LocalizedString _loadFailedMessage = new("main_menu_load_failed");
     public LocalizedString _loadDamagedMessage = new("main_menu_load_damaged");
@@ -529,6 +530,15 @@ public sealed class MainMenu : Component, IMainMenuView
         if (AudioManager.Instance != null)
         {
             AudioManager.SetSnap(true);
+        }
+
+        if (GameState.IsGameOver)
+        {
+            _rankUI?.Hide();
+        }
+        else
+        {
+            _rankUI?.Refresh();
         }
     }
 
