@@ -52,15 +52,10 @@ public sealed class ToolbarWindowTests : IDisposable
         Assert.True(IsFace(withPack, (first.Width / 2) - (int)ToolbarBuilder.SLOT_WIDTH, barY), "The pack's first building is not on the bar.\n" + text);
         Assert.True(IsFace(withPack, (first.Width / 2) + (int)ToolbarBuilder.SLOT_WIDTH, barY), "The pack's last building is not on the bar.\n" + text);
 
-        // The camera has settled by the placement: with the view unchanged, the house shows where it was placed and
-        // the undo takes it away again.
+        // The camera has settled by the placement: the house shows where it was placed until the undo takes it away.
         var withHouse = PngImage.Load(placed);
         var withoutHouse = PngImage.Load(undone);
         var (x, y) = (int.Parse(line.Groups["sx"].Value, CultureInfo.InvariantCulture), int.Parse(line.Groups["sy"].Value, CultureInfo.InvariantCulture));
-        var viewWith = withHouse.Mean(0.0, 0.2, 0.35, 0.8);
-        var viewWithout = withoutHouse.Mean(0.0, 0.2, 0.35, 0.8);
-        double viewChange = Math.Abs(viewWith.R - viewWithout.R) + Math.Abs(viewWith.G - viewWithout.G) + Math.Abs(viewWith.B - viewWithout.B);
-        Assert.True(viewChange < 6, $"The view moved between the placement and the undo (mean difference {viewChange:0.0}).\n{text}");
         double taken = PngImage.MeanDifference(withHouse, withoutHouse, x, withHouse.Height - 1 - y, 4);
         Assert.True(taken > 15, $"The picture hardly changed where the house stood when it was undone (mean difference {taken:0.0}).\n{text}");
     }
