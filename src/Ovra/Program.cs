@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ovra.Content.Loading;
 using Ovra.Content.Scenes;
+using Ovra.Content.Sound;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Raylib.Window;
@@ -81,12 +82,15 @@ public static class Program
 
     private static int Run(int? frames, string? capturePath, List<ScriptedStep> script, bool exitWhenDone)
     {
+        // The sounds are synthesized and the assets read on worker threads while the window opens.
+        _ = SoundBank.StartBuilding();
+        GameContent.BeginLoad(ContentFolder.DefaultPath);
         ScriptedInput? scripted = null;
         using var host = script.Count == 0
             ? new RaylibHost()
             : new RaylibHost(wrapDevices: devices => scripted = new ScriptedInput(devices, script, exitWhenDone));
         scripted?.UseCapture(host.Renderer.CaptureNextFrame, path => host.Renderer.LastCapture?.SavePng(path) == true);
-        GameContent.Load(ContentFolder.DefaultPath);
+        GameContent.EndLoad();
         if (GameContent.Errors.Count > 0)
         {
             // Broken content would run a broken game: the window says what is broken instead, until it is closed.

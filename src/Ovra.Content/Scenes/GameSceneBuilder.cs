@@ -79,7 +79,7 @@ public static class GameSceneBuilder
 
         var audioManager = new SceneObject("Audio").AddComponent<AudioManager>();
         AudioManager.GameView = new AudioGameView();
-        var audio = GameAudio.Build(SoundBank.Build());
+        var audio = GameAudio.Build(SoundBank.Shared);
         audio.Configure(audioManager);
 
         var autoSaveSettings = database.GetSingle<AutoSaveManagerSettings>();
@@ -273,8 +273,14 @@ public static class GameSceneBuilder
         screen._canvasGroup = group;
         screen._tipText = tipText;
         screen._firstTimeTip = new LocalizedString("loading_tip_first_time");
-        screen._genericTips = [new LocalizedString("loading_tip_neighbours"), new LocalizedString("loading_tip_packs")];
-        screen._pcTips = [new LocalizedString("loading_tip_camera")];
+        screen._genericTips =
+        [
+            new LocalizedString("loading_tip_neighbours"), new LocalizedString("loading_tip_packs"), new LocalizedString("loading_tip_forests"),
+            new LocalizedString("loading_tip_biomes"), new LocalizedString("loading_tip_next_island"), new LocalizedString("loading_tip_reroll"),
+            new LocalizedString("loading_tip_properties"), new LocalizedString("loading_tip_resources"), new LocalizedString("loading_tip_cliffs"),
+            new LocalizedString("loading_tip_water"),
+        ];
+        screen._pcTips = [new LocalizedString("loading_tip_camera"), new LocalizedString("loading_tip_zoom")];
         screen._canvasGameplayFadeDuration = 0.3f;
         screen._canvasLoadFadeDuration = 0.3f;
         screen._cameraSweepAwayDuration = 0.4f;
