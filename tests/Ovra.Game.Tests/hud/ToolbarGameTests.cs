@@ -28,6 +28,7 @@ public sealed class ToolbarGameTests(TestGameFixture fixture) : IClassFixture<Te
         Assert.Equal(0, Toolbar.BuildingPackCount);
 
         game.Run(60);
+        int scenery = game.Buildings.Buildings.Count;
         game.Click("Building Button");
         Assert.True(Toolbar._buildingTooltip!.IsShowing);
         Assert.Equal("Cottage", Toolbar._buildingTooltip.BuildingSetting!.AssetName);
@@ -40,7 +41,8 @@ public sealed class ToolbarGameTests(TestGameFixture fixture) : IClassFixture<Te
 
         Assert.Equal(new[] { "Farm:1", "Lumberjack:1" }, Bar());
         Assert.False(game.Tools.HaveActiveTool, "the last house closes the tool");
-        Assert.Single(game.Buildings.Buildings);
+        Assert.Equal(scenery + 1, game.Buildings.Buildings.Count);
+        Assert.Equal("Cottage", game.Buildings.GetLastBuilding()!.Setting.AssetName);
         Assert.True(Scores.GetCurrentScoreIncludingBuffers() > 0);
 
         game.Devices.KeyDown(Key.LeftCtrl);
@@ -48,7 +50,7 @@ public sealed class ToolbarGameTests(TestGameFixture fixture) : IClassFixture<Te
         game.Run(1);
         game.Devices.KeyUp(Key.LeftCtrl);
 
-        Assert.Empty(game.Buildings.Buildings);
+        Assert.Equal(scenery, game.Buildings.Buildings.Count);
         Assert.Equal(new[] { "Cottage:1", "Farm:1", "Lumberjack:1" }, Bar());
         Assert.Equal(0, Scores.GetCurrentScoreIncludingBuffers());
 
