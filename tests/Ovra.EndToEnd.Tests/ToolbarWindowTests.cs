@@ -32,9 +32,9 @@ public sealed class ToolbarWindowTests : IDisposable
             "--click", PLACE_BUTTON + "@+10",
             "--drag", "Left:preview:+0.06,0.03@+10",
             "--tap", "Left:preview@+5",
-            "--capture-at", placed + "@+20",
-            "--press", "LeftCtrl+Z@+2",
-            "--capture-at", undone + "@+30");
+            "--capture-at", placed + "@+12",
+            "--press", "LeftCtrl+Z@+1",
+            "--capture-at", undone + "@+3");
 
         var text = string.Join("\n", log);
         Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
@@ -52,7 +52,7 @@ public sealed class ToolbarWindowTests : IDisposable
         Assert.True(IsFace(withPack, (first.Width / 2) - (int)ToolbarBuilder.SLOT_WIDTH, barY), "The pack's first building is not on the bar.\n" + text);
         Assert.True(IsFace(withPack, (first.Width / 2) + (int)ToolbarBuilder.SLOT_WIDTH, barY), "The pack's last building is not on the bar.\n" + text);
 
-        // The camera has settled by the placement: the house shows where it was placed until the undo takes it away.
+        // Once its spawn has played, the house shows where it was placed until the undo takes it away a few frames later.
         var withHouse = PngImage.Load(placed);
         var withoutHouse = PngImage.Load(undone);
         var (x, y) = (int.Parse(line.Groups["sx"].Value, CultureInfo.InvariantCulture), int.Parse(line.Groups["sy"].Value, CultureInfo.InvariantCulture));
