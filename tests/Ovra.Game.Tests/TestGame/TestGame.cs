@@ -286,6 +286,21 @@ public sealed class TestGame : IDisposable
         throw new InvalidOperationException("The confirm action has no mouse button.");
     }
 
+    /// <summary>The first component of that type in the scene, shown or not.</summary>
+    public static T Find<T>()
+        where T : Component
+    {
+        foreach (SceneObject root in Scene.Active!.RootObjects)
+        {
+            if (root.GetComponentInChildren<T>(true) is { } found)
+            {
+                return found;
+            }
+        }
+
+        throw new InvalidOperationException("The game scene has no " + typeof(T).Name + ".");
+    }
+
     /// <summary>Game code called from the test runs with the main loop's context, so its awaits resume inside frames.</summary>
     public void OnMainLoop(Action action)
     {
