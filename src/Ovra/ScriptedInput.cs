@@ -198,6 +198,11 @@ public sealed class ScriptedInput : IDeviceBackend
         }
 
         var end = step.ToIsOffset ? start + ToPixels(step.To) : ToPixels(step.To);
+        if (step.ToGround && !TryFindGround(out end))
+        {
+            yield break;
+        }
+
         _pointer = start;
         for (var i = 0; i < REST_FRAMES; i++)
         {
@@ -325,6 +330,22 @@ public sealed class ScriptedInput : IDeviceBackend
         var screen = RootManager.GetManager<CameraManager>().Camera.WorldToScreenPoint(centre);
         point = new Vector2(screen.X, screen.Y);
         return screen.Z > 0f && point.X >= 0f && point.Y >= 0f && point.X < Screen.Width && point.Y < Screen.Height;
+    }
+
+    /// <summary>Where the held building may stand; logs why not when there is no such spot.</summary>
+    private bool TryFindGround(out Vector2 point)
+    {
+        point = default;
+        var held = RootManager.HasInstance && RootManager.IsInitialized ? RootManager.GetManager<ToolManager>().GetActiveTool() as BuildingTool : null;
+        if (held == null || !LevelGround.TryFind(held, out point, out var world))
+        {
+            Log.Error($"Scripted drag to the {ScriptedStep.GROUND} at frame {_frame}: {(held == null ? "no building is held" : "no spot near the island's start point in view takes the held building")}.");
+            return false;
+        }
+
+        Log.Message(string.Create(CultureInfo.InvariantCulture,
+            $"Scripted {ScriptedStep.GROUND} for {((DataAsset)held.TargetSettings!).Name} at ({world.X:0.00}, {world.Y:0.00}, {world.Z:0.00}), on screen ({point.X:0}, {point.Y:0})."));
+        return true;
     }
 
     private static BuildingTool? FindHarnessTool()
