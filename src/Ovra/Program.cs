@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ovra.Content.Loading;
 using Ovra.Content.Scenes;
+using Ovra.Content.Sound;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Raylib.Window;
@@ -22,11 +23,15 @@ public static class Program
         + "  to TO; --tap presses and releases a button inside one frame; --capture-at saves the frame drawn then.\n"
         + "  Points are X,Y fractions of the window from the bottom-left, or 'preview' for the building tool's preview;\n"
         + "  TO may be an offset +DX,DY from FROM, or 'ground' for a spot near the island's start point where the held\n"
-        + "  building may stand. --exit-when-done ends the run once the ordered steps have all run.";
+        + "  building may stand. --game-over (for tests) gives the played game SCORE points, ends it and waits for the\n"
+        + "  game-over window to count the score up. --exit-when-done ends the run once the ordered steps have all run.";
 
     // Frames allowed for the game's managers to finish starting or shutting down when the window closes.
     private const int SHUTDOWN_FRAME_LIMIT = 600;
     private const float SHUTDOWN_FRAME_TIME = 1f / 60f;
+
+    // The run ended on the screen that names broken content.
+    private const int CONTENT_ERROR_EXIT_CODE = 4;
 
     // Test-only: draws a fixed scene through the GL backend and writes its read-backs into the folder.
     private const string RENDER_CHECK = "--render-check";
@@ -77,12 +82,24 @@ public static class Program
 
     private static int Run(int? frames, string? capturePath, List<ScriptedStep> script, bool exitWhenDone)
     {
+        // The sounds are synthesized and the assets read on worker threads while the window opens.
+        _ = SoundBank.StartBuilding();
+        GameContent.BeginLoad(ContentFolder.DefaultPath);
         ScriptedInput? scripted = null;
         using var host = script.Count == 0
             ? new RaylibHost()
             : new RaylibHost(wrapDevices: devices => scripted = new ScriptedInput(devices, script, exitWhenDone));
         scripted?.UseCapture(host.Renderer.CaptureNextFrame, path => host.Renderer.LastCapture?.SavePng(path) == true);
-        GameContent.Load(ContentFolder.DefaultPath);
+        GameContent.EndLoad();
+        if (GameContent.Errors.Count > 0)
+        {
+            // Broken content would run a broken game: the window says what is broken instead, until it is closed.
+            ContentErrorSceneBuilder.Register(GameContent.Errors);
+            SceneLoader.LoadSceneImmediate(ContentErrorSceneBuilder.SCENE_NAME);
+            host.Run(frames);
+            return CONTENT_ERROR_EXIT_CODE;
+        }
+
         ContentScenes.Register();
         SceneLoader.LoadSceneImmediate(SplashSceneBuilder.SCENE_NAME);
         host.Run(frames);
@@ -188,6 +205,14 @@ public static class Program
 
                     script.Add(shot);
                     break;
+                case "--game-over" when hasValue:
+                    if (!ScriptedStep.TryParseGameOver(args[++i], out var gameOver, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(gameOver);
+                    break;
                 case "--exit-when-done":
                     exitWhenDone = true;
                     break;
@@ -199,6 +224,7 @@ public static class Program
                 case "--drag":
                 case "--tap":
                 case "--capture-at":
+                case "--game-over":
                     error = $"{args[i]} needs a value ending in @WHEN.";
                     return false;
                 default:

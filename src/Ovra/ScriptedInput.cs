@@ -10,6 +10,7 @@ using Ovra.Engine.Input;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
+using Ovra.Scores;
 using Ovra.Tools;
 using Ovra.UI.MainMenus;
 
@@ -153,6 +154,7 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.Drag => PlayDrag(step),
         ScriptedStepKind.Tap => PlayTap(step),
         ScriptedStepKind.Capture => PlayCapture(step),
+        ScriptedStepKind.GameOver => PlayGameOver(step),
         _ => throw new ArgumentOutOfRangeException(nameof(step)),
     };
 
@@ -259,6 +261,25 @@ public sealed class ScriptedInput : IDeviceBackend
         {
             yield return true;
         }
+    }
+
+    private IEnumerable<bool> PlayGameOver(ScriptedStep step)
+    {
+        while (!IsPlaying())
+        {
+            yield return true;
+        }
+
+        RootManager.GetManager<ScoreManager>().ApplyScore(step.Score, false);
+        ScoreManager.SetGameOver(true);
+        var start = _frame;
+        GameOverWindow? window;
+        while ((window = FindComponent<GameOverWindow>()) is not { Showing: true, Finished: true })
+        {
+            yield return true;
+        }
+
+        Log.Message($"Scripted game over with {step.Score} points at frame {start}: by frame {_frame} the window shows '{window._scoreHeaderText?.Text}' and '{window.ShownScore}'.");
     }
 
     private IEnumerable<bool> PlayCapture(ScriptedStep step)
@@ -391,9 +412,24 @@ public sealed class ScriptedInput : IDeviceBackend
     {
         ScriptedStepKind.Click => $"click on '{step.Target}' (an element shown by that name)",
         ScriptedStepKind.WaitPlaying => "wait for the game to be played",
+        ScriptedStepKind.GameOver => $"game over with {step.Score} points (the window counting it up)",
         ScriptedStepKind.Drag or ScriptedStepKind.Tap when step.Target != null => $"{step.Kind.ToString().ToLowerInvariant()} at the {step.Target}",
         _ => step.Kind.ToString().ToLowerInvariant(),
     };
+
+    private static T? FindComponent<T>()
+        where T : Component
+    {
+        foreach (var root in Scene.Active?.RootObjects ?? [])
+        {
+            if (root.GetComponentInChildren<T>(true) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
 
     private static RectTransform? FindShown(string name)
     {

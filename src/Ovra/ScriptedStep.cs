@@ -24,6 +24,9 @@ public enum ScriptedStepKind
 
     /// <summary>Saves the next drawn frame to <see cref="ScriptedStep.Target"/>.</summary>
     Capture,
+
+    /// <summary>Once the game is played, gives it <see cref="ScriptedStep.Score"/> points and ends it; waits for the final score to count up.</summary>
+    GameOver,
 }
 
 /// <summary>
@@ -42,7 +45,8 @@ public readonly record struct ScriptedStep(
     Vector2 From = default,
     Vector2 To = default,
     bool ToIsOffset = false,
-    bool ToGround = false)
+    bool ToGround = false,
+    int Score = 0)
 {
     /// <summary>The pointer target that follows the building tool's preview.</summary>
     public const string PREVIEW = "preview";
@@ -97,6 +101,25 @@ public readonly record struct ScriptedStep(
         }
 
         step = new ScriptedStep(ScriptedStepKind.Capture, frame, afterPrevious, Target: path);
+        return true;
+    }
+
+    /// <summary>Reads "SCORE@WHEN" for a game over with that many points.</summary>
+    public static bool TryParseGameOver(string text, out ScriptedStep step, out string? error)
+    {
+        step = default;
+        if (!TrySplit(text, out var body, out var frame, out var afterPrevious, out error))
+        {
+            return false;
+        }
+
+        if (!int.TryParse(body, NumberStyles.None, CultureInfo.InvariantCulture, out var score))
+        {
+            error = $"'{body}' is not a score of zero or more points.";
+            return false;
+        }
+
+        step = new ScriptedStep(ScriptedStepKind.GameOver, frame, afterPrevious, Score: score);
         return true;
     }
 

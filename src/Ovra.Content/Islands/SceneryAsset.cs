@@ -21,6 +21,9 @@ public sealed class SceneryAsset : DataAsset, ITemplateSource
 
     public EnvironmentMarker Marker { get; set; } = new();
 
+    /// <summary>Set on the markers of island-property buildings.</summary>
+    public PropertyMarker? Property { get; set; }
+
     public List<VariationRecipe> Variations { get; set; } = new();
 
     public SceneObject BuildTemplate(string name, TemplateBuilder builder)
@@ -28,6 +31,7 @@ public sealed class SceneryAsset : DataAsset, ITemplateSource
         var recipe = new TemplateRecipe { Name = name, Palette = Palette, Seed = Seed, Layer = Layer, Parts = Parts };
         var root = builder.Build(recipe).Root;
         Marker.Apply(root);
+        Property?.Apply(root);
         for (var i = 0; i < Variations.Count; i++)
         {
             var variation = Variations[i];

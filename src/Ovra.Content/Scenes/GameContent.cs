@@ -5,13 +5,17 @@ using Ovra.Engine.UI;
 
 namespace Ovra.Content.Scenes;
 
-/// <summary>The content the game scene is built from, loaded once at start-up: the asset database (with the buildings' interface icons drawn) and the input actions.</summary>
+/// <summary>
+/// The content the game scene is built from, loaded once per process: the asset database (with the buildings'
+/// interface icons drawn) and the input actions. Every scene built later, every new game included, reuses it.
+/// </summary>
 public static class GameContent
 {
     public const string INPUT_ACTIONS_FILE = "OvraInputActions.json";
 
     private static AssetDatabase? _database;
     private static InputActionAsset? _inputActions;
+    private static (string Root, Task<AssetDatabase> Load)? _pending;
 
     public static AssetDatabase Database => _database ?? throw new InvalidOperationException("The game content has not been loaded.");
 
@@ -19,17 +23,79 @@ public static class GameContent
 
     public static bool IsLoaded => _database != null && _inputActions != null;
 
-    /// <summary>Loads the content folder; every problem in it is logged, and the assets at fault are left out.</summary>
+    /// <summary>Every problem of the loaded content, each naming its file and place; the game starts only without any.</summary>
+    public static IReadOnlyList<ContentError> Errors => _errors;
+
+    private static List<ContentError> _errors = [];
+
+    /// <summary>
+    /// Loads the content folder and checks it whole. Nothing here throws: every problem is logged and kept in
+    /// <see cref="Errors"/>, so a broken file gives a message naming it rather than a broken game.
+    /// </summary>
     public static void Load(string contentRoot)
     {
-        var database = AssetDatabase.Load(contentRoot);
-        foreach (var error in database.Errors)
+        BeginLoad(contentRoot);
+        EndLoad();
+    }
+
+    /// <summary>
+    /// Starts reading the asset database on a worker thread, so that it loads while the window opens. The assets
+    /// and their templates are made outside every scene; nothing else is touched until <see cref="EndLoad"/>.
+    /// </summary>
+    public static void BeginLoad(string contentRoot)
+    {
+        if (_pending != null)
+        {
+            throw new InvalidOperationException("The game content is already loading.");
+        }
+
+        _pending = (contentRoot, Task.Run(() => AssetDatabase.Load(contentRoot)));
+    }
+
+    /// <summary>On the main thread: takes the database, checks it, reads the input actions and draws the icons; see <see cref="Load"/>.</summary>
+    public static void EndLoad()
+    {
+        var (contentRoot, load) = _pending ?? throw new InvalidOperationException("The game content is not loading.");
+        _pending = null;
+        var errors = new List<ContentError>();
+        string inputFile = AssetDatabase.INPUT_FOLDER + "/" + INPUT_ACTIONS_FILE;
+        try
+        {
+            var database = load.GetAwaiter().GetResult();
+            errors.AddRange(database.Errors);
+            GameContentCheck.CheckDatabase(database, errors);
+            GameContentCheck.CheckEnglishTable(Application.StreamingAssetsPath, errors);
+            try
+            {
+                _inputActions = InputActionAsset.Load(Path.Combine(contentRoot, inputFile));
+                GameContentCheck.CheckInputActions(_inputActions, inputFile, errors);
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                errors.Add(new ContentError(inputFile, null, e.Message));
+                _inputActions = null;
+            }
+
+            // The icons are drawn from the building types; broken types could not be drawn.
+            if (errors.Count == 0)
+            {
+                Art.Icons.BuildingIcons.Apply(database, SpriteAtlas.Default);
+            }
+
+            _database = database;
+        }
+        catch (Exception e)
+        {
+            // A fault the checks above did not foresee still ends as a message, never as a crash at start.
+            Log.Exception(e, "Loading the content");
+            errors.Add(new ContentError(Path.GetFileName(contentRoot.TrimEnd('/', '\\')), null, "The content could not be loaded: " + e.Message));
+        }
+
+        foreach (var error in errors)
         {
             Log.Error("Content: " + error);
         }
 
-        Art.Icons.BuildingIcons.Apply(database, SpriteAtlas.Default);
-        _inputActions = InputActionAsset.Load(Path.Combine(contentRoot, AssetDatabase.INPUT_FOLDER, INPUT_ACTIONS_FILE));
-        _database = database;
+        _errors = errors;
     }
 }

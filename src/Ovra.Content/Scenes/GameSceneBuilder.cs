@@ -29,7 +29,7 @@ namespace Ovra.Content.Scenes;
 /// <summary>
 /// The game scene: the camera with its listener, a sun over the generated island, the sea, the managers' root with its authored
 /// settings, the audio component, the loading screen, the saving indicator, the interface's root canvas with its
-/// prompts, and the main menu with its root and new-game pages, which starts the game; development builds add the
+/// prompts, and the main menu with its root, new-game and leaderboard pages, which starts the game; development builds add the
 /// placement harness.
 /// </summary>
 public static class GameSceneBuilder
@@ -79,7 +79,7 @@ public static class GameSceneBuilder
 
         var audioManager = new SceneObject("Audio").AddComponent<AudioManager>();
         AudioManager.GameView = new AudioGameView();
-        var audio = GameAudio.Build(SoundBank.Build());
+        var audio = GameAudio.Build(SoundBank.Shared);
         audio.Configure(audioManager);
 
         var autoSaveSettings = database.GetSingle<AutoSaveManagerSettings>();
@@ -94,7 +94,7 @@ public static class GameSceneBuilder
         var messagePrompt = BuildMessagePrompt(rootCanvas.Transform, uiSettings.MessagePromptLink);
         BuildOptionsPrompt(rootCanvas.Transform, uiSettings.OptionPromptLink);
         HudBuilder.Build(rootCanvas.Transform, database, audio);
-        BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt);
+        BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt, database, audio);
         BoothBuilder.Build(scene, database);
 #if DEBUG
         BuildPlacementHarness(database);
@@ -157,27 +157,29 @@ public static class GameSceneBuilder
         return InterfaceBuilder.PlainText(message, 24f, InterfaceBuilder.LightTextColor);
     }
 
-    private static void BuildMainMenu(ScriptableGameObjectLink? link, LoadingScreen loadingScreen, PostProcessVolume volume, AudioManager audioManager, MessagePrompt messagePrompt)
+    private static void BuildMainMenu(ScriptableGameObjectLink? link, LoadingScreen loadingScreen, PostProcessVolume volume, AudioManager audioManager, MessagePrompt messagePrompt,
+        AssetDatabase database, GameAudio audio)
     {
         var menuObject = new SceneObject("Main Menu");
         var menuCanvas = menuObject.AddComponent<Canvas>();
         menuCanvas.SortOrder = MAIN_MENU_SORT_ORDER;
         menuCanvas.Enabled = false;
         var menu = menuObject.AddComponent<MainMenu>();
-        var rootPage = BuildRootPage(menu);
+        var rootPage = BuildRootPage(menu, database, audio);
         var newGamePage = BuildNewGamePage(menu);
+        var leaderboardPage = LeaderboardMenuBuilder.BuildPage(menu, database, MAIN_MENU_SORT_ORDER);
         menu._canvas = menuCanvas;
         menu._loadingScreen = loadingScreen;
         menu._gamePostprocessVolume = volume;
         menu._inputActions = GameContent.InputActions;
         menu._audioManager = audioManager;
         menu._newGamePage = newGamePage;
-        menu._menuPages = [rootPage, newGamePage];
+        menu._menuPages = [rootPage, newGamePage, leaderboardPage];
         menu._messagePrompt = messagePrompt;
         Link(menuObject, link);
     }
 
-    private static MainMenuRootPage BuildRootPage(MainMenu menu)
+    private static MainMenuRootPage BuildRootPage(MainMenu menu, AssetDatabase database, GameAudio audio)
     {
         var canvas = InterfaceBuilder.HiddenCanvas("Root Page", menu.Transform, MAIN_MENU_SORT_ORDER);
         var page = canvas.SceneObject.AddComponent<MainMenuRootPage>();
@@ -191,11 +193,15 @@ public static class GameSceneBuilder
         var resume = InterfaceBuilder.Button("Continue", parent, Centre, MenuButtonSize, new Vector2(0f, 70f), "main_menu_continue", menu.Continue);
         var newGame = InterfaceBuilder.Button("New Game", parent, Centre, MenuButtonSize, Vector2.Zero, "main_menu_new_game",
             () => menu.SetToPage(MenuPageType.NewGame, true, false));
-        var quit = InterfaceBuilder.Button("Quit", parent, Centre, MenuButtonSize, new Vector2(0f, -70f), "main_menu_quit", page.ShutDown);
+        var leaderboard = InterfaceBuilder.Button("Leaderboard", parent, Centre, MenuButtonSize, new Vector2(0f, -70f), "main_menu_leaderboard",
+            () => menu.SetToPage(MenuPageType.Leaderboard, true, false));
+        var quit = InterfaceBuilder.Button("Quit", parent, Centre, MenuButtonSize, new Vector2(0f, -140f), "main_menu_quit", page.ShutDown);
         resume.BottomNeighbour = newGame;
         newGame.TopNeighbour = resume;
-        newGame.BottomNeighbour = quit;
-        quit.TopNeighbour = newGame;
+        newGame.BottomNeighbour = leaderboard;
+        leaderboard.TopNeighbour = newGame;
+        leaderboard.BottomNeighbour = quit;
+        quit.TopNeighbour = leaderboard;
         page._continueButton = resume;
         page._startHoveredButton = resume;
 
@@ -203,6 +209,7 @@ public static class GameSceneBuilder
         var versionNumber = version.AddComponent<BuildVersionNumber>();
         versionNumber.Text = InterfaceBuilder.PlainText(version, 20f, InterfaceBuilder.LightTextColor, Alignment.Right);
         page._versionNumber = versionNumber;
+        LeaderboardMenuBuilder.AddToRootPage(page, menu, title, newGame, database, audio);
         return page;
     }
 
@@ -265,8 +272,14 @@ public static class GameSceneBuilder
         screen._canvasGroup = group;
         screen._tipText = tipText;
         screen._firstTimeTip = new LocalizedString("loading_tip_first_time");
-        screen._genericTips = [new LocalizedString("loading_tip_neighbours"), new LocalizedString("loading_tip_packs")];
-        screen._pcTips = [new LocalizedString("loading_tip_camera")];
+        screen._genericTips =
+        [
+            new LocalizedString("loading_tip_neighbours"), new LocalizedString("loading_tip_packs"), new LocalizedString("loading_tip_forests"),
+            new LocalizedString("loading_tip_biomes"), new LocalizedString("loading_tip_next_island"), new LocalizedString("loading_tip_reroll"),
+            new LocalizedString("loading_tip_properties"), new LocalizedString("loading_tip_resources"), new LocalizedString("loading_tip_cliffs"),
+            new LocalizedString("loading_tip_water"),
+        ];
+        screen._pcTips = [new LocalizedString("loading_tip_camera"), new LocalizedString("loading_tip_zoom")];
         screen._canvasGameplayFadeDuration = 0.3f;
         screen._canvasLoadFadeDuration = 0.3f;
         screen._cameraSweepAwayDuration = 0.4f;

@@ -65,10 +65,34 @@ public static class EnginePrefs
             var values = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(stream);
             return values ?? new Dictionary<string, JsonElement>();
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        catch (JsonException e)
+        {
+            Log.Error($"Engine preferences at {path} are damaged and start empty{KeepAside(path)}: {e.Message}");
+            return new Dictionary<string, JsonElement>();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Engine preferences at {path} could not be read and start empty: {e.Message}");
             return new Dictionary<string, JsonElement>();
+        }
+    }
+
+    /// <summary>Moves a damaged file out of the way of the next write; the text says where it went.</summary>
+    private static string KeepAside(string path)
+    {
+        try
+        {
+            if (DamagedCopy.FreeName(path, File.Exists) is not { } copy)
+            {
+                return "; every name for a copy is taken, so it will be replaced";
+            }
+
+            File.Move(path, copy);
+            return $"; the file is kept as {copy}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"; it could not be kept aside ({e.Message})";
         }
     }
 

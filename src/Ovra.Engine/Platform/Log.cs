@@ -2,11 +2,15 @@ using System.Text;
 
 namespace Ovra.Engine.Platform;
 
-/// <summary>The engine log: plain text lines to the console and to a log file, and to listeners.</summary>
+/// <summary>
+/// The engine log: plain text lines to the console and to a log file, and to listeners. Logging never throws: a
+/// log file that fails (a full disk, a removed folder) is dropped and its lines go on to the console.
+/// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
     private static StreamWriter? _file;
+    private static bool _fileFailed;
 
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public static event Action<LogLevel, string>? OnLogged;
@@ -37,17 +41,22 @@ public static class Log
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false)) { AutoFlush = true };
-                FilePath = path;
+                UseStreamLocked(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), path);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                Console.Error.WriteLine($"Could not open the log file {path}: {e.Message}");
+                ConsoleLine($"Could not open the log file {path}: {e.Message}");
             }
-            catch (UnauthorizedAccessException e)
-            {
-                Console.Error.WriteLine($"Could not open the log file {path}: {e.Message}");
-            }
+        }
+    }
+
+    /// <summary>Writes the log to <paramref name="stream"/> in place of a file (replacing an earlier one); the log owns it.</summary>
+    public static void OpenStream(Stream stream, string name)
+    {
+        lock (Gate)
+        {
+            CloseFileLocked();
+            UseStreamLocked(stream, name);
         }
     }
 
@@ -56,17 +65,70 @@ public static class Log
         lock (Gate)
         {
             CloseFileLocked();
+            _fileFailed = false;
         }
     }
 
     /// <summary>Removes every listener; hosts call it when they start so one run's listeners never see the next.</summary>
     public static void ResetListeners() => OnLogged = null;
 
+    private static void UseStreamLocked(Stream stream, string name)
+    {
+        _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        FilePath = name;
+        _fileFailed = false;
+    }
+
     private static void CloseFileLocked()
     {
-        _file?.Dispose();
+        StreamWriter? file = _file;
         _file = null;
         FilePath = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // Its last buffered lines could not be written; the console already has them.
+            ConsoleLine($"The log file could not be closed cleanly: {e.Message}");
+        }
+    }
+
+    private static void WriteFileLocked(string line)
+    {
+        if (_file == null)
+        {
+            return;
+        }
+
+        try
+        {
+            _file.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            string name = FilePath ?? "the log file";
+            CloseFileLocked();
+            _fileFailed = true;
+            ConsoleLine($"Writing {name} failed ({e.Message}); the log goes on to the console only.");
+            if (!WriteToConsole)
+            {
+                ConsoleLine(line);
+            }
+        }
+    }
+
+    private static void ConsoleLine(string line)
+    {
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // Nowhere left to write to.
+        }
     }
 
     private static void Write(LogLevel level, string text)
@@ -79,12 +141,20 @@ public static class Log
         };
         lock (Gate)
         {
-            if (WriteToConsole)
+            // Once the file failed, the console is the only place left for the lines.
+            if (WriteToConsole || _fileFailed)
             {
-                (level == LogLevel.Message ? Console.Out : Console.Error).WriteLine(prefix + text);
+                try
+                {
+                    (level == LogLevel.Message ? Console.Out : Console.Error).WriteLine(prefix + text);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    // A closed console must not take the game down; the file still gets the line.
+                }
             }
 
-            _file?.WriteLine(prefix + text);
+            WriteFileLocked(prefix + text);
         }
 
         OnLogged?.Invoke(level, text);

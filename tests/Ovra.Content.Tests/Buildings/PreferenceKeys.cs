@@ -11,7 +11,7 @@ internal static class PreferenceKeys
         "next_island_tip_count", "CompletedGame", "toolbar_keyboard_shortcuts", "tooltip_style", "always_advanced_tooltip",
         "gamepad_persistent_tooltip_toggle", "world_tooltips", "hotkey_style", "building_outline", "camera_invert_vertical",
         "camera_invert_horizontal", "camera_screen_edge_pan", "camera_shake", "daynight_cycle", "fog_density", "anti_aliasing",
-        "auto_save", "sandbox_collision", "high_score_real", "high_score_island_real", "twitch_vote_island",
+        "auto_save", "sandbox_collision", "high_score_real", "high_score_island_real", "high_score_finished", "twitch_vote_island",
         "twitch_vote_building_packs", "twitch_vote_burn_card_packs", "twitch_vote_duration", "twitch_vote_cooldown",
     };
 }

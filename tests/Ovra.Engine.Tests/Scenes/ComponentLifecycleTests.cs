@@ -163,6 +163,29 @@ public sealed class ComponentLifecycleTests : IDisposable
         Assert.Equal(0, inactive.GetComponent<ReferenceHolder>()!.CreatedCount);
     }
 
+    [Fact]
+    public void EnablingAndDisablingAllocateNothing()
+    {
+        var obj = new SceneObject("toggled");
+        var holder = obj.AddComponent<ReferenceHolder>();
+        _host.Step();
+        holder.Enabled = false;
+        holder.Enabled = true;
+        obj.SetActive(false);
+        obj.SetActive(true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            holder.Enabled = false;
+            holder.Enabled = true;
+            obj.SetActive(false);
+            obj.SetActive(true);
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
     private sealed class ReferenceHolder : Component
     {
         public SceneObject? Target;

@@ -23,7 +23,6 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
     [
         "IBuildingBarHoldings",
         "IIslandScoreRing",
-        "IGameOverMenu",
         "ISacredRockScoring",
         "ISpiritScoring",
         "IWallScoring",

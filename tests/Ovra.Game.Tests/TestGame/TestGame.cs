@@ -13,6 +13,7 @@ using Ovra.Engine.Physics;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
 using Ovra.Island.Generation;
+using Ovra.Leaderboard;
 using Ovra.Localization;
 using Ovra.Tools;
 using Ovra.UI.AutoSaving;
@@ -197,7 +198,7 @@ public sealed class TestGame : IDisposable
         Host.RunUntil(() => RootManager.CurrentState == ManagerState.Destroyed, SAVE_FRAMES, "the game shut down");
         SceneLoader.LoadSceneAsync(GameSceneBuilder.SCENE_NAME);
         RunUntilPlaying();
-        Assert.NotNull(GameState.SaveData);
+        Assert.True(GameState.SaveData != null, string.Join("\n", Host.Errors));
     }
 
     private static bool IsLevelGround(float x, float z, out Vector3 ground)
@@ -269,7 +270,7 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>Clicks the shown interface element of that object name: the pointer arrives, the button goes down and up.</summary>
-    private void Click(string name)
+    public void Click(string name)
     {
         RectTransform? rect = null;
         Host.RunUntil(() => (rect = FindShown(name)) != null, MENU_FRAMES, "'" + name + "' shown");
@@ -383,6 +384,7 @@ public sealed class TestGame : IDisposable
         GuidManager.ClearTables();
         LocalizationHandler.Reset();
         IMainMenuView.Current = null;
+        LeaderboardManager.ResetProcessState();
         BuildingTool.RotationStep = 0;
     }
 

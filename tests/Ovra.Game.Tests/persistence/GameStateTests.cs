@@ -224,12 +224,12 @@ public sealed class GameStateTests : IDisposable
         if (damaged is null)
         {
             Assert.Equal(new SaveLoadResult(SaveLoadOutcome.Failed), result);
-            Assert.False(File.Exists(Full("Saves/bad.unreadable")));
+            Assert.False(File.Exists(Full("Saves/bad.damaged")));
         }
         else
         {
-            Assert.Equal(new SaveLoadResult(SaveLoadOutcome.Damaged, "Saves/bad.unreadable"), result);
-            Assert.Equal(damaged, File.ReadAllBytes(Full("Saves/bad.unreadable")));
+            Assert.Equal(new SaveLoadResult(SaveLoadOutcome.Damaged, "Saves/bad.damaged"), result);
+            Assert.Equal(damaged, File.ReadAllBytes(Full("Saves/bad.damaged")));
         }
     }
 

@@ -116,7 +116,7 @@ public sealed class PlatformFileTests : IDisposable
 
         // Left over by a write that was cut off, and kept aside after a failed load: neither is a save.
         File.WriteAllBytes(Full("Saves/highscore_auto_4.writing"), [3]);
-        File.WriteAllBytes(Full("Saves/Old Island.unreadable"), [4]);
+        File.WriteAllBytes(Full("Saves/Old Island.damaged"), [4]);
         var listed = _host.Await(Platform.GetFilesAsync("Saves")).Order(StringComparer.Ordinal).ToArray();
 
         Assert.Equal(new[] { "/Saves/My Island", "/Saves/highscore_auto_4" }, listed);

@@ -124,13 +124,13 @@ public sealed class PlayerPreferencesTests : IDisposable
         Assert.False(PlayerPreferences.HasKey("tutorial"));
         Assert.False(PlayerPreferences.HasKey("gamma"));
         Assert.False(PlayerPreferences.HasKey("active_language_key"));
-        Assert.Equal(content, File.ReadAllBytes(PreferencesFile + ".unreadable"));
+        Assert.Equal(content, File.ReadAllBytes(PreferencesFile + ".damaged"));
         Assert.Contains(_host.Errors, e => e.Contains("Could not read the preferences file", StringComparison.Ordinal));
 
         // The next save replaces the bad file; the copy stays.
         _host.Await(PlayerPreferences.Save());
         Assert.True(SaveFileVerifier.IsValidPreferences(File.ReadAllBytes(PreferencesFile)));
-        Assert.True(File.Exists(PreferencesFile + ".unreadable"), kind);
+        Assert.True(File.Exists(PreferencesFile + ".damaged"), kind);
     }
 
     private static byte[] TruncatedPreferences()

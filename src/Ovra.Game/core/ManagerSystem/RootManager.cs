@@ -42,7 +42,16 @@ public abstract class RootManager : Component
 
     public static void StartInitializing() => Instance.BeginInitializing();
 
+    /// <summary>
+    /// What in a save names nothing of the registered root's content, or null when all of it exists (or no root
+    /// is registered). Checked before the running game is torn down for the save.
+    /// </summary>
+    public static string? CheckSaveContent(Ovra.Core.SaveLoad.GameState.SerializedGameState save) =>
+        HasInstance ? _instance!.CheckSave(save) : null;
+
     public static void StartDestroying() => Instance.BeginDestroying();
+
+    protected virtual string? CheckSave(Ovra.Core.SaveLoad.GameState.SerializedGameState save) => null;
 
     /// <summary>The manager whose concrete class is exactly T; base classes and interfaces do not match.</summary>
     public static T GetManager<T>()

@@ -13,6 +13,7 @@ using Ovra.UI.General;
 using Ovra.UI.AutoSaving;
 using Ovra.Island;
 using Ovra.Island.Generation;
+using Ovra.Leaderboard;
 using Ovra.Lighting;
 using Ovra.Scores;
 using Ovra.Scores.Bonus;
@@ -70,6 +71,11 @@ public sealed class GameSceneManager : RootManager
 
     public LevelGenerationManagerSettings? LevelGenerationManagerSettings { get; set; }
 
+    protected override string? CheckSave(Ovra.Core.SaveLoad.GameState.SerializedGameState save) =>
+        LevelGenerationManagerSettings is { } settings && save.LevelGenerationManager is { } island
+            ? LevelGenerationManager.CheckSave(settings, island)
+            : null;
+
     public IslandPropertiesManagerSettings? IslandPropertiesManagerSettings { get; set; }
 
     public WeatherSettings? WeatherSettings { get; set; }
@@ -124,6 +130,7 @@ public sealed class GameSceneManager : RootManager
         yield return new SnapPointManager(SnapPointManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SnapPointManagerSettings."));
         yield return new MiscTrackerManager();
         yield return new BonusScoreManager(BonusScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BonusScoreManagerSettings."));
+        yield return new LeaderboardManager();
         yield return new BuildingToolMobileControlsManager(
             BuildingToolMobileControlsManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingToolMobileControlsManagerSettings."));
     }

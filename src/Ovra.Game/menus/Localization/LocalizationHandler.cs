@@ -20,6 +20,10 @@ public static class LocalizationHandler
     private const string FILE_PREFIX = "Localization/Ovra Localization - ";
     private const string FILE_SUFFIX = ".csv";
 
+    /// <summary>Every language code the game offers; only these are ever stored as the player's language.</summary>
+    public static readonly IReadOnlyList<string> LanguageCodes =
+        ["EN", "ES", "ES-419", "PT", "FR", "IT", "DE", "PL", "TR", "UK", "RU", "JA", "KO", "ZH", "ZH-TW"];
+
     private static readonly Dictionary<string, string> _textLookup = new(2048, StringComparer.Ordinal);
     private static int _latestRequest;
 
@@ -59,6 +63,8 @@ public static class LocalizationHandler
             _ => "EN",
         };
     }
+
+    public static bool IsLanguageCode(string code) => LanguageCodes.Contains(code, StringComparer.Ordinal);
 
     public static void ApplyStartLanguage() => Load(CodeForCulture(Application.SystemLanguage));
 
@@ -153,6 +159,11 @@ public static class LocalizationHandler
         var first = Read(code, relative);
         yield return new WaitUntil(() => first.IsCompleted);
         string table;
+        if (first.Result.Text is { Length: 0 } && code != FALLBACK_CODE)
+        {
+            first = Task.FromResult<(string?, string)>((null, "the table is empty"));
+        }
+
         if (first.Result.Text != null)
         {
             table = first.Result.Text;
@@ -175,7 +186,11 @@ public static class LocalizationHandler
         }
 
         // A later request owns the table now; this one's rows must not mix into it.
-        if (request == _latestRequest && table.Length > 0)
+        if (table.Length == 0)
+        {
+            Log.Error("The English localization table " + fallback + " is empty; every text shows as missing.");
+        }
+        else if (request == _latestRequest)
         {
             Process(table, code);
         }
@@ -201,7 +216,17 @@ public static class LocalizationHandler
 
         FontLibrary.RequestCodepoints(table);
         LoadedLanguageCode = code;
-        Preferences.SetString(ACTIVE_LANGUAGE_PREFERENCES_KEY, code);
+
+        // A code from an edited preferences file or a caller that names no language must not persist.
+        if (IsLanguageCode(code))
+        {
+            Preferences.SetString(ACTIVE_LANGUAGE_PREFERENCES_KEY, code);
+        }
+        else
+        {
+            Log.Warning("\"" + code + "\" is no language of the game; the language setting is left as it was.");
+        }
+
         OnLanguageChanged?.Invoke();
     }
 

@@ -49,10 +49,15 @@ public sealed class MainMenu : Component, IMainMenuView
     public MainMenuPage[] _menuPages = [];
     public MainMenuNewGamePage? _newGamePage;
     public AudioManager? _audioManager;
+    public CurrentRanksUI? _rankUI;
     public LocalizedString _startFailedMessage = new("main_menu_start_failed");
     public LocalizedString _loadFailedMessage = new("main_menu_load_failed");
     public LocalizedString _loadDamagedMessage = new("main_menu_load_damaged");
     public LocalizedString _continueDamagedMessage = new("main_menu_continue_damaged");
+    public LocalizedString _dataFolderReadOnlyMessage = new("main_menu_data_folder_read_only");
+    public LocalizedString _dataFolderFullMessage = new("main_menu_data_folder_full");
+    public LocalizedString _dataFolderPermissionMessage = new("main_menu_data_folder_permission");
+    public LocalizedString _dataFolderUnwritableMessage = new("main_menu_data_folder_unwritable");
 
     /// <summary>Shows a failed start when the game's managers never got as far as the interface manager.</summary>
     public MessagePrompt? _messagePrompt;
@@ -261,6 +266,7 @@ public sealed class MainMenu : Component, IMainMenuView
                 _splashScreen?.Play();
                 await Completion(Platform.Initialize());
                 await Completion(PlayerSettings.LoadSettings(_inputActions, _gamePostprocessVolume));
+                TellAfterStart(DataFolderMessage(Platform.WriteProblem));
             }
 
             await ContinueOrStartNew(firstStart);
@@ -289,7 +295,7 @@ public sealed class MainMenu : Component, IMainMenuView
         SaveLoadResult load = await GameState.TryLoadGame(path);
         if (load.Outcome == SaveLoadOutcome.Damaged)
         {
-            _messageAfterStart = string.Format(System.Globalization.CultureInfo.InvariantCulture, _continueDamagedMessage.Value, load.KeptAsPath);
+            TellAfterStart(string.Format(System.Globalization.CultureInfo.InvariantCulture, _continueDamagedMessage.Value, load.KeptAsPath));
         }
 
         if (load.Loaded
@@ -303,6 +309,23 @@ public sealed class MainMenu : Component, IMainMenuView
         await ForgetSaveToContinue();
         StartNewHighScoreGame();
     }
+
+    private void TellAfterStart(string? message)
+    {
+        if (message != null)
+        {
+            _messageAfterStart = _messageAfterStart == null ? message : _messageAfterStart + "\n\n" + message;
+        }
+    }
+
+    private string? DataFolderMessage(StorageFailureCause? problem) => problem switch
+    {
+        null => null,
+        StorageFailureCause.ReadOnly => _dataFolderReadOnlyMessage.Value,
+        StorageFailureCause.Full => _dataFolderFullMessage.Value,
+        StorageFailureCause.Permission => _dataFolderPermissionMessage.Value,
+        _ => _dataFolderUnwritableMessage.Value,
+    };
 
     private void StartNewHighScoreGame()
     {
@@ -507,6 +530,15 @@ public sealed class MainMenu : Component, IMainMenuView
         if (AudioManager.Instance != null)
         {
             AudioManager.SetSnap(true);
+        }
+
+        if (GameState.IsGameOver)
+        {
+            _rankUI?.Hide();
+        }
+        else
+        {
+            _rankUI?.Refresh();
         }
     }
 

@@ -3,15 +3,25 @@ using Ovra.Engine.Platform;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
 using Ovra.Localization;
+using Ovra.Scores;
+using Ovra.UI.Animations;
 using Ovra.UI.BuildInformation;
 using Ovra.UI.General;
 
 namespace Ovra.UI.MainMenus;
 
-/// <summary>The page the menu always opens on: continue, the version label and the quit question.</summary>
-public sealed class MainMenuRootPage : MainMenuPage
+/// <summary>
+/// The page the menu always opens on: continue, the version label, the ranks panel or, after game over, the
+/// game-over window, and the quit question. It is the menu's side of ending and resuming a game.
+/// </summary>
+public sealed class MainMenuRootPage : MainMenuPage, IGameOverMenu
 {
+    public MainMenu? _mainMenu;
     public BuildVersionNumber? _versionNumber;
+    public GameOverWindow? _gameOverWindow;
+    public StationButton? _gameOverStartHovered;
+    public CurrentRanksUI? _rankUI;
+    public AnimationLoopGroup? _newGamePulseAnimation;
     public StationButton? _continueButton;
     public SceneObject? _islandIndexObject;
     public Label? _islandIndexText;
@@ -24,14 +34,66 @@ public sealed class MainMenuRootPage : MainMenuPage
     public override void OnPageEnter(bool selectFirstButton)
     {
         base.OnPageEnter(selectFirstButton);
-        if (!GameState.IsGameOver && _continueButton != null)
+        if (GameState.IsGameOver)
         {
-            _continueButton.Interactable = true;
+            _gameOverWindow?.Show();
+        }
+        else
+        {
+            _newGamePulseAnimation?.ResetAnimation();
+            if (_continueButton != null)
+            {
+                _continueButton.Interactable = true;
+            }
+
+            if (_gameOverWindow != null && _gameOverWindow.Showing)
+            {
+                _gameOverWindow.Hide();
+            }
         }
 
         // No island is laid out by this game yet, so there is no island number to show.
         _islandIndexObject?.SetActive(false);
         _versionNumber?.Load();
+    }
+
+    public override void UpdatePage()
+    {
+        if (_gameOverWindow != null && _gameOverWindow.Showing)
+        {
+            _gameOverWindow.UpdateWindow();
+            _newGamePulseAnimation?.UpdateAnimation();
+        }
+    }
+
+    public override void OnPageExit()
+    {
+        base.OnPageExit();
+        _rankUI?.OnExit();
+        if (_gameOverWindow != null && _gameOverWindow.Showing)
+        {
+            _gameOverWindow.StopAnimationGroup();
+        }
+    }
+
+    public void OpenGameOver() => _gameOverWindow?.Show();
+
+    public void RecoverFromGameOver() => _gameOverWindow?.Hide();
+
+    public void SetGameOverDirty() => _gameOverWindow?.ForceDirty();
+
+    public void SetStartHoverGameOver()
+    {
+        if (_gameOverStartHovered != null)
+        {
+            UIManager.Active?.SetCurrentHovered(_gameOverStartHovered, true);
+        }
+    }
+
+    public void OpenMenuOnGameOver()
+    {
+        _mainMenu?.OpenMenu();
+        SetStartHoverGameOver();
     }
 
     public void DisableContinue()
@@ -58,9 +120,23 @@ public sealed class MainMenuRootPage : MainMenuPage
         prompt.SetAndShow(question.Value, Application.Quit, OnQuitPromptNo);
     }
 
+    protected override void OnFirstFrame() => IGameOverMenu.Current = this;
+
+    protected override void OnDestroyed()
+    {
+        if (ReferenceEquals(IGameOverMenu.Current, this))
+        {
+            IGameOverMenu.Current = null;
+        }
+    }
+
     private void OnQuitPromptNo()
     {
         _closeAnimationGroup?.Stop();
         _openAnimationGroup?.Play();
+        if (GameState.IsGameOver)
+        {
+            _gameOverWindow?.PlayOpenAnimationGroup();
+        }
     }
 }

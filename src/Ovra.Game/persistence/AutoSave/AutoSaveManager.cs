@@ -136,16 +136,8 @@ public sealed class AutoSaveManager : IManager
         _isSaving = true;
         _writing = true;
         _failureCause = StorageFailureCause.Other;
-        AutoSavePrompt?.OnSavingStart();
-        bool success = await Outcome(GameState.SaveGame(savePath, highscoreToSandbox));
-        if (success)
-        {
-            success = await Outcome(PlayerPreferences.Save());
-        }
-
-        await MainLoop.Delay(SETTLE_MILLISECONDS);
-        AutoSavePrompt?.OnSavingDone();
-        ValidateSaving(success);
+        bool success = await Outcome(SaveGameAndPreferences(savePath, highscoreToSandbox));
+        await EndSaving(success);
         return success;
     }
 
@@ -162,11 +154,8 @@ public sealed class AutoSaveManager : IManager
         _isSaving = true;
         _writing = true;
         _failureCause = StorageFailureCause.Other;
-        AutoSavePrompt?.OnSavingStart();
-        bool success = await Outcome(PlayerPreferences.Save());
-        await MainLoop.Delay(SETTLE_MILLISECONDS);
-        AutoSavePrompt?.OnSavingDone();
-        ValidateSaving(success);
+        bool success = await Outcome(SavePreferences());
+        await EndSaving(success);
     }
 
     public void ValidateSaving(bool success)
@@ -181,8 +170,15 @@ public sealed class AutoSaveManager : IManager
         string message = FailureMessage().Value;
         if (IUserInterfaceView.Current is { } view)
         {
-            view.ShowMessage(message, () => _isSaving = false);
-            return;
+            try
+            {
+                view.ShowMessage(message, () => _isSaving = false);
+                return;
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Showing the save-failed message");
+            }
         }
 
         Log.Error(message);
@@ -235,6 +231,34 @@ public sealed class AutoSaveManager : IManager
         _ = SaveGame(GameState.HIGHSCORE_SAVE_FILE_PATH, false);
     }
 
+    private async Task<bool> SaveGameAndPreferences(string savePath, bool highscoreToSandbox)
+    {
+        AutoSavePrompt?.OnSavingStart();
+        return await GameState.SaveGame(savePath, highscoreToSandbox) && await PlayerPreferences.Save();
+    }
+
+    private async Task<bool> SavePreferences()
+    {
+        AutoSavePrompt?.OnSavingStart();
+        return await PlayerPreferences.Save();
+    }
+
+    /// <summary>Closes the indicator and settles the saving state whatever went wrong on the way, so saving never sticks.</summary>
+    private async Task EndSaving(bool success)
+    {
+        try
+        {
+            await MainLoop.Delay(SETTLE_MILLISECONDS);
+            AutoSavePrompt?.OnSavingDone();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Closing the saving indicator");
+        }
+
+        ValidateSaving(success);
+    }
+
     private static bool AnyGameplayBlockerOpen() =>
         IUserInterfaceView.Current?.AnyGameplayBlockerOpen ?? (MainMenu.IsOpen || LoadingScreen.LoadingScreenActive);
 
@@ -242,6 +266,7 @@ public sealed class AutoSaveManager : IManager
     private LocalizedString FailureMessage() => _failureCause switch
     {
         StorageFailureCause.ReadOnly => _settings.SaveFailReadOnlyMessage,
+        StorageFailureCause.Permission => _settings.SaveFailPermissionMessage,
         StorageFailureCause.Full => _settings.SaveFailFullMessage,
         _ => _settings.SaveFailMessage,
     };

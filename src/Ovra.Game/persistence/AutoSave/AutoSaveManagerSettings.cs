@@ -11,8 +11,11 @@ public sealed class AutoSaveManagerSettings : DataAsset
 
     public LocalizedString SaveFailMessage = new("auto_save_failed");
 
-    /// <summary>Shown instead when the data folder cannot be written to.</summary>
+    /// <summary>Shown instead when the save folder or its disk is read-only.</summary>
     public LocalizedString SaveFailReadOnlyMessage = new("auto_save_failed_read_only");
+
+    /// <summary>Shown instead when the system refuses the game access to its save files.</summary>
+    public LocalizedString SaveFailPermissionMessage = new("auto_save_failed_permission");
 
     /// <summary>Shown instead when the disk is full.</summary>
     public LocalizedString SaveFailFullMessage = new("auto_save_failed_disk_full");

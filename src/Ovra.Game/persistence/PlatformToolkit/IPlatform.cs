@@ -5,6 +5,9 @@ public interface IPlatform
 {
     Task Initialize();
 
+    /// <summary>Why the data folder cannot be written, as found by <see cref="Initialize"/>; null when it can.</summary>
+    StorageFailureCause? WriteProblem => null;
+
     Task<bool> WriteAllBytesAsync(string filePath, byte[] bytes);
 
     Task<byte[]> ReadAllBytesAsync(string filePath);

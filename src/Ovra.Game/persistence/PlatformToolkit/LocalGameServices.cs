@@ -13,9 +13,8 @@ public sealed class LocalGameServices : IGameServices
 
     private readonly HashSet<string> _unlocked = new(StringComparer.Ordinal);
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
+    private readonly LocalRecordFile _record = new(ACHIEVEMENTS_PATH);
     private Task? _loading;
-    private Task _writing = Task.CompletedTask;
-    private string? _folder;
 
     public bool IsSignedIn => true;
 
@@ -58,32 +57,28 @@ public sealed class LocalGameServices : IGameServices
         onCompleted(success);
     }
 
-    // The record belongs to the data folder it was read from; another folder (another player profile, a test) starts from its own file.
     private void FollowDataFolder()
     {
-        string folder = Application.PersistentDataPath;
-        if (string.Equals(_folder, folder, StringComparison.Ordinal))
+        if (!_record.FollowDataFolder())
         {
             return;
         }
 
-        _folder = folder;
         _unlocked.Clear();
         _pending.Clear();
         _loading = null;
-        _writing = Task.CompletedTask;
     }
 
     private async Task LoadAsync()
     {
         try
         {
-            if (!await Platform.FileExistsAsync(ACHIEVEMENTS_PATH))
+            string? text = await _record.ReadAsync();
+            if (text == null)
             {
                 return;
             }
 
-            string text = Encoding.UTF8.GetString(await Platform.ReadAllBytesAsync(ACHIEVEMENTS_PATH));
             foreach (string line in text.Split('\n'))
             {
                 string identifier = line.Trim();
@@ -99,30 +94,15 @@ public sealed class LocalGameServices : IGameServices
         }
     }
 
-    private Task WriteRecordAsync()
+    // One write at a time: two reports in the same frame must not race for the file.
+    private Task WriteRecordAsync() => _record.WriteAsync(() =>
     {
-        // One write at a time: two reports in the same frame must not race for the file.
-        _writing = WriteAfterAsync(_writing);
-        return _writing;
-    }
-
-    private async Task WriteAfterAsync(Task previous)
-    {
-        try
-        {
-            await previous;
-        }
-        catch (Exception)
-        {
-            // That report has already handled its own failure.
-        }
-
         var text = new StringBuilder();
         foreach (string identifier in _unlocked.Order(StringComparer.Ordinal))
         {
             text.Append(identifier).Append('\n');
         }
 
-        await Platform.WriteAllBytesAsync(ACHIEVEMENTS_PATH, Encoding.UTF8.GetBytes(text.ToString()));
-    }
+        return text.ToString();
+    });
 }

@@ -3,14 +3,14 @@ namespace PlatformToolkit;
 /// <summary>The process-wide platform layer; forwards to the one implementation of this device.</summary>
 public static class Platform
 {
-    /// <summary>Ending of a file kept aside because it could not be read; such files are never listed as saves.</summary>
-    public const string UNREADABLE_SUFFIX = ".unreadable";
-
     private static readonly IPlatform _instance = new StandalonePlatform();
 
     public static IPlatform Instance => _instance;
 
     public static Task Initialize() => _instance.Initialize();
+
+    /// <summary>Why the data folder cannot be written, as found at start; null when it can.</summary>
+    public static StorageFailureCause? WriteProblem => _instance.WriteProblem;
 
     public static Task<bool> WriteAllBytesAsync(string filePath, byte[] bytes) => _instance.WriteAllBytesAsync(filePath, bytes);
 

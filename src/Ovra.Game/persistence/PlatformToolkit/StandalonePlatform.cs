@@ -7,6 +7,11 @@ public sealed class StandalonePlatform : IPlatform
 {
     private const string TEMPORARY_SUFFIX = ".writing";
     private const int WRITE_BUFFER_SIZE = 4096;
+    private const int MAX_LINK_HOPS = 40;
+    private const string WRITE_PROBE = ".write-check";
+
+    // The folders the game writes files into.
+    private static readonly string[] WRITTEN_FOLDERS = ["Saves", "Preferences"];
 
     private readonly LocalGameServices _gameServices = new();
 
@@ -22,21 +27,19 @@ public sealed class StandalonePlatform : IPlatform
 
     /// <summary>
     /// The canonical full path of <paramref name="relativePath"/> below <paramref name="folder"/> of the
-    /// persistent data folder, or null when it would lead outside that folder (through "..", a drive or a
-    /// malformed name).
+    /// persistent data folder, or null when it would lead outside that folder (through "..", a drive, a
+    /// malformed name, or a symbolic link on the way whose target lies outside).
     /// </summary>
     public static string? GetContainedPath(string relativePath, string folder = "")
     {
         string root = DataFolder();
         try
         {
-            string fence = Path.GetFullPath(folder.Length == 0 ? root : JoinPath(root, folder)).TrimEnd('/', '\\');
+            string fence = RealPath(Path.GetFullPath(folder.Length == 0 ? root : JoinPath(root, folder))).TrimEnd('/', '\\');
             string full = Path.GetFullPath(JoinPath(root, relativePath));
-            bool inside = full.StartsWith(fence + Path.DirectorySeparatorChar, StringComparison.Ordinal)
-                || full.StartsWith(fence + Path.AltDirectorySeparatorChar, StringComparison.Ordinal);
-            return inside ? full : null;
+            return IsBelow(full, fence) && IsBelow(RealPath(full), fence) ? full : null;
         }
-        catch (Exception exception) when (exception is ArgumentException or NotSupportedException or PathTooLongException)
+        catch (Exception exception) when (exception is ArgumentException or NotSupportedException or IOException or UnauthorizedAccessException)
         {
             return null;
         }
@@ -44,7 +47,9 @@ public sealed class StandalonePlatform : IPlatform
 
     public static int GetFileSize(string filePath)
     {
-        long length = new FileInfo(ResolveOrThrow(filePath)).Length;
+        // A link's own length is that of its target's name; the read gets the target's bytes.
+        var file = new FileInfo(ResolveOrThrow(filePath));
+        long length = (file.LinkTarget != null ? file.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? file : file).Length;
         if (length > int.MaxValue)
         {
             throw new IOException("File <" + filePath + "> is too large to read (" + length + " bytes).");
@@ -53,7 +58,24 @@ public sealed class StandalonePlatform : IPlatform
         return (int)length;
     }
 
-    public Task Initialize() => Task.CompletedTask;
+    public StorageFailureCause? WriteProblem { get; private set; }
+
+    /// <summary>
+    /// Removes what writes cut off by a crash left behind (their temporary files; the files they were replacing are
+    /// whole) and tries a write, so a data folder that cannot be written is told at start rather than at the
+    /// first save.
+    /// </summary>
+    public Task Initialize()
+    {
+        string root = DataFolder();
+        foreach (string folder in WRITTEN_FOLDERS)
+        {
+            RemoveStaleTemporaryFiles(JoinPath(root, folder));
+        }
+
+        WriteProblem = ProbeWrite(root);
+        return Task.CompletedTask;
+    }
 
     public Task<bool> WriteAllBytesAsync(string filePath, byte[] bytes)
     {
@@ -114,7 +136,7 @@ public sealed class StandalonePlatform : IPlatform
 
     /// <summary>
     /// The files directly inside a folder, as paths that the read operations take back. A write's temporary file
-    /// and a file kept aside as unreadable are no files of the folder's own and are left out.
+    /// and a copy of a damaged file are no files of the folder's own and are left out.
     /// </summary>
     public Task<IEnumerable<string>> GetFilesAsync(string path)
     {
@@ -128,7 +150,7 @@ public sealed class StandalonePlatform : IPlatform
             {
                 foreach (string file in Directory.EnumerateFiles(folder))
                 {
-                    if (file.EndsWith(TEMPORARY_SUFFIX, StringComparison.Ordinal) || file.EndsWith(Platform.UNREADABLE_SUFFIX, StringComparison.Ordinal))
+                    if (file.EndsWith(TEMPORARY_SUFFIX, StringComparison.Ordinal) || DamagedCopy.IsCopy(file))
                     {
                         continue;
                     }
@@ -184,6 +206,81 @@ public sealed class StandalonePlatform : IPlatform
 
     public void OpenStorePage(Platform.StoreLink storeLink)
     {
+    }
+
+    private static void RemoveStaleTemporaryFiles(string folder)
+    {
+        try
+        {
+            if (!Directory.Exists(folder))
+            {
+                return;
+            }
+
+            foreach (string file in Directory.EnumerateFiles(folder, "*" + TEMPORARY_SUFFIX))
+            {
+                // Deletes a link itself, never what it points at.
+                File.Delete(file);
+                Log.Warning("Removed <" + file + ">, left behind by a write that did not finish.");
+            }
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not clear unfinished writes from <" + folder + ">: " + exception.Message);
+        }
+    }
+
+    private static StorageFailureCause? ProbeWrite(string root)
+    {
+        string probe = JoinPath(root, WRITE_PROBE);
+        try
+        {
+            Directory.CreateDirectory(root);
+            File.WriteAllBytes(probe, [1]);
+            File.Delete(probe);
+            return null;
+        }
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
+        {
+            StorageFailureCause cause = StorageFailure.CauseOf(exception, root);
+            Log.Error("The data folder <" + root + "> cannot be written (" + cause + "): " + exception.Message + " Games and settings will not be saved.");
+            return cause;
+        }
+    }
+
+    private static bool IsBelow(string path, string fence) =>
+        path.StartsWith(fence + Path.DirectorySeparatorChar, StringComparison.Ordinal)
+        || path.StartsWith(fence + Path.AltDirectorySeparatorChar, StringComparison.Ordinal);
+
+    /// <summary>
+    /// The path with every symbolic link on it replaced by its target, component by component; a link that leads
+    /// nowhere yet still counts by its target, since writing through it would create that target.
+    /// </summary>
+    private static string RealPath(string fullPath, int depth = 0)
+    {
+        string? rootPart = Path.GetPathRoot(fullPath);
+        if (string.IsNullOrEmpty(rootPart))
+        {
+            return fullPath;
+        }
+
+        string real = rootPart;
+        foreach (string part in fullPath[rootPart.Length..].Split(['/', '\\'], StringSplitOptions.RemoveEmptyEntries))
+        {
+            real = Path.Combine(real, part);
+            while (new FileInfo(real).LinkTarget is { } target)
+            {
+                if (++depth > MAX_LINK_HOPS)
+                {
+                    throw new IOException("Too many symbolic links on <" + fullPath + ">.");
+                }
+
+                // The target may pass through further links of its own.
+                real = RealPath(Path.GetFullPath(target, Path.GetDirectoryName(real) ?? rootPart), depth);
+            }
+        }
+
+        return real;
     }
 
     private static string DataFolder() => Application.PersistentDataPath.Replace('\\', '/').TrimEnd('/');
@@ -243,14 +340,14 @@ public sealed class StandalonePlatform : IPlatform
     private static bool WriteReplacing(string fullPath, byte[] bytes)
     {
         string? folder = Path.GetDirectoryName(fullPath);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
         string temporaryPath = fullPath + TEMPORARY_SUFFIX;
         try
         {
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
             using (var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, WRITE_BUFFER_SIZE))
             {
                 stream.Write(bytes);
@@ -259,10 +356,11 @@ public sealed class StandalonePlatform : IPlatform
 
             File.Move(temporaryPath, fullPath, overwrite: true);
         }
-        catch
+        catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             TryDelete(temporaryPath);
-            throw;
+            StorageFailureCause cause = StorageFailure.CauseOf(exception, folder ?? fullPath);
+            throw new StorageFailureException(cause, "Writing <" + fullPath + "> failed: " + exception.Message, exception);
         }
 
         if (!string.IsNullOrEmpty(folder))

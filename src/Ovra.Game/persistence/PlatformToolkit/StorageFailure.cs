@@ -18,9 +18,14 @@ public static class StorageFailure
     {
         for (Exception? e = exception; e != null; e = e.InnerException)
         {
+            if (e is StorageFailureException storage)
+            {
+                return storage.Cause;
+            }
+
             if (e is UnauthorizedAccessException)
             {
-                return StorageFailureCause.ReadOnly;
+                return StorageFailureCause.Permission;
             }
 
             if (e is IOException io && CauseOfCode(io.HResult) is var cause and not StorageFailureCause.Other)
@@ -30,6 +35,46 @@ public static class StorageFailure
         }
 
         return StorageFailureCause.Other;
+    }
+
+    /// <summary>
+    /// The cause of a failed write into <paramref name="folder"/>: a refusal in a folder that nobody may write to
+    /// is a read-only folder, not a question of the game's rights.
+    /// </summary>
+    public static StorageFailureCause CauseOf(Exception exception, string folder)
+    {
+        StorageFailureCause cause = CauseOf(exception);
+        return cause == StorageFailureCause.Permission && IsReadOnlyFolder(folder) ? StorageFailureCause.ReadOnly : cause;
+    }
+
+    /// <summary>Whether the nearest existing folder at or above <paramref name="folder"/> grants nobody the right to write.</summary>
+    public static bool IsReadOnlyFolder(string folder)
+    {
+        try
+        {
+            var directory = new DirectoryInfo(folder);
+            while (directory is { Exists: false })
+            {
+                directory = directory.Parent;
+            }
+
+            if (directory == null)
+            {
+                return false;
+            }
+
+            if (OperatingSystem.IsWindows())
+            {
+                return directory.Attributes.HasFlag(FileAttributes.ReadOnly);
+            }
+
+            const UnixFileMode ANY_WRITE = UnixFileMode.UserWrite | UnixFileMode.GroupWrite | UnixFileMode.OtherWrite;
+            return (directory.UnixFileMode & ANY_WRITE) == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
     }
 
     private static StorageFailureCause CauseOfCode(int code)

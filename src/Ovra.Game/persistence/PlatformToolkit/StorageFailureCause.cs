@@ -6,4 +6,5 @@ public enum StorageFailureCause
     Other = 0,
     ReadOnly = 1,
     Full = 2,
+    Permission = 3,
 }

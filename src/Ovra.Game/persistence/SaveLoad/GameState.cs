@@ -57,8 +57,8 @@ public static class GameState
     public static async Task<bool> LoadGame(string path) => (await TryLoadGame(path)).Loaded;
 
     /// <summary>
-    /// As <see cref="LoadGame"/>, and tells a damaged save apart: its bytes are kept aside under the unreadable
-    /// suffix and the save itself goes, so it is neither continued nor listed again and the next save loses nothing.
+    /// As <see cref="LoadGame"/>, and tells a damaged save apart: its bytes are kept aside as a numbered
+    /// ".damaged" copy and the save itself goes, so it is neither continued nor listed again and the next save loses nothing.
     /// </summary>
     public static async Task<SaveLoadResult> TryLoadGame(string path)
     {
@@ -89,6 +89,13 @@ public static class GameState
         if (root.GameMetaData is not { } metaData)
         {
             Log.Error("The save <" + path + "> has no metadata.");
+            return await DamagedLoad(path, bytes);
+        }
+
+        // Checked whole before anything is staged, so a refused save leaves the running game as it is.
+        if ((SaveValueCheck.Problem(root) ?? RootManager.CheckSaveContent(root)) is { } problem)
+        {
+            Log.Error("The save <" + path + "> holds values no game can have: " + problem);
             return await DamagedLoad(path, bytes);
         }
 
@@ -126,7 +133,9 @@ public static class GameState
             Offset<SerializedGameMetaData> metaData = SerializeMetaData(builder, thumbnail, highscoreToSandbox, path);
             Offset<SerializedGameState> root = SerializeRoot(builder, metaData, SerializedManagers(managers));
             SerializedGameState.FinishSerializedGameStateBuffer(builder, root);
-            return await Platform.WriteAllBytesAsync(path, builder.SizedByteArray());
+            byte[] bytes = builder.SizedByteArray();
+            SaveChecksum.Stamp(bytes);
+            return await Platform.WriteAllBytesAsync(path, bytes);
         }
         finally
         {
@@ -154,13 +163,16 @@ public static class GameState
         GameMode origin = highscoreToSandbox ? GameMode.Highscore : GameMode;
         bool gameOver = !highscoreToSandbox && IsGameOver;
         return SerializedGameMetaData.CreateSerializedGameMetaData(
-            builder, nameOffset, date, (int)gameMode, gameOver, thumbnailOffset, (int)origin, hash, version, true);
+            builder, nameOffset, date, (int)gameMode, gameOver, thumbnailOffset, (int)origin, hash, version, true, SaveChecksum.PLACEHOLDER);
     }
 
-    /// <summary>The root view of a save file's bytes, or null when the bytes are not a valid save.</summary>
+    /// <summary>
+    /// The root view of a save file's bytes, or null when the bytes are not a valid save: the buffer fails its
+    /// check, or its checksum (when it has one) does not match, as after appended or changed bytes.
+    /// </summary>
     public static SerializedGameState? GetSerializedGameStateFromBytes(byte[] bytes)
     {
-        if (!SaveFileVerifier.IsValidGameState(bytes))
+        if (!SaveFileVerifier.IsValidGameState(bytes) || !SaveChecksum.Matches(bytes))
         {
             return null;
         }
@@ -230,7 +242,7 @@ public static class GameState
     {
         FailedLoad(path);
         string keptPath = path;
-        if (await UnreadableFile.KeepAside(path, bytes) is { } copy)
+        if (await DamagedFile.KeepAside(path, bytes) is { } copy)
         {
             keptPath = copy;
             try

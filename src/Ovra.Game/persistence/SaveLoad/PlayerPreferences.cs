@@ -31,6 +31,12 @@ public static class PlayerPreferences
 
     public static string GetString(string key, string defaultValue) => GetOrAdd(_strings, key, defaultValue);
 
+    /// <summary>The stored integer without storing a default when the key is missing.</summary>
+    public static bool TryGetInt(string key, out int value) => _ints.TryGetValue(key, out value);
+
+    /// <summary>The stored float without storing a default when the key is missing.</summary>
+    public static bool TryGetFloat(string key, out float value) => _floats.TryGetValue(key, out value);
+
     public static void SetInt(string key, int value) => _ints[key] = value;
 
     public static void SetFloat(string key, float value) => _floats[key] = value;
@@ -124,10 +130,11 @@ public static class PlayerPreferences
             _floats.Clear();
             _strings.Clear();
             _ints.Clear();
-            await KeepUnreadableFile(bytes, exception);
+            await KeepDamagedFile(bytes, exception);
         }
         finally
         {
+            PreferenceRanges.ClampLoaded();
             _haveLoaded = true;
         }
     }
@@ -199,9 +206,9 @@ public static class PlayerPreferences
         }
     }
 
-    private static async Task KeepUnreadableFile(byte[]? bytes, Exception reason)
+    private static async Task KeepDamagedFile(byte[]? bytes, Exception reason)
     {
-        string? keptPath = bytes is null ? null : await UnreadableFile.KeepAside(PreferencesPath, bytes);
+        string? keptPath = bytes is null ? null : await DamagedFile.KeepAside(PreferencesPath, bytes);
         string kept = keptPath is null ? string.Empty : " The file was kept as <" + keptPath + ">.";
         Log.Error("Could not read the preferences file <" + PreferencesPath + ">; starting with defaults." + kept + " " + reason.Message);
     }

@@ -144,7 +144,7 @@ internal sealed class UiRig : IDisposable
         Assert.True(errors.Count == 0, string.Join("\n", errors));
     }
 
-    private static AudioManager StartAudio()
+    internal static AudioManager StartAudio()
     {
         var settings = new AudioManagerSettings { MusicList = [new AudioClip("track", new float[10_000], 1, 1000)] };
         foreach (var kind in Enum.GetValues<UIAudio>())

@@ -157,12 +157,12 @@ public sealed class StartSequenceTests : IDisposable
         {
             // The player is told once the new game shows, and the damaged bytes are kept aside, not overwritten.
             Assert.Equal(string.Empty, PlayerPreferences.GetString(PlayerSettings.LAST_SAVE_KEY, "x"));
-            Assert.Contains(Text("main_menu_continue_damaged", "Saves/highscore_auto_4.unreadable"), _host.Errors);
-            Assert.Equal(new byte[] { 1, 2, 3, 4 }, File.ReadAllBytes(Path.Combine(Application.PersistentDataPath, "Saves", "highscore_auto_4.unreadable")));
+            Assert.Contains(Text("main_menu_continue_damaged", "Saves/highscore_auto_4.damaged"), _host.Errors);
+            Assert.Equal(new byte[] { 1, 2, 3, 4 }, File.ReadAllBytes(Path.Combine(Application.PersistentDataPath, "Saves", "highscore_auto_4.damaged")));
         }
         else
         {
-            Assert.DoesNotContain(Text("main_menu_continue_damaged", "Saves/highscore_auto_4.unreadable"), _host.Errors);
+            Assert.DoesNotContain(Text("main_menu_continue_damaged", "Saves/highscore_auto_4.damaged"), _host.Errors);
         }
     }
 
@@ -186,7 +186,7 @@ public sealed class StartSequenceTests : IDisposable
         _host.RunUntil(() => load.IsCompleted, 600, "failed load ended");
 
         Assert.NotNull(reported);
-        Assert.Contains(Text(message, "Saves/missing", "Saves/missing.unreadable"), _host.Errors);
+        Assert.Contains(Text(message, "Saves/missing", "Saves/missing.damaged"), _host.Errors);
         Assert.Equal(1, _root.Initializations);
         Assert.Equal(ManagerState.Initialized, RootManager.CurrentState);
         Assert.False(UI.MainMenus.MainMenu.IsLocked);
@@ -220,6 +220,7 @@ public sealed class StartSequenceTests : IDisposable
             SerializedGameState.AddGameMetaData(builder, metaData);
             SerializedGameState.FinishSerializedGameStateBuffer(builder, SerializedGameState.EndSerializedGameState(builder));
             bytes = builder.SizedByteArray();
+            SaveChecksum.Stamp(bytes);
             GameState.IsGameOver = false;
         }
 

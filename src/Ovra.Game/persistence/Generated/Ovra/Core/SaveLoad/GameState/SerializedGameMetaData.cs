@@ -59,6 +59,7 @@ public struct SerializedGameMetaData : IFlatbufferObject
 #endif
   public byte[] GetVersionArray() { return __p.__vector_as_array<byte>(18); }
   public bool IsRetail { get { int o = __p.__offset(20); return o != 0 ? 0!=__p.bb.Get(o + __p.bb_pos) : (bool)false; } }
+  public uint Checksum { get { int o = __p.__offset(22); return o != 0 ? __p.bb.GetUint(o + __p.bb_pos) : (uint)0; } }
 
   public static Offset<Ovra.Core.SaveLoad.GameState.SerializedGameMetaData> CreateSerializedGameMetaData(FlatBufferBuilder builder,
       StringOffset nameOffset = default(StringOffset),
@@ -69,8 +70,10 @@ public struct SerializedGameMetaData : IFlatbufferObject
       int game_mode_origin = 0,
       StringOffset hashOffset = default(StringOffset),
       StringOffset versionOffset = default(StringOffset),
-      bool is_retail = false) {
-    builder.StartTable(9);
+      bool is_retail = false,
+      uint checksum = 0) {
+    builder.StartTable(10);
+    SerializedGameMetaData.AddChecksum(builder, checksum);
     SerializedGameMetaData.AddVersion(builder, versionOffset);
     SerializedGameMetaData.AddHash(builder, hashOffset);
     SerializedGameMetaData.AddGameModeOrigin(builder, game_mode_origin);
@@ -83,7 +86,7 @@ public struct SerializedGameMetaData : IFlatbufferObject
     return SerializedGameMetaData.EndSerializedGameMetaData(builder);
   }
 
-  public static void StartSerializedGameMetaData(FlatBufferBuilder builder) { builder.StartTable(9); }
+  public static void StartSerializedGameMetaData(FlatBufferBuilder builder) { builder.StartTable(10); }
   public static void AddName(FlatBufferBuilder builder, StringOffset nameOffset) { builder.AddOffset(0, nameOffset.Value, 0); }
   public static void AddDate(FlatBufferBuilder builder, StringOffset dateOffset) { builder.AddOffset(1, dateOffset.Value, 0); }
   public static void AddGameMode(FlatBufferBuilder builder, int gameMode) { builder.AddInt(2, gameMode, 0); }
@@ -98,6 +101,7 @@ public struct SerializedGameMetaData : IFlatbufferObject
   public static void AddHash(FlatBufferBuilder builder, StringOffset hashOffset) { builder.AddOffset(6, hashOffset.Value, 0); }
   public static void AddVersion(FlatBufferBuilder builder, StringOffset versionOffset) { builder.AddOffset(7, versionOffset.Value, 0); }
   public static void AddIsRetail(FlatBufferBuilder builder, bool isRetail) { builder.AddBool(8, isRetail, false); }
+  public static void AddChecksum(FlatBufferBuilder builder, uint checksum) { builder.AddUint(9, checksum, 0); }
   public static Offset<Ovra.Core.SaveLoad.GameState.SerializedGameMetaData> EndSerializedGameMetaData(FlatBufferBuilder builder) {
     int o = builder.EndTable();
     return new Offset<Ovra.Core.SaveLoad.GameState.SerializedGameMetaData>(o);
@@ -119,6 +123,7 @@ static public class SerializedGameMetaDataVerify
       && verifier.VerifyString(tablePos, 16 /*Hash*/, false)
       && verifier.VerifyString(tablePos, 18 /*Version*/, false)
       && verifier.VerifyField(tablePos, 20 /*IsRetail*/, 1 /*bool*/, 1, false)
+      && verifier.VerifyField(tablePos, 22 /*Checksum*/, 4 /*uint*/, 4, false)
       && verifier.VerifyTableEnd(tablePos);
   }
 }

@@ -1,0 +1,116 @@
+using System.Reflection;
+using Ovra.Buildings;
+using Ovra.Core.AssetManagement;
+using Ovra.Core.Input;
+using Ovra.Core.Rendering;
+using Ovra.Engine.Input;
+using Ovra.Island;
+using Ovra.Island.Generation;
+using Ovra.Lighting;
+using Ovra.Scores;
+using Ovra.Scores.Bonus;
+using Ovra.Tools;
+using Ovra.UI.AutoSaving;
+using Ovra.UI.General;
+
+namespace Ovra.Content.Loading;
+
+/// <summary>
+/// What the game needs of its content beyond each file being readable: the settings it is built from (one of
+/// each), its building types, every input action the code reads, an English text table, and values that the game
+/// cannot run with. Each problem names the file and the place.
+/// </summary>
+public static class GameContentCheck
+{
+    public const string SETTINGS_FOLDER = "settings";
+    public const string ENGLISH_TABLE = "Localization/Ovra Localization - EN.csv";
+
+    // How a problem names the table: by its place among the shipped files.
+    private const string ENGLISH_TABLE_NAME = "StreamingAssets/" + ENGLISH_TABLE;
+
+    public static void CheckDatabase(AssetDatabase database, List<ContentError> errors)
+    {
+        Single<GuidManagerSettings>(database, errors);
+        Single<BuildingManagerSettings>(database, errors);
+        Single<UIManagerSettings>(database, errors);
+        Single<ScoreManagerSettings>(database, errors);
+        Single<ScorePreviewManagerSettings>(database, errors);
+        Single<ScoreCoinManagerSettings>(database, errors);
+        Single<BonusScoreManagerSettings>(database, errors);
+        Single<OutlineManagerSettings>(database, errors);
+        Single<SnapPointManagerSettings>(database, errors);
+        Single<BuildingToolMobileControlsManagerSettings>(database, errors);
+        Single<BuildingToolSettings>(database, errors);
+        Single<LevelGenerationManagerSettings>(database, errors);
+        Single<IslandPropertiesManagerSettings>(database, errors);
+        Single<WeatherSettings>(database, errors);
+        if (database.GetAll<LightSettings>().Count == 0)
+        {
+            errors.Add(new ContentError(SETTINGS_FOLDER + "/" + nameof(LightSettings) + ".json", null, "The content has no " + nameof(LightSettings) + " asset."));
+        }
+
+        if (database.GetAll<BuildingSetting>().Count == 0)
+        {
+            errors.Add(new ContentError("buildings", null, "The content has no building types."));
+        }
+
+        if (Single<AutoSaveManagerSettings>(database, errors) is { } autoSave && !(float.IsFinite(autoSave.AutoSaveInterval) && autoSave.AutoSaveInterval > 0f))
+        {
+            errors.Add(new ContentError(FileOf(database, autoSave), "data.autoSaveInterval", "The auto-save interval must be a number of seconds above 0, not " + autoSave.AutoSaveInterval + "."));
+        }
+    }
+
+    /// <summary>Every action name the game's code reads must be in the asset; a missing one would fail on every frame that reads it.</summary>
+    public static void CheckInputActions(InputActionAsset actions, string file, List<ContentError> errors)
+    {
+        foreach (FieldInfo field in typeof(GameInputActions).GetFields(BindingFlags.Public | BindingFlags.Static))
+        {
+            if (field.IsLiteral && field.GetRawConstantValue() is string name && actions.FindAction(name) == null)
+            {
+                errors.Add(new ContentError(file, "actions", "The action \"" + name + "\" that the game reads is missing."));
+            }
+        }
+    }
+
+    /// <summary>The English table is the fallback of every language: without its texts every label is a missing-text marker.</summary>
+    public static void CheckEnglishTable(string streamingAssets, List<ContentError> errors)
+    {
+        string path = Path.Combine(streamingAssets, ENGLISH_TABLE);
+        try
+        {
+            if (!File.Exists(path))
+            {
+                errors.Add(new ContentError(ENGLISH_TABLE_NAME, null, "The English text table is missing."));
+                return;
+            }
+
+            string[] lines = File.ReadAllLines(path);
+            if (!Array.Exists(lines, line => line.Contains(',', StringComparison.Ordinal) && !line.StartsWith(',')))
+            {
+                errors.Add(new ContentError(ENGLISH_TABLE_NAME, "line 1", "The English text table holds no key and text."));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.Add(new ContentError(ENGLISH_TABLE_NAME, null, "Cannot be read: " + e.Message));
+        }
+    }
+
+    private static T? Single<T>(AssetDatabase database, List<ContentError> errors)
+        where T : class
+    {
+        IReadOnlyList<T> all = database.GetAll<T>();
+        if (all.Count == 1)
+        {
+            return all[0];
+        }
+
+        string file = all.Count == 0 ? SETTINGS_FOLDER + "/" + typeof(T).Name + ".json" : FileOf(database, all[1]);
+        errors.Add(new ContentError(file, null, all.Count == 0
+            ? "The content has no " + typeof(T).Name + " asset; the game needs one."
+            : "The content has " + all.Count + " " + typeof(T).Name + " assets; the game needs exactly one."));
+        return null;
+    }
+
+    private static string FileOf(AssetDatabase database, object asset) => database.EntryOf(asset)?.File ?? SETTINGS_FOLDER;
+}
