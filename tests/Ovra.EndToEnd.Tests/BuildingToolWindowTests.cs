@@ -70,7 +70,7 @@ public sealed partial class BuildingToolWindowTests : IDisposable
 
         // The neutral outline of a valid preview is white: around the held house it appears, and it was not there before.
         var held = HeldAt().Match(text);
-        Assert.True(held.Success, "The house was not carried to open ground.\n" + text);
+        Assert.True(held.Success, "The house was not carried to ground where it may stand.\n" + text);
         var (heldX, heldY) = (int.Parse(held.Groups["x"].Value, CultureInfo.InvariantCulture), int.Parse(held.Groups["y"].Value, CultureInfo.InvariantCulture));
         var outlined = WhitePixels(frames[1].Item2, heldX, heldY);
         var plain = WhitePixels(frames[0].Item2, heldX, heldY);
