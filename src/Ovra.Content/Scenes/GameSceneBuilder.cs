@@ -94,6 +94,7 @@ public static class GameSceneBuilder
         var messagePrompt = BuildMessagePrompt(rootCanvas.Transform, uiSettings.MessagePromptLink);
         BuildOptionsPrompt(rootCanvas.Transform, uiSettings.OptionPromptLink);
         HudBuilder.Build(rootCanvas.Transform, database, audio);
+        ToolbarBuilder.Build(rootCanvas.Transform, database);
         BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt, database, audio);
         BoothBuilder.Build(scene, database);
 #if DEBUG

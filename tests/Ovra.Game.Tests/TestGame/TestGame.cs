@@ -122,9 +122,27 @@ public sealed class TestGame : IDisposable
         BuildingSetting type = GameContent.Database.Find<BuildingSetting>(typeName)
             ?? throw new ArgumentException("The content has no building type named '" + typeName + "'.", nameof(typeName));
         var tool = new BuildingTool(GameContent.Database.GetSingle<BuildingToolSettings>(), type);
-        Building? placed = null;
-        tool.OnBuildingPlaced += building => placed = building;
         OnMainLoop(() => Tools.ActivateTool(tool, this));
+        try
+        {
+            return PlaceWith(tool, world);
+        }
+        finally
+        {
+            if (ReferenceEquals(Tools.GetActiveTool(), tool))
+            {
+                OnMainLoop(Tools.DeactivateCurrentTool);
+            }
+        }
+    }
+
+    /// <summary>Places the held building of an active tool at a world point: grab, drag, let go, tap. True when one was placed.</summary>
+    public bool PlaceWith(BuildingTool tool, Vector3 world)
+    {
+        ArgumentNullException.ThrowIfNull(tool);
+        Building? placed = null;
+        void OnPlaced(Building building) => placed = building;
+        tool.OnBuildingPlaced += OnPlaced;
         try
         {
             Host.Step(REST_FRAMES);
@@ -148,10 +166,7 @@ public sealed class TestGame : IDisposable
         }
         finally
         {
-            if (ReferenceEquals(Tools.GetActiveTool(), tool))
-            {
-                OnMainLoop(Tools.DeactivateCurrentTool);
-            }
+            tool.OnBuildingPlaced -= OnPlaced;
         }
 
         return placed != null;
