@@ -343,8 +343,14 @@ public sealed class ScriptedInput : IDeviceBackend
     private static Vector2 ToPixels(Vector2 fraction) => new(fraction.X * Screen.Width, fraction.Y * Screen.Height);
 
     /// <summary>The step's start point in pixels; the preview is aimed at half its height, where a touch grabs it.</summary>
-    private static bool TryResolve(ScriptedStep step, out Vector2 point)
+    private bool TryResolve(ScriptedStep step, out Vector2 point)
     {
+        if (step.Target == ScriptedStep.HERE)
+        {
+            point = _pointer ?? ToPixels(new Vector2(0.5f, 0.5f));
+            return true;
+        }
+
         point = ToPixels(step.From);
         if (step.Target != ScriptedStep.PREVIEW)
         {

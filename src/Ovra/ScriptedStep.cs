@@ -55,6 +55,9 @@ public readonly record struct ScriptedStep(
     /// <summary>The drag's end on a spot near the island's start point where the held building may stand (<see cref="LevelGround"/>).</summary>
     public const string GROUND = "ground";
 
+    /// <summary>A tap where the pointer already stands (where the last drag left it), so the pointer does not move the preview first.</summary>
+    public const string HERE = "here";
+
     /// <summary>Runs in order with the other ordered steps rather than at its own frame.</summary>
     public bool IsOrdered => Kind != ScriptedStepKind.Key || AfterPrevious;
 
@@ -172,7 +175,7 @@ public readonly record struct ScriptedStep(
         return true;
     }
 
-    /// <summary>Reads "BUTTON:AT@WHEN", AT "X,Y" or "preview".</summary>
+    /// <summary>Reads "BUTTON:AT@WHEN", AT "X,Y", "preview" or "here".</summary>
     public static bool TryParseTap(string text, out ScriptedStep step, out string? error)
     {
         step = default;
@@ -182,7 +185,9 @@ public readonly record struct ScriptedStep(
         }
 
         var parts = body.Split(':');
-        if (parts.Length != 2 || !TryParseButton(parts[0], out var button, out error) || !TryParseStart(parts[1], out var target, out var at, out error))
+        string? target = HERE;
+        Vector2 at = default;
+        if (parts.Length != 2 || !TryParseButton(parts[0], out var button, out error) || (parts[1] != HERE && !TryParseStart(parts[1], out target, out at, out error)))
         {
             error ??= $"'{text}' is not BUTTON:AT@FRAME.";
             return false;

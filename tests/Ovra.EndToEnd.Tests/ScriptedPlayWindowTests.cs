@@ -27,7 +27,7 @@ public sealed partial class ScriptedPlayWindowTests : IDisposable
             "--capture-at", before + "@+5",
             "--press", "Digit1@+2",
             "--drag", "Left:preview:ground@+10",
-            "--tap", "Left:preview@+5",
+            "--tap", "Left:here@+5",
             "--capture-at", after + "@+20");
 
         var text = string.Join("\n", log);

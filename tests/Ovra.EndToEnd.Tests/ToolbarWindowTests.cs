@@ -31,7 +31,7 @@ public sealed class ToolbarWindowTests : IDisposable
             "--click", "Building Button@+2",
             "--click", PLACE_BUTTON + "@+10",
             "--drag", "Left:preview:ground@+10",
-            "--tap", "Left:preview@+5",
+            "--tap", "Left:here@+5",
             "--capture-at", placed + "@+12",
             "--press", "LeftCtrl+Z@+1",
             "--capture-at", undone + "@+3");
