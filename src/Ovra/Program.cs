@@ -23,8 +23,10 @@ public static class Program
         + "  --wait-playing waits until the game is being played; --drag holds a mouse button (Left, Right, Middle) from FROM\n"
         + "  to TO; --tap presses and releases a button inside one frame; --capture-at saves the frame drawn then.\n"
         + "  Points are X,Y fractions of the window from the bottom-left, or 'preview' for the building tool's preview;\n"
-        + "  TO may be an offset +DX,DY from FROM. --game-over (for tests) gives the played game SCORE points, ends it and waits\n"
-        + "  for the game-over window to count the score up. --exit-when-done ends the run once the ordered steps have all run.";
+        + "  a tap at 'here' taps where the pointer stands;\n"
+        + "  TO may be an offset +DX,DY from FROM, or 'ground' for a spot near the island's start point where the held\n"
+        + "  building may stand. --game-over (for tests) gives the played game SCORE points, ends it and waits for the\n"
+        + "  game-over window to count the score up. --exit-when-done ends the run once the ordered steps have all run.";
 
     // Frames allowed for the game's managers to finish starting or shutting down when the window closes.
     private const int SHUTDOWN_FRAME_LIMIT = 600;

@@ -210,6 +210,11 @@ public sealed class ScriptedInput : IDeviceBackend
         }
 
         var end = step.ToIsOffset ? start + ToPixels(step.To) : ToPixels(step.To);
+        if (step.ToGround && !TryFindGround(out end))
+        {
+            yield break;
+        }
+
         _pointer = start;
         for (var i = 0; i < REST_FRAMES; i++)
         {
@@ -338,8 +343,14 @@ public sealed class ScriptedInput : IDeviceBackend
     private static Vector2 ToPixels(Vector2 fraction) => new(fraction.X * Screen.Width, fraction.Y * Screen.Height);
 
     /// <summary>The step's start point in pixels; the preview is aimed at half its height, where a touch grabs it.</summary>
-    private static bool TryResolve(ScriptedStep step, out Vector2 point)
+    private bool TryResolve(ScriptedStep step, out Vector2 point)
     {
+        if (step.Target == ScriptedStep.HERE)
+        {
+            point = _pointer ?? ToPixels(new Vector2(0.5f, 0.5f));
+            return true;
+        }
+
         point = ToPixels(step.From);
         if (step.Target != ScriptedStep.PREVIEW)
         {
@@ -355,6 +366,22 @@ public sealed class ScriptedInput : IDeviceBackend
         var screen = RootManager.GetManager<CameraManager>().Camera.WorldToScreenPoint(centre);
         point = new Vector2(screen.X, screen.Y);
         return screen.Z > 0f && point.X >= 0f && point.Y >= 0f && point.X < Screen.Width && point.Y < Screen.Height;
+    }
+
+    /// <summary>Where the held building may stand; logs why not when there is no such spot.</summary>
+    private bool TryFindGround(out Vector2 point)
+    {
+        point = default;
+        var held = RootManager.HasInstance && RootManager.IsInitialized ? RootManager.GetManager<ToolManager>().GetActiveTool() as BuildingTool : null;
+        if (held == null || !LevelGround.TryFind(held, out point, out var world))
+        {
+            Log.Error($"Scripted drag to the {ScriptedStep.GROUND} at frame {_frame}: {(held == null ? "no building is held" : "no spot near the island's start point in view takes the held building")}.");
+            return false;
+        }
+
+        Log.Message(string.Create(CultureInfo.InvariantCulture,
+            $"Scripted {ScriptedStep.GROUND} for {((DataAsset)held.TargetSettings!).Name} at ({world.X:0.00}, {world.Y:0.00}, {world.Z:0.00}), on screen ({point.X:0}, {point.Y:0})."));
+        return true;
     }
 
     private void OnToolActivated(ITool tool)

@@ -33,7 +33,7 @@ public enum ScriptedStepKind
 /// One step of a scripted run. <see cref="Frame"/> is 1-based; with <see cref="AfterPrevious"/> it counts from the end of
 /// the previous ordered step instead. A key tap with an absolute frame runs on its own; every other step runs in order.
 /// Pointer points are fractions of the window from the bottom-left; <see cref="PREVIEW"/> names the held building's
-/// preview instead.
+/// preview instead, and a drag may end on <see cref="GROUND"/>.
 /// </summary>
 public readonly record struct ScriptedStep(
     ScriptedStepKind Kind,
@@ -45,11 +45,18 @@ public readonly record struct ScriptedStep(
     Vector2 From = default,
     Vector2 To = default,
     bool ToIsOffset = false,
+    bool ToGround = false,
     int Score = 0,
     Key Modifier = Key.None)
 {
     /// <summary>The pointer target that follows the building tool's preview.</summary>
     public const string PREVIEW = "preview";
+
+    /// <summary>The drag's end on a spot near the island's start point where the held building may stand (<see cref="LevelGround"/>).</summary>
+    public const string GROUND = "ground";
+
+    /// <summary>A tap where the pointer already stands (where the last drag left it), so the pointer does not move the preview first.</summary>
+    public const string HERE = "here";
 
     /// <summary>Runs in order with the other ordered steps rather than at its own frame.</summary>
     public bool IsOrdered => Kind != ScriptedStepKind.Key || AfterPrevious;
@@ -139,7 +146,7 @@ public readonly record struct ScriptedStep(
         return true;
     }
 
-    /// <summary>Reads "BUTTON:FROM:TO@WHEN", FROM "X,Y" or "preview", TO "X,Y" or an offset from FROM "+DX,DY".</summary>
+    /// <summary>Reads "BUTTON:FROM:TO@WHEN", FROM "X,Y" or "preview", TO "X,Y", an offset from FROM "+DX,DY" or "ground".</summary>
     public static bool TryParseDrag(string text, out ScriptedStep step, out string? error)
     {
         step = default;
@@ -155,18 +162,20 @@ public readonly record struct ScriptedStep(
             return false;
         }
 
+        var toGround = parts[2] == GROUND;
         var toIsOffset = parts[2].StartsWith('+');
-        if (!TryParsePoint(toIsOffset ? parts[2][1..] : parts[2], out var to))
+        var to = default(Vector2);
+        if (!toGround && !TryParsePoint(toIsOffset ? parts[2][1..] : parts[2], out to))
         {
-            error = $"'{parts[2]}' is not a point X,Y or an offset +DX,DY.";
+            error = $"'{parts[2]}' is not a point X,Y, an offset +DX,DY or '{GROUND}'.";
             return false;
         }
 
-        step = new ScriptedStep(ScriptedStepKind.Drag, frame, afterPrevious, Target: target, Button: button, From: from, To: to, ToIsOffset: toIsOffset);
+        step = new ScriptedStep(ScriptedStepKind.Drag, frame, afterPrevious, Target: target, Button: button, From: from, To: to, ToIsOffset: toIsOffset, ToGround: toGround);
         return true;
     }
 
-    /// <summary>Reads "BUTTON:AT@WHEN", AT "X,Y" or "preview".</summary>
+    /// <summary>Reads "BUTTON:AT@WHEN", AT "X,Y", "preview" or "here".</summary>
     public static bool TryParseTap(string text, out ScriptedStep step, out string? error)
     {
         step = default;
@@ -176,7 +185,9 @@ public readonly record struct ScriptedStep(
         }
 
         var parts = body.Split(':');
-        if (parts.Length != 2 || !TryParseButton(parts[0], out var button, out error) || !TryParseStart(parts[1], out var target, out var at, out error))
+        string? target = HERE;
+        Vector2 at = default;
+        if (parts.Length != 2 || !TryParseButton(parts[0], out var button, out error) || (parts[1] != HERE && !TryParseStart(parts[1], out target, out at, out error)))
         {
             error ??= $"'{text}' is not BUTTON:AT@FRAME.";
             return false;

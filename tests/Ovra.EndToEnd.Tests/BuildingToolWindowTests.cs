@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
 namespace Ovra.EndToEnd.Tests;
 
 /// <summary>
@@ -5,7 +8,7 @@ namespace Ovra.EndToEnd.Tests;
 /// middle of the view: the held house is outlined, and the interface keeps drawing during and after the session.
 /// </summary>
 [Collection(WindowCollection.NAME)]
-public sealed class BuildingToolWindowTests : IDisposable
+public sealed partial class BuildingToolWindowTests : IDisposable
 {
     private const string FRAME_LIMIT = "3000";
     private const string BUILDING_OUTLINE = "building_outline";
@@ -31,7 +34,8 @@ public sealed class BuildingToolWindowTests : IDisposable
         var during = Path.Combine(_folder, "during.png");
         var after = Path.Combine(_folder, "after.png");
 
-        // Escape cancels the tool; the last frame is taken well after it closed.
+        // The house is carried to ground where it may stand, so its outline shows valid; Escape cancels the tool and
+        // the last frame is taken well after it closed.
         var (exitCode, output, errors) = GameProcess.RunDevelopmentBuild(
             new Dictionary<string, string?>
             {
@@ -43,7 +47,8 @@ public sealed class BuildingToolWindowTests : IDisposable
             "--wait-playing",
             "--capture-at", before + "@+5",
             "--press", "Digit1@+2",
-            "--capture-at", during + "@+10",
+            "--drag", "Left:preview:ground@+10",
+            "--capture-at", during + "@+5",
             "--press", "Escape@+2",
             "--capture-at", after + "@+20",
             "--exit-when-done");
@@ -63,18 +68,26 @@ public sealed class BuildingToolWindowTests : IDisposable
             Assert.True(panel.R < 90 && panel.G < 90 && panel.B < 100, $"No score bar in the frame {name} the tool: mean {panel}.\n{text}");
         }
 
-        // The neutral outline is white: around the held house it appears, and it was not there before.
-        var outlined = WhitePixels(frames[1].Item2);
-        var plain = WhitePixels(frames[0].Item2);
+        // The neutral outline of a valid preview is white: around the held house it appears, and it was not there before.
+        var held = HeldAt().Match(text);
+        Assert.True(held.Success, "The house was not carried to ground where it may stand.\n" + text);
+        var (heldX, heldY) = (int.Parse(held.Groups["x"].Value, CultureInfo.InvariantCulture), int.Parse(held.Groups["y"].Value, CultureInfo.InvariantCulture));
+        var outlined = WhitePixels(frames[1].Item2, heldX, heldY);
+        var plain = WhitePixels(frames[0].Item2, heldX, heldY);
         Assert.True(outlined > plain + 20, $"The held house shows no outline: {outlined} white pixels near it, {plain} before the tool.\n{text}");
     }
 
-    private static int WhitePixels(PngImage image)
+    [GeneratedRegex(@"Scripted ground for \w+ at \([^)]*\), on screen \((?<x>-?\d+), (?<y>-?\d+)\)")]
+    private static partial Regex HeldAt();
+
+    /// <summary>White pixels in a box a fifth of the window wide and two fifths high around the screen point (from the bottom-left).</summary>
+    private static int WhitePixels(PngImage image, int screenX, int screenY)
     {
         var count = 0;
-        for (var y = (int)(image.Height * 0.3); y < image.Height * 0.7; y++)
+        var row = image.Height - 1 - screenY;
+        for (var y = Math.Max(0, row - (int)(image.Height * 0.2)); y < Math.Min(image.Height, row + (image.Height * 0.2)); y++)
         {
-            for (var x = (int)(image.Width * 0.4); x < image.Width * 0.6; x++)
+            for (var x = Math.Max(0, screenX - (int)(image.Width * 0.1)); x < Math.Min(image.Width, screenX + (image.Width * 0.1)); x++)
             {
                 var (r, g, b) = image.Pixel(x, y);
                 if (r >= 245 && g >= 245 && b >= 245)

@@ -20,17 +20,18 @@ public sealed partial class ScriptedPlayWindowTests : IDisposable
         var before = _run.File("before.png");
         var after = _run.File("after.png");
 
-        // Key 1 starts the tool with a house at the middle of the view; the drag grabs it and carries it a little
-        // way over the island, a tap on it confirms.
+        // Key 1 starts the tool with a house at the middle of the view; the drag grabs it and carries it to ground
+        // near the island's start point where it may stand, whatever the island; a tap on it confirms.
         var log = _run.Play(true,
             "--wait-playing",
             "--capture-at", before + "@+5",
             "--press", "Digit1@+2",
-            "--drag", "Left:preview:+0.06,0.03@+10",
-            "--tap", "Left:preview@+5",
+            "--drag", "Left:preview:ground@+10",
+            "--tap", "Left:here@+5",
             "--capture-at", after + "@+20");
 
         var text = string.Join("\n", log);
+        Assert.Single(log, l => l.Contains("Scripted ground for Cottage", StringComparison.Ordinal));
         var drag = Assert.Single(log, l => l.Contains("Scripted drag with the Left button", StringComparison.Ordinal));
         var placed = ScriptedRun.PlacedLine().Match(text);
         Assert.True(placed.Success, "No building was placed.\n" + text);

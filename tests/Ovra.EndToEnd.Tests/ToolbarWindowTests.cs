@@ -22,7 +22,7 @@ public sealed class ToolbarWindowTests : IDisposable
         var undone = _run.File("undone.png");
 
         // The bar starts with the pack credit; the pack's first building is pressed, its tooltip's place button starts
-        // the tool, a drag carries the preview over the island and a tap confirms; Ctrl+Z takes it back.
+        // the tool, a drag carries the preview to ground where it may stand and a tap confirms; Ctrl+Z takes it back.
         var log = _run.Play(false,
             "--wait-playing",
             "--capture-at", start + "@+5",
@@ -30,8 +30,8 @@ public sealed class ToolbarWindowTests : IDisposable
             "--capture-at", opened + "@+40",
             "--click", "Building Button@+2",
             "--click", PLACE_BUTTON + "@+10",
-            "--drag", "Left:preview:+0.06,0.03@+10",
-            "--tap", "Left:preview@+5",
+            "--drag", "Left:preview:ground@+10",
+            "--tap", "Left:here@+5",
             "--capture-at", placed + "@+12",
             "--press", "LeftCtrl+Z@+1",
             "--capture-at", undone + "@+3");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovra.Buildings;
 using Ovra.Content.Art;
 using Ovra.Content.Loading;
 using Ovra.Core.AssetManagement;
@@ -21,7 +22,7 @@ public sealed class TemplateBuilder
     public TemplateBuilder(MaterialLibrary? materials = null)
     {
         Materials = materials ?? new MaterialLibrary();
-        RegisterMarkerKind("GroundPoint");
+        RegisterMarkerKind("GroundPoint", static marker => marker.AddComponent<GroundPoint>());
         RegisterMarkerKind("SnapPoint");
         RegisterMarkerKind("DecorationPoint");
         Art.Buildings.BuildingTemplates.Register(this);

@@ -41,8 +41,16 @@ public sealed class TestGame : IDisposable
 
     private const float PROBE_HEIGHT = 200f;
     private const float PROBE_STEP = 2f;
-    private const int PROBE_RINGS = 15;
+    private const int PROBE_RINGS = 20;
     private const float FLAT_GROUND = 0.95f;
+
+    // Half the side of a square that holds the widest footprint of the catalogue (the city centre's 3.2) with room to spare.
+    private const float FOOTPRINT_HALF_SIZE = 1.8f;
+
+    // Level enough for any building's ground probes, which allow about twice this between the centre and a corner.
+    private const float LEVEL_TOLERANCE = 0.1f;
+    private const float FOOTPRINT_HEIGHT = 4f;
+    private const float SCREEN_MARGIN = 40f;
 
     private TestGame()
     {
@@ -165,8 +173,9 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>
-    /// A free, flat grass point near the island's start point: the first straight-down ray, ring by ring outwards,
-    /// whose first hit on any layer is level grass above the water.
+    /// A free, level grass point near the island's start point, in view: ring by ring outwards, the first point where
+    /// straight-down rays over a square that holds any building's footprint all meet flat grass above the water first,
+    /// within <see cref="LEVEL_TOLERANCE"/> of the centre's height, and no building stands in the square.
     /// </summary>
     public Vector3 FindGroundPoint()
     {
@@ -178,18 +187,16 @@ public sealed class TestGame : IDisposable
             for (int i = 0; i < steps; i++)
             {
                 float angle = i * MathF.Tau / steps;
-                var origin = new Vector3(start.X + (ring * PROBE_STEP * MathF.Cos(angle)), PROBE_HEIGHT, start.Z + (ring * PROBE_STEP * MathF.Sin(angle)));
-                if (Physics.Raycast(origin, -Vector3.UnitY, out RaycastHit hit, PROBE_HEIGHT * 2f)
-                    && hit.Collider!.SceneObject.Layer == IslandLayers.GRASS_LAYER
-                    && hit.Normal.Y >= FLAT_GROUND
-                    && hit.Point.Y > 0f)
+                float x = start.X + (ring * PROBE_STEP * MathF.Cos(angle));
+                float z = start.Z + (ring * PROBE_STEP * MathF.Sin(angle));
+                if (IsLevelGround(x, z, out Vector3 ground) && IsInView(ground))
                 {
-                    return hit.Point;
+                    return ground;
                 }
             }
         }
 
-        throw new InvalidOperationException("No free level grass near the island's start point " + start + ".");
+        throw new InvalidOperationException("No free level grass in view near the island's start point " + start + ".");
     }
 
     /// <summary>
@@ -207,6 +214,47 @@ public sealed class TestGame : IDisposable
         SceneLoader.LoadSceneAsync(GameSceneBuilder.SCENE_NAME);
         RunUntilPlaying();
         Assert.True(GameState.SaveData != null, string.Join("\n", Host.Errors));
+    }
+
+    private static bool IsLevelGround(float x, float z, out Vector3 ground)
+    {
+        if (!IsFlatGrass(x, z, out ground))
+        {
+            return false;
+        }
+
+        for (int dz = -1; dz <= 1; dz++)
+        {
+            for (int dx = -1; dx <= 1; dx++)
+            {
+                if (!IsFlatGrass(x + (dx * FOOTPRINT_HALF_SIZE), z + (dz * FOOTPRINT_HALF_SIZE), out Vector3 corner) || MathF.Abs(corner.Y - ground.Y) > LEVEL_TOLERANCE)
+                {
+                    return false;
+                }
+            }
+        }
+
+        var square = new Vector3(FOOTPRINT_HALF_SIZE, FOOTPRINT_HEIGHT / 2f, FOOTPRINT_HALF_SIZE);
+        return !Physics.CheckBox(ground + new Vector3(0f, square.Y, 0f), square, Quaternion.Identity, BuildingManager.BuildingMask);
+    }
+
+    /// <summary>The first thing straight below, on any layer, is flat grass above the water.</summary>
+    private static bool IsFlatGrass(float x, float z, out Vector3 point)
+    {
+        bool grass = Physics.Raycast(new Vector3(x, PROBE_HEIGHT, z), -Vector3.UnitY, out RaycastHit hit, PROBE_HEIGHT * 2f)
+            && hit.Collider!.SceneObject.Layer == IslandLayers.GRASS_LAYER
+            && hit.Normal.Y >= FLAT_GROUND
+            && hit.Point.Y > 0f;
+        point = hit.Point;
+        return grass;
+    }
+
+    private bool IsInView(Vector3 world)
+    {
+        Vector3 screen = Camera.Camera.WorldToScreenPoint(world);
+        return screen.Z > 0f
+            && screen.X > SCREEN_MARGIN && screen.X < Devices.ScreenWidth - SCREEN_MARGIN
+            && screen.Y > SCREEN_MARGIN && screen.Y < Devices.ScreenHeight - SCREEN_MARGIN;
     }
 
     public Vector2 ScreenOf(Vector3 world)

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Ovra.Buildings;
+using Ovra.Core.Cameras;
+using Ovra.Core.ManagerSystem;
+using Ovra.Engine.Physics;
+using Ovra.Engine.Platform;
+using Ovra.Engine.Rendering;
+using Ovra.Island.Generation;
+using Ovra.Tools;
+
+namespace Ovra.App;
+
+/// <summary>
+/// Where a scripted run carries a held building so that it may stand there on any island: ring by ring out from the
+/// island's start point, the first spot in view that the pointer's ray meets unhidden, that the building's own
+/// placement rules accept (a little to each side too, so a pixel of rounding cannot tip it), and that lies clear
+/// of where the preview stands now on screen, so that carrying it there is a real drag.
+/// </summary>
+public static class LevelGround
+{
+    private const float RING_STEP = 1.5f;
+    private const int RINGS = 20;
+    private const float RAY_HEIGHT = 200f;
+
+    // A fraction of the window's height between the preview and the spot on screen.
+    private const float CLEAR_OF_PREVIEW = 0.1f;
+    private const float NUDGE = 0.3f;
+    private const float PICK_TOLERANCE = 0.05f;
+    private const float SCREEN_MARGIN = 0.1f;
+    private const float POINTER_RAY_LENGTH = 1000f;
+
+    private static readonly RaycastHit[] Hits = new RaycastHit[16];
+
+    /// <summary>The screen point of such a spot for the tool's preview; false when the island has none in view.</summary>
+    public static bool TryFind(BuildingTool tool, out Vector2 screen, out Vector3 world)
+    {
+        screen = default;
+        world = default;
+        if (tool.State?.Transform is not { } preview)
+        {
+            return false;
+        }
+
+        Camera camera = RootManager.GetManager<CameraManager>().Camera;
+        Vector3 held = camera.WorldToScreenPoint(preview.Position);
+        float clearance = CLEAR_OF_PREVIEW * Screen.Height;
+        Vector3 start = RootManager.GetManager<LevelGenerationManager>().StartPosition;
+        Physics.SyncTransforms();
+        for (int ring = 0; ring <= RINGS; ring++)
+        {
+            int steps = Math.Max(1, ring * 8);
+            for (int i = 0; i < steps; i++)
+            {
+                float angle = i * MathF.Tau / steps;
+                var above = new Vector3(start.X + (ring * RING_STEP * MathF.Cos(angle)), RAY_HEIGHT, start.Z + (ring * RING_STEP * MathF.Sin(angle)));
+                if (Physics.Raycast(above, -Vector3.UnitY, out RaycastHit ground, RAY_HEIGHT * 2f, BuildingManager.AllSurfaces)
+                    && IsInView(camera, ground.Point, out Vector2 point)
+                    && Vector2.Distance(point, new Vector2(held.X, held.Y)) >= clearance
+                    && PointerMeets(camera, point, ground.Point)
+                    && Accepts(tool, ground.Point))
+                {
+                    screen = point;
+                    world = ground.Point;
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsInView(Camera camera, Vector3 world, out Vector2 point)
+    {
+        Vector3 s = camera.WorldToScreenPoint(world);
+        point = new Vector2(s.X, s.Y);
+        return s.Z > 0f
+            && point.X > SCREEN_MARGIN * Screen.Width && point.X < (1f - SCREEN_MARGIN) * Screen.Width
+            && point.Y > SCREEN_MARGIN * Screen.Height && point.Y < (1f - SCREEN_MARGIN) * Screen.Height;
+    }
+
+    /// <summary>The first thing the pointer's ray meets there, past the preview, is the spot itself and not a roof or hill in front of it.</summary>
+    private static bool PointerMeets(Camera camera, Vector2 point, Vector3 spot)
+    {
+        int count = Physics.RaycastNonAlloc(camera.ScreenPointToRay(point), Hits, POINTER_RAY_LENGTH);
+        for (int i = 0; i < count; i++)
+        {
+            if (!BuildingToolBlueprint.IsPartOfPreview(Hits[i].Transform))
+            {
+                return Vector3.Distance(Hits[i].Point, spot) <= PICK_TOLERANCE;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Accepts(BuildingTool tool, Vector3 spot) =>
+        tool.DoValidation(spot)
+        && tool.DoValidation(spot + new Vector3(NUDGE, 0f, 0f))
+        && tool.DoValidation(spot - new Vector3(NUDGE, 0f, 0f))
+        && tool.DoValidation(spot + new Vector3(0f, 0f, NUDGE))
+        && tool.DoValidation(spot - new Vector3(0f, 0f, NUDGE));
+}
