@@ -168,13 +168,14 @@ public static class GameSceneBuilder
         var rootPage = BuildRootPage(menu, database, audio);
         var newGamePage = BuildNewGamePage(menu);
         var leaderboardPage = LeaderboardMenuBuilder.BuildPage(menu, database, MAIN_MENU_SORT_ORDER);
+        var settingsPage = SettingsMenuBuilder.BuildPage(menu, database, MAIN_MENU_SORT_ORDER);
         menu._canvas = menuCanvas;
         menu._loadingScreen = loadingScreen;
         menu._gamePostprocessVolume = volume;
         menu._inputActions = GameContent.InputActions;
         menu._audioManager = audioManager;
         menu._newGamePage = newGamePage;
-        menu._menuPages = [rootPage, newGamePage, leaderboardPage];
+        menu._menuPages = [rootPage, newGamePage, leaderboardPage, settingsPage];
         menu._messagePrompt = messagePrompt;
         Link(menuObject, link);
     }
@@ -195,13 +196,17 @@ public static class GameSceneBuilder
             () => menu.SetToPage(MenuPageType.NewGame, true, false));
         var leaderboard = InterfaceBuilder.Button("Leaderboard", parent, Centre, MenuButtonSize, new Vector2(0f, -70f), "main_menu_leaderboard",
             () => menu.SetToPage(MenuPageType.Leaderboard, true, false));
-        var quit = InterfaceBuilder.Button("Quit", parent, Centre, MenuButtonSize, new Vector2(0f, -140f), "main_menu_quit", page.ShutDown);
+        var settings = InterfaceBuilder.Button("Settings", parent, Centre, MenuButtonSize, new Vector2(0f, -140f), "main_menu_settings",
+            () => menu.SetToPage(MenuPageType.Settings, true, false));
+        var quit = InterfaceBuilder.Button("Quit", parent, Centre, MenuButtonSize, new Vector2(0f, -210f), "main_menu_quit", page.ShutDown);
         resume.BottomNeighbour = newGame;
         newGame.TopNeighbour = resume;
         newGame.BottomNeighbour = leaderboard;
         leaderboard.TopNeighbour = newGame;
-        leaderboard.BottomNeighbour = quit;
-        quit.TopNeighbour = leaderboard;
+        leaderboard.BottomNeighbour = settings;
+        settings.TopNeighbour = leaderboard;
+        settings.BottomNeighbour = quit;
+        quit.TopNeighbour = settings;
         page._continueButton = resume;
         page._startHoveredButton = resume;
 
