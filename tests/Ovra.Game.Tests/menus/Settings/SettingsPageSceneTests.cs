@@ -28,9 +28,12 @@ public sealed class SettingsPageSceneTests : IClassFixture<TestGameFixture>
     public void Leaving_applies_the_last_screen_mode_and_resolution_once_and_an_unchanged_visit_applies_nothing()
     {
         OpenSettings();
-        Page._screenModeCarousel!.ChangeEntry(1);
-        Page._screenModeCarousel.SetValue(2, true);
-        Page._resolutionCarousel!.SetValue(0, true);
+        _game.OnMainLoop(() =>
+        {
+            Page._screenModeCarousel!.ChangeEntry(1);
+            Page._screenModeCarousel.SetValue(2, true);
+            Page._resolutionCarousel!.SetValue(0, true);
+        });
         Assert.Equal(0, EnginePrefs.GetInt(PlayerSettings.SCREEN_MODE, 0));
 
         LeaveSettings();
