@@ -22,13 +22,13 @@ public static class SettingsMenuBuilder
     private const float LABEL_WIDTH = 340f;
     private const float WIDGET_WIDTH = 320f;
     private const float COLUMN_SPACING = 40f;
-    private const float WINDOW_HEIGHT = 500f;
+    private const float WINDOW_HEIGHT = 440f;
     private const float REMAP_ROW_HEIGHT = 36f;
     private const float TAB_WIDTH = 170f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Color WidgetColor = new(0.2f, 0.28f, 0.34f, 0.95f);
-    private static readonly Color FillColor = new(1f, 0.82f, 0.45f, 1f);
+    private static readonly Color FillColor = new(0.42f, 0.78f, 0.62f, 1f);
     private static readonly Color HighlightColor = new(1f, 1f, 1f, 0.08f);
 
     public static MainMenuSettingsPage BuildPage(MainMenu menu, AssetDatabase database, int sortOrder)
@@ -81,7 +81,7 @@ public static class SettingsMenuBuilder
     {
         var tabCanvas = InterfaceBuilder.HiddenCanvas("Settings Tab " + index, parent, 0);
         tabCanvas.OverrideSorting = false;
-        var window = InterfaceBuilder.Child("Window", tabCanvas.Transform, new Vector2(0.5f, 0.45f), new Vector2(LABEL_WIDTH + WIDGET_WIDTH + COLUMN_SPACING, WINDOW_HEIGHT), Vector2.Zero);
+        var window = InterfaceBuilder.Child("Window", tabCanvas.Transform, new Vector2(0.5f, 0.42f), new Vector2(LABEL_WIDTH + WIDGET_WIDTH + COLUMN_SPACING, WINDOW_HEIGHT), Vector2.Zero);
         InterfaceBuilder.Panel(window, InterfaceBuilder.PanelColor);
         var viewport = InterfaceBuilder.Stretched("Viewport", window.Transform);
         viewport.AddComponent<RectMask>();
@@ -190,7 +190,7 @@ public static class SettingsMenuBuilder
         remaping._inputButtonPrefab = RemapButtonTemplate();
         remaping._screenBlocker = blocker;
 
-        var reset = InterfaceBuilder.Button("Reset Bindings", tab.Canvas!.Transform, new Vector2(0.5f, 0.13f), new Vector2(260f, 40f), Vector2.Zero, "settings_reset_bindings", remaping.ResetBindings);
+        var reset = InterfaceBuilder.Button("Reset Bindings", tab.Canvas!.Transform, new Vector2(0.5f, 0.06f), new Vector2(260f, 44f), new Vector2(300f, 0f), "settings_reset_bindings", remaping.ResetBindings);
         tab.FirstSelectable = reset;
         return remaping;
     }

@@ -178,6 +178,8 @@ public sealed class MainMenuSettingsPage : MainMenuPage
         _newScreenMode = -1;
         _newResX = -1;
         _newResY = -1;
+        Log.Message(string.Create(CultureInfo.InvariantCulture,
+            $"Settings page left: master volume {PlayerPreferences.GetFloat(PlayerSettings.MASTER_AUDIO_VOLUME, 1f):0.00}, interface scale {PlayerPreferences.GetFloat(PlayerSettings.GLOBAL_UI_SCALE, 1f):0.00}."));
         if (AutoSaveManager.TryGetRunning(out AutoSaveManager? autoSave))
         {
             _ = autoSave.SaveSettings();
