@@ -1,8 +1,42 @@
+using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 
 namespace Ovra.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>Runs the chosen benchmarks; the exit code is 1 when any of them failed to build, set up or run.</summary>
+    public static int Main(string[] args)
+    {
+        var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args).ToList();
+        var cases = 0;
+        var failed = new List<string>();
+        foreach (var summary in summaries)
+        {
+            if (summary.HasCriticalValidationErrors)
+            {
+                failed.Add(summary.Title + ": " + string.Join("; ", summary.ValidationErrors.Select(static e => e.Message)));
+            }
+
+            foreach (var benchmark in summary.BenchmarksCases)
+            {
+                cases++;
+                var report = summary[benchmark];
+                if (!Succeeded(report))
+                {
+                    failed.Add(benchmark.DisplayInfo);
+                }
+            }
+        }
+
+        foreach (var failure in failed)
+        {
+            Console.Error.WriteLine("Benchmark failed: " + failure);
+        }
+
+        Console.WriteLine($"Benchmarks: {cases} run, {failed.Count} failed");
+        return failed.Count == 0 ? 0 : 1;
+    }
+
+    private static bool Succeeded(BenchmarkReport? report) => report is { Success: true, ResultStatistics: not null };
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ovra.Content.Loading;
 using Ovra.Content.Scenes;
+using Ovra.Content.Sound;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Raylib.Window;
@@ -17,7 +18,8 @@ public static class Program
         + "  --capture needs --frames: the last frame is saved.\n"
         + "  WHEN is a frame, or +N: N frames after the previous ordered step. Key taps at a frame run on their own; all other\n"
         + "  steps are ordered and run one at a time, each at its frame or as soon as what it waits for is there.\n"
-        + "  --press taps a key; --click clicks the middle of the interface element of that object name once it is shown;\n"
+        + "  --press taps a key, or with MODIFIER+KEY (LeftCtrl+Z) a key with a modifier held; --click clicks the middle of the\n"
+        + "  interface element of that object name once it is shown;\n"
         + "  --wait-playing waits until the game is being played; --drag holds a mouse button (Left, Right, Middle) from FROM\n"
         + "  to TO; --tap presses and releases a button inside one frame; --capture-at saves the frame drawn then.\n"
         + "  Points are X,Y fractions of the window from the bottom-left, or 'preview' for the building tool's preview;\n"
@@ -80,12 +82,15 @@ public static class Program
 
     private static int Run(int? frames, string? capturePath, List<ScriptedStep> script, bool exitWhenDone)
     {
+        // The sounds are synthesized and the assets read on worker threads while the window opens.
+        _ = SoundBank.StartBuilding();
+        GameContent.BeginLoad(ContentFolder.DefaultPath);
         ScriptedInput? scripted = null;
         using var host = script.Count == 0
             ? new RaylibHost()
             : new RaylibHost(wrapDevices: devices => scripted = new ScriptedInput(devices, script, exitWhenDone));
         scripted?.UseCapture(host.Renderer.CaptureNextFrame, path => host.Renderer.LastCapture?.SavePng(path) == true);
-        GameContent.Load(ContentFolder.DefaultPath);
+        GameContent.EndLoad();
         if (GameContent.Errors.Count > 0)
         {
             // Broken content would run a broken game: the window says what is broken instead, until it is closed.

@@ -30,6 +30,9 @@ namespace Ovra.Benchmarks.Islands;
 [MemoryDiagnoser]
 public class IslandGenerationBenchmark
 {
+    // Far more than a generation takes; a start that needs more has hung.
+    private const int MAX_FRAMES = 3000;
+
     private HeadlessHost _host = null!;
     private LevelGenerationManagerSettings _settings = null!;
     private SceneObject _sun = null!;
@@ -49,7 +52,7 @@ public class IslandGenerationBenchmark
         {
             new GuidManager(new GuidManagerSettings()),
             new BuildingManager(new BuildingManagerSettings()),
-            new ScoreManager(new ScoreManagerSettings()),
+            new ScoreManager(new ScoreManagerSettings { TargetPackThresholds = [20] }),
             new LightingManager(new LightSettings(), _sun.GetComponent<DayNightCycle>()!, _sun.GetComponent<CloudCover>()!),
             new LevelGenerationManager(_settings),
             new IslandPropertiesManager(new IslandPropertiesManagerSettings()),
@@ -59,23 +62,17 @@ public class IslandGenerationBenchmark
         GameState.SetupNewGameState(GameMode.Highscore);
         GameState.ApplyNextGameState();
         RootManager.StartInitializing();
-        while (!RootManager.IsInitialized)
-        {
-            _host.Step();
-        }
+        ManagerFrames.UntilInitialized(_host, MAX_FRAMES);
 
         // The second island is timed frame by frame, once the code has been compiled.
         RootManager.StartDestroying();
-        while (!RootManager.IsDestroyed)
-        {
-            _host.Step();
-        }
+        ManagerFrames.UntilDestroyed(_host, MAX_FRAMES);
 
         _host.Step();
         double longest = 0;
         int frames = 0;
         RootManager.StartInitializing();
-        while (!RootManager.IsInitialized)
+        while (!RootManager.IsInitialized && RootManager.CurrentState != ManagerState.Error && frames < MAX_FRAMES)
         {
             long start = Stopwatch.GetTimestamp();
             _host.Step();
@@ -83,6 +80,7 @@ public class IslandGenerationBenchmark
             frames++;
         }
 
+        ManagerFrames.UntilInitialized(_host, 0);
         Console.WriteLine($"// island: {RootManager.GetManager<LevelGenerationManager>().LevelAssets.Count} objects over {frames} frames, longest frame {longest:F2} ms");
         var builder = new FlatBufferBuilder(4096);
         Offset<SerializedLevelGenerationManager> table = RootManager.GetManager<LevelGenerationManager>().Serialize(builder);
@@ -104,19 +102,13 @@ public class IslandGenerationBenchmark
     private void Restart(SerializedGameState? save)
     {
         RootManager.StartDestroying();
-        while (!RootManager.IsDestroyed)
-        {
-            _host.Step();
-        }
+        ManagerFrames.UntilDestroyed(_host, MAX_FRAMES);
 
         _host.Step();
         GameState.SetupNewGameState(GameMode.Highscore, save);
         GameState.ApplyNextGameState();
         RootManager.StartInitializing();
-        while (!RootManager.IsInitialized)
-        {
-            _host.Step();
-        }
+        ManagerFrames.UntilInitialized(_host, MAX_FRAMES);
     }
 
     private static LevelGenerationManagerSettings CreateSettings()

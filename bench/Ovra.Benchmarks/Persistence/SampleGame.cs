@@ -74,7 +74,8 @@ internal static class SampleGame
             }
             else if (i % 10 == 5)
             {
-                var links = SerializedChainScore.CreateBuildingsVector(builder, [i - 5, i - 15, i + 5]);
+                // Links name buildings of the same save, wrapping round at the ends.
+                var links = SerializedChainScore.CreateBuildingsVector(builder, [(i + count - 5) % count, (i + count - 15) % count, (i + 5) % count]);
                 specialized = SerializedChainScore.CreateSerializedChainScore(builder, links).Value;
                 tag = SpecializedBuildingData.SerializedChainScore;
             }

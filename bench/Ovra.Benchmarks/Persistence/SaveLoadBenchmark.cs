@@ -29,7 +29,7 @@ public class SaveLoadBenchmark
         BuildAndWrite();
         if (!ReadAndVerify())
         {
-            throw new InvalidOperationException("The benchmark save does not load.");
+            throw new InvalidOperationException("The benchmark save does not load: " + string.Join(" | ", _host.Errors));
         }
     }
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Ovra.Engine;
 using Ovra.Engine.Raylib.Window;
 using Ovra.Engine.Rendering;
@@ -10,10 +13,11 @@ namespace Ovra.Benchmarks.Rendering;
 /// <summary>
 /// One 1280x720 window frame through the GL backend: an island-sized terrain (50,000 triangles) and 300 building
 /// meshes under the lit shader, the final copy to the screen and the buffer swap. Needs a display (DISPLAY set,
-/// for example an Xvfb server with LIBGL_ALWAYS_SOFTWARE=1); runs in process, since a window belongs to one process.
+/// for example an Xvfb server with LIBGL_ALWAYS_SOFTWARE=1); runs in process, since a window belongs to one process,
+/// unless a job is chosen on the command line.
 /// </summary>
 [MemoryDiagnoser]
-[InProcess]
+[Config(typeof(InProcessByDefault))]
 public class GlFrameBenchmark
 {
     private const int TERRAIN_CELLS = 158;
@@ -133,5 +137,10 @@ public class GlFrameBenchmark
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
         return mesh;
+    }
+
+    private sealed class InProcessByDefault : ManualConfig
+    {
+        public InProcessByDefault() => AddJob(Job.Default.WithToolchain(InProcessEmitToolchain.Instance).AsDefault());
     }
 }

@@ -33,7 +33,7 @@ public class PlacementTotalBenchmark
         _host = new HeadlessHost();
         new SceneObject("Root").AddComponent<BenchRoot>();
         RootManager.StartInitializing();
-        _host.RunUntil(() => RootManager.IsInitialized, 100, "initialized");
+        ManagerFrames.UntilInitialized(_host, 100);
 
         var curve = new ScriptableCurve { Curve = Curve.Linear(0f, 1f, 1f, 0f) };
         BuildingSetting[] neighbours = { Type("House"), Type("Shed"), Type("Well"), Type("Tree") };
@@ -77,8 +77,8 @@ public class PlacementTotalBenchmark
     public void Cleanup()
     {
         RootManager.StartDestroying();
-        _host!.RunUntil(() => RootManager.IsDestroyed, 100, "destroyed");
-        _host.Dispose();
+        ManagerFrames.UntilDestroyed(_host!, 100);
+        _host!.Dispose();
     }
 
     [Benchmark]
@@ -104,7 +104,7 @@ public class PlacementTotalBenchmark
         [
             new GuidManager(new GuidManagerSettings()),
             new BuildingManager(new BuildingManagerSettings()),
-            new ScoreManager(new ScoreManagerSettings()),
+            new ScoreManager(new ScoreManagerSettings { TargetPackThresholds = [20] }),
             new MiscTrackerManager(),
         ];
     }

@@ -1,3 +1,4 @@
+using Ovra.Buildings;
 using Ovra.Engine.Scenes;
 using Ovra.Island;
 using Ovra.Island.Generation;
@@ -7,6 +8,9 @@ namespace Ovra.Content.Islands;
 /// <summary>The authored values of a scatter asset's <see cref="EnviromentReference"/>.</summary>
 public sealed class EnvironmentMarker
 {
+    /// <summary>The building type a placed copy becomes (trees, flowers); none for plain scenery.</summary>
+    public BuildingSetting? Building { get; set; }
+
     public BiomeType IgnoreBiome { get; set; }
 
     public bool SpawnEffectOnClick { get; set; }
@@ -19,6 +23,7 @@ public sealed class EnvironmentMarker
     public void Apply(SceneObject root)
     {
         var marker = root.GetComponent<EnviromentReference>() ?? root.AddComponent<EnviromentReference>();
+        marker.BuildingReference = Building;
         marker.IgnoreBiome = IgnoreBiome;
         marker.SpawnEffectOnClick = SpawnEffectOnClick;
         marker.HideOnSubmergedIslandWater = HideOnSubmergedIslandWater;

@@ -5,7 +5,7 @@ using Ovra.Lighting;
 
 namespace Ovra.Content.Islands;
 
-/// <summary>The asset kinds of the islands: terrain pieces, scenery, level templates and collections, biome variants and the island managers' settings.</summary>
+/// <summary>The asset kinds of the islands: terrain pieces, scenery, level templates and collections, biome variants, density textures and the island managers' settings.</summary>
 public static class IslandContent
 {
     public static void Register(ContentSchema schema)
@@ -16,6 +16,7 @@ public static class IslandContent
         schema.AddKind<LevelTemplateAsset>("LevelTemplate");
         schema.AddKind<LevelCollection>(nameof(LevelCollection));
         schema.AddKind<BiomeEnvironmentCollection>(nameof(BiomeEnvironmentCollection));
+        schema.AddKind<TexturePlacement>(nameof(TexturePlacement));
         schema.AddKind<IslandBoundsSetting>(nameof(IslandBoundsSetting));
         schema.AddKind<LevelGenerationManagerSettings>(nameof(LevelGenerationManagerSettings));
         schema.AddKind<IslandPropertiesManagerSettings>(nameof(IslandPropertiesManagerSettings));

@@ -12,6 +12,7 @@ namespace Ovra.Content.Islands;
 [JsonSerializable(typeof(LevelTemplateAsset))]
 [JsonSerializable(typeof(LevelCollection))]
 [JsonSerializable(typeof(BiomeEnvironmentCollection))]
+[JsonSerializable(typeof(TexturePlacement))]
 [JsonSerializable(typeof(IslandBoundsSetting))]
 [JsonSerializable(typeof(LevelGenerationManagerSettings))]
 [JsonSerializable(typeof(IslandPropertiesManagerSettings))]

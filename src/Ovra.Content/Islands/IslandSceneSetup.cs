@@ -1,10 +1,12 @@
 using System.Numerics;
+using Ovra.Buildings;
 using Ovra.Content.Art;
 using Ovra.Content.Loading;
 using Ovra.Engine;
 using Ovra.Engine.Physics;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
+using Ovra.Environment;
 using Ovra.Island;
 using Ovra.Island.Generation;
 using Ovra.Lighting;
@@ -13,8 +15,8 @@ using Ovra.SceneManagers;
 namespace Ovra.Content.Islands;
 
 /// <summary>
-/// Equips the game scene for islands: the sea, the sun's day-night cycle and cloud cover, and the island managers'
-/// settings on the root.
+/// Equips the game scene for islands: the sea, the sun's day-night cycle and cloud cover, the island managers'
+/// settings on the root, and hideable trees and flowers.
 /// </summary>
 public static class IslandSceneSetup
 {
@@ -77,5 +79,55 @@ public static class IslandSceneSetup
         root.LevelGenerationManagerSettings = database.GetSingle<LevelGenerationManagerSettings>();
         root.IslandPropertiesManagerSettings = database.GetSingle<IslandPropertiesManagerSettings>();
         root.WeatherSettings = database.GetSingle<WeatherSettings>();
+        MakeScatteredTypesHideable(database);
+    }
+
+    /// <summary>
+    /// The trees and flowers that the scatter turns into buildings are hideable scenery: a building placed over one
+    /// is not blocked by it, whichever art it shows, generic or its biome's.
+    /// </summary>
+    public static void MakeScatteredTypesHideable(AssetDatabase database)
+    {
+        foreach (BuildingSetting type in database.GetAll<BuildingSetting>())
+        {
+            if (!type.IsTree && !type.IsFlower)
+            {
+                continue;
+            }
+
+            foreach (SceneObject art in type.ArtPrefabs)
+            {
+                MakeHideable(art);
+            }
+
+            if (type.BiomeCollection is not { } collection)
+            {
+                continue;
+            }
+
+            if (collection.Default != null)
+            {
+                MakeHideable(collection.Default);
+            }
+
+            foreach (BiomAsset row in collection.BiomAsset)
+            {
+                foreach (SceneObject? art in row.Asset.Concat(row.SandboxAsset))
+                {
+                    if (art != null)
+                    {
+                        MakeHideable(art);
+                    }
+                }
+            }
+        }
+    }
+
+    private static void MakeHideable(SceneObject art)
+    {
+        if (art.GetComponent<Hideable>() == null)
+        {
+            art.AddComponent<Hideable>();
+        }
     }
 }

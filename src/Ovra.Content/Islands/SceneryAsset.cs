@@ -14,12 +14,15 @@ public sealed class SceneryAsset : DataAsset, ITemplateSource
     /// <summary>Seeds the colour variation of the meshes.</summary>
     public int Seed { get; set; }
 
-    /// <summary>The layer of every object: the default layer for plants, the rock layer for what stands solid.</summary>
+    /// <summary>The layer of every object: the default layer for plants, the rock layer for what stands solid, the building layer for what becomes a building.</summary>
     public int Layer { get; set; }
 
     public List<PartRecipe> Parts { get; set; } = new();
 
     public EnvironmentMarker Marker { get; set; } = new();
+
+    /// <summary>Set on the markers of island-property buildings.</summary>
+    public PropertyMarker? Property { get; set; }
 
     public List<VariationRecipe> Variations { get; set; } = new();
 
@@ -28,6 +31,7 @@ public sealed class SceneryAsset : DataAsset, ITemplateSource
         var recipe = new TemplateRecipe { Name = name, Palette = Palette, Seed = Seed, Layer = Layer, Parts = Parts };
         var root = builder.Build(recipe).Root;
         Marker.Apply(root);
+        Property?.Apply(root);
         for (var i = 0; i < Variations.Count; i++)
         {
             var variation = Variations[i];

@@ -5,13 +5,18 @@ using Ovra.Engine.UI;
 
 namespace Ovra.Content.Scenes;
 
-/// <summary>The content the game scene is built from, loaded once at start-up: the asset database (with the buildings' interface icons drawn) and the input actions.</summary>
+/// <summary>
+/// The content the game scene is built from, loaded once per process: the asset database (with the buildings'
+/// interface icons and the prompts' glyphs drawn) and the input actions. Every scene built later, every new game
+/// included, reuses it.
+/// </summary>
 public static class GameContent
 {
     public const string INPUT_ACTIONS_FILE = "OvraInputActions.json";
 
     private static AssetDatabase? _database;
     private static InputActionAsset? _inputActions;
+    private static (string Root, Task<AssetDatabase> Load)? _pending;
 
     public static AssetDatabase Database => _database ?? throw new InvalidOperationException("The game content has not been loaded.");
 
@@ -30,11 +35,34 @@ public static class GameContent
     /// </summary>
     public static void Load(string contentRoot)
     {
+        BeginLoad(contentRoot);
+        EndLoad();
+    }
+
+    /// <summary>
+    /// Starts reading the asset database on a worker thread, so that it loads while the window opens. The assets
+    /// and their templates are made outside every scene; nothing else is touched until <see cref="EndLoad"/>.
+    /// </summary>
+    public static void BeginLoad(string contentRoot)
+    {
+        if (_pending != null)
+        {
+            throw new InvalidOperationException("The game content is already loading.");
+        }
+
+        _pending = (contentRoot, Task.Run(() => AssetDatabase.Load(contentRoot)));
+    }
+
+    /// <summary>On the main thread: takes the database, checks it, reads the input actions and draws the icons; see <see cref="Load"/>.</summary>
+    public static void EndLoad()
+    {
+        var (contentRoot, load) = _pending ?? throw new InvalidOperationException("The game content is not loading.");
+        _pending = null;
         var errors = new List<ContentError>();
         string inputFile = AssetDatabase.INPUT_FOLDER + "/" + INPUT_ACTIONS_FILE;
         try
         {
-            var database = AssetDatabase.Load(contentRoot);
+            var database = load.GetAwaiter().GetResult();
             errors.AddRange(database.Errors);
             GameContentCheck.CheckDatabase(database, errors);
             GameContentCheck.CheckEnglishTable(Application.StreamingAssetsPath, errors);
@@ -53,6 +81,7 @@ public static class GameContent
             if (errors.Count == 0)
             {
                 Art.Icons.BuildingIcons.Apply(database, SpriteAtlas.Default);
+                Art.Icons.ButtonPromptGlyphs.Apply(database, SpriteAtlas.Default);
             }
 
             _database = database;

@@ -29,7 +29,7 @@ namespace Ovra.Content.Scenes;
 /// <summary>
 /// The game scene: the camera with its listener, a sun over the generated island, the sea, the managers' root with its authored
 /// settings, the audio component, the loading screen, the saving indicator, the interface's root canvas with its
-/// prompts, and the main menu with its root, new-game and leaderboard pages, which starts the game; development builds add the
+/// prompts, and the main menu with its root, new-game, leaderboard and save pages, which starts the game; development builds add the
 /// placement harness.
 /// </summary>
 public static class GameSceneBuilder
@@ -79,7 +79,7 @@ public static class GameSceneBuilder
 
         var audioManager = new SceneObject("Audio").AddComponent<AudioManager>();
         AudioManager.GameView = new AudioGameView();
-        var audio = GameAudio.Build(SoundBank.Build());
+        var audio = GameAudio.Build(SoundBank.Shared);
         audio.Configure(audioManager);
 
         var autoSaveSettings = database.GetSingle<AutoSaveManagerSettings>();
@@ -94,7 +94,9 @@ public static class GameSceneBuilder
         var messagePrompt = BuildMessagePrompt(rootCanvas.Transform, uiSettings.MessagePromptLink);
         BuildOptionsPrompt(rootCanvas.Transform, uiSettings.OptionPromptLink);
         HudBuilder.Build(rootCanvas.Transform, database, audio);
-        BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt, database, audio);
+        ToolbarBuilder.Build(rootCanvas.Transform, database);
+        var savePage = BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt, database, audio);
+        SaveLoadMenuBuilder.BuildSaveNamePrompt(rootCanvas.Transform, PROMPT_SORT_ORDER, uiSettings.saveInputPromptLink, savePage);
         BoothBuilder.Build(scene, database);
 #if DEBUG
         BuildPlacementHarness(database);
@@ -157,7 +159,7 @@ public static class GameSceneBuilder
         return InterfaceBuilder.PlainText(message, 24f, InterfaceBuilder.LightTextColor);
     }
 
-    private static void BuildMainMenu(ScriptableGameObjectLink? link, LoadingScreen loadingScreen, PostProcessVolume volume, AudioManager audioManager, MessagePrompt messagePrompt,
+    private static MainMenuSaveLoadPage BuildMainMenu(ScriptableGameObjectLink? link, LoadingScreen loadingScreen, PostProcessVolume volume, AudioManager audioManager, MessagePrompt messagePrompt,
         AssetDatabase database, GameAudio audio)
     {
         var menuObject = new SceneObject("Main Menu");
@@ -169,15 +171,17 @@ public static class GameSceneBuilder
         var newGamePage = BuildNewGamePage(menu);
         var leaderboardPage = LeaderboardMenuBuilder.BuildPage(menu, database, MAIN_MENU_SORT_ORDER);
         var settingsPage = SettingsMenuBuilder.BuildPage(menu, database, MAIN_MENU_SORT_ORDER);
+        var savePage = SaveLoadMenuBuilder.BuildPage(menu, MAIN_MENU_SORT_ORDER);
         menu._canvas = menuCanvas;
         menu._loadingScreen = loadingScreen;
         menu._gamePostprocessVolume = volume;
         menu._inputActions = GameContent.InputActions;
         menu._audioManager = audioManager;
         menu._newGamePage = newGamePage;
-        menu._menuPages = [rootPage, newGamePage, leaderboardPage, settingsPage];
+        menu._menuPages = [rootPage, newGamePage, leaderboardPage, savePage, settingsPage];
         menu._messagePrompt = messagePrompt;
         Link(menuObject, link);
+        return savePage;
     }
 
     private static MainMenuRootPage BuildRootPage(MainMenu menu, AssetDatabase database, GameAudio audio)
@@ -191,20 +195,24 @@ public static class GameSceneBuilder
         var title = InterfaceBuilder.Child("Title", parent, new Vector2(0.5f, 0.78f), new Vector2(600f, 90f), Vector2.Zero);
         InterfaceBuilder.Text(title, "main_menu_title", 64f, InterfaceBuilder.LightTextColor);
 
-        var resume = InterfaceBuilder.Button("Continue", parent, Centre, MenuButtonSize, new Vector2(0f, 70f), "main_menu_continue", menu.Continue);
-        var newGame = InterfaceBuilder.Button("New Game", parent, Centre, MenuButtonSize, Vector2.Zero, "main_menu_new_game",
+        var resume = InterfaceBuilder.Button("Continue", parent, Centre, MenuButtonSize, new Vector2(0f, 127f), "main_menu_continue", menu.Continue);
+        var newGame = InterfaceBuilder.Button("New Game", parent, Centre, MenuButtonSize, new Vector2(0f, 67f), "main_menu_new_game",
             () => menu.SetToPage(MenuPageType.NewGame, true, false));
-        var leaderboard = InterfaceBuilder.Button("Leaderboard", parent, Centre, MenuButtonSize, new Vector2(0f, -70f), "main_menu_leaderboard",
+        var leaderboard = InterfaceBuilder.Button("Leaderboard", parent, Centre, MenuButtonSize, new Vector2(0f, 7f), "main_menu_leaderboard",
             () => menu.SetToPage(MenuPageType.Leaderboard, true, false));
-        var settings = InterfaceBuilder.Button("Settings", parent, Centre, MenuButtonSize, new Vector2(0f, -140f), "main_menu_settings",
+        var saveLoad = InterfaceBuilder.Button("Save Load", parent, Centre, MenuButtonSize, new Vector2(0f, -53f), "main_menu_save_load",
+            () => menu.SetToPage(MenuPageType.SaveLoad, true, false));
+        var settings = InterfaceBuilder.Button("Settings", parent, Centre, MenuButtonSize, new Vector2(0f, -113f), "main_menu_settings",
             () => menu.SetToPage(MenuPageType.Settings, true, false));
-        var quit = InterfaceBuilder.Button("Quit", parent, Centre, MenuButtonSize, new Vector2(0f, -210f), "main_menu_quit", page.ShutDown);
+        var quit = InterfaceBuilder.Button("Quit", parent, Centre, MenuButtonSize, new Vector2(0f, -173f), "main_menu_quit", page.ShutDown);
         resume.BottomNeighbour = newGame;
         newGame.TopNeighbour = resume;
         newGame.BottomNeighbour = leaderboard;
         leaderboard.TopNeighbour = newGame;
-        leaderboard.BottomNeighbour = settings;
-        settings.TopNeighbour = leaderboard;
+        leaderboard.BottomNeighbour = saveLoad;
+        saveLoad.TopNeighbour = leaderboard;
+        saveLoad.BottomNeighbour = settings;
+        settings.TopNeighbour = saveLoad;
         settings.BottomNeighbour = quit;
         quit.TopNeighbour = settings;
         page._continueButton = resume;
@@ -277,8 +285,14 @@ public static class GameSceneBuilder
         screen._canvasGroup = group;
         screen._tipText = tipText;
         screen._firstTimeTip = new LocalizedString("loading_tip_first_time");
-        screen._genericTips = [new LocalizedString("loading_tip_neighbours"), new LocalizedString("loading_tip_packs")];
-        screen._pcTips = [new LocalizedString("loading_tip_camera")];
+        screen._genericTips =
+        [
+            new LocalizedString("loading_tip_neighbours"), new LocalizedString("loading_tip_packs"), new LocalizedString("loading_tip_forests"),
+            new LocalizedString("loading_tip_biomes"), new LocalizedString("loading_tip_next_island"), new LocalizedString("loading_tip_reroll"),
+            new LocalizedString("loading_tip_properties"), new LocalizedString("loading_tip_resources"), new LocalizedString("loading_tip_cliffs"),
+            new LocalizedString("loading_tip_water"),
+        ];
+        screen._pcTips = [new LocalizedString("loading_tip_camera"), new LocalizedString("loading_tip_zoom")];
         screen._canvasGameplayFadeDuration = 0.3f;
         screen._canvasLoadFadeDuration = 0.3f;
         screen._cameraSweepAwayDuration = 0.4f;

@@ -38,12 +38,18 @@ internal static class AmbienceSounds
             {
                 var isNight = night == 1;
                 var seed = (uint)(1000 + (i * 10) + night);
-                bank.AddLoop(SoundNames.Ambience(SoundBank.Biomes[i], isNight), Make(beds[i], isNight, seed), CROSSFADE, SoundBank.BED_PEAK);
+                var bed = beds[i];
+                bank.AddLoop(SoundNames.Ambience(SoundBank.Biomes[i], isNight), () => Make(bed, isNight, seed), CROSSFADE, SoundBank.BED_PEAK);
             }
         }
 
-        bank.AddLoop(SoundNames.WEATHER_RAIN, Rain(17u, 1f), CROSSFADE, SoundBank.BED_PEAK);
-        bank.AddLoop(SoundNames.WEATHER_WIND, Wind(19u, 1f), CROSSFADE, SoundBank.BED_PEAK);
+        bank.AddLoop(SoundNames.WEATHER_RAIN, () => Rain(17u, 1f), CROSSFADE, SoundBank.BED_PEAK);
+        bank.AddLoop(SoundNames.WEATHER_WIND, () => Wind(19u, 1f), CROSSFADE, SoundBank.BED_PEAK);
+        bank.AddLoop(SoundNames.WEATHER_STORM, Storm, CROSSFADE, SoundBank.BED_PEAK);
+    }
+
+    private static SynthBuffer Storm()
+    {
         var storm = Rain(23u, 0.8f);
         var wind = Wind(29u, 0.7f);
         for (var i = 0; i < storm.Data.Length; i++)
@@ -51,7 +57,7 @@ internal static class AmbienceSounds
             storm.Data[i] += wind.Data[i];
         }
 
-        bank.AddLoop(SoundNames.WEATHER_STORM, storm, CROSSFADE, SoundBank.BED_PEAK);
+        return storm;
     }
 
     private static SynthBuffer Make(Bed bed, bool night, uint seed)

@@ -13,9 +13,16 @@ internal static class MusicComposer
         Track[] tracks = [new(11u, 60, 92f, 12), new(23u, 65, 84f, 12), new(37u, 62, 100f, 16)];
         for (var i = 0; i < SoundNames.MUSIC_TRACK_COUNT; i++)
         {
-            bank.AddOneShot(SoundNames.Music(i), Compose(tracks[i], _progressions[i]));
+            var track = tracks[i];
+            var progression = _progressions[i];
+            bank.AddOneShot(SoundNames.Music(i), () => Compose(track, progression));
         }
 
+        bank.AddOneShot(SoundNames.MUSIC_STINGER, Stinger);
+    }
+
+    private static SynthBuffer Stinger()
+    {
         var stinger = SoundBank.Bed(3f);
         int[] rise = [60, 64, 67, 71, 74, 79];
         for (var i = 0; i < rise.Length; i++)
@@ -29,7 +36,7 @@ internal static class MusicComposer
             stinger.Note(0.6f, 2.4f, Pitch.Midi(note), 0.2f, attack: 0.2f, decay: 1.2f);
         }
 
-        bank.AddOneShot(SoundNames.MUSIC_STINGER, stinger);
+        return stinger;
     }
 
     private static SynthBuffer Compose(Track track, int[] progression)

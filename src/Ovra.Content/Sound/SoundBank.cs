@@ -2,7 +2,10 @@ using Ovra.Engine.Audio;
 
 namespace Ovra.Content.Sound;
 
-/// <summary>Every synthesized clip of the game, made once at start-up.</summary>
+/// <summary>
+/// Every synthesized clip of the game. The game makes it once per process, on worker threads from the moment the
+/// program starts (<see cref="StartBuilding"/>), so the game scene and every new game take the finished bank.
+/// </summary>
 public sealed class SoundBank
 {
     /// <summary>Biome names in biome order; the ambience beds are named after them.</summary>
@@ -18,6 +21,10 @@ public sealed class SoundBank
     private readonly Dictionary<string, AudioClip> _clips = new(StringComparer.Ordinal);
     private readonly HashSet<AudioClip> _loops = [];
     private readonly List<AudioClip> _ordered = [];
+    private readonly List<Recipe> _recipes = [];
+
+    private static readonly object SharedGate = new();
+    private static Task<SoundBank>? _shared;
 
     private SoundBank()
     {
@@ -25,6 +32,19 @@ public sealed class SoundBank
 
     public IReadOnlyList<AudioClip> Clips => _ordered;
 
+    /// <summary>The process's bank: waits for the synthesis begun by <see cref="StartBuilding"/>, or begins it now.</summary>
+    public static SoundBank Shared => StartBuilding().GetAwaiter().GetResult();
+
+    /// <summary>Begins synthesizing the process's bank on worker threads, once; later calls return the same work.</summary>
+    public static Task<SoundBank> StartBuilding()
+    {
+        lock (SharedGate)
+        {
+            return _shared ??= Task.Run(Build);
+        }
+    }
+
+    /// <summary>A new bank. The long clips (music and ambience) have seeds of their own and are rendered in parallel.</summary>
     public static SoundBank Build()
     {
         var bank = new SoundBank();
@@ -32,6 +52,7 @@ public sealed class SoundBank
         GameSounds.AddTo(bank);
         MusicComposer.AddTo(bank);
         AmbienceSounds.AddTo(bank);
+        bank.RenderRecipes();
         return bank;
     }
 
@@ -47,16 +68,47 @@ public sealed class SoundBank
 
     internal static SynthBuffer Bed(float seconds) => new(seconds, BED_RATE);
 
-    internal void AddOneShot(string name, SynthBuffer buffer, float peak = EFFECT_PEAK)
+    internal void AddOneShot(string name, SynthBuffer buffer, float peak = EFFECT_PEAK) => Add(OneShot(name, buffer, peak), false);
+
+    internal void AddLoop(string name, SynthBuffer buffer, float crossfadeSeconds, float peak) => Add(Loop(name, buffer, crossfadeSeconds, peak), true);
+
+    /// <summary>A clip made later, on a worker thread, from a recipe that shares no state with any other.</summary>
+    internal void AddOneShot(string name, Func<SynthBuffer> synthesize, float peak = EFFECT_PEAK) =>
+        _recipes.Add(new Recipe(name, synthesize, false, 0f, peak));
+
+    /// <inheritdoc cref="AddOneShot(string, Func{SynthBuffer}, float)"/>
+    internal void AddLoop(string name, Func<SynthBuffer> synthesize, float crossfadeSeconds, float peak) =>
+        _recipes.Add(new Recipe(name, synthesize, true, crossfadeSeconds, peak));
+
+    // The clips keep the order of their recipes, whichever finishes first.
+    private void RenderRecipes()
+    {
+        var clips = new AudioClip[_recipes.Count];
+        Parallel.For(0, _recipes.Count, i =>
+        {
+            var recipe = _recipes[i];
+            var buffer = recipe.Synthesize();
+            clips[i] = recipe.IsLoop ? Loop(recipe.Name, buffer, recipe.Crossfade, recipe.Peak) : OneShot(recipe.Name, buffer, recipe.Peak);
+        });
+
+        for (var i = 0; i < clips.Length; i++)
+        {
+            Add(clips[i], _recipes[i].IsLoop);
+        }
+
+        _recipes.Clear();
+    }
+
+    private static AudioClip OneShot(string name, SynthBuffer buffer, float peak)
     {
         buffer.FadeEnds(0.005f);
         buffer.RemoveDc();
         buffer.FadeEnds(0.005f);
         Normalize(buffer.Data, peak);
-        Add(new AudioClip(name, buffer.Data, 1, buffer.Rate), false);
+        return new AudioClip(name, buffer.Data, 1, buffer.Rate);
     }
 
-    internal void AddLoop(string name, SynthBuffer buffer, float crossfadeSeconds, float peak)
+    private static AudioClip Loop(string name, SynthBuffer buffer, float crossfadeSeconds, float peak)
     {
         var loop = buffer.ToLoop(crossfadeSeconds);
         var sum = 0d;
@@ -72,7 +124,7 @@ public sealed class SoundBank
         }
 
         Normalize(loop, peak);
-        Add(new AudioClip(name, loop, 1, buffer.Rate), true);
+        return new AudioClip(name, loop, 1, buffer.Rate);
     }
 
     private void Add(AudioClip clip, bool loop)
@@ -104,4 +156,6 @@ public sealed class SoundBank
             data[i] *= factor;
         }
     }
+
+    private readonly record struct Recipe(string Name, Func<SynthBuffer> Synthesize, bool IsLoop, float Crossfade, float Peak);
 }

@@ -28,10 +28,10 @@ public readonly struct Frustum
     }
 
     /// <summary>False only when the box lies wholly outside one plane.</summary>
-    public bool Intersects(Bounds bounds)
+    public bool Intersects(Bounds bounds) => Intersects(bounds.Center, bounds.Extents);
+
+    internal bool Intersects(Vector3 center, Vector3 extents)
     {
-        var center = bounds.Center;
-        var extents = bounds.Extents;
         return Inside(_left, center, extents) && Inside(_right, center, extents) && Inside(_bottom, center, extents)
             && Inside(_top, center, extents) && Inside(_near, center, extents) && Inside(_far, center, extents);
     }

@@ -13,6 +13,7 @@ public sealed class Mesh
     private Vector2[] _uvs = Array.Empty<Vector2>();
     private int[] _indices = Array.Empty<int>();
     private SubMesh[]? _subMeshes;
+    private Bounds _bounds;
 
     public Mesh(string name = "Mesh") => Name = name;
 
@@ -20,7 +21,18 @@ public sealed class Mesh
 
     public int Version { get; private set; }
 
-    public Bounds Bounds { get; set; }
+    public Bounds Bounds
+    {
+        get => _bounds;
+        set
+        {
+            _bounds = value;
+            BoundsVersion++;
+        }
+    }
+
+    /// <summary>Increases whenever <see cref="Bounds"/> is set, so renderers know when their cached world box is stale.</summary>
+    internal int BoundsVersion { get; private set; }
 
     public Vector3[] Vertices
     {

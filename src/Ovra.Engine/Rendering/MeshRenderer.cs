@@ -5,21 +5,50 @@ namespace Ovra.Engine.Rendering;
 /// <summary>Draws a mesh with its materials (one per sub-mesh) at its object's transform.</summary>
 public sealed class MeshRenderer : Renderer
 {
+    private Bounds _worldBounds;
+    private Mesh? _boundsMesh;
+    private int _boundsTransformVersion = -1;
+    private int _boundsMeshVersion = -1;
+
     public Mesh? Mesh { get; set; }
 
-    /// <summary>World-space bounds of the mesh (the box around the transformed local bounds).</summary>
+    /// <summary>World-space bounds of the mesh (the box around the transformed local bounds), kept until the transform, the mesh or its bounds change.</summary>
     public override Bounds WorldBounds
     {
         get
         {
-            if (Mesh == null)
+            if (BoundsStale)
             {
-                return new Bounds(Transform.Position, default);
+                var mesh = Mesh;
+                _boundsMesh = mesh;
+                _boundsMeshVersion = mesh?.BoundsVersion ?? 0;
+                _boundsTransformVersion = Transform.Version;
+                _worldBounds = mesh == null
+                    ? new Bounds(Transform.Position, default)
+                    : TransformBounds(mesh.Bounds, Transform.LocalToWorldMatrix);
             }
 
-            return TransformBounds(Mesh.Bounds, Transform.LocalToWorldMatrix);
+            return _worldBounds;
         }
     }
+
+    internal bool BoundsStale =>
+        _boundsTransformVersion != Transform.Version || !ReferenceEquals(_boundsMesh, Mesh) || _boundsMeshVersion != (Mesh?.BoundsVersion ?? 0);
+
+    /// <summary>The renderer's leaf in the culling tree, or -1.</summary>
+    internal int CullProxy { get; set; } = -1;
+
+    /// <summary>The renderer's id in the culling index while it is registered, or -1; the tree's leaves carry it.</summary>
+    internal int CullId { get; set; } = -1;
+
+    /// <summary>Where the renderer sits in the culling index's list of mesh renderers.</summary>
+    internal int CullSlot { get; set; } = -1;
+
+    /// <summary>The culling index has seen its current box (a zero box has no leaf: it is never culled).</summary>
+    internal bool CullPlaced { get; set; }
+
+    /// <summary>The mark of the last culling query whose frustum met its leaf.</summary>
+    internal int CullStamp { get; set; }
 
     internal static Bounds TransformBounds(Bounds local, Matrix4x4 m)
     {

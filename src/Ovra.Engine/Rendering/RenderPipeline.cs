@@ -21,6 +21,9 @@ public static class RenderPipeline
     private static readonly List<ReadbackRequest> DueReadbacks = new();
     private static readonly DrawList Opaques = new();
     private static readonly DrawList Transparents = new();
+
+    // The renderers marked visible since the last frame began; only they need their mark cleared.
+    private static readonly List<Renderer> Seen = new();
     private static readonly CommandBuffer Steps = new("Camera");
     private static readonly RenderContext Context = new();
     private static RenderStats _stats;
@@ -48,12 +51,12 @@ public static class RenderPipeline
         _stats = default;
         DeliverReadbacks();
 
-        var all = RenderRegistry.AllRenderers;
-        for (var i = 0; i < all.Count; i++)
+        for (var i = 0; i < Seen.Count; i++)
         {
-            all[i].IsVisible = false;
+            Seen[i].IsVisible = false;
         }
 
+        Seen.Clear();
         SortCameras();
         for (var i = 0; i < SortedCameras.Count; i++)
         {
@@ -153,11 +156,13 @@ public static class RenderPipeline
         var frustum = new Frustum(camera.ViewProjectionMatrix);
         var mask = camera.CullingMask;
         var eye = camera.Transform.Position;
+        CullIndex.Refresh();
+        var stamp = CullIndex.Query(frustum);
         var all = RenderRegistry.AllRenderers;
         for (var i = 0; i < all.Count; i++)
         {
             var r = all[i];
-            if (r.ForceRenderingOff || (mask & (1 << r.SceneObject.Layer)) == 0)
+            if (!CullIndex.MayBeVisible(r, stamp) || r.ForceRenderingOff || (mask & (1 << r.SceneObject.Layer)) == 0)
             {
                 continue;
             }
@@ -174,7 +179,11 @@ public static class RenderPipeline
                 continue;
             }
 
-            r.IsVisible = true;
+            if (!r.IsVisible)
+            {
+                r.IsVisible = true;
+                Seen.Add(r);
+            }
             var key = Vector3.DistanceSquared(bounds.Center, eye);
             var subMeshes = Math.Min(mesh?.SubMeshCount ?? 1, r.MaterialCount);
             for (var s = 0; s < subMeshes; s++)
@@ -195,6 +204,7 @@ public static class RenderPipeline
         DueReadbacks.Clear();
         Opaques.Clear();
         Transparents.Clear();
+        Seen.Clear();
         SortedCameras.Clear();
         LastFrameStats = default;
         _stats = default;

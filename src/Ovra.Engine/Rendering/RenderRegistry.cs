@@ -32,6 +32,7 @@ public static class RenderRegistry
     internal static void Add(Renderer r)
     {
         AllRendererList.Add(r);
+        CullIndex.Add(r);
         if (r is MeshRenderer m)
         {
             RendererList.Add(m);
@@ -41,6 +42,7 @@ public static class RenderRegistry
     internal static void Remove(Renderer r)
     {
         AllRendererList.Remove(r);
+        CullIndex.Remove(r);
         if (r is MeshRenderer m)
         {
             RendererList.Remove(m);
@@ -59,6 +61,7 @@ public static class RenderRegistry
         RendererList.Clear();
         AllRendererList.Clear();
         VolumeList.Clear();
+        CullIndex.Clear();
         RenderPipeline.Reset();
     }
 }

@@ -154,7 +154,7 @@ public abstract class Component
         if (active && !_created)
         {
             _created = true;
-            Guard(OnCreated, "OnCreated");
+            Raise(Callback.Created);
             if (_destroyed)
             {
                 return;
@@ -165,7 +165,7 @@ public abstract class Component
         if (shouldRaise && !_enabledRaised)
         {
             _enabledRaised = true;
-            Guard(OnEnabled, "OnEnabled");
+            Raise(Callback.Enabled);
             if (!_started && !_firstFrameQueued && scene != null && !_destroyed)
             {
                 _firstFrameQueued = true;
@@ -176,7 +176,7 @@ public abstract class Component
         {
             _enabledRaised = false;
             scene?.Steps.StopAll(this);
-            Guard(OnDisabled, "OnDisabled");
+            Raise(Callback.Disabled);
         }
     }
 
@@ -189,7 +189,7 @@ public abstract class Component
         }
 
         _started = true;
-        Guard(OnFirstFrame, "OnFirstFrame");
+        Raise(Callback.FirstFrame);
     }
 
     internal void InvokeUpdate()
@@ -227,28 +227,55 @@ public abstract class Component
         {
             _enabledRaised = false;
             _sceneObject?.Scene?.Steps.StopAll(this);
-            Guard(OnDisabled, "OnDisabled");
+            Raise(Callback.Disabled);
         }
 
         if (_created)
         {
-            Guard(OnDestroyed, "OnDestroyed");
+            Raise(Callback.Destroyed);
         }
 
         _destroyed = true;
         _sceneObject?.DetachComponent(this);
     }
 
-    // A throwing callback is logged and the frame goes on, as the engine does for every component.
-    private void Guard(Action callback, string what)
+    private enum Callback
+    {
+        Created,
+        Enabled,
+        FirstFrame,
+        Disabled,
+        Destroyed,
+    }
+
+    // A throwing callback is logged and the frame goes on, as the engine does for every component. A switch, not a
+    // delegate, so that enabling and disabling allocate nothing.
+    private void Raise(Callback callback)
     {
         try
         {
-            callback();
+            switch (callback)
+            {
+                case Callback.Created:
+                    OnCreated();
+                    break;
+                case Callback.Enabled:
+                    OnEnabled();
+                    break;
+                case Callback.FirstFrame:
+                    OnFirstFrame();
+                    break;
+                case Callback.Disabled:
+                    OnDisabled();
+                    break;
+                case Callback.Destroyed:
+                    OnDestroyed();
+                    break;
+            }
         }
         catch (Exception e)
         {
-            LogFailure(e, what);
+            LogFailure(e, "On" + callback);
         }
     }
 

@@ -150,10 +150,93 @@ public class IslandContentRulesTests
         }
     }
 
+    [Fact]
+    public void Templates_vary_in_resources_kind_and_shape_and_carry_the_markers_of_the_properties_they_host()
+    {
+        const IslandResourceType ground = IslandResourceType.Grass | IslandResourceType.Sand | IslandResourceType.Rock;
+        foreach (LevelGeneration level in Levels)
+        {
+            IslandResourceType resources = level.IslandSettings.IslandResources;
+            Assert.True((resources & ground) != 0, $"{level.Name} offers no ground ({resources})");
+            Assert.False(resources.HasFlag(IslandResourceType.NoSand) && resources.HasFlag(IslandResourceType.Sand), $"{level.Name} has sand and no sand");
+            Assert.NotEqual(BiomeType.None, level.IslandSettings.Biomes);
+            foreach (IslandProperties property in new[] { IslandProperties.Leyline, IslandProperties.SacredRock })
+            {
+                bool hosts = property == IslandProperties.Leyline ? level.Leylines : level.SacredRock;
+                bool marked = Generators(level).Any(g => Placeable(g.Data).Any(a => a.GetComponent<IslandPropertiesReference>()?.IslandProperty == property));
+                Assert.True(hosts == marked, $"{level.Name} hosts {property}: {hosts}, places its markers: {marked}");
+            }
+        }
+
+        Assert.True(Levels.Select(l => l.IslandSettings.IslandResources).Distinct().Count() >= 4, "too few resource sets");
+        Assert.Contains(Levels.GroupBy(l => l.LevelIndexType), g => g.Key != -1 && g.Count() >= 2);
+        Assert.Contains(Levels, l => Terrain(l).Sum(g => g.Data.Amount.EndIndex) == 1);
+        Assert.Contains(Levels, l => Terrain(l).Sum(g => g.Data.Amount.StartIndex) >= 6);
+        foreach (IslandPropertiesType kind in new[] { IslandPropertiesType.WaterHeavy, IslandPropertiesType.Vertical, IslandPropertiesType.Precipitous, IslandPropertiesType.Ancient, IslandPropertiesType.Verdant })
+        {
+            Assert.Contains(Levels, l => l.IslandSettings.IslandProperties == kind);
+        }
+    }
+
+    [Fact]
+    public void Every_generator_reference_resolves_and_the_content_uses_textures_distance_rules_parents_and_rotation_steps()
+    {
+        var generators = Levels.SelectMany(l => Generators(l).Select(g => (Level: l, Generator: g))).ToList();
+        foreach ((LevelGeneration level, IslandGeneration generator) in generators)
+        {
+            IslandGenerationData data = generator.Data;
+            string name = $"{level.Name}/{generator.Name}";
+            Assert.True(data.ParentTarget.Length == 0 || generator.ParentTarget != null, $"{name} names a missing parent '{data.ParentTarget}'");
+            foreach (IslandDistanceLimit rule in data.MinDistanceFromIslands)
+            {
+                Assert.True(Generators(level).Any(g => g != generator && g.Name == rule.TargetIslandName), $"{name} keeps its distance from a missing generator '{rule.TargetIslandName}'");
+                Assert.True(rule.DistanceType != DistanceType.InsideRange || rule.DistanceExtra > rule.Distance, $"{name} has an empty distance range");
+            }
+
+            Assert.True(data.TexturePlacement == null || data.TextureDistance > 0f, $"{name} has a density texture over no area");
+            Assert.True(data.RotationStep >= 0f, $"{name} has a negative rotation step");
+        }
+
+        Assert.Contains(generators, g => g.Generator.Data.TexturePlacement != null);
+        Assert.Contains(generators, g => g.Generator.Data.MinDistanceFromIslands.Length > 0);
+        Assert.Contains(generators, g => g.Generator.ParentTarget != null && g.Generator.Data.KeepRelationToParent);
+        Assert.Contains(generators, g => g.Generator.Data.RotationStep > 0f);
+        Assert.All(Content.Value.GetAll<TexturePlacement>(), t => Assert.Contains(generators, g => g.Generator.Data.TexturePlacement == t));
+    }
+
+    /// <summary>The types that score from trees and flowers see the scattered ones only as buildings of those types.</summary>
+    [Fact]
+    public void Scattered_trees_and_flowers_become_Tree_and_Flower_buildings()
+    {
+        foreach (SceneObject tree in Content.Value.Find<BiomeEnvironmentCollection>("BiomeTrees")!.BiomAsset.SelectMany(row => row.Asset).Select(a => a!))
+        {
+            Assert.True(tree.GetComponent<EnviromentReference>()!.BuildingReference?.IsTree == true, $"'{tree.Name}' does not become a tree building");
+        }
+
+        foreach (SceneObject flower in Content.Value.Find<BiomeEnvironmentCollection>("BiomeFlowers")!.BiomAsset.SelectMany(row => row.Asset).Select(a => a!))
+        {
+            Assert.True(flower.GetComponent<EnviromentReference>()!.BuildingReference?.IsFlower == true, $"'{flower.Name}' does not become a flower building");
+        }
+    }
+
+    [Fact]
+    public void Every_island_property_has_its_weather_and_the_loading_screen_has_a_dozen_tips()
+    {
+        WeatherSettings weather = Content.Value.GetSingle<WeatherSettings>();
+        foreach (IslandProperties property in new[] { IslandProperties.Aurora, IslandProperties.Stellar, IslandProperties.Leyline, IslandProperties.SacredRock })
+        {
+            Assert.NotNull(weather.PropertiesSettings.First(row => row.Properties == property).WeatherObject);
+        }
+
+        string table = Path.Combine(ContentFixture.RepositoryContent(), "StreamingAssets", "Localization", "Ovra Localization - EN.csv");
+        Assert.True(File.ReadLines(table).Count(line => line.StartsWith("loading_tip_", StringComparison.Ordinal)) >= 12, "fewer than 12 loading tips");
+    }
+
     /// <summary>
-    /// However a run goes, every island index keeps an allowed template without lifting a ban. For the bans to empty a
-    /// pool of n templates, each one must either be among the last five islands or have been played in all its biomes;
-    /// the cheapest such history needs the n - 5 smallest biome counts plus five more islands, and must not fit in the run so far.
+    /// However a run goes, every island index keeps an allowed template without lifting a ban. Templates sharing a level
+    /// index type fall under one repeat ban, so they count as one group. For the bans to empty a pool, each group must
+    /// either be among the last five islands or have all its templates played in all their biomes; the cheapest such
+    /// history needs the smallest biome totals of all groups but five, plus five more islands, and must not fit in the run so far.
     /// </summary>
     [Fact]
     public void No_level_collection_can_run_dry_over_a_full_run()
@@ -162,10 +245,13 @@ public class IslandContentRulesTests
         for (int index = 0; index < rows.Length; index++)
         {
             LevelCollection collection = rows[index].Collection!;
-            var biomeCounts = collection.LevelGenerators.Select(l => BiomeTypes.All.Count(b => (l!.IslandSettings.Biomes & b) != 0)).OrderBy(c => c).ToList();
-            Assert.All(collection.LevelGenerators, l => Assert.Equal(-1, l!.LevelIndexType));
-            int banned = Math.Min(collection.BanCount, biomeCounts.Count);
-            int cheapestDryHistory = biomeCounts.GetRange(0, biomeCounts.Count - banned).Sum() + banned;
+            var groupCosts = collection.LevelGenerators
+                .GroupBy(l => l!.LevelIndexType == -1 ? "level " + l.Name : "type " + l.LevelIndexType)
+                .Select(g => g.Sum(l => BiomeTypes.All.Count(b => (l!.IslandSettings.Biomes & b) != 0)))
+                .OrderBy(c => c)
+                .ToList();
+            int banned = Math.Min(collection.BanCount, groupCosts.Count);
+            int cheapestDryHistory = groupCosts.GetRange(0, groupCosts.Count - banned).Sum() + banned;
             Assert.True(cheapestDryHistory > index, $"'{collection.Name}' at island {index} can be emptied by a history of {cheapestDryHistory} islands");
         }
     }
@@ -223,6 +309,8 @@ public class IslandContentRulesTests
         level.SceneObject.GetComponentsInChildren(generators, true);
         return generators;
     }
+
+    private static IEnumerable<IslandGeneration> Terrain(LevelGeneration level) => Generators(level).Where(g => !g.NeedSurface);
 
     private static IEnumerable<SceneObject> Placeable(IslandGenerationData data)
     {

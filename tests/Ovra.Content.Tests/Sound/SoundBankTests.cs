@@ -19,6 +19,18 @@ public class SoundBankTests
     }
 
     [Fact]
+    public void Synthesis_on_many_threads_gives_the_same_clips_in_the_same_order_every_time()
+    {
+        var again = SoundBank.Build();
+
+        Assert.Equal(_bank.Clips.Select(static c => c.Name), again.Clips.Select(static c => c.Name));
+        for (var i = 0; i < _bank.Clips.Count; i++)
+        {
+            Assert.True(_bank.Clips[i].GetData().SequenceEqual(again.Clips[i].GetData()), _bank.Clips[i].Name + " differs between two builds");
+        }
+    }
+
+    [Fact]
     public void Every_sound_the_game_names_is_synthesized()
     {
         string[] required =

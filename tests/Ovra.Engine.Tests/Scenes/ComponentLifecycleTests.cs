@@ -185,6 +185,29 @@ public sealed class ComponentLifecycleTests : IDisposable
         Assert.Equal(["authored", "authored 3", "authored"], raised);
     }
 
+    [Fact]
+    public void EnablingAndDisablingAllocateNothing()
+    {
+        var obj = new SceneObject("toggled");
+        var holder = obj.AddComponent<ReferenceHolder>();
+        _host.Step();
+        holder.Enabled = false;
+        holder.Enabled = true;
+        obj.SetActive(false);
+        obj.SetActive(true);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            holder.Enabled = false;
+            holder.Enabled = true;
+            obj.SetActive(false);
+            obj.SetActive(true);
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+    }
+
     private sealed class ReferenceHolder : Component
     {
         public SceneObject? Target;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ovra;
+using Ovra.Buildings;
 using Ovra.Content.Islands;
 using Ovra.Content.Loading;
 using Ovra.Core;
@@ -86,16 +87,22 @@ public sealed class IslandContentGenerationTests : IDisposable
         Assert.Contains(levels.TargetLevel!, _root.LevelGenerationManagerSettings!.Levels[0].Collection!.LevelGenerators);
         Assert.NotEqual(BiomeType.None, levels.TargetLevel!.IslandSettings.Biomes & LevelGenerationManager.CurrentBiome);
 
-        // Terrain, trees, flowers, grass and rocks were all placed, and every saved object finds its template again.
+        // Terrain, grass and rocks were placed as scenery, and every saved object finds its template again.
         var lookup = _root.LevelGenerationManagerSettings.EnviromentReference.Select(r => ObjectNameHash.Compute(r!.Name)).ToHashSet();
-        Assert.True(levels.LevelAssets.Count > 100, $"only {levels.LevelAssets.Count} environment objects");
+        Assert.True(levels.LevelAssets.Count > 40, $"only {levels.LevelAssets.Count} environment objects");
         Assert.All(levels.LevelAssets, a => Assert.Contains(ObjectNameHash.Compute(a.Object.Name), lookup));
-        foreach (string kind in new[] { "BiomeTrees", "BiomeFlowers", "BiomeGrass", "BiomeRocks" })
+        foreach (string kind in new[] { "BiomeGrass", "BiomeRocks" })
         {
             BiomAsset row = Content.Value.Find<BiomeEnvironmentCollection>(kind)!.BiomAsset.First(r => (r.Biome & LevelGenerationManager.CurrentBiome) != 0);
             var names = row.Asset.Select(t => t!.Name).ToHashSet();
             Assert.True(levels.LevelAssets.Any(a => a.Object.ActiveSelf && names.Contains(a.Object.Name)), $"no {kind} on the island");
         }
+
+        // Trees and flowers are buildings of the registry, made by the island, not by the player.
+        BuildingManager buildings = RootManager.GetManager<BuildingManager>();
+        Assert.True(buildings.Buildings.Count(b => b.Setting.IsTree) > 10, "the island has a forest of Tree buildings");
+        Assert.Contains(buildings.Buildings, b => b.Setting.IsFlower);
+        Assert.All(buildings.Buildings, b => Assert.False(b.PlayerPlaced));
 
         // The bounds cover land well inside the sea, and the camera starts over the island's side of it.
         Bounds bounds = levels.MapBounds;
@@ -104,6 +111,42 @@ public sealed class IslandContentGenerationTests : IDisposable
         Assert.True(bounds.Contains(new Vector3(levels.StartPosition.X, bounds.Center.Y, levels.StartPosition.Z)), $"start {levels.StartPosition} outside {bounds.Center} ± {bounds.Extents}");
         Assert.True(Physics.Raycast(new Vector3(bounds.Center.X, 200f, bounds.Center.Z), -Vector3.UnitY, out RaycastHit hit, 400f, IslandLayers.ALL_SURFACES | (1 << IslandLayers.WATER_LAYER)));
         Assert.True(hit.Point.Y > 0.04f || hit.SceneObject!.Layer == IslandLayers.WATER_LAYER);
+    }
+
+    [Fact]
+    public void Every_level_template_builds_an_island_with_its_forest_and_the_markers_of_its_property()
+    {
+        RootManager.StartInitializing();
+        _host.RunUntil(() => RootManager.IsInitialized, 3000, "island 0 generated");
+        LevelGenerationManager levels = RootManager.GetManager<LevelGenerationManager>();
+        BuildingManager buildings = RootManager.GetManager<BuildingManager>();
+        IslandPropertiesManager properties = RootManager.GetManager<IslandPropertiesManager>();
+        List<LevelGeneration> templates = _root.LevelGenerationManagerSettings!.Levels.SelectMany(r => r.Collection!.LevelGenerators).Distinct().Select(l => l!).ToList();
+        for (int i = 0; i < templates.Count; i++)
+        {
+            LevelGeneration template = templates[i];
+            BiomeType[] biomes = BiomeTypes.All.Where(b => (template.IslandSettings.Biomes & b) != 0).ToArray();
+            BiomeType biome = biomes[i % biomes.Length];
+            IslandProperties property = template.Leylines ? IslandProperties.Leyline : template.SacredRock ? IslandProperties.SacredRock : IslandProperties.None;
+            IslandFixture.Run(_host, buildings.DestroyAllBuildings());
+            properties.SetActiveProperty(property);
+            levels.NextIsland(template);
+            levels.SetSeed(1000 + i);
+            IslandFixture.Run(_host, levels.GenerateLevel((int)biome, 0f, 0f, 0f));
+
+            string island = template.Name + " in " + biome;
+            Assert.True(_errors.Count == 0, island + ": " + string.Join("\n", _errors));
+            Assert.Equal(biome, LevelGenerationManager.CurrentBiome);
+            Assert.True(buildings.Buildings.Count(b => b.Setting.IsTree) >= 15, island + " has only " + buildings.Buildings.Count(b => b.Setting.IsTree) + " trees");
+            Bounds bounds = levels.MapBounds;
+            Assert.True(bounds.Size.X is > 40f and < 280f && bounds.Size.Z is > 40f and < 280f, island + " has bounds " + bounds.Size);
+            Assert.True(bounds.Contains(new Vector3(levels.StartPosition.X, bounds.Center.Y, levels.StartPosition.Z)), island + " starts outside its bounds");
+            if (property != IslandProperties.None)
+            {
+                int markers = levels.LevelAssets.Count(a => a.Object.GetComponent<IslandPropertiesReference>()?.IslandProperty == property && a.Object.ActiveSelf);
+                Assert.True(markers >= 2, island + " shows " + markers + " " + property + " markers");
+            }
+        }
     }
 
     private void OnLogged(LogLevel level, string message)

@@ -133,16 +133,23 @@ public class LevelCollectionTests
         Assert.Equal(valid, settings.IsPackValid(IslandPropertiesFlags.Vertical | IslandPropertiesFlags.Ancient));
     }
 
-    [Fact]
-    public void Pack_requirements_check_exclusions_biomes_and_resources()
+    [Theory]
+    [InlineData(IslandResourceType.Grass, IslandResourceType.None, BiomeType.None, BiomeType.Lava, true)]
+    [InlineData(IslandResourceType.Grass | IslandResourceType.Rock, IslandResourceType.Sand, BiomeType.None, BiomeType.Temperate, true)]
+    [InlineData(IslandResourceType.Grass | IslandResourceType.Sand, IslandResourceType.None, BiomeType.None, BiomeType.Temperate, false)]
+    [InlineData(IslandResourceType.None, IslandResourceType.Rock, BiomeType.None, BiomeType.Temperate, false)]
+    [InlineData(IslandResourceType.Grass, IslandResourceType.None, BiomeType.Tundra, BiomeType.Temperate, false)]
+    [InlineData(IslandResourceType.Grass, IslandResourceType.None, BiomeType.Tundra | BiomeType.Temperate, BiomeType.Temperate, true)]
+    public void Pack_requirements_check_exclusions_biomes_and_resources(IslandResourceType needs, IslandResourceType excludes, BiomeType biomes, BiomeType biome, bool valid)
     {
         var settings = new IslandSettings { IslandResources = IslandResourceType.Grass | IslandResourceType.Rock };
+        var requirements = new IslandRequirements { IslandResources = needs, ExcludeOn = excludes, Biomes = biomes };
 
-        Assert.True(settings.IsPackValid(IslandResourceType.Grass, IslandResourceType.None));
-        Assert.False(settings.IsPackValid(IslandResourceType.Grass | IslandResourceType.Sand, IslandResourceType.None));
-        Assert.False(settings.IsPackValid(IslandResourceType.None, IslandResourceType.Rock));
-        Assert.False(settings.IsPackValid(IslandResourceType.Grass, IslandResourceType.None, BiomeType.Tundra, BiomeType.Temperate));
-        Assert.True(settings.IsPackValid(IslandResourceType.Grass, IslandResourceType.None, BiomeType.None, BiomeType.Lava));
+        Assert.Equal(valid, settings.IsPackValid(requirements, biome));
+
+        // The test without a biome ignores the requirement's biomes.
+        var anyBiome = new IslandRequirements { IslandResources = needs, ExcludeOn = excludes };
+        Assert.Equal(settings.IsPackValid(anyBiome, biome), settings.IsPackValid(requirements));
     }
 
     [Fact]

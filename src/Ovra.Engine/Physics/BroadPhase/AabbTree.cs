@@ -137,6 +137,39 @@ internal sealed class AabbTree
         }
     }
 
+    /// <summary>Adds the data of every proxy whose box the filter accepts; a rejected parent box skips its whole subtree.</summary>
+    public void Query<TFilter>(ref TFilter filter, ScratchList<int> results)
+        where TFilter : struct, IAabbFilter
+    {
+        if (_root == NULL)
+        {
+            return;
+        }
+
+        Span<int> stack = stackalloc int[STACK_SIZE];
+        int top = 0;
+        stack[top++] = _root;
+        while (top > 0)
+        {
+            int index = stack[--top];
+            ref var node = ref _nodes[index];
+            if (!filter.Accepts(node.Box))
+            {
+                continue;
+            }
+
+            if (node.Child1 == NULL)
+            {
+                results.Add(node.Data);
+            }
+            else
+            {
+                stack[top++] = node.Child1;
+                stack[top++] = node.Child2;
+            }
+        }
+    }
+
     /// <summary>
     /// Walks the proxies whose boxes (grown by <paramref name="grow"/>) the segment origin + t·dir, t in [0, maxT],
     /// reaches, nearer boxes first. The visitor returns the new end of the segment, so a hit prunes everything

@@ -1,4 +1,5 @@
 using Ovra.Buildings;
+using Ovra.Core.Utility;
 using Ovra.Engine.Physics;
 using Ovra.Engine.Scenes;
 
@@ -15,6 +16,9 @@ public sealed class Hideable : Component
 
     /// <summary>The hideable is currently hidden.</summary>
     public bool Hidden { get; set; }
+
+    /// <summary>Switched off by its generator: it never hides and stands as a building obstacle.</summary>
+    public bool Disabled { get; private set; }
 
     public Building? Building => _building;
 
@@ -33,6 +37,13 @@ public sealed class Hideable : Component
     {
         _building = building;
         building.OnRemovedTrigger += Release;
+    }
+
+    /// <summary>Never hides again; the object and its descendants join the building layer.</summary>
+    public void Disable()
+    {
+        Disabled = true;
+        SceneObject.ApplyLayer(BuildingManager.BUILDING_LAYER);
     }
 
     private void Release()

@@ -1,15 +1,24 @@
-using Ovra.Island.Generation;
+using Ovra.Buildings;
 using Ovra.Engine.Scenes;
+using Ovra.Island.Generation;
 
 namespace Ovra.Island;
 
 /// <summary>The marker of every scatter asset: how a placed copy behaves.</summary>
 public sealed class EnviromentReference : Component
 {
+    private BuildingSetting? _buildingReference;
     private BiomeType _ignoreBiome;
     private bool _spawnEffectOnClick;
     private bool _hideOnSubmergedIslandWater;
     private bool _isGrass;
+
+    /// <summary>When set, a placed copy becomes a building of this type instead of scenery.</summary>
+    public BuildingSetting? BuildingReference
+    {
+        get => _buildingReference;
+        set => _buildingReference = value;
+    }
 
     /// <summary>Biomes in which a generator drawing this asset stops.</summary>
     public BiomeType IgnoreBiome

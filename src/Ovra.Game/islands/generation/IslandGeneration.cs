@@ -1,5 +1,7 @@
 using System.Numerics;
+using Ovra.Buildings;
 using Ovra.Core;
+using Ovra.Core.AssetManagement;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.Utility;
 using Ovra.Engine;
@@ -8,6 +10,7 @@ using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
+using Ovra.Environment;
 
 namespace Ovra.Island.Generation;
 
@@ -32,9 +35,11 @@ public sealed class IslandGeneration : Component
     private List<AssetTransformSettings> _transformSettings = new();
     private List<Collider> _colliders = new();
     private List<MeshRenderer> _renderers = new();
+    private List<Hideable> _hideables = new();
     private float _islandGenerationSize;
     private bool _usedMaxLoops;
     private bool _assetWasNotEnviromentReference;
+    private bool _didNotSpawn;
     private int _layerMask;
     private int _currentSleepTimer;
     private int _sleepTimer = 400;
@@ -71,6 +76,9 @@ public sealed class IslandGeneration : Component
     public bool UsedMaxLoops => _usedMaxLoops;
 
     public bool AssetWasNotEnviromentReference => _assetWasNotEnviromentReference;
+
+    /// <summary>A property marker of this generator did not belong on the island; distance rules against it pass.</summary>
+    public bool DidNotSpawn => _didNotSpawn;
 
     /// <summary>The markers of every copy placed in the last run, in order.</summary>
     public IReadOnlyList<EnviromentReference> CreatedAssets => _multipleCreatedAssets;
@@ -457,7 +465,7 @@ public sealed class IslandGeneration : Component
         foreach (IslandDistanceLimit rule in _minDistanceFromIslands)
         {
             IslandGeneration? target = rule.TargetIsland;
-            if (target == null)
+            if (target == null || target._didNotSpawn)
             {
                 continue;
             }
@@ -574,7 +582,31 @@ public sealed class IslandGeneration : Component
     private void Record(SceneObject copy, EnviromentReference marker, List<(Vector3 Position, float Weight)> avgPositions)
     {
         bool hasRoot = RootManager.HasInstance;
-        if (_data.Submerged.Submerged)
+        if (marker.BuildingReference != null)
+        {
+            if (hasRoot)
+            {
+                if (LevelGenerationManager.Loading)
+                {
+                    copy.SetActive(false);
+                    _transformSettings.Clear();
+                    return;
+                }
+
+                if (PassesSandboxFilter(marker.BuildingReference))
+                {
+                    // The building shows the very art the copy drew, so no second pick disturbs the seeded draws.
+                    Transform t = copy.Transform;
+                    AssetGuid art = copy.GetComponent<PrefabWithGuid>()?.Guid ?? default;
+                    RootManager.GetManager<BuildingManager>().Create(
+                        marker.BuildingReference, 0, 0, art, true, -1, t.Position, t.LossyScale, t.EulerAngles);
+                }
+
+                // The building stands for the copy; the copy is neither shown nor saved.
+                copy.SetActive(false);
+            }
+        }
+        else if (_data.Submerged.Submerged)
         {
             if (hasRoot)
             {
@@ -585,16 +617,7 @@ public sealed class IslandGeneration : Component
         }
         else
         {
-            if (hasRoot)
-            {
-                RootManager.GetManager<LevelGenerationManager>().AddLevelAsset(copy, false);
-            }
-
-            LevelGenerationManager.LevelAssetIndex++;
-            if (hasRoot && GameState.GameMode == GameMode.Sandbox)
-            {
-                ThinGrass(copy, marker);
-            }
+            RecordScenery(copy, marker, hasRoot);
         }
 
         if (_data.NeedSurface)
@@ -608,6 +631,68 @@ public sealed class IslandGeneration : Component
         }
 
         _transformSettings.Clear();
+    }
+
+    private void RecordScenery(SceneObject copy, EnviromentReference marker, bool hasRoot)
+    {
+        if (_data.DisableHideable)
+        {
+            _hideables.Clear();
+            copy.GetComponentsInChildren(_hideables);
+            foreach (Hideable hideable in _hideables)
+            {
+                hideable.Disable();
+            }
+        }
+
+        if (!hasRoot)
+        {
+            LevelGenerationManager.LevelAssetIndex++;
+            return;
+        }
+
+        IslandPropertiesReference? property = copy.GetComponent<IslandPropertiesReference>();
+        bool valid = property == null || property.CheckValidateIslandProperty();
+        _didNotSpawn = !valid;
+
+        // A marker whose building type is still to come stands as scenery on the islands it belongs to.
+        if (property != null && (property.BuildingReference != null || !valid))
+        {
+            if (LevelGenerationManager.Loading)
+            {
+                copy.SetActive(false);
+            }
+            else
+            {
+                property.ValidateIslandProperty();
+            }
+        }
+        else
+        {
+            RootManager.GetManager<LevelGenerationManager>().AddLevelAsset(copy, false);
+            LevelGenerationManager.LevelAssetIndex++;
+        }
+
+        if (GameState.GameMode == GameMode.Sandbox)
+        {
+            ThinGrass(copy, marker);
+        }
+    }
+
+    /// <summary>In the sandbox, trees and flowers appear by the sandbox's amounts; everything else always does.</summary>
+    private static bool PassesSandboxFilter(BuildingSetting type)
+    {
+        if (GameState.GameMode != GameMode.Sandbox)
+        {
+            return true;
+        }
+
+        if (type.IsTree)
+        {
+            return LRand.Range(0f, 1f) < TreeScale;
+        }
+
+        return !type.IsFlower || LRand.Range(0f, 1f) < FlowerScale;
     }
 
     private static void ThinGrass(SceneObject copy, EnviromentReference marker)

@@ -32,25 +32,25 @@ public sealed class IslandSettings
     }
 
     /// <summary>A pack's requirement against this level in a given biome.</summary>
-    public bool IsPackValid(IslandResourceType requiredResources, IslandResourceType excludeOn, BiomeType requiredBiomes, BiomeType biome)
+    public bool IsPackValid(IslandRequirements levelDesign, BiomeType biomType)
     {
-        if (requiredBiomes != 0 && (biome & ~requiredBiomes) != 0)
+        if (levelDesign.Biomes != 0 && (biomType & ~levelDesign.Biomes) != 0)
         {
             return false;
         }
 
-        return IsPackValid(requiredResources, excludeOn);
+        return IsPackValid(levelDesign);
     }
 
     /// <summary>A pack's requirement against this level, biomes aside.</summary>
-    public bool IsPackValid(IslandResourceType requiredResources, IslandResourceType excludeOn)
+    public bool IsPackValid(IslandRequirements levelDesign)
     {
-        if (excludeOn != 0 && (excludeOn & IslandResources) != 0)
+        if (levelDesign.ExcludeOn != 0 && (levelDesign.ExcludeOn & IslandResources) != 0)
         {
             return false;
         }
 
-        return (requiredResources & IslandResources) == requiredResources;
+        return (levelDesign.IslandResources & IslandResources) == levelDesign.IslandResources;
     }
 
     /// <summary>A boon pack restricted to island kinds: any level without a kind, and a level whose kind's bit is set.</summary>

@@ -173,6 +173,56 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
 
     public void NextIslandBiome(int biome) => _nextIslandBiomeIndex = biome;
 
+    /// <summary>Advances to the next island index; the island being left joins the history and the new collection applies its bans.</summary>
+    public void MoveToNextLevelCollection()
+    {
+        _islandIndex++;
+        if (_islandIndex >= _settings.Levels.Length)
+        {
+            return;
+        }
+
+        LevelGeneration left = _targetLevel ?? throw new InvalidOperationException("No island is being left: the target level is not set.");
+        _previusLevel.Add(new PreviusLevelInfo(left.GetPrefabID(), left.LevelIndexType, CurrentBiome));
+        _levelCollection = _settings.Levels[_islandIndex].Collection
+            ?? throw new InvalidOperationException("Island " + _islandIndex + " of the run has no level collection.");
+        _levelCollection.Initialize(_previusLevel);
+    }
+
+    /// <summary>The distinct biomes still open among the current collection's allowed levels.</summary>
+    public void FillBiomesAvailable(List<BiomeType> list) => CurrentCollection.FillBiomesAvailable(list);
+
+    /// <summary>The two levels of the next-island offer: one for the first biome, then one for the second that is not the first where possible.</summary>
+    public void FillLevelBasedOnBiome(IReadOnlyList<BiomeType> biomes, List<LevelGeneration> levels)
+    {
+        if (biomes.Count < 2)
+        {
+            throw new ArgumentException("An offer needs two biomes; " + biomes.Count + " were given.", nameof(biomes));
+        }
+
+        LevelCollection collection = CurrentCollection;
+        LevelGeneration first = collection.GetRandomLevel(biomes[0], null);
+        levels.Add(first);
+        levels.Add(collection.GetRandomLevel(biomes[1], first));
+    }
+
+    /// <summary>Draws the seed the next reroll of the offer uses.</summary>
+    public void GenerateReRollSeed() => _islandReRollSeed = GlobalRandom.Range(int.MinValue, int.MaxValue);
+
+    /// <summary>A building pack's requirement against the current island: its biome, then the level's resources.</summary>
+    public bool IsPackValid(IslandRequirements levelDesign)
+    {
+        if (levelDesign.Biomes != 0 && (levelDesign.Biomes & CurrentBiome) == 0)
+        {
+            return false;
+        }
+
+        // The packs are asked while a generated island stands; the template carries the same settings otherwise.
+        LevelGeneration level = _levelGeneration ?? _targetLevel
+            ?? throw new InvalidOperationException("There is no island to test a pack against.");
+        return level.IslandSettings.IsPackValid(levelDesign);
+    }
+
     public IEnumerator<string?>? Initialize()
     {
         _previusLevel.Clear();
@@ -235,6 +285,16 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
             {
                 throw new InvalidOperationException(
                     "The island could not be generated after " + MAX_GENERATION_ATTEMPTS + " attempts: " + cause.Message, cause);
+            }
+
+            // Nor may its trees and flowers stay: on a new game they are all the registry holds.
+            if (RootManager.FindManager<Buildings.BuildingManager>() is { } buildings)
+            {
+                Task clear = buildings.DestroyAllBuildings();
+                while (!clear.IsCompleted)
+                {
+                    yield return GENERATING_TEXT;
+                }
             }
         }
     }
@@ -602,6 +662,9 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
         _generatedSeed = unchecked(ClockSeed() + retry);
         await GenerateLevel(biomeType, 0f, 0f, 0f);
     }
+
+    private LevelCollection CurrentCollection =>
+        _levelCollection ?? throw new InvalidOperationException("No level collection is set: the island has not been generated or restored.");
 
     private LevelSettings CurrentLevelSettings =>
         _islandIndex >= 0 && _islandIndex < _settings.Levels.Length

@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using Google.FlatBuffers;
+using Ovra.Buildings;
+using Ovra.Content.Islands;
+using Ovra.Content.Loading;
+using Ovra.Core;
+using Ovra.Core.ManagerSystem;
+using Ovra.Core.SaveLoad.GameState;
+using Ovra.Engine.Hosting;
+using Ovra.Engine.Input;
+using Ovra.Engine.Rendering;
+using Ovra.Engine.Scenes;
+using Ovra.Island;
+using Ovra.Island.Generation;
+using Ovra.SceneManagers;
+
+namespace Ovra.Benchmarks.Islands;
+
+/// <summary>
+/// The largest island of the real content (the template whose island holds the most objects and buildings),
+/// generated on the game scene's managers and restored from its save, headless. The set-up prints the whole
+/// generation's time and its longest frame, and the restore's time.
+/// </summary>
+[MemoryDiagnoser]
+public class ContentIslandBenchmark
+{
+    private const int SEED = 20261227;
+
+    // Far more than a start or a generation takes; one that needs more has hung.
+    private const int MAX_FRAMES = 3000;
+
+    private HeadlessHost _host = null!;
+    private LevelGeneration _largest = null!;
+    private byte[] _save = [];
+
+    private static LevelGenerationManager Levels => RootManager.GetManager<LevelGenerationManager>();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _host = new HeadlessHost();
+        string content = FindContent();
+        AssetDatabase database = AssetDatabase.Load(content);
+        if (database.Errors.Count > 0)
+        {
+            throw new InvalidOperationException(string.Join("\n", database.Errors));
+        }
+
+        var root = new SceneObject("GameSceneManager").AddComponent<GameSceneManager>();
+        var sun = new SceneObject("Sun");
+        sun.AddComponent<Light>();
+        IslandSceneSetup.BuildWater();
+        Camera camera = new SceneObject("Main Camera").AddComponent<Camera>();
+        InputActionAsset input = InputActionAsset.Load(Path.Combine(content, "input", "OvraInputActions.json"));
+        Ovra.Content.Settings.GameSceneSettings.Apply(root, database, input, camera, sun);
+        Start(null);
+
+        int most = -1;
+        foreach (LevelGeneration template in root.LevelGenerationManagerSettings!.Levels.SelectMany(r => r.Collection!.LevelGenerators).Distinct().OfType<LevelGeneration>())
+        {
+            Generate(template);
+            int objects = Levels.LevelAssets.Count + RootManager.GetManager<BuildingManager>().Buildings.Count;
+            if (objects > most)
+            {
+                most = objects;
+                _largest = template;
+            }
+        }
+
+        (double total, double longest, int frames) = Generate(_largest);
+        Console.WriteLine($"// largest island: {_largest.Name}, {most} objects and buildings; generated in {total:F1} ms over {frames} frames, longest frame {longest:F2} ms");
+        _save = Save();
+        long start = Stopwatch.GetTimestamp();
+        Start(SerializedGameState.GetRootAsSerializedGameState(new ByteBuffer(_save)));
+        Console.WriteLine($"// restored in {Stopwatch.GetElapsedTime(start).TotalMilliseconds:F1} ms (all game-scene managers restarted)");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+    }
+
+    [IterationSetup(Target = nameof(GenerateLargestIsland))]
+    public void ClearIsland() => Run(RootManager.GetManager<BuildingManager>().DestroyAllBuildings());
+
+    [Benchmark]
+    public void GenerateLargestIsland()
+    {
+        Levels.NextIsland(_largest);
+        Levels.SetSeed(SEED);
+        Run(Levels.GenerateLevel(-1, 0f, 0f, 0f));
+    }
+
+    [Benchmark]
+    public void RestoreLargestIsland() => Start(SerializedGameState.GetRootAsSerializedGameState(new ByteBuffer(_save)));
+
+    private (double Total, double Longest, int Frames) Generate(LevelGeneration template)
+    {
+        Run(RootManager.GetManager<BuildingManager>().DestroyAllBuildings());
+        Levels.NextIsland(template);
+        Levels.SetSeed(SEED);
+        return Run(Levels.GenerateLevel(-1, 0f, 0f, 0f));
+    }
+
+    private (double Total, double Longest, int Frames) Run(Task task)
+    {
+        double total = 0;
+        double longest = 0;
+        int frames = 0;
+        while (!task.IsCompleted)
+        {
+            if (frames == MAX_FRAMES)
+            {
+                throw new TimeoutException($"The generation did not finish within {MAX_FRAMES} frames. {string.Join(" | ", _host.Errors)}");
+            }
+
+            long start = Stopwatch.GetTimestamp();
+            _host.Step();
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            total += ms;
+            longest = Math.Max(longest, ms);
+            frames++;
+        }
+
+        task.GetAwaiter().GetResult();
+        return (total, longest, frames);
+    }
+
+    private void Start(SerializedGameState? save)
+    {
+        if (RootManager.CurrentState == ManagerState.Initialized)
+        {
+            RootManager.StartDestroying();
+            ManagerFrames.UntilDestroyed(_host, MAX_FRAMES);
+            _host.Step();
+        }
+
+        GameState.SetupNewGameState(GameMode.Highscore, save);
+        GameState.ApplyNextGameState();
+        RootManager.StartInitializing();
+        ManagerFrames.UntilInitialized(_host, MAX_FRAMES);
+    }
+
+    private static byte[] Save()
+    {
+        var builder = new FlatBufferBuilder(1 << 16);
+        Offset<SerializedLevelGenerationManager> levels = Levels.Serialize(builder);
+        Offset<SerializedBuildingManager> buildings = RootManager.GetManager<BuildingManager>().Serialize(builder);
+        Offset<SerializedIslandPropertiesManager> properties = RootManager.GetManager<IslandPropertiesManager>().Serialize(builder);
+        Offset<SerializedWeatherEffect> weather = RootManager.GetManager<WeatherEffectManager>().Serialize(builder);
+        SerializedGameState.StartSerializedGameState(builder);
+        SerializedGameState.AddLevelGenerationManager(builder, levels);
+        SerializedGameState.AddBuildingManager(builder, buildings);
+        SerializedGameState.AddIslandPropertiesManager(builder, properties);
+        SerializedGameState.AddWeatherEffects(builder, weather);
+        SerializedGameState.FinishSerializedGameStateBuffer(builder, SerializedGameState.EndSerializedGameState(builder));
+        return builder.SizedByteArray();
+    }
+
+    private static string FindContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Ovra.sln")))
+            {
+                return Path.Combine(dir.FullName, "content");
+            }
+        }
+
+        return ContentFolder.DefaultPath;
+    }
+}
