@@ -1,4 +1,5 @@
 using Ovra.Core.Input;
+using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
 using Ovra.Engine.Input;
 using Ovra.Engine.Platform;
@@ -6,6 +7,7 @@ using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
 using Ovra.Engine.UI;
 using Ovra.Localization;
+using Ovra.UI.ButtonPrompts;
 using Ovra.UI.General;
 
 namespace Ovra.UI.MainMenus;
@@ -95,6 +97,7 @@ public sealed class InputRemaping : Component
         }
 
         EndRebinding();
+        RefreshPrompts();
     }
 
     public void RebindCanceled(RebindingOperation operation)
@@ -135,6 +138,8 @@ public sealed class InputRemaping : Component
         {
             button.UpdateInputText();
         }
+
+        RefreshPrompts();
     }
 
     public void UpdateLocalization()
@@ -230,6 +235,15 @@ public sealed class InputRemaping : Component
             .OnComplete(RebindDone)
             .OnCancel(RebindCanceled)
             .Start();
+    }
+
+    /// <summary>The keys named in prompts and tooltips follow the bindings.</summary>
+    private static void RefreshPrompts()
+    {
+        if (RootManager.HasInstance && RootManager.IsManagerInitialized<ButtonPromptManager>())
+        {
+            RootManager.GetManager<ButtonPromptManager>().CreateInputActionBindingDisplayStringLookup();
+        }
     }
 
     private void EndRebinding()

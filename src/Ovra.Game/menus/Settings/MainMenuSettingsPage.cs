@@ -11,6 +11,7 @@ using Ovra.Engine.UI;
 using Ovra.Localization;
 using Ovra.UI.AutoSaving;
 using Ovra.UI.BuildInformation;
+using Ovra.UI.ButtonPrompts;
 using Ovra.UI.General;
 
 namespace Ovra.UI.MainMenus;
@@ -327,7 +328,11 @@ public sealed class MainMenuSettingsPage : MainMenuPage
 
     public void OnCameraSpeedZoomMultiplierChanged(float value) => PlayerPreferences.SetFloat(PlayerSettings.CAMERA_SPEED_MULTILPIER_ZOOM, value);
 
-    public void OnHotkeyStyleChanged(int index) => StoreIndex(PlayerSettings.HOTKEY_STYLE, index);
+    public void OnHotkeyStyleChanged(int index)
+    {
+        StoreIndex(PlayerSettings.HOTKEY_STYLE, index);
+        ButtonPromptManager.RaiseHotkeyStyleChanged();
+    }
 
     public void OnTimeOfDayChanged(float value) => PlayerPreferences.SetFloat(PlayerSettings.TIME_OF_DAY, value);
 

@@ -3,6 +3,7 @@ using Ovra.Core.SaveLoad;
 using Ovra.Engine.Input;
 using Ovra.Engine.Platform;
 using Ovra.Game.Tests.TestGame;
+using Ovra.UI.ButtonPrompts;
 using Ovra.UI.General;
 using Ovra.UI.MainMenus;
 using Menu = Ovra.UI.MainMenus.MainMenu;
@@ -113,6 +114,7 @@ public sealed class SettingsPageSceneTests : IClassFixture<TestGameFixture>
         _game.Devices.TapKeyOnce(Key.L);
         _game.Run(2);
         Assert.Equal("L", right._inputText!.Text);
+        Assert.Equal("L", ButtonPromptManager.InputActionBindingDisplayTexts["move_horizontal_positive"]);
         LeaveSettings();
         _game.Click("Continue");
         _game.RunUntilPlaying();
@@ -128,6 +130,7 @@ public sealed class SettingsPageSceneTests : IClassFixture<TestGameFixture>
 
         _game.OnMainLoop(Page._inputRemaping.ResetBindings);
         Assert.Equal("D", right._inputText.Text);
+        Assert.Equal("D", ButtonPromptManager.InputActionBindingDisplayTexts["move_horizontal_positive"]);
         Assert.Empty(_game.Errors);
     }
 
