@@ -170,6 +170,7 @@ public static class GameSceneBuilder
         var rootPage = BuildRootPage(menu, database, audio);
         var newGamePage = BuildNewGamePage(menu);
         var leaderboardPage = LeaderboardMenuBuilder.BuildPage(menu, database, MAIN_MENU_SORT_ORDER);
+        var settingsPage = SettingsMenuBuilder.BuildPage(menu, database, MAIN_MENU_SORT_ORDER);
         var savePage = SaveLoadMenuBuilder.BuildPage(menu, MAIN_MENU_SORT_ORDER);
         menu._canvas = menuCanvas;
         menu._loadingScreen = loadingScreen;
@@ -177,7 +178,7 @@ public static class GameSceneBuilder
         menu._inputActions = GameContent.InputActions;
         menu._audioManager = audioManager;
         menu._newGamePage = newGamePage;
-        menu._menuPages = [rootPage, newGamePage, leaderboardPage, savePage];
+        menu._menuPages = [rootPage, newGamePage, leaderboardPage, savePage, settingsPage];
         menu._messagePrompt = messagePrompt;
         Link(menuObject, link);
         return savePage;
@@ -194,22 +195,26 @@ public static class GameSceneBuilder
         var title = InterfaceBuilder.Child("Title", parent, new Vector2(0.5f, 0.78f), new Vector2(600f, 90f), Vector2.Zero);
         InterfaceBuilder.Text(title, "main_menu_title", 64f, InterfaceBuilder.LightTextColor);
 
-        var resume = InterfaceBuilder.Button("Continue", parent, Centre, MenuButtonSize, new Vector2(0f, 70f), "main_menu_continue", menu.Continue);
-        var newGame = InterfaceBuilder.Button("New Game", parent, Centre, MenuButtonSize, Vector2.Zero, "main_menu_new_game",
+        var resume = InterfaceBuilder.Button("Continue", parent, Centre, MenuButtonSize, new Vector2(0f, 127f), "main_menu_continue", menu.Continue);
+        var newGame = InterfaceBuilder.Button("New Game", parent, Centre, MenuButtonSize, new Vector2(0f, 67f), "main_menu_new_game",
             () => menu.SetToPage(MenuPageType.NewGame, true, false));
-        var leaderboard = InterfaceBuilder.Button("Leaderboard", parent, Centre, MenuButtonSize, new Vector2(0f, -70f), "main_menu_leaderboard",
+        var leaderboard = InterfaceBuilder.Button("Leaderboard", parent, Centre, MenuButtonSize, new Vector2(0f, 7f), "main_menu_leaderboard",
             () => menu.SetToPage(MenuPageType.Leaderboard, true, false));
-        var saveLoad = InterfaceBuilder.Button("Save Load", parent, Centre, MenuButtonSize, new Vector2(0f, -140f), "main_menu_save_load",
+        var saveLoad = InterfaceBuilder.Button("Save Load", parent, Centre, MenuButtonSize, new Vector2(0f, -53f), "main_menu_save_load",
             () => menu.SetToPage(MenuPageType.SaveLoad, true, false));
-        var quit = InterfaceBuilder.Button("Quit", parent, Centre, MenuButtonSize, new Vector2(0f, -210f), "main_menu_quit", page.ShutDown);
+        var settings = InterfaceBuilder.Button("Settings", parent, Centre, MenuButtonSize, new Vector2(0f, -113f), "main_menu_settings",
+            () => menu.SetToPage(MenuPageType.Settings, true, false));
+        var quit = InterfaceBuilder.Button("Quit", parent, Centre, MenuButtonSize, new Vector2(0f, -173f), "main_menu_quit", page.ShutDown);
         resume.BottomNeighbour = newGame;
         newGame.TopNeighbour = resume;
         newGame.BottomNeighbour = leaderboard;
         leaderboard.TopNeighbour = newGame;
         leaderboard.BottomNeighbour = saveLoad;
         saveLoad.TopNeighbour = leaderboard;
-        saveLoad.BottomNeighbour = quit;
-        quit.TopNeighbour = saveLoad;
+        saveLoad.BottomNeighbour = settings;
+        settings.TopNeighbour = saveLoad;
+        settings.BottomNeighbour = quit;
+        quit.TopNeighbour = settings;
         page._continueButton = resume;
         page._startHoveredButton = resume;
 

@@ -65,6 +65,7 @@ public sealed class RaylibHost : IDisposable
         Audio = new RaylibAudioOutput();
         Loop.AudioOutput = Audio;
         Screen.SetSize(Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        WindowDisplay.ReportMonitorResolutions();
     }
 
     public EngineLoop Loop { get; }

@@ -12,6 +12,13 @@ namespace Ovra.Engine.Raylib.Window;
 /// </summary>
 internal sealed class WindowDisplay
 {
+    // Raylib reports only the monitor's current mode; the common sizes that fit inside it are offered with it.
+    private static readonly (int Width, int Height)[] CommonSizes =
+    [
+        (1024, 576), (1280, 720), (1280, 800), (1366, 768), (1440, 900), (1600, 900), (1680, 1050), (1920, 1080),
+        (1920, 1200), (2560, 1440), (2560, 1600), (3840, 2160),
+    ];
+
     private int _vSyncCount = -1;
     private int _targetFrameRate = -1;
 
@@ -24,6 +31,30 @@ internal sealed class WindowDisplay
         }
 
         ApplyPacing(QualityLevels.VSyncCount, QualityLevels.TargetFrameRate);
+    }
+
+    /// <summary>Tells the engine the display modes of the monitor the window is on, smallest first.</summary>
+    public static void ReportMonitorResolutions()
+    {
+        var monitor = Rl.GetCurrentMonitor();
+        int width = Rl.GetMonitorWidth(monitor);
+        int height = Rl.GetMonitorHeight(monitor);
+        int refresh = Rl.GetMonitorRefreshRate(monitor);
+        var modes = new List<Resolution>();
+        foreach (var (w, h) in CommonSizes)
+        {
+            if (w <= width && h <= height && (w, h) != (width, height))
+            {
+                modes.Add(new Resolution(w, h, refresh));
+            }
+        }
+
+        if (width > 0 && height > 0)
+        {
+            modes.Add(new Resolution(width, height, refresh));
+        }
+
+        Screen.ReportResolutions(modes);
     }
 
     private static void ApplyMode(int width, int height, FullScreenMode mode)

@@ -46,6 +46,7 @@ public sealed class HeadlessHost : IDisposable
         Audio = new HeadlessAudioOutput();
         Loop.AudioOutput = Audio;
         Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
+        Screen.ReportResolutions([]);
 
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Loop.Context);

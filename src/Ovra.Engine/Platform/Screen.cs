@@ -7,7 +7,12 @@ public static class Screen
 
     public static int Height { get; internal set; } = 720;
 
+    private static Resolution[] _resolutions = [];
+
     public static FullScreenMode Mode { get; private set; } = FullScreenMode.Windowed;
+
+    /// <summary>The display modes the monitor offers, smallest first, as the window backend reported them; empty without a display.</summary>
+    public static IReadOnlyList<Resolution> Resolutions => _resolutions;
 
     /// <summary>Set by a request and taken by the window backend at its next frame.</summary>
     internal static (int Width, int Height, FullScreenMode Mode)? PendingResolution { get; set; }
@@ -17,6 +22,9 @@ public static class Screen
         Mode = mode;
         PendingResolution = (Math.Max(1, width), Math.Max(1, height), mode);
     }
+
+    /// <summary>Called by the window backend (and by tests that stand in for a monitor).</summary>
+    public static void ReportResolutions(IEnumerable<Resolution> resolutions) => _resolutions = resolutions.ToArray();
 
     internal static void SetSize(int width, int height)
     {

@@ -62,6 +62,8 @@ public sealed class CloneMap
                 return Remap(t);
             case Component c:
                 return Remap(c);
+            case ICopiedPerClone state:
+                return state.CopyForClone();
             case Array array:
             {
                 // Arrays and lists are per-instance state: the copy gets its own, with references remapped.
@@ -104,7 +106,7 @@ public sealed class CloneMap
             foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 var ft = f.FieldType;
-                if (IsReferenceElement(ft) || ft.IsArray || ft == typeof(object)
+                if (IsReferenceElement(ft) || ft.IsArray || ft == typeof(object) || typeof(ICopiedPerClone).IsAssignableFrom(ft)
                     || (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)))
                 {
                     fields.Add(f);

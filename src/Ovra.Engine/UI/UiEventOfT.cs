@@ -1,7 +1,9 @@
+using Ovra.Engine.Scenes;
+
 namespace Ovra.Engine.UI;
 
 /// <summary>A list of listeners taking one value, raised in the order they were added.</summary>
-public sealed class UiEvent<T>
+public sealed class UiEvent<T> : ICopiedPerClone
 {
     private readonly List<Action<T>> _listeners = new();
 
@@ -10,6 +12,14 @@ public sealed class UiEvent<T>
     public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
 
     public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>A copied template keeps the listeners it was authored with, and what is added later stays its own.</summary>
+    object ICopiedPerClone.CopyForClone()
+    {
+        var copy = new UiEvent<T>();
+        copy._listeners.AddRange(_listeners);
+        return copy;
+    }
 
     public void Invoke(T value)
     {

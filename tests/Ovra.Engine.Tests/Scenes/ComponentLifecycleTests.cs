@@ -164,6 +164,28 @@ public sealed class ComponentLifecycleTests : IDisposable
     }
 
     [Fact]
+    public void EachCopyOfATemplateKeepsTheAuthoredListenersAndOwnsTheOnesAddedLater()
+    {
+        var root = SceneObject.CreateDetached("Row");
+        var holder = root.AddComponent<ReferenceHolder>();
+        var raised = new List<string>();
+        holder.Clicked.AddListener(() => raised.Add("authored"));
+        holder.Changed.AddListener(v => raised.Add("authored " + v));
+        var template = new Template(root);
+
+        var first = template.Instantiate().GetComponent<ReferenceHolder>()!;
+        var second = template.Instantiate().GetComponent<ReferenceHolder>()!;
+        first.Clicked.AddListener(() => raised.Add("first"));
+        second.Changed.AddListener(v => raised.Add("second " + v));
+
+        second.Clicked.Invoke();
+        first.Changed.Invoke(3);
+        holder.Clicked.Invoke();
+
+        Assert.Equal(["authored", "authored 3", "authored"], raised);
+    }
+
+    [Fact]
     public void EnablingAndDisablingAllocateNothing()
     {
         var obj = new SceneObject("toggled");
@@ -190,6 +212,10 @@ public sealed class ComponentLifecycleTests : IDisposable
     {
         public SceneObject? Target;
         public List<int> Numbers = new();
+
+        public Ovra.Engine.UI.UiEvent Clicked { get; } = new();
+
+        public Ovra.Engine.UI.UiEvent<int> Changed { get; } = new();
 
         public int CreatedCount { get; private set; }
 

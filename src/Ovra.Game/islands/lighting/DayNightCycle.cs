@@ -8,6 +8,7 @@ using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
 using Ovra.Island;
+using Ovra.UI.MainMenus;
 
 namespace Ovra.Lighting;
 
@@ -117,7 +118,7 @@ public sealed class DayNightCycle : Component
         Transform.LocalRotation *= Rotations.AngleAxis(degreesPerSecond * _lightRotationSpeedModifier * dt, Vector3.UnitY);
 
         float stored = PlayerPreferences.GetFloat(TIME_OF_DAY_KEY, 0f);
-        if (_lerpTimer >= 1f && PlayerPreferences.GetInt(DAYNIGHT_CYCLE_KEY, 1) == 1)
+        if (_lerpTimer >= 1f && PlayerPreferences.GetInt(DAYNIGHT_CYCLE_KEY, 1) == 1 && !MainMenuSettingsPage.PauseDayNightCycle)
         {
             float t = (stored * 360f) + (degreesPerSecond * dt);
             float next = t > 360f ? 0f : t / 360f;

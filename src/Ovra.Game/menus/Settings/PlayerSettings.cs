@@ -121,37 +121,7 @@ public static class PlayerSettings
         SetGamma(PlayerPreferences.GetFloat(GAMMA, NEUTRAL_GAMMA), postProcessVolume);
         if (inputActions != null)
         {
-            LoadBindings(inputActions);
-        }
-    }
-
-    /// <summary>
-    /// Applies the rebound keys: a preference named after a binding's id (of the first action map) holds that
-    /// binding's override path.
-    /// </summary>
-    public static void LoadBindings(InputActionAsset inputActions)
-    {
-        if (inputActions.ActionMaps.Count == 0)
-        {
-            return;
-        }
-
-        foreach (InputAction action in inputActions.ActionMaps[0].Actions)
-        {
-            for (int i = 0; i < action.Bindings.Count; i++)
-            {
-                string key = action.Bindings[i].IdText;
-                if (!PlayerPreferences.HasKey(key))
-                {
-                    continue;
-                }
-
-                string path = PlayerPreferences.GetString(key, string.Empty);
-                if (path.Length > 0)
-                {
-                    action.ApplyBindingOverride(i, path);
-                }
-            }
+            InputRemaping.LoadBindings(inputActions);
         }
     }
 
@@ -239,10 +209,11 @@ public static class PlayerSettings
 
     public static float GetDefaultUIScale() => PC_DEFAULT_UI_SCALE;
 
-    // The engine reports no list of display modes, so the fallback size is the default.
-    public static int GetDefaultResolutionWidth() => DEFAULT_RESOLUTION_WIDTH;
+    /// <summary>The width of the display's last listed resolution, 1920 when it lists none.</summary>
+    public static int GetDefaultResolutionWidth() => Screen.Resolutions.Count > 0 ? Screen.Resolutions[^1].Width : DEFAULT_RESOLUTION_WIDTH;
 
-    public static int GetDefaultResolutionHeight() => DEFAULT_RESOLUTION_HEIGHT;
+    /// <summary>The height of the display's last listed resolution, 1080 when it lists none.</summary>
+    public static int GetDefaultResolutionHeight() => Screen.Resolutions.Count > 0 ? Screen.Resolutions[^1].Height : DEFAULT_RESOLUTION_HEIGHT;
 
     /// <summary>
     /// Whether the last save may be continued: the version is exactly "4", the path is a relative path inside

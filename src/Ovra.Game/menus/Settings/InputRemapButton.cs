@@ -1,0 +1,95 @@
+using System.Collections;
+using Ovra.Engine.Input;
+using Ovra.Engine.Scenes;
+using Ovra.Engine.Timing;
+using Ovra.Engine.UI;
+using Ovra.UI.General;
+
+namespace Ovra.UI.MainMenus;
+
+/// <summary>The button of one rebindable binding: shows the bound control, and blinks while it waits for a new one.</summary>
+public sealed class InputRemapButton : Component
+{
+    public Label? _inputText;
+    public Image? _background;
+    public Image? _inRebindingBackground;
+    public StationButton? _button;
+    public RectTransform? _rectTransform;
+    public SceneObject? _inRebindingObject;
+    public float _inRebindBlinkDelay = 0.4f;
+
+    private InputAction? _inputAction;
+    private int _bindIndex;
+    private InputRemapName? _inputRemapName;
+    private StepSequence? _blink;
+
+    public event Action<InputRemapButton>? OnPressed;
+
+    public RectTransform? RectTransform => _rectTransform;
+
+    public InputAction? InputAction => _inputAction;
+
+    public int BindIndex => _bindIndex;
+
+    public InputRemapName? RemapName => _inputRemapName;
+
+    public void Init(InputAction action, int bindIndex, InputRemapName nameLabel)
+    {
+        _inputAction = action;
+        _bindIndex = bindIndex;
+        _inputRemapName = nameLabel;
+        _button?.OnClick.AddListener(OnButtonPressed);
+        UpdateInputText();
+    }
+
+    public void UpdateInputText()
+    {
+        if (_inputText != null && _inputAction != null)
+        {
+            _inputText.Text = RichText.Escape(_inputAction.GetBindingDisplayString(_bindIndex));
+        }
+    }
+
+    public void OnButtonPressed()
+    {
+        OnPressed?.Invoke(this);
+        SetShown(_inRebindingBackground, true);
+        SetShown(_background, false);
+        SetShown(_inputText, false);
+        StopSteps(_blink);
+        _blink = IsActiveAndEnabled ? StartSteps(Blink()) : null;
+    }
+
+    public void OnRebindDone()
+    {
+        StopSteps(_blink);
+        _blink = null;
+        SetShown(_inputText, true);
+        SetShown(_inRebindingBackground, false);
+        _inRebindingObject?.SetActive(false);
+        SetShown(_background, true);
+    }
+
+    public void UpdateLocalization() => _inputRemapName?.UpdateLocalization();
+
+    protected override void OnDestroyed() => _button?.OnClick.RemoveListener(OnButtonPressed);
+
+    private static void SetShown(Graphic? graphic, bool shown)
+    {
+        if (graphic != null)
+        {
+            graphic.Enabled = shown;
+        }
+    }
+
+    private IEnumerator Blink()
+    {
+        bool shown = true;
+        while (true)
+        {
+            _inRebindingObject?.SetActive(shown);
+            yield return new WaitForUnscaledSeconds(_inRebindBlinkDelay);
+            shown = !shown;
+        }
+    }
+}
