@@ -126,6 +126,26 @@ public sealed class PhysicsWorld
         return Overlap(ConvexShape.Sphere(position, radius), Aabb.FromCenterExtents(position, new Vector3(radius)), position, results, layerMask, triggers);
     }
 
+    /// <summary>
+    /// Every collider touching the sphere, nearest (by their bounds) first; <paramref name="results"/> is replaced by a
+    /// larger array when it cannot hold them all, so no collider is dropped.
+    /// </summary>
+    public int OverlapSphereAll(Vector3 position, float radius, ref Collider?[] results, int layerMask = Physics.ALL_LAYERS, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!(radius >= 0f))
+        {
+            return 0;
+        }
+
+        var found = Collect(ConvexShape.Sphere(position, radius), Aabb.FromCenterExtents(position, new Vector3(radius)), position, layerMask, triggers);
+        if (found.Length > results.Length)
+        {
+            results = new Collider?[Math.Max(found.Length, results.Length * 2)];
+        }
+
+        return CopyColliders(found, results);
+    }
+
     /// <summary>Colliders touching the oriented box, nearest (by their bounds) first.</summary>
     public int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Span<Collider?> results, Quaternion orientation, int layerMask = Physics.ALL_LAYERS, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -251,7 +271,21 @@ public sealed class PhysicsWorld
         return count;
     }
 
-    private int Overlap(in ConvexShape shape, in Aabb bounds, Vector3 center, Span<Collider?> results, int layerMask, QueryTriggerInteraction triggers)
+    private int Overlap(in ConvexShape shape, in Aabb bounds, Vector3 center, Span<Collider?> results, int layerMask, QueryTriggerInteraction triggers) =>
+        CopyColliders(Collect(shape, bounds, center, layerMask, triggers), results);
+
+    private static int CopyColliders(Span<OverlapEntry> found, Span<Collider?> results)
+    {
+        int count = Math.Min(found.Length, results.Length);
+        for (int i = 0; i < count; i++)
+        {
+            results[i] = found[i].Collider;
+        }
+
+        return count;
+    }
+
+    private Span<OverlapEntry> Collect(in ConvexShape shape, in Aabb bounds, Vector3 center, int layerMask, QueryTriggerInteraction triggers)
     {
         bool hitTriggers = Physics.HitsTriggers(triggers);
         var candidates = BoxCandidates(bounds);
@@ -267,13 +301,7 @@ public sealed class PhysicsWorld
 
         var found = _overlaps.Span;
         Sorting.Sort(found, default(OverlapOrder));
-        int count = Math.Min(found.Length, results.Length);
-        for (int i = 0; i < count; i++)
-        {
-            results[i] = found[i].Collider;
-        }
-
-        return count;
+        return found;
     }
 
     private bool Any(in ConvexShape shape, in Aabb bounds, int layerMask, QueryTriggerInteraction triggers)

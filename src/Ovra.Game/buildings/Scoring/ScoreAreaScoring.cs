@@ -32,8 +32,8 @@ public static class ScoreAreaScoring
         int zero = state.AllScoring ? state.AllScoringZeroScoreBonus : 0;
         Vector3 centre = state.Transform.TransformPoint(area.Offset);
         Vector3 myPosition = state.Transform.Position;
+        int count = Physics.OverlapSphereAll(centre, area.Radius * radiusMod, ref BuildingSetting.RadiusHits, mask);
         Collider?[] hits = BuildingSetting.RadiusHits;
-        int count = Physics.OverlapSphereNonAlloc(centre, area.Radius * radiusMod, hits, mask);
         int sum = 0;
         using PooledHashset<BuildingReference> seen = PooledHashset<BuildingReference>.Get();
         for (int i = 0; i < count; i++)
