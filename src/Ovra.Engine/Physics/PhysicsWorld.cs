@@ -69,6 +69,25 @@ public sealed class PhysicsWorld
         return visitor.Found;
     }
 
+    /// <summary>
+    /// The nearest hit on a collider the filter accepts; rejected colliders are passed through. Each accepted hit
+    /// shortens the ray, so the walk skips what lies behind it, and the filter is asked only about nearer hits.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, IRaycastFilter filter, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(filter);
+        hit = default;
+        if (!PrepareRay(ref direction, maxDistance))
+        {
+            return false;
+        }
+
+        var visitor = new RayVisitor(this, origin, direction, layerMask, Physics.HitsTriggers(triggers), Physics.QueriesHitBackfaces, false, filter);
+        _tree.RayCast(origin, direction, maxDistance, 0f, ref visitor);
+        hit = visitor.Best;
+        return visitor.Found;
+    }
+
     /// <summary>Every collider along the ray, one hit each (its nearest), nearest first.</summary>
     public int RaycastNonAlloc(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = Physics.ALL_LAYERS, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -379,9 +398,11 @@ public sealed class PhysicsWorld
         private readonly bool _hitTriggers;
         private readonly bool _backFaces;
         private readonly bool _all;
+        private readonly IRaycastFilter? _filter;
 
-        public RayVisitor(PhysicsWorld world, Vector3 origin, Vector3 direction, int layerMask, bool hitTriggers, bool backFaces, bool all)
+        public RayVisitor(PhysicsWorld world, Vector3 origin, Vector3 direction, int layerMask, bool hitTriggers, bool backFaces, bool all, IRaycastFilter? filter = null)
         {
+            _filter = filter;
             _world = world;
             _origin = origin;
             _direction = direction;
@@ -412,7 +433,7 @@ public sealed class PhysicsWorld
             }
 
             // Equal distances keep the first found; the walk order is fixed by the tree, so this is repeatable.
-            if (Found && hit.Distance >= Best.Distance)
+            if ((Found && hit.Distance >= Best.Distance) || (_filter != null && !_filter.Accepts(c)))
             {
                 return maxT;
             }
