@@ -76,7 +76,7 @@ public sealed class ScriptedInput : IDeviceBackend
         {
             if (step.Frame == _frame)
             {
-                Keyboard.Current.SetKey(step.Key, true);
+                PressKeys(step);
             }
         }
 
@@ -160,9 +160,19 @@ public sealed class ScriptedInput : IDeviceBackend
 
     private IEnumerable<bool> PlayKey(ScriptedStep step)
     {
-        Keyboard.Current.SetKey(step.Key, true);
-        Log.Message($"Scripted key {step.Key} at frame {_frame}.");
+        PressKeys(step);
+        Log.Message(step.Modifier == Key.None ? $"Scripted key {step.Key} at frame {_frame}." : $"Scripted key {step.Modifier}+{step.Key} at frame {_frame}.");
         yield break;
+    }
+
+    private static void PressKeys(ScriptedStep step)
+    {
+        if (step.Modifier != Key.None)
+        {
+            Keyboard.Current.SetKey(step.Modifier, true);
+        }
+
+        Keyboard.Current.SetKey(step.Key, true);
     }
 
     // The button goes down where the element is and up one frame later at the same place.
@@ -336,8 +346,7 @@ public sealed class ScriptedInput : IDeviceBackend
             return true;
         }
 
-        if (!RootManager.HasInstance || !RootManager.IsInitialized || FindHarnessTool() is not { State.Transform: { } preview } tool
-            || !RootManager.GetManager<ToolManager>().HaveActiveTool)
+        if (!RootManager.HasInstance || !RootManager.IsInitialized || RootManager.GetManager<ToolManager>().GetActiveTool() is not BuildingTool { State.Transform: { } preview } tool)
         {
             return false;
         }
@@ -346,19 +355,6 @@ public sealed class ScriptedInput : IDeviceBackend
         var screen = RootManager.GetManager<CameraManager>().Camera.WorldToScreenPoint(centre);
         point = new Vector2(screen.X, screen.Y);
         return screen.Z > 0f && point.X >= 0f && point.Y >= 0f && point.X < Screen.Width && point.Y < Screen.Height;
-    }
-
-    private static BuildingTool? FindHarnessTool()
-    {
-        foreach (var root in Scene.Active?.RootObjects ?? [])
-        {
-            if (root.GetComponent<BuildingToolTest>() is { Tool: { } tool })
-            {
-                return tool;
-            }
-        }
-
-        return null;
     }
 
     private void OnToolActivated(ITool tool)

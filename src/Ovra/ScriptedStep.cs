@@ -7,7 +7,7 @@ namespace Ovra.App;
 /// <summary>What a scripted step does.</summary>
 public enum ScriptedStepKind
 {
-    /// <summary>Taps <see cref="ScriptedStep.Key"/>.</summary>
+    /// <summary>Taps <see cref="ScriptedStep.Key"/>, with <see cref="ScriptedStep.Modifier"/> held when one is given.</summary>
     Key,
 
     /// <summary>Left-clicks the middle of the shown interface element named <see cref="ScriptedStep.Target"/>.</summary>
@@ -45,7 +45,8 @@ public readonly record struct ScriptedStep(
     Vector2 From = default,
     Vector2 To = default,
     bool ToIsOffset = false,
-    int Score = 0)
+    int Score = 0,
+    Key Modifier = Key.None)
 {
     /// <summary>The pointer target that follows the building tool's preview.</summary>
     public const string PREVIEW = "preview";
@@ -64,14 +65,33 @@ public readonly record struct ScriptedStep(
             return false;
         }
 
-        if (!Enum.TryParse(name, true, out Key key) || key == Key.None)
+        // "MODIFIER+KEY" holds the modifier in the frame of the tap.
+        var plus = name.IndexOf('+', StringComparison.Ordinal);
+        var modifier = Key.None;
+        if (plus > 0 && !TryParseKeyName(name[..plus], out modifier, out error))
         {
-            error = $"'{name}' is not a key name.";
             return false;
         }
 
-        step = new ScriptedStep(ScriptedStepKind.Key, frame, afterPrevious, Key: key);
+        if (!TryParseKeyName(name[(plus + 1)..], out var key, out error))
+        {
+            return false;
+        }
+
+        step = new ScriptedStep(ScriptedStepKind.Key, frame, afterPrevious, Key: key, Modifier: modifier);
         return true;
+    }
+
+    private static bool TryParseKeyName(string name, out Key key, out string? error)
+    {
+        error = null;
+        if (Enum.TryParse(name, true, out key) && key != Key.None)
+        {
+            return true;
+        }
+
+        error = $"'{name}' is not a key name.";
+        return false;
     }
 
     /// <summary>Reads "NAME@WHEN" for a click at the element of that object name.</summary>

@@ -9,6 +9,8 @@ namespace Ovra.EndToEnd.Tests;
 /// </summary>
 public static class GameProcess
 {
+    private const int DISPLAY_RETRIES = 3;
+
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(120);
 
     public static (int ExitCode, string Output, string Errors) Run(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
@@ -28,12 +30,12 @@ public static class GameProcess
 
     private static (int ExitCode, string Output, string Errors) Run(string game, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
-        // A virtual display now and then refuses a new client for a moment (the game then says it does not answer);
-        // that is the test machine's fault, not the game's, so such a start is tried once more.
+        // A virtual display on a busy machine now and then refuses new clients for a while (the game then says it
+        // does not answer); that is the test machine's fault, not the game's, so such a start is tried again, later each time.
         var result = RunOnce(game, environment, args);
-        if (result.ExitCode == 1 && result.Errors.Contains("does not answer", StringComparison.Ordinal))
+        for (var retry = 1; retry <= DISPLAY_RETRIES && result.ExitCode == 1 && result.Errors.Contains("does not answer", StringComparison.Ordinal); retry++)
         {
-            Thread.Sleep(500);
+            Thread.Sleep(500 * retry * retry);
             result = RunOnce(game, environment, args);
         }
 

@@ -47,6 +47,25 @@ public sealed class PngImage
         return (r / count, g / count, b / count);
     }
 
+    /// <summary>Mean of the summed channel differences over the square of half-size <paramref name="radius"/> at a pixel (rows top-down).</summary>
+    public static double MeanDifference(PngImage a, PngImage b, int x, int y, int radius)
+    {
+        var sum = 0.0;
+        var count = 0;
+        for (var py = Math.Max(0, y - radius); py <= Math.Min(a.Height - 1, y + radius); py++)
+        {
+            for (var px = Math.Max(0, x - radius); px <= Math.Min(a.Width - 1, x + radius); px++)
+            {
+                var (r1, g1, b1) = a.Pixel(px, py);
+                var (r2, g2, b2) = b.Pixel(px, py);
+                sum += Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2);
+                count++;
+            }
+        }
+
+        return count == 0 ? 0 : sum / count;
+    }
+
     public static PngImage Load(string path)
     {
         var file = File.ReadAllBytes(path);

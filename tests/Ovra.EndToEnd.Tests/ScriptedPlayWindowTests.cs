@@ -10,28 +10,19 @@ namespace Ovra.EndToEnd.Tests;
 [Collection(WindowCollection.NAME)]
 public sealed partial class ScriptedPlayWindowTests : IDisposable
 {
-    // A cap for runs that end when their script does.
-    private const string FRAME_LIMIT = "3000";
+    private readonly ScriptedRun _run;
 
-    private readonly VirtualDisplay _display;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ovra-e2e-play-" + System.Environment.ProcessId + "-" + Path.GetRandomFileName());
-
-    public ScriptedPlayWindowTests(VirtualDisplay display)
-    {
-        _display = display;
-        Directory.CreateDirectory(_folder);
-    }
+    public ScriptedPlayWindowTests(VirtualDisplay display) => _run = new ScriptedRun(display, "play");
 
     [WindowFact]
     public void A_house_dragged_with_the_mouse_and_tapped_is_placed_and_shows_where_the_preview_was()
     {
-        Assert.True(_display.Display != null, _display.StartError);
-        var before = Path.Combine(_folder, "before.png");
-        var after = Path.Combine(_folder, "after.png");
+        var before = _run.File("before.png");
+        var after = _run.File("after.png");
 
         // Key 1 starts the tool with a house at the middle of the view; the drag grabs it and carries it a little
         // way over the island, a tap on it confirms.
-        var log = RunScript(
+        var log = _run.Play(true,
             "--wait-playing",
             "--capture-at", before + "@+5",
             "--press", "Digit1@+2",
@@ -41,7 +32,7 @@ public sealed partial class ScriptedPlayWindowTests : IDisposable
 
         var text = string.Join("\n", log);
         var drag = Assert.Single(log, l => l.Contains("Scripted drag with the Left button", StringComparison.Ordinal));
-        var placed = PlacedLine().Match(text);
+        var placed = ScriptedRun.PlacedLine().Match(text);
         Assert.True(placed.Success, "No building was placed.\n" + text);
         Assert.Equal("Cottage", placed.Groups["type"].Value);
         Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
@@ -58,16 +49,14 @@ public sealed partial class ScriptedPlayWindowTests : IDisposable
         var first = PngImage.Load(before);
         var last = PngImage.Load(after);
         WorldFrame.AssertShowsTheWorld(last);
-        var change = MeanDifference(first, last, (int)x, last.Height - 1 - (int)y, 4);
+        var change = PngImage.MeanDifference(first, last, (int)x, last.Height - 1 - (int)y, 4);
         Assert.True(change > 15, $"The picture hardly changed where the house was placed (mean difference {change:0.0}).\n{text}");
     }
 
     [WindowFact]
     public void Dragging_with_the_right_mouse_button_turns_the_camera_the_way_the_pointer_moved()
     {
-        Assert.True(_display.Display != null, _display.StartError);
-
-        var log = RunScript(
+        var log = _run.Play(true,
             "--wait-playing",
             "--drag", "Right:0.45,0.5:+0.1,0@+5",
             "--drag", "Right:0.55,0.5:0.45,0.5@+5");
@@ -82,9 +71,6 @@ public sealed partial class ScriptedPlayWindowTests : IDisposable
         Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
 
-    [GeneratedRegex(@"Scripted run: placed (?<type>\w+) at \([^)]*\), on screen \((?<sx>-?\d+), (?<sy>-?\d+)\)")]
-    private static partial Regex PlacedLine();
-
     [GeneratedRegex(@"from \((?<fx>-?\d+), (?<fy>-?\d+)\) to \((?<tx>-?\d+), (?<ty>-?\d+)\).*turned by (?<turn>-?\d+(\.\d+)?) degrees")]
     private static partial Regex DragLine();
 
@@ -94,52 +80,5 @@ public sealed partial class ScriptedPlayWindowTests : IDisposable
         return double.Parse(match.Groups[group].Value, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Mean of the summed channel differences over the square of half-size <paramref name="radius"/> at a pixel (rows top-down).</summary>
-    private static double MeanDifference(PngImage a, PngImage b, int x, int y, int radius)
-    {
-        var sum = 0.0;
-        var count = 0;
-        for (var py = Math.Max(0, y - radius); py <= Math.Min(a.Height - 1, y + radius); py++)
-        {
-            for (var px = Math.Max(0, x - radius); px <= Math.Min(a.Width - 1, x + radius); px++)
-            {
-                var (r1, g1, b1) = a.Pixel(px, py);
-                var (r2, g2, b2) = b.Pixel(px, py);
-                sum += Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2);
-                count++;
-            }
-        }
-
-        return count == 0 ? 0 : sum / count;
-    }
-
-    private string[] RunScript(params string[] steps)
-    {
-        var data = Path.Combine(_folder, "data");
-        var (exitCode, output, errors) = GameProcess.RunDevelopmentBuild(
-            new Dictionary<string, string?>
-            {
-                ["DISPLAY"] = _display.Display,
-                ["LIBGL_ALWAYS_SOFTWARE"] = "1",
-                ["OVRA_DATA_DIR"] = data,
-            },
-            ["--frames", FRAME_LIMIT, .. steps, "--exit-when-done"]);
-
-        Assert.True(exitCode == 0, $"The game exited with {exitCode}.\n{output}\n{errors}");
-        var log = File.ReadAllLines(Path.Combine(data, "Logs", "Player.log"));
-        Assert.True(log.Any(l => l.Contains("Scripted run: every step played", StringComparison.Ordinal)), "The script did not finish.\n" + string.Join("\n", log));
-        return log;
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => _run.Dispose();
 }

@@ -84,7 +84,7 @@ public static class IslandSceneSetup
 
     /// <summary>
     /// The trees and flowers that the scatter turns into buildings are hideable scenery: a building placed over one
-    /// is not blocked by it.
+    /// is not blocked by it, whichever art it shows, generic or its biome's.
     /// </summary>
     public static void MakeScatteredTypesHideable(AssetDatabase database)
     {
@@ -97,11 +97,37 @@ public static class IslandSceneSetup
 
             foreach (SceneObject art in type.ArtPrefabs)
             {
-                if (art.GetComponent<Hideable>() == null)
+                MakeHideable(art);
+            }
+
+            if (type.BiomeCollection is not { } collection)
+            {
+                continue;
+            }
+
+            if (collection.Default != null)
+            {
+                MakeHideable(collection.Default);
+            }
+
+            foreach (BiomAsset row in collection.BiomAsset)
+            {
+                foreach (SceneObject? art in row.Asset.Concat(row.SandboxAsset))
                 {
-                    art.AddComponent<Hideable>();
+                    if (art != null)
+                    {
+                        MakeHideable(art);
+                    }
                 }
             }
+        }
+    }
+
+    private static void MakeHideable(SceneObject art)
+    {
+        if (art.GetComponent<Hideable>() == null)
+        {
+            art.AddComponent<Hideable>();
         }
     }
 }

@@ -14,7 +14,7 @@ public sealed class SceneryAsset : DataAsset, ITemplateSource
     /// <summary>Seeds the colour variation of the meshes.</summary>
     public int Seed { get; set; }
 
-    /// <summary>The layer of every object: the default layer for plants, the rock layer for what stands solid.</summary>
+    /// <summary>The layer of every object: the default layer for plants, the rock layer for what stands solid, the building layer for what becomes a building.</summary>
     public int Layer { get; set; }
 
     public List<PartRecipe> Parts { get; set; } = new();

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Ovra.Buildings;
+using Ovra.BuildingRewards;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.Input;
 using Ovra.Core.Rendering;
@@ -52,6 +53,11 @@ public static class GameContentCheck
         if (database.GetAll<BuildingSetting>().Count == 0)
         {
             errors.Add(new ContentError("buildings", null, "The content has no building types."));
+        }
+
+        if (Single<BuildingRewardManagerSettings>(database, errors) is { } rewards && (rewards.BuildingPacks.Length == 0 || rewards.BuildingPacks[0] is not { Buildings.Length: > 0 }))
+        {
+            errors.Add(new ContentError(FileOf(database, rewards), "data.buildingPacks", "The first building pack, which the pack credit of a new game opens, must hold at least one building type."));
         }
 
         if (Single<AutoSaveManagerSettings>(database, errors) is { } autoSave && !(float.IsFinite(autoSave.AutoSaveInterval) && autoSave.AutoSaveInterval > 0f))

@@ -7,7 +7,8 @@ namespace Ovra.Content.Scenes;
 
 /// <summary>
 /// The content the game scene is built from, loaded once per process: the asset database (with the buildings'
-/// interface icons drawn) and the input actions. Every scene built later, every new game included, reuses it.
+/// interface icons and the prompts' glyphs drawn) and the input actions. Every scene built later, every new game
+/// included, reuses it.
 /// </summary>
 public static class GameContent
 {
@@ -80,6 +81,7 @@ public static class GameContent
             if (errors.Count == 0)
             {
                 Art.Icons.BuildingIcons.Apply(database, SpriteAtlas.Default);
+                Art.Icons.ButtonPromptGlyphs.Apply(database, SpriteAtlas.Default);
             }
 
             _database = database;

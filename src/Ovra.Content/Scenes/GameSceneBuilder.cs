@@ -29,7 +29,7 @@ namespace Ovra.Content.Scenes;
 /// <summary>
 /// The game scene: the camera with its listener, a sun over the generated island, the sea, the managers' root with its authored
 /// settings, the audio component, the loading screen, the saving indicator, the interface's root canvas with its
-/// prompts, and the main menu with its root, new-game and leaderboard pages, which starts the game; development builds add the
+/// prompts, and the main menu with its root, new-game, leaderboard and save pages, which starts the game; development builds add the
 /// placement harness.
 /// </summary>
 public static class GameSceneBuilder
@@ -94,7 +94,9 @@ public static class GameSceneBuilder
         var messagePrompt = BuildMessagePrompt(rootCanvas.Transform, uiSettings.MessagePromptLink);
         BuildOptionsPrompt(rootCanvas.Transform, uiSettings.OptionPromptLink);
         HudBuilder.Build(rootCanvas.Transform, database, audio);
-        BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt, database, audio);
+        ToolbarBuilder.Build(rootCanvas.Transform, database);
+        var savePage = BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt, database, audio);
+        SaveLoadMenuBuilder.BuildSaveNamePrompt(rootCanvas.Transform, PROMPT_SORT_ORDER, uiSettings.saveInputPromptLink, savePage);
         BoothBuilder.Build(scene, database);
 #if DEBUG
         BuildPlacementHarness(database);
@@ -157,7 +159,7 @@ public static class GameSceneBuilder
         return InterfaceBuilder.PlainText(message, 24f, InterfaceBuilder.LightTextColor);
     }
 
-    private static void BuildMainMenu(ScriptableGameObjectLink? link, LoadingScreen loadingScreen, PostProcessVolume volume, AudioManager audioManager, MessagePrompt messagePrompt,
+    private static MainMenuSaveLoadPage BuildMainMenu(ScriptableGameObjectLink? link, LoadingScreen loadingScreen, PostProcessVolume volume, AudioManager audioManager, MessagePrompt messagePrompt,
         AssetDatabase database, GameAudio audio)
     {
         var menuObject = new SceneObject("Main Menu");
@@ -168,15 +170,17 @@ public static class GameSceneBuilder
         var rootPage = BuildRootPage(menu, database, audio);
         var newGamePage = BuildNewGamePage(menu);
         var leaderboardPage = LeaderboardMenuBuilder.BuildPage(menu, database, MAIN_MENU_SORT_ORDER);
+        var savePage = SaveLoadMenuBuilder.BuildPage(menu, MAIN_MENU_SORT_ORDER);
         menu._canvas = menuCanvas;
         menu._loadingScreen = loadingScreen;
         menu._gamePostprocessVolume = volume;
         menu._inputActions = GameContent.InputActions;
         menu._audioManager = audioManager;
         menu._newGamePage = newGamePage;
-        menu._menuPages = [rootPage, newGamePage, leaderboardPage];
+        menu._menuPages = [rootPage, newGamePage, leaderboardPage, savePage];
         menu._messagePrompt = messagePrompt;
         Link(menuObject, link);
+        return savePage;
     }
 
     private static MainMenuRootPage BuildRootPage(MainMenu menu, AssetDatabase database, GameAudio audio)
@@ -195,13 +199,17 @@ public static class GameSceneBuilder
             () => menu.SetToPage(MenuPageType.NewGame, true, false));
         var leaderboard = InterfaceBuilder.Button("Leaderboard", parent, Centre, MenuButtonSize, new Vector2(0f, -70f), "main_menu_leaderboard",
             () => menu.SetToPage(MenuPageType.Leaderboard, true, false));
-        var quit = InterfaceBuilder.Button("Quit", parent, Centre, MenuButtonSize, new Vector2(0f, -140f), "main_menu_quit", page.ShutDown);
+        var saveLoad = InterfaceBuilder.Button("Save Load", parent, Centre, MenuButtonSize, new Vector2(0f, -140f), "main_menu_save_load",
+            () => menu.SetToPage(MenuPageType.SaveLoad, true, false));
+        var quit = InterfaceBuilder.Button("Quit", parent, Centre, MenuButtonSize, new Vector2(0f, -210f), "main_menu_quit", page.ShutDown);
         resume.BottomNeighbour = newGame;
         newGame.TopNeighbour = resume;
         newGame.BottomNeighbour = leaderboard;
         leaderboard.TopNeighbour = newGame;
-        leaderboard.BottomNeighbour = quit;
-        quit.TopNeighbour = leaderboard;
+        leaderboard.BottomNeighbour = saveLoad;
+        saveLoad.TopNeighbour = leaderboard;
+        saveLoad.BottomNeighbour = quit;
+        quit.TopNeighbour = saveLoad;
         page._continueButton = resume;
         page._startHoveredButton = resume;
 

@@ -87,9 +87,9 @@ public static class InterfaceBuilder
 
     /// <summary>
     /// A tinted button with a localized caption, authored before it is created so that its start state shows.
-    /// <paramref name="onClick"/> is bound to its click.
+    /// <paramref name="onClick"/>, when given, is bound to its click; its owner binds it otherwise.
     /// </summary>
-    public static StationButtonColorTint Button(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, string key, Action onClick)
+    public static StationButtonColorTint Button(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, string key, Action? onClick)
     {
         var obj = new SceneObject(name);
         obj.SetActive(false);
@@ -103,7 +103,10 @@ public static class InterfaceBuilder
         button.HoverSelected = ButtonSelectedColor;
         button.Selected = ButtonSelectedColor;
         button.Disabled = ButtonDisabledColor;
-        button.OnClick.AddListener(onClick);
+        if (onClick != null)
+        {
+            button.OnClick.AddListener(onClick);
+        }
 
         var caption = Stretched(name + " Text", obj.Transform);
         Text(caption, key, size.Y * 0.42f, TextColor);

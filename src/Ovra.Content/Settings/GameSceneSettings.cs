@@ -1,4 +1,5 @@
 using Ovra.Buildings;
+using Ovra.BuildingRewards;
 using Ovra.Content.Islands;
 using Ovra.Content.Loading;
 using Ovra.Core.AssetManagement;
@@ -11,6 +12,7 @@ using Ovra.SceneManagers;
 using Ovra.Scores;
 using Ovra.Scores.Bonus;
 using Ovra.Tools;
+using Ovra.UI.ButtonPrompts;
 using Ovra.UI.AutoSaving;
 using Ovra.UI.General;
 
@@ -32,7 +34,10 @@ public static class GameSceneSettings
         root.UIManagerSettings = database.GetSingle<UIManagerSettings>();
         root.AutoSaveManagerSettings = database.GetSingle<AutoSaveManagerSettings>();
         root.ScoreManagerSettings = database.GetSingle<ScoreManagerSettings>();
+        root.BuildingRewardManagerSettings = database.GetSingle<BuildingRewardManagerSettings>();
         root.ScorePreviewManagerSettings = database.GetSingle<ScorePreviewManagerSettings>();
+        root.ButtonPromptManagerSettings = database.GetSingle<ButtonPromptManagerSettings>();
+        root.ButtonPromptManagerSettings.InputActions = inputActions;
         root.ScoreCoinManagerSettings = database.GetSingle<ScoreCoinManagerSettings>();
         root.BonusScoreManagerSettings = database.GetSingle<BonusScoreManagerSettings>();
         root.OutlineManagerSettings = database.GetSingle<OutlineManagerSettings>();

@@ -1,10 +1,11 @@
+using Ovra.BuildingRewards;
 using Ovra.Content.Loading;
 using Ovra.Scores;
 using Ovra.Scores.Bonus;
 
 namespace Ovra.Content.Settings;
 
-/// <summary>The asset kinds of scoring: the score, preview, coin and bonus settings and each bonus kind.</summary>
+/// <summary>The asset kinds of scoring: the score, preview, coin and bonus settings, each bonus kind, and the building packs with their manager's settings.</summary>
 public static class ScoreContent
 {
     public static void Register(ContentSchema schema)
@@ -21,5 +22,7 @@ public static class ScoreContent
         schema.AddKind<BonusTotalTemple>(nameof(BonusTotalTemple));
         schema.AddKind<BonusBuildingsPlaced>(nameof(BonusBuildingsPlaced));
         schema.AddKind<BonusScoreLoops>(nameof(BonusScoreLoops));
+        schema.AddKind<BuildingRewardManagerSettings>(nameof(BuildingRewardManagerSettings));
+        schema.AddKind<BuildingPack>(nameof(BuildingPack));
     }
 }

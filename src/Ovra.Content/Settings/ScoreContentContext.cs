@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using Ovra.BuildingRewards;
 using Ovra.Scores;
 using Ovra.Scores.Bonus;
 
@@ -17,6 +18,8 @@ namespace Ovra.Content.Settings;
 [JsonSerializable(typeof(BonusTotalTemple))]
 [JsonSerializable(typeof(BonusBuildingsPlaced))]
 [JsonSerializable(typeof(BonusScoreLoops))]
+[JsonSerializable(typeof(BuildingRewardManagerSettings))]
+[JsonSerializable(typeof(BuildingPack))]
 internal sealed partial class ScoreContentContext : JsonSerializerContext
 {
 }

@@ -94,6 +94,12 @@ public sealed class StepSequence
                 return;
             }
 
+            // The portion may have stopped its own sequence (its owner was switched off or destroyed).
+            if (IsFinished)
+            {
+                return;
+            }
+
             if (!more)
             {
                 _stack.Pop();

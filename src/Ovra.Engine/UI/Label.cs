@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovra.Engine.Scenes;
 
 namespace Ovra.Engine.UI;
 
@@ -9,8 +10,8 @@ namespace Ovra.Engine.UI;
 public sealed class Label : Graphic
 {
     private readonly List<TextItem> _items = new();
-    private readonly TextLayout _layout = new();
-    private readonly TextLayout _measure = new();
+    private TextLayout _layout = new();
+    private TextLayout _measure = new();
     private string _text = string.Empty;
     private int _contentVersion;
     private int _parsedVersion = -1;
@@ -211,6 +212,17 @@ public sealed class Label : Graphic
     }
 
     internal override float PreferredSize(int axis) => axis == 0 ? PreferredWidth : PreferredHeight;
+
+    /// <summary>A copy from a template lays its text out into layouts of its own, not into the template's.</summary>
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        _layout = new TextLayout();
+        _measure = new TextLayout();
+        _layoutVersion = -1;
+        _preferredWidthVersion = -1;
+        _preferredHeightVersion = -1;
+    }
 
     internal override void Populate(UiDrawList list)
     {

@@ -87,4 +87,22 @@ public sealed class StepSequenceTests : IDisposable
         Assert.True(s.IsFinished);
         Assert.Single(_log);
     }
+
+    [Fact]
+    public void A_last_portion_that_switches_its_owner_off_ends_the_sequence_quietly()
+    {
+        var owner = NewOwner();
+        var s = owner.StartSteps(SwitchOff(owner));
+        _host.Step(2);
+        Assert.True(s.IsFinished);
+        Assert.False(owner.SceneObject.ActiveSelf);
+        Assert.Equal(new[] { "off@1" }, _log);
+    }
+
+    private IEnumerator SwitchOff(Owner owner)
+    {
+        yield return null;
+        _log.Add("off@" + Time.FrameCount);
+        owner.SceneObject.SetActive(false);
+    }
 }

@@ -21,13 +21,11 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
     // The far side belongs to a feature that is not in the game yet.
     private static readonly string[] NotBuiltYet =
     [
-        "IBuildingBarHoldings",
         "IIslandScoreRing",
         "ISacredRockScoring",
         "ISpiritScoring",
         "IWallScoring",
         "IScatterScoring",
-        "ISandboxSaveLookup",
         "ICursorImage",
     ];
 

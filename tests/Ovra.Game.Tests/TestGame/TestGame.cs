@@ -114,9 +114,27 @@ public sealed class TestGame : IDisposable
         BuildingSetting type = GameContent.Database.Find<BuildingSetting>(typeName)
             ?? throw new ArgumentException("The content has no building type named '" + typeName + "'.", nameof(typeName));
         var tool = new BuildingTool(GameContent.Database.GetSingle<BuildingToolSettings>(), type);
-        Building? placed = null;
-        tool.OnBuildingPlaced += building => placed = building;
         OnMainLoop(() => Tools.ActivateTool(tool, this));
+        try
+        {
+            return PlaceWith(tool, world);
+        }
+        finally
+        {
+            if (ReferenceEquals(Tools.GetActiveTool(), tool))
+            {
+                OnMainLoop(Tools.DeactivateCurrentTool);
+            }
+        }
+    }
+
+    /// <summary>Places the held building of an active tool at a world point: grab, drag, let go, tap. True when one was placed.</summary>
+    public bool PlaceWith(BuildingTool tool, Vector3 world)
+    {
+        ArgumentNullException.ThrowIfNull(tool);
+        Building? placed = null;
+        void OnPlaced(Building building) => placed = building;
+        tool.OnBuildingPlaced += OnPlaced;
         try
         {
             Host.Step(REST_FRAMES);
@@ -140,10 +158,7 @@ public sealed class TestGame : IDisposable
         }
         finally
         {
-            if (ReferenceEquals(Tools.GetActiveTool(), tool))
-            {
-                OnMainLoop(Tools.DeactivateCurrentTool);
-            }
+            tool.OnBuildingPlaced -= OnPlaced;
         }
 
         return placed != null;
@@ -269,6 +284,21 @@ public sealed class TestGame : IDisposable
         }
 
         throw new InvalidOperationException("The confirm action has no mouse button.");
+    }
+
+    /// <summary>The first component of that type in the scene, shown or not.</summary>
+    public static T Find<T>()
+        where T : Component
+    {
+        foreach (SceneObject root in Scene.Active!.RootObjects)
+        {
+            if (root.GetComponentInChildren<T>(true) is { } found)
+            {
+                return found;
+            }
+        }
+
+        throw new InvalidOperationException("The game scene has no " + typeof(T).Name + ".");
     }
 
     /// <summary>Game code called from the test runs with the main loop's context, so its awaits resume inside frames.</summary>

@@ -1,5 +1,7 @@
 using Ovra.Code.Core.Utility;
 using Ovra.Buildings;
+using Ovra.BuildingRewards;
+using Ovra.BurnCards;
 using Ovra.Core.Animation;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.Cameras;
@@ -9,6 +11,7 @@ using Ovra.Core.Rendering;
 using Ovra.Engine.Input;
 using Ovra.Engine.Rendering;
 using Ovra.Tools;
+using Ovra.UI.ButtonPrompts;
 using Ovra.UI.General;
 using Ovra.UI.AutoSaving;
 using Ovra.Island;
@@ -82,7 +85,11 @@ public sealed class GameSceneManager : RootManager
 
     public ScoreManagerSettings? ScoreManagerSettings { get; set; }
 
+    public BuildingRewardManagerSettings? BuildingRewardManagerSettings { get; set; }
+
     public ScorePreviewManagerSettings? ScorePreviewManagerSettings { get; set; }
+
+    public ButtonPromptManagerSettings? ButtonPromptManagerSettings { get; set; }
 
     public ScoreCoinManagerSettings? ScoreCoinManagerSettings { get; set; }
 
@@ -118,7 +125,10 @@ public sealed class GameSceneManager : RootManager
             LightSettings ?? throw new InvalidOperationException("GameSceneManager has no LightSettings."),
             DayNightCycle ?? throw new InvalidOperationException("GameSceneManager has no DayNightCycle."),
             CloudCover ?? throw new InvalidOperationException("GameSceneManager has no CloudCover."));
+        yield return new BuildingRewardManager(BuildingRewardManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingRewardManagerSettings."));
         yield return new LevelGenerationManager(LevelGenerationManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LevelGenerationManagerSettings."));
+        yield return new BurnCardManager(new BurnCardManagerSettings());
+        yield return new ButtonPromptManager(ButtonPromptManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ButtonPromptManagerSettings."));
         yield return new ScorePreviewManager(ScorePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScorePreviewManagerSettings."));
         yield return new IslandPropertiesManager(IslandPropertiesManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandPropertiesManagerSettings."));
         yield return new OutlineManager(OutlineManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no OutlineManagerSettings."));
@@ -131,6 +141,7 @@ public sealed class GameSceneManager : RootManager
         yield return new MiscTrackerManager();
         yield return new BonusScoreManager(BonusScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BonusScoreManagerSettings."));
         yield return new LeaderboardManager();
+        yield return new SpiritManager();
         yield return new BuildingToolMobileControlsManager(
             BuildingToolMobileControlsManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingToolMobileControlsManagerSettings."));
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ovra.Buildings;
 using Ovra.Core;
+using Ovra.Core.AssetManagement;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.Utility;
 using Ovra.Engine;
@@ -594,9 +595,11 @@ public sealed class IslandGeneration : Component
 
                 if (PassesSandboxFilter(marker.BuildingReference))
                 {
+                    // The building shows the very art the copy drew, so no second pick disturbs the seeded draws.
                     Transform t = copy.Transform;
+                    AssetGuid art = copy.GetComponent<PrefabWithGuid>()?.Guid ?? default;
                     RootManager.GetManager<BuildingManager>().Create(
-                        marker.BuildingReference, 0, 0, default, true, -1, t.Position, t.LossyScale, t.EulerAngles);
+                        marker.BuildingReference, 0, 0, art, true, -1, t.Position, t.LossyScale, t.EulerAngles);
                 }
 
                 // The building stands for the copy; the copy is neither shown nor saved.

@@ -1,3 +1,6 @@
+using Ovra.BuildingRewards;
+using Ovra.Core;
+using Ovra.Core.AssetManagement;
 using Ovra.Core.ManagerSystem;
 
 namespace Ovra.BurnCards;
@@ -18,7 +21,7 @@ public sealed class BurnCardManager : IManager
 
     public BurnCardManagerSettings Settings => _settings;
 
-    public IEnumerator<string?>? Initialize() => null;
+    public IEnumerator<string?>? Initialize() => InitializeSteps();
 
     public IEnumerator<string?>? Destroy() => null;
 
@@ -36,5 +39,24 @@ public sealed class BurnCardManager : IManager
 
         HasLastBuildingBurnCard = false;
         return true;
+    }
+
+    private IEnumerator<string?> InitializeSteps()
+    {
+        foreach (string wait in RootManager.WaitForIfRegistered<GuidManager>())
+        {
+            yield return wait;
+        }
+
+        foreach (string wait in RootManager.WaitForIfRegistered<BuildingRewardManager>())
+        {
+            yield return wait;
+        }
+
+        // The boon side of the toolbar comes back after its building side.
+        if (GameState.GameMode == GameMode.Highscore)
+        {
+            RootManager.FindManager<BuildingRewardManager>()?.BuildingBarHighscore?.InitializeBurnCards(GameState.SaveData?.BurnCardManager);
+        }
     }
 }

@@ -27,7 +27,9 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.AutoSaveManagerSettings = new Ovra.UI.AutoSaving.AutoSaveManagerSettings();
         Ovra.Game.Tests.Islands.IslandWorld.Equip(_root);
         _root.ScoreManagerSettings = new Ovra.Scores.ScoreManagerSettings { TargetPackThresholds = [20] };
+        _root.BuildingRewardManagerSettings = new Ovra.BuildingRewards.BuildingRewardManagerSettings();
         _root.ScorePreviewManagerSettings = new Ovra.Scores.ScorePreviewManagerSettings();
+        _root.ButtonPromptManagerSettings = new Ovra.UI.ButtonPrompts.ButtonPromptManagerSettings { InputActions = _root.InputActions };
         _root.ScoreCoinManagerSettings = new Ovra.Scores.ScoreCoinManagerSettings();
         _root.BonusScoreManagerSettings = new Ovra.Scores.Bonus.BonusScoreManagerSettings();
         _root.OutlineManagerSettings = new Ovra.Core.Rendering.OutlineManagerSettings();

@@ -23,7 +23,7 @@ public sealed class GameOverSceneTests(TestGameFixture fixture) : IClassFixture<
     public void A_game_over_after_the_menu_submitted_the_running_score_shows_a_record_the_score_counted_up_the_rank_and_the_board()
     {
         _game.OnMainLoop(() => RootManager.GetManager<ScoreManager>().ApplyScore(SCORE, false));
-        CurrentRanksUI panel = Find<CurrentRanksUI>();
+        CurrentRanksUI panel = TestGame.TestGame.Find<CurrentRanksUI>();
         _game.Devices.TapKeyOnce(Key.Escape);
         _game.Host.RunUntil(() => panel.ShownHighScore == SCORE.ToString(), FRAMES, "the ranks panel counted up to the running score");
         Assert.Equal(SCORE, PlayerPreferences.GetInt(LeaderboardManager.HIGH_SCORE, 0));
@@ -31,7 +31,7 @@ public sealed class GameOverSceneTests(TestGameFixture fixture) : IClassFixture<
         _game.Host.RunUntil(() => !UI.MainMenus.MainMenu.IsOpen, FRAMES, "the menu closed");
 
         _game.OnMainLoop(() => ScoreManager.SetGameOver(true));
-        GameOverWindow window = Find<GameOverWindow>();
+        GameOverWindow window = TestGame.TestGame.Find<GameOverWindow>();
         _game.Host.RunUntil(() => window.Finished, FRAMES, "the final score counted up");
 
         Assert.True(GameState.IsGameOver && UI.MainMenus.MainMenu.IsOpen && window.Showing);
@@ -43,7 +43,7 @@ public sealed class GameOverSceneTests(TestGameFixture fixture) : IClassFixture<
         Assert.Equal(("#1", SCORE.ToString()), (line.RankText!.Text, line.ScoreText!.Text));
 
         _game.Click("Leaderboard");
-        MainMenuLeaderboardPage page = Find<MainMenuLeaderboardPage>();
+        MainMenuLeaderboardPage page = TestGame.TestGame.Find<MainMenuLeaderboardPage>();
         _game.Host.RunUntil(() => page.Rows.Count > 0 && page.Rows[0].SceneObject.ActiveSelf, FRAMES, "the board shows a row");
         LeaderboardUIEntry row = page.Rows[0];
         Assert.Equal(("#1", SCORE.ToString(), "1"), (row._rankText!.Text, row._scoreText!.Text, row._islandText!.Text));
@@ -64,19 +64,5 @@ public sealed class GameOverSceneTests(TestGameFixture fixture) : IClassFixture<
 
         Assert.NotEmpty(labels);
         Assert.All(labels, label => Assert.True(LocalizationHandler.ContainsKey(label.Value.Key), "No text for '" + label.Value.Key + "' on " + label.Name));
-    }
-
-    private static T Find<T>()
-        where T : Component
-    {
-        foreach (SceneObject root in Scene.Active!.RootObjects)
-        {
-            if (root.GetComponentInChildren<T>(true) is { } found)
-            {
-                return found;
-            }
-        }
-
-        throw new InvalidOperationException("The game scene has no " + typeof(T).Name + ".");
     }
 }

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Ovra.Engine.Scenes;
+using Ovra.Engine.Timing;
+using Ovra.Engine.UI;
+using Ovra.UI.Animations;
+
+namespace Ovra.UI.Tooltips;
+
+/// <summary>What every face of the toolbar tooltips shares: growing in from its current size and following an anchor's height.</summary>
+internal static class TooltipFaces
+{
+    public const int CLOSEST_POINT_SAMPLES = 30;
+
+    /// <summary>Activates the face and plays its show animation from the point that matches its current width, so a half-hidden face grows again.</summary>
+    public static void Show(SceneObject? face, AnimationGroup? showGroup, AnimationGroup? hideGroup)
+    {
+        if (face == null)
+        {
+            return;
+        }
+
+        face.SetActive(true);
+        hideGroup?.Stop();
+        if (showGroup == null)
+        {
+            face.Transform.LocalScale = Vector3.One;
+            return;
+        }
+
+        showGroup.Play(0f, false, StartFraction(showGroup, face));
+    }
+
+    /// <summary>The point of the group's first curve nearest to the face's current x scale.</summary>
+    public static float StartFraction(AnimationGroup group, SceneObject face) =>
+        group.GetFirstCurve() is { } curve ? AnimationGroup.FindClosesPointInCurve(curve, face.Transform.LocalScale.X, CLOSEST_POINT_SAMPLES) : 0f;
+
+    /// <summary>
+    /// Moves the face to the anchor's screen height, keeping its horizontal place. The screen matrices are those of
+    /// the last layout pass, so a second move in the same frame would add the offset twice: once a frame is enough.
+    /// </summary>
+    public static void PlaceAtAnchorHeight(SceneObject? face, RectTransform? anchor, ref int placedFrame)
+    {
+        if (face == null || anchor == null || placedFrame == Time.FrameCount || !face.TryGetComponent(out RectTransform rect))
+        {
+            return;
+        }
+
+        placedFrame = Time.FrameCount;
+        Vector2 position = rect.ScreenPosition;
+        rect.ScreenPosition = new Vector2(position.X, anchor.ScreenPosition.Y);
+    }
+
+    /// <summary>Whether the screen point lies on the face while it is shown.</summary>
+    public static bool Contains(SceneObject? face, Vector2 screenPoint) =>
+        face != null && face.ActiveInHierarchy && face.TryGetComponent(out RectTransform rect) && rect.ContainsScreenPoint(screenPoint);
+}
