@@ -14,18 +14,19 @@ using Ovra.Tools;
 namespace Ovra.Benchmarks.Scoring;
 
 /// <summary>
-/// The full total of one placement preview with 200 buildings of four types within its radius area: in-range,
+/// The full total of one placement preview with 200 or 1,000 buildings of four types within its radius area: in-range,
 /// line-of-sight and distance relations, unique scoring and twins, as the building tool computes it every frame.
 /// </summary>
 [MemoryDiagnoser]
 public class PlacementTotalBenchmark
 {
-    private const int BUILDINGS = 200;
-
     private readonly List<(Building Building, int Score)> _tracking = new();
     private HeadlessHost? _host;
     private BuildingSetting _placed = null!;
     private BuildingToolState _state = null!;
+
+    [Params(200, 1000)]
+    public int Neighbours { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -56,10 +57,11 @@ public class PlacementTotalBenchmark
         ];
 
         BuildingManager registry = RootManager.GetManager<BuildingManager>();
-        for (int i = 0; i < BUILDINGS; i++)
+        for (int i = 0; i < Neighbours; i++)
         {
             float angle = i * 2.39996f;
-            float distance = 4f + (i * 0.17f);
+            // A sunflower spiral keeps every neighbour within the 40 m area however many there are.
+            float distance = 4f + (34f * MathF.Sqrt(i / (float)Neighbours));
             var position = new Vector3(MathF.Sin(angle) * distance, 0f, MathF.Cos(angle) * distance);
             BuildingSetting type = i % 20 == 0 ? _placed : neighbours[i % 4];
             registry.Create(type, 0, 0, default, false, -1, position, Vector3.One, Vector3.Zero);
@@ -82,7 +84,7 @@ public class PlacementTotalBenchmark
     }
 
     [Benchmark]
-    public int TotalWith200NeighboursInReach() => PlacementScoring.ComputeTotal(_placed, _state);
+    public int TotalOfOnePlacement() => PlacementScoring.ComputeTotal(_placed, _state);
 
     private static BuildingSetting Type(string name)
     {

@@ -27,13 +27,12 @@ namespace Ovra.Benchmarks.Tools;
 
 /// <summary>
 /// One headless frame of the building tool with its preview held and dragged round a circle that cuts through a
-/// town of 300 buildings: validation with the slide search, snap points, the score with 30-odd neighbours in reach
+/// town of 300 or 1,000 buildings: validation with the slide search, snap points, the score with 30-odd neighbours in reach
 /// and the outline update. The baseline is the same frame with no tool open.
 /// </summary>
 [MemoryDiagnoser]
 public class BuildingToolFrameBenchmark
 {
-    private const int BUILDINGS = 300;
     private const int PATH_POINTS = 240;
     private const int COLUMNS = 20;
     private const float SPACING = 5f;
@@ -52,6 +51,9 @@ public class BuildingToolFrameBenchmark
     /// <summary>Whether an invalid preview searches for a close valid spot every frame (the costliest case).</summary>
     [Params(false, true)]
     public bool SlideWhileInvalid { get; set; }
+
+    [Params(300, 1000)]
+    public int Buildings { get; set; }
 
     [GlobalSetup(Target = nameof(ToolFrame))]
     public void SetupTool() => Setup(true);
@@ -164,11 +166,11 @@ public class BuildingToolFrameBenchmark
 
         BuildingManager registry = RootManager.GetManager<BuildingManager>();
         int placed = 0;
-        for (int row = 0; placed < BUILDINGS; row++)
+        for (int row = 0; placed < Buildings; row++)
         {
-            for (int column = 0; column < COLUMNS && placed < BUILDINGS; column++)
+            for (int column = 0; column < COLUMNS && placed < Buildings; column++)
             {
-                var position = new Vector3((column - 9.5f) * SPACING, 0f, (row - 7.5f) * SPACING);
+                var position = new Vector3((column - 9.5f) * SPACING, 0f, (row - (Buildings / COLUMNS / 2f)) * SPACING);
                 BuildingSetting type = placed % 15 == 0 ? hall : town[placed % town.Length];
                 registry.Create(type, 0, 0, default, true, -1, position, Vector3.One, new Vector3(0f, 90f * (placed % 4), 0f));
                 placed++;

@@ -53,6 +53,12 @@ public static class Physics
     public static int OverlapSphereNonAlloc(Vector3 position, float radius, Span<Collider?> results, int layerMask = ALL_LAYERS, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World.OverlapSphereNonAlloc(position, radius, results, layerMask, triggers);
 
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, IRaycastFilter filter, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        World.Raycast(origin, direction, out hit, maxDistance, layerMask, filter, triggers);
+
+    public static int OverlapSphereAll(Vector3 position, float radius, ref Collider?[] results, int layerMask = ALL_LAYERS, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        World.OverlapSphereAll(position, radius, ref results, layerMask, triggers);
+
     public static int OverlapBoxNonAlloc(Vector3 center, Vector3 halfExtents, Span<Collider?> results, Quaternion orientation, int layerMask = ALL_LAYERS, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World.OverlapBoxNonAlloc(center, halfExtents, results, orientation, layerMask, triggers);
 

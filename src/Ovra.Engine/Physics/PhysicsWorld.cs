@@ -69,6 +69,25 @@ public sealed class PhysicsWorld
         return visitor.Found;
     }
 
+    /// <summary>
+    /// The nearest hit on a collider the filter accepts; rejected colliders are passed through. Each accepted hit
+    /// shortens the ray, so the walk skips what lies behind it, and the filter is asked only about nearer hits.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, IRaycastFilter filter, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(filter);
+        hit = default;
+        if (!PrepareRay(ref direction, maxDistance))
+        {
+            return false;
+        }
+
+        var visitor = new RayVisitor(this, origin, direction, layerMask, Physics.HitsTriggers(triggers), Physics.QueriesHitBackfaces, false, filter);
+        _tree.RayCast(origin, direction, maxDistance, 0f, ref visitor);
+        hit = visitor.Best;
+        return visitor.Found;
+    }
+
     /// <summary>Every collider along the ray, one hit each (its nearest), nearest first.</summary>
     public int RaycastNonAlloc(Vector3 origin, Vector3 direction, Span<RaycastHit> results, float maxDistance = float.PositiveInfinity, int layerMask = Physics.ALL_LAYERS, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -124,6 +143,26 @@ public sealed class PhysicsWorld
         }
 
         return Overlap(ConvexShape.Sphere(position, radius), Aabb.FromCenterExtents(position, new Vector3(radius)), position, results, layerMask, triggers);
+    }
+
+    /// <summary>
+    /// Every collider touching the sphere, nearest (by their bounds) first; <paramref name="results"/> is replaced by a
+    /// larger array when it cannot hold them all, so no collider is dropped.
+    /// </summary>
+    public int OverlapSphereAll(Vector3 position, float radius, ref Collider?[] results, int layerMask = Physics.ALL_LAYERS, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!(radius >= 0f))
+        {
+            return 0;
+        }
+
+        var found = Collect(ConvexShape.Sphere(position, radius), Aabb.FromCenterExtents(position, new Vector3(radius)), position, layerMask, triggers);
+        if (found.Length > results.Length)
+        {
+            results = new Collider?[Math.Max(found.Length, results.Length * 2)];
+        }
+
+        return CopyColliders(found, results);
     }
 
     /// <summary>Colliders touching the oriented box, nearest (by their bounds) first.</summary>
@@ -251,7 +290,21 @@ public sealed class PhysicsWorld
         return count;
     }
 
-    private int Overlap(in ConvexShape shape, in Aabb bounds, Vector3 center, Span<Collider?> results, int layerMask, QueryTriggerInteraction triggers)
+    private int Overlap(in ConvexShape shape, in Aabb bounds, Vector3 center, Span<Collider?> results, int layerMask, QueryTriggerInteraction triggers) =>
+        CopyColliders(Collect(shape, bounds, center, layerMask, triggers), results);
+
+    private static int CopyColliders(Span<OverlapEntry> found, Span<Collider?> results)
+    {
+        int count = Math.Min(found.Length, results.Length);
+        for (int i = 0; i < count; i++)
+        {
+            results[i] = found[i].Collider;
+        }
+
+        return count;
+    }
+
+    private Span<OverlapEntry> Collect(in ConvexShape shape, in Aabb bounds, Vector3 center, int layerMask, QueryTriggerInteraction triggers)
     {
         bool hitTriggers = Physics.HitsTriggers(triggers);
         var candidates = BoxCandidates(bounds);
@@ -267,13 +320,7 @@ public sealed class PhysicsWorld
 
         var found = _overlaps.Span;
         Sorting.Sort(found, default(OverlapOrder));
-        int count = Math.Min(found.Length, results.Length);
-        for (int i = 0; i < count; i++)
-        {
-            results[i] = found[i].Collider;
-        }
-
-        return count;
+        return found;
     }
 
     private bool Any(in ConvexShape shape, in Aabb bounds, int layerMask, QueryTriggerInteraction triggers)
@@ -351,9 +398,11 @@ public sealed class PhysicsWorld
         private readonly bool _hitTriggers;
         private readonly bool _backFaces;
         private readonly bool _all;
+        private readonly IRaycastFilter? _filter;
 
-        public RayVisitor(PhysicsWorld world, Vector3 origin, Vector3 direction, int layerMask, bool hitTriggers, bool backFaces, bool all)
+        public RayVisitor(PhysicsWorld world, Vector3 origin, Vector3 direction, int layerMask, bool hitTriggers, bool backFaces, bool all, IRaycastFilter? filter = null)
         {
+            _filter = filter;
             _world = world;
             _origin = origin;
             _direction = direction;
@@ -384,7 +433,7 @@ public sealed class PhysicsWorld
             }
 
             // Equal distances keep the first found; the walk order is fixed by the tree, so this is repeatable.
-            if (Found && hit.Distance >= Best.Distance)
+            if ((Found && hit.Distance >= Best.Distance) || (_filter != null && !_filter.Accepts(c)))
             {
                 return maxT;
             }

@@ -29,7 +29,7 @@ public sealed class BuildingSetting : ScriptableObjectWithGuid
     /// <summary>Layers 0 and 6.</summary>
     public const int DEFAULT_LINE_OF_SIGHT_MASK = 65;
 
-    private static Collider?[]? _radiusHits;
+    private static Collider?[] _radiusHits = new Collider?[SCORE_HIT_BUFFER_SIZE];
     private static RaycastHit[]? _raycastHits;
 
     private readonly Dictionary<BuildingSetting, ScoreMatrixEntry> _scoreLookUp = new(ReferenceEqualityComparer.Instance);
@@ -230,8 +230,8 @@ public sealed class BuildingSetting : ScriptableObjectWithGuid
     [JsonIgnore]
     public float PercentageOfPositiveScoringViewRays { get; set; }
 
-    /// <summary>The shared overlap buffer of all types, made on first use.</summary>
-    internal static Collider?[] RadiusHits => _radiusHits ??= new Collider?[SCORE_HIT_BUFFER_SIZE];
+    /// <summary>The shared overlap buffer of all types; queries that must see every collider replace it with a larger one.</summary>
+    internal static ref Collider?[] RadiusHits => ref _radiusHits;
 
     /// <summary>The shared ray-hit buffer of all types, made on first use.</summary>
     internal static RaycastHit[] RaycastHits => _raycastHits ??= new RaycastHit[SCORE_HIT_BUFFER_SIZE];

@@ -7,7 +7,10 @@ namespace Ovra.Buildings;
 public static class NeighbourScoring
 {
     private const float MIN_DIRECTION_LENGTH = 0.00001f;
-    private const float MAX_HIT_SQUARED_DISTANCE = 99999f;
+    private static readonly float MAX_HIT_DISTANCE = MathF.Sqrt(99999f);
+
+    // One filter serves every line-of-sight ray; scoring runs on the main thread only.
+    private static readonly LineOfSightFilter SightFilter = new();
 
     /// <summary>The neighbour's score for a placement of <paramref name="type"/>, by the first matrix entry for its type.</summary>
     public static int GetScoreForBuilding(this BuildingSetting type, BuildingSetting currentBuilding, BuildingReference otherBuilding, Vector3 otherPosition, Vector3 myPosition, float radiusMod, int zeroScoreBonus)
@@ -156,50 +159,19 @@ public static class NeighbourScoring
         Vector3 toTarget = otherPosition + otherType.LineOfSightTargetOffset - start;
         float targetLength = toTarget.Length();
         float length = Vector3.Distance(myPosition, otherPosition);
-        RaycastHit[] hits = BuildingSetting.RaycastHits;
-        int count = targetLength > MIN_DIRECTION_LENGTH
-            ? Physics.RaycastNonAlloc(start, toTarget / targetLength, hits, length, type.lineOfSightMask)
-            : 0;
-        if (count == 0)
+        RaycastHit hit = default;
+        SightFilter.Target = otherBuilding;
+        bool found = targetLength > MIN_DIRECTION_LENGTH
+            && Physics.Raycast(start, toTarget / targetLength, out hit, MathF.Min(length, MAX_HIT_DISTANCE), type.lineOfSightMask, SightFilter);
+        SightFilter.Target = null;
+        if (!found)
         {
             e = 0;
             return LineOfSight.Free;
         }
 
-        int chosen = -1;
-        BuildingReference? chosenReference = null;
-        float best = MAX_HIT_SQUARED_DISTANCE;
-        for (int i = 0; i < count; i++)
-        {
-            Collider? collider = hits[i].Collider;
-            if (collider == null)
-            {
-                continue;
-            }
-
-            bool environmental = IsEnvironmental(collider, out BuildingReference? reference);
-            if (environmental && !ReferenceEquals(reference, otherBuilding))
-            {
-                continue;
-            }
-
-            float squared = Vector3.DistanceSquared(start, hits[i].Point);
-            if (squared < best)
-            {
-                best = squared;
-                chosen = i;
-                chosenReference = reference;
-            }
-        }
-
-        Vector3 hitPoint = chosen >= 0 ? hits[chosen].Point : default;
-        Array.Clear(hits, 0, count);
-        if (chosen < 0)
-        {
-            e = 0;
-            return LineOfSight.Free;
-        }
-
+        Vector3 hitPoint = hit.Point;
+        BuildingReference? chosenReference = hit.Collider!.SceneObject.GetComponentInParent<BuildingReference>();
         if (chosenReference == null)
         {
             return LineOfSight.Blocked;
@@ -242,5 +214,13 @@ public static class NeighbourScoring
 
         /// <summary>The neighbour itself is the closest hit.</summary>
         Neighbour,
+    }
+
+    /// <summary>Environmental buildings do not block a line of sight, unless the one hit is the neighbour itself.</summary>
+    private sealed class LineOfSightFilter : IRaycastFilter
+    {
+        public BuildingReference? Target { get; set; }
+
+        public bool Accepts(Collider collider) => !IsEnvironmental(collider, out BuildingReference? reference) || ReferenceEquals(reference, Target);
     }
 }

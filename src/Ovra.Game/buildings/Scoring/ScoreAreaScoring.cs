@@ -32,8 +32,8 @@ public static class ScoreAreaScoring
         int zero = state.AllScoring ? state.AllScoringZeroScoreBonus : 0;
         Vector3 centre = state.Transform.TransformPoint(area.Offset);
         Vector3 myPosition = state.Transform.Position;
+        int count = Physics.OverlapSphereAll(centre, area.Radius * radiusMod, ref BuildingSetting.RadiusHits, mask);
         Collider?[] hits = BuildingSetting.RadiusHits;
-        int count = Physics.OverlapSphereNonAlloc(centre, area.Radius * radiusMod, hits, mask);
         int sum = 0;
         using PooledHashset<BuildingReference> seen = PooledHashset<BuildingReference>.Get();
         for (int i = 0; i < count; i++)
@@ -221,12 +221,20 @@ public static class ScoreAreaScoring
             return 0;
         }
 
-        List<(Building Building, int Score)>? tracking = type.ScoreTracking;
+        using PooledHashset<Building> tracked = PooledHashset<Building>.Get();
+        if (type.ScoreTracking is { } tracking)
+        {
+            foreach ((Building building, int _) in tracking)
+            {
+                tracked.Add(building);
+            }
+        }
+
         int sum = 0;
         using PooledList<Building> twins = RootManager.GetManager<BuildingManager>().GetAllBuildingsOfType(type);
         foreach (Building twin in twins)
         {
-            if (tracking != null && IsTracked(tracking, twin))
+            if (tracked.Contains(twin))
             {
                 continue;
             }
@@ -296,19 +304,6 @@ public static class ScoreAreaScoring
         building.Transform.Position
         + Vector3.Transform(building.Setting.ScoreBonusTextOffset, building.Transform.Rotation)
         + new Vector3(0f, building.Height * 0.5f, 0f);
-
-    private static bool IsTracked(List<(Building Building, int Score)> tracking, Building building)
-    {
-        for (int i = 0; i < tracking.Count; i++)
-        {
-            if (ReferenceEquals(tracking[i].Building, building))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
 
     private static bool StartsInsideBuilding(Vector3 point, Collider?[] buffer)
     {

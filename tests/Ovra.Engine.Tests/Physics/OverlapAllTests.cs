@@ -1,0 +1,52 @@
+using System.Numerics;
+using Ovra.Engine.Physics;
+using PhysicsApi = Ovra.Engine.Physics.Physics;
+
+namespace Ovra.Engine.Tests.Physics;
+
+public sealed class OverlapAllTests : IDisposable
+{
+    private const int BUILDING = 6;
+
+    private readonly PhysicsScene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(3, 4)]
+    [InlineData(4, 4)]
+    [InlineData(1500, 4)]
+    [InlineData(1500, 2048)]
+    public void Every_touching_collider_is_returned(int count, int bufferSize)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            PhysicsScene.Box("b" + i, new Vector3(i % 40, 0f, i / 40), new Vector3(0.5f), BUILDING);
+        }
+
+        PhysicsScene.Box("far", new Vector3(500f, 0f, 0f), new Vector3(0.5f), BUILDING);
+        PhysicsApi.SyncTransforms();
+        var buffer = new Collider?[bufferSize];
+
+        int found = PhysicsApi.OverlapSphereAll(Vector3.Zero, 100f, ref buffer, 1 << BUILDING);
+
+        Assert.Equal(count, found);
+        Assert.True(buffer.Length >= count);
+        Assert.Equal(count, buffer.Take(found).Select(c => c!.SceneObject.Name).Distinct().Count());
+        Assert.DoesNotContain(buffer.Take(found), c => c!.SceneObject.Name == "far");
+    }
+
+    [Fact]
+    public void A_buffer_large_enough_is_kept()
+    {
+        PhysicsScene.Box("a", Vector3.Zero, Vector3.One, BUILDING);
+        PhysicsApi.SyncTransforms();
+        var buffer = new Collider?[8];
+        var before = buffer;
+
+        Assert.Equal(1, PhysicsApi.OverlapSphereAll(Vector3.Zero, 2f, ref buffer));
+        Assert.Same(before, buffer);
+        Assert.Equal(0, PhysicsApi.OverlapSphereAll(Vector3.Zero, float.NaN, ref buffer));
+    }
+}
