@@ -6,43 +6,24 @@ namespace Ovra.EndToEnd.Tests;
 [Collection(WindowCollection.NAME)]
 public sealed partial class GameOverWindowTests : IDisposable
 {
-    private const string FRAME_LIMIT = "3000";
     private const int SCORE = 340;
 
     // The counted score's colour and where the label sits: the window's top band, centred.
     private static readonly (int R, int G, int B) ScoreColour = (255, 214, 115);
 
-    private readonly VirtualDisplay _display;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ovra-e2e-gameover-" + System.Environment.ProcessId + "-" + Path.GetRandomFileName());
+    private readonly ScriptedRun _run;
 
-    public GameOverWindowTests(VirtualDisplay display)
-    {
-        _display = display;
-        Directory.CreateDirectory(_folder);
-    }
+    public GameOverWindowTests(VirtualDisplay display) => _run = new ScriptedRun(display, "gameover");
 
     [WindowFact]
     public void A_game_over_shows_the_window_with_the_record_headline_and_the_score_counted_up()
     {
-        Assert.True(_display.Display != null, _display.StartError);
-        var shot = Path.Combine(_folder, "gameover.png");
-        var data = Path.Combine(_folder, "data");
-
-        var (exitCode, output, errors) = GameProcess.Run(
-            new Dictionary<string, string?>
-            {
-                ["DISPLAY"] = _display.Display,
-                ["LIBGL_ALWAYS_SOFTWARE"] = "1",
-                ["OVRA_DATA_DIR"] = data,
-            },
-            "--frames", FRAME_LIMIT,
+        var shot = _run.File("gameover.png");
+        var log = _run.Play(false,
             "--wait-playing",
             "--game-over", SCORE + "@+5",
-            "--capture-at", shot + "@+10",
-            "--exit-when-done");
+            "--capture-at", shot + "@+10");
 
-        Assert.True(exitCode == 0, $"The game exited with {exitCode}.\n{output}\n{errors}");
-        var log = File.ReadAllLines(Path.Combine(data, "Logs", "Player.log"));
         var text = string.Join("\n", log);
         var shown = ShownLine().Match(text);
         Assert.True(shown.Success, "The game-over window never finished counting.\n" + text);
@@ -71,15 +52,5 @@ public sealed partial class GameOverWindowTests : IDisposable
     [GeneratedRegex(@"Scripted game over with \d+ points at frame \d+: by frame \d+ the window shows '(?<headline>[^']*)' and '(?<score>[^']*)'")]
     private static partial Regex ShownLine();
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => _run.Dispose();
 }

@@ -4,35 +4,21 @@ namespace Ovra.EndToEnd.Tests;
 [Collection(WindowCollection.NAME)]
 public sealed class SaveLoadWindowTests : IDisposable
 {
-    private const string FRAME_LIMIT = "3000";
     private const string SANDBOX_STARTED = "A Sandbox game started.";
 
-    private readonly VirtualDisplay _display;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ovra-e2e-save-" + System.Environment.ProcessId + "-" + Path.GetRandomFileName());
+    private readonly ScriptedRun _run;
 
-    public SaveLoadWindowTests(VirtualDisplay display)
-    {
-        _display = display;
-        Directory.CreateDirectory(_folder);
-    }
+    public SaveLoadWindowTests(VirtualDisplay display) => _run = new ScriptedRun(display, "save");
 
     [WindowFact]
     public void A_game_saved_under_a_typed_name_is_listed_and_loads_from_the_page_as_a_sandbox_game()
     {
-        Assert.True(_display.Display != null, _display.StartError);
-        var listed = Path.Combine(_folder, "listed.png");
-        var loaded = Path.Combine(_folder, "loaded.png");
-        var data = Path.Combine(_folder, "data");
+        var listed = _run.File("listed.png");
+        var loaded = _run.File("loaded.png");
+        var data = _run.File("data");
 
         // The high-score game is saved as "bay", the row of that save is chosen and loaded.
-        var (exitCode, output, errors) = GameProcess.Run(
-            new Dictionary<string, string?>
-            {
-                ["DISPLAY"] = _display.Display,
-                ["LIBGL_ALWAYS_SOFTWARE"] = "1",
-                ["OVRA_DATA_DIR"] = data,
-            },
-            "--frames", FRAME_LIMIT,
+        var log = _run.Play(false,
             "--wait-playing",
             "--press", "Escape@+5",
             "--click", "Save Load@+10",
@@ -43,16 +29,12 @@ public sealed class SaveLoadWindowTests : IDisposable
             "--click", "Key Y@+5",
             "--click", "Save Name Save@+5",
             "--click", "Sandbox Save Row@+30",
-            "--capture-at", listed + "@+10",
+            "--capture-at", listed + "@+60",
             "--click", "Load Save@+5",
             "--wait-playing",
-            "--capture-at", loaded + "@+20",
-            "--exit-when-done");
+            "--capture-at", loaded + "@+20");
 
-        Assert.True(exitCode == 0, $"The game exited with {exitCode}.\n{output}\n{errors}");
-        var log = File.ReadAllLines(Path.Combine(data, "Logs", "Player.log"));
         var text = string.Join("\n", log);
-        Assert.True(log.Any(l => l.Contains("Scripted run: every step played", StringComparison.Ordinal)), "The script did not finish.\n" + text);
         Assert.True(File.Exists(Path.Combine(data, "Saves", "bay")), "The named save was written.\n" + text);
         Assert.True(log.Count(l => l.Contains(SANDBOX_STARTED, StringComparison.Ordinal)) == 1, "The named save was loaded as a sandbox game.\n" + text);
         Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
@@ -63,17 +45,7 @@ public sealed class SaveLoadWindowTests : IDisposable
         WorldFrame.AssertShowsTheWorld(PngImage.Load(loaded));
     }
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
-    }
+    public void Dispose() => _run.Dispose();
 
     /// <summary>How much the brightness varies over a small square around a point given as fractions of the frame from the top-left.</summary>
     private static double Spread(PngImage image, double x, double y)
