@@ -186,14 +186,9 @@ public static class GameSceneBuilder
 
     private static MainMenuRootPage BuildRootPage(MainMenu menu, AssetDatabase database, GameAudio audio)
     {
-        var canvas = InterfaceBuilder.HiddenCanvas("Root Page", menu.Transform, MAIN_MENU_SORT_ORDER);
-        var page = canvas.SceneObject.AddComponent<MainMenuRootPage>();
-        page._canvas = canvas;
-        page._pageType = MenuPageType.RootPage;
-        var parent = canvas.Transform;
-        InterfaceBuilder.Panel(InterfaceBuilder.Stretched("Backdrop", parent), InterfaceBuilder.PanelColor);
-        var title = InterfaceBuilder.Child("Title", parent, new Vector2(0.5f, 0.78f), new Vector2(600f, 90f), Vector2.Zero);
-        InterfaceBuilder.Text(title, "main_menu_title", 64f, InterfaceBuilder.LightTextColor);
+        var page = MenuPageBuilder.Page<MainMenuRootPage>(menu, "Root Page", MAIN_MENU_SORT_ORDER, MenuPageType.RootPage);
+        var parent = page.Transform;
+        var title = MenuPageBuilder.Title(parent, "main_menu_title", 0.78f, new Vector2(600f, 90f), 64f);
 
         var resume = InterfaceBuilder.Button("Continue", parent, Centre, MenuButtonSize, new Vector2(0f, 127f), "main_menu_continue", menu.Continue);
         var newGame = InterfaceBuilder.Button("New Game", parent, Centre, MenuButtonSize, new Vector2(0f, 67f), "main_menu_new_game",
@@ -228,15 +223,10 @@ public static class GameSceneBuilder
 
     private static MainMenuNewGamePage BuildNewGamePage(MainMenu menu)
     {
-        var canvas = InterfaceBuilder.HiddenCanvas("New Game Page", menu.Transform, MAIN_MENU_SORT_ORDER);
-        var page = canvas.SceneObject.AddComponent<MainMenuNewGamePage>();
-        page._canvas = canvas;
-        page._pageType = MenuPageType.NewGame;
+        var page = MenuPageBuilder.Page<MainMenuNewGamePage>(menu, "New Game Page", MAIN_MENU_SORT_ORDER, MenuPageType.NewGame);
         page._mainMenu = menu;
-        var parent = canvas.Transform;
-        InterfaceBuilder.Panel(InterfaceBuilder.Stretched("Backdrop", parent), InterfaceBuilder.PanelColor);
-        var title = InterfaceBuilder.Child("Title", parent, new Vector2(0.5f, 0.78f), new Vector2(600f, 70f), Vector2.Zero);
-        InterfaceBuilder.Text(title, "main_menu_new_game", 48f, InterfaceBuilder.LightTextColor);
+        var parent = page.Transform;
+        MenuPageBuilder.Title(parent, "main_menu_new_game", 0.78f, new Vector2(600f, 70f), 48f);
 
         var highscore = InterfaceBuilder.Button("High Score Game", parent, Centre, new Vector2(420f, 160f), Vector2.Zero, "new_game_highscore",
             page.OnStartNewHighScoreGameButtonClicked);

@@ -58,14 +58,9 @@ public static class LeaderboardMenuBuilder
 
     public static MainMenuLeaderboardPage BuildPage(MainMenu menu, AssetDatabase database, int sortOrder)
     {
-        var canvas = InterfaceBuilder.HiddenCanvas("Leaderboard Page", menu.Transform, sortOrder);
-        var page = canvas.SceneObject.AddComponent<MainMenuLeaderboardPage>();
-        page._canvas = canvas;
-        page._pageType = MenuPageType.Leaderboard;
-        var parent = canvas.Transform;
-        InterfaceBuilder.Panel(InterfaceBuilder.Stretched("Backdrop", parent), InterfaceBuilder.PanelColor);
-        var title = InterfaceBuilder.Child("Title", parent, new Vector2(0.5f, 0.84f), new Vector2(600f, 70f), Vector2.Zero);
-        InterfaceBuilder.Text(title, "leaderboard_title", 48f, InterfaceBuilder.LightTextColor);
+        var page = MenuPageBuilder.Page<MainMenuLeaderboardPage>(menu, "Leaderboard Page", sortOrder, MenuPageType.Leaderboard);
+        var parent = page.Transform;
+        MenuPageBuilder.Title(parent, "leaderboard_title", 0.84f, new Vector2(600f, 70f), 48f);
 
         var tabs = database.GetSingle<LeaderboardPageSettings>().Tabs;
         page._tabCategories = new MainMenuLeaderboardPage.TabInformation[tabs.Count];

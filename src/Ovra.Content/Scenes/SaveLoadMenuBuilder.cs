@@ -34,15 +34,10 @@ public static class SaveLoadMenuBuilder
 
     public static MainMenuSaveLoadPage BuildPage(MainMenu menu, int sortOrder)
     {
-        var canvas = InterfaceBuilder.HiddenCanvas("Save Load Page", menu.Transform, sortOrder);
-        var page = canvas.SceneObject.AddComponent<MainMenuSaveLoadPage>();
-        page._canvas = canvas;
-        page._pageType = MenuPageType.SaveLoad;
+        var page = MenuPageBuilder.Page<MainMenuSaveLoadPage>(menu, "Save Load Page", sortOrder, MenuPageType.SaveLoad);
         page._mainMenu = menu;
-        var parent = canvas.Transform;
-        InterfaceBuilder.Panel(InterfaceBuilder.Stretched("Backdrop", parent), InterfaceBuilder.PanelColor);
-        var title = InterfaceBuilder.Child("Title", parent, new Vector2(0.5f, 0.92f), new Vector2(600f, 60f), Vector2.Zero);
-        InterfaceBuilder.Text(title, "save_page_title", 40f, InterfaceBuilder.LightTextColor);
+        var parent = page.Transform;
+        MenuPageBuilder.Title(parent, "save_page_title", 0.92f, new Vector2(600f, 60f), 40f);
         var description = InterfaceBuilder.Child("Description", parent, new Vector2(0.5f, 0.845f), new Vector2(1100f, 32f), Vector2.Zero);
         page._descriptionText = InterfaceBuilder.PlainText(description, 20f, InterfaceBuilder.LightTextColor);
 

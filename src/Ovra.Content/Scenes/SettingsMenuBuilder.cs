@@ -42,8 +42,7 @@ public static class SettingsMenuBuilder
         page._widthColumnSpacing = COLUMN_SPACING;
         var parent = canvas.Transform;
         InterfaceBuilder.Panel(InterfaceBuilder.Stretched("Backdrop", parent), InterfaceBuilder.PanelColor);
-        var title = InterfaceBuilder.Child("Title", parent, new Vector2(0.5f, 0.9f), new Vector2(600f, 60f), Vector2.Zero);
-        InterfaceBuilder.Text(title, "main_menu_settings", 44f, InterfaceBuilder.LightTextColor);
+        MenuPageBuilder.Title(parent, "main_menu_settings", 0.9f, new Vector2(600f, 60f), 44f);
 
         var widgets = new Widgets();
         string[] tabKeys = ["settings_tab_display", "settings_tab_audio", "settings_tab_camera", "settings_tab_game", "settings_tab_controls", "settings_tab_facades"];

@@ -85,7 +85,7 @@ public sealed class LocalLeaderboard : ILeaderboard
                 return Fetch(maxResultsCount, true);
             default:
                 Log.Error("LocalLeaderboard: Leaderboard type " + leaderboardType + " is not implemented.");
-                return Task.FromException<LeaderboardInfo>(new NotImplementedException("Leaderboard type " + leaderboardType + " is not implemented."));
+                return Task.FromException<LeaderboardInfo>(new NotSupportedException("Leaderboard type " + leaderboardType + " is not implemented."));
         }
     }
 

@@ -51,7 +51,7 @@ public sealed class LocalLeaderboardTests : IDisposable
     {
         Task<LeaderboardInfo> fetch = _board.GetLeaderboard(9, type, false);
 
-        var error = Assert.IsType<NotImplementedException>(fetch.Exception!.InnerException);
+        var error = Assert.IsType<NotSupportedException>(fetch.Exception!.InnerException);
         Assert.Equal("Leaderboard type " + type + " is not implemented.", error.Message);
         Assert.Contains(_host.Errors, e => e == "LocalLeaderboard: Leaderboard type " + type + " is not implemented.");
     }

@@ -108,33 +108,8 @@ internal sealed class AabbTree
     /// <summary>Adds the data of every proxy whose box overlaps the given one.</summary>
     public void QueryBox(in Aabb box, ScratchList<int> results)
     {
-        if (_root == NULL)
-        {
-            return;
-        }
-
-        Span<int> stack = stackalloc int[STACK_SIZE];
-        int top = 0;
-        stack[top++] = _root;
-        while (top > 0)
-        {
-            int index = stack[--top];
-            ref var node = ref _nodes[index];
-            if (!node.Box.Overlaps(box))
-            {
-                continue;
-            }
-
-            if (node.Child1 == NULL)
-            {
-                results.Add(node.Data);
-            }
-            else
-            {
-                stack[top++] = node.Child1;
-                stack[top++] = node.Child2;
-            }
-        }
+        var filter = new OverlapFilter(box);
+        Query(ref filter, results);
     }
 
     /// <summary>Adds the data of every proxy whose box the filter accepts; a rejected parent box skips its whole subtree.</summary>
@@ -493,6 +468,11 @@ internal sealed class AabbTree
         _nodes[a].Height = 1 + Math.Max(_nodes[other].Height, _nodes[move].Height);
         _nodes[up].Height = 1 + Math.Max(_nodes[a].Height, _nodes[keep].Height);
         return up;
+    }
+
+    private readonly struct OverlapFilter(Aabb box) : IAabbFilter
+    {
+        public bool Accepts(in Aabb other) => other.Overlaps(box);
     }
 
     private struct Node

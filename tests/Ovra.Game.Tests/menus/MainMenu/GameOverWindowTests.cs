@@ -103,7 +103,7 @@ public sealed class GameOverWindowTests : IDisposable
         _rig.Backend.Online = online;
         _rig.Backend.Answer = _ => failure switch
         {
-            "faulted" => throw new NotImplementedException("Leaderboard type GlobalAroundPlayer is not implemented."),
+            "faulted" => throw new NotSupportedException("Leaderboard type GlobalAroundPlayer is not implemented."),
             "failed" => new LeaderboardInfo(false, false, []),
             "not signed in" => new LeaderboardInfo(false, true, null),
             _ => FakeLeaderboard.Board(),

@@ -72,7 +72,7 @@ public sealed class LeaderboardPageTests : IDisposable
     {
         _rig.Backend.Answer = type => notSignedIn
             ? new LeaderboardInfo(false, true, null)
-            : throw new NotImplementedException("Leaderboard type " + type + " is not implemented.");
+            : throw new NotSupportedException("Leaderboard type " + type + " is not implemented.");
         MainMenuLeaderboardPage page = Page(tab);
 
         page.OnPageEnter(false);
