@@ -30,6 +30,13 @@ public sealed partial class BuildingBarHighscore
             _buildingPackWindow.Open();
             _buildingPackWindow.ShowPacks(_buildingPacksTempList, true, true, true, false);
         }
+        else if (_buildingPacksTempList.Count > 0)
+        {
+            // A bar built without the choice window takes the first pack offered.
+            rewards.RewardBuildingsFromPack(_buildingPacksTempList[0]);
+            rewards.ClearCurrentPacksToDisplay();
+            HideBasicTooltip();
+        }
         else
         {
             rewards.RewardRandomBuildings();

@@ -170,10 +170,11 @@ public sealed partial class BuildingRewardManager : IManager, ISerializedManager
     /// <summary>A new island stands: its available packs, the chosen next-island reward on its way, its property pack pending.</summary>
     public void IslandSetup()
     {
-        LevelGenerationManager level = LevelManager;
+        // A scene without islands excludes no pack by its island requirements.
+        LevelGenerationManager? level = _levelManager ?? RootManager.FindManager<LevelGenerationManager>();
         foreach (BuildingPack pack in _settings.BuildingPacks)
         {
-            if (level.IsPackValid(pack.IslandRequirements)
+            if ((level == null || level.IsPackValid(pack.IslandRequirements))
                 && (!pack.IsExpansionPack || _unlockedExpansionPacks.Contains(pack))
                 && !_packsToBanOnNextIsland.Contains(pack))
             {
@@ -189,7 +190,7 @@ public sealed partial class BuildingRewardManager : IManager, ISerializedManager
             _timeBeforeLastPackGive = _settings.LastChosenPackDeley;
         }
 
-        _newIslandPropertyType = level.CurrentIslandPropertiesType;
+        _newIslandPropertyType = level?.CurrentIslandPropertiesType ?? IslandPropertiesType.None;
         _currentPacksToDisplay.Clear();
     }
 
@@ -294,8 +295,6 @@ public sealed partial class BuildingRewardManager : IManager, ISerializedManager
     /// <summary>Whether the type has been granted on this island.</summary>
     public bool HeveBeenRewardedBuildingType(BuildingSetting type) => _rewardedBuildings.ContainsKey(type);
 
-    private LevelGenerationManager LevelManager => _levelManager ??= RootManager.GetManager<LevelGenerationManager>();
-
     private IslandPropertiesType CurrentIslandPropertiesType =>
         (_levelManager ?? RootManager.FindManager<LevelGenerationManager>())?.CurrentIslandPropertiesType ?? IslandPropertiesType.None;
 
@@ -331,7 +330,7 @@ public sealed partial class BuildingRewardManager : IManager, ISerializedManager
         {
             Deserialize(GameState.SaveData!.Value.BuildingRewardManager!.Value);
         }
-        else if (GameState.GameMode == GameMode.Highscore && _levelManager != null)
+        else if (GameState.GameMode == GameMode.Highscore)
         {
             IslandSetup();
         }
