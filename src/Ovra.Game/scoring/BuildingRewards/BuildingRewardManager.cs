@@ -300,7 +300,8 @@ public sealed partial class BuildingRewardManager : IManager, ISerializedManager
 
     private int GetRewardedCount(BuildingSetting type) => _rewardedBuildings.GetValueOrDefault(type);
 
-    private IEnumerator<string?> InitializeSteps()
+    /// <summary>Each type's first pack in settings order, for the bans.</summary>
+    internal void FillBuildingToPackLookup()
     {
         foreach (BuildingPack pack in _settings.BuildingPacks)
         {
@@ -309,6 +310,14 @@ public sealed partial class BuildingRewardManager : IManager, ISerializedManager
                 _buildingToPackLookup.TryAdd(type, pack);
             }
         }
+    }
+
+    /// <summary>For tests of a property island without generating one.</summary>
+    internal void SetNewIslandPropertyType(IslandPropertiesType type) => _newIslandPropertyType = type;
+
+    private IEnumerator<string?> InitializeSteps()
+    {
+        FillBuildingToPackLookup();
 
         foreach (string wait in RootManager.WaitFor<GuidManager>())
         {
