@@ -272,8 +272,9 @@ public sealed class ScoreShapePreviewManager : IManager
                 position = localPosition + box.Center;
                 return true;
             case SphereCollider sphere:
+                // The radius mesh is one unit across, as for radius areas: the sphere's diameter sizes it.
                 mesh = _settings.RadiusMesh;
-                scale = localScale * sphere.Radius;
+                scale = localScale * (2f * sphere.Radius);
                 position = localPosition + sphere.Center;
                 return true;
             case CapsuleCollider capsule:
