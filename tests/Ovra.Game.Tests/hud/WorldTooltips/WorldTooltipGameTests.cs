@@ -3,6 +3,7 @@ using Ovra.Buildings;
 using Ovra.Content.Scenes;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.Rendering;
+using Ovra.Environment;
 using Ovra.Core.SaveLoad;
 using Ovra.Engine;
 using Ovra.Engine.Input;
@@ -36,7 +37,8 @@ public sealed class WorldTooltipGameTests(TestGameFixture fixture) : IClassFixtu
         Physics.SyncTransforms();
         Vector2 onHouse = _game.ScreenOf(ground + new Vector3(0f, 1f, 0f));
 
-        // Off by default: nothing is shown.
+        // Switched off: nothing is shown.
+        PlayerPreferences.SetInt(PlayerSettings.WORLD_TOOLTIPS, 0);
         _game.Devices.MousePosition = onHouse;
         _game.Run(2);
         Assert.False(Tooltips.Showing);
@@ -88,6 +90,50 @@ public sealed class WorldTooltipGameTests(TestGameFixture fixture) : IClassFixtu
         _game.Run(1);
         Assert.False(Tooltips.Showing);
         Assert.Equal(0, Outlines.TargetsNeutral.Count);
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
+    public void The_nearest_house_along_the_ray_is_named_and_a_hidden_one_in_front_shows_nothing()
+    {
+        _game.StartNewHighScoreGame();
+        PlayerPreferences.SetInt(PlayerSettings.WORLD_TOOLTIPS, 1);
+        BuildingSetting cottage = GameContent.Database.Find<BuildingSetting>("Cottage")!;
+        Vector3 ground = _game.FindGroundPoint();
+        Vector2 pointer = _game.ScreenOf(ground + new Vector3(0f, 1f, 0f));
+        Ray ray = _game.Camera.Camera.ScreenPointToRay(pointer);
+        Vector3 nearer = ray.Origin + (ray.Direction * (Vector3.Distance(ray.Origin, ground) * 0.7f));
+        Building far = _game.Buildings.Create(cottage, 0, 0, default, false, -1, ground, Vector3.One, Vector3.Zero);
+        Building near = _game.Buildings.Create(cottage, 0, 0, default, false, -1, nearer - new Vector3(0f, 1f, 0f), Vector3.One, Vector3.Zero);
+        _game.Run(1);
+        Physics.SyncTransforms();
+        _game.Devices.MousePosition = pointer;
+        _game.Run(2);
+        Assert.Same(near, Tooltips.ShownBuilding?.Building);
+
+        // A hideable piece that is hidden is passed over as nothing, not named and not seen through.
+        var hiddenType = new BuildingSetting { Name = cottage.Name };
+        SceneObject art = SceneObject.CreateDetached("Hidden_01");
+        art.SetActive(false);
+        art.AddComponent<BoxCollider>().Size = new Vector3(3f, 3f, 3f);
+        art.AddComponent<ChangeLayer>().Layer = BuildingManager.BUILDING_LAYER;
+        art.AddComponent<Hideable>();
+        hiddenType.ArtPrefabs = [art];
+        Vector3 nearest = ray.Origin + (ray.Direction * (Vector3.Distance(ray.Origin, ground) * 0.4f));
+        Building hidden = _game.Buildings.Create(hiddenType, 0, 0, default, false, -1, nearest, Vector3.One, Vector3.Zero);
+        hidden.ArtInstance.GetComponent<Hideable>()!.Hidden = true;
+        _game.Run(1);
+        Physics.SyncTransforms();
+        _game.Run(1);
+        Assert.True(hidden.IsHidden);
+        Assert.False(Tooltips.Showing);
+
+        foreach (Building building in new[] { hidden, near, far })
+        {
+            _game.OnMainLoop(() => _game.Buildings.Remove(building));
+        }
+
+        _game.Run(2);
         Assert.Empty(_game.Errors);
     }
 

@@ -164,6 +164,27 @@ public sealed class ScoreShapePreviewManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_modifier_that_resets_rebuilds_the_areas_at_the_tool_s_new_size()
+    {
+        BuildingTool tool = _island.Activate(ShapedHouse());
+        tool.State!.AreaModifier = 1.5f;
+        Previews.OnScoreAreaSizeModified();
+        ScoreShapePreview enlarged = Assert.Single(Previews.ActivePreviews).Preview;
+        Assert.Equal(new Vector3(9f), enlarged.Transform.LocalScale);
+        Assert.Same(_settings.AreaModified, enlarged.Renderer.SharedMaterial);
+
+        tool.State.AreaModifier = 1f;
+        Previews.OnScoreAreaSizeModified();
+        _island.Host.Step();
+
+        ScoreShapePreview normal = Assert.Single(Previews.ActivePreviews).Preview;
+        Assert.False(enlarged.IsAlive);
+        Assert.Equal(new Vector3(6f), normal.Transform.LocalScale);
+        Assert.Same(_settings.Area, normal.Renderer.SharedMaterial);
+        Assert.True(Assert.Single(Previews.ActiveCustomPreviews).Shape.IsAlive);
+    }
+
+    [Fact]
     public void Re_picking_the_art_points_the_shape_previews_at_the_new_shapes()
     {
         BuildingSetting house = ShapedHouse();
