@@ -4,7 +4,7 @@ namespace Ovra.Engine.UI;
 
 /// <summary>
 /// The interface's fonts in fallback order: DejaVu Sans (regular, bold) for Latin with diacritics, Greek and Cyrillic,
-/// then Noto Sans CJK for Japanese, Korean and Chinese in the regional form of the loaded language. A font that is
+/// then Noto Sans CJK (regular, bold) for Japanese, Korean and Chinese in the regional form of the loaded language. A font that is
 /// not installed is logged and left out, so its characters fall to the next font or draw as boxes.
 /// </summary>
 public sealed class FontChain
@@ -17,6 +17,8 @@ public sealed class FontChain
             ["/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf"]),
         new("Noto Sans CJK", "fonts-noto-cjk", FontWeight.Regular, true,
             ["/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", "/usr/share/fonts/truetype/noto/NotoSansCJK-Regular.ttc"]),
+        new("Noto Sans CJK Bold", "fonts-noto-cjk", FontWeight.Bold, true,
+            ["/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", "/usr/share/fonts/truetype/noto/NotoSansCJK-Bold.ttc"]),
     ];
 
     private readonly List<FontChainFace> _faces;

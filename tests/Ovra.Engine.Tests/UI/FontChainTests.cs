@@ -45,7 +45,8 @@ public sealed class FontChainTests : IDisposable
 
         Assert.Equal(0, chain.FindFace('é', FontWeight.Regular));
         Assert.Equal(1, chain.FindFace('é', FontWeight.Black));
-        Assert.Equal(2, chain.FindFace('简', FontWeight.Bold));
+        Assert.Equal(2, chain.FindFace('简', FontWeight.Regular));
+        Assert.Equal(3, chain.FindFace('简', FontWeight.Bold));
         Assert.Equal(-1, chain.FindFace(0xE000, FontWeight.Regular));
 
         var cjk = chain.Faces[2];
