@@ -96,6 +96,7 @@ public static class GameSceneBuilder
         var inGame = BuildInGameCanvas(rootCanvas.Transform);
         HudBuilder.Build(inGame.Transform, database, audio);
         ToolbarBuilder.Build(inGame.Transform, database);
+        WorldTooltipBuilder.Build(inGame.Transform, database);
         var savePage = BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt, database, audio, inGame);
         SaveLoadMenuBuilder.BuildSaveNamePrompt(rootCanvas.Transform, PROMPT_SORT_ORDER, uiSettings.saveInputPromptLink, savePage);
         BoothBuilder.Build(scene, database);
