@@ -85,7 +85,7 @@ public static class GameSceneBuilder
         var autoSaveSettings = database.GetSingle<AutoSaveManagerSettings>();
         var root = new SceneObject("GameSceneManager").AddComponent<GameSceneManager>();
         GameSceneSettings.Apply(root, database, GameContent.InputActions, camera, sun);
-        ScenerySetup.Wire(root, database, audio, water);
+        ScenerySetup.Wire(root, audio, water);
 
         BuildAutoSavePrompt(autoSaveSettings.AutoSavePromptLink);
         var loadingScreen = BuildLoadingScreen();

@@ -32,17 +32,22 @@ public sealed class SubmergeWaveSpawner
 
     public IReadOnlyList<(Vector3 Point, Vector3 Direction)> Points => _points;
 
-    /// <exception cref="InvalidOperationException">The settings name no wave template or a pool smaller than 1.</exception>
+    /// <summary>Fills the pool; settings without a wave template show no waves.</summary>
+    /// <exception cref="InvalidOperationException">The pool would be smaller than 1, or the template is no wave.</exception>
     public void Init(SubmergedIslandManagerSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
+        _settings = settings;
+        if (settings.WavePrefab is not { } prefab)
+        {
+            return;
+        }
+
         if (settings.PooledAmount < 1)
         {
             throw new InvalidOperationException("SubmergedIslandManagerSettings.PooledAmount is " + settings.PooledAmount + "; the wave pool needs at least 1.");
         }
 
-        Template prefab = settings.WavePrefab ?? throw new InvalidOperationException("SubmergedIslandManagerSettings has no WavePrefab.");
-        _settings = settings;
         for (int i = 0; i < settings.PooledAmount; i++)
         {
             SceneObject instance = prefab.Instantiate();

@@ -93,7 +93,7 @@ public sealed class SubmergedIslandManager : IManager, ISerializedManager
         _buildingManager = RootManager.GetManager<BuildingManager>();
         _buildingManager.OnBuildingCreated += OnBuildingCreated;
         _buildingManager.OnBuildingRemoved += OnBuildingRemoved;
-        foreach (string step in RootManager.WaitFor<LevelGenerationManager>())
+        foreach (string step in RootManager.WaitForIfRegistered<LevelGenerationManager>())
         {
             yield return step;
         }
@@ -103,7 +103,7 @@ public sealed class SubmergedIslandManager : IManager, ISerializedManager
             yield return "Waiting for LevelGenerationManager to finish loading";
         }
 
-        _levelGeneration = RootManager.GetManager<LevelGenerationManager>();
+        _levelGeneration = RootManager.FindManager<LevelGenerationManager>();
         _rewardManager = RootManager.FindManager<BuildingRewardManager>();
         if (_rewardManager != null)
         {

@@ -171,7 +171,15 @@ public sealed class Hideable : Component
     protected override void OnCreated()
     {
         EnsurePooled();
+        _renderers.Clear();
         SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
+    }
+
+    // A copy must not share its template's pooled set and list.
+    protected override void OnCloned(Component source)
+    {
+        _overlapSources = null;
+        _myColliders = null;
     }
 
     protected override void OnFirstFrame()
