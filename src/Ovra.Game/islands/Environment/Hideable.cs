@@ -91,13 +91,8 @@ public sealed class Hideable : Component
         _previousPosition = position;
     }
 
-    public void UpdateColliders()
-    {
-        foreach (Collider collider in Colliders)
-        {
-            collider.Enabled = true;
-        }
-    }
+    /// <summary>Switches its colliders on (generation switched them off while it placed), unless the hideable itself is off.</summary>
+    public void UpdateColliders() => SetCollidersEnabled(SceneObject.ActiveInHierarchy);
 
     /// <summary>Never hides again; the object and its descendants join the building layer.</summary>
     public void Disable()
@@ -194,6 +189,12 @@ public sealed class Hideable : Component
         SetUpColliders(colliders);
     }
 
+    // The colliders live under the shared parent, so they follow the hideable's own switching by hand: a dormant
+    // or thinned piece must not stand in the way of rays.
+    protected override void OnEnabled() => SetCollidersEnabled(true);
+
+    protected override void OnDisabled() => SetCollidersEnabled(false);
+
     protected override void OnDestroyed()
     {
         if (_myColliders != null)
@@ -212,6 +213,17 @@ public sealed class Hideable : Component
 
         _overlapSources?.Dispose();
         _overlapSources = null;
+    }
+
+    private void SetCollidersEnabled(bool enabled)
+    {
+        foreach (Collider collider in Colliders)
+        {
+            if (collider.IsAlive)
+            {
+                collider.Enabled = enabled;
+            }
+        }
     }
 
     private void EnsurePooled()
