@@ -357,7 +357,7 @@ public sealed partial class BuildingBarHighscore : Component, IBuildingBarHoldin
             return false;
         }
 
-        return BuildingPackButton.NumPacks <= 0 && BurnCardPackButton.NumPacks <= 0 && _buildingButtons.Count == 0;
+        return BuildingPackButton.NumPacks <= 0 && BurnCardPackButton.NumPacks <= 0 && _buildingButtons.Count == 0 && !HoldsGameOverPreventingCard();
     }
 
     /// <summary>Left and right links of the building row: pack button, buildings in bar order, undo button.</summary>
