@@ -239,11 +239,18 @@ public sealed partial class BuildingBarHighscore
     {
         ArgumentNullException.ThrowIfNull(builder);
         UndoButton undo = UndoButton;
+        BaseBurnCardUndo? special = undo.SpecialUndo;
+        int record = special?.Serialize(builder) ?? 0;
         SerializedUndo.StartSerializedUndo(builder);
         SerializedUndo.AddCanUndo(builder, !undo.IsEmpty);
         SerializedUndo.AddLastBuildingSeed(builder, undo.LastBuildingSeed);
         SerializedUndo.AddLastSiblingIndex(builder, undo.LastButtonSiblingIndex);
-        SerializedUndo.AddBurnCardUndoType(builder, SpecializedBurnCardUndoData.NONE);
+        SerializedUndo.AddBurnCardUndoType(builder, special?.Type ?? SpecializedBurnCardUndoData.NONE);
+        if (record != 0)
+        {
+            SerializedUndo.AddBurnCardUndo(builder, record);
+        }
+
         return SerializedUndo.EndSerializedUndo(builder);
     }
 

@@ -300,6 +300,12 @@ public sealed partial class BuildingBarHighscore : Component, IBuildingBarHoldin
     public void OnUndoButtonPressed()
     {
         UndoButton undo = UndoButton;
+        if (undo.SpecialUndo != null)
+        {
+            UndoSpecial(undo);
+            return;
+        }
+
         BuildingManager buildings = RootManager.GetManager<BuildingManager>();
         Building? last = buildings.GetLastBuilding();
         if (undo.LastBuildingSeed != 1 || last == null)
@@ -325,6 +331,28 @@ public sealed partial class BuildingBarHighscore : Component, IBuildingBarHoldin
         int index = undo.LastButtonSiblingIndex;
         Focus(index >= 0 && index < _buildingButtons.Count ? _buildingButtons[index].Button : ToggleButton.Button);
 
+        if (GameState.IsGameOver)
+        {
+            ScoreManager.RecoverFromGameOver();
+        }
+
+        RootManager.GetManager<MiscTrackerManager>().Increase(MiscTrackerManager.NUMBER_OF_UNDO);
+    }
+
+    /// <summary>Takes back a demolition or a boon-card use; the record leaves the slot before it runs, so it runs once.</summary>
+    private void UndoSpecial(UndoButton undo)
+    {
+        BaseBurnCardUndo special = undo.SpecialUndo!;
+        ToolManager tools = RootManager.GetManager<ToolManager>();
+        if (_activeBuildingTool != null && ReferenceEquals(tools.GetActiveTool(), _activeBuildingTool))
+        {
+            tools.DeactivateCurrentTool();
+        }
+
+        undo.ClearSlot();
+        undo.Hide(true, false);
+        HideBasicTooltip();
+        special.DoUndo();
         if (GameState.IsGameOver)
         {
             ScoreManager.RecoverFromGameOver();
