@@ -128,6 +128,11 @@ public sealed class SelectBurnCardPackWindow : SingletonWindow
         }
     }
 
+    /// <summary>The pointer is over a slot: a release there is not a click on the backdrop.</summary>
+    public void OnHover() => AnyHovered = true;
+
+    public void OnExit() => AnyHovered = _currentlySelectedPackIndex >= 0;
+
     public void OnScreenBackdropClicked()
     {
         if (_currentlySelectedPackIndex >= 0 && _currentlySelectedPackIndex < _buildingPackButtons.Length)
