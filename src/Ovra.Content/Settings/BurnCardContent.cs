@@ -14,6 +14,7 @@ public static class BurnCardContent
         schema.AddKind<AddPack>(nameof(AddPack));
         schema.AddKind<AddRandomBurnCard>(nameof(AddRandomBurnCard));
         schema.AddKind<AllScoring>(nameof(AllScoring));
+        schema.AddKind<BloomingTrees>(nameof(BloomingTrees));
         schema.AddKind<Bypass>(nameof(Bypass));
         schema.AddKind<ChangeArea>(nameof(ChangeArea));
         schema.AddKind<Duplicate>(nameof(Duplicate));

@@ -10,6 +10,7 @@ namespace Ovra.Content.Settings;
 [JsonSerializable(typeof(AddPack))]
 [JsonSerializable(typeof(AddRandomBurnCard))]
 [JsonSerializable(typeof(AllScoring))]
+[JsonSerializable(typeof(BloomingTrees))]
 [JsonSerializable(typeof(Bypass))]
 [JsonSerializable(typeof(ChangeArea))]
 [JsonSerializable(typeof(Duplicate))]

@@ -103,7 +103,12 @@ public sealed partial class BuildingBarHighscore
                 undo.LastBuildingSeed = savedUndo.LastBuildingSeed == 0 ? 0u : 1u;
                 undo.Button.Interactable = savedUndo.CanUndo;
                 undo.LastButtonSiblingIndex = savedUndo.LastSiblingIndex;
-                if (savedUndo.BurnCardUndoType != SpecializedBurnCardUndoData.NONE)
+                if (savedUndo.BurnCardUndoType == SpecializedBurnCardUndoData.SerializedBloomingTreesUndo
+                    && savedUndo.BurnCardUndo<SerializedBloomingTreesUndo>() is { } bloom)
+                {
+                    undo.SpecialUndo = BloomingTrees.Undo.FromSave(bloom);
+                }
+                else if (savedUndo.BurnCardUndoType != SpecializedBurnCardUndoData.NONE)
                 {
                     Log.Warning("The save holds a " + savedUndo.BurnCardUndoType + " undo, which this game cannot take back; only a placement can be undone.");
                 }
