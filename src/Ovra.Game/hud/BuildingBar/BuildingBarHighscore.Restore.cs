@@ -99,10 +99,7 @@ public sealed partial class BuildingBarHighscore
                 undo.LastBuildingSeed = savedUndo.LastBuildingSeed == 0 ? 0u : 1u;
                 undo.Button.Interactable = savedUndo.CanUndo;
                 undo.LastButtonSiblingIndex = savedUndo.LastSiblingIndex;
-                if (savedUndo.BurnCardUndoType != SpecializedBurnCardUndoData.NONE)
-                {
-                    Log.Warning("The save holds a " + savedUndo.BurnCardUndoType + " undo, which this game cannot take back; only a placement can be undone.");
-                }
+                undo.SpecialUndo = BurnCardUndoReader.Read(savedUndo);
             }
         }
         else
@@ -229,11 +226,18 @@ public sealed partial class BuildingBarHighscore
     {
         ArgumentNullException.ThrowIfNull(builder);
         UndoButton undo = UndoButton;
+        BaseBurnCardUndo? record = undo.SpecialUndo;
+        int recordOffset = record?.Serialize(builder) ?? 0;
         SerializedUndo.StartSerializedUndo(builder);
         SerializedUndo.AddCanUndo(builder, !undo.IsEmpty);
         SerializedUndo.AddLastBuildingSeed(builder, undo.LastBuildingSeed);
         SerializedUndo.AddLastSiblingIndex(builder, undo.LastButtonSiblingIndex);
-        SerializedUndo.AddBurnCardUndoType(builder, SpecializedBurnCardUndoData.NONE);
+        SerializedUndo.AddBurnCardUndoType(builder, record?.Type ?? SpecializedBurnCardUndoData.NONE);
+        if (recordOffset != 0)
+        {
+            SerializedUndo.AddBurnCardUndo(builder, recordOffset);
+        }
+
         return SerializedUndo.EndSerializedUndo(builder);
     }
 
