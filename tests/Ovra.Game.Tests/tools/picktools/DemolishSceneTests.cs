@@ -1,0 +1,118 @@
+using System.Numerics;
+using Ovra.BuildingRewards;
+using Ovra.Buildings;
+using Ovra.Content.Scenes;
+using Ovra.Core.ManagerSystem;
+using Ovra.Game.Tests.TestGame;
+using Ovra.Scores;
+using Ovra.Tools;
+using Ovra.UI.BuildingBar;
+
+namespace Ovra.Game.Tests.tools.picktools;
+
+/// <summary>The demolish tool and its undo on the booted game, through the pointer and the toolbar's undo button.</summary>
+public sealed class DemolishSceneTests(TestGameFixture fixture) : IClassFixture<TestGameFixture>
+{
+    private const string HOUSE = "Cottage";
+
+    private readonly TestGame.TestGame _game = fixture.Game;
+
+    private static ScoreManager Scores => RootManager.GetManager<ScoreManager>();
+
+    private static BuildingBarHighscore Toolbar => RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore!;
+
+    [GameFact]
+    public void A_tapped_building_is_demolished_for_half_its_score_and_its_undo_survives_a_continue_and_rebuilds_it()
+    {
+        _game.StartNewHighScoreGame();
+        Building house = Create(9);
+        int scoreBefore = Scores.CurrentGlobalScore;
+        DemolishTool tool = Activate();
+
+        _game.TapAt(_game.ScreenOf(Top(house)));
+
+        Assert.DoesNotContain(house, _game.Buildings.Buildings);
+        Assert.Equal(scoreBefore - 4, Scores.CurrentGlobalScore);
+        var record = Assert.IsType<BuildingDemolishUndo>(Toolbar.UndoButton.SpecialUndo);
+        Assert.Equal(4, record.ScoreRemoved);
+        _game.OnMainLoop(_game.Tools.DeactivateCurrentTool);
+        Assert.Null(tool.HighlightedBuilding);
+
+        _game.SaveAndContinue();
+        var restored = Assert.IsType<BuildingDemolishUndo>(Toolbar.UndoButton.SpecialUndo);
+        Assert.Equal((record.BuildingID, record.Variation, record.Position, record.Rotation, record.Scale, record.Score, record.ScoreRemoved),
+            (restored.BuildingID, restored.Variation, restored.Position, restored.Rotation, restored.Scale, restored.Score, restored.ScoreRemoved));
+
+        int count = _game.Buildings.Buildings.Count;
+        _game.OnMainLoop(Toolbar.OnUndoButtonPressed);
+
+        Building rebuilt = _game.Buildings.Buildings[^1];
+        Assert.Equal(count + 1, _game.Buildings.Buildings.Count);
+        Assert.Equal((house.Setting, house.VariationGuid, house.Score), (rebuilt.Setting, rebuilt.VariationGuid, rebuilt.Score));
+        Assert.True(Vector3.Distance(record.Position, rebuilt.Transform.Position) < 1e-4f);
+        Assert.Equal(scoreBefore, Scores.CurrentGlobalScore);
+        Assert.Null(Toolbar.UndoButton.SpecialUndo);
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
+    public void A_building_with_a_negative_score_costs_nothing_and_a_release_after_a_long_drag_demolishes_nothing()
+    {
+        _game.StartNewHighScoreGame();
+        Building house = Create(-6);
+        int scoreBefore = Scores.CurrentGlobalScore;
+        DemolishTool tool = Activate();
+
+        _game.TapAt(_game.ScreenOf(Top(house)), new Vector2(120f, 0f));
+        Assert.Contains(house, _game.Buildings.Buildings);
+
+        _game.Run(30);
+        _game.Devices.MousePosition = _game.ScreenOf(Top(house));
+        _game.Run(2);
+        Assert.Same(house, tool.Target);
+        Assert.Equal(0, tool.Amount);
+        _game.TapAt(_game.ScreenOf(Top(house)));
+        Assert.DoesNotContain(house, _game.Buildings.Buildings);
+        Assert.Equal(scoreBefore, Scores.CurrentGlobalScore);
+        _game.OnMainLoop(_game.Tools.DeactivateCurrentTool);
+    }
+
+    [GameFact]
+    public void A_short_drag_after_a_gesture_that_dragged_is_still_a_tap()
+    {
+        _game.StartNewHighScoreGame();
+        // Large, so that it stays under the pointer while the camera follows the drags.
+        Building house = Create(10, 4f);
+        Activate();
+
+        // Each drag alone is short enough for a tap, both together are not: the second gesture counts afresh.
+        // The second drags away and back, so the house is under the pointer again when it is let go.
+        _game.TapAt(_game.ScreenOf(Top(house)) + new Vector2(-300f, -200f), new Vector2(15f, 0f));
+        Assert.Contains(house, _game.Buildings.Buildings);
+        _game.Run(30);
+        _game.TapAt(_game.ScreenOf(Top(house)), new Vector2(15f, 0f), Vector2.Zero);
+
+        Assert.DoesNotContain(house, _game.Buildings.Buildings);
+        _game.OnMainLoop(_game.Tools.DeactivateCurrentTool);
+    }
+
+    private Building Create(int score, float scale = 1f)
+    {
+        BuildingSetting type = GameContent.Database.Find<BuildingSetting>(HOUSE)!;
+        Vector3 ground = _game.FindGroundPoint();
+        Building? building = null;
+        _game.OnMainLoop(() => building = _game.Buildings.Create(type, score, 0, default, true, -1, ground, Vector3.One * scale, Vector3.Zero));
+        _game.Run(2);
+        return building!;
+    }
+
+    private DemolishTool Activate()
+    {
+        var tool = new DemolishTool(BuildingManager.BuildingMask, null, false, 0.5f);
+        _game.OnMainLoop(() => _game.Tools.ActivateTool(tool, this));
+        _game.Run(2);
+        return tool;
+    }
+
+    private static Vector3 Top(Building building) => building.Transform.Position + new Vector3(0f, building.Height * 0.5f, 0f);
+}
