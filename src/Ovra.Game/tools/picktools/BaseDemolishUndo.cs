@@ -41,7 +41,7 @@ public abstract class BaseDemolishUndo : BaseBurnCardUndo
         BuildingSetting? type = RootManager.GetManager<GuidManager>().GetScriptableObjectFromGuid<BuildingSetting>(BuildingID);
         if (type == null)
         {
-            Log.Error("The demolished building's type " + BuildingID + " is not in this game; only its score and card come back.");
+            Log.Warning("The demolished building's type " + BuildingID + " is not in this game; only its score and card come back.");
         }
 
         return type;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ovra.BuildingRewards;
 using Ovra.Buildings;
 using Ovra.Content.Scenes;
+using Ovra.Core.AssetManagement;
 using Ovra.Core.ManagerSystem;
 using Ovra.Game.Tests.TestGame;
 using Ovra.Scores;
@@ -94,6 +95,22 @@ public sealed class DemolishSceneTests(TestGameFixture fixture) : IClassFixture<
 
         Assert.DoesNotContain(house, _game.Buildings.Buildings);
         _game.OnMainLoop(_game.Tools.DeactivateCurrentTool);
+    }
+
+    [GameFact]
+    public void An_undo_whose_building_type_is_gone_gives_back_its_score_and_builds_nothing()
+    {
+        _game.StartNewHighScoreGame();
+        int count = _game.Buildings.Buildings.Count;
+        int scoreBefore = Scores.CurrentGlobalScore;
+        Toolbar.UndoButton.SpecialUndo = new BuildingDemolishUndo { BuildingID = new AssetGuid(7, 7), ScoreRemoved = 5, Scale = Vector3.One };
+
+        _game.OnMainLoop(Toolbar.OnUndoButtonPressed);
+
+        Assert.Equal(count, _game.Buildings.Buildings.Count);
+        Assert.Equal(scoreBefore + 5, Scores.CurrentGlobalScore);
+        Assert.Null(Toolbar.UndoButton.SpecialUndo);
+        Assert.Equal(ManagerState.Initialized, RootManager.CurrentState);
     }
 
     private Building Create(int score, float scale = 1f)
