@@ -26,7 +26,6 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
         "ISpiritScoring",
         "IWallScoring",
         "IScatterScoring",
-        "ICursorImage",
     ];
 
     // Being implemented now; each leaves this list with its implementation.

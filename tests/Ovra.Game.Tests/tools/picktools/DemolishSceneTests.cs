@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ovra.BuildingRewards;
 using Ovra.Buildings;
+using Ovra.Content.Art.Icons;
 using Ovra.Content.Scenes;
 using Ovra.Core.AssetManagement;
+using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
 using Ovra.Game.Tests.TestGame;
 using Ovra.Scores;
@@ -11,7 +13,10 @@ using Ovra.UI.BuildingBar;
 
 namespace Ovra.Game.Tests.tools.picktools;
 
-/// <summary>The demolish tool and its undo on the booted game, through the pointer and the toolbar's undo button.</summary>
+/// <summary>
+/// The demolish tool and its undo on the booted game, through the confirm button and the toolbar's undo button.
+/// The tool picks through the on-screen crosshair at the centre of the screen, so the houses stand there.
+/// </summary>
 public sealed class DemolishSceneTests(TestGameFixture fixture) : IClassFixture<TestGameFixture>
 {
     private const string HOUSE = "Cottage";
@@ -29,8 +34,10 @@ public sealed class DemolishSceneTests(TestGameFixture fixture) : IClassFixture<
         Building house = Create(9);
         int scoreBefore = Scores.CurrentGlobalScore;
         DemolishTool tool = Activate();
+        ICursorImage crosshair = RootManager.GetManager<CursorManager>().GamepadCursor!;
+        Assert.True(crosshair.Enabled && crosshair.Texture == CursorImages.DEMOLISH && Engine.Input.Cursor.ImageId == CursorImages.DEMOLISH);
 
-        _game.TapAt(_game.ScreenOf(Top(house)));
+        _game.TapAt(Centre);
 
         Assert.DoesNotContain(house, _game.Buildings.Buildings);
         Assert.Equal(scoreBefore - 4, Scores.CurrentGlobalScore);
@@ -38,6 +45,8 @@ public sealed class DemolishSceneTests(TestGameFixture fixture) : IClassFixture<
         Assert.Equal(4, record.ScoreRemoved);
         _game.OnMainLoop(_game.Tools.DeactivateCurrentTool);
         Assert.Null(tool.HighlightedBuilding);
+        Assert.False(crosshair.Enabled);
+        Assert.Null(Engine.Input.Cursor.ImageId);
 
         _game.SaveAndContinue();
         var restored = Assert.IsType<BuildingDemolishUndo>(Toolbar.UndoButton.SpecialUndo);
@@ -64,15 +73,13 @@ public sealed class DemolishSceneTests(TestGameFixture fixture) : IClassFixture<
         int scoreBefore = Scores.CurrentGlobalScore;
         DemolishTool tool = Activate();
 
-        _game.TapAt(_game.ScreenOf(Top(house)), new Vector2(120f, 0f));
+        _game.TapAt(Centre, new Vector2(60f, 0f), Vector2.Zero);
         Assert.Contains(house, _game.Buildings.Buildings);
 
         _game.Run(30);
-        _game.Devices.MousePosition = _game.ScreenOf(Top(house));
-        _game.Run(2);
         Assert.Same(house, tool.Target);
         Assert.Equal(0, tool.Amount);
-        _game.TapAt(_game.ScreenOf(Top(house)));
+        _game.TapAt(Centre);
         Assert.DoesNotContain(house, _game.Buildings.Buildings);
         Assert.Equal(scoreBefore, Scores.CurrentGlobalScore);
         _game.OnMainLoop(_game.Tools.DeactivateCurrentTool);
@@ -82,16 +89,14 @@ public sealed class DemolishSceneTests(TestGameFixture fixture) : IClassFixture<
     public void A_short_drag_after_a_gesture_that_dragged_is_still_a_tap()
     {
         _game.StartNewHighScoreGame();
-        // Large, so that it stays under the pointer while the camera follows the drags.
-        Building house = Create(10, 4f);
         Activate();
 
-        // Each drag alone is short enough for a tap, both together are not: the second gesture counts afresh.
-        // The second drags away and back, so the house is under the pointer again when it is let go.
-        _game.TapAt(_game.ScreenOf(Top(house)) + new Vector2(-300f, -200f), new Vector2(15f, 0f));
-        Assert.Contains(house, _game.Buildings.Buildings);
+        // Each drag alone is short enough for a tap, both together are not: the second gesture counts afresh. The
+        // first comes before the house stands under the crosshair; both drag away and back to keep the view.
+        _game.TapAt(Centre, new Vector2(15f, 0f), Vector2.Zero);
         _game.Run(30);
-        _game.TapAt(_game.ScreenOf(Top(house)), new Vector2(15f, 0f), Vector2.Zero);
+        Building house = Create(10);
+        _game.TapAt(Centre, new Vector2(15f, 0f), Vector2.Zero);
 
         Assert.DoesNotContain(house, _game.Buildings.Buildings);
         _game.OnMainLoop(_game.Tools.DeactivateCurrentTool);
@@ -113,23 +118,24 @@ public sealed class DemolishSceneTests(TestGameFixture fixture) : IClassFixture<
         Assert.Equal(ManagerState.Initialized, RootManager.CurrentState);
     }
 
-    private Building Create(int score, float scale = 1f)
+    private Vector2 Centre => new(_game.Devices.ScreenWidth / 2f, _game.Devices.ScreenHeight / 2f);
+
+    /// <summary>A house of the given score where the crosshair meets the island, large enough to fill the crosshair.</summary>
+    private Building Create(int score)
     {
         BuildingSetting type = GameContent.Database.Find<BuildingSetting>(HOUSE)!;
-        Vector3 ground = _game.FindGroundPoint();
+        Vector3 ground = RootManager.GetManager<MousePositionManager>().DefaultWorldPosition();
         Building? building = null;
-        _game.OnMainLoop(() => building = _game.Buildings.Create(type, score, 0, default, true, -1, ground, Vector3.One * scale, Vector3.Zero));
+        _game.OnMainLoop(() => building = _game.Buildings.Create(type, score, 0, default, true, -1, ground, Vector3.One * 3f, Vector3.Zero));
         _game.Run(2);
         return building!;
     }
 
     private DemolishTool Activate()
     {
-        var tool = new DemolishTool(BuildingManager.BuildingMask, null, false, 0.5f);
+        var tool = new DemolishTool(BuildingManager.BuildingMask, CursorImages.DEMOLISH, false, 0.5f);
         _game.OnMainLoop(() => _game.Tools.ActivateTool(tool, this));
         _game.Run(2);
         return tool;
     }
-
-    private static Vector3 Top(Building building) => building.Transform.Position + new Vector3(0f, building.Height * 0.5f, 0f);
 }
