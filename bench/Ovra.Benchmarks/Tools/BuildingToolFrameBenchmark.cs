@@ -155,7 +155,7 @@ public class BuildingToolFrameBenchmark
             new SnapPointManager(new SnapPointManagerSettings { ColliderShrinkAmount = 0.5f, ColliderShrinkAmountPlacement = 0.4f }),
             new SubmergedIslandManager(new SubmergedIslandManagerSettings()),
             new MiscTrackerManager(),
-            new SpiritManager(),
+            new SpiritManager(new SpiritManagerSettings()),
             new BuildingToolMobileControlsManager(new BuildingToolMobileControlsManagerSettings
             {
                 buildingToolCollisionMask = (1 << 13) | (1 << BuildingManager.BUILDING_LAYER),

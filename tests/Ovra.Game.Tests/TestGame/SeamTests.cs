@@ -22,8 +22,6 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
     private static readonly string[] NotBuiltYet =
     [
         "IIslandScoreRing",
-        "ISacredRockScoring",
-        "ISpiritScoring",
         "IWallScoring",
         "IScatterScoring",
     ];
