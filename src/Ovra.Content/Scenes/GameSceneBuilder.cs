@@ -94,11 +94,11 @@ public static class GameSceneBuilder
         var messagePrompt = BuildMessagePrompt(rootCanvas.Transform, uiSettings.MessagePromptLink);
         BuildOptionsPrompt(rootCanvas.Transform, uiSettings.OptionPromptLink);
         HudBuilder.Build(rootCanvas.Transform, database, audio);
-        ToolbarBuilder.Build(rootCanvas.Transform, database);
+        var toolbar = ToolbarBuilder.Build(rootCanvas.Transform, database);
         CursorBuilder.Build(rootCanvas.Transform, root.CursorManagerSettings!);
         var savePage = BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt, database, audio);
         SaveLoadMenuBuilder.BuildSaveNamePrompt(rootCanvas.Transform, PROMPT_SORT_ORDER, uiSettings.saveInputPromptLink, savePage);
-        BoothBuilder.Build(scene, database);
+        BurnCardUiBuilder.AddPictures(toolbar._burnCardPackWindow, BoothBuilder.Build(scene, database));
 #if DEBUG
         BuildPlacementHarness(database);
 #endif

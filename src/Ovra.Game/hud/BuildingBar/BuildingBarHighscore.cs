@@ -318,9 +318,10 @@ public sealed partial class BuildingBarHighscore : Component, IBuildingBarHoldin
         bool focusToggle = false;
         if (record != null)
         {
+            // The record leaves the slot before it runs, so it runs once.
             focusToggle = record.IsBurnCardUndo;
-            record.DoUndo();
             undo.SpecialUndo = null;
+            record.DoUndo();
         }
         else
         {
@@ -369,7 +370,7 @@ public sealed partial class BuildingBarHighscore : Component, IBuildingBarHoldin
             return false;
         }
 
-        return BuildingPackButton.NumPacks <= 0 && BurnCardPackButton.NumPacks <= 0 && _buildingButtons.Count == 0;
+        return BuildingPackButton.NumPacks <= 0 && BurnCardPackButton.NumPacks <= 0 && _buildingButtons.Count == 0 && !HoldsGameOverPreventingCard();
     }
 
     /// <summary>Left and right links of the building row: pack button, buildings in bar order, undo button.</summary>
