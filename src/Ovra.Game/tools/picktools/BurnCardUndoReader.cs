@@ -18,6 +18,8 @@ public static class BurnCardUndoReader
                 return Fill(new BuildingDemolishUndo(), saved.BurnCardUndo<SerializedDemolishBuilding>());
             case SpecializedBurnCardUndoData.SerializedDemolishWall:
                 return Fill(new WallDemolishUndo(), saved.BurnCardUndo<SerializedDemolishWall>());
+            case SpecializedBurnCardUndoData.SerializedSpiritUndo:
+                return new SpiritUndo();
             default:
                 Log.Warning("The save holds a " + saved.BurnCardUndoType + " undo, which this game cannot take back.");
                 return null;
