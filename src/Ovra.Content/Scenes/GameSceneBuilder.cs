@@ -95,6 +95,7 @@ public static class GameSceneBuilder
         BuildOptionsPrompt(rootCanvas.Transform, uiSettings.OptionPromptLink);
         HudBuilder.Build(rootCanvas.Transform, database, audio);
         var toolbar = ToolbarBuilder.Build(rootCanvas.Transform, database);
+        CursorBuilder.Build(rootCanvas.Transform, root.CursorManagerSettings!);
         var savePage = BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt, database, audio);
         SaveLoadMenuBuilder.BuildSaveNamePrompt(rootCanvas.Transform, PROMPT_SORT_ORDER, uiSettings.saveInputPromptLink, savePage);
         BurnCardUiBuilder.AddPictures(toolbar._burnCardPackWindow, BoothBuilder.Build(scene, database));

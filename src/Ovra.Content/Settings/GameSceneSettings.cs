@@ -1,5 +1,6 @@
 using Ovra.Buildings;
 using Ovra.BuildingRewards;
+using Ovra.Code.Buildings;
 using Ovra.Content.Islands;
 using Ovra.Content.Loading;
 using Ovra.Core.AssetManagement;
@@ -44,6 +45,9 @@ public static class GameSceneSettings
         root.OutlineManagerSettings = database.GetSingle<OutlineManagerSettings>();
         root.SnapPointManagerSettings = database.GetSingle<SnapPointManagerSettings>();
         root.BuildingToolMobileControlsManagerSettings = database.GetSingle<BuildingToolMobileControlsManagerSettings>();
+        root.IslandPropertiesBuildingManagerSettings = database.GetSingle<IslandPropertiesBuildingManagerSettings>();
+        root.LanternManagerSettings = database.GetSingle<LanternManagerSettings>();
+        root.SpiritManagerSettings = database.GetSingle<SpiritManagerSettings>();
         IslandSceneSetup.Wire(root, database, sun);
     }
 }

@@ -36,6 +36,9 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.OutlineManagerSettings = new Ovra.Core.Rendering.OutlineManagerSettings();
         _root.SnapPointManagerSettings = new Ovra.Buildings.SnapPointManagerSettings();
         _root.BuildingToolMobileControlsManagerSettings = new Ovra.Tools.BuildingToolMobileControlsManagerSettings();
+        _root.IslandPropertiesBuildingManagerSettings = new Ovra.Buildings.IslandPropertiesBuildingManagerSettings();
+        _root.LanternManagerSettings = new Ovra.Code.Buildings.LanternManagerSettings();
+        _root.SpiritManagerSettings = new Ovra.Buildings.SpiritManagerSettings();
     }
 
     public void Dispose() => _host.Dispose();
