@@ -116,7 +116,10 @@ public class BloomingTreesFrameBenchmark
             new OutlineManager(new OutlineManagerSettings()),
             new ScoreCoinVisualManager(new ScoreCoinManagerSettings()),
             new CursorManager(PresentationSettingsFactory.CreateCursorManagerSettings()),
+            new SnapPointManager(new SnapPointManagerSettings { ColliderShrinkAmount = 0.5f, ColliderShrinkAmountPlacement = 0.4f }),
+            new SubmergedIslandManager(new SubmergedIslandManagerSettings()),
             new MiscTrackerManager(),
+            new SpiritManager(new SpiritManagerSettings()),
         ];
         RootManager.StartInitializing();
         _host.RunUntil(() => RootManager.IsInitialized, 100, "managers initialized");
