@@ -103,6 +103,33 @@ public sealed class DemolishSceneTests(TestGameFixture fixture) : IClassFixture<
     }
 
     [GameFact]
+    public void Demolishing_the_last_placement_drops_its_plain_undo_and_takes_every_spirit_which_the_undo_gives_back()
+    {
+        _game.StartNewHighScoreGame();
+        Building house = Create(8);
+        SpiritManager spirits = RootManager.GetManager<SpiritManager>();
+        _game.OnMainLoop(() =>
+        {
+            spirits.AddSpirit(house, false);
+            spirits.AddSpirit(house, false);
+        });
+        Toolbar.UndoButton.LastBuildingSeed = 1;
+        Activate();
+
+        _game.TapAt(Centre);
+
+        Assert.Equal(0u, Toolbar.UndoButton.LastBuildingSeed);
+        var record = Assert.IsType<BuildingDemolishUndo>(Toolbar.UndoButton.SpecialUndo);
+        Assert.Equal(2, record.SpiritsToReturn);
+        Assert.Equal(0, spirits.CountSpirits(house));
+        _game.OnMainLoop(_game.Tools.DeactivateCurrentTool);
+
+        _game.OnMainLoop(Toolbar.OnUndoButtonPressed);
+
+        Assert.Equal(2, spirits.CountSpirits(_game.Buildings.Buildings[^1]));
+    }
+
+    [GameFact]
     public void An_undo_whose_building_type_is_gone_gives_back_its_score_and_builds_nothing()
     {
         _game.StartNewHighScoreGame();
