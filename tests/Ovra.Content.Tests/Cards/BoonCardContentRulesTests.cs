@@ -1,6 +1,7 @@
 using Ovra.BurnCards;
 using Ovra.Content.Loading;
 using Ovra.Engine.Scenes;
+using Ovra.Engine;
 using Ovra.Island.Generation;
 
 namespace Ovra.Content.Tests.Cards;
@@ -17,7 +18,10 @@ public class BoonCardContentRulesTests
         (typeof(AddPack), BurnCardType.AddBuilding),
         (typeof(AddRandomBurnCard), BurnCardType.Reward),
         (typeof(AllScoring), BurnCardType.BuildingEffect),
+        (typeof(BloomingTrees), BurnCardType.CustomTool),
+        (typeof(Bargain), BurnCardType.CustomTool),
         (typeof(Bypass), BurnCardType.Reward),
+        (typeof(Demolish), BurnCardType.CustomTool),
         (typeof(ChangeArea), BurnCardType.BuildingEffect),
         (typeof(Duplicate), BurnCardType.Reward),
         (typeof(LevelUp), BurnCardType.Reward),
@@ -26,6 +30,7 @@ public class BoonCardContentRulesTests
         (typeof(ScoreBlacklist), BurnCardType.BuildingEffect),
         (typeof(ScoreMultiplier), BurnCardType.BuildingEffect),
         (typeof(ShrinkBuilding), BurnCardType.BuildingEffect),
+        (typeof(Spirit), BurnCardType.CustomTool),
     ];
 
     [Fact]
@@ -38,6 +43,16 @@ public class BoonCardContentRulesTests
             Assert.True(ofKind.Count > 0, "no card of kind " + kind.Name);
             Assert.All(ofKind, c => Assert.True(c.Type == type, c.Name + " is a " + kind.Name + " and must have the type " + type));
         }
+    }
+
+    [Fact]
+    public void Undo_gives_back_a_demolish_and_a_spirit_card_that_packs_offer()
+    {
+        Assert.IsType<Demolish>(Settings.Demolish);
+        Assert.IsType<Spirit>(Settings.Spirit);
+        HashSet<BurnCard?> offered = Settings.BurnCardPacks.SelectMany(p => p.BurnCards).ToHashSet();
+        Assert.Contains(Settings.Demolish, offered);
+        Assert.Contains(Settings.Spirit, offered);
     }
 
     [Fact]
@@ -93,6 +108,29 @@ public class BoonCardContentRulesTests
         Assert.InRange(Settings.BurnCardPacks.Length, 16, 24);
         Assert.Equal(Settings.BurnCardPacks.Length, Settings.BurnCardPacks.Distinct().Count());
         Assert.True(Settings.BurnCardPacks.Any(p => p.IslandProperties != 0), "no pack is restricted to island kinds");
+    }
+
+    [Fact]
+    public void Every_scattered_tree_has_a_blooming_version_that_becomes_a_type_of_its_own()
+    {
+        BloomingTrees bloom = Assert.Single(Db.Value.GetAll<BloomingTrees>());
+        var biomeTrees = Db.Value.Find<Ovra.Island.Generation.BiomeEnvironmentCollection>("BiomeTrees")!;
+        HashSet<SceneObject?> defaults = bloom.Replacements.Select(r => r.Default).ToHashSet();
+        foreach (BiomeType biome in BiomeTypes.All)
+        {
+            for (int i = 0; i < biomeTrees.GetLength(biome, false); i++)
+            {
+                SceneObject tree = biomeTrees.GetAsset(biome, i, false)!;
+                Assert.True(defaults.Contains(tree), tree.Name + " has no blooming version");
+            }
+        }
+
+        Assert.All(bloom.Replacements, r =>
+        {
+            var upgraded = r.Upgraded?.GetComponent<BloomingTreePrefab>();
+            Assert.True(upgraded?.BuildingSettings != null, r.Default?.Name + " blooms into nothing");
+            Assert.NotEqual(r.Default, r.Upgraded);
+        });
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Ovra.BuildingRewards;
 using Ovra.BurnCards;
 using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
+using Ovra.Engine.Timing;
 using Ovra.Island;
 using Ovra.Island.Generation;
 using Ovra.Photobooth;
@@ -25,6 +26,7 @@ public sealed class SelectBurnCardPackWindow : SingletonWindow
     private int _currentlySelectedPackIndex = -1;
     private bool _hasAborted;
     private bool _havePicked;
+    private int _openedFrame = -1;
 
     public BurnCardPackButton[] PackButtons { get => _buildingPackButtons; set => _buildingPackButtons = value ?? []; }
 
@@ -40,6 +42,7 @@ public sealed class SelectBurnCardPackWindow : SingletonWindow
     public override void Open()
     {
         base.Open();
+        _openedFrame = Time.FrameCount;
         _hasAborted = false;
         _havePicked = false;
         _currentlySelectedPackIndex = -1;
@@ -82,7 +85,8 @@ public sealed class SelectBurnCardPackWindow : SingletonWindow
     /// <summary>Called each frame by the main toolbar.</summary>
     public void UpdateWindow()
     {
-        if (!IsOpen)
+        // The release of the press that opened the window is not a click on its backdrop.
+        if (!IsOpen || _openedFrame == Time.FrameCount || AppearGroup is { IsRunning: true } || HideGroup is { IsRunning: true })
         {
             return;
         }

@@ -20,6 +20,8 @@ public static class BurnCardUndoReader
                 return Fill(new WallDemolishUndo(), saved.BurnCardUndo<SerializedDemolishWall>());
             case SpecializedBurnCardUndoData.SerializedSpiritUndo:
                 return new SpiritUndo();
+            case SpecializedBurnCardUndoData.SerializedBloomingTreesUndo:
+                return saved.BurnCardUndo<SerializedBloomingTreesUndo>() is { } bloom ? BurnCards.BloomingTrees.Undo.FromSave(bloom) : null;
             default:
                 Log.Warning("The save holds a " + saved.BurnCardUndoType + " undo, which this game cannot take back.");
                 return null;
