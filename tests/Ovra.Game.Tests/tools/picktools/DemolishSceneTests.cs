@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ovra.BuildingRewards;
 using Ovra.Buildings;
+using Ovra.BurnCards;
 using Ovra.Content.Art.Icons;
 using Ovra.Content.Scenes;
 using Ovra.Core.AssetManagement;
@@ -127,6 +128,31 @@ public sealed class DemolishSceneTests(TestGameFixture fixture) : IClassFixture<
         _game.OnMainLoop(Toolbar.OnUndoButtonPressed);
 
         Assert.Equal(2, spirits.CountSpirits(_game.Buildings.Buildings[^1]));
+    }
+
+    [GameFact]
+    public void The_demolish_card_opens_the_tool_stays_in_play_after_a_demolition_and_comes_back_with_the_undo()
+    {
+        _game.StartNewHighScoreGame();
+        Building house = Create(10);
+        BurnCardManager cards = RootManager.GetManager<BurnCardManager>();
+        BurnCard demolish = cards.DemolishBurnCard!;
+        int held = Toolbar.GetBurnCardAmount(demolish);
+        _game.OnMainLoop(() => cards.ActivateCard(demolish));
+        _game.Run(2);
+        Assert.IsType<DemolishTool>(_game.Tools.GetActiveTool());
+
+        _game.TapAt(Centre);
+
+        Assert.DoesNotContain(house, _game.Buildings.Buildings);
+        Assert.Same(demolish, cards.ActiveCard);
+        _game.OnMainLoop(cards.DeactivateCurrentCard);
+        Assert.False(_game.Tools.HaveActiveTool);
+
+        _game.OnMainLoop(Toolbar.OnUndoButtonPressed);
+
+        Assert.Equal(held + 1, Toolbar.GetBurnCardAmount(demolish));
+        Assert.True(Toolbar.UndoButton.IsEmpty);
     }
 
     [GameFact]
