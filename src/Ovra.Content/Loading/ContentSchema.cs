@@ -42,6 +42,7 @@ public sealed class ContentSchema
         Settings.BurnCardContent.Register(schema);
         Settings.ButtonPromptContent.Register(schema);
         Settings.MenuContent.Register(schema);
+        Settings.PreviewContent.Register(schema);
         return schema;
     }
 

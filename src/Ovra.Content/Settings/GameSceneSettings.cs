@@ -16,6 +16,8 @@ using Ovra.Tools;
 using Ovra.UI.ButtonPrompts;
 using Ovra.UI.AutoSaving;
 using Ovra.UI.General;
+using Ovra.UI.WorldTooltips;
+using Ovra.Content.Scenes;
 
 namespace Ovra.Content.Settings;
 
@@ -48,6 +50,8 @@ public static class GameSceneSettings
         root.IslandPropertiesBuildingManagerSettings = database.GetSingle<IslandPropertiesBuildingManagerSettings>();
         root.LanternManagerSettings = database.GetSingle<LanternManagerSettings>();
         root.SpiritManagerSettings = database.GetSingle<SpiritManagerSettings>();
+        root.ScoreShapePreviewManagerSettings = ScoreShapePreviewBuilder.Build(database.GetSingle<ScoreShapePreviewManagerSettings>());
+        root.WorldTooltipManagerSettings = database.GetSingle<WorldTooltipManagerSettings>();
         IslandSceneSetup.Wire(root, database, sun);
     }
 }

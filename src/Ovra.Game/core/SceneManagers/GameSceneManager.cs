@@ -15,6 +15,7 @@ using Ovra.Tools;
 using Ovra.UI.ButtonPrompts;
 using Ovra.UI.General;
 using Ovra.UI.AutoSaving;
+using Ovra.UI.WorldTooltips;
 using Ovra.Island;
 using Ovra.Island.Generation;
 using Ovra.Leaderboard;
@@ -110,6 +111,10 @@ public sealed class GameSceneManager : RootManager
 
     public BuildingToolMobileControlsManagerSettings? BuildingToolMobileControlsManagerSettings { get; set; }
 
+    public ScoreShapePreviewManagerSettings? ScoreShapePreviewManagerSettings { get; set; }
+
+    public WorldTooltipManagerSettings? WorldTooltipManagerSettings { get; set; }
+
     /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
     public float InvalidateInputTime
     {
@@ -151,10 +156,12 @@ public sealed class GameSceneManager : RootManager
         yield return new SnapPointManager(SnapPointManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SnapPointManagerSettings."));
         yield return new MiscTrackerManager();
         yield return new BonusScoreManager(BonusScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BonusScoreManagerSettings."));
+        yield return new ScoreShapePreviewManager(ScoreShapePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreShapePreviewManagerSettings."));
         yield return new LanternManager(LanternManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LanternManagerSettings."));
         yield return new LeaderboardManager();
         yield return new SpiritManager(SpiritManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SpiritManagerSettings."));
         yield return new BuildingToolMobileControlsManager(
             BuildingToolMobileControlsManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingToolMobileControlsManagerSettings."));
+        yield return new WorldTooltipManager(WorldTooltipManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no WorldTooltipManagerSettings."));
     }
 }
