@@ -5,6 +5,7 @@ using Ovra.Core.Cameras;
 using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine;
+using Ovra.Scores;
 using Ovra.UI.BuildingBar;
 
 namespace Ovra.Tools;
@@ -15,6 +16,9 @@ namespace Ovra.Tools;
 /// </summary>
 public sealed class BargainTool : ScorePreviewTool, ITool
 {
+    /// <summary>Seconds before the score ring announces the bargains.</summary>
+    public const float UI_ANIMATION_SPAWN_DELAY = 1.5f;
+
     private readonly Bargain _bargain;
     private TapGesture _tap;
 
@@ -49,6 +53,8 @@ public sealed class BargainTool : ScorePreviewTool, ITool
 
         _bargain.PickSound?.Play();
         RootManager.GetManager<BuildingRewardManager>().ModifyBargains(_bargain.NumBargainsPerUse);
+        string text = BurnCardFormat.Format(_bargain.AddBargainsAnimationText.Value, _bargain.NumBargainsPerUse);
+        RootManager.GetManager<ScoreManager>().IslandScoreUI?.AddBanPackAnimation(text, _bargain.AnimationIcon, false, _bargain.AnimationSpawnSound, UI_ANIMATION_SPAWN_DELAY);
         CardToolLinks.FinishCurrentCard(true, false);
         BuildingBarHighscore? toolbar = BurnCardManager.Toolbar;
         if (toolbar == null)

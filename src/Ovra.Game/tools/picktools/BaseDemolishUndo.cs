@@ -35,8 +35,23 @@ public abstract class BaseDemolishUndo : BaseBurnCardUndo
     /// <summary>The spirits to give back: older saves carry only the flag, which stands for one.</summary>
     public int SpiritsToReturn => HadSpirit ? Math.Max(1, SpiritCount) : 0;
 
-    /// <summary>The building type of the record, or null (logged) when the id names none, as in a save made with other content.</summary>
-    protected BuildingSetting? FindBuildingType()
+    /// <summary>
+    /// Rebuilds the building as it stood, gives back its spirits, the score the demolition took and the Demolish
+    /// card. A type the id no longer names (a save made with other content) rebuilds nothing; the rest still comes back.
+    /// </summary>
+    public override void DoUndo()
+    {
+        if (FindBuildingType() is { } type)
+        {
+            Building building = RootManager.GetManager<BuildingManager>().Create(type, Score, 0, Variation, true, -1, Position, Scale, Rotation);
+            ReturnSpirit(building);
+        }
+
+        ReturnScore();
+        GiveDemolishCard();
+    }
+
+    private BuildingSetting? FindBuildingType()
     {
         BuildingSetting? type = RootManager.GetManager<GuidManager>().GetScriptableObjectFromGuid<BuildingSetting>(BuildingID);
         if (type == null)
@@ -48,13 +63,13 @@ public abstract class BaseDemolishUndo : BaseBurnCardUndo
     }
 
     /// <summary>Gives back the score the demolition took, less what the finished card earned on an Aurora island.</summary>
-    protected void ReturnScore()
+    private void ReturnScore()
     {
         int bonus = RootManager.FindManager<IslandPropertiesManager>()?.GetAuroraBonusBurnCardScore() ?? 0;
         RootManager.GetManager<ScoreManager>().ModifyScore(ScoreRemoved - bonus, true);
     }
 
-    protected void ReturnSpirit(Building building)
+    private void ReturnSpirit(Building building)
     {
         int count = SpiritsToReturn;
         if (count > 0)
@@ -63,5 +78,5 @@ public abstract class BaseDemolishUndo : BaseBurnCardUndo
         }
     }
 
-    protected static void GiveDemolishCard() => CardToolLinks.GiveDemolishCard();
+    private static void GiveDemolishCard() => CardToolLinks.GiveDemolishCard();
 }

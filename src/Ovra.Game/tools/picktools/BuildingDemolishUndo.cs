@@ -1,6 +1,4 @@
 using Google.FlatBuffers;
-using Ovra.Buildings;
-using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
 using Ovra.Core.SaveLoad.GameState;
 
@@ -45,17 +43,5 @@ public sealed class BuildingDemolishUndo : BaseDemolishUndo
         ScoreRemoved = saved.ScoreRemoved;
         HadSpirit = saved.HadSpirit;
         SpiritCount = saved.SpiritCount;
-    }
-
-    public override void DoUndo()
-    {
-        if (FindBuildingType() is { } type)
-        {
-            Building building = RootManager.GetManager<BuildingManager>().Create(type, Score, 0, Variation, true, -1, Position, Scale, Rotation);
-            ReturnSpirit(building);
-        }
-
-        ReturnScore();
-        GiveDemolishCard();
     }
 }

@@ -10,10 +10,6 @@ namespace Ovra.Tools;
 /// </summary>
 public struct TapGesture
 {
-    public const float TAP_MAX_TIME = 0.25f;
-
-    public const float TAP_THRESHOLD_DISTANCE = 50f;
-
     private Vector2 _firstTouchPosition;
     private float _touchStartTime;
 
@@ -30,7 +26,7 @@ public struct TapGesture
         }
 
         return input.GetButtonUp(GameInputActions.PRIMARY_TOUCH_CONTACT)
-            && Time.GameTime - _touchStartTime <= TAP_MAX_TIME
-            && Vector2.Distance(input.GetAxis2D(GameInputActions.PRIMARY_FINGER_POSITION), _firstTouchPosition) <= TAP_THRESHOLD_DISTANCE;
+            && Time.GameTime - _touchStartTime <= BuildingTool.TAP_MAX_TIME
+            && Vector2.Distance(input.GetAxis2D(GameInputActions.PRIMARY_FINGER_POSITION), _firstTouchPosition) <= BuildingTool.TAP_THRESHOLD_DISTANCE;
     }
 }

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Google.FlatBuffers;
-using Ovra.Buildings;
-using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
 using Ovra.Core.SaveLoad.GameState;
 
 namespace Ovra.Tools;
 
-/// <summary>The undo record of a demolished wall: the building record plus the wall's chain of points.</summary>
+/// <summary>
+/// The undo record of a demolished wall: the building record plus the wall's chain of points, kept through saves.
+/// This game's walls draw no art along a path, so the undo rebuilds a wall as it does any building.
+/// </summary>
 public sealed class WallDemolishUndo : BaseDemolishUndo
 {
     /// <summary>The wall's points in path order; shared with the demolished wall's art, which nothing changes once it is gone.</summary>
@@ -64,18 +65,5 @@ public sealed class WallDemolishUndo : BaseDemolishUndo
         {
             Path.Add(saved.Path(i).Deserialize());
         }
-    }
-
-    public override void DoUndo()
-    {
-        if (FindBuildingType() is { } type)
-        {
-            // Wall art takes its path between creation and the creation event; this game's walls draw no art path yet.
-            Building building = RootManager.GetManager<BuildingManager>().Create(type, Score, 0, Variation, true, -1, Position, Scale, Rotation);
-            ReturnSpirit(building);
-        }
-
-        ReturnScore();
-        GiveDemolishCard();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ovra.BuildingRewards;
 using Ovra.Buildings;
+using Ovra.BurnCards;
 using Ovra.Content.Art.Icons;
 using Ovra.Content.Scenes;
 using Ovra.Core.AssetManagement;
@@ -100,6 +101,58 @@ public sealed class DemolishSceneTests(TestGameFixture fixture) : IClassFixture<
 
         Assert.DoesNotContain(house, _game.Buildings.Buildings);
         _game.OnMainLoop(_game.Tools.DeactivateCurrentTool);
+    }
+
+    [GameFact]
+    public void Demolishing_the_last_placement_drops_its_plain_undo_and_takes_every_spirit_which_the_undo_gives_back()
+    {
+        _game.StartNewHighScoreGame();
+        Building house = Create(8);
+        SpiritManager spirits = RootManager.GetManager<SpiritManager>();
+        _game.OnMainLoop(() =>
+        {
+            spirits.AddSpirit(house, false);
+            spirits.AddSpirit(house, false);
+        });
+        Toolbar.UndoButton.LastBuildingSeed = 1;
+        Activate();
+
+        _game.TapAt(Centre);
+
+        Assert.Equal(0u, Toolbar.UndoButton.LastBuildingSeed);
+        var record = Assert.IsType<BuildingDemolishUndo>(Toolbar.UndoButton.SpecialUndo);
+        Assert.Equal(2, record.SpiritsToReturn);
+        Assert.Equal(0, spirits.CountSpirits(house));
+        _game.OnMainLoop(_game.Tools.DeactivateCurrentTool);
+
+        _game.OnMainLoop(Toolbar.OnUndoButtonPressed);
+
+        Assert.Equal(2, spirits.CountSpirits(_game.Buildings.Buildings[^1]));
+    }
+
+    [GameFact]
+    public void The_demolish_card_opens_the_tool_stays_in_play_after_a_demolition_and_comes_back_with_the_undo()
+    {
+        _game.StartNewHighScoreGame();
+        Building house = Create(10);
+        BurnCardManager cards = RootManager.GetManager<BurnCardManager>();
+        BurnCard demolish = cards.DemolishBurnCard!;
+        int held = Toolbar.GetBurnCardAmount(demolish);
+        _game.OnMainLoop(() => cards.ActivateCard(demolish));
+        _game.Run(2);
+        Assert.IsType<DemolishTool>(_game.Tools.GetActiveTool());
+
+        _game.TapAt(Centre);
+
+        Assert.DoesNotContain(house, _game.Buildings.Buildings);
+        Assert.Same(demolish, cards.ActiveCard);
+        _game.OnMainLoop(cards.DeactivateCurrentCard);
+        Assert.False(_game.Tools.HaveActiveTool);
+
+        _game.OnMainLoop(Toolbar.OnUndoButtonPressed);
+
+        Assert.Equal(held + 1, Toolbar.GetBurnCardAmount(demolish));
+        Assert.True(Toolbar.UndoButton.IsEmpty);
     }
 
     [GameFact]
