@@ -222,7 +222,7 @@ public sealed partial class IslandPropertiesBuildingManager : IManager, ISeriali
         return total;
     }
 
-    private void OnIslandGenerated()
+    internal void OnIslandGenerated()
     {
         _allSacredRocks.Clear();
         ForgetLeyline();

@@ -26,13 +26,12 @@ public sealed class PropertyBuildingGameTests(TestGameFixture fixture) : IClassF
     public void A_house_beside_the_leyline_credits_it_and_a_full_row_plays_its_reward_once()
     {
         _game.StartNewHighScoreGame();
-        PropertyIsland.TravelTo(_game, IslandProperties.Leyline);
+        Vector3 ground = PropertyIsland.Raise(_game, Properties.Settings.LaylineBuilding!, new Vector3(0f, 0f, 4.5f));
         IslandPropertiesBuildingManager.ScoreTrackingBuilding leyline = Properties.Leyline!;
         Assert.NotNull(leyline);
         Assert.All(Properties.LeylineParts, part => Assert.NotNull(part!.RendererLod0));
         Assert.All(Properties.LeylineParts, part => Assert.NotNull(part!.RendererShadow));
 
-        Vector3 ground = PropertyIsland.StandBesideFreeGround(_game, leyline.Building, new Vector3(0f, 0f, 4.5f));
         Assert.True(_game.Place(HOUSE, ground), string.Join("\n", _game.Errors));
         int credited = leyline.Score;
         Assert.True(credited > 0, "the house drew nothing from the leyline");
@@ -61,10 +60,9 @@ public sealed class PropertyBuildingGameTests(TestGameFixture fixture) : IClassF
     public void A_rock_filled_past_its_limit_glows_bursts_into_flying_pieces_and_pays()
     {
         _game.StartNewHighScoreGame();
-        PropertyIsland.TravelTo(_game, IslandProperties.SacredRock);
-        Assert.True(Properties.SacredRocks.Count >= 2, "the island has " + Properties.SacredRocks.Count + " rocks");
+        Vector3 ground = PropertyIsland.Raise(_game, Properties.Settings.SacredRockBuilding!, new Vector3(0f, 0f, 3.5f), new Vector3(30f, 0f, 30f));
+        Assert.Equal(2, Properties.SacredRocks.Count);
         IslandPropertiesBuildingManager.ScoreTrackingBuilding rock = Properties.SacredRocks[0];
-        Vector3 ground = PropertyIsland.StandBesideFreeGround(_game, rock.Building, new Vector3(0f, 0f, 3.5f));
         Assert.True(_game.Place(HOUSE, ground), string.Join("\n", _game.Errors));
         int credited = rock.Score;
         Assert.True(credited > 0, "the house drew nothing from the rock");
@@ -95,7 +93,7 @@ public sealed class PropertyBuildingGameTests(TestGameFixture fixture) : IClassF
     public void Removing_an_earlier_building_leaves_every_rock_credit_on_its_own_rock()
     {
         _game.StartNewHighScoreGame();
-        PropertyIsland.TravelTo(_game, IslandProperties.SacredRock);
+        PropertyIsland.Raise(_game, Properties.Settings.SacredRockBuilding!, new Vector3(0f, 0f, 4f), new Vector3(20f, 0f, 0f), new Vector3(0f, 0f, 20f));
         var rocks = Properties.SacredRocks.ToList();
         Building[] tracked = rocks.Select(r => r.Building).ToArray();
         Building earlier = _game.Buildings.Buildings.First(b => _game.Buildings.GetBuildingIndex(b) < _game.Buildings.GetBuildingIndex(tracked[0]));
