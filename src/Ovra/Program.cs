@@ -14,14 +14,15 @@ public static class Program
     private const string USAGE =
         "Usage: Ovra [--frames N] [--capture FILE.png] [--press KEY@WHEN]... [--click NAME@WHEN]... [--wait-playing]...\n"
         + "            [--drag BUTTON:FROM:TO@WHEN]... [--tap BUTTON:AT@WHEN]... [--capture-at FILE.png@WHEN]...\n"
-        + "            [--exit-when-done]\n"
+        + "            [--hold KEY:FRAMES@WHEN]... [--exit-when-done]\n"
         + "  --capture needs --frames: the last frame is saved.\n"
         + "  WHEN is a frame, or +N: N frames after the previous ordered step. Key taps at a frame run on their own; all other\n"
         + "  steps are ordered and run one at a time, each at its frame or as soon as what it waits for is there.\n"
         + "  --press taps a key, or with MODIFIER+KEY (LeftCtrl+Z) a key with a modifier held; --click clicks the middle of the\n"
-        + "  interface element of that object name once it is shown;\n"
+        + "  interface element of that object name once it is shown (PARENT/NAME: the one inside PARENT);\n"
         + "  --wait-playing waits until the game is being played; --drag holds a mouse button (Left, Right, Middle) from FROM\n"
-        + "  to TO; --tap presses and releases a button inside one frame; --capture-at saves the frame drawn then.\n"
+        + "  to TO; --tap presses and releases a button inside one frame; --capture-at saves the frame drawn then;\n"
+        + "  --hold holds a key down for FRAMES frames and logs how far the camera moved.\n"
         + "  Points are X,Y fractions of the window from the bottom-left, or 'preview' for the building tool's preview;\n"
         + "  a tap at 'here' taps where the pointer stands;\n"
         + "  TO may be an offset +DX,DY from FROM, or 'ground' for a spot near the island's start point where the held\n"
@@ -207,6 +208,14 @@ public static class Program
 
                     script.Add(shot);
                     break;
+                case "--hold" when hasValue:
+                    if (!ScriptedStep.TryParseHold(args[++i], out var hold, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(hold);
+                    break;
                 case "--game-over" when hasValue:
                     if (!ScriptedStep.TryParseGameOver(args[++i], out var gameOver, out error))
                     {
@@ -227,6 +236,7 @@ public static class Program
                 case "--tap":
                 case "--capture-at":
                 case "--game-over":
+                case "--hold":
                     error = $"{args[i]} needs a value ending in @WHEN.";
                     return false;
                 default:

@@ -155,6 +155,7 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.Tap => PlayTap(step),
         ScriptedStepKind.Capture => PlayCapture(step),
         ScriptedStepKind.GameOver => PlayGameOver(step),
+        ScriptedStepKind.Hold => PlayHold(step),
         _ => throw new ArgumentOutOfRangeException(nameof(step)),
     };
 
@@ -273,6 +274,28 @@ public sealed class ScriptedInput : IDeviceBackend
         }
     }
 
+    // The device backend writes the real keyboard every frame, so the key is set again in each frame it is held.
+    private IEnumerable<bool> PlayHold(ScriptedStep step)
+    {
+        var start = CameraPosition();
+        var startFrame = _frame;
+        for (var i = 0; i < step.HoldFrames; i++)
+        {
+            Keyboard.Current.SetKey(step.Key, true);
+            yield return true;
+        }
+
+        // The camera's smoothing gets time to follow before the distance is reported.
+        for (var i = 0; i < SETTLE_FRAMES; i++)
+        {
+            yield return true;
+        }
+
+        var moved = Vector3.Distance(start, CameraPosition());
+        Log.Message(string.Create(CultureInfo.InvariantCulture,
+            $"Scripted hold of {step.Key} for {step.HoldFrames} frames from frame {startFrame}; the camera moved by {moved:0.00} units."));
+    }
+
     private IEnumerable<bool> PlayGameOver(ScriptedStep step)
     {
         while (!IsPlaying())
@@ -328,6 +351,9 @@ public sealed class ScriptedInput : IDeviceBackend
 
     private static float CameraYaw() =>
         RootManager.HasInstance && RootManager.IsInitialized ? RootManager.GetManager<CameraManager>().CameraObject.Transform.EulerAngles.Y : 0f;
+
+    private static Vector3 CameraPosition() =>
+        RootManager.HasInstance && RootManager.IsInitialized ? RootManager.GetManager<CameraManager>().CameraObject.Transform.Position : Vector3.Zero;
 
     private static bool IsPlaying()
     {
@@ -414,6 +440,7 @@ public sealed class ScriptedInput : IDeviceBackend
     {
         ScriptedStepKind.Click => $"click on '{step.Target}' (an element shown by that name)",
         ScriptedStepKind.WaitPlaying => "wait for the game to be played",
+        ScriptedStepKind.Hold => $"hold of {step.Key} for {step.HoldFrames} frames",
         ScriptedStepKind.GameOver => $"game over with {step.Score} points (the window counting it up)",
         ScriptedStepKind.Drag or ScriptedStepKind.Tap when step.Target != null => $"{step.Kind.ToString().ToLowerInvariant()} at the {step.Target}",
         _ => step.Kind.ToString().ToLowerInvariant(),
@@ -433,12 +460,19 @@ public sealed class ScriptedInput : IDeviceBackend
         return null;
     }
 
+    /// <summary>The shown element of that name; "PARENT/NAME" names one inside a shown element (a widget's arrow).</summary>
     private static RectTransform? FindShown(string name)
     {
         var scene = Scene.Active;
         if (scene == null)
         {
             return null;
+        }
+
+        var slash = name.IndexOf('/', StringComparison.Ordinal);
+        if (slash > 0)
+        {
+            return FindShown(name[..slash]) is { } parent ? Find(parent.SceneObject.Transform, name[(slash + 1)..]) : null;
         }
 
         foreach (var root in scene.RootObjects)

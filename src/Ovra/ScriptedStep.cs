@@ -27,6 +27,9 @@ public enum ScriptedStepKind
 
     /// <summary>Once the game is played, gives it <see cref="ScriptedStep.Score"/> points and ends it; waits for the final score to count up.</summary>
     GameOver,
+
+    /// <summary>Holds <see cref="ScriptedStep.Key"/> down for <see cref="ScriptedStep.HoldFrames"/> frames and reports how far the camera moved.</summary>
+    Hold,
 }
 
 /// <summary>
@@ -47,7 +50,8 @@ public readonly record struct ScriptedStep(
     bool ToIsOffset = false,
     bool ToGround = false,
     int Score = 0,
-    Key Modifier = Key.None)
+    Key Modifier = Key.None,
+    int HoldFrames = 0)
 {
     /// <summary>The pointer target that follows the building tool's preview.</summary>
     public const string PREVIEW = "preview";
@@ -99,6 +103,31 @@ public readonly record struct ScriptedStep(
 
         error = $"'{name}' is not a key name.";
         return false;
+    }
+
+    /// <summary>Reads "KEY:FRAMES@WHEN" for a key held down that many frames.</summary>
+    public static bool TryParseHold(string text, out ScriptedStep step, out string? error)
+    {
+        step = default;
+        if (!TrySplit(text, out var body, out var frame, out var afterPrevious, out error))
+        {
+            return false;
+        }
+
+        var colon = body.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0 || !int.TryParse(body[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+        {
+            error = $"'{text}' is not KEY:FRAMES@WHEN with a number of frames above zero.";
+            return false;
+        }
+
+        if (!TryParseKeyName(body[..colon], out var key, out error))
+        {
+            return false;
+        }
+
+        step = new ScriptedStep(ScriptedStepKind.Hold, frame, afterPrevious, Key: key, HoldFrames: frames);
+        return true;
     }
 
     /// <summary>Reads "NAME@WHEN" for a click at the element of that object name.</summary>

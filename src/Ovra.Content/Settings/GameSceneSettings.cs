@@ -16,6 +16,8 @@ using Ovra.Tools;
 using Ovra.UI.ButtonPrompts;
 using Ovra.UI.AutoSaving;
 using Ovra.UI.General;
+using Ovra.UI.WorldTooltips;
+using Ovra.Content.Scenes;
 
 namespace Ovra.Content.Settings;
 
@@ -36,6 +38,7 @@ public static class GameSceneSettings
         root.AutoSaveManagerSettings = database.GetSingle<AutoSaveManagerSettings>();
         root.ScoreManagerSettings = database.GetSingle<ScoreManagerSettings>();
         root.BuildingRewardManagerSettings = database.GetSingle<BuildingRewardManagerSettings>();
+        root.BurnCardManagerSettings = database.GetSingle<Ovra.BurnCards.BurnCardManagerSettings>();
         root.ScorePreviewManagerSettings = database.GetSingle<ScorePreviewManagerSettings>();
         root.ButtonPromptManagerSettings = database.GetSingle<ButtonPromptManagerSettings>();
         root.ButtonPromptManagerSettings.InputActions = inputActions;
@@ -47,6 +50,8 @@ public static class GameSceneSettings
         root.IslandPropertiesBuildingManagerSettings = database.GetSingle<IslandPropertiesBuildingManagerSettings>();
         root.LanternManagerSettings = database.GetSingle<LanternManagerSettings>();
         root.SpiritManagerSettings = database.GetSingle<SpiritManagerSettings>();
+        root.ScoreShapePreviewManagerSettings = ScoreShapePreviewBuilder.Build(database.GetSingle<ScoreShapePreviewManagerSettings>());
+        root.WorldTooltipManagerSettings = database.GetSingle<WorldTooltipManagerSettings>();
         IslandSceneSetup.Wire(root, database, sun);
     }
 }

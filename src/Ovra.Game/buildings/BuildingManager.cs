@@ -157,7 +157,7 @@ public sealed class BuildingManager : IManager, ISerializedManager
         Vector3 rotation = old.Transform.EulerAngles;
         var replacement = new Building(replacementSettings, old.Score, old.TradingPostScore, old.PlayerPlaced, replacementVariant, -1, position, scale, rotation);
 
-        // The submerged-island manager is not in every game scene yet.
+        // Submerged islands come with their own manager, which a scene may not hold.
         if (RootManager.FindManager<SubmergedIslandManager>() is { } submerged)
         {
             submerged.RemoveBuilding(old);

@@ -24,7 +24,6 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
         "IIslandScoreRing",
         "IWallScoring",
         "IScatterScoring",
-        "ICursorImage",
     ];
 
     // Being implemented now; each leaves this list with its implementation.

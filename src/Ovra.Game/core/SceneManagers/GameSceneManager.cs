@@ -15,6 +15,7 @@ using Ovra.Tools;
 using Ovra.UI.ButtonPrompts;
 using Ovra.UI.General;
 using Ovra.UI.AutoSaving;
+using Ovra.UI.WorldTooltips;
 using Ovra.Island;
 using Ovra.Island.Generation;
 using Ovra.Leaderboard;
@@ -94,6 +95,8 @@ public sealed class GameSceneManager : RootManager
 
     public BuildingRewardManagerSettings? BuildingRewardManagerSettings { get; set; }
 
+    public BurnCardManagerSettings? BurnCardManagerSettings { get; set; }
+
     public ScorePreviewManagerSettings? ScorePreviewManagerSettings { get; set; }
 
     public ButtonPromptManagerSettings? ButtonPromptManagerSettings { get; set; }
@@ -107,6 +110,10 @@ public sealed class GameSceneManager : RootManager
     public SnapPointManagerSettings? SnapPointManagerSettings { get; set; }
 
     public BuildingToolMobileControlsManagerSettings? BuildingToolMobileControlsManagerSettings { get; set; }
+
+    public ScoreShapePreviewManagerSettings? ScoreShapePreviewManagerSettings { get; set; }
+
+    public WorldTooltipManagerSettings? WorldTooltipManagerSettings { get; set; }
 
     /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
     public float InvalidateInputTime
@@ -134,7 +141,7 @@ public sealed class GameSceneManager : RootManager
             CloudCover ?? throw new InvalidOperationException("GameSceneManager has no CloudCover."));
         yield return new BuildingRewardManager(BuildingRewardManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingRewardManagerSettings."));
         yield return new LevelGenerationManager(LevelGenerationManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LevelGenerationManagerSettings."));
-        yield return new BurnCardManager(new BurnCardManagerSettings());
+        yield return new BurnCardManager(BurnCardManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BurnCardManagerSettings."));
         yield return new ButtonPromptManager(ButtonPromptManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ButtonPromptManagerSettings."));
         yield return new ScorePreviewManager(ScorePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScorePreviewManagerSettings."));
         yield return new IslandPropertiesManager(IslandPropertiesManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandPropertiesManagerSettings."));
@@ -149,10 +156,12 @@ public sealed class GameSceneManager : RootManager
         yield return new SnapPointManager(SnapPointManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SnapPointManagerSettings."));
         yield return new MiscTrackerManager();
         yield return new BonusScoreManager(BonusScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BonusScoreManagerSettings."));
+        yield return new ScoreShapePreviewManager(ScoreShapePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreShapePreviewManagerSettings."));
         yield return new LanternManager(LanternManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LanternManagerSettings."));
         yield return new LeaderboardManager();
         yield return new SpiritManager(SpiritManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SpiritManagerSettings."));
         yield return new BuildingToolMobileControlsManager(
             BuildingToolMobileControlsManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingToolMobileControlsManagerSettings."));
+        yield return new WorldTooltipManager(WorldTooltipManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no WorldTooltipManagerSettings."));
     }
 }

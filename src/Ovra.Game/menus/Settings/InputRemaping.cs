@@ -329,6 +329,10 @@ public sealed class InputRemaping : Component
         InputRemapName name = _inputRemapNamePrefab.Instantiate(_inputRemapNameLayout).GetComponent<InputRemapName>()!;
         name.Init(key);
         InputRemapButton button = _inputButtonPrefab.Instantiate(_inputButtonLayout).GetComponent<InputRemapButton>()!;
+
+        // Named after what it binds, so a scripted click can find one row.
+        InputBinding binding = action.Bindings[bindingIndex];
+        button.SceneObject.Name = binding.IsPartOfComposite ? $"Remap Button {action.Name} {binding.Name}" : $"Remap Button {action.Name}";
         button.Init(action, bindingIndex, name);
         button.OnPressed += StartRebind;
         if (name.RectTransform != null)

@@ -1,4 +1,5 @@
 using Google.FlatBuffers;
+using Ovra.BurnCards;
 using Ovra.Core;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.ManagerSystem;
@@ -16,7 +17,12 @@ namespace Ovra.BuildingRewards;
 /// </summary>
 public sealed class BuildingRewardManager : IManager, ISerializedManager
 {
+    /// <summary>More rerolls or bargains than a game can gather: a save with more is damaged.</summary>
+    public const int MAX_SAVED_REROLLS = 999;
+
     private readonly BuildingRewardManagerSettings _settings;
+    private int _numRerolls;
+    private int _numBargains;
 
     public BuildingRewardManager(BuildingRewardManagerSettings settings)
     {
@@ -54,6 +60,36 @@ public sealed class BuildingRewardManager : IManager, ISerializedManager
         }
     }
 
+    /// <summary>Rerolls stored for the pack-choice windows.</summary>
+    public int NumRerolls => _numRerolls;
+
+    /// <summary>Bargains stored: while any is left, the second pack of an offer cannot be taken.</summary>
+    public int NumBargains => _numBargains;
+
+    public void ModifyRerolls(int amount) => _numRerolls = Math.Max(0, _numRerolls + amount);
+
+    public void ModifyBargains(int amount) => _numBargains = Math.Max(0, _numBargains + amount);
+
+    /// <summary>An add-pack boon card: one of each building of its pack comes onto the bar; with <paramref name="decreaseCounter"/> a boon-pack credit is spent.</summary>
+    public void RewardBuildingsFromBurnCard(AddPack card, bool decreaseCounter, bool setSelection)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        if (BuildingBarHighscore is not { } toolbar)
+        {
+            return;
+        }
+
+        if (decreaseCounter)
+        {
+            toolbar.DecreaseBurnPackCounter();
+        }
+
+        if (card.Pack != null)
+        {
+            toolbar.AddBuildings(card.Pack.Buildings, false, setSelection);
+        }
+    }
+
     /// <summary>Opening a pack with no offer to choose from: the first pack's buildings come onto the bar and the pack is spent.</summary>
     public void RewardRandomBuildings()
     {
@@ -78,6 +114,8 @@ public sealed class BuildingRewardManager : IManager, ISerializedManager
         SerializedBuildingRewardManager.AddBuildingButtons(builder, buttons);
         SerializedBuildingRewardManager.AddUndo(builder, undo);
         SerializedBuildingRewardManager.AddOwnedBuildingPacks(builder, toolbar?.BuildingPackCount ?? 0);
+        SerializedBuildingRewardManager.AddNumRerolls(builder, _numRerolls);
+        SerializedBuildingRewardManager.AddNumBargains(builder, _numBargains);
         return SerializedBuildingRewardManager.EndSerializedBuildingRewardManager(builder);
     }
 
@@ -98,6 +136,19 @@ public sealed class BuildingRewardManager : IManager, ISerializedManager
         foreach (string wait in RootManager.WaitForIfRegistered<LevelGenerationManager>())
         {
             yield return wait;
+        }
+
+        _numRerolls = 0;
+        _numBargains = 0;
+        if (HaveSaveData && GameState.SaveData!.Value.BuildingRewardManager is { } save)
+        {
+            if (save.NumRerolls < 0 || save.NumRerolls > MAX_SAVED_REROLLS || save.NumBargains < 0 || save.NumBargains > MAX_SAVED_REROLLS)
+            {
+                throw new InvalidDataException("The save holds " + save.NumRerolls + " rerolls and " + save.NumBargains + " bargains; a game holds 0 to " + MAX_SAVED_REROLLS + " of each.");
+            }
+
+            _numRerolls = save.NumRerolls;
+            _numBargains = save.NumBargains;
         }
 
         if (GameState.GameMode == GameMode.Highscore && BuildingBarHighscore is { } toolbar)
