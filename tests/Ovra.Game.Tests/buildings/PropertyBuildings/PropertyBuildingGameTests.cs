@@ -1,5 +1,8 @@
 using System.Numerics;
+using Ovra.BuildingRewards;
 using Ovra.Buildings;
+using Ovra.BurnCards;
+using Ovra.UI.BuildingBar;
 using Ovra.Code.Core.Utility;
 using Ovra.Content.Scenes;
 using Ovra.Core.ManagerSystem;
@@ -45,9 +48,16 @@ public sealed class PropertyBuildingGameTests(TestGameFixture fixture) : IClassF
         Assert.Equal(1, Properties.QueuedLeylineRewards);
         Assert.Equal(50, Properties.CurrentLeylineLimit);
 
+        BuildingBarHighscore toolbar = RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore!;
+        BurnCard card = Properties.Settings.LeylineBurnCardReward[0];
+        int cardsBefore = toolbar.GetBurnCardAmount(card);
         _game.Host.RunUntil(() => Properties.LeylineRewardFxActive, 3 * SECONDS, "the row lit up and played its reward");
+        Assert.Single(Properties.PendingLeylineRewards);
+        _game.Host.RunUntil(() => toolbar.GetBurnCardAmount(card) > cardsBefore, 2 * SECONDS, "the reward's cards arrived");
         _game.Host.RunUntil(() => !Properties.LeylineRewardFxActive, 3 * SECONDS, "the reward ended");
         _game.Run(3 * SECONDS);
+        Assert.Equal(cardsBefore + 1, toolbar.GetBurnCardAmount(card));
+        Assert.Empty(Properties.PendingLeylineRewards);
 
         Assert.False(Properties.LeylineRewardFxActive);
         Assert.Equal(0, Properties.QueuedLeylineRewards);
