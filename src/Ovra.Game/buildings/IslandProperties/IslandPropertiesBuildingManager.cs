@@ -235,7 +235,8 @@ public sealed partial class IslandPropertiesBuildingManager : IManager, ISeriali
         return total;
     }
 
-    internal void OnIslandGenerated()
+    /// <summary>Tracks the leyline or the sacred rocks of the island just generated.</summary>
+    public void OnIslandGenerated()
     {
         _allSacredRocks.Clear();
         ForgetLeyline();
