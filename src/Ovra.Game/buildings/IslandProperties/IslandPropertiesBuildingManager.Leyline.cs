@@ -1,8 +1,10 @@
+using Ovra.BuildingRewards;
 using Ovra.Code.Core.Utility;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Timing;
 using Ovra.FX.Buildings;
+using PlatformToolkit;
 
 namespace Ovra.Buildings;
 
@@ -169,6 +171,44 @@ public sealed partial class IslandPropertiesBuildingManager
                 part?.Fade();
             }
         }
+
+        if (_settings.LeylineBurnCardReward.Count == 0)
+        {
+            return;
+        }
+
+        _delayedLeylineRewards.Add(_settings.LeylineRewardDelay);
+        int rewardNumber = RootManager.GetManager<MiscTrackerManager>().GetInt(MiscTrackerManager.LEYLINE_BOONS) - _queuedLeylineRewards + 1;
+        if (rewardNumber >= GameAchievements.AchSpectacular.TargetUnlock)
+        {
+            Unlock(GameAchievements.AchSpectacular);
+        }
+    }
+
+    private void UpdateLeylineRewardDelays(float dt)
+    {
+        for (int i = _delayedLeylineRewards.Count - 1; i >= 0; i--)
+        {
+            float remaining = _delayedLeylineRewards[i] - dt;
+            if (remaining > 0f)
+            {
+                _delayedLeylineRewards[i] = remaining;
+                continue;
+            }
+
+            _delayedLeylineRewards.RemoveAt(i);
+            GiveLeylineReward();
+        }
+    }
+
+    private void GiveLeylineReward()
+    {
+        if (_settings.LeylineBurnCardReward.Count == 0)
+        {
+            return;
+        }
+
+        RootManager.FindManager<BuildingRewardManager>()?.BuildingBarHighscore?.AddBurnCards(_settings.LeylineBurnCardReward, false, false, true, false);
     }
 
     private void UpdateLeylineRewardFx() => UpdateEffects(_leylineRewardActive, LeylineRewardFxPool);

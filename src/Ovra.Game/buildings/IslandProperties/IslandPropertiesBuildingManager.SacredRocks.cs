@@ -85,6 +85,7 @@ public sealed partial class IslandPropertiesBuildingManager
         }
 
         float dt = Time.DeltaTime;
+        UpdateLeylineRewardDelays(dt);
         for (int i = _sacredRockDelayed.Count - 1; i >= 0; i--)
         {
             (ScoreTrackingBuilding rock, float remaining) = _sacredRockDelayed[i];

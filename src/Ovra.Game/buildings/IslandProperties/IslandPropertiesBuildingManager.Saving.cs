@@ -25,7 +25,14 @@ public sealed partial class IslandPropertiesBuildingManager
         }
 
         VectorOffset partsVector = LeylinePartSlots.CreateLeylinePartsVector(builder, parts);
-        VectorOffset delayedRewards = SerializedPropertiesBuildingManager.CreateLeylineDelayedRewardsVector(builder, []);
+        // Filled from first to last, so the stored vector stands reversed.
+        SerializedPropertiesBuildingManager.StartLeylineDelayedRewardsVector(builder, _delayedLeylineRewards.Count);
+        foreach (float remaining in _delayedLeylineRewards)
+        {
+            builder.AddFloat(remaining);
+        }
+
+        VectorOffset delayedRewards = builder.EndVector();
         var delays = new Offset<SerializedSacredRockDelay>[_sacredRockDelayed.Count];
         int written = 0;
         foreach ((ScoreTrackingBuilding rock, float remaining) in _sacredRockDelayed)
@@ -58,6 +65,11 @@ public sealed partial class IslandPropertiesBuildingManager
             for (int j = 0; j < _leylineParts.Length && j < saved.LeylinePartsLength; j++)
             {
                 _leylineParts[j]?.Deserialize(saved.GetLeylinePartOrDefault(j));
+            }
+
+            for (int i = 0; i < saved.LeylineDelayedRewardsLength; i++)
+            {
+                _delayedLeylineRewards.Add(saved.LeylineDelayedRewards(i));
             }
 
             _queuedLeylineRewards = Math.Max(0, saved.LeylineRewardsQueued);

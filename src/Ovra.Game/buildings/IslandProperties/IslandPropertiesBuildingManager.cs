@@ -41,6 +41,7 @@ public sealed partial class IslandPropertiesBuildingManager : IManager, ISeriali
     private readonly int _leylineLimitIncrease;
     private readonly int _scoreLimitSacredRock;
     private readonly List<ScoreTrackingBuilding> _allSacredRocks = new();
+    private PooledList<float> _delayedLeylineRewards;
     private PooledList<(ScoreTrackingBuilding Rock, float Remaining)> _sacredRockDelayed;
     private PooledList<(ParticleEffect Effect, float Expiry)> _sacredRockScoreActive;
     private PooledList<(ParticleEffect Effect, float Expiry)> _leylineRewardActive;
@@ -68,6 +69,7 @@ public sealed partial class IslandPropertiesBuildingManager : IManager, ISeriali
         _scoreLimitSacredRock = settings.SacredRockScoreLimit;
         _currentLimitLeyline = _baseLeylineLimit;
         _leylineParts = new LeylineFxGlow?[Math.Max(0, settings.LeylineArtParts)];
+        _delayedLeylineRewards = PooledList<float>.Get();
         _sacredRockDelayed = PooledList<(ScoreTrackingBuilding, float)>.Get();
         _sacredRockScoreActive = PooledList<(ParticleEffect, float)>.Get();
         _leylineRewardActive = PooledList<(ParticleEffect, float)>.Get();
@@ -97,6 +99,9 @@ public sealed partial class IslandPropertiesBuildingManager : IManager, ISeriali
     public int QueuedLeylineRewards => _queuedLeylineRewards;
 
     public bool LeylineRewardFxActive => _leylineRewardFxActive;
+
+    /// <summary>The seconds left until each earned leyline reward's boon cards arrive.</summary>
+    public IReadOnlyList<float> PendingLeylineRewards => _delayedLeylineRewards;
 
     /// <summary>The rocks waiting to burst, with their seconds left.</summary>
     public IReadOnlyList<(ScoreTrackingBuilding Rock, float Remaining)> PendingBursts => _sacredRockDelayed;
@@ -139,10 +144,12 @@ public sealed partial class IslandPropertiesBuildingManager : IManager, ISeriali
             ExplodeFxPool.Add(explode);
         }
 
+        _delayedLeylineRewards.Dispose();
         _sacredRockDelayed.Dispose();
         _sacredRockScoreActive.Dispose();
         _leylineRewardActive.Dispose();
         _sacredRockExplodeActive.Dispose();
+        _delayedLeylineRewards = PooledList<float>.Get();
         _sacredRockDelayed = PooledList<(ScoreTrackingBuilding, float)>.Get();
         _sacredRockScoreActive = PooledList<(ParticleEffect, float)>.Get();
         _leylineRewardActive = PooledList<(ParticleEffect, float)>.Get();
@@ -191,7 +198,13 @@ public sealed partial class IslandPropertiesBuildingManager : IManager, ISeriali
         _queuedLeylineRewards = 0;
         _leylinesEffectThreshold = 0;
         _leylineRewardFxActive = false;
+        for (int i = 0; i < _delayedLeylineRewards.Count; i++)
+        {
+            GiveLeylineReward();
+        }
+
         ForgetLeyline();
+        _delayedLeylineRewards.Clear();
         _scoreTrackingActive = false;
     }
 
@@ -222,7 +235,8 @@ public sealed partial class IslandPropertiesBuildingManager : IManager, ISeriali
         return total;
     }
 
-    private void OnIslandGenerated()
+    /// <summary>Tracks the leyline or the sacred rocks of the island just generated.</summary>
+    public void OnIslandGenerated()
     {
         _allSacredRocks.Clear();
         ForgetLeyline();

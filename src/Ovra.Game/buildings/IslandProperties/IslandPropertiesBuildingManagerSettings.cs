@@ -1,4 +1,5 @@
 using Ovra.Audio;
+using Ovra.BurnCards;
 using Ovra.Engine.Assets;
 using Ovra.Engine.Scenes;
 
@@ -12,6 +13,9 @@ public sealed class IslandPropertiesBuildingManagerSettings : DataAsset
     public int BaseLaylineScoreLimit { get; set; } = 100;
 
     public int LimitLevelIncrease { get; set; } = 50;
+
+    /// <summary>The boon cards each leyline reward grants; empty grants none.</summary>
+    public List<BurnCard> LeylineBurnCardReward { get; set; } = new();
 
     public int LeylineArtParts { get; set; } = 13;
 
@@ -29,6 +33,9 @@ public sealed class IslandPropertiesBuildingManagerSettings : DataAsset
     public AudioReference? SfxLeylineLoseScore { get; set; }
 
     public AudioReference? SfxLeylineActivated { get; set; }
+
+    /// <summary>Seconds between the start of a reward's effect and its boon cards.</summary>
+    public float LeylineRewardDelay { get; set; } = 1f;
 
     public BuildingSetting? SacredRockBuilding { get; set; }
 

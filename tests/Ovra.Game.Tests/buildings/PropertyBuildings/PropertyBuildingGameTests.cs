@@ -1,5 +1,8 @@
 using System.Numerics;
+using Ovra.BuildingRewards;
 using Ovra.Buildings;
+using Ovra.BurnCards;
+using Ovra.UI.BuildingBar;
 using Ovra.Code.Core.Utility;
 using Ovra.Content.Scenes;
 using Ovra.Core.ManagerSystem;
@@ -26,13 +29,12 @@ public sealed class PropertyBuildingGameTests(TestGameFixture fixture) : IClassF
     public void A_house_beside_the_leyline_credits_it_and_a_full_row_plays_its_reward_once()
     {
         _game.StartNewHighScoreGame();
-        PropertyIsland.TravelTo(_game, IslandProperties.Leyline);
+        Vector3 ground = PropertyIsland.Raise(_game, Properties.Settings.LaylineBuilding!, new Vector3(0f, 0f, 4.5f));
         IslandPropertiesBuildingManager.ScoreTrackingBuilding leyline = Properties.Leyline!;
         Assert.NotNull(leyline);
         Assert.All(Properties.LeylineParts, part => Assert.NotNull(part!.RendererLod0));
         Assert.All(Properties.LeylineParts, part => Assert.NotNull(part!.RendererShadow));
 
-        Vector3 ground = PropertyIsland.StandBesideFreeGround(_game, leyline.Building, new Vector3(0f, 0f, 4.5f));
         Assert.True(_game.Place(HOUSE, ground), string.Join("\n", _game.Errors));
         int credited = leyline.Score;
         Assert.True(credited > 0, "the house drew nothing from the leyline");
@@ -46,9 +48,16 @@ public sealed class PropertyBuildingGameTests(TestGameFixture fixture) : IClassF
         Assert.Equal(1, Properties.QueuedLeylineRewards);
         Assert.Equal(50, Properties.CurrentLeylineLimit);
 
+        BuildingBarHighscore toolbar = RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore!;
+        BurnCard card = Properties.Settings.LeylineBurnCardReward[0];
+        int cardsBefore = toolbar.GetBurnCardAmount(card);
         _game.Host.RunUntil(() => Properties.LeylineRewardFxActive, 3 * SECONDS, "the row lit up and played its reward");
+        Assert.Single(Properties.PendingLeylineRewards);
+        _game.Host.RunUntil(() => toolbar.GetBurnCardAmount(card) > cardsBefore, 2 * SECONDS, "the reward's cards arrived");
         _game.Host.RunUntil(() => !Properties.LeylineRewardFxActive, 3 * SECONDS, "the reward ended");
         _game.Run(3 * SECONDS);
+        Assert.Equal(cardsBefore + 1, toolbar.GetBurnCardAmount(card));
+        Assert.Empty(Properties.PendingLeylineRewards);
 
         Assert.False(Properties.LeylineRewardFxActive);
         Assert.Equal(0, Properties.QueuedLeylineRewards);
@@ -61,10 +70,9 @@ public sealed class PropertyBuildingGameTests(TestGameFixture fixture) : IClassF
     public void A_rock_filled_past_its_limit_glows_bursts_into_flying_pieces_and_pays()
     {
         _game.StartNewHighScoreGame();
-        PropertyIsland.TravelTo(_game, IslandProperties.SacredRock);
-        Assert.True(Properties.SacredRocks.Count >= 2, "the island has " + Properties.SacredRocks.Count + " rocks");
+        Vector3 ground = PropertyIsland.Raise(_game, Properties.Settings.SacredRockBuilding!, new Vector3(0f, 0f, 3.5f), new Vector3(30f, 0f, 30f));
+        Assert.Equal(2, Properties.SacredRocks.Count);
         IslandPropertiesBuildingManager.ScoreTrackingBuilding rock = Properties.SacredRocks[0];
-        Vector3 ground = PropertyIsland.StandBesideFreeGround(_game, rock.Building, new Vector3(0f, 0f, 3.5f));
         Assert.True(_game.Place(HOUSE, ground), string.Join("\n", _game.Errors));
         int credited = rock.Score;
         Assert.True(credited > 0, "the house drew nothing from the rock");
@@ -95,7 +103,7 @@ public sealed class PropertyBuildingGameTests(TestGameFixture fixture) : IClassF
     public void Removing_an_earlier_building_leaves_every_rock_credit_on_its_own_rock()
     {
         _game.StartNewHighScoreGame();
-        PropertyIsland.TravelTo(_game, IslandProperties.SacredRock);
+        PropertyIsland.Raise(_game, Properties.Settings.SacredRockBuilding!, new Vector3(0f, 0f, 4f), new Vector3(20f, 0f, 0f), new Vector3(0f, 0f, 20f));
         var rocks = Properties.SacredRocks.ToList();
         Building[] tracked = rocks.Select(r => r.Building).ToArray();
         Building earlier = _game.Buildings.Buildings.First(b => _game.Buildings.GetBuildingIndex(b) < _game.Buildings.GetBuildingIndex(tracked[0]));

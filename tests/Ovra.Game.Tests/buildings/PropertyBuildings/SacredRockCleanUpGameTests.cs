@@ -21,7 +21,7 @@ public sealed class SacredRockCleanUpGameTests(TestGameFixture fixture) : IClass
     public void A_rock_still_waiting_to_burst_when_the_island_is_left_pays_at_once_and_acts_on_nothing_after()
     {
         _game.StartNewHighScoreGame();
-        PropertyIsland.TravelTo(_game, IslandProperties.SacredRock);
+        PropertyIsland.Raise(_game, Properties.Settings.SacredRockBuilding!, new System.Numerics.Vector3(0f, 0f, 4f));
         IslandPropertiesBuildingManager.ScoreTrackingBuilding rock = Properties.SacredRocks[0];
         _game.OnMainLoop(() => rock.Building.Setting.RaiseProvidingBonusScore(rock.Building, 100));
         _game.Host.RunUntil(() => Properties.PendingBursts.Count == 1, 2 * SECONDS, "the full rock waits to burst");
