@@ -97,7 +97,9 @@ public static class GameSceneBuilder
         ToolbarBuilder.Build(rootCanvas.Transform, database);
         var savePage = BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt, database, audio);
         SaveLoadMenuBuilder.BuildSaveNamePrompt(rootCanvas.Transform, PROMPT_SORT_ORDER, uiSettings.saveInputPromptLink, savePage);
-        BoothBuilder.Build(scene, database);
+        var booth = BoothBuilder.Build(scene, database);
+        var gameComplete = TravelWindowsBuilder.Build(rootCanvas.Transform, database, booth, audio);
+        IslandRingBuilder.Build(rootCanvas.Transform, database, audio, gameComplete);
 #if DEBUG
         BuildPlacementHarness(database);
 #endif
