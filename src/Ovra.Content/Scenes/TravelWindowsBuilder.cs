@@ -61,7 +61,7 @@ public static class TravelWindowsBuilder
         BuildFacadeWindow(rootCanvas, booth, audio, settings.FacadeRewardsWindowLink);
         BuildBonusWindow(rootCanvas, audio, settings.IslandBonusWindowLink);
         BuildNextIslandWindow(rootCanvas, database, booth, settings.NextIslandWindowLink);
-        return BuildGameCompleteWindow(rootCanvas, booth);
+        return BuildGameCompleteWindow(rootCanvas, booth, audio);
     }
 
     private static void BuildFacadeWindow(Transform parent, MainPhotobooth booth, GameAudio audio, ScriptableGameObjectLink? link)
@@ -192,7 +192,7 @@ public static class TravelWindowsBuilder
         return reward;
     }
 
-    private static GameCompleteWindow BuildGameCompleteWindow(Transform parent, MainPhotobooth booth)
+    private static GameCompleteWindow BuildGameCompleteWindow(Transform parent, MainPhotobooth booth, GameAudio audio)
     {
         var canvas = InterfaceBuilder.HiddenCanvas(GAME_COMPLETE_WINDOW_NAME, parent, WINDOW_SORT_ORDER);
         canvas.SceneObject.SetActive(false);
@@ -226,6 +226,9 @@ public static class TravelWindowsBuilder
         scroll.Content = content.GetComponent<RectTransform>();
         var credits = creditsPanel.AddComponent<Credits>();
         credits.ScrollRect = scroll;
+
+        // The last of the game's tracks, saved for the credits.
+        credits.CreditsMusic = audio.Bank.Get(SoundNames.Music(SoundNames.MUSIC_TRACK_COUNT - 1));
         complete.Credits = credits;
         complete.CreditsContinueButton = InterfaceBuilder.Button(CREDITS_CONTINUE_NAME, creditsPanel.Transform, new Vector2(0.5f, 0f), new Vector2(240f, 56f), new Vector2(0f, 40f), "window_continue", complete.OnCreditsButtonPressed);
         complete.CreditsContainer = creditsPanel;
