@@ -729,6 +729,8 @@ public sealed class IslandScoringUI : Component, IIslandScoreRing
 
     private IEnumerator PlayEventAnimations()
     {
+        // Records queued in the same frame as the first count as waiting behind it.
+        yield return null;
         while (_banPacksQueue.Count > 0)
         {
             EventAnimation record = _banPacksQueue.Dequeue();
