@@ -30,6 +30,9 @@ public static class TravelWindowsBuilder
     public const string REWARD_CONTINUE_NAME = "Final Reward Continue";
     public const string CREDITS_CONTINUE_NAME = "Credits Continue";
 
+    /// <summary>One building header and preview per unlock: at least as many as the largest unlock batch holds.</summary>
+    public const int FACADE_HEADERS = 4;
+
     /// <summary>The island preview templates, one per island type for any biome; the first is the fallback.</summary>
     public static readonly (IslandPropertiesType Type, string Template)[] IslandBooths =
     [
@@ -46,7 +49,6 @@ public static class TravelWindowsBuilder
     public static readonly string[] CreditsKeys = ["credits_title", "credits_made_with", "credits_libraries_header", "credits_libraries", "credits_thanks"];
 
     private const int WINDOW_SORT_ORDER = 200;
-    private const int FACADE_HEADERS = 4;
     private const float PREVIEW_SIZE = 180f;
     private const float CREDITS_LINE_HEIGHT = 90f;
 
