@@ -27,7 +27,8 @@ public static class Program
         + "  a tap at 'here' taps where the pointer stands;\n"
         + "  TO may be an offset +DX,DY from FROM, or 'ground' for a spot near the island's start point where the held\n"
         + "  building may stand. --game-over (for tests) gives the played game SCORE points, ends it and waits for the\n"
-        + "  game-over window to count the score up. --exit-when-done ends the run once the ordered steps have all run.";
+        + "  game-over window to count the score up. --add-score (for tests) settles SCORE points on the played island with\n"
+        + "  every unlock check, as landing score coins do. --exit-when-done ends the run once the ordered steps have all run.";
 
     // Frames allowed for the game's managers to finish starting or shutting down when the window closes.
     private const int SHUTDOWN_FRAME_LIMIT = 600;
@@ -224,6 +225,14 @@ public static class Program
 
                     script.Add(gameOver);
                     break;
+                case "--add-score" when hasValue:
+                    if (!ScriptedStep.TryParseAddScore(args[++i], out var addScore, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(addScore);
+                    break;
                 case "--exit-when-done":
                     exitWhenDone = true;
                     break;
@@ -236,6 +245,7 @@ public static class Program
                 case "--tap":
                 case "--capture-at":
                 case "--game-over":
+                case "--add-score":
                 case "--hold":
                     error = $"{args[i]} needs a value ending in @WHEN.";
                     return false;

@@ -156,6 +156,7 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.Capture => PlayCapture(step),
         ScriptedStepKind.GameOver => PlayGameOver(step),
         ScriptedStepKind.Hold => PlayHold(step),
+        ScriptedStepKind.AddScore => PlayAddScore(step),
         _ => throw new ArgumentOutOfRangeException(nameof(step)),
     };
 
@@ -315,6 +316,18 @@ public sealed class ScriptedInput : IDeviceBackend
         Log.Message($"Scripted game over with {step.Score} points at frame {start}: by frame {_frame} the window shows '{window._scoreHeaderText?.Text}' and '{window.ShownScore}'.");
     }
 
+    private IEnumerable<bool> PlayAddScore(ScriptedStep step)
+    {
+        while (!IsPlaying())
+        {
+            yield return true;
+        }
+
+        ScoreManager scores = RootManager.GetManager<ScoreManager>();
+        scores.ApplyScore(step.Score, true);
+        Log.Message($"Scripted score of {step.Score} points at frame {_frame}: the island holds {scores.CurrentIslandScore} of {scores.TargetScoreForNextIsland}; travel open: {scores.CanTravelToNextIsland}.");
+    }
+
     private IEnumerable<bool> PlayCapture(ScriptedStep step)
     {
         if (_requestCapture == null || _saveCapture == null)
@@ -442,6 +455,7 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.WaitPlaying => "wait for the game to be played",
         ScriptedStepKind.Hold => $"hold of {step.Key} for {step.HoldFrames} frames",
         ScriptedStepKind.GameOver => $"game over with {step.Score} points (the window counting it up)",
+        ScriptedStepKind.AddScore => $"{step.Score} points settled on the island",
         ScriptedStepKind.Drag or ScriptedStepKind.Tap when step.Target != null => $"{step.Kind.ToString().ToLowerInvariant()} at the {step.Target}",
         _ => step.Kind.ToString().ToLowerInvariant(),
     };

@@ -30,6 +30,9 @@ public enum ScriptedStepKind
 
     /// <summary>Holds <see cref="ScriptedStep.Key"/> down for <see cref="ScriptedStep.HoldFrames"/> frames and reports how far the camera moved.</summary>
     Hold,
+
+    /// <summary>Once the game is played, settles <see cref="ScriptedStep.Score"/> points on the island with every unlock check, as landing coins do.</summary>
+    AddScore,
 }
 
 /// <summary>
@@ -157,7 +160,12 @@ public readonly record struct ScriptedStep(
     }
 
     /// <summary>Reads "SCORE@WHEN" for a game over with that many points.</summary>
-    public static bool TryParseGameOver(string text, out ScriptedStep step, out string? error)
+    public static bool TryParseGameOver(string text, out ScriptedStep step, out string? error) => TryParseScore(ScriptedStepKind.GameOver, text, out step, out error);
+
+    /// <summary>Reads "SCORE@WHEN" for that many points settled on the island.</summary>
+    public static bool TryParseAddScore(string text, out ScriptedStep step, out string? error) => TryParseScore(ScriptedStepKind.AddScore, text, out step, out error);
+
+    private static bool TryParseScore(ScriptedStepKind kind, string text, out ScriptedStep step, out string? error)
     {
         step = default;
         if (!TrySplit(text, out var body, out var frame, out var afterPrevious, out error))
@@ -171,7 +179,7 @@ public readonly record struct ScriptedStep(
             return false;
         }
 
-        step = new ScriptedStep(ScriptedStepKind.GameOver, frame, afterPrevious, Score: score);
+        step = new ScriptedStep(kind, frame, afterPrevious, Score: score);
         return true;
     }
 

@@ -54,6 +54,9 @@ public static class TravelWindowsBuilder
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>Opaque, so the heads-up display behind a window does not show through it.</summary>
+    public static Color WindowColor => new(0.08f, 0.14f, 0.19f, 1f);
+
     public static GameCompleteWindow Build(Transform rootCanvas, AssetDatabase database, MainPhotobooth booth, GameAudio audio)
     {
         ArgumentNullException.ThrowIfNull(database);
@@ -201,7 +204,7 @@ public static class TravelWindowsBuilder
         var complete = AddWindow<GameCompleteWindow>(canvas);
 
         var reward = InterfaceBuilder.Child("Final Reward", canvas.Transform, Centre, new Vector2(520f, 440f), Vector2.Zero);
-        InterfaceBuilder.Panel(reward, InterfaceBuilder.PanelColor);
+        InterfaceBuilder.Panel(reward, WindowColor);
         complete.RewardCanvasGroup = reward.AddComponent<CanvasGroup>();
         InterfaceBuilder.Text(InterfaceBuilder.Child("Title", reward.Transform, new Vector2(0.5f, 1f), new Vector2(480f, 60f), new Vector2(0f, -40f)), "game_complete_reward_title", 32f, InterfaceBuilder.ButtonSelectedColor);
         Picture(reward.Transform, booth, 0, new Vector2(0f, 20f), PREVIEW_SIZE);
@@ -211,7 +214,7 @@ public static class TravelWindowsBuilder
         reward.SetActive(false);
 
         var creditsPanel = InterfaceBuilder.Child("Credits", canvas.Transform, Centre, new Vector2(640f, 560f), Vector2.Zero);
-        InterfaceBuilder.Panel(creditsPanel, InterfaceBuilder.PanelColor);
+        InterfaceBuilder.Panel(creditsPanel, WindowColor);
         complete.CreditsCanvasGroup = creditsPanel.AddComponent<CanvasGroup>();
         var viewport = InterfaceBuilder.Child("Viewport", creditsPanel.Transform, new Vector2(0.5f, 0.55f), new Vector2(600f, 420f), Vector2.Zero);
         viewport.AddComponent<RectMask>();
@@ -247,7 +250,7 @@ public static class TravelWindowsBuilder
         var shade = InterfaceBuilder.Stretched("Shade", canvas.Transform);
         InterfaceBuilder.Panel(shade, new Color(0f, 0f, 0f, 0.35f));
         var window = InterfaceBuilder.Child("Window", canvas.Transform, Centre, size, Vector2.Zero);
-        InterfaceBuilder.Panel(window, InterfaceBuilder.PanelColor);
+        InterfaceBuilder.Panel(window, WindowColor);
         return (canvas, window);
     }
 

@@ -203,6 +203,7 @@ public sealed partial class LevelGenerationManager
         }
 
         await ShowWorld();
+        Log.Message("Travelled to island " + _islandIndex.ToString(CultureInfo.InvariantCulture) + ": " + target.Name + " in " + CurrentBiome + ", target " + GetTargetScoreToCompleteIsland().ToString(CultureInfo.InvariantCulture) + ".");
     }
 
     /// <summary>
