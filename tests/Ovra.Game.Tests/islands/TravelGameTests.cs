@@ -177,6 +177,22 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
         RootManager.GetManager<Ovra.Buildings.BuildingManager>().GetBuildingArtVariantUnlockBatchForIslandIndex(GameCompleteWindow.FINAL_REWARD_ISLAND_INDEX)!
             .BuildingArtVariantUnlocks[0].Building!.AssetName;
 
+    [GameFact]
+    public void Two_travels_in_a_row_reach_island_2_with_its_own_target()
+    {
+        _game.StartNewHighScoreGame();
+        for (int island = 1; island <= 2; island++)
+        {
+            Scores.ApplyScore(Scores.TargetScoreForNextIsland, true);
+            AskToTravel();
+            PickFirstCandidate();
+            Assert.Equal(island, _game.Levels.IslandIndex);
+            Assert.Equal(_game.Levels.Settings.Levels[island].ScoreToComplete, Scores.TargetScoreForNextIsland);
+        }
+
+        Assert.Empty(_game.Errors);
+    }
+
     private void AskToTravel()
     {
         _game.Host.RunUntil(() => Scores.CanTravelToNextIsland, 60, "travel opened");
