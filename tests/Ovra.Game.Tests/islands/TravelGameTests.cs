@@ -178,6 +178,22 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
             .BuildingArtVariantUnlocks[0].Building!.AssetName;
 
     [GameFact]
+    public void Key_2_pressed_twice_selects_and_then_picks_the_second_island()
+    {
+        _game.StartNewHighScoreGame();
+        Scores.ApplyScore(Scores.TargetScoreForNextIsland, true);
+        AskToTravel();
+        LevelGeneration second = Window.Levels[1];
+        _game.Devices.TapKeyOnce(Ovra.Engine.Input.Key.Digit2);
+        _game.Run(2);
+        Assert.Equal(1, Window.CurrentSelectedIndex);
+        Assert.Equal(NextIslandWindow.WindowState.PickingRewards, Window.State);
+        _game.Devices.TapKeyOnce(Ovra.Engine.Input.Key.Digit2);
+        _game.Host.RunUntil(() => TestGame.TestGame.IsPlaying && !_game.Levels.Travelling, TRAVEL_FRAMES, "the second island is played");
+        Assert.Same(second, _game.Levels.TargetLevel);
+    }
+
+    [GameFact]
     public void Two_travels_in_a_row_reach_island_2_with_its_own_target()
     {
         _game.StartNewHighScoreGame();
