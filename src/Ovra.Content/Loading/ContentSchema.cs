@@ -41,6 +41,7 @@ public sealed class ContentSchema
         Settings.ScoreContent.Register(schema);
         Settings.ButtonPromptContent.Register(schema);
         Settings.MenuContent.Register(schema);
+        Settings.PreviewContent.Register(schema);
         return schema;
     }
 

@@ -13,6 +13,7 @@ using Ovra.Scores.Bonus;
 using Ovra.Tools;
 using Ovra.UI.AutoSaving;
 using Ovra.UI.General;
+using Ovra.UI.WorldTooltips;
 
 namespace Ovra.Content.Loading;
 
@@ -45,6 +46,11 @@ public static class GameContentCheck
         Single<LevelGenerationManagerSettings>(database, errors);
         Single<IslandPropertiesManagerSettings>(database, errors);
         Single<WeatherSettings>(database, errors);
+        Single<ScoreShapePreviewManagerSettings>(database, errors);
+        if (Single<WorldTooltipManagerSettings>(database, errors) is { UILink: null } tooltips)
+        {
+            errors.Add(new ContentError(FileOf(database, tooltips), "data.uILink", "The world tooltip needs the link through which its label is found."));
+        }
         if (database.GetAll<LightSettings>().Count == 0)
         {
             errors.Add(new ContentError(SETTINGS_FOLDER + "/" + nameof(LightSettings) + ".json", null, "The content has no " + nameof(LightSettings) + " asset."));

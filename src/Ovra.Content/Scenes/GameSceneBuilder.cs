@@ -93,9 +93,11 @@ public static class GameSceneBuilder
         var rootCanvas = BuildRootCanvas(uiSettings.RootCanvas);
         var messagePrompt = BuildMessagePrompt(rootCanvas.Transform, uiSettings.MessagePromptLink);
         BuildOptionsPrompt(rootCanvas.Transform, uiSettings.OptionPromptLink);
-        HudBuilder.Build(rootCanvas.Transform, database, audio);
-        ToolbarBuilder.Build(rootCanvas.Transform, database);
-        var savePage = BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt, database, audio);
+        var inGame = BuildInGameCanvas(rootCanvas.Transform);
+        HudBuilder.Build(inGame.Transform, database, audio);
+        ToolbarBuilder.Build(inGame.Transform, database);
+        WorldTooltipBuilder.Build(inGame.Transform, database);
+        var savePage = BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt, database, audio, inGame);
         SaveLoadMenuBuilder.BuildSaveNamePrompt(rootCanvas.Transform, PROMPT_SORT_ORDER, uiSettings.saveInputPromptLink, savePage);
         var booth = BoothBuilder.Build(scene, database);
         var gameComplete = TravelWindowsBuilder.Build(rootCanvas.Transform, database, booth, audio);
@@ -122,6 +124,15 @@ public static class GameSceneBuilder
         var canvas = obj.AddComponent<Canvas>();
         obj.AddComponent<UIFadeCanvases>();
         Link(obj, link);
+        return canvas;
+    }
+
+    /// <summary>The play interface (score bar, toolbar, tooltips), one canvas so the menu can hide it while open.</summary>
+    private static Canvas BuildInGameCanvas(Transform rootCanvas)
+    {
+        var canvas = InterfaceBuilder.HiddenCanvas("In-Game Interface", rootCanvas, 0);
+        canvas.OverrideSorting = false;
+        canvas.Enabled = true;
         return canvas;
     }
 
@@ -162,7 +173,7 @@ public static class GameSceneBuilder
     }
 
     private static MainMenuSaveLoadPage BuildMainMenu(ScriptableGameObjectLink? link, LoadingScreen loadingScreen, PostProcessVolume volume, AudioManager audioManager, MessagePrompt messagePrompt,
-        AssetDatabase database, GameAudio audio)
+        AssetDatabase database, GameAudio audio, Canvas inGameCanvas)
     {
         var menuObject = new SceneObject("Main Menu");
         var menuCanvas = menuObject.AddComponent<Canvas>();
@@ -182,6 +193,7 @@ public static class GameSceneBuilder
         menu._newGamePage = newGamePage;
         menu._menuPages = [rootPage, newGamePage, leaderboardPage, savePage, settingsPage];
         menu._messagePrompt = messagePrompt;
+        menu._inGameCanvases = [inGameCanvas];
         Link(menuObject, link);
         return savePage;
     }
@@ -271,6 +283,7 @@ public static class GameSceneBuilder
         tipText.FontSize = 28f;
         tipText.Alignment = Alignment.Center;
         tipText.WordWrap = true;
+        tipText.Color = InterfaceBuilder.TextColor;
 
         var screen = canvasObject.AddComponent<LoadingScreen>();
         screen._canvas = canvas;

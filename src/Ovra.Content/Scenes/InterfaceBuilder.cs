@@ -10,7 +10,10 @@ namespace Ovra.Content.Scenes;
 /// <summary>Small builders for the interface elements of the game scene: panels, localized labels and tinted buttons.</summary>
 public static class InterfaceBuilder
 {
-    public static Color PanelColor => new(0.08f, 0.14f, 0.19f, 0.82f);
+    public static Color PanelColor => new(0.08f, 0.14f, 0.19f, 1f);
+
+    /// <summary>Behind a menu page: the world stays faintly in view, the page's own panels are opaque.</summary>
+    public static Color BackdropColor => new(0.08f, 0.14f, 0.19f, 0.82f);
 
     public static Color ButtonColor => new(0.95f, 0.91f, 0.8f, 1f);
 

@@ -14,7 +14,7 @@ public static class MenuPageBuilder
         var page = canvas.SceneObject.AddComponent<T>();
         page._canvas = canvas;
         page._pageType = type;
-        InterfaceBuilder.Panel(InterfaceBuilder.Stretched("Backdrop", canvas.Transform), InterfaceBuilder.PanelColor);
+        InterfaceBuilder.Panel(InterfaceBuilder.Stretched("Backdrop", canvas.Transform), InterfaceBuilder.BackdropColor);
         return page;
     }
 

@@ -7,12 +7,14 @@ using Ovra.UI.SplashScreens;
 
 namespace Ovra.Content.Scenes;
 
-/// <summary>The first scene: a pulsing island icon on a calm background while "GameScene" loads behind it.</summary>
+/// <summary>The first scene: the game's name and a pulsing island icon on a calm background while "GameScene" loads behind it.</summary>
 public static class SplashSceneBuilder
 {
     public const string SCENE_NAME = "SplashScene";
 
     public const float ICON_SIZE = 220f;
+
+    public const string GAME_NAME = "Ovra";
 
     public static Color BackgroundColor => new(0.11f, 0.2f, 0.26f);
 
@@ -36,6 +38,16 @@ public static class SplashSceneBuilder
         image.Sprite = SpriteAtlas.Default.Get("SplashIcon") ?? SpriteAtlas.Default.AddCircle("SplashIcon", 256);
         image.Color = IconColor;
         var group = icon.AddComponent<CanvasGroup>();
+
+        // The name is a proper name, the same in every language, so it needs no table (none is loaded yet).
+        var title = new SceneObject("Title");
+        title.Transform.SetParent(canvasObject.Transform, false);
+        title.AddComponent<RectTransform>().SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(600f, 110f), new Vector2(0f, -ICON_SIZE / 2f - 70f));
+        var name = title.AddComponent<Label>();
+        name.Text = GAME_NAME;
+        name.FontSize = 72f;
+        name.Alignment = Alignment.Center;
+        name.Color = IconColor;
 
         var starter = canvasObject.AddComponent<MobileSplashScreenStarter>();
         starter._flashingIconCanvasGroup = group;

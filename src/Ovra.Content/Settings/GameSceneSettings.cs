@@ -15,6 +15,8 @@ using Ovra.Tools;
 using Ovra.UI.ButtonPrompts;
 using Ovra.UI.AutoSaving;
 using Ovra.UI.General;
+using Ovra.UI.WorldTooltips;
+using Ovra.Content.Scenes;
 
 namespace Ovra.Content.Settings;
 
@@ -43,6 +45,8 @@ public static class GameSceneSettings
         root.OutlineManagerSettings = database.GetSingle<OutlineManagerSettings>();
         root.SnapPointManagerSettings = database.GetSingle<SnapPointManagerSettings>();
         root.BuildingToolMobileControlsManagerSettings = database.GetSingle<BuildingToolMobileControlsManagerSettings>();
+        root.ScoreShapePreviewManagerSettings = ScoreShapePreviewBuilder.Build(database.GetSingle<ScoreShapePreviewManagerSettings>());
+        root.WorldTooltipManagerSettings = database.GetSingle<WorldTooltipManagerSettings>();
         IslandSceneSetup.Wire(root, database, sun);
     }
 }

@@ -18,6 +18,7 @@ internal sealed class ShaderLibrary : IDisposable
         new(DefaultShaders.WATER, ShaderKind.Mesh, "Water.vert", "Water.frag", Cull: true, AlwaysBlend: false),
         new(DefaultShaders.UI, ShaderKind.Mesh, "Mesh.vert", "Ui.frag", Cull: false, AlwaysBlend: true),
         new(DefaultShaders.PARTICLE, ShaderKind.Mesh, "Mesh.vert", "Particle.frag", Cull: false, AlwaysBlend: true),
+        new(DefaultShaders.VIEW_RAY, ShaderKind.Mesh, "ViewRay.vert", "ViewRay.frag", Cull: false, AlwaysBlend: true),
         new(DefaultShaders.BLIT, ShaderKind.FullScreen, "Blit.vert", "Blit.frag", Cull: false, AlwaysBlend: false),
         new(LiftGammaGain.SHADER_NAME, ShaderKind.FullScreen, "Blit.vert", "LiftGammaGain.frag", Cull: false, AlwaysBlend: false),
         new(DepthOfField.SHADER_NAME, ShaderKind.FullScreen, "Blit.vert", "DepthOfField.frag", Cull: false, AlwaysBlend: false),

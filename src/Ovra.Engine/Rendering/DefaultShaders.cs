@@ -15,6 +15,12 @@ public static class DefaultShaders
     /// <summary>Unlit, vertex-coloured, alpha-blended camera-facing quads.</summary>
     public const string PARTICLE = "Particle";
 
+    /// <summary>
+    /// A ray drawn from a mesh that runs one unit along +z: stretched to "_ViewRayMagnitude", alpha-blended, dashed
+    /// and faded towards its end.
+    /// </summary>
+    public const string VIEW_RAY = "ViewRay";
+
     /// <summary>A plain full-screen copy of "_MainTex".</summary>
     public const string BLIT = "Hidden/Blit";
 

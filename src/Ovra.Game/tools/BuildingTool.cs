@@ -81,6 +81,9 @@ public sealed partial class BuildingTool : ITool
     /// <summary>Raised when a boon card's area modifier was used up.</summary>
     public event Action? OnScoreAreaSizeModified;
 
+    /// <summary>Raised when a re-pick replaced the held art and its score shapes.</summary>
+    public event Action? OnArtVariantPicked;
+
     /// <summary>Set by the tutorial while it holds placement back.</summary>
     public static bool BlockPlacingBuildings { get; set; }
 
@@ -410,6 +413,8 @@ public sealed partial class BuildingTool : ITool
         {
             OutlineManager.BuildToolOutlines(state);
         }
+
+        OnArtVariantPicked?.Invoke();
     }
 
     /// <summary>Every renderer of the preview takes the valid or invalid tint.</summary>

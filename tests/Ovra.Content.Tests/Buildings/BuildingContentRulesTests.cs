@@ -1,7 +1,9 @@
 using System.Text.RegularExpressions;
 using Ovra.Buildings;
+using Ovra.Code.Buildings;
 using Ovra.Content.Loading;
 using Ovra.Engine.Physics;
+using Ovra.Scores;
 
 namespace Ovra.Content.Tests.Buildings;
 
@@ -9,6 +11,7 @@ namespace Ovra.Content.Tests.Buildings;
 public class BuildingContentRulesTests
 {
     private const int BUILDING_LAYER = 6;
+    private const int PREVIEW_LAYER = 13;
 
     private static readonly string[] RequiredTypes =
         { "Fisher", "Fish", "Shaman", "Pyre", "Academy", "CliffHouse", "Lumberjack", "Tree", "Aviary", "FortuneTeller", "CityCenter", "Flower", "TradingPost", "Temple" };
@@ -75,6 +78,53 @@ public class BuildingContentRulesTests
     }
 
     [Fact]
+    public void Every_relation_and_area_kind_is_used_and_chains_shapes_and_twins_appear_on_enough_types()
+    {
+        var relations = Types.SelectMany(t => t.ScoreMatrix).Select(e => e.Type).ToHashSet();
+        var areas = Types.SelectMany(t => t.ScoreAreas).Select(a => a.Type).ToHashSet();
+        Assert.All(Enum.GetValues<ScoreMatrixType>(), kind => Assert.Contains(kind, relations));
+        Assert.All(Enum.GetValues<ScoreAreaType>(), kind => Assert.Contains(kind, areas));
+
+        var chains = Types.Where(t => t.ChainScore > 0).ToList();
+        Assert.True(chains.Count >= 2, $"{chains.Count} chain types");
+        Assert.All(chains, t => Assert.All(t.ArtPrefabs, art => Assert.True(art.GetComponent<ChainScoring>() is { CheckSize.X: > 0f }, $"{art.Name} of a chain type links nothing")));
+
+        var shaped = Types.Where(t => t.ScoreAreas.Any(a => a.Type == ScoreAreaType.CustomShape)).ToList();
+        Assert.True(shaped.Count >= 2, $"{shaped.Count} types with a custom shape");
+        Assert.All(shaped.SelectMany(t => t.ScoreAreas).Where(a => a.Type == ScoreAreaType.CustomShape), a => Assert.NotNull(a.CustomShape));
+        Assert.True(Types.Count(t => t.TotalPlacedBuildingScore != 0) >= 3, "fewer than three types score their twins");
+    }
+
+    [Fact]
+    public void Score_shapes_touch_through_triggers_that_neither_buildings_nor_the_pointer_hit()
+    {
+        foreach (BaseScoreShape shape in Types.SelectMany(t => t.ScoreAreas).Select(a => a.CustomShape).OfType<BaseScoreShape>().Distinct())
+        {
+            var colliders = new List<Collider>();
+            shape.SceneObject.GetComponentsInChildren(colliders, includeInactive: true);
+            Assert.True(shape is ScoreCone || colliders.Count > 0, $"{shape.SceneObject.Name} covers nothing");
+            Assert.All(colliders, c => Assert.True(c.IsTrigger && c.SceneObject.Layer == PREVIEW_LAYER, $"{shape.SceneObject.Name}/{c.SceneObject.Name} is solid or on layer {c.SceneObject.Layer}"));
+        }
+    }
+
+    [Fact]
+    public void Close_curves_fall_with_distance_and_far_curves_rise()
+    {
+        foreach (BuildingSetting type in Types)
+        {
+            if (type.ScoreCurveClose != null)
+            {
+                AssertMonotonic(type.ScoreCurveClose, falling: true, $"{type.AssetName}'s close curve");
+            }
+
+            if (type.ScoreCurveFar != null)
+            {
+                AssertMonotonic(type.ScoreCurveFar, falling: false, $"{type.AssetName}'s far curve");
+            }
+        }
+    }
+
+    [Fact]
     public void Facade_variants_have_two_looks_of_their_own_root_and_name_their_own_type()
     {
         foreach (BuildingSetting type in Types)
@@ -99,6 +149,20 @@ public class BuildingContentRulesTests
                     Assert.True(colliders.Count > 0, $"{art.Name}/{look.Name} has no collider of its own");
                 }
             }
+        }
+    }
+
+    private static void AssertMonotonic(ScriptableCurve curve, bool falling, string what)
+    {
+        float first = curve.Evaluate(0f);
+        float last = curve.Evaluate(1f);
+        Assert.True(falling ? last < first : last > first, $"{what} goes from {first} to {last}");
+        float previous = first;
+        for (int i = 1; i <= 20; i++)
+        {
+            float value = curve.Evaluate(i / 20f);
+            Assert.True(falling ? value <= previous + 1e-4f : value >= previous - 1e-4f, $"{what} turns back at {i / 20f}");
+            previous = value;
         }
     }
 

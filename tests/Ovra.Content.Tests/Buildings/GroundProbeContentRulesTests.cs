@@ -32,6 +32,9 @@ public class GroundProbeContentRulesTests
     private const float SCAN_END = 80f;
     private const float OFF_THE_COAST = 3f;
 
+    // Half off the rim: where the ground has fallen nearly as far below the plateau as a probe reaches.
+    private const float RIM_DROP = 0.45f;
+
     private static readonly Lazy<AssetDatabase> Content = new(() => AssetDatabase.Load(ContentFixture.RepositoryContent()));
 
     [Fact]
@@ -130,7 +133,7 @@ public class GroundProbeContentRulesTests
         for (float x = 0f; x < SCAN_END && coast == 0f; x += SCAN_STEP)
         {
             Vector3 point = Surface(x, out int layer);
-            if (rim == 0f && layer == IslandLayers.ROCK_LAYER)
+            if (rim == 0f && point.Y < plateau.Y - RIM_DROP)
             {
                 rim = x;
             }

@@ -3,6 +3,7 @@ using Ovra;
 using Ovra.Content.Art.Islands;
 using Ovra.Content.Islands;
 using Ovra.Content.Loading;
+using Ovra.Content.Settings;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.Utility;
 using Ovra.Engine;
@@ -20,6 +21,7 @@ public class IslandContentRulesTests
     // Islands 0 to 19: the final island never travels on, so the last facade batch (19) is the game-complete reward alone.
     private const int RUN_LENGTH = 20;
     private const float SEA_REACH = 170f;
+    private const float MIN_COLOUR_KEPT_IN_FOG = 0.75f;
     private static readonly BiomeType[] FirstBiomes = { BiomeType.Temperate, BiomeType.Tundra, BiomeType.Tropical };
 
     private static readonly Lazy<AssetDatabase> Content = new(() => AssetDatabase.Load(ContentFixture.RepositoryContent()));
@@ -147,6 +149,23 @@ public class IslandContentRulesTests
             {
                 Assert.NotEmpty(gradient.Keys);
                 Assert.All(gradient.Keys, k => Assert.True(Max(k.Color) < 1f && Max(k.Color) > 0.05f, $"'{light.Name}' has {k.Color} at {k.Time}"));
+            }
+        }
+    }
+
+    [Fact]
+    public void Fog_at_the_starting_orbit_distance_leaves_most_of_the_island_colour_in_every_biome_and_weather()
+    {
+        // The orbit starts at its farthest distance; fog there is exp(-(density * distance)^2) of the colour kept.
+        float distance = PresentationSettingsFactory.CreateCameraManagerSettings().DstMinMax.Y;
+        foreach (LightSettings light in Content.Value.GetAll<LightSettings>())
+        {
+            float multiplier = Math.Max(1f, light.AmbientFogDensityMultiplier);
+            for (float t = 0f; t <= 1f; t += 0.05f)
+            {
+                float d = light.AmbientFogDensitySquared.Evaluate(t) * multiplier * distance;
+                float kept = MathF.Exp(-d * d);
+                Assert.True(kept >= MIN_COLOUR_KEPT_IN_FOG, $"'{light.Name}' keeps {kept:0.00} of the island's colour at time {t:0.00}");
             }
         }
     }

@@ -3,6 +3,7 @@ using Ovra.Content.Loading;
 using Ovra.Content.Templates;
 using Ovra.Core.AssetManagement;
 using Ovra.Engine.Rendering;
+using Ovra.Scores;
 
 namespace Ovra.Content.Tests.Validation;
 
@@ -34,6 +35,13 @@ public class ContentValidatorTests
             var template = db.GetTemplate(recipe.Guid);
             Assert.True(template != null, $"template '{recipe.Name}' was not built");
             Assert.Equal(recipe.Guid, template.Root.GetComponent<PrefabWithGuid>()!.Guid);
+
+            // Score shapes are areas, not things to see.
+            if (template.Root.GetComponent<BaseScoreShape>() != null)
+            {
+                continue;
+            }
+
             var renderers = new List<MeshRenderer>();
             template.Root.GetComponentsInChildren(renderers, includeInactive: true);
             Assert.NotEmpty(renderers);

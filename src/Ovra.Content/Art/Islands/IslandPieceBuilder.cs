@@ -20,10 +20,11 @@ public static class IslandPieceBuilder
     /// <summary>No grid point sits nearer the water line than this, so no surface lies at height 0.</summary>
     public const float WATER_CLEARANCE = 0.05f;
 
-    /// <summary>Between the beach and this far under the plateau's edge everything is cliff, so no grass strips cling to the faces.</summary>
-    private const float CLIFF_MARGIN = 0.35f;
+    /// <summary>Between the beach and this far under the plateau's edge everything is cliff: the grass ends in a smooth line just over the drop.</summary>
+    private const float CLIFF_MARGIN = 0.1f;
 
     private const float BOTTOM_DEPTH = -4f;
+    private const float SHORE_DROP_PER_UNIT = 0.3f;
     private const int HARMONICS = 3;
 
     public static Template Build(string name, IslandPieceRecipe recipe, Palette palette, Material material)
@@ -67,25 +68,109 @@ public static class IslandPieceBuilder
         AddLayer(root, "Rock", IslandLayers.ROCK_LAYER, rock, material);
         return new Template(root);
 
+        // The beach line and the plateau's rim are cut along their contours, so the colour bands and surface layers
+        // follow the coast smoothly instead of the grid's stair steps.
         void AddFace(Vector3 a, Vector3 b, Vector3 c)
         {
-            Vector3 normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-            float slope = MathF.Acos(MathF.Min(1f, MathF.Abs(normal.Y))) * Mathf.RAD2DEG;
-            float mean = (a.Y + b.Y + c.Y) / 3f;
-            float top = recipe.PlateauHeight + (recipe.PlateauTilt * (a.X + b.X + c.X) / 3f);
-            if (slope > ROCK_SLOPE_DEGREES || (mean > recipe.BeachHeight && mean < top - CLIFF_MARGIN))
+            if (Straddles(a, b, c, Beach))
+            {
+                Split(a, b, c, Beach, sand, sandColor, AddAboveBeach);
+            }
+            else if (Beach(Centre(a, b, c)) > 0f)
+            {
+                AddAboveBeach(a, b, c);
+            }
+            else if (IsSteep(a, b, c))
             {
                 rock.AddTriangleFacing(a, b, c, Vector3.UnitY, rockColor);
             }
-            else if (mean <= recipe.BeachHeight)
+            else
             {
                 sand.AddTriangleFacing(a, b, c, Vector3.UnitY, sandColor);
+            }
+        }
+
+        void AddAboveBeach(Vector3 a, Vector3 b, Vector3 c)
+        {
+            if (Straddles(a, b, c, Rim))
+            {
+                Split(a, b, c, Rim, rock, rockColor, (x, y, z) => grass.AddTriangleFacing(x, y, z, Vector3.UnitY, grassColor));
+                return;
+            }
+
+            if (IsSteep(a, b, c) || Rim(Centre(a, b, c)) < 0f)
+            {
+                rock.AddTriangleFacing(a, b, c, Vector3.UnitY, rockColor);
             }
             else
             {
                 grass.AddTriangleFacing(a, b, c, Vector3.UnitY, grassColor);
             }
         }
+
+        float Beach(Vector3 p) => p.Y - recipe.BeachHeight;
+
+        // Above zero over the plateau's rim: the tilted plateau top less the cliff margin.
+        float Rim(Vector3 p) => p.Y - (recipe.PlateauHeight + (recipe.PlateauTilt * p.X) - CLIFF_MARGIN);
+    }
+
+    /// <summary>
+    /// Cuts a triangle where the linear function <paramref name="level"/> is zero: the part below goes into
+    /// <paramref name="below"/>, the part above to <paramref name="above"/>. A triangle wholly on one side is not cut.
+    /// </summary>
+    private static void Split(Vector3 a, Vector3 b, Vector3 c, Func<Vector3, float> level, MeshBuilder below, Color32 belowColor, Action<Vector3, Vector3, Vector3> above)
+    {
+        float la = level(a), lb = level(b), lc = level(c);
+        if (la <= 0f && lb <= 0f && lc <= 0f)
+        {
+            below.AddTriangleFacing(a, b, c, Vector3.UnitY, belowColor);
+            return;
+        }
+
+        if (la >= 0f && lb >= 0f && lc >= 0f)
+        {
+            above(a, b, c);
+            return;
+        }
+
+        // Turn the triangle (keeping its winding) so that a is the corner alone on its side.
+        if ((lb < 0f) != (la < 0f) && (lb < 0f) != (lc < 0f))
+        {
+            (a, b, c, la, lb, lc) = (b, c, a, lb, lc, la);
+        }
+        else if ((lc < 0f) != (la < 0f) && (lc < 0f) != (lb < 0f))
+        {
+            (a, b, c, la, lb, lc) = (c, a, b, lc, la, lb);
+        }
+
+        Vector3 ab = Vector3.Lerp(a, b, la / (la - lb));
+        Vector3 ac = Vector3.Lerp(a, c, la / (la - lc));
+        if (la < 0f)
+        {
+            below.AddTriangleFacing(a, ab, ac, Vector3.UnitY, belowColor);
+            above(ab, b, c);
+            above(ab, c, ac);
+        }
+        else
+        {
+            above(a, ab, ac);
+            below.AddTriangleFacing(ab, b, c, Vector3.UnitY, belowColor);
+            below.AddTriangleFacing(ab, c, ac, Vector3.UnitY, belowColor);
+        }
+    }
+
+    private static bool Straddles(Vector3 a, Vector3 b, Vector3 c, Func<Vector3, float> level)
+    {
+        float la = level(a), lb = level(b), lc = level(c);
+        return MathF.Min(la, MathF.Min(lb, lc)) < 0f && MathF.Max(la, MathF.Max(lb, lc)) > 0f;
+    }
+
+    private static Vector3 Centre(Vector3 a, Vector3 b, Vector3 c) => (a + b + c) / 3f;
+
+    private static bool IsSteep(Vector3 a, Vector3 b, Vector3 c)
+    {
+        Vector3 normal = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+        return MathF.Acos(MathF.Min(1f, MathF.Abs(normal.Y))) * Mathf.RAD2DEG > ROCK_SLOPE_DEGREES;
     }
 
     /// <summary>The piece's heights: plateau, cliff, beach and bottom by distance from the centre, with a wobbling coast.</summary>
@@ -153,7 +238,9 @@ public static class IslandPieceBuilder
             return Mathf.Lerp(recipe.BeachHeight, WATER_CLEARANCE * 2f, t);
         }
 
-        return MathF.Max(BOTTOM_DEPTH, Mathf.Lerp(-WATER_CLEARANCE * 2f, BOTTOM_DEPTH, (d - 1f) * 8f));
+        // Past the coast the shore goes down at a set drop per unit, gentle enough that the water line falls between
+        // grid points by interpolation instead of snapping to them in steps, steep enough that nothing stands in the shallows.
+        return MathF.Max(BOTTOM_DEPTH, (WATER_CLEARANCE * 2f) - ((d - 1f) * recipe.Radius * SHORE_DROP_PER_UNIT));
     }
 
     private static float KeepOffWaterLine(float h) => MathF.Abs(h) < WATER_CLEARANCE ? (h < 0f ? -WATER_CLEARANCE : WATER_CLEARANCE) : h;

@@ -14,6 +14,7 @@ using Ovra.Tools;
 using Ovra.UI.ButtonPrompts;
 using Ovra.UI.General;
 using Ovra.UI.AutoSaving;
+using Ovra.UI.WorldTooltips;
 using Ovra.Island;
 using Ovra.Island.Generation;
 using Ovra.Leaderboard;
@@ -101,6 +102,10 @@ public sealed class GameSceneManager : RootManager
 
     public BuildingToolMobileControlsManagerSettings? BuildingToolMobileControlsManagerSettings { get; set; }
 
+    public ScoreShapePreviewManagerSettings? ScoreShapePreviewManagerSettings { get; set; }
+
+    public WorldTooltipManagerSettings? WorldTooltipManagerSettings { get; set; }
+
     /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
     public float InvalidateInputTime
     {
@@ -140,9 +145,11 @@ public sealed class GameSceneManager : RootManager
         yield return new SnapPointManager(SnapPointManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SnapPointManagerSettings."));
         yield return new MiscTrackerManager();
         yield return new BonusScoreManager(BonusScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BonusScoreManagerSettings."));
+        yield return new ScoreShapePreviewManager(ScoreShapePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreShapePreviewManagerSettings."));
         yield return new LeaderboardManager();
         yield return new SpiritManager();
         yield return new BuildingToolMobileControlsManager(
             BuildingToolMobileControlsManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingToolMobileControlsManagerSettings."));
+        yield return new WorldTooltipManager(WorldTooltipManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no WorldTooltipManagerSettings."));
     }
 }

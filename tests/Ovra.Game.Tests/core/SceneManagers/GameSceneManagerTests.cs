@@ -35,6 +35,8 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.OutlineManagerSettings = new Ovra.Core.Rendering.OutlineManagerSettings();
         _root.SnapPointManagerSettings = new Ovra.Buildings.SnapPointManagerSettings();
         _root.BuildingToolMobileControlsManagerSettings = new Ovra.Tools.BuildingToolMobileControlsManagerSettings();
+        _root.ScoreShapePreviewManagerSettings = new Ovra.Scores.ScoreShapePreviewManagerSettings();
+        _root.WorldTooltipManagerSettings = new Ovra.UI.WorldTooltips.WorldTooltipManagerSettings();
     }
 
     public void Dispose() => _host.Dispose();

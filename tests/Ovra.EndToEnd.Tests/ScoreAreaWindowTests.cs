@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Ovra.EndToEnd.Tests;
+
+/// <summary>The development build's key 1 holds a house: its score area shows as a bright-rimmed disc around it on the ground.</summary>
+[Collection(WindowCollection.NAME)]
+public sealed partial class ScoreAreaWindowTests : IDisposable
+{
+    private const string FRAME_LIMIT = "3000";
+
+    private readonly VirtualDisplay _display;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ovra-e2e-area-" + System.Environment.ProcessId + "-" + Path.GetRandomFileName());
+
+    public ScoreAreaWindowTests(VirtualDisplay display)
+    {
+        _display = display;
+        Directory.CreateDirectory(_folder);
+    }
+
+    [WindowFact]
+    public void Holding_a_house_draws_its_score_area_disc_around_it()
+    {
+        Assert.True(_display.Display != null, _display.StartError);
+        var data = Path.Combine(_folder, "data");
+        TestDataFolder.StoreWindowedMode(data);
+        var before = Path.Combine(_folder, "before.png");
+        var during = Path.Combine(_folder, "during.png");
+
+        var (exitCode, output, errors) = GameProcess.RunDevelopmentBuild(
+            new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = _display.Display,
+                ["LIBGL_ALWAYS_SOFTWARE"] = "1",
+                ["OVRA_DATA_DIR"] = data,
+            },
+            "--frames", FRAME_LIMIT,
+            "--wait-playing",
+            "--capture-at", before + "@+5",
+            "--press", "Digit1@+2",
+            "--drag", "Left:preview:ground@+10",
+            "--capture-at", during + "@+5",
+            "--exit-when-done");
+
+        Assert.True(exitCode == 0, $"The game exited with {exitCode}.\n{output}\n{errors}");
+        var log = File.ReadAllLines(Path.Combine(data, "Logs", "Player.log"));
+        var text = string.Join("\n", log);
+        Assert.True(log.Any(l => l.Contains("Scripted run: every step played", StringComparison.Ordinal)), text);
+        Assert.DoesNotContain(log, l => l.StartsWith("Warning: Shader", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
+
+        var held = HeldAt().Match(text);
+        Assert.True(held.Success, "The house was not carried to ground.\n" + text);
+        var (x, y) = (int.Parse(held.Groups["x"].Value, CultureInfo.InvariantCulture), int.Parse(held.Groups["y"].Value, CultureInfo.InvariantCulture));
+        var disc = CreamPixels(PngImage.Load(during), x, y);
+        var plain = CreamPixels(PngImage.Load(before), x, y);
+        Assert.True(disc > plain + 40, $"No score-area disc around the held house: {disc} rim-coloured pixels near it, {plain} before.\n{text}");
+    }
+
+    [GeneratedRegex(@"Scripted ground for \w+ at \([^)]*\), on screen \((?<x>-?\d+), (?<y>-?\d+)\)")]
+    private static partial Regex HeldAt();
+
+    /// <summary>Warm, light pixels of the disc's rim (cream, not the outline's white) in a box around the screen point.</summary>
+    private static int CreamPixels(PngImage image, int screenX, int screenY)
+    {
+        var count = 0;
+        var row = image.Height - 1 - screenY;
+        for (var py = Math.Max(0, row - (int)(image.Height * 0.3)); py < Math.Min(image.Height, row + (image.Height * 0.3)); py++)
+        {
+            for (var px = Math.Max(0, screenX - (int)(image.Width * 0.2)); px < Math.Min(image.Width, screenX + (image.Width * 0.2)); px++)
+            {
+                var (r, g, b) = image.Pixel(px, py);
+                if (r >= 200 && g >= 190 && b < 225 && r - b >= 25)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+            // A leftover temp folder is harmless.
+        }
+    }
+}
