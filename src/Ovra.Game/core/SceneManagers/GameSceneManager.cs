@@ -21,6 +21,7 @@ using Ovra.Leaderboard;
 using Ovra.Lighting;
 using Ovra.Scores;
 using Ovra.Scores.Bonus;
+using Ovra.Streaming;
 
 namespace Ovra.SceneManagers;
 
@@ -136,6 +137,7 @@ public sealed class GameSceneManager : RootManager
         yield return new ButtonPromptManager(ButtonPromptManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ButtonPromptManagerSettings."));
         yield return new ScorePreviewManager(ScorePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScorePreviewManagerSettings."));
         yield return new IslandPropertiesManager(IslandPropertiesManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandPropertiesManagerSettings."));
+        yield return new TwitchManager();
         yield return new OutlineManager(OutlineManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no OutlineManagerSettings."));
         yield return new ScoreCoinVisualManager(ScoreCoinManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreCoinManagerSettings."));
         yield return new WeatherEffectManager(WeatherSettings ?? throw new InvalidOperationException("GameSceneManager has no WeatherSettings."));
