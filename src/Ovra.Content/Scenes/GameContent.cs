@@ -81,6 +81,7 @@ public static class GameContent
             if (errors.Count == 0)
             {
                 Art.Icons.BuildingIcons.Apply(database, SpriteAtlas.Default);
+                Art.Icons.BurnCardIcons.Apply(database, SpriteAtlas.Default);
                 Art.Icons.ButtonPromptGlyphs.Apply(database, SpriteAtlas.Default);
             }
 

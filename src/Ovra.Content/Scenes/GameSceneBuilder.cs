@@ -101,6 +101,7 @@ public static class GameSceneBuilder
         SaveLoadMenuBuilder.BuildSaveNamePrompt(rootCanvas.Transform, PROMPT_SORT_ORDER, uiSettings.saveInputPromptLink, savePage);
         var booths = BoothBuilder.Build(scene, database);
         BuildingPackWindowBuilder.Build(rootCanvas.Transform, toolbar, booths);
+        BurnCardUiBuilder.AddPictures(toolbar._burnCardPackWindow, booths);
         var gameComplete = TravelWindowsBuilder.Build(rootCanvas.Transform, database, booths, audio);
         IslandRingBuilder.Build(rootCanvas.Transform, database, audio, gameComplete);
 #if DEBUG

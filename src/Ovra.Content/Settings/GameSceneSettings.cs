@@ -37,6 +37,7 @@ public static class GameSceneSettings
         root.AutoSaveManagerSettings = database.GetSingle<AutoSaveManagerSettings>();
         root.ScoreManagerSettings = database.GetSingle<ScoreManagerSettings>();
         root.BuildingRewardManagerSettings = database.GetSingle<BuildingRewardManagerSettings>();
+        root.BurnCardManagerSettings = database.GetSingle<Ovra.BurnCards.BurnCardManagerSettings>();
         root.ScorePreviewManagerSettings = database.GetSingle<ScorePreviewManagerSettings>();
         root.ButtonPromptManagerSettings = database.GetSingle<ButtonPromptManagerSettings>();
         root.ButtonPromptManagerSettings.InputActions = inputActions;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Ovra.BurnCards;
 using Ovra.Core.AssetManagement;
+using Ovra.Core.ManagerSystem;
 
 namespace Ovra.Tools;
 
@@ -23,4 +25,13 @@ public abstract class BaseDemolishUndo : BaseBurnCardUndo
     public int ScoreRemoved { get; set; }
 
     public bool HadSpirit { get; set; }
+
+    /// <summary>Puts the settings' Demolish card back on the toolbar, without animation.</summary>
+    public static void GiveDemolishCard()
+    {
+        if (RootManager.FindManager<BurnCardManager>()?.DemolishBurnCard is { } card)
+        {
+            BurnCardManager.Toolbar?.AddBurnCards([card], false, false, false, true);
+        }
+    }
 }

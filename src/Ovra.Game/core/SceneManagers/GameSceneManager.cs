@@ -89,6 +89,8 @@ public sealed class GameSceneManager : RootManager
 
     public BuildingRewardManagerSettings? BuildingRewardManagerSettings { get; set; }
 
+    public BurnCardManagerSettings? BurnCardManagerSettings { get; set; }
+
     public ScorePreviewManagerSettings? ScorePreviewManagerSettings { get; set; }
 
     public ButtonPromptManagerSettings? ButtonPromptManagerSettings { get; set; }
@@ -133,7 +135,7 @@ public sealed class GameSceneManager : RootManager
             CloudCover ?? throw new InvalidOperationException("GameSceneManager has no CloudCover."));
         yield return new BuildingRewardManager(BuildingRewardManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingRewardManagerSettings."));
         yield return new LevelGenerationManager(LevelGenerationManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LevelGenerationManagerSettings."));
-        yield return new BurnCardManager(new BurnCardManagerSettings());
+        yield return new BurnCardManager(BurnCardManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BurnCardManagerSettings."));
         yield return new ButtonPromptManager(ButtonPromptManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ButtonPromptManagerSettings."));
         yield return new ScorePreviewManager(ScorePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScorePreviewManagerSettings."));
         yield return new IslandPropertiesManager(IslandPropertiesManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandPropertiesManagerSettings."));

@@ -300,6 +300,12 @@ public sealed partial class BuildingBarHighscore : Component, IBuildingBarHoldin
     public void OnUndoButtonPressed()
     {
         UndoButton undo = UndoButton;
+        if (undo.SpecialUndo != null)
+        {
+            UndoSpecial(undo);
+            return;
+        }
+
         BuildingManager buildings = RootManager.GetManager<BuildingManager>();
         Building? last = buildings.GetLastBuilding();
         if (undo.LastBuildingSeed != 1 || last == null)
@@ -333,6 +339,28 @@ public sealed partial class BuildingBarHighscore : Component, IBuildingBarHoldin
         RootManager.GetManager<MiscTrackerManager>().Increase(MiscTrackerManager.NUMBER_OF_UNDO);
     }
 
+    /// <summary>Takes back a demolition or a boon-card use; the record leaves the slot before it runs, so it runs once.</summary>
+    private void UndoSpecial(UndoButton undo)
+    {
+        BaseBurnCardUndo special = undo.SpecialUndo!;
+        ToolManager tools = RootManager.GetManager<ToolManager>();
+        if (_activeBuildingTool != null && ReferenceEquals(tools.GetActiveTool(), _activeBuildingTool))
+        {
+            tools.DeactivateCurrentTool();
+        }
+
+        undo.ClearSlot();
+        undo.Hide(true, false);
+        HideBasicTooltip();
+        special.DoUndo();
+        if (GameState.IsGameOver)
+        {
+            ScoreManager.RecoverFromGameOver();
+        }
+
+        RootManager.GetManager<MiscTrackerManager>().Increase(MiscTrackerManager.NUMBER_OF_UNDO);
+    }
+
     /// <summary>The demolish tool took down the building the slot would give back.</summary>
     public void OnlastPlacedBuildingDestroyed()
     {
@@ -357,7 +385,7 @@ public sealed partial class BuildingBarHighscore : Component, IBuildingBarHoldin
             return false;
         }
 
-        return BuildingPackButton.NumPacks <= 0 && BurnCardPackButton.NumPacks <= 0 && _buildingButtons.Count == 0;
+        return BuildingPackButton.NumPacks <= 0 && BurnCardPackButton.NumPacks <= 0 && _buildingButtons.Count == 0 && !HoldsGameOverPreventingCard();
     }
 
     /// <summary>Left and right links of the building row: pack button, buildings in bar order, undo button.</summary>

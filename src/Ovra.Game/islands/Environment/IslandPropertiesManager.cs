@@ -1,5 +1,6 @@
 using System.IO;
 using Google.FlatBuffers;
+using Ovra.BurnCards;
 using Ovra.Core;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
@@ -36,11 +37,14 @@ public sealed class IslandPropertiesManager : IManager, ISerializedManager
             SetActiveProperty(Validate(saved.ActiveProperty));
         }
 
+        BurnCardManager.OnCardFinished -= OnBurnCardFinished;
+        BurnCardManager.OnCardFinished += OnBurnCardFinished;
         yield break;
     }
 
     public IEnumerator<string?>? Destroy()
     {
+        BurnCardManager.OnCardFinished -= OnBurnCardFinished;
         SetActiveProperty(IslandProperties.None);
         yield break;
     }
@@ -94,6 +98,8 @@ public sealed class IslandPropertiesManager : IManager, ISerializedManager
             DoAuroraEffect();
         }
     }
+
+    private void OnBurnCardFinished(BurnCard card) => OnBurnCardUsed();
 
     public void DoAuroraEffect() => RootManager.GetManager<ScoreManager>().ModifyScore(_settings.AuroraScore, false);
 

@@ -28,6 +28,7 @@ public sealed class GameSceneManagerTests : IDisposable
         Ovra.Game.Tests.Islands.IslandWorld.Equip(_root);
         _root.ScoreManagerSettings = new Ovra.Scores.ScoreManagerSettings { TargetPackThresholds = [20] };
         _root.BuildingRewardManagerSettings = new Ovra.BuildingRewards.BuildingRewardManagerSettings();
+        _root.BurnCardManagerSettings = new Ovra.BurnCards.BurnCardManagerSettings();
         _root.ScorePreviewManagerSettings = new Ovra.Scores.ScorePreviewManagerSettings();
         _root.ButtonPromptManagerSettings = new Ovra.UI.ButtonPrompts.ButtonPromptManagerSettings { InputActions = _root.InputActions };
         _root.ScoreCoinManagerSettings = new Ovra.Scores.ScoreCoinManagerSettings();
