@@ -104,8 +104,10 @@ public sealed class BoonCardGameTests(TestGameFixture fixture) : IClassFixture<T
         Assert.Contains("Farm", duplicate.GetTooltip(), StringComparison.Ordinal);
 
         game.Click("Building Pack Button");
+        game.Click(Ovra.Content.Scenes.BuildingPackWindowBuilder.SLOT_NAME + 0);
         Assert.Equal(DuplicateSource.LastButton, duplicate.GetTypeToCopy().Source);
         string last = Toolbar.BuildingButtons[^1].BuildSetting.AssetName;
+        int held = Toolbar.BuildingButtons[^1].Amount;
         game.OnMainLoop(() =>
         {
             Toolbar.AddBurnCards([duplicate], false, false, false, false);
@@ -113,7 +115,7 @@ public sealed class BoonCardGameTests(TestGameFixture fixture) : IClassFixture<T
         });
         game.Run(SETTLE_FRAMES);
         game.Click("Boon Card Button");
-        Assert.Equal(1 + duplicate.NumBuildings, Toolbar.BuildingButtons.Single(b => b.BuildSetting.AssetName == last).Amount);
+        Assert.Equal(held + duplicate.NumBuildings, Toolbar.BuildingButtons.Single(b => b.BuildSetting.AssetName == last).Amount);
         Assert.Empty(Toolbar.BurnCardButtons);
         Assert.Empty(game.Errors);
     }
