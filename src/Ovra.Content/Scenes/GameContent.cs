@@ -83,6 +83,7 @@ public static class GameContent
                 Art.Icons.BuildingIcons.Apply(database, SpriteAtlas.Default);
                 Art.Icons.BurnCardIcons.Apply(database, SpriteAtlas.Default);
                 Art.Icons.ButtonPromptGlyphs.Apply(database, SpriteAtlas.Default);
+                Art.Icons.CursorImages.Apply(SpriteAtlas.Default);
             }
 
             _database = database;

@@ -15,7 +15,9 @@ public static class BurnCardContent
         schema.AddKind<AddRandomBurnCard>(nameof(AddRandomBurnCard));
         schema.AddKind<AllScoring>(nameof(AllScoring));
         schema.AddKind<BloomingTrees>(nameof(BloomingTrees));
+        schema.AddKind<Bargain>(nameof(Bargain));
         schema.AddKind<Bypass>(nameof(Bypass));
+        schema.AddKind<Demolish>(nameof(Demolish));
         schema.AddKind<ChangeArea>(nameof(ChangeArea));
         schema.AddKind<Duplicate>(nameof(Duplicate));
         schema.AddKind<LevelUp>(nameof(LevelUp));
@@ -24,5 +26,6 @@ public static class BurnCardContent
         schema.AddKind<ScoreBlacklist>(nameof(ScoreBlacklist));
         schema.AddKind<ScoreMultiplier>(nameof(ScoreMultiplier));
         schema.AddKind<ShrinkBuilding>(nameof(ShrinkBuilding));
+        schema.AddKind<Spirit>(nameof(Spirit));
     }
 }

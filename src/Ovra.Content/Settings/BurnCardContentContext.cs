@@ -11,7 +11,9 @@ namespace Ovra.Content.Settings;
 [JsonSerializable(typeof(AddRandomBurnCard))]
 [JsonSerializable(typeof(AllScoring))]
 [JsonSerializable(typeof(BloomingTrees))]
+[JsonSerializable(typeof(Bargain))]
 [JsonSerializable(typeof(Bypass))]
+[JsonSerializable(typeof(Demolish))]
 [JsonSerializable(typeof(ChangeArea))]
 [JsonSerializable(typeof(Duplicate))]
 [JsonSerializable(typeof(LevelUp))]
@@ -20,6 +22,7 @@ namespace Ovra.Content.Settings;
 [JsonSerializable(typeof(ScoreBlacklist))]
 [JsonSerializable(typeof(ScoreMultiplier))]
 [JsonSerializable(typeof(ShrinkBuilding))]
+[JsonSerializable(typeof(Spirit))]
 internal sealed partial class BurnCardContentContext : JsonSerializerContext
 {
 }

@@ -1,5 +1,6 @@
 using Ovra.Buildings;
 using Ovra.BuildingRewards;
+using Ovra.Code.Buildings;
 using Ovra.Content.Islands;
 using Ovra.Content.Loading;
 using Ovra.Core.AssetManagement;
@@ -48,6 +49,9 @@ public static class GameSceneSettings
         root.BuildingToolMobileControlsManagerSettings = database.GetSingle<BuildingToolMobileControlsManagerSettings>();
         root.ScoreShapePreviewManagerSettings = ScoreShapePreviewBuilder.Build(database.GetSingle<ScoreShapePreviewManagerSettings>());
         root.WorldTooltipManagerSettings = database.GetSingle<WorldTooltipManagerSettings>();
+        root.IslandPropertiesBuildingManagerSettings = database.GetSingle<IslandPropertiesBuildingManagerSettings>();
+        root.LanternManagerSettings = database.GetSingle<LanternManagerSettings>();
+        root.SpiritManagerSettings = database.GetSingle<SpiritManagerSettings>();
         IslandSceneSetup.Wire(root, database, sun);
     }
 }

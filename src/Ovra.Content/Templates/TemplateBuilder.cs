@@ -28,6 +28,7 @@ public sealed class TemplateBuilder
         Art.Buildings.BuildingTemplates.Register(this);
         Art.Coins.ScoreCoinTemplates.Register(this);
         Art.Trees.BloomTemplates.Register(this);
+        Art.Buildings.PropertyTemplates.Register(this);
     }
 
     public MaterialLibrary Materials { get; }

@@ -175,6 +175,7 @@ public sealed class BuildingManager : IManager, ISerializedManager
         // The old building's children are gone now, so its index is found again before the new one takes it.
         _buildings[_buildings.IndexOf(old)] = replacement;
         TypeList(replacementSettings).Add(replacement);
+        RootManager.FindManager<SpiritManager>()?.ReplaceBuilding(old, replacement);
         return replacement;
     }
 

@@ -75,6 +75,11 @@ public sealed partial class BloomingTrees
             return new Undo(card, list);
         }
 
+        /// <summary>The saved record is read by <see cref="FromSave"/>; there is nothing to fill in afterwards.</summary>
+        public override void Deserialize(IFlatbufferObject table)
+        {
+        }
+
         public override int Serialize(FlatBufferBuilder builder)
         {
             ArgumentNullException.ThrowIfNull(builder);

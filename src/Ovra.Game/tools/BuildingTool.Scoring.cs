@@ -425,10 +425,20 @@ public sealed partial class BuildingTool
         {
             shares = _scoreTrackingList.Count;
             bool touchedNegative = false;
+            SpiritManager spirits = RootManager.GetManager<SpiritManager>();
+            Building? spiritCandidate = null;
+            float spiritDistance = float.MaxValue;
             coins.CreateNewQue();
             foreach ((Building building, int share) in _scoreTrackingList)
             {
                 BuildingSetting neighbourType = building.Setting;
+                float distance = Vector3.Distance(building.Transform.Position, main.Transform.Position);
+                if (distance < spiritDistance && spirits.HaveSpirit(building))
+                {
+                    spiritCandidate = building;
+                    spiritDistance = distance;
+                }
+
                 if (Is(neighbourType, _settings.Fish) || Is(neighbourType, _settings.Tree) || Is(neighbourType, _settings.Flower))
                 {
                     nature++;
@@ -444,6 +454,11 @@ public sealed partial class BuildingTool
             if (touchedNegative && score >= 0)
             {
                 counters.Set(MiscTrackerManager.SCORE_ON_LAST_NEGATIVE_BUILDING, scores.GetCurrentScoreIncludingBuffers());
+            }
+
+            if (spiritCandidate != null && Type.CanGetSpirit)
+            {
+                spirits.MoveSpirit(spiritCandidate, main);
             }
         }
 

@@ -19,7 +19,9 @@ public class BoonCardContentRulesTests
         (typeof(AddRandomBurnCard), BurnCardType.Reward),
         (typeof(AllScoring), BurnCardType.BuildingEffect),
         (typeof(BloomingTrees), BurnCardType.CustomTool),
+        (typeof(Bargain), BurnCardType.CustomTool),
         (typeof(Bypass), BurnCardType.Reward),
+        (typeof(Demolish), BurnCardType.CustomTool),
         (typeof(ChangeArea), BurnCardType.BuildingEffect),
         (typeof(Duplicate), BurnCardType.Reward),
         (typeof(LevelUp), BurnCardType.Reward),
@@ -28,6 +30,7 @@ public class BoonCardContentRulesTests
         (typeof(ScoreBlacklist), BurnCardType.BuildingEffect),
         (typeof(ScoreMultiplier), BurnCardType.BuildingEffect),
         (typeof(ShrinkBuilding), BurnCardType.BuildingEffect),
+        (typeof(Spirit), BurnCardType.CustomTool),
     ];
 
     [Fact]
@@ -40,6 +43,16 @@ public class BoonCardContentRulesTests
             Assert.True(ofKind.Count > 0, "no card of kind " + kind.Name);
             Assert.All(ofKind, c => Assert.True(c.Type == type, c.Name + " is a " + kind.Name + " and must have the type " + type));
         }
+    }
+
+    [Fact]
+    public void Undo_gives_back_a_demolish_and_a_spirit_card_that_packs_offer()
+    {
+        Assert.IsType<Demolish>(Settings.Demolish);
+        Assert.IsType<Spirit>(Settings.Spirit);
+        HashSet<BurnCard?> offered = Settings.BurnCardPacks.SelectMany(p => p.BurnCards).ToHashSet();
+        Assert.Contains(Settings.Demolish, offered);
+        Assert.Contains(Settings.Spirit, offered);
     }
 
     [Fact]

@@ -21,11 +21,8 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
     // The far side belongs to a feature that is not in the game yet.
     private static readonly string[] NotBuiltYet =
     [
-        "ISacredRockScoring",
-        "ISpiritScoring",
         "IWallScoring",
         "IScatterScoring",
-        "ICursorImage",
     ];
 
     // Being implemented now; each leaves this list with its implementation.

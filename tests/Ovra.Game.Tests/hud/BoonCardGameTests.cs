@@ -69,7 +69,7 @@ public sealed class BoonCardGameTests(TestGameFixture fixture) : IClassFixture<T
         game.Click("Boon Pack 1");
         game.Run(30);
         Assert.Equal(0, Toolbar.BurnCardPackCount);
-        Assert.Equal(new[] { "LevelUp:1", "ScoreMultiplier:1" }, BoonBar());
+        Assert.Equal(new[] { "LevelUp:1", "ScoreMultiplier:1", "RandomBoonScore:1" }, BoonBar());
         Assert.Empty(Cards.CurrentPacksToDisplay);
         Assert.DoesNotContain(Pack("BoonPack_Fortune"), Cards.BurnCardPackPool);
         Assert.True(Cards.HavePickedBurnCardPackOnce);
@@ -80,7 +80,7 @@ public sealed class BoonCardGameTests(TestGameFixture fixture) : IClassFixture<T
         string[] pool = Cards.BurnCardPackPool.Select(p => p.Name).ToArray();
         game.SaveAndContinue();
 
-        Assert.Equal(new[] { "LevelUp:1", "ScoreMultiplier:1" }, BoonBar());
+        Assert.Equal(new[] { "LevelUp:1", "ScoreMultiplier:1", "RandomBoonScore:1" }, BoonBar());
         Assert.Equal(1, Toolbar.BurnCardPackCount);
         Assert.Equal(pool, Cards.BurnCardPackPool.Select(p => p.Name));
         Assert.Equal(offer, Cards.CurrentPacksToDisplay.Select(p => p.Name));

@@ -1,3 +1,4 @@
+using Ovra.Code.Buildings;
 using Ovra.Code.Core.Utility;
 using Ovra.Buildings;
 using Ovra.BuildingRewards;
@@ -85,6 +86,12 @@ public sealed class GameSceneManager : RootManager
 
     public WeatherSettings? WeatherSettings { get; set; }
 
+    public IslandPropertiesBuildingManagerSettings? IslandPropertiesBuildingManagerSettings { get; set; }
+
+    public LanternManagerSettings? LanternManagerSettings { get; set; }
+
+    public SpiritManagerSettings? SpiritManagerSettings { get; set; }
+
     public ScoreManagerSettings? ScoreManagerSettings { get; set; }
 
     public BuildingRewardManagerSettings? BuildingRewardManagerSettings { get; set; }
@@ -139,6 +146,8 @@ public sealed class GameSceneManager : RootManager
         yield return new ButtonPromptManager(ButtonPromptManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ButtonPromptManagerSettings."));
         yield return new ScorePreviewManager(ScorePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScorePreviewManagerSettings."));
         yield return new IslandPropertiesManager(IslandPropertiesManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandPropertiesManagerSettings."));
+        yield return new IslandPropertiesBuildingManager(
+            IslandPropertiesBuildingManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandPropertiesBuildingManagerSettings."));
         yield return new TwitchManager();
         yield return new OutlineManager(OutlineManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no OutlineManagerSettings."));
         yield return new ScoreCoinVisualManager(ScoreCoinManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreCoinManagerSettings."));
@@ -150,8 +159,9 @@ public sealed class GameSceneManager : RootManager
         yield return new MiscTrackerManager();
         yield return new BonusScoreManager(BonusScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BonusScoreManagerSettings."));
         yield return new ScoreShapePreviewManager(ScoreShapePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreShapePreviewManagerSettings."));
+        yield return new LanternManager(LanternManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LanternManagerSettings."));
         yield return new LeaderboardManager();
-        yield return new SpiritManager();
+        yield return new SpiritManager(SpiritManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SpiritManagerSettings."));
         yield return new BuildingToolMobileControlsManager(
             BuildingToolMobileControlsManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingToolMobileControlsManagerSettings."));
         yield return new WorldTooltipManager(WorldTooltipManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no WorldTooltipManagerSettings."));

@@ -337,12 +337,10 @@ public sealed partial class BuildingBarHighscore
     /// <summary>A held card keeps the game going: one that says so, and on an Aurora island a Demolish card.</summary>
     public bool HoldsGameOverPreventingCard()
     {
-        BurnCard? demolish = RootManager.FindManager<IslandPropertiesManager>()?.Active == IslandProperties.Aurora
-            ? RootManager.FindManager<BurnCardManager>()?.DemolishBurnCard
-            : null;
+        bool aurora = RootManager.FindManager<IslandPropertiesManager>()?.Active == IslandProperties.Aurora;
         foreach (BurnCardButton button in _burnCardButtons)
         {
-            if (button.BurnCard.PreventsGameOver || ReferenceEquals(button.BurnCard, demolish))
+            if (button.BurnCard.PreventsGameOver || (aurora && button.BurnCard is Demolish))
             {
                 return true;
             }

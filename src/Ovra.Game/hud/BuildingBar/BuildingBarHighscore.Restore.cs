@@ -103,15 +103,7 @@ public sealed partial class BuildingBarHighscore
                 undo.LastBuildingSeed = savedUndo.LastBuildingSeed == 0 ? 0u : 1u;
                 undo.Button.Interactable = savedUndo.CanUndo;
                 undo.LastButtonSiblingIndex = savedUndo.LastSiblingIndex;
-                if (savedUndo.BurnCardUndoType == SpecializedBurnCardUndoData.SerializedBloomingTreesUndo
-                    && savedUndo.BurnCardUndo<SerializedBloomingTreesUndo>() is { } bloom)
-                {
-                    undo.SpecialUndo = BloomingTrees.Undo.FromSave(bloom);
-                }
-                else if (savedUndo.BurnCardUndoType != SpecializedBurnCardUndoData.NONE)
-                {
-                    Log.Warning("The save holds a " + savedUndo.BurnCardUndoType + " undo, which this game cannot take back; only a placement can be undone.");
-                }
+                undo.SpecialUndo = BurnCardUndoReader.Read(savedUndo);
             }
         }
         else
@@ -244,16 +236,16 @@ public sealed partial class BuildingBarHighscore
     {
         ArgumentNullException.ThrowIfNull(builder);
         UndoButton undo = UndoButton;
-        BaseBurnCardUndo? special = undo.SpecialUndo;
-        int record = special?.Serialize(builder) ?? 0;
+        BaseBurnCardUndo? record = undo.SpecialUndo;
+        int recordOffset = record?.Serialize(builder) ?? 0;
         SerializedUndo.StartSerializedUndo(builder);
         SerializedUndo.AddCanUndo(builder, !undo.IsEmpty);
         SerializedUndo.AddLastBuildingSeed(builder, undo.LastBuildingSeed);
         SerializedUndo.AddLastSiblingIndex(builder, undo.LastButtonSiblingIndex);
-        SerializedUndo.AddBurnCardUndoType(builder, special?.Type ?? SpecializedBurnCardUndoData.NONE);
-        if (record != 0)
+        SerializedUndo.AddBurnCardUndoType(builder, record?.Type ?? SpecializedBurnCardUndoData.NONE);
+        if (recordOffset != 0)
         {
-            SerializedUndo.AddBurnCardUndo(builder, record);
+            SerializedUndo.AddBurnCardUndo(builder, recordOffset);
         }
 
         return SerializedUndo.EndSerializedUndo(builder);

@@ -99,7 +99,14 @@ public sealed class IslandPropertiesManager : IManager, ISerializedManager
         }
     }
 
-    private void OnBurnCardFinished(BurnCard card) => OnBurnCardUsed();
+    /// <summary>Only the manager of the running game pays; the event outlives every game.</summary>
+    private void OnBurnCardFinished(BurnCard card)
+    {
+        if (ReferenceEquals(RootManager.FindManager<IslandPropertiesManager>(), this))
+        {
+            OnBurnCardUsed();
+        }
+    }
 
     public void DoAuroraEffect() => RootManager.GetManager<ScoreManager>().ModifyScore(_settings.AuroraScore, false);
 

@@ -38,6 +38,9 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.BuildingToolMobileControlsManagerSettings = new Ovra.Tools.BuildingToolMobileControlsManagerSettings();
         _root.ScoreShapePreviewManagerSettings = new Ovra.Scores.ScoreShapePreviewManagerSettings();
         _root.WorldTooltipManagerSettings = new Ovra.UI.WorldTooltips.WorldTooltipManagerSettings();
+        _root.IslandPropertiesBuildingManagerSettings = new Ovra.Buildings.IslandPropertiesBuildingManagerSettings();
+        _root.LanternManagerSettings = new Ovra.Code.Buildings.LanternManagerSettings();
+        _root.SpiritManagerSettings = new Ovra.Buildings.SpiritManagerSettings();
     }
 
     public void Dispose() => _host.Dispose();
