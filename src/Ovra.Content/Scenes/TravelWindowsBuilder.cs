@@ -65,7 +65,7 @@ public static class TravelWindowsBuilder
         settings.TravelToNextIsland = Reference(audio, "TravelToNextIsland", SoundNames.PAGE_EXIT);
         BuildFacadeWindow(rootCanvas, booth, audio, settings.FacadeRewardsWindowLink);
         BuildBonusWindow(rootCanvas, audio, settings.IslandBonusWindowLink);
-        BuildNextIslandWindow(rootCanvas, database, booth, settings.NextIslandWindowLink);
+        BuildNextIslandWindow(rootCanvas, database, booth, audio, settings.NextIslandWindowLink);
         return BuildGameCompleteWindow(rootCanvas, booth, audio);
     }
 
@@ -130,7 +130,7 @@ public static class TravelWindowsBuilder
         Finish(canvas, link);
     }
 
-    private static void BuildNextIslandWindow(Transform parent, AssetDatabase database, MainPhotobooth booth, ScriptableGameObjectLink? link)
+    private static void BuildNextIslandWindow(Transform parent, AssetDatabase database, MainPhotobooth booth, GameAudio audio, ScriptableGameObjectLink? link)
     {
         var (canvas, window) = Window(NEXT_ISLAND_WINDOW_NAME, parent, new Vector2(1000f, 600f));
         var next = AddWindow<NextIslandWindow>(canvas);
@@ -155,6 +155,7 @@ public static class TravelWindowsBuilder
         next.RerollButton = reroll;
         next.RerollCountText = InterfaceBuilder.PlainText(InterfaceBuilder.Child("Reroll Count", reroll.Transform, new Vector2(1f, 0.5f), new Vector2(40f, 40f), new Vector2(30f, 0f)), 24f, InterfaceBuilder.LightTextColor);
         reroll.SceneObject.SetActive(false);
+        next.RerollAudio = Reference(audio, "NextIslandReroll", SoundNames.TOGGLE_MODE);
         Finish(canvas, link);
     }
 

@@ -178,6 +178,34 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
             .BuildingArtVariantUnlocks[0].Building!.AssetName;
 
     [GameFact]
+    public void Every_candidate_has_a_reward_and_the_picked_one_is_granted_for_the_new_island()
+    {
+        _game.StartNewHighScoreGame();
+        Scores.ApplyScore(Scores.TargetScoreForNextIsland, true);
+        AskToTravel();
+        Assert.Equal(2, Window.Rewards.Count);
+        Assert.All(Window.Rewards, r => Assert.False(r.IsNone, "a candidate without a reward"));
+        PackReward reward = Window.Rewards[0];
+        PickFirstCandidate();
+
+        var toolbar = RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore!;
+        if (reward.BuildingPack is { } pack)
+        {
+            Assert.Contains(pack, RootManager.GetManager<BuildingRewardManager>().UnlockedExpansionPacks);
+        }
+        else if (reward.BurnCardPack!.FirstCard is Ovra.BurnCards.AddPack addPack)
+        {
+            Assert.All(addPack.Pack!.Buildings, b => Assert.True(toolbar.HasBuildingButton(b), $"{b.AssetName} was not given on arrival"));
+        }
+        else
+        {
+            Assert.All(reward.BurnCardPack.BurnCards, c => Assert.Contains(toolbar.BurnCardButtons, b => b.BurnCard == c));
+        }
+
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
     public void Key_2_pressed_twice_selects_and_then_picks_the_second_island()
     {
         _game.StartNewHighScoreGame();

@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using Ovra.BuildingRewards;
+using Ovra.BurnCards;
 using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.Utility;
@@ -33,6 +35,7 @@ public sealed class NextIslandWindow : SingletonWindow
     private readonly List<LevelGeneration> _pickedIsland = new();
     private readonly List<IslandProperties> _islandProperties = new();
     private readonly List<PackReward> _packRewards = new();
+    private readonly List<BurnCardPack> _burnCardPacksTempList = new();
     private WindowState _state = WindowState.Exited;
     private bool _picked;
     private int _currentSelectedIndex = -1;
@@ -65,7 +68,12 @@ public sealed class NextIslandWindow : SingletonWindow
 
     public LocalizedString NoRewardDesc { get; set; } = new("next_island_no_reward_desc");
 
+    public Ovra.Audio.AudioReference? RerollAudio { get; set; }
+
     public WindowState State => _state;
+
+    /// <summary>The add-building boon pack picked with the island, whose buildings come on the new island; none otherwise.</summary>
+    public BurnCardPack? PendingBuildingBoonPack { get; private set; }
 
     public IReadOnlyList<BiomeType> Biomes => _biomType;
 
@@ -84,6 +92,8 @@ public sealed class NextIslandWindow : SingletonWindow
         "RU" => biome + " - " + property,
         _ => biome + " " + property,
     };
+
+    public void ClearPendingBuildingBoonPack() => PendingBuildingBoonPack = null;
 
     public override void Open()
     {
@@ -118,7 +128,7 @@ public sealed class NextIslandWindow : SingletonWindow
 
         if (RewardButtons.Length > 1 && RewardButtons[1].Button is { } second)
         {
-            second.Interactable = NextIslandRewardSource.NumBargains <= 0;
+            second.Interactable = (RootManager.FindManager<BuildingRewardManager>()?.NumBargains ?? 0) <= 0;
         }
     }
 
@@ -208,27 +218,36 @@ public sealed class NextIslandWindow : SingletonWindow
     /// <summary>An expansion pack for each candidate, else a boon pack, else a "no reward" entry, so every candidate has one.</summary>
     public void FillExpansionPacks(IReadOnlyList<LevelGeneration> levelsPicked, IReadOnlyList<BiomeType> biomType)
     {
+        ArgumentNullException.ThrowIfNull(levelsPicked);
+        ArgumentNullException.ThrowIfNull(biomType);
         _packRewards.Clear();
         int index = RootManager.GetManager<LevelGenerationManager>().IslandIndex;
-        Ovra.BuildingRewards.BuildingPack? previousPack = null;
-        PackReward? previousBoon = null;
+        BuildingRewardManager? rewards = RootManager.FindManager<BuildingRewardManager>();
+        BurnCardManager? cards = RootManager.FindManager<BurnCardManager>();
+        BuildingPack? previousPack = null;
+        BurnCardPack? previousBoon = null;
         for (int i = 0; i < levelsPicked.Count; i++)
         {
-            Ovra.BuildingRewards.BuildingPack? pack = NextIslandRewardSource.GetExpansionPack(levelsPicked[i], previousPack, biomType[i], index);
+            BuildingPack? pack = rewards?.GetExpansionPack(levelsPicked[i], previousPack, biomType[i], index);
             previousPack = pack;
             if (pack != null)
             {
-                _packRewards.Add(new PackReward(pack));
+                rewards!.AddRerolledExpansionPack(pack);
+                _packRewards.Add(new PackReward(pack, null));
                 continue;
             }
 
-            PackReward boon = NextIslandRewardSource.DrawBoonPack(levelsPicked[i], previousBoon);
-            if (!boon.IsNone)
+            _burnCardPacksTempList.Clear();
+            cards?.GetBurnCardPacks(1, _burnCardPacksTempList, false, previousBoon, levelsPicked[i]);
+            if (_burnCardPacksTempList.Count == 0)
             {
-                previousBoon = boon;
+                _packRewards.Add(PackReward.None);
+                continue;
             }
 
-            _packRewards.Add(boon);
+            previousBoon = _burnCardPacksTempList[0];
+            cards!.AddRerolledBurnCardPack(previousBoon);
+            _packRewards.Add(new PackReward(null, previousBoon));
         }
     }
 
@@ -240,10 +259,26 @@ public sealed class NextIslandWindow : SingletonWindow
         BiomeType biome = _biomType[index];
         BiomeSettings? row = LevelGenerationManager.GetBiomeSettings(biome.ToString());
         levels.ChangeBoothBiome(biome);
-        MainPhotobooth.SetupBooth(index + REWARD_BOOTH_OFFSET, null);
-        SetText(rewardButton.PackHeaderText, pack.BuildingPack?.Name ?? NoRewardName.Value);
-        SetText(rewardButton.PackDescText, pack.IsNone ? NoRewardDesc.Value : string.Empty);
-        rewardButton.BurnCardAmountParent?.SetActive(false);
+        rewardButton.BurnCardAmountParent?.SetActive(pack.BurnCardPack != null);
+        if (pack.BuildingPack is { } buildingPack)
+        {
+            MainPhotobooth.SetupBooth(index + REWARD_BOOTH_OFFSET, buildingPack.PhotoboothAsset);
+            SetText(rewardButton.PackHeaderText, buildingPack.PackName.Value);
+            SetText(rewardButton.PackDescText, buildingPack.PackDesc.Value);
+        }
+        else if (pack.BurnCardPack is { } boonPack)
+        {
+            MainPhotobooth.SetupBooth(index + REWARD_BOOTH_OFFSET, boonPack.PhotoboothAsset);
+            SetText(rewardButton.PackHeaderText, boonPack.DisplayName.Value);
+            SetText(rewardButton.PackDescText, boonPack.FirstCard?.GetPackDescription() ?? string.Empty);
+            SetText(rewardButton.BurnCardAmountText, boonPack.BurnCards.Length.ToString(CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            MainPhotobooth.SetupBooth(index + REWARD_BOOTH_OFFSET, null);
+            SetText(rewardButton.PackHeaderText, NoRewardName.Value);
+            SetText(rewardButton.PackDescText, NoRewardDesc.Value);
+        }
 
         string biomeName = row == null ? biome.ToString() : new LocalizedString(row.LocalizedName).Value;
         string biomeDesc = row == null || string.IsNullOrEmpty(row.LocalizedDesc) ? string.Empty : new LocalizedString(row.LocalizedDesc).Value;
@@ -292,24 +327,27 @@ public sealed class NextIslandWindow : SingletonWindow
         }
 
         _picked = true;
-        NextIslandRewardSource.ModifyBargains(-1);
-        NextIslandRewardSource.Grant(_packRewards[index]);
+        RootManager.FindManager<BuildingRewardManager>()?.ModifyBargains(-1);
+        Grant(_packRewards[index]);
         LevelGenerationManager levels = RootManager.GetManager<LevelGenerationManager>();
         levels.NextIslandBiome((int)_biomType[index]);
         levels.NextIsland(_pickedIsland[index]);
         RootManager.FindManager<IslandPropertiesManager>()?.SetActiveProperty(_islandProperties[index]);
-        NextIslandRewardSource.ClearRerolled();
+        RootManager.FindManager<BurnCardManager>()?.ClearRerolledBurnCards();
+        RootManager.FindManager<BuildingRewardManager>()?.ClearRerolledExpansionPacks();
         _state = WindowState.PickedRewards;
     }
 
     public void OnRerollPressed()
     {
-        NextIslandRewardSource.ModifyBargains(-1);
+        BuildingRewardManager? rewards = RootManager.FindManager<BuildingRewardManager>();
+        rewards?.ModifyBargains(-1);
         SetupUI(false, false, false, true);
-        NextIslandRewardSource.ModifyRerolls(-1);
+        rewards?.ModifyRerolls(-1);
         ShowRerollButton();
+        RerollAudio?.Play();
         UpdateArtFromReroll();
-        if (NextIslandRewardSource.NumRerolls <= 0 && RewardButtons.Length > 0)
+        if (Rerolls <= 0 && RewardButtons.Length > 0)
         {
             RootManager.GetManager<UIManager>().SetCurrentHovered(RewardButtons[0].Button, true);
         }
@@ -402,6 +440,32 @@ public sealed class NextIslandWindow : SingletonWindow
         base.Close(false);
     }
 
+    private static int Rerolls => RootManager.FindManager<BuildingRewardManager>()?.NumRerolls ?? 0;
+
+    /// <summary>
+    /// An expansion pack is unlocked for the coming islands; an add-building boon pack waits for the new island, where
+    /// its buildings are given; any other boon pack's cards go onto the emptied toolbar at once.
+    /// </summary>
+    private void Grant(PackReward reward)
+    {
+        PendingBuildingBoonPack = null;
+        if (reward.BuildingPack is { } pack)
+        {
+            RootManager.FindManager<BuildingRewardManager>()?.UnlockExpansionPack(pack);
+        }
+        else if (reward.BurnCardPack is { } boons)
+        {
+            if (boons.FirstCard is { Type: BurnCardType.AddBuilding })
+            {
+                PendingBuildingBoonPack = boons;
+            }
+            else
+            {
+                RootManager.FindManager<BurnCardManager>()?.RewardBurnCardsFromPack(boons, false, false);
+            }
+        }
+    }
+
     private void ClickCandidate(int index)
     {
         if (index < RewardButtons.Length && RewardButtons[index].Button is { Interactable: true })
@@ -412,7 +476,7 @@ public sealed class NextIslandWindow : SingletonWindow
 
     private void ShowRerollButton()
     {
-        int rerolls = NextIslandRewardSource.NumRerolls;
+        int rerolls = Rerolls;
         RerollButton?.SceneObject.SetActive(rerolls > 0);
         if (RerollCountText != null)
         {

@@ -1,11 +1,15 @@
 using Ovra.BuildingRewards;
+using Ovra.BurnCards;
 
 namespace Ovra.UI.IslandTransitions;
 
-/// <summary>What comes with a candidate island: an expansion pack, else a boon pack, else nothing when neither could be found.</summary>
-public sealed record PackReward(BuildingPack? BuildingPack)
+/// <summary>
+/// What comes with a candidate island: an expansion pack, else a boon pack; neither when no pack could be found for
+/// the candidate, which the window shows as "no reward".
+/// </summary>
+public sealed record PackReward(BuildingPack? BuildingPack, BurnCardPack? BurnCardPack)
 {
-    public static PackReward None { get; } = new((BuildingPack?)null);
+    public static PackReward None { get; } = new(null, null);
 
-    public bool IsNone => BuildingPack == null;
+    public bool IsNone => BuildingPack == null && BurnCardPack == null;
 }

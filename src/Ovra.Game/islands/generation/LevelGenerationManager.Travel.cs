@@ -1,6 +1,8 @@
 using System.Globalization;
 using Ovra.BuildingRewards;
 using Ovra.Buildings;
+using Ovra.BurnCards;
+using Ovra.Code.Buildings;
 using Ovra.Code.Core.Utility;
 using Ovra.Core;
 using Ovra.Core.ManagerSystem;
@@ -123,6 +125,7 @@ public sealed partial class LevelGenerationManager
         }
 
         RootManager.FindManager<ToolManager>()?.DeactivateCurrentTool();
+        RootManager.FindManager<BurnCardManager>()?.DeactivateCurrentCard();
         UIManager.Active?.SetCurrentHovered(null, true);
         MainMenu.LockMenu(true);
         LoadingScreen? loading = LoadingScreenOfScene;
@@ -134,7 +137,8 @@ public sealed partial class LevelGenerationManager
         scores?.GlobalAndPackScoreUI?.AbortChunkScoreAnimation();
         scores?.IslandScoreUI?.AbortBanPackAnimation();
         _weatherManager?.ClearWeatherEffects();
-        RootManager.FindManager<BuildingRewardManager>()?.BuildingBarHighscore?.Cleanup(true);
+        RootManager.FindManager<BuildingRewardManager>()?.Cleanup();
+        RootManager.FindManager<SpiritManager>()?.Cleanup();
 
         BuildingManager? buildings = RootManager.FindManager<BuildingManager>();
         if (buildings != null && buildings.HaveBuildingVariantsToUnlockOnCompletingIslandIndex(_islandIndex) && FacadeRewardsWindow is { } facades)
@@ -167,6 +171,8 @@ public sealed partial class LevelGenerationManager
         ScoreManager? scores = RootManager.FindManager<ScoreManager>();
         scores?.InstaRewardScoreBuffers();
 
+        RootManager.FindManager<IslandPropertiesBuildingManager>()?.CleanUp();
+        RootManager.FindManager<LanternManager>()?.CleanUp();
         BuildingManager? buildings = RootManager.FindManager<BuildingManager>();
         if (buildings != null)
         {
@@ -188,10 +194,13 @@ public sealed partial class LevelGenerationManager
         await GenerateLevel(_nextIslandBiomeIndex, 0f, 0f, 0f);
 
         _nextIslandBiomeIndex = -1;
-        if (RootManager.FindManager<BuildingRewardManager>()?.BuildingBarHighscore is { } toolbar)
+        BuildingRewardManager? rewards = RootManager.FindManager<BuildingRewardManager>();
+        rewards?.IslandSetup();
+        if (rewards?.BuildingBarHighscore is { } toolbar)
         {
             toolbar.InitializeBuildings(null);
             toolbar.InitializeBurnCards(null);
+            GiveBuildingBoonPack(rewards);
         }
 
         if (scores != null)
@@ -204,6 +213,25 @@ public sealed partial class LevelGenerationManager
 
         await ShowWorld();
         Log.Message("Travelled to island " + _islandIndex.ToString(CultureInfo.InvariantCulture) + ": " + target.Name + " in " + CurrentBiome + ", target " + GetTargetScoreToCompleteIsland().ToString(CultureInfo.InvariantCulture) + ".");
+    }
+
+    /// <summary>The buildings of an add-building boon pack picked with this island, given now that the island stands.</summary>
+    private void GiveBuildingBoonPack(BuildingRewardManager rewards)
+    {
+        if (NextIslandWindow is not { PendingBuildingBoonPack: { } pack } window)
+        {
+            return;
+        }
+
+        foreach (BurnCard? card in pack.BurnCards)
+        {
+            if (card is AddPack addPack)
+            {
+                rewards.RewardBuildingsFromBurnCard(addPack, false, false);
+            }
+        }
+
+        window.ClearPendingBuildingBoonPack();
     }
 
     /// <summary>
