@@ -206,6 +206,31 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
     }
 
     [GameFact]
+    public void Only_boon_cards_kept_between_islands_stay_on_the_toolbar()
+    {
+        _game.StartNewHighScoreGame();
+        var kept = GameContent.Database.Find<Ovra.BurnCards.BurnCard>("LevelUp")!;
+        var lost = GameContent.Database.Find<Ovra.BurnCards.BurnCard>("ScoreMultiplier")!;
+        var toolbar = RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore!;
+        kept.KeepBetweenIslands = true;
+        try
+        {
+            _game.OnMainLoop(() => toolbar.AddBurnCards([kept, lost], false, false, false, false));
+            Scores.ApplyScore(Scores.TargetScoreForNextIsland, true);
+            AskToTravel();
+            int granted = Window.Rewards[0].BurnCardPack?.BurnCards.Count(c => c == lost) ?? 0;
+            PickFirstCandidate();
+
+            Assert.Contains(toolbar.BurnCardButtons, b => b.BurnCard == kept);
+            Assert.Equal(granted, toolbar.BurnCardButtons.Where(b => b.BurnCard == lost).Sum(b => b.Amount));
+        }
+        finally
+        {
+            kept.KeepBetweenIslands = false;
+        }
+    }
+
+    [GameFact]
     public void Key_2_pressed_twice_selects_and_then_picks_the_second_island()
     {
         _game.StartNewHighScoreGame();
