@@ -5,47 +5,20 @@ namespace Ovra.EndToEnd.Tests;
 
 /// <summary>The development build's key 1 holds a house: its score area shows as a bright-rimmed disc around it on the ground.</summary>
 [Collection(WindowCollection.NAME)]
-public sealed partial class ScoreAreaWindowTests : IDisposable
+public sealed partial class ScoreAreaWindowTests(VirtualDisplay display)
 {
-    private const string FRAME_LIMIT = "3000";
-
-    private readonly VirtualDisplay _display;
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "ovra-e2e-area-" + System.Environment.ProcessId + "-" + Path.GetRandomFileName());
-
-    public ScoreAreaWindowTests(VirtualDisplay display)
-    {
-        _display = display;
-        Directory.CreateDirectory(_folder);
-    }
-
     [WindowFact]
     public void Holding_a_house_draws_its_score_area_disc_around_it()
     {
-        Assert.True(_display.Display != null, _display.StartError);
-        var data = Path.Combine(_folder, "data");
-        TestDataFolder.StoreWindowedMode(data);
-        var before = Path.Combine(_folder, "before.png");
-        var during = Path.Combine(_folder, "during.png");
-
-        var (exitCode, output, errors) = GameProcess.RunDevelopmentBuild(
-            new Dictionary<string, string?>
-            {
-                ["DISPLAY"] = _display.Display,
-                ["LIBGL_ALWAYS_SOFTWARE"] = "1",
-                ["OVRA_DATA_DIR"] = data,
-            },
-            "--frames", FRAME_LIMIT,
+        using var run = new ScriptedRun(display, "area");
+        string before = run.File("before.png"), during = run.File("during.png");
+        var log = run.Play(true,
             "--wait-playing",
             "--capture-at", before + "@+5",
             "--press", "Digit1@+2",
             "--drag", "Left:preview:ground@+10",
-            "--capture-at", during + "@+5",
-            "--exit-when-done");
-
-        Assert.True(exitCode == 0, $"The game exited with {exitCode}.\n{output}\n{errors}");
-        var log = File.ReadAllLines(Path.Combine(data, "Logs", "Player.log"));
+            "--capture-at", during + "@+5");
         var text = string.Join("\n", log);
-        Assert.True(log.Any(l => l.Contains("Scripted run: every step played", StringComparison.Ordinal)), text);
         Assert.DoesNotContain(log, l => l.StartsWith("Warning: Shader", StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
 
@@ -78,17 +51,5 @@ public sealed partial class ScoreAreaWindowTests : IDisposable
         }
 
         return count;
-    }
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-            // A leftover temp folder is harmless.
-        }
     }
 }
