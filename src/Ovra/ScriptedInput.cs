@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ovra.Buildings;
+using Ovra.BurnCards;
 using Ovra.Core.Cameras;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine;
@@ -34,6 +35,9 @@ public sealed class ScriptedInput : IDeviceBackend
     private const int SETTLE_FRAMES = 40;
     private const int BUTTON_COUNT = 5;
 
+    // Half a house's height above its foot, where a pick ray meets its walls.
+    private const float PLACED_AIM_HEIGHT = 1f;
+
     private readonly IDeviceBackend _inner;
     private readonly List<ScriptedStep> _keys;
     private readonly Queue<ScriptedStep> _ordered;
@@ -48,6 +52,7 @@ public sealed class ScriptedInput : IDeviceBackend
     private Action? _requestCapture;
     private Func<string, bool>? _saveCapture;
     private BuildingTool? _watchedTool;
+    private Building? _lastPlaced;
     private readonly bool _quitWhenDone;
 
     public ScriptedInput(IDeviceBackend inner, IEnumerable<ScriptedStep> steps, bool quitWhenDone = false)
@@ -157,6 +162,8 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.GameOver => PlayGameOver(step),
         ScriptedStepKind.Hold => PlayHold(step),
         ScriptedStepKind.AddScore => PlayAddScore(step),
+        ScriptedStepKind.Score => PlayScore(step),
+        ScriptedStepKind.BoonCard => PlayBoonCard(step),
         _ => throw new ArgumentOutOfRangeException(nameof(step)),
     };
 
@@ -316,6 +323,17 @@ public sealed class ScriptedInput : IDeviceBackend
         Log.Message($"Scripted game over with {step.Score} points at frame {start}: by frame {_frame} the window shows '{window._scoreHeaderText?.Text}' and '{window.ShownScore}'.");
     }
 
+    private IEnumerable<bool> PlayScore(ScriptedStep step)
+    {
+        while (!IsPlaying())
+        {
+            yield return true;
+        }
+
+        RootManager.GetManager<ScoreManager>().ApplyScore(step.Score, false);
+        Log.Message($"Scripted score of {step.Score} points at frame {_frame}.");
+    }
+
     private IEnumerable<bool> PlayAddScore(ScriptedStep step)
     {
         while (!IsPlaying())
@@ -326,6 +344,29 @@ public sealed class ScriptedInput : IDeviceBackend
         ScoreManager scores = RootManager.GetManager<ScoreManager>();
         scores.ApplyScore(step.Score, true);
         Log.Message($"Scripted score of {step.Score} points at frame {_frame}: the island holds {scores.CurrentIslandScore} of {scores.TargetScoreForNextIsland}; travel open: {scores.CanTravelToNextIsland}.");
+    }
+
+    private IEnumerable<bool> PlayBoonCard(ScriptedStep step)
+    {
+        while (!IsPlaying())
+        {
+            yield return true;
+        }
+
+        BurnCard? card = null;
+        foreach (BurnCardPack pack in RootManager.GetManager<BurnCardManager>().Settings.BurnCardPacks)
+        {
+            card ??= Array.Find(pack.BurnCards, c => c != null && ((DataAsset)c).Name == step.Target);
+        }
+
+        if (card == null || BurnCardManager.Toolbar is not { } toolbar)
+        {
+            Log.Error($"Scripted boon card '{step.Target}': no offered pack holds a card of that name, or there is no main toolbar.");
+            yield break;
+        }
+
+        toolbar.AddBurnCards([card], false, false, true, false);
+        Log.Message($"Scripted boon card {step.Target} at frame {_frame}.");
     }
 
     private IEnumerable<bool> PlayCapture(ScriptedStep step)
@@ -390,6 +431,19 @@ public sealed class ScriptedInput : IDeviceBackend
             return true;
         }
 
+        if (step.Target == ScriptedStep.PLACED)
+        {
+            if (_lastPlaced is not { ArtInstance.IsAlive: true } placed)
+            {
+                point = default;
+                return false;
+            }
+
+            var middle = RootManager.GetManager<CameraManager>().Camera.WorldToScreenPoint(placed.Transform.Position + new Vector3(0f, PLACED_AIM_HEIGHT, 0f));
+            point = new Vector2(middle.X, middle.Y);
+            return true;
+        }
+
         point = ToPixels(step.From);
         if (step.Target != ScriptedStep.PREVIEW)
         {
@@ -443,6 +497,7 @@ public sealed class ScriptedInput : IDeviceBackend
 
     private void OnBuildingPlaced(Building building)
     {
+        _lastPlaced = building;
         var position = building.Transform.Position;
         var screen = RootManager.GetManager<CameraManager>().Camera.WorldToScreenPoint(position);
         Log.Message(string.Create(CultureInfo.InvariantCulture,
@@ -456,6 +511,8 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.Hold => $"hold of {step.Key} for {step.HoldFrames} frames",
         ScriptedStepKind.GameOver => $"game over with {step.Score} points (the window counting it up)",
         ScriptedStepKind.AddScore => $"{step.Score} points settled on the island",
+        ScriptedStepKind.Score => $"score of {step.Score} points",
+        ScriptedStepKind.BoonCard => $"boon card '{step.Target}'",
         ScriptedStepKind.Drag or ScriptedStepKind.Tap when step.Target != null => $"{step.Kind.ToString().ToLowerInvariant()} at the {step.Target}",
         _ => step.Kind.ToString().ToLowerInvariant(),
     };

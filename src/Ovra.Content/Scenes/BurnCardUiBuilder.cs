@@ -15,10 +15,10 @@ public static class BurnCardUiBuilder
 {
     public const string WINDOW_NAME = "Boon Pack Window";
     public const int WINDOW_SORT_ORDER = 40;
+    public const float SLOT_SPACING = 340f;
 
     private const float SLOT_WIDTH = 300f;
     private const float SLOT_HEIGHT = 380f;
-    private const float SLOT_SPACING = 340f;
     private const float PICTURE_SIZE = 180f;
     private const float ANCHOR_HEIGHT = 150f;
 

@@ -47,11 +47,11 @@ public static class GameSceneSettings
         root.OutlineManagerSettings = database.GetSingle<OutlineManagerSettings>();
         root.SnapPointManagerSettings = database.GetSingle<SnapPointManagerSettings>();
         root.BuildingToolMobileControlsManagerSettings = database.GetSingle<BuildingToolMobileControlsManagerSettings>();
-        root.ScoreShapePreviewManagerSettings = ScoreShapePreviewBuilder.Build(database.GetSingle<ScoreShapePreviewManagerSettings>());
-        root.WorldTooltipManagerSettings = database.GetSingle<WorldTooltipManagerSettings>();
         root.IslandPropertiesBuildingManagerSettings = database.GetSingle<IslandPropertiesBuildingManagerSettings>();
         root.LanternManagerSettings = database.GetSingle<LanternManagerSettings>();
         root.SpiritManagerSettings = database.GetSingle<SpiritManagerSettings>();
+        root.ScoreShapePreviewManagerSettings = ScoreShapePreviewBuilder.Build(database.GetSingle<ScoreShapePreviewManagerSettings>());
+        root.WorldTooltipManagerSettings = database.GetSingle<WorldTooltipManagerSettings>();
         IslandSceneSetup.Wire(root, database, sun);
     }
 }

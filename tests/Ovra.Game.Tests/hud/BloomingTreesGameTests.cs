@@ -37,7 +37,7 @@ public sealed class BloomingTreesGameTests(TestGameFixture fixture) : IClassFixt
         game.Run(SETTLE_FRAMES);
         game.Click("Mode Toggle");
         game.Run(SETTLE_FRAMES);
-        game.Click("Boon Card Button");
+        game.Click("Boon Card BloomingTrees");
         Assert.Same(card, game.Tools.GetActiveTool());
 
         // A hovering mouse moves the sphere: the tree under it shows its blooming preview and hides its own art.

@@ -114,7 +114,7 @@ public sealed class BoonCardGameTests(TestGameFixture fixture) : IClassFixture<T
             Toolbar.ToggleToolbarMode(false, false);
         });
         game.Run(SETTLE_FRAMES);
-        game.Click("Boon Card Button");
+        game.Click("Boon Card Duplicate");
         Assert.Equal(held + duplicate.NumBuildings, Toolbar.BuildingButtons.Single(b => b.BuildSetting.AssetName == last).Amount);
         Assert.Empty(Toolbar.BurnCardButtons);
         Assert.Empty(game.Errors);

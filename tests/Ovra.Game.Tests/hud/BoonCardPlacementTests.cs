@@ -39,7 +39,7 @@ public sealed class BoonCardPlacementTests(TestGameFixture fixture) : IClassFixt
 
         game.Click("Mode Toggle");
         game.Run(SETTLE_FRAMES);
-        game.Click("Boon Card Button");
+        game.Click("Boon Card ScoreMultiplier");
         game.Run(SETTLE_FRAMES);
         Assert.True(Toolbar.IsInBuildingMode, "a building-effect card switches to the buildings");
         Assert.Same(multiplier, Cards.ActiveCard);
@@ -56,7 +56,7 @@ public sealed class BoonCardPlacementTests(TestGameFixture fixture) : IClassFixt
 
         game.Click("Mode Toggle");
         game.Run(SETTLE_FRAMES);
-        game.Click("Boon Card Button");
+        game.Click("Boon Card ScoreMultiplier");
         game.Run(SETTLE_FRAMES);
         game.Click("Building Button");
         game.Run(30);

@@ -9,6 +9,9 @@ namespace Ovra.UI.BuildingBar;
 /// <summary>One boon card on the main toolbar with the number held. The count shown rises as each dropped icon lands.</summary>
 public sealed class BurnCardButton : ToolbarButton
 {
+    /// <summary>A card's button is named after its card, so a script or a test can find it.</summary>
+    public const string NAME_PREFIX = "Boon Card ";
+
     public Image? _icon;
     public Image? _mask;
     public Label? _amountText;
@@ -35,6 +38,7 @@ public sealed class BurnCardButton : ToolbarButton
     {
         ArgumentNullException.ThrowIfNull(burnCard);
         _burnCard = burnCard;
+        SceneObject.Name = NAME_PREFIX + burnCard.Name;
         if (_dropAnimation != null)
         {
             _dropAnimation.DropPointY = dropPointTransform;

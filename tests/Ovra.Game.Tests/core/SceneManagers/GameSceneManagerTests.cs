@@ -36,11 +36,11 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.OutlineManagerSettings = new Ovra.Core.Rendering.OutlineManagerSettings();
         _root.SnapPointManagerSettings = new Ovra.Buildings.SnapPointManagerSettings();
         _root.BuildingToolMobileControlsManagerSettings = new Ovra.Tools.BuildingToolMobileControlsManagerSettings();
-        _root.ScoreShapePreviewManagerSettings = new Ovra.Scores.ScoreShapePreviewManagerSettings();
-        _root.WorldTooltipManagerSettings = new Ovra.UI.WorldTooltips.WorldTooltipManagerSettings();
         _root.IslandPropertiesBuildingManagerSettings = new Ovra.Buildings.IslandPropertiesBuildingManagerSettings();
         _root.LanternManagerSettings = new Ovra.Code.Buildings.LanternManagerSettings();
         _root.SpiritManagerSettings = new Ovra.Buildings.SpiritManagerSettings();
+        _root.ScoreShapePreviewManagerSettings = new Ovra.Scores.ScoreShapePreviewManagerSettings();
+        _root.WorldTooltipManagerSettings = new Ovra.UI.WorldTooltips.WorldTooltipManagerSettings();
     }
 
     public void Dispose() => _host.Dispose();

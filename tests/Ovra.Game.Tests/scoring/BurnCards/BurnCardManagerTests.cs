@@ -1,5 +1,8 @@
 using Ovra.BurnCards;
+using System.Numerics;
 using Ovra.Engine.Hosting;
+using Ovra.Engine.Scenes;
+using Ovra.Tools;
 
 namespace Ovra.Game.Tests.Scoring.BurnCards;
 
@@ -69,6 +72,25 @@ public sealed class BurnCardManagerTests : IDisposable
         Assert.Contains("cleanup Effect", _events);
         _manager.ResetLastBuildingBurnCard();
         Assert.False(_manager.TryToUndoLastBuildingBurnCard());
+    }
+
+    [Fact]
+    public void Shrink_building_gives_the_preview_its_size_back_and_does_not_fail_once_the_preview_is_gone()
+    {
+        var shrink = new ShrinkBuilding();
+        var preview = new SceneObject("Preview");
+        preview.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var state = new BuildingToolState { Building = preview, Transform = preview.Transform };
+        shrink.ApplyEffectToBuildingState(state);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1.5f), preview.Transform.LocalScale);
+        shrink.Deactivate();
+        Assert.Equal(new Vector3(2f, 2f, 2f), preview.Transform.LocalScale);
+
+        shrink.ApplyEffectToBuildingState(state);
+        SceneObject.Destroy(preview);
+        _host.Step();
+        shrink.Deactivate();
+        shrink.CleanUp();
     }
 
     private void OnActivated(BurnCard card) => _events.Add("activated " + card.Name);
