@@ -1,10 +1,13 @@
 using System.Numerics;
+using Google.FlatBuffers;
 using Ovra.BuildingRewards;
 using Ovra.Buildings;
 using Ovra.BurnCards;
 using Ovra.Content.Scenes;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.ManagerSystem;
+using Ovra.Core.SaveLoad;
+using Ovra.Core.SaveLoad.GameState;
 using Ovra.Engine.Input;
 using Ovra.Engine.Rendering;
 using Ovra.Game.Tests.TestGame;
@@ -92,6 +95,37 @@ public sealed class BloomingTreesGameTests(TestGameFixture fixture) : IClassFixt
         Assert.Equal(new[] { "BloomingTrees:1" }, Toolbar.BurnCardButtons.Select(b => b.BurnCard.Name + ":" + b.Amount));
         Assert.Null(Toolbar.UndoButton.SpecialUndo);
         Assert.Empty(game.Errors);
+    }
+
+    [GameFact]
+    public void A_saved_undo_of_an_unknown_card_is_dropped_and_one_of_a_bad_place_or_type_fails_the_load()
+    {
+        var game = fixture.Game;
+        game.StartNewHighScoreGame();
+        BuildingSetting tree = GameContent.Database.Find<BuildingSetting>("Tree")!;
+        Assert.Null(BloomingTrees.Undo.FromSave(Saved(new AssetGuid(12345, 678), 3, tree.Guid)));
+        Assert.Single(BloomingTrees.Undo.FromSave(Saved(Card.Guid, 3, tree.Guid))!.PreviousSettings);
+        Assert.Throws<InvalidDataException>(() => BloomingTrees.Undo.FromSave(Saved(Card.Guid, -1, tree.Guid)));
+        Assert.Throws<InvalidDataException>(() => BloomingTrees.Undo.FromSave(Saved(Card.Guid, 3, new AssetGuid(99, 99))));
+    }
+
+    private static SerializedBloomingTreesUndo Saved(AssetGuid card, int index, AssetGuid type)
+    {
+        var builder = new FlatBufferBuilder(256);
+        VectorOffset indices = SerializedBloomingTreesUndo.CreatePreviousIndicesVector(builder, [index]);
+        SerializedStructsVectorHelper.StartSerializedAssetGuidVector(builder, 1);
+        type.Serialize(builder);
+        VectorOffset types = builder.EndVector();
+        SerializedStructsVectorHelper.StartSerializedAssetGuidVector(builder, 1);
+        default(AssetGuid).Serialize(builder);
+        VectorOffset variants = builder.EndVector();
+        SerializedBloomingTreesUndo.StartSerializedBloomingTreesUndo(builder);
+        SerializedBloomingTreesUndo.AddBurnCard(builder, card.Serialize(builder));
+        SerializedBloomingTreesUndo.AddPreviousIndices(builder, indices);
+        SerializedBloomingTreesUndo.AddPreviousSettings(builder, types);
+        SerializedBloomingTreesUndo.AddPreviousVariants(builder, variants);
+        builder.Finish(SerializedBloomingTreesUndo.EndSerializedBloomingTreesUndo(builder).Value);
+        return SerializedBloomingTreesUndo.GetRootAsSerializedBloomingTreesUndo(builder.DataBuffer);
     }
 
     private static bool InView(TestGame.TestGame game, Building building)
