@@ -13,18 +13,14 @@ using Ovra.UI.LoadingScreens;
 using Ovra.UI.MainMenus;
 using Ovra.UI.Scoring;
 
+using static Ovra.Game.Tests.Islands.TravelSteps;
+
 namespace Ovra.Game.Tests.Islands;
 
 /// <summary>A travel whose island cannot be built: the player learns of it, the island is tried once more, and no half-built island is saved.</summary>
 public sealed class TravelFailureGameTests(TestGameFixture fixture) : IClassFixture<TestGameFixture>
 {
-    private const int TRAVEL_FRAMES = 4000;
-
     private readonly TestGame.TestGame _game = fixture.Game;
-
-    private static ScoreManager Scores => RootManager.GetManager<ScoreManager>();
-
-    private static NextIslandWindow Window => RootManager.GetManager<LevelGenerationManager>().NextIslandWindow!;
 
     [GameFact]
     public void A_failing_generation_shows_the_error_over_the_island_then_builds_the_chosen_island_again()
@@ -45,10 +41,9 @@ public sealed class TravelFailureGameTests(TestGameFixture fixture) : IClassFixt
         LevelGenerationManager.OnIslandGenerated += failOnce;
         try
         {
-            Scores.ApplyScore(Scores.TargetScoreForNextIsland, true);
-            AskToTravel();
-            _game.Click(TravelWindowsBuilder.CANDIDATE_NAME + "1");
-            _game.Click(TravelWindowsBuilder.CANDIDATE_NAME + "1");
+            IslandScores.ApplyScore(IslandScores.TargetScoreForNextIsland, true);
+            AskToTravel(_game);
+            ClickFirstCandidateTwice(_game);
             UIPrompt message = UIManager.Active!.MessagePrompt!;
             _game.Host.RunUntil(() => message.IsOpen, TRAVEL_FRAMES, "the error is shown");
             Assert.Contains("broken island", message.MessageText!.Text);
@@ -63,7 +58,7 @@ public sealed class TravelFailureGameTests(TestGameFixture fixture) : IClassFixt
             _game.Host.RunUntil(() => TestGame.TestGame.IsPlaying && !_game.Levels.Travelling, TRAVEL_FRAMES, "the island is built again");
             Assert.Equal(1, _game.Levels.IslandIndex);
             Assert.False(Ovra.UI.AutoSaving.AutoSaveManager.Suspended);
-            Assert.Equal(_game.Levels.Settings.Levels[1].ScoreToComplete, Scores.TargetScoreForNextIsland);
+            Assert.Equal(_game.Levels.Settings.Levels[1].ScoreToComplete, IslandScores.TargetScoreForNextIsland);
         }
         finally
         {
@@ -83,10 +78,9 @@ public sealed class TravelFailureGameTests(TestGameFixture fixture) : IClassFixt
         LevelGenerationManager.OnIslandGenerated += fail;
         try
         {
-            Scores.ApplyScore(Scores.TargetScoreForNextIsland, true);
-            AskToTravel();
-            _game.Click(TravelWindowsBuilder.CANDIDATE_NAME + "1");
-            _game.Click(TravelWindowsBuilder.CANDIDATE_NAME + "1");
+            IslandScores.ApplyScore(IslandScores.TargetScoreForNextIsland, true);
+            AskToTravel(_game);
+            ClickFirstCandidateTwice(_game);
             UIPrompt message = UIManager.Active!.MessagePrompt!;
             _game.Host.RunUntil(() => message.IsOpen, TRAVEL_FRAMES, "the first error is shown");
             _game.Click("OK");
@@ -108,13 +102,5 @@ public sealed class TravelFailureGameTests(TestGameFixture fixture) : IClassFixt
         _game.Click("High Score Game");
         _game.Click("High Score Game");
         _game.Host.RunUntil(() => TestGame.TestGame.IsPlaying && _game.Levels.IslandIndex == 0, TRAVEL_FRAMES, "a new game is played");
-    }
-
-    private void AskToTravel()
-    {
-        _game.Host.RunUntil(() => Scores.CanTravelToNextIsland, 60, "travel opened");
-        _game.Click(IslandRingBuilder.RING_BUTTON_NAME);
-        _game.Click("Yes");
-        _game.Host.RunUntil(() => Window.IsOpen && Window.State == NextIslandWindow.WindowState.PickingRewards, TRAVEL_FRAMES, "the next-island window offers two islands");
     }
 }

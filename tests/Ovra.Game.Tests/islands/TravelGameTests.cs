@@ -13,18 +13,14 @@ using Ovra.UI.LoadingScreens;
 using Ovra.UI.MainMenus;
 using Ovra.UI.Scoring;
 
+using static Ovra.Game.Tests.Islands.TravelSteps;
+
 namespace Ovra.Game.Tests.Islands;
 
 /// <summary>The travel from island to island on the booted game, as a player asks for it through the island ring.</summary>
 public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<TestGameFixture>
 {
-    private const int TRAVEL_FRAMES = 4000;
-
     private readonly TestGame.TestGame _game = fixture.Game;
-
-    private static ScoreManager Scores => RootManager.GetManager<ScoreManager>();
-
-    private static NextIslandWindow Window => RootManager.GetManager<LevelGenerationManager>().NextIslandWindow!;
 
     [GameFact]
     public void A_travel_from_island_0_keeps_the_global_score_and_history_empties_the_toolbar_and_sets_the_target_of_row_1()
@@ -33,21 +29,21 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
         LevelGenerationManager levels = _game.Levels;
         LevelGeneration first = levels.TargetLevel!;
         BiomeType firstBiome = LevelGenerationManager.CurrentBiome;
-        Scores.ApplyScore(Scores.TargetScoreForNextIsland + 3, true);
+        IslandScores.ApplyScore(IslandScores.TargetScoreForNextIsland + 3, true);
         RootManager.GetManager<MiscTrackerManager>().Set(MiscTrackerManager.BUILDINGS_PLACED, 7);
-        int global = Scores.CurrentGlobalScore;
+        int global = IslandScores.CurrentGlobalScore;
 
-        AskToTravel();
-        PickFirstCandidate();
+        AskToTravel(_game);
+        PickFirstCandidate(_game);
 
         Assert.Equal(1, levels.IslandIndex);
         PreviusLevelInfo left = Assert.Single(levels.PreviousLevels);
         Assert.Equal((first.GetPrefabID(), firstBiome), (left.LevelID, left.BiomeType));
-        Assert.True(Scores.CurrentGlobalScore >= global, $"global score {Scores.CurrentGlobalScore} after {global}");
-        Assert.Equal(0, Scores.CurrentGlobalScore % 10);
-        Assert.Equal(0, Scores.CurrentIslandScore);
-        Assert.Equal(levels.Settings.Levels[1].ScoreToComplete, Scores.TargetScoreForNextIsland);
-        Assert.False(Scores.CanTravelToNextIsland);
+        Assert.True(IslandScores.CurrentGlobalScore >= global, $"global score {IslandScores.CurrentGlobalScore} after {global}");
+        Assert.Equal(0, IslandScores.CurrentGlobalScore % 10);
+        Assert.Equal(0, IslandScores.CurrentIslandScore);
+        Assert.Equal(levels.Settings.Levels[1].ScoreToComplete, IslandScores.TargetScoreForNextIsland);
+        Assert.False(IslandScores.CanTravelToNextIsland);
         Assert.Equal(0, RootManager.GetManager<MiscTrackerManager>().GetInt(MiscTrackerManager.BUILDINGS_PLACED));
         var toolbar = RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore!;
         Assert.Empty(toolbar.BuildingButtons);
@@ -60,7 +56,7 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
     {
         _game.StartNewHighScoreGame();
         LevelGenerationManager levels = _game.Levels;
-        Scores.ApplyScore(Scores.TargetScoreForNextIsland, true);
+        IslandScores.ApplyScore(IslandScores.TargetScoreForNextIsland, true);
         _game.OnMainLoop(() =>
         {
             levels.TravelToNextIsland();
@@ -68,7 +64,7 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
         });
         _game.Host.RunUntil(() => Window.IsOpen && Window.State == NextIslandWindow.WindowState.PickingRewards, TRAVEL_FRAMES, "the next-island window offers two islands");
         _game.OnMainLoop(levels.TravelToNextIsland);
-        PickFirstCandidate();
+        PickFirstCandidate(_game);
         _game.Run(120);
         Assert.Equal(1, levels.IslandIndex);
         Assert.False(Window.IsOpen);
@@ -90,8 +86,8 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
     public void The_offer_is_the_same_for_the_same_seed_and_a_travel_survives_save_and_continue()
     {
         _game.StartNewHighScoreGame();
-        Scores.ApplyScore(Scores.TargetScoreForNextIsland, true);
-        AskToTravel();
+        IslandScores.ApplyScore(IslandScores.TargetScoreForNextIsland, true);
+        AskToTravel(_game);
         var first = (Window.Biomes.ToArray(), Window.Levels.ToArray(), Window.Properties.ToArray());
         _game.OnMainLoop(() => Window.FillLevelInformation(false));
         Assert.Equal(first.Item1, Window.Biomes);
@@ -100,14 +96,14 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
         Assert.NotEqual(Window.Biomes[0], Window.Biomes[1]);
         Assert.Equal(Window.Levels.Count, Window.Rewards.Count);
 
-        PickFirstCandidate();
+        PickFirstCandidate(_game);
         LevelGeneration island = _game.Levels.TargetLevel!;
         _game.SaveAndContinue();
         Assert.Equal(1, _game.Levels.IslandIndex);
         Assert.Same(island, _game.Levels.TargetLevel);
         Assert.Single(_game.Levels.PreviousLevels);
-        Assert.Equal(_game.Levels.Settings.Levels[1].ScoreToComplete, Scores.TargetScoreForNextIsland);
-        Assert.False(Scores.CanTravelToNextIsland);
+        Assert.Equal(_game.Levels.Settings.Levels[1].ScoreToComplete, IslandScores.TargetScoreForNextIsland);
+        Assert.False(IslandScores.CanTravelToNextIsland);
         Assert.Empty(_game.Errors);
     }
 
@@ -115,7 +111,7 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
     public void The_bonus_tally_runs_three_times_as_fast_while_confirm_is_held()
     {
         _game.StartNewHighScoreGame();
-        Scores.ApplyScore(Scores.TargetScoreForNextIsland, true);
+        IslandScores.ApplyScore(IslandScores.TargetScoreForNextIsland, true);
         _game.OnMainLoop(_game.Levels.TravelToNextIsland);
         IslandBonusWindow bonus = _game.Levels.IslandBonusWindow!;
         _game.Host.RunUntil(() => bonus.IsPlaying, TRAVEL_FRAMES, "the bonus tally plays");
@@ -127,7 +123,7 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
         _game.Run(2);
         Assert.Equal(1f, bonus.TimeScale);
         _game.Host.RunUntil(() => Window.IsOpen, TRAVEL_FRAMES, "the next-island window opens");
-        PickFirstCandidate();
+        PickFirstCandidate(_game);
     }
 
     [GameFact]
@@ -181,12 +177,12 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
     public void Every_candidate_has_a_reward_and_the_picked_one_is_granted_for_the_new_island()
     {
         _game.StartNewHighScoreGame();
-        Scores.ApplyScore(Scores.TargetScoreForNextIsland, true);
-        AskToTravel();
+        IslandScores.ApplyScore(IslandScores.TargetScoreForNextIsland, true);
+        AskToTravel(_game);
         Assert.Equal(2, Window.Rewards.Count);
         Assert.All(Window.Rewards, r => Assert.False(r.IsNone, "a candidate without a reward"));
         PackReward reward = Window.Rewards[0];
-        PickFirstCandidate();
+        PickFirstCandidate(_game);
 
         var toolbar = RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore!;
         if (reward.BuildingPack is { } pack)
@@ -216,10 +212,10 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
         try
         {
             _game.OnMainLoop(() => toolbar.AddBurnCards([kept, lost], false, false, false, false));
-            Scores.ApplyScore(Scores.TargetScoreForNextIsland, true);
-            AskToTravel();
+            IslandScores.ApplyScore(IslandScores.TargetScoreForNextIsland, true);
+            AskToTravel(_game);
             int granted = Window.Rewards[0].BurnCardPack?.BurnCards.Count(c => c == lost) ?? 0;
-            PickFirstCandidate();
+            PickFirstCandidate(_game);
 
             Assert.Contains(toolbar.BurnCardButtons, b => b.BurnCard == kept);
             Assert.Equal(granted, toolbar.BurnCardButtons.Where(b => b.BurnCard == lost).Sum(b => b.Amount));
@@ -234,8 +230,8 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
     public void Key_2_pressed_twice_selects_and_then_picks_the_second_island()
     {
         _game.StartNewHighScoreGame();
-        Scores.ApplyScore(Scores.TargetScoreForNextIsland, true);
-        AskToTravel();
+        IslandScores.ApplyScore(IslandScores.TargetScoreForNextIsland, true);
+        AskToTravel(_game);
         LevelGeneration second = Window.Levels[1];
         _game.Devices.TapKeyOnce(Ovra.Engine.Input.Key.Digit2);
         _game.Run(2);
@@ -252,28 +248,13 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
         _game.StartNewHighScoreGame();
         for (int island = 1; island <= 2; island++)
         {
-            Scores.ApplyScore(Scores.TargetScoreForNextIsland, true);
-            AskToTravel();
-            PickFirstCandidate();
+            IslandScores.ApplyScore(IslandScores.TargetScoreForNextIsland, true);
+            AskToTravel(_game);
+            PickFirstCandidate(_game);
             Assert.Equal(island, _game.Levels.IslandIndex);
-            Assert.Equal(_game.Levels.Settings.Levels[island].ScoreToComplete, Scores.TargetScoreForNextIsland);
+            Assert.Equal(_game.Levels.Settings.Levels[island].ScoreToComplete, IslandScores.TargetScoreForNextIsland);
         }
 
         Assert.Empty(_game.Errors);
-    }
-
-    private void AskToTravel()
-    {
-        _game.Host.RunUntil(() => Scores.CanTravelToNextIsland, 60, "travel opened");
-        _game.Click(IslandRingBuilder.RING_BUTTON_NAME);
-        _game.Click("Yes");
-        _game.Host.RunUntil(() => Window.IsOpen && Window.State == NextIslandWindow.WindowState.PickingRewards, TRAVEL_FRAMES, "the next-island window offers two islands");
-    }
-
-    private void PickFirstCandidate()
-    {
-        _game.Click(TravelWindowsBuilder.CANDIDATE_NAME + "1");
-        _game.Click(TravelWindowsBuilder.CANDIDATE_NAME + "1");
-        _game.Host.RunUntil(() => TestGame.TestGame.IsPlaying && !_game.Levels.Travelling, TRAVEL_FRAMES, "the new island is played");
     }
 }
