@@ -29,6 +29,7 @@ public sealed class TemplateBuilder
         Art.Coins.ScoreCoinTemplates.Register(this);
         Art.Trees.BloomTemplates.Register(this);
         Art.Buildings.PropertyTemplates.Register(this);
+        Art.Islands.SceneryEffectTemplates.Register(this);
     }
 
     public MaterialLibrary Materials { get; }
