@@ -8,6 +8,8 @@ using Ovra.Core;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
 using Ovra.Engine;
+using Ovra.Environment;
+using Ovra.Environment.Effect;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
@@ -117,6 +119,7 @@ public sealed partial class LevelGenerationManager
             }
         }
 
+        RootManager.FindManager<HideableManager>()?.CheckRespectfulAchievement();
         MiscTrackerManager? counters = RootManager.FindManager<MiscTrackerManager>();
         if (_islandPropertiesManager is { Active: not IslandProperties.None } && counters != null
             && counters.Increase(MiscTrackerManager.ISLAND_PROPERTIES_BEATEN) >= GameAchievements.AchOdyssey.TargetUnlock)
@@ -171,8 +174,12 @@ public sealed partial class LevelGenerationManager
         ScoreManager? scores = RootManager.FindManager<ScoreManager>();
         scores?.InstaRewardScoreBuffers();
 
+        HideableManager? hideables = RootManager.FindManager<HideableManager>();
+        RootManager.FindManager<EnvironmentEffectManager>()?.CleanUpBounce();
+        RootManager.FindManager<SubmergedIslandManager>()?.CleanUp();
         RootManager.FindManager<IslandPropertiesBuildingManager>()?.CleanUp();
         RootManager.FindManager<LanternManager>()?.CleanUp();
+        hideables?.CleanUp();
         BuildingManager? buildings = RootManager.FindManager<BuildingManager>();
         if (buildings != null)
         {
@@ -180,6 +187,7 @@ public sealed partial class LevelGenerationManager
         }
 
         RootManager.FindManager<SnapPointManager>()?.Reset();
+        hideables?.CleanUp();
         RootManager.FindManager<MiscTrackerManager>()?.OnEnterNewIsland();
         if (_levelGeneration != null)
         {
