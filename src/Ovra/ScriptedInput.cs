@@ -52,7 +52,7 @@ public sealed class ScriptedInput : IDeviceBackend
     private Action? _requestCapture;
     private Func<string, bool>? _saveCapture;
     private BuildingTool? _watchedTool;
-    private Building? _lastPlaced;
+    private Vector3? _placedPoint;
     private readonly bool _quitWhenDone;
 
     public ScriptedInput(IDeviceBackend inner, IEnumerable<ScriptedStep> steps, bool quitWhenDone = false)
@@ -379,10 +379,13 @@ public sealed class ScriptedInput : IDeviceBackend
 
         _requestCapture();
         var requested = _frame;
+        var placed = PlacedOnScreen();
         yield return true;
         if (_saveCapture(step.Target!))
         {
-            Log.Message($"Scripted capture of frame {requested} to {step.Target}.");
+            Log.Message(placed is { } p
+                ? string.Create(CultureInfo.InvariantCulture, $"Scripted capture of frame {requested} to {step.Target}; the placed point is on screen ({p.X:0}, {p.Y:0}).")
+                : $"Scripted capture of frame {requested} to {step.Target}.");
         }
         else
         {
@@ -433,15 +436,8 @@ public sealed class ScriptedInput : IDeviceBackend
 
         if (step.Target == ScriptedStep.PLACED)
         {
-            if (_lastPlaced is not { ArtInstance.IsAlive: true } placed)
-            {
-                point = default;
-                return false;
-            }
-
-            var middle = RootManager.GetManager<CameraManager>().Camera.WorldToScreenPoint(placed.Transform.Position + new Vector3(0f, PLACED_AIM_HEIGHT, 0f));
-            point = new Vector2(middle.X, middle.Y);
-            return true;
+            point = PlacedOnScreen() ?? default;
+            return _placedPoint != null;
         }
 
         point = ToPixels(step.From);
@@ -495,9 +491,21 @@ public sealed class ScriptedInput : IDeviceBackend
         }
     }
 
+    /// <summary>Where the last placed building stands, aimed at half a house's height; the camera may have moved since.</summary>
+    private Vector2? PlacedOnScreen()
+    {
+        if (_placedPoint is not { } world || !RootManager.HasInstance || !RootManager.IsInitialized)
+        {
+            return null;
+        }
+
+        var screen = RootManager.GetManager<CameraManager>().Camera.WorldToScreenPoint(world + new Vector3(0f, PLACED_AIM_HEIGHT, 0f));
+        return new Vector2(screen.X, screen.Y);
+    }
+
     private void OnBuildingPlaced(Building building)
     {
-        _lastPlaced = building;
+        _placedPoint = building.Transform.Position;
         var position = building.Transform.Position;
         var screen = RootManager.GetManager<CameraManager>().Camera.WorldToScreenPoint(position);
         Log.Message(string.Create(CultureInfo.InvariantCulture,

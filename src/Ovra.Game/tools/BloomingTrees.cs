@@ -15,6 +15,7 @@ using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
 using Ovra.Engine.UI;
 using Ovra.Environment;
+using Ovra.Environment.Effect;
 using Ovra.Scores;
 using Ovra.Tools;
 
@@ -325,6 +326,7 @@ public sealed partial class BloomingTrees : BurnCard, ITool
 
         BuildingManager buildings = RootManager.GetManager<BuildingManager>();
         ScoreCoinVisualManager coins = RootManager.GetManager<ScoreCoinVisualManager>();
+        EnvironmentEffectManager? bounce = RootManager.FindManager<EnvironmentEffectManager>();
         coins.CreateNewQue();
         var previous = new List<(int Index, BuildingSetting Type, AssetGuid Variant)>();
         for (int i = 0; i < _pendingUpgrades.Count; i++)
@@ -340,6 +342,7 @@ public sealed partial class BloomingTrees : BurnCard, ITool
             previous.Add((index, tree.Setting, tree.VariationGuid));
             RemovePreview(tree);
             Building bloomed = buildings.ReplaceBuilding(index, upgrade.BuildingSettings, upgrade.PrefabGuid);
+            bounce?.BounceGameObject(bloomed.BounceObject, new Vector3(BounceEffectFactor), false);
             coins.AddToQue(bloomed.ArtInstance, gather, ScorePerTree, CoinTarget.ToBuilding, true);
         }
 
