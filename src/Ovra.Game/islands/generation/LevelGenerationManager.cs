@@ -23,7 +23,7 @@ namespace Ovra.Island.Generation;
 /// point and the history of the run. Builds islands from a template and a seed, restores a saved island without
 /// building it again, and saves its part of the game.
 /// </summary>
-public sealed class LevelGenerationManager : IManager, ISerializedManager, IIslandLayout, IIslandScoreTargets
+public sealed partial class LevelGenerationManager : IManager, ISerializedManager, IIslandLayout, IIslandScoreTargets
 {
     public const int CLEAR_MEMORY_INDEX = 10;
 
@@ -329,9 +329,7 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
         yield break;
     }
 
-    public void Update()
-    {
-    }
+    public void Update() => NextIslandWindow?.CheckKeyboardShortcuts();
 
     /// <summary>Picks a level of the collection (one supporting the biome unless -1) and a new seed, then generates it.</summary>
     public Task GenerateNewLevel(int biomeType) => GenerateNewLevel(biomeType, 0);
