@@ -30,7 +30,7 @@ namespace Ovra.Content.Scenes;
 /// The game scene: the camera with its listener, a sun over the generated island, the sea, the managers' root with its authored
 /// settings, the audio component, the loading screen, the saving indicator, the interface's root canvas with its
 /// prompts, and the main menu with its root, new-game, leaderboard and save pages, which starts the game; development builds add the
-/// placement harness.
+/// placement harness and the developer console.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -102,6 +102,9 @@ public static class GameSceneBuilder
         BoothBuilder.Build(scene, database);
 #if DEBUG
         BuildPlacementHarness(database);
+#endif
+#if INCLUDE_DEVELOPER_CONSOLE
+        DeveloperConsole.DeveloperConsoleObject.AddToScene();
 #endif
     }
 

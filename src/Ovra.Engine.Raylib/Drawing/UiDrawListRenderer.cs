@@ -10,7 +10,8 @@ namespace Ovra.Engine.Raylib.Drawing;
 /// <summary>
 /// Draws the interface draw list with raylib, uploads interface textures when they change, and supplies the font
 /// chain the labels measure with: DejaVu Sans (regular, bold) for Latin, Turkish, Polish and Cyrillic, a CJK face
-/// when one is installed (only the code points the texts need), and raylib's built-in font as the last resort.
+/// when one is installed (only the code points the texts need), and raylib's built-in font as the last resort; DejaVu
+/// Sans Mono beside the chain for the immediate-mode overlay.
 /// Create it after the window opens; it installs itself as the font metrics and the clipboard.
 /// </summary>
 public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend, IDisposable
@@ -20,6 +21,7 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
 
     private static readonly string[] RegularPaths = { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" };
     private static readonly string[] BoldPaths = { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf" };
+    private static readonly string[] MonospacePaths = { "/usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf" };
     private static readonly string[] CjkPaths =
     {
         "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
@@ -31,6 +33,7 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
     private readonly List<Face> _faces = new();
     private readonly Dictionary<long, float> _advances = new();
     private int _codepointsVersion = -1;
+    private int _monospaceFace = -1;
 
     public UiDrawListRenderer()
     {
@@ -110,7 +113,7 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
 
         for (var i = 0; i < _faces.Count - 1; i++)
         {
-            if (i != 1 && _faces[i].Has(codepoint))
+            if (i != 1 && i != _monospaceFace && _faces[i].Has(codepoint))
             {
                 return i;
             }
@@ -118,6 +121,9 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
 
         return _faces.Count - 1;
     }
+
+    public int FindMonospaceFace(int codepoint) =>
+        _monospaceFace >= 0 && _faces[_monospaceFace].Has(codepoint) ? _monospaceFace : FindFace(codepoint, FontWeight.Regular);
 
     public float Advance(int face, int codepoint)
     {
@@ -231,6 +237,14 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
         if (cjk.Count > 0)
         {
             TryAddFace(CjkPaths, cjk.ToArray());
+        }
+
+        var before = _faces.Count;
+        TryAddFace(MonospacePaths, latinSet);
+        _monospaceFace = _faces.Count > before ? before : -1;
+        if (_monospaceFace < 0)
+        {
+            Log.Warning("DejaVu Sans Mono was not found (Debian package fonts-dejavu-core); the overlay's text is not fixed-width.");
         }
 
         _faces.Add(new Face(Raylib_cs.Raylib.GetFontDefault(), null, false));
