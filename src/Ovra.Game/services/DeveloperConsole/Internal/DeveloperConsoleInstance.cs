@@ -8,6 +8,7 @@ namespace DeveloperConsole.Internal;
 public sealed class DeveloperConsoleInstance
 {
     public const int LOG_COLUMNS = 80;
+    public const string LOG_PREFIX = "Developer console: ";
 
     private const int WRAP_LOOK_BACK = 10;
     private const BindingFlags STATIC_METHODS = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
@@ -189,6 +190,9 @@ public sealed class DeveloperConsoleInstance
         {
             return;
         }
+
+        // The game's log keeps what the console said, for a run without a player.
+        Ovra.Engine.Platform.Log.Message(LOG_PREFIX + message);
 
         var i = 0;
         while (i < message.Length)
