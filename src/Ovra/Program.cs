@@ -19,7 +19,7 @@ public static class Program
         + "  WHEN is a frame, or +N: N frames after the previous ordered step. Key taps at a frame run on their own; all other\n"
         + "  steps are ordered and run one at a time, each at its frame or as soon as what it waits for is there.\n"
         + "  --press taps a key, or with MODIFIER+KEY (LeftCtrl+Z) a key with a modifier held; --click clicks the middle of the\n"
-        + "  interface element of that object name once it is shown;\n"
+        + "  interface element of that object name once it is shown (PARENT/NAME: the one inside PARENT);\n"
         + "  --wait-playing waits until the game is being played; --drag holds a mouse button (Left, Right, Middle) from FROM\n"
         + "  to TO; --tap presses and releases a button inside one frame; --capture-at saves the frame drawn then;\n"
         + "  --hold holds a key down for FRAMES frames and logs how far the camera moved.\n"

@@ -479,12 +479,19 @@ public sealed class ScriptedInput : IDeviceBackend
         return null;
     }
 
+    /// <summary>The shown element of that name; "PARENT/NAME" names one inside a shown element (a widget's arrow).</summary>
     private static RectTransform? FindShown(string name)
     {
         var scene = Scene.Active;
         if (scene == null)
         {
             return null;
+        }
+
+        var slash = name.IndexOf('/', StringComparison.Ordinal);
+        if (slash > 0)
+        {
+            return FindShown(name[..slash]) is { } parent ? Find(parent.SceneObject.Transform, name[(slash + 1)..]) : null;
         }
 
         foreach (var root in scene.RootObjects)

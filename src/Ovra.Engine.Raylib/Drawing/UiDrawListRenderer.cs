@@ -9,9 +9,9 @@ namespace Ovra.Engine.Raylib.Drawing;
 
 /// <summary>
 /// Draws the interface draw list with raylib, uploads interface textures when they change, and supplies the font
-/// chain the labels measure with: DejaVu Sans (regular, bold) for Latin, Turkish, Polish and Cyrillic, a CJK face
-/// when one is installed (only the code points the texts need), and raylib's built-in font as the last resort; DejaVu
-/// Sans Mono beside the chain for the immediate-mode overlay.
+/// chain the labels measure with: the faces of <see cref="FontChain"/> rasterised with only the code points the texts
+/// need (CJK faces are large), and raylib's built-in font as the last resort, whose use is logged once per character;
+/// DejaVu Sans Mono beside the chain for the immediate-mode overlay.
 /// Create it after the window opens; it installs itself as the font metrics and the clipboard.
 /// </summary>
 public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend, IDisposable
@@ -19,19 +19,15 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
     private const int BASE_SIZE = 48;
     private const int RL_QUADS = 0x0007;
 
-    private static readonly string[] RegularPaths = { "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" };
-    private static readonly string[] BoldPaths = { "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf" };
-    private static readonly string[] MonospacePaths = { "/usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf" };
-    private static readonly string[] CjkPaths =
-    {
-        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
-        "/usr/share/fonts/opentype/noto/NotoSansCJKsc-Regular.otf",
-        "/usr/share/fonts/truetype/noto/NotoSansCJK-Regular.ttc",
-    };
+    private const string MONOSPACE_PATH = "/usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf";
+    private const int MONOSPACE_END = 0x530;
 
     private readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> _textures = new();
     private readonly List<Face> _faces = new();
     private readonly Dictionary<long, float> _advances = new();
+    private readonly HashSet<int> _reportedMissing = new();
+    private FontChain? _chain;
+    private int[] _chainToFace = [];
     private int _codepointsVersion = -1;
     private int _monospaceFace = -1;
 
@@ -106,20 +102,19 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
 
     public int FindFace(int codepoint, FontWeight weight)
     {
-        if (weight != FontWeight.Regular && _faces.Count > 1 && _faces[1].Has(codepoint))
+        var fallback = _faces.Count - 1;
+        if (_chain == null)
         {
-            return 1;
+            return fallback;
         }
 
-        for (var i = 0; i < _faces.Count - 1; i++)
+        var chainFace = _chain.FindFace(codepoint, weight);
+        if (chainFace < 0 || _chainToFace[chainFace] < 0 || !_faces[_chainToFace[chainFace]].Has(codepoint))
         {
-            if (i != 1 && i != _monospaceFace && _faces[i].Has(codepoint))
-            {
-                return i;
-            }
+            return fallback;
         }
 
-        return _faces.Count - 1;
+        return _chainToFace[chainFace];
     }
 
     public int FindMonospaceFace(int codepoint) =>
@@ -207,72 +202,105 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
     {
         UnloadFaces();
         _codepointsVersion = FontLibrary.CodepointsVersion;
-        var latin = new List<int>();
-        for (var cp = 32; cp < 0x250; cp++)
+        if (_chain == null || _chain.Region != FontLibrary.CjkRegion)
         {
-            latin.Add(cp);
+            _chain = FontChain.Load(FontChain.SystemSources, FontLibrary.CjkRegion);
         }
 
-        for (var cp = 0x400; cp < 0x530; cp++)
+        // Latin with diacritics, Greek and Cyrillic load whole (typed names need them); other scripts only as used.
+        var wanted = new List<int>();
+        for (var cp = 32; cp < 0x530; cp++)
         {
-            latin.Add(cp);
+            wanted.Add(cp);
         }
 
-        var cjk = new List<int>();
         foreach (var cp in FontLibrary.NonAsciiCodepoints())
         {
-            if (cp >= 0x2E80)
+            if (cp >= 0x530)
             {
-                cjk.Add(cp);
-            }
-            else if (cp >= 0x250 && (cp < 0x400 || cp >= 0x530))
-            {
-                latin.Add(cp);
+                wanted.Add(cp);
             }
         }
 
-        var latinSet = latin.ToArray();
-        TryAddFace(RegularPaths, latinSet);
-        TryAddFace(BoldPaths, latinSet);
-        if (cjk.Count > 0)
+        var perFace = new List<int>[_chain.Faces.Count];
+        for (var i = 0; i < perFace.Length; i++)
         {
-            TryAddFace(CjkPaths, cjk.ToArray());
+            perFace[i] = new List<int>();
         }
 
-        var before = _faces.Count;
-        TryAddFace(MonospacePaths, latinSet);
-        _monospaceFace = _faces.Count > before ? before : -1;
-        if (_monospaceFace < 0)
+        foreach (var cp in wanted)
         {
-            Log.Warning("DejaVu Sans Mono was not found (Debian package fonts-dejavu-core); the overlay's text is not fixed-width.");
+            var regular = _chain.FindFace(cp, FontWeight.Regular);
+            var bold = _chain.FindFace(cp, FontWeight.Bold);
+            if (regular >= 0)
+            {
+                perFace[regular].Add(cp);
+            }
+
+            if (bold >= 0 && bold != regular)
+            {
+                perFace[bold].Add(cp);
+            }
         }
+
+        _chainToFace = new int[_chain.Faces.Count];
+        for (var i = 0; i < _chain.Faces.Count; i++)
+        {
+            _chainToFace[i] = perFace[i].Count > 0 ? AddFace(_chain.Faces[i], perFace[i].ToArray()) : -1;
+        }
+
+        _monospaceFace = AddMonospaceFace();
 
         _faces.Add(new Face(Raylib_cs.Raylib.GetFontDefault(), null, false));
         if (_faces.Count == 1)
         {
-            Log.Warning("No interface font found; drawing with the built-in font");
+            Log.Warning("No interface font could be loaded; drawing with the built-in font");
+        }
+
+        foreach (var cp in FontLibrary.RequiredCodepoints)
+        {
+            if (cp >= 32 && !char.IsControl((char)Math.Min(cp, 0xFFFF)) && _chain.FindFace(cp, FontWeight.Regular) < 0 && _reportedMissing.Add(cp))
+            {
+                Log.Warning($"No installed font has the character U+{cp:X4}; it draws with the fallback glyph");
+            }
         }
     }
 
-    private void TryAddFace(string[] paths, int[] codepoints)
+    // Outside the chain: only the overlay asks for it.
+    private int AddMonospaceFace()
     {
-        foreach (var path in paths)
+        var codepoints = new int[MONOSPACE_END - 32];
+        for (var i = 0; i < codepoints.Length; i++)
         {
-            if (!File.Exists(path))
-            {
-                continue;
-            }
-
-            var font = Raylib_cs.Raylib.LoadFontEx(path, BASE_SIZE, codepoints, codepoints.Length);
-            if (!Raylib_cs.Raylib.IsFontValid(font))
-            {
-                continue;
-            }
-
-            Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            _faces.Add(new Face(font, new HashSet<int>(codepoints), true));
-            return;
+            codepoints[i] = 32 + i;
         }
+
+        var font = File.Exists(MONOSPACE_PATH) ? Raylib_cs.Raylib.LoadFontEx(MONOSPACE_PATH, BASE_SIZE, codepoints, codepoints.Length) : default;
+        if (font.GlyphCount == 0 || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
+        {
+            Log.Warning("DejaVu Sans Mono was not found (Debian package fonts-dejavu-core); the overlay's text is not fixed-width.");
+            return -1;
+        }
+
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _faces.Add(new Face(font, new HashSet<int>(codepoints), true));
+        return _faces.Count - 1;
+    }
+
+    private int AddFace(FontChainFace face, int[] codepoints)
+    {
+        var bytes = face.File.SingleFace(face.Index);
+        var type = face.File.Path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) ? ".ttf" : ".otf";
+        var font = Raylib_cs.Raylib.LoadFontFromMemory(type, bytes, BASE_SIZE, codepoints, codepoints.Length);
+        if (!Raylib_cs.Raylib.IsFontValid(font) || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
+        {
+            Log.Warning("Font " + face.Source.Name + " (" + face.File.Path + ") could not be rasterised; its characters use the fallback glyph");
+            return -1;
+        }
+
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _faces.Add(new Face(font, new HashSet<int>(codepoints), true));
+        return _faces.Count - 1;
     }
 
     private void UnloadFaces()

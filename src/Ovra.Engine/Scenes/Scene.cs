@@ -10,7 +10,7 @@ namespace Ovra.Engine.Scenes;
 public sealed class Scene
 {
     private readonly List<SceneObject> _roots = new();
-    private readonly List<Component> _components = new();
+    private readonly List<Component> _updaters = new();
     private readonly List<Component> _pendingFirstFrame = new();
     private readonly List<Component> _lateUpdaters = new();
     private readonly List<SceneObject> _destroyQueue = new();
@@ -54,7 +54,12 @@ public sealed class Scene
 
     internal void RegisterComponent(Component component)
     {
-        _components.Add(component);
+        // Only components that update are walked each frame; a town of thousands of buildings holds far more that do not.
+        if (component.TypeInfo.HasUpdate)
+        {
+            _updaters.Add(component);
+        }
+
         if (component.TypeInfo.HasLateUpdate)
         {
             _lateUpdaters.Add(component);
@@ -96,11 +101,11 @@ public sealed class Scene
 
     internal void RunUpdates()
     {
-        var count = _components.Count;
+        var count = _updaters.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _components[i];
-            if (c.CanUpdate && c.TypeInfo.HasUpdate)
+            var c = _updaters[i];
+            if (c.CanUpdate)
             {
                 c.InvokeUpdate();
             }
@@ -151,7 +156,7 @@ public sealed class Scene
 
         if (_anyDestroyed)
         {
-            _components.RemoveAll(static c => !c.IsAlive);
+            _updaters.RemoveAll(static c => !c.IsAlive);
             _lateUpdaters.RemoveAll(static c => !c.IsAlive);
             _anyDestroyed = false;
         }
@@ -173,7 +178,7 @@ public sealed class Scene
         }
 
         ProcessDestroys();
-        _components.Clear();
+        _updaters.Clear();
         _lateUpdaters.Clear();
         _pendingFirstFrame.Clear();
         Steps.Clear();

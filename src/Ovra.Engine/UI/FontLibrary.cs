@@ -26,6 +26,21 @@ public static class FontLibrary
 
     public static IReadOnlyCollection<int> RequiredCodepoints => Required;
 
+    /// <summary>
+    /// The regional form of Han characters the texts are in ("JP", "KR", "SC" or "TC"): a CJK font collection draws
+    /// with its face for that region. Changing it counts as a change of the needed characters.
+    /// </summary>
+    public static string CjkRegion { get; private set; } = "JP";
+
+    public static void SetCjkRegion(string region)
+    {
+        if (region != CjkRegion)
+        {
+            CjkRegion = region;
+            CodepointsVersion++;
+        }
+    }
+
     /// <summary>Notes every character of a text (a localization table, a player name) as needed.</summary>
     public static void RequestCodepoints(string text)
     {

@@ -215,6 +215,7 @@ public static class LocalizationHandler
         }
 
         FontLibrary.RequestCodepoints(table);
+        FontLibrary.SetCjkRegion(LanguageFormats.CjkRegion(code));
         LoadedLanguageCode = code;
 
         // A code from an edited preferences file or a caller that names no language must not persist.
