@@ -8,6 +8,7 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Core.Rendering;
 using Ovra.Core.SaveLoad;
 using Ovra.Engine.Platform;
+using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
 using Ovra.Island.Generation;
 using Ovra.Lighting;
@@ -19,6 +20,8 @@ namespace Ovra.Debugging;
 public static class GameCommands
 {
     public const string SCREENSHOT_FOLDER = "Screenshots";
+
+    private static PhysicsDebugView? _physicsDebugView;
 
     [RegisterConsoleCommand]
     private static void GiveBuildings([BuildingNameEnum] string building, int count)
@@ -54,6 +57,21 @@ public static class GameCommands
         PlayerPreferences.SetInt(DayNightCycle.DAYNIGHT_CYCLE_KEY, 0);
         PlayerPreferences.SetFloat(DayNightCycle.TIME_OF_DAY_KEY, clamped);
         DevCon.Log("Time of day " + clamped.ToString("0.###", CultureInfo.InvariantCulture) + ", the day-night cycle stopped.");
+    }
+
+    [RegisterConsoleCommand]
+    private static void TogglePhysicsDebugView()
+    {
+        if (_physicsDebugView != null && !SceneObject.IsNullOrDestroyed(_physicsDebugView.SceneObject))
+        {
+            SceneObject.Destroy(_physicsDebugView.SceneObject);
+            _physicsDebugView = null;
+            DevCon.Log("Physics debug view off.");
+            return;
+        }
+
+        _physicsDebugView = new SceneObject(PhysicsDebugView.OBJECT_NAME).AddComponent<PhysicsDebugView>();
+        DevCon.Log("Physics debug view on: solid colliders green, triggers yellow.");
     }
 
     [RegisterConsoleCommand]

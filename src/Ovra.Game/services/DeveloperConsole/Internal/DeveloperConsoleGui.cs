@@ -181,8 +181,9 @@ public sealed class DeveloperConsoleGui
             _scrollBackAnchor = n;
         }
 
+        // The panel is sized for the lines it shows, so the oldest one may reach its top edge.
         var bottom = input.Y - 4f;
-        for (var line = n - _scrollBackCursor - 1; line >= 0 && bottom - lineHeight >= 4f; line--)
+        for (var line = n - _scrollBackCursor - 1; line >= 0 && bottom - lineHeight >= -0.5f; line--)
         {
             overlay.Text(new Vector2(input.X, bottom - lineHeight), _instance.LogHistory[line], FONT_SIZE, ColorForeground);
             bottom -= lineHeight;
