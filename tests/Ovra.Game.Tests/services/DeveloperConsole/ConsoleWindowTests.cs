@@ -132,6 +132,20 @@ public sealed class ConsoleWindowTests : IDisposable
     }
 
     [Fact]
+    public void A_short_log_shows_every_line_in_its_shrunk_panel()
+    {
+        _console.Log("a");
+        _console.Log("b");
+        _console.Log("c");
+        var before = ImmediateOverlay.Current.PendingCount;
+
+        Gui.OnGUI();
+
+        // The panel and input backgrounds, the prompt and the hint marks, and one glyph per log line.
+        Assert.Equal(2 + 2 + 3, ImmediateOverlay.Current.PendingCount - before);
+    }
+
+    [Fact]
     public void The_window_holds_the_keyboard_only_while_shown()
     {
         Assert.True(ImmediateOverlay.Current.HasKeyboardFocus);
