@@ -251,6 +251,14 @@ public static class Program
 
                     script.Add(addScore);
                     break;
+                case "--type" when hasValue:
+                    if (!ScriptedStep.TryParseType(args[++i], out var typed, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(typed);
+                    break;
                 case "--exit-when-done":
                     exitWhenDone = true;
                     break;
@@ -267,6 +275,7 @@ public static class Program
                 case "--score":
                 case "--boon-card":
                 case "--hold":
+                case "--type":
                     error = $"{args[i]} needs a value ending in @WHEN.";
                     return false;
                 default:

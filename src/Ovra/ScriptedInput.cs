@@ -164,6 +164,7 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.AddScore => PlayAddScore(step),
         ScriptedStepKind.Score => PlayScore(step),
         ScriptedStepKind.BoonCard => PlayBoonCard(step),
+        ScriptedStepKind.Type => PlayType(step),
         _ => throw new ArgumentOutOfRangeException(nameof(step)),
     };
 
@@ -172,6 +173,24 @@ public sealed class ScriptedInput : IDeviceBackend
         PressKeys(step);
         Log.Message(step.Modifier == Key.None ? $"Scripted key {step.Key} at frame {_frame}." : $"Scripted key {step.Modifier}+{step.Key} at frame {_frame}.");
         yield break;
+    }
+
+    private IEnumerable<bool> PlayType(ScriptedStep step)
+    {
+        Log.Message($"Scripted typing at frame {_frame}.");
+        foreach (var c in step.Target!)
+        {
+            if (c == '\n')
+            {
+                Keyboard.Current.SetKey(Key.Enter, true);
+            }
+            else
+            {
+                Keyboard.Current.AddTypedCharacter(c);
+            }
+
+            yield return true;
+        }
     }
 
     private static void PressKeys(ScriptedStep step)

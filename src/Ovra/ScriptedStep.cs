@@ -38,6 +38,9 @@ public enum ScriptedStepKind
 
     /// <summary>Once the game is played, puts the boon card named <see cref="ScriptedStep.Target"/> on the main toolbar.</summary>
     BoonCard,
+
+    /// <summary>Types <see cref="ScriptedStep.Target"/>, one character a frame; a "\n" presses Enter.</summary>
+    Type,
 }
 
 /// <summary>
@@ -138,6 +141,19 @@ public readonly record struct ScriptedStep(
         }
 
         step = new ScriptedStep(ScriptedStepKind.Hold, frame, afterPrevious, Key: key, HoldFrames: frames);
+        return true;
+    }
+
+    /// <summary>Reads "TEXT@WHEN" for text typed one character a frame.</summary>
+    public static bool TryParseType(string text, out ScriptedStep step, out string? error)
+    {
+        step = default;
+        if (!TrySplit(text, out var typed, out var frame, out var afterPrevious, out error))
+        {
+            return false;
+        }
+
+        step = new ScriptedStep(ScriptedStepKind.Type, frame, afterPrevious, Target: typed.Replace("\\n", "\n", StringComparison.Ordinal));
         return true;
     }
 
