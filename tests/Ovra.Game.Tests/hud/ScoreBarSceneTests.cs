@@ -140,7 +140,7 @@ public sealed class ScoreBarSceneTests : IDisposable
         return count;
     }
 
-    private static string RepositoryContent()
+    internal static string RepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
