@@ -70,7 +70,7 @@ public class BuildingToolFrameBenchmark
         }
 
         RootManager.StartDestroying();
-        _host.RunUntil(() => RootManager.IsDestroyed, 100, "managers destroyed");
+        _host.RunUntil(() => RootManager.IsDestroyed, 100 + Buildings, "managers destroyed");
         _host.Dispose();
     }
 
