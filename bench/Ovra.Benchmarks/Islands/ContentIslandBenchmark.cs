@@ -159,7 +159,7 @@ public class ContentIslandBenchmark
         return builder.SizedByteArray();
     }
 
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

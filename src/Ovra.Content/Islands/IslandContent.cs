@@ -1,4 +1,6 @@
 using Ovra.Content.Loading;
+using Ovra.Environment;
+using Ovra.Environment.Effect;
 using Ovra.Island;
 using Ovra.Island.Generation;
 using Ovra.Lighting;
@@ -22,5 +24,8 @@ public static class IslandContent
         schema.AddKind<IslandPropertiesManagerSettings>(nameof(IslandPropertiesManagerSettings));
         schema.AddKind<WeatherSettings>(nameof(WeatherSettings));
         schema.AddKind<LightSettings>(nameof(LightSettings));
+        schema.AddKind<SubmergedIslandManagerSettings>(nameof(SubmergedIslandManagerSettings));
+        schema.AddKind<HideableManagerSettings>(nameof(HideableManagerSettings));
+        schema.AddKind<EnvironmentEffectManagerSettings>(nameof(EnvironmentEffectManagerSettings));
     }
 }

@@ -1,4 +1,6 @@
 using System.Text.Json.Serialization;
+using Ovra.Environment;
+using Ovra.Environment.Effect;
 using Ovra.Island;
 using Ovra.Island.Generation;
 using Ovra.Lighting;
@@ -18,6 +20,9 @@ namespace Ovra.Content.Islands;
 [JsonSerializable(typeof(IslandPropertiesManagerSettings))]
 [JsonSerializable(typeof(WeatherSettings))]
 [JsonSerializable(typeof(LightSettings))]
+[JsonSerializable(typeof(SubmergedIslandManagerSettings))]
+[JsonSerializable(typeof(HideableManagerSettings))]
+[JsonSerializable(typeof(EnvironmentEffectManagerSettings))]
 internal sealed partial class IslandContentContext : JsonSerializerContext
 {
 }

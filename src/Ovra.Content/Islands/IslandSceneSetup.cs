@@ -79,6 +79,7 @@ public static class IslandSceneSetup
         root.LevelGenerationManagerSettings = database.GetSingle<LevelGenerationManagerSettings>();
         root.IslandPropertiesManagerSettings = database.GetSingle<IslandPropertiesManagerSettings>();
         root.WeatherSettings = database.GetSingle<WeatherSettings>();
+        ScenerySetup.Equip(root, database);
         MakeScatteredTypesHideable(database);
     }
 
@@ -123,11 +124,5 @@ public static class IslandSceneSetup
         }
     }
 
-    private static void MakeHideable(SceneObject art)
-    {
-        if (art.GetComponent<Hideable>() == null)
-        {
-            art.AddComponent<Hideable>();
-        }
-    }
+    private static void MakeHideable(SceneObject art) => HideableScenery.EquipAroundMeshes(art);
 }

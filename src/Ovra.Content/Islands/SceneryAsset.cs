@@ -26,12 +26,20 @@ public sealed class SceneryAsset : DataAsset, ITemplateSource
 
     public List<VariationRecipe> Variations { get; set; } = new();
 
+    /// <summary>Set on small scenery that hides under buildings: the box, in the root's space, that buildings cover it by.</summary>
+    public BoxColliderRecipe? HideableCollider { get; set; }
+
     public SceneObject BuildTemplate(string name, TemplateBuilder builder)
     {
         var recipe = new TemplateRecipe { Name = name, Palette = Palette, Seed = Seed, Layer = Layer, Parts = Parts };
         var root = builder.Build(recipe).Root;
         Marker.Apply(root);
         Property?.Apply(root);
+        if (HideableCollider != null)
+        {
+            HideableScenery.Equip(root, HideableCollider.Center, HideableCollider.Size);
+        }
+
         for (var i = 0; i < Variations.Count; i++)
         {
             var variation = Variations[i];

@@ -72,7 +72,7 @@ public static class GameSceneBuilder
         var sun = new SceneObject("Sun");
         sun.Transform.Rotation = Rotations.Euler(50f, -30f, 0f);
         sun.AddComponent<Light>();
-        IslandSceneSetup.BuildWater();
+        var water = IslandSceneSetup.BuildWater();
 
         var volume = new SceneObject("Post Processing").AddComponent<PostProcessVolume>();
         volume.Profile.Add<LiftGammaGain>();
@@ -85,6 +85,7 @@ public static class GameSceneBuilder
         var autoSaveSettings = database.GetSingle<AutoSaveManagerSettings>();
         var root = new SceneObject("GameSceneManager").AddComponent<GameSceneManager>();
         GameSceneSettings.Apply(root, database, GameContent.InputActions, camera, sun);
+        ScenerySetup.Wire(root, audio, water);
 
         BuildAutoSavePrompt(autoSaveSettings.AutoSavePromptLink);
         var loadingScreen = BuildLoadingScreen();

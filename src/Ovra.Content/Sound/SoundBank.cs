@@ -52,6 +52,7 @@ public sealed class SoundBank
         GameSounds.AddTo(bank);
         MusicComposer.AddTo(bank);
         AmbienceSounds.AddTo(bank);
+        ScenerySounds.AddTo(bank);
         bank.RenderRecipes();
         return bank;
     }

@@ -27,6 +27,7 @@ public sealed class TemplateBuilder
         RegisterMarkerKind("DecorationPoint");
         Art.Buildings.BuildingTemplates.Register(this);
         Art.Coins.ScoreCoinTemplates.Register(this);
+        Art.Islands.SceneryEffectTemplates.Register(this);
     }
 
     public MaterialLibrary Materials { get; }

@@ -239,6 +239,7 @@ public sealed partial class BuildingTool : ITool
         _scoreTrackingList = null;
         _validators.Clear();
         _targetBuildingType = null;
+        RootManager.FindManager<HideableManager>()?.ResetHiddenByTools();
 
         if (_state?.Building != null && _state.Building.IsAlive)
         {
@@ -297,6 +298,7 @@ public sealed partial class BuildingTool : ITool
         UpdateGamepadBuildingMode();
         state.Bounds = new Bounds(state.LastValidPosition, state.Bounds.Size);
         bool validAtStart = state.IsValid;
+        HideUnderPreview(state);
         if (_input.GetButtonDown(GameInputActions.CONFIRM))
         {
             _dragAmountSinceConfirmDown = 0f;
@@ -519,6 +521,22 @@ public sealed partial class BuildingTool : ITool
 
         guid = template.GetComponent<PrefabWithGuid>()?.Guid ?? default;
         return template;
+    }
+
+    /// <summary>Scenery under the held building hides for this frame only.</summary>
+    private void HideUnderPreview(BuildingToolState state)
+    {
+        if (RootManager.FindManager<HideableManager>() is not { } hideables)
+        {
+            return;
+        }
+
+        hideables.ResetHiddenByTools();
+        BuildingSetting type = Type;
+        if (!type.IgnoreHideable && !(IsSandbox && (type.IsFlower || type.IsTree)))
+        {
+            hideables.HideByTool(state.Colliders);
+        }
     }
 
     private void AttachPreviewComponents(SceneObject preview, BuildingToolState state)

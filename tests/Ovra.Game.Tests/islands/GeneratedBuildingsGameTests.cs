@@ -14,6 +14,7 @@ public sealed class GeneratedBuildingsGameTests(TestGameFixture fixture) : IClas
     private const string LUMBERJACK = "Lumberjack";
     private const int GENERATION_FRAMES = 3000;
     private const float SCREEN_MARGIN = 60f;
+    private const int FOREST_SEED = 1332204892;
 
     private readonly TestGame.TestGame _game = fixture.Game;
 
@@ -21,6 +22,11 @@ public sealed class GeneratedBuildingsGameTests(TestGameFixture fixture) : IClas
     public void A_generated_forest_is_made_of_Tree_buildings_and_a_Lumberjack_beside_it_scores_from_them()
     {
         _game.StartNewHighScoreGame();
+
+        // The island comes from the clock, which moves with every frame the start takes; this one has woods in reach of a tap.
+        OnLoop(_game.Buildings.DestroyAllBuildings);
+        _game.Levels.SetSeed(FOREST_SEED);
+        OnLoop(() => _game.Levels.GenerateLevel(-1, 0f, 0f, 0f));
         BuildingManager buildings = _game.Buildings;
         List<Building> trees = buildings.Buildings.Where(b => b.Setting.IsTree).ToList();
         Assert.True(trees.Count > 10, "only " + trees.Count + " Tree buildings");

@@ -81,6 +81,9 @@ public sealed class IslandWorld : IDisposable
         root.LevelGenerationManagerSettings = CreateSettings(10);
         root.IslandPropertiesManagerSettings = new IslandPropertiesManagerSettings();
         root.WeatherSettings = new WeatherSettings();
+        root.HideableManagerSettings = new Ovra.Environment.HideableManagerSettings();
+        root.EnvironmentEffectManagerSettings = new Ovra.Environment.Effect.EnvironmentEffectManagerSettings();
+        root.SubmergedIslandManagerSettings = new SubmergedIslandManagerSettings();
     }
 
     public void Start(int maxFrames = 3000)

@@ -10,6 +10,8 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Core.Rendering;
 using Ovra.Engine.Input;
 using Ovra.Engine.Rendering;
+using Ovra.Environment;
+using Ovra.Environment.Effect;
 using Ovra.Tools;
 using Ovra.UI.ButtonPrompts;
 using Ovra.UI.General;
@@ -75,6 +77,15 @@ public sealed class GameSceneManager : RootManager
 
     public LevelGenerationManagerSettings? LevelGenerationManagerSettings { get; set; }
 
+    public HideableManagerSettings? HideableManagerSettings { get; set; }
+
+    public EnvironmentEffectManagerSettings? EnvironmentEffectManagerSettings { get; set; }
+
+    /// <summary>The sea's surface, whose material the environment effects dress per biome.</summary>
+    public MeshRenderer? WaterRenderer { get; set; }
+
+    public SubmergedIslandManagerSettings? SubmergedIslandManagerSettings { get; set; }
+
     protected override string? CheckSave(Ovra.Core.SaveLoad.GameState.SerializedGameState save) =>
         LevelGenerationManagerSettings is { } settings && save.LevelGenerationManager is { } island
             ? LevelGenerationManager.CheckSave(settings, island)
@@ -116,6 +127,7 @@ public sealed class GameSceneManager : RootManager
     protected override IEnumerable<IManager>? RegisterManagers()
     {
         yield return new AnimationManager();
+        yield return new HideableManager(HideableManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no HideableManagerSettings."));
         yield return new GuidManager(_guidManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no GuidManagerSettings."));
         yield return new InputManager(InputActions ?? throw new InvalidOperationException("GameSceneManager has no InputActions."), _invalidateInputTime, CONFIRM_HOLD_LIMIT);
         yield return new CameraManager(
@@ -134,6 +146,8 @@ public sealed class GameSceneManager : RootManager
         yield return new LevelGenerationManager(LevelGenerationManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LevelGenerationManagerSettings."));
         yield return new BurnCardManager(new BurnCardManagerSettings());
         yield return new ButtonPromptManager(ButtonPromptManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ButtonPromptManagerSettings."));
+        yield return new EnvironmentEffectManager(
+            EnvironmentEffectManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no EnvironmentEffectManagerSettings."), WaterRenderer);
         yield return new ScorePreviewManager(ScorePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScorePreviewManagerSettings."));
         yield return new IslandPropertiesManager(IslandPropertiesManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandPropertiesManagerSettings."));
         yield return new OutlineManager(OutlineManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no OutlineManagerSettings."));
@@ -143,6 +157,7 @@ public sealed class GameSceneManager : RootManager
         yield return new CursorManager(CursorManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CursorManagerSettings."));
         yield return new ScreenshotManager();
         yield return new SnapPointManager(SnapPointManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SnapPointManagerSettings."));
+        yield return new SubmergedIslandManager(SubmergedIslandManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SubmergedIslandManagerSettings."));
         yield return new MiscTrackerManager();
         yield return new BonusScoreManager(BonusScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BonusScoreManagerSettings."));
         yield return new ScoreShapePreviewManager(ScoreShapePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreShapePreviewManagerSettings."));

@@ -36,6 +36,7 @@ public sealed class IslandGeneration : Component
     private List<Collider> _colliders = new();
     private List<MeshRenderer> _renderers = new();
     private List<Hideable> _hideables = new();
+    private SceneObject? _surfaceHit;
     private float _islandGenerationSize;
     private bool _usedMaxLoops;
     private bool _assetWasNotEnviromentReference;
@@ -300,7 +301,24 @@ public sealed class IslandGeneration : Component
             }
 
             sample.Candidate = candidate;
+            AttachToRisingIsland();
             return;
+        }
+    }
+
+    /// <summary>A copy standing on a rising island (or on its scenery) rides it.</summary>
+    private void AttachToRisingIsland()
+    {
+        if (!_data.NeedSurface || _data.Submerged.Submerged || _surfaceHit == null || _createdAsset == null || _createdAsset.BuildingReference != null
+            || !RootManager.HasInstance || RootManager.FindManager<SubmergedIslandManager>() is not { } islands)
+        {
+            return;
+        }
+
+        SceneObject ground = _surfaceHit.Transform.Root.SceneObject;
+        if (islands.IsIsland(ground))
+        {
+            islands.AddMiscObject(ground, _createdAsset.SceneObject);
         }
     }
 
@@ -407,6 +425,7 @@ public sealed class IslandGeneration : Component
         }
 
         hitHeight = hit.Point.Y;
+        _surfaceHit = hit.SceneObject;
         if (!SlopeWithin(hit.Normal))
         {
             return false;
@@ -610,6 +629,7 @@ public sealed class IslandGeneration : Component
         {
             if (hasRoot)
             {
+                RootManager.FindManager<SubmergedIslandManager>()?.AddIsland(_data.Submerged, copy, -1);
                 RootManager.GetManager<LevelGenerationManager>().AddLevelAsset(copy, true);
             }
 

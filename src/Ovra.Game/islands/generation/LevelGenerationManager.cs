@@ -12,6 +12,8 @@ using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
+using Ovra.Environment;
+using Ovra.Environment.Effect;
 using Ovra.Lighting;
 
 namespace Ovra.Island.Generation;
@@ -166,6 +168,28 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
     public static int ClockSeed() => unchecked((int)Time.Clock.Now.Ticks);
 
     public void AddLevelAsset(SceneObject obj, bool isSubmerge) => _levelAssets.Add((obj, isSubmerge));
+
+    /// <summary>The object's position among the saved environment objects (destroyed ones are not saved), or -1.</summary>
+    public int SavedEnvironmentIndex(SceneObject obj)
+    {
+        int index = 0;
+        foreach ((SceneObject asset, _) in _levelAssets)
+        {
+            if (SceneObject.IsNullOrDestroyed(asset))
+            {
+                continue;
+            }
+
+            if (asset == obj)
+            {
+                return index;
+            }
+
+            index++;
+        }
+
+        return -1;
+    }
 
     public void SetSeed(int seed) => _generatedSeed = seed;
 
@@ -335,6 +359,7 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
             }
 
             DestroyLevelAssets();
+            CleanUpScenery();
             _instanceID = target.GetPrefabID();
             SceneObject instance = new Template(target.SceneObject).Instantiate();
             instance.Name = target.Name;
@@ -380,6 +405,8 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
         {
             _generating = false;
         }
+
+        RootManager.FindManager<HideableManager>()?.EnableAllHidden();
     }
 
     /// <summary>
@@ -450,6 +477,7 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
 
         ShaderGlobals.SetVector("_WindDirection", new Vector4(wind.X, wind.Y, 0f, 0f));
         LightingManager.SetBiomeLightSettings(_biomeSettings.LightSettings);
+        RootManager.FindManager<EnvironmentEffectManager>()?.ChangeBiome(biome, false);
     }
 
     public Offset<SerializedLevelGenerationManager> Serialize(FlatBufferBuilder builder)
@@ -487,6 +515,7 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
             SerializedEnvironment.AddScale(builder, t.LocalScale.Serialize(builder));
             SerializedEnvironment.AddRotation(builder, t.EulerAngles.Serialize(builder));
             SerializedEnvironment.AddSubmerged(builder, submerged);
+            SerializedEnvironment.AddFlags(builder, (int)EnvironmentFlags(obj));
             environments[e++] = SerializedEnvironment.EndSerializedEnvironment(builder);
         }
 
@@ -535,7 +564,7 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
         {
             if (saved.Environments(i) is { } environment && _enviromentReferenceLookup.TryGetValue(environment.InstanceId, out EnviromentReference? reference))
             {
-                RestoreEnvironment(reference, environment, _generatedSeed + i);
+                RestoreEnvironment(reference, environment, _generatedSeed + i, i);
             }
         }
 
@@ -626,7 +655,7 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
     /// Rebuilds one environment object as generation made it: the copy at the template's pose, its variation run
     /// with the object's own seed, then the saved pose, then its children that keep their own pose.
     /// </summary>
-    private void RestoreEnvironment(EnviromentReference reference, SerializedEnvironment saved, int seed)
+    private void RestoreEnvironment(EnviromentReference reference, SerializedEnvironment saved, int seed, int environmentIndex)
     {
         SceneObject copy = new Template(reference.SceneObject).Instantiate();
         copy.Name = reference.Name;
@@ -649,7 +678,53 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
             _restoredLooseObjects.Add(settings.SceneObject);
         }
 
+        var flags = (SavedEnvironmentFlags)saved.Flags;
+        if ((flags & SavedEnvironmentFlags.HideablesDisabled) != 0)
+        {
+            var hideables = new List<Hideable>();
+            copy.GetComponentsInChildren(hideables);
+            foreach (Hideable hideable in hideables)
+            {
+                hideable.Disable();
+            }
+        }
+
+        if ((flags & SavedEnvironmentFlags.Inactive) != 0)
+        {
+            copy.SetActive(false);
+        }
+
+        if (saved.Submerged)
+        {
+            RootManager.FindManager<SubmergedIslandManager>()?.AddIsland(null, copy, environmentIndex);
+        }
+
         _levelAssets.Add((copy, saved.Submerged));
+    }
+
+    /// <summary>What a saved environment object must come back as: its hideables switched off, or itself hidden.</summary>
+    private static SavedEnvironmentFlags EnvironmentFlags(SceneObject obj)
+    {
+        SavedEnvironmentFlags flags = SavedEnvironmentFlags.None;
+        if (!obj.ActiveSelf)
+        {
+            flags |= SavedEnvironmentFlags.Inactive;
+        }
+
+        if (obj.GetComponentInChildren<Hideable>(includeInactive: true) is { Disabled: true })
+        {
+            flags |= SavedEnvironmentFlags.HideablesDisabled;
+        }
+
+        return flags;
+    }
+
+    /// <summary>The scenery managers let go of the island that is being replaced.</summary>
+    private static void CleanUpScenery()
+    {
+        RootManager.FindManager<SubmergedIslandManager>()?.CleanUp();
+        RootManager.FindManager<HideableManager>()?.CleanUp();
+        RootManager.FindManager<EnvironmentEffectManager>()?.CleanUpBounce();
     }
 
     private async Task GenerateNewLevel(int biomeType, int retry)

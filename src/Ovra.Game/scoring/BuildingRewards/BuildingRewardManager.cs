@@ -34,6 +34,9 @@ public sealed class BuildingRewardManager : IManager, ISerializedManager
     /// <summary>The loaded game holds a building-reward table.</summary>
     public static bool HaveSaveData => GameState.SaveData?.BuildingRewardManager is not null;
 
+    /// <summary>Raised after a building pack has been picked.</summary>
+    public event Action? OnFinishedPickingPack;
+
     public IEnumerator<string?>? Initialize() => InitializeSteps();
 
     public IEnumerator<string?>? Destroy()
@@ -53,6 +56,8 @@ public sealed class BuildingRewardManager : IManager, ISerializedManager
             BuildingBarHighscore?.UpdateBar();
         }
     }
+
+    public void FinishedPickingBuildingPack() => OnFinishedPickingPack?.Invoke();
 
     /// <summary>Opening a pack with no offer to choose from: the first pack's buildings come onto the bar and the pack is spent.</summary>
     public void RewardRandomBuildings()

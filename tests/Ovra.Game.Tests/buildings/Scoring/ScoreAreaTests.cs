@@ -176,7 +176,7 @@ public sealed class ScoreAreaTests : IDisposable
         _island.Place(house, 4f, 0f);
         _island.Place(house, 4f, 0f, y: -3.2f);
         Building hidden = _island.Place(bush, 4f, 1f);
-        hidden.Hideable!.Hidden = true;
+        hidden.Hideable!.ForceHide();
 
         // Turned by 90 degrees the offset points at +x.
         _island.Preview(0f, 0f).Transform!.Rotation = Ovra.Engine.Rotations.Euler(0f, 90f, 0f);

@@ -121,7 +121,7 @@ public sealed class WorldTooltipGameTests(TestGameFixture fixture) : IClassFixtu
         hiddenType.ArtPrefabs = [art];
         Vector3 nearest = ray.Origin + (ray.Direction * (Vector3.Distance(ray.Origin, ground) * 0.4f));
         Building hidden = _game.Buildings.Create(hiddenType, 0, 0, default, false, -1, nearest, Vector3.One, Vector3.Zero);
-        hidden.ArtInstance.GetComponent<Hideable>()!.Hidden = true;
+        hidden.ArtInstance.GetComponent<Hideable>()!.ForceHide();
         _game.Run(1);
         Physics.SyncTransforms();
         _game.Run(1);

@@ -92,7 +92,7 @@ public sealed class ScoreShapeTests : IDisposable
     {
         Building hidden = _island.Place(_neighbour, 0f, 0f, 30f);
         Building shown = _island.Place(_neighbour, 3f, 0f, 30f);
-        hidden.Hideable!.Hidden = true;
+        hidden.Hideable!.ForceHide();
         ScoreCone cone = Cone();
         ScoreShape shape = Shape(out Collider first, out _);
         shape.OnCollisionEnter(new Collision(first, hidden.Colliders[0]));

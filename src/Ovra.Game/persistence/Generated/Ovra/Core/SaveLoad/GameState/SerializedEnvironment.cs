@@ -25,14 +25,16 @@ public struct SerializedEnvironment : IFlatbufferObject
   public Ovra.Core.SaveLoad.GameState.SerializedFloat3? Scale { get { int o = __p.__offset(10); return o != 0 ? (Ovra.Core.SaveLoad.GameState.SerializedFloat3?)(new Ovra.Core.SaveLoad.GameState.SerializedFloat3()).__assign(o + __p.bb_pos, __p.bb) : null; } }
   public Ovra.Core.SaveLoad.GameState.SerializedFloat3? Rotation { get { int o = __p.__offset(12); return o != 0 ? (Ovra.Core.SaveLoad.GameState.SerializedFloat3?)(new Ovra.Core.SaveLoad.GameState.SerializedFloat3()).__assign(o + __p.bb_pos, __p.bb) : null; } }
   public bool Submerged { get { int o = __p.__offset(14); return o != 0 ? 0!=__p.bb.Get(o + __p.bb_pos) : (bool)false; } }
+  public int Flags { get { int o = __p.__offset(16); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
 
-  public static void StartSerializedEnvironment(FlatBufferBuilder builder) { builder.StartTable(6); }
+  public static void StartSerializedEnvironment(FlatBufferBuilder builder) { builder.StartTable(7); }
   public static void AddInstanceId(FlatBufferBuilder builder, int instanceId) { builder.AddInt(0, instanceId, 0); }
   public static void AddSeedIndex(FlatBufferBuilder builder, int seedIndex) { builder.AddInt(1, seedIndex, 0); }
   public static void AddPosition(FlatBufferBuilder builder, Offset<Ovra.Core.SaveLoad.GameState.SerializedFloat3> positionOffset) { builder.AddStruct(2, positionOffset.Value, 0); }
   public static void AddScale(FlatBufferBuilder builder, Offset<Ovra.Core.SaveLoad.GameState.SerializedFloat3> scaleOffset) { builder.AddStruct(3, scaleOffset.Value, 0); }
   public static void AddRotation(FlatBufferBuilder builder, Offset<Ovra.Core.SaveLoad.GameState.SerializedFloat3> rotationOffset) { builder.AddStruct(4, rotationOffset.Value, 0); }
   public static void AddSubmerged(FlatBufferBuilder builder, bool submerged) { builder.AddBool(5, submerged, false); }
+  public static void AddFlags(FlatBufferBuilder builder, int flags) { builder.AddInt(6, flags, 0); }
   public static Offset<Ovra.Core.SaveLoad.GameState.SerializedEnvironment> EndSerializedEnvironment(FlatBufferBuilder builder) {
     int o = builder.EndTable();
     return new Offset<Ovra.Core.SaveLoad.GameState.SerializedEnvironment>(o);
@@ -51,6 +53,7 @@ static public class SerializedEnvironmentVerify
       && verifier.VerifyField(tablePos, 10 /*Scale*/, 12 /*Ovra.Core.SaveLoad.GameState.SerializedFloat3*/, 4, false)
       && verifier.VerifyField(tablePos, 12 /*Rotation*/, 12 /*Ovra.Core.SaveLoad.GameState.SerializedFloat3*/, 4, false)
       && verifier.VerifyField(tablePos, 14 /*Submerged*/, 1 /*bool*/, 1, false)
+      && verifier.VerifyField(tablePos, 16 /*Flags*/, 4 /*int*/, 4, false)
       && verifier.VerifyTableEnd(tablePos);
   }
 }

@@ -34,6 +34,7 @@ public struct SerializedSubmergedIsland : IFlatbufferObject
   public float StepAmount { get { int o = __p.__offset(14); return o != 0 ? __p.bb.GetFloat(o + __p.bb_pos) : (float)0.0f; } }
   public float StartY { get { int o = __p.__offset(16); return o != 0 ? __p.bb.GetFloat(o + __p.bb_pos) : (float)0.0f; } }
   public int Steps { get { int o = __p.__offset(18); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
+  public int EnvironmentIndex { get { int o = __p.__offset(20); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)-1; } }
 
   public static Offset<Ovra.Core.SaveLoad.GameState.SerializedSubmergedIsland> CreateSerializedSubmergedIsland(FlatBufferBuilder builder,
       float current_y = 0.0f,
@@ -43,8 +44,10 @@ public struct SerializedSubmergedIsland : IFlatbufferObject
       float speed = 0.0f,
       float step_amount = 0.0f,
       float start_y = 0.0f,
-      int steps = 0) {
-    builder.StartTable(8);
+      int steps = 0,
+      int environment_index = -1) {
+    builder.StartTable(9);
+    SerializedSubmergedIsland.AddEnvironmentIndex(builder, environment_index);
     SerializedSubmergedIsland.AddSteps(builder, steps);
     SerializedSubmergedIsland.AddStartY(builder, start_y);
     SerializedSubmergedIsland.AddStepAmount(builder, step_amount);
@@ -56,7 +59,7 @@ public struct SerializedSubmergedIsland : IFlatbufferObject
     return SerializedSubmergedIsland.EndSerializedSubmergedIsland(builder);
   }
 
-  public static void StartSerializedSubmergedIsland(FlatBufferBuilder builder) { builder.StartTable(8); }
+  public static void StartSerializedSubmergedIsland(FlatBufferBuilder builder) { builder.StartTable(9); }
   public static void AddCurrentY(FlatBufferBuilder builder, float currentY) { builder.AddFloat(0, currentY, 0.0f); }
   public static void AddCurrentStep(FlatBufferBuilder builder, int currentStep) { builder.AddInt(1, currentStep, 0); }
   public static void AddDelayStep(FlatBufferBuilder builder, int delayStep) { builder.AddInt(2, delayStep, 0); }
@@ -70,6 +73,7 @@ public struct SerializedSubmergedIsland : IFlatbufferObject
   public static void AddStepAmount(FlatBufferBuilder builder, float stepAmount) { builder.AddFloat(5, stepAmount, 0.0f); }
   public static void AddStartY(FlatBufferBuilder builder, float startY) { builder.AddFloat(6, startY, 0.0f); }
   public static void AddSteps(FlatBufferBuilder builder, int steps) { builder.AddInt(7, steps, 0); }
+  public static void AddEnvironmentIndex(FlatBufferBuilder builder, int environmentIndex) { builder.AddInt(8, environmentIndex, -1); }
   public static Offset<Ovra.Core.SaveLoad.GameState.SerializedSubmergedIsland> EndSerializedSubmergedIsland(FlatBufferBuilder builder) {
     int o = builder.EndTable();
     return new Offset<Ovra.Core.SaveLoad.GameState.SerializedSubmergedIsland>(o);
@@ -90,6 +94,7 @@ static public class SerializedSubmergedIslandVerify
       && verifier.VerifyField(tablePos, 14 /*StepAmount*/, 4 /*float*/, 4, false)
       && verifier.VerifyField(tablePos, 16 /*StartY*/, 4 /*float*/, 4, false)
       && verifier.VerifyField(tablePos, 18 /*Steps*/, 4 /*int*/, 4, false)
+      && verifier.VerifyField(tablePos, 20 /*EnvironmentIndex*/, 4 /*int*/, 4, false)
       && verifier.VerifyTableEnd(tablePos);
   }
 }
