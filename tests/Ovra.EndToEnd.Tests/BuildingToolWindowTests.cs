@@ -1,3 +1,4 @@
+using Ovra.Content.Scenes;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -46,7 +47,9 @@ public sealed partial class BuildingToolWindowTests : IDisposable
             "--frames", FRAME_LIMIT,
             "--wait-playing",
             "--capture-at", before + "@+5",
-            "--press", "Digit1@+2",
+            "--click", "Building Pack Button@+2",
+            "--click", BuildingPackWindowBuilder.SLOT_NAME + "0@+20",
+            "--press", "Digit1@+40",
             "--drag", "Left:preview:ground@+10",
             "--capture-at", during + "@+5",
             "--press", "Escape@+2",

@@ -1,3 +1,4 @@
+using Ovra.Content.Scenes;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -20,12 +21,16 @@ public sealed partial class ScriptedPlayWindowTests : IDisposable
         var before = _run.File("before.png");
         var after = _run.File("after.png");
 
-        // Key 1 starts the tool with a house at the middle of the view; the drag grabs it and carries it to ground
+        // The first pack is taken from the pack window; its house's tooltip starts the tool with the house at the
+        // middle of the view; the drag grabs the house and carries it to ground
         // near the island's start point where it may stand, whatever the island; a tap on it confirms.
         var log = _run.Play(true,
             "--wait-playing",
             "--capture-at", before + "@+5",
-            "--press", "Digit1@+2",
+            "--click", "Building Pack Button@+2",
+            "--click", BuildingPackWindowBuilder.SLOT_NAME + "0@+20",
+            "--click", "Building Button@+40",
+            "--click", "Place Button@+10",
             "--drag", "Left:preview:ground@+10",
             "--tap", "Left:here@+5",
             "--capture-at", after + "@+20");

@@ -3,7 +3,7 @@ using Ovra.Content.Scenes;
 
 namespace Ovra.EndToEnd.Tests;
 
-/// <summary>A new player's first building in the window of the release build: everything through the main toolbar.</summary>
+/// <summary>A new player's first building in the window of the release build: the pack window, then everything through the main toolbar.</summary>
 [Collection(WindowCollection.NAME)]
 public sealed class ToolbarWindowTests : IDisposable
 {
@@ -14,19 +14,23 @@ public sealed class ToolbarWindowTests : IDisposable
     public ToolbarWindowTests(VirtualDisplay display) => _run = new ScriptedRun(display, "toolbar");
 
     [WindowFact]
-    public void The_first_pack_opened_from_the_toolbar_gives_a_house_that_is_placed_and_then_undone_with_ctrl_z()
+    public void The_pack_window_opened_from_the_toolbar_gives_a_house_that_is_placed_and_then_undone_with_ctrl_z()
     {
         var start = _run.File("start.png");
+        var window = _run.File("window.png");
         var opened = _run.File("opened.png");
         var placed = _run.File("placed.png");
         var undone = _run.File("undone.png");
 
-        // The bar starts with the pack credit; the pack's first building is pressed, its tooltip's place button starts
+        // The bar starts with the pack credit; its button opens the window of two packs and the first is picked; the
+        // pack's first building is pressed, its tooltip's place button starts
         // the tool, a drag carries the preview to ground where it may stand and a tap confirms; Ctrl+Z takes it back.
         var log = _run.Play(false,
             "--wait-playing",
             "--capture-at", start + "@+5",
             "--click", "Building Pack Button@+2",
+            "--capture-at", window + "@+30",
+            "--click", BuildingPackWindowBuilder.SLOT_NAME + "0@+2",
             "--capture-at", opened + "@+40",
             "--click", "Building Button@+2",
             "--click", PLACE_BUTTON + "@+10",
@@ -43,7 +47,13 @@ public sealed class ToolbarWindowTests : IDisposable
         Assert.True(line.Success, "No building was placed.\n" + text);
         Assert.Equal("Cottage", line.Groups["type"].Value);
 
-        // The bar sits at the bottom in the middle: the pack button alone at first, then the pack's three buildings.
+        // The window shows both packs' slots left and right of the middle, over the dimmed island.
+        var choice = PngImage.Load(window);
+        int slotY = (choice.Height / 2) + 160;
+        Assert.True(IsFace(choice, (choice.Width / 2) - 255, slotY + 39), "The first pack's slot is not shown.\n" + text);
+        Assert.True(IsFace(choice, (choice.Width / 2) + 255, slotY + 39), "The second pack's slot is not shown.\n" + text);
+
+        // The bar sits at the bottom in the middle: the pack button alone at first, then the picked pack's three buildings.
         var first = PngImage.Load(start);
         var withPack = PngImage.Load(opened);
         WorldFrame.AssertShowsTheWorld(first);

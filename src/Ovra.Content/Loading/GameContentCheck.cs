@@ -61,9 +61,9 @@ public static class GameContentCheck
             errors.Add(new ContentError("buildings", null, "The content has no building types."));
         }
 
-        if (Single<BuildingRewardManagerSettings>(database, errors) is { } rewards && (rewards.BuildingPacks.Length == 0 || rewards.BuildingPacks[0] is not { Buildings.Length: > 0 }))
+        if (Single<BuildingRewardManagerSettings>(database, errors) is { } rewards && rewards.MaxToleranceThreshold < 1)
         {
-            errors.Add(new ContentError(FileOf(database, rewards), "data.buildingPacks", "The first building pack, which the pack credit of a new game opens, must hold at least one building type."));
+            errors.Add(new ContentError(FileOf(database, rewards), "data.maxToleranceThreshold", "The pack tolerance must be at least 1, or no building pack is ever offered; it is " + rewards.MaxToleranceThreshold + "."));
         }
 
         if (Single<AutoSaveManagerSettings>(database, errors) is { } autoSave && !(float.IsFinite(autoSave.AutoSaveInterval) && autoSave.AutoSaveInterval > 0f))

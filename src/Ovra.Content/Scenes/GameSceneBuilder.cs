@@ -96,11 +96,12 @@ public static class GameSceneBuilder
         BuildOptionsPrompt(rootCanvas.Transform, uiSettings.OptionPromptLink);
         var inGame = BuildInGameCanvas(rootCanvas.Transform);
         HudBuilder.Build(inGame.Transform, database, audio);
-        ToolbarBuilder.Build(inGame.Transform, database);
+        var toolbar = ToolbarBuilder.Build(inGame.Transform, database);
         WorldTooltipBuilder.Build(inGame.Transform, database);
         var savePage = BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt, database, audio, inGame);
         SaveLoadMenuBuilder.BuildSaveNamePrompt(rootCanvas.Transform, PROMPT_SORT_ORDER, uiSettings.saveInputPromptLink, savePage);
-        BoothBuilder.Build(scene, database);
+        var booths = BoothBuilder.Build(scene, database);
+        BuildingPackWindowBuilder.Build(rootCanvas.Transform, toolbar, booths);
 #if DEBUG
         BuildPlacementHarness(database);
 #endif

@@ -49,7 +49,7 @@ public sealed class ContentFaultTests : IDisposable
         { "wrong type in the palettes", "art/palettes.json", root => Replace(root, "art/palettes.json", "\"variation\": 0.06", "\"variation\": [0.06]"), "data.variation" },
         { "truncated input actions", INPUT, root => Truncate(root, INPUT), "not valid JSON" },
         { "renamed action", INPUT, root => Replace(root, INPUT, "\"name\": \"Confirm\"", "\"name\": \"Confirmed\""), "\"Confirm\"" },
-        { "empty first building pack", "settings/BuildingRewardManagerSettings.json", root => Replace(root, "settings/BuildingRewardManagerSettings.json", "\"buildingPacks\": [\"15ab86edd35446aaa74f81390135882c\"]", "\"buildingPacks\": []"), "data.buildingPacks" },
+        { "no pack tolerance", "settings/BuildingRewardManagerSettings.json", root => Replace(root, "settings/BuildingRewardManagerSettings.json", "\"maxToleranceThreshold\": 2", "\"maxToleranceThreshold\": 0"), "data.maxToleranceThreshold" },
         { "unknown asset kind", "settings/OutlineManagerSettings.json", root => Replace(root, "settings/OutlineManagerSettings.json", "\"kind\": \"OutlineManagerSettings\"", "\"kind\": \"OutlineSettingz\""), "kind" },
     };
 

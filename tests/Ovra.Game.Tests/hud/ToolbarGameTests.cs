@@ -1,4 +1,9 @@
 using Ovra.BuildingRewards;
+using Ovra.Buildings;
+using Ovra.Content.Scenes;
+using Ovra.Core.AssetManagement;
+using Ovra.UI.General;
+using Ovra.UI.PackWindows;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Input;
 using Ovra.Game.Tests.TestGame;
@@ -24,8 +29,16 @@ public sealed class ToolbarGameTests(TestGameFixture fixture) : IClassFixture<Te
         Assert.Empty(Toolbar.BuildingButtons);
 
         game.Click("Building Pack Button");
-        Assert.Equal(new[] { "Cottage:1", "Farm:1", "Lumberjack:1" }, Bar());
+        SelectBuildingPackWindow window = Toolbar._buildingPackWindow!;
+        Assert.True(window.IsOpen);
+        Assert.Equal("FirstSettlers", window.ShownPacks![0].Name);
+        game.Click(BuildingPackWindowBuilder.SLOT_NAME + 0);
+        Assert.False(RootManager.GetManager<UIManager>().AnyGameplayBlockerOpen);
+        string[] picked = Bar();
+        Assert.Equal(5, Toolbar.GetBuildingAmount());
+        Assert.Equal(new[] { "Cottage", "Farm", "Lumberjack" }, picked.Take(3).Select(static b => b.Split(':')[0]));
         Assert.Equal(0, Toolbar.BuildingPackCount);
+        int cottages = Toolbar.BuildingButtonLookup[Cottage].Amount;
 
         game.Run(60);
         int scenery = game.Buildings.Buildings.Count;
@@ -39,8 +52,9 @@ public sealed class ToolbarGameTests(TestGameFixture fixture) : IClassFixture<Te
         Assert.False(Toolbar._buildingTooltip.IsShowing, "the tooltip goes when placing starts");
         Assert.True(game.PlaceWith(Toolbar.ActiveBuildingTool!, game.FindGroundPoint()), "the house was placed");
 
-        Assert.Equal(new[] { "Farm:1", "Lumberjack:1" }, Bar());
-        Assert.False(game.Tools.HaveActiveTool, "the last house closes the tool");
+        Assert.Equal(cottages - 1, Toolbar.BuildingButtonLookup.TryGetValue(Cottage, out BuildingButton? left) ? left.Amount : 0);
+        Assert.Equal(cottages > 1, game.Tools.HaveActiveTool);
+        game.Tools.DeactivateCurrentTool();
         Assert.Equal(scenery + 1, game.Buildings.Buildings.Count);
         Assert.Equal("Cottage", game.Buildings.GetLastBuilding()!.Setting.AssetName);
         Assert.True(Scores.GetCurrentScoreIncludingBuffers() > 0);
@@ -51,17 +65,19 @@ public sealed class ToolbarGameTests(TestGameFixture fixture) : IClassFixture<Te
         game.Devices.KeyUp(Key.LeftCtrl);
 
         Assert.Equal(scenery, game.Buildings.Buildings.Count);
-        Assert.Equal(new[] { "Cottage:1", "Farm:1", "Lumberjack:1" }, Bar());
+        Assert.Equal(picked, Bar());
         Assert.Equal(0, Scores.GetCurrentScoreIncludingBuffers());
 
         Toolbar.RemoveBuildingPack();
         game.SaveAndContinue();
 
-        Assert.Equal(new[] { "Cottage:1", "Farm:1", "Lumberjack:1" }, Bar());
+        Assert.Equal(picked, Bar());
         Assert.Equal(-1, Toolbar.BuildingPackCount);
         Assert.False(Toolbar.UndoButton.SceneObject.ActiveSelf);
         Assert.Empty(game.Errors);
     }
+
+    private static BuildingSetting Cottage => RootManager.GetManager<GuidManager>().GetScriptableObjectFromGuid<BuildingSetting>(AssetGuid.Parse("320094ead7a94ded97491e2370c6a5b8"))!;
 
     private static string[] Bar() => Toolbar.BuildingButtons.Select(b => b.BuildSetting.AssetName + ":" + b.Amount).ToArray();
 }

@@ -118,6 +118,7 @@ public sealed class ToolbarHoldingsTests : IDisposable
         Assert.Equal(1u, Toolbar.UndoButton.LastBuildingSeed);
 
         Toolbar.AddNewBuildingPack(false);
+        _world.Pack = [_house, _tower];
         Toolbar.BuildingPackButton.Button.OnPointerClick(null);
 
         Assert.True(Toolbar.UndoButton.IsEmpty);

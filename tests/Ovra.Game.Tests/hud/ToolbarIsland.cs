@@ -26,7 +26,7 @@ public sealed class ToolbarIsland : IDisposable
     {
         Island = new ToolIsland();
         Ovra.Game.Tests.Menus.General.UiRig.StartAudio();
-        Rewards = new BuildingRewardManagerSettings { BuildingBarHighscoreLink = new ScriptableGameObjectLink() };
+        Rewards = new BuildingRewardManagerSettings { BuildingBarHighscoreLink = new ScriptableGameObjectLink(), MaxToleranceThreshold = 1 };
         var canvas = new SceneObject("Interface").AddComponent<Canvas>();
         Toolbar = ToolbarBuilder.Build(canvas.Transform, Rewards, Island.Settings);
         Func<IEnumerable<IManager>?> tools = Island.Root.Factory;
@@ -39,10 +39,15 @@ public sealed class ToolbarIsland : IDisposable
 
     public BuildingBarHighscore Toolbar { get; }
 
-    /// <summary>The buildings of the first pack; set before opening it.</summary>
+    /// <summary>The buildings of the one pack the island offers; set after the start, before opening it.</summary>
     public BuildingSetting[] Pack
     {
-        set => Rewards.BuildingPacks = [new BuildingPack { Buildings = value }];
+        set
+        {
+            var pack = new BuildingPack { Buildings = value };
+            Rewards.BuildingPacks = [pack];
+            RootManager.GetManager<BuildingRewardManager>().ReAddAvailablePack(pack);
+        }
     }
 
     public ToolbarIsland Start()

@@ -23,6 +23,7 @@ using Ovra.Leaderboard;
 using Ovra.Lighting;
 using Ovra.Scores;
 using Ovra.Scores.Bonus;
+using Ovra.Streaming;
 
 namespace Ovra.SceneManagers;
 
@@ -150,6 +151,7 @@ public sealed class GameSceneManager : RootManager
             EnvironmentEffectManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no EnvironmentEffectManagerSettings."), WaterRenderer);
         yield return new ScorePreviewManager(ScorePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScorePreviewManagerSettings."));
         yield return new IslandPropertiesManager(IslandPropertiesManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandPropertiesManagerSettings."));
+        yield return new TwitchManager();
         yield return new OutlineManager(OutlineManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no OutlineManagerSettings."));
         yield return new ScoreCoinVisualManager(ScoreCoinManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreCoinManagerSettings."));
         yield return new WeatherEffectManager(WeatherSettings ?? throw new InvalidOperationException("GameSceneManager has no WeatherSettings."));

@@ -56,20 +56,6 @@ public sealed partial class BuildingBarHighscore
         ToggleButton.UpdatePackText(_isInBuildingMode);
     }
 
-    /// <summary>Opens the pack: its buildings come onto the bar and the pack is spent.</summary>
-    public void OnAddBuildingPackButtonPressed()
-    {
-        ToolManager tools = RootManager.GetManager<ToolManager>();
-        if (_activeBuildingTool != null && ReferenceEquals(tools.GetActiveTool(), _activeBuildingTool))
-        {
-            tools.DeactivateCurrentTool();
-        }
-
-        RootManager.GetManager<BuildingRewardManager>().RewardRandomBuildings();
-        HideBasicTooltip();
-        AutoSaveManager.TrySave();
-    }
-
     public void AddNewBurnCardPack(bool animate)
     {
         BuildingPackButton pack = BurnCardPackButton;
@@ -277,6 +263,7 @@ public sealed partial class BuildingBarHighscore
         UpdateTooltips();
         BuildingPackButton.UpdateButton();
         BurnCardPackButton.UpdateButton();
+        _buildingPackWindow?.UpdateWindow();
         CheckKeyboardShortcuts();
     }
 
