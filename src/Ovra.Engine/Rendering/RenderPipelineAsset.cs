@@ -18,4 +18,7 @@ public sealed class RenderPipelineAsset
 
     /// <summary>Whether cameras' anti-aliasing draws at this level.</summary>
     public bool AllowAntialiasing { get; set; } = true;
+
+    /// <summary>Whether lights project their cookies (the cloud shadows) at this level.</summary>
+    public bool LightCookies { get; set; } = true;
 }

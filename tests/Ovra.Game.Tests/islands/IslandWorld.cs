@@ -84,6 +84,7 @@ public sealed class IslandWorld : IDisposable
         root.HideableManagerSettings = new Ovra.Environment.HideableManagerSettings();
         root.EnvironmentEffectManagerSettings = new Ovra.Environment.Effect.EnvironmentEffectManagerSettings();
         root.SubmergedIslandManagerSettings = new SubmergedIslandManagerSettings();
+        root.IslandCloudManagerSettings = new Ovra.Environment.IslandCloudManagerSettings();
     }
 
     public void Start(int maxFrames = 3000)
