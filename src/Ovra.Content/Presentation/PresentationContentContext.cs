@@ -2,6 +2,8 @@ using System.Text.Json.Serialization;
 using Ovra.Environment;
 using Ovra.FX;
 using Ovra.Quality;
+using Ovra.UI.General;
+using Ovra.VFX;
 
 namespace Ovra.Content.Presentation;
 
@@ -13,6 +15,10 @@ namespace Ovra.Content.Presentation;
 [JsonSerializable(typeof(PhotoFilterLook))]
 [JsonSerializable(typeof(IslandCloudManagerSettings))]
 [JsonSerializable(typeof(CloudSpawningSettings))]
+[JsonSerializable(typeof(UIBuildingIconColorVariants))]
+[JsonSerializable(typeof(UIGradientColorVariants))]
+[JsonSerializable(typeof(OceanColorVariants))]
+[JsonSerializable(typeof(VFXColorVariants))]
 internal sealed partial class PresentationContentContext : JsonSerializerContext
 {
 }
