@@ -6,6 +6,7 @@ using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Environment;
 using Ovra.FX;
+using Ovra.Island.Generation;
 using Ovra.RenderFeature;
 using Ovra.UI.MainMenus;
 
@@ -163,6 +164,29 @@ public sealed class IslandLookGameTests(TestGameFixture fixture) : IClassFixture
         _game.OnMainLoop(dof.Disable);
         _game.Run(1);
         Assert.False(dof.IsActive);
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
+    public void Each_biome_draws_a_variant_of_its_own_ocean_group_and_the_interface_tint_fades_to_its_gradient_in_a_second()
+    {
+        _game.StartNewHighScoreGame();
+        LevelGenerationManagerSettings settings = _game.Levels.Settings;
+        foreach ((BiomeType biome, int group) in new[] { (BiomeType.Tundra, 1), (BiomeType.Tropical, 3), (BiomeType.Temperate, 0) })
+        {
+            _game.OnMainLoop(() => _game.Levels.ChangeBoothBiome(biome));
+            int variant = _game.Levels.CurrentBiomeIndex;
+            Assert.Equal(group, OceanColorVariants.GroupOf(variant));
+            Assert.Equal(settings.OceanColorVariants!.GetGroup(group)[0], ShaderGlobals.GetColor("_OceanWaterPrimaryColor"));
+            Assert.Equal(settings.UIBuildingIconColorVariants!.ColorVariantsArrayA[variant - 1], ShaderGlobals.GetColor("_BuildingIconTintColorA"));
+
+            Color target = settings.UIGradientColorVariants!.GradientColorArrayStart[settings.CalculateIndex(variant)];
+            _game.Run(30);
+            Assert.NotEqual(target, ShaderGlobals.GetColor("_GradientTintColorA"));
+            _game.Run(31);
+            Assert.Equal(target, ShaderGlobals.GetColor("_GradientTintColorA"));
+        }
+
         Assert.Empty(_game.Errors);
     }
 

@@ -108,7 +108,9 @@ public sealed class LevelGenerationManagerSettings : DataAsset
     {
         Color a = colors[from];
         Color b = colors[to];
-        return new Color(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
+        // Weighted this way the fade ends exactly on the target colour.
+        float s = 1f - t;
+        return new Color((a.R * s) + (b.R * t), (a.G * s) + (b.G * t), (a.B * s) + (b.B * t), (a.A * s) + (b.A * t));
     }
 
     /// <summary>The row whose name is <paramref name="biomeName"/>, else the first row.</summary>
