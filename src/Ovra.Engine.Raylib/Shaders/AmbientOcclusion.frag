@@ -1,10 +1,11 @@
 #version 330
 
-// Occlusion from the depth texture alone: how many neighbours on a small disc lie nearer the camera than this
-// point, by more than a sliver and less than the falloff. 1 is open, 0 fully occluded.
-const int TAPS = 12;
-const float RADIUS_PIXELS = 10.0;
-const float FALLOFF = 2.0;
+// Occlusion from the depth texture alone: a point lying behind the mean of two opposite neighbours sits in a
+// crease. Pairs across a silhouette (one neighbour far nearer) are left out, so edges get no halo. 1 is open.
+const int PAIRS = 8;
+const float RADIUS_PIXELS = 12.0;
+const float STRENGTH = 30.0;
+const float MAX_REACH = 0.25;
 
 in vec2 v_uv;
 
@@ -27,18 +28,20 @@ float linearDepth(vec2 uv)
 
 void main()
 {
-    float depth = linearDepth(v_uv);
+    float centre = linearDepth(v_uv);
     float occlusion = 0.0;
-    vec2 texel = u_mainTexelSize;
-    for (int i = 0; i < TAPS; i++)
+    for (int i = 0; i < PAIRS; i++)
     {
-        float r = sqrt((float(i) + 0.5) / float(TAPS)) * RADIUS_PIXELS;
-        float a = float(i) * 2.39996323;
-        float d = linearDepth(v_uv + vec2(cos(a), sin(a)) * r * texel);
-        float delta = depth - d;
-        occlusion += step(0.02 * depth * 0.05 + 0.01, delta) * (1.0 - smoothstep(0.0, FALLOFF, delta));
+        float a = float(i) * 3.14159265 / float(PAIRS);
+        float r = RADIUS_PIXELS * (i % 2 == 0 ? 1.0 : 0.5);
+        vec2 o = vec2(cos(a), sin(a)) * r * u_mainTexelSize;
+        float d1 = linearDepth(v_uv + o);
+        float d2 = linearDepth(v_uv - o);
+        float reach = (centre - min(d1, d2)) / centre;
+        float crease = (centre - 0.5 * (d1 + d2)) / centre;
+        occlusion += reach < MAX_REACH ? clamp(crease * STRENGTH, 0.0, 1.0) : 0.0;
     }
 
-    float ao = 1.0 - clamp(occlusion / float(TAPS) * 2.0 * _AOIntensity, 0.0, 1.0);
+    float ao = 1.0 - clamp(occlusion / float(PAIRS) * _AOIntensity, 0.0, 1.0);
     fragColor = vec4(ao, ao, ao, 1.0);
 }
