@@ -236,6 +236,14 @@ public static class Program
 
                     script.Add(gameOver);
                     break;
+                case "--type" when hasValue:
+                    if (!ScriptedStep.TryParseType(args[++i], out var typed, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(typed);
+                    break;
                 case "--exit-when-done":
                     exitWhenDone = true;
                     break;
@@ -249,6 +257,7 @@ public static class Program
                 case "--capture-at":
                 case "--game-over":
                 case "--hold":
+                case "--type":
                     error = $"{args[i]} needs a value ending in @WHEN.";
                     return false;
                 default:

@@ -156,6 +156,7 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.Capture => PlayCapture(step),
         ScriptedStepKind.GameOver => PlayGameOver(step),
         ScriptedStepKind.Hold => PlayHold(step),
+        ScriptedStepKind.Type => PlayType(step),
         _ => throw new ArgumentOutOfRangeException(nameof(step)),
     };
 
@@ -164,6 +165,24 @@ public sealed class ScriptedInput : IDeviceBackend
         PressKeys(step);
         Log.Message(step.Modifier == Key.None ? $"Scripted key {step.Key} at frame {_frame}." : $"Scripted key {step.Modifier}+{step.Key} at frame {_frame}.");
         yield break;
+    }
+
+    private IEnumerable<bool> PlayType(ScriptedStep step)
+    {
+        Log.Message($"Scripted typing at frame {_frame}.");
+        foreach (var c in step.Target!)
+        {
+            if (c == '\n')
+            {
+                Keyboard.Current.SetKey(Key.Enter, true);
+            }
+            else
+            {
+                Keyboard.Current.AddTypedCharacter(c);
+            }
+
+            yield return true;
+        }
     }
 
     private static void PressKeys(ScriptedStep step)

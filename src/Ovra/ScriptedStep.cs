@@ -30,6 +30,9 @@ public enum ScriptedStepKind
 
     /// <summary>Holds <see cref="ScriptedStep.Key"/> down for <see cref="ScriptedStep.HoldFrames"/> frames and reports how far the camera moved.</summary>
     Hold,
+
+    /// <summary>Types <see cref="ScriptedStep.Target"/>, one character a frame; a "\n" presses Enter.</summary>
+    Type,
 }
 
 /// <summary>
@@ -127,6 +130,19 @@ public readonly record struct ScriptedStep(
         }
 
         step = new ScriptedStep(ScriptedStepKind.Hold, frame, afterPrevious, Key: key, HoldFrames: frames);
+        return true;
+    }
+
+    /// <summary>Reads "TEXT@WHEN" for text typed one character a frame.</summary>
+    public static bool TryParseType(string text, out ScriptedStep step, out string? error)
+    {
+        step = default;
+        if (!TrySplit(text, out var typed, out var frame, out var afterPrevious, out error))
+        {
+            return false;
+        }
+
+        step = new ScriptedStep(ScriptedStepKind.Type, frame, afterPrevious, Target: typed.Replace("\\n", "\n", StringComparison.Ordinal));
         return true;
     }
 

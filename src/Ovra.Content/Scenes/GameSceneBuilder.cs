@@ -31,8 +31,8 @@ namespace Ovra.Content.Scenes;
 /// <summary>
 /// The game scene: the camera with its listener, a sun over the generated island, the sea, the managers' root with its authored
 /// settings, the audio component, the loading screen, the saving indicator, the interface's root canvas with its
-/// prompts, and the main menu with its root, new-game, leaderboard and save pages, which starts the game; development builds add the
-/// placement harness.
+/// prompts, and the main menu with its root, new-game, leaderboard, save, settings and photo mode pages, which starts the game; development builds add the
+/// placement harness and the developer console.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -114,6 +114,9 @@ public static class GameSceneBuilder
 #if DEBUG
         BuildPlacementHarness(database);
 #endif
+#if INCLUDE_DEVELOPER_CONSOLE
+        DeveloperConsole.DeveloperConsoleObject.AddToScene();
+#endif
     }
 
 #if DEBUG
@@ -194,13 +197,14 @@ public static class GameSceneBuilder
         var leaderboardPage = LeaderboardMenuBuilder.BuildPage(menu, database, MAIN_MENU_SORT_ORDER);
         var settingsPage = SettingsMenuBuilder.BuildPage(menu, database, MAIN_MENU_SORT_ORDER);
         var savePage = SaveLoadMenuBuilder.BuildPage(menu, MAIN_MENU_SORT_ORDER);
+        var photoModePage = PhotoModeMenuBuilder.BuildPage(menu, database, MAIN_MENU_SORT_ORDER);
         menu._canvas = menuCanvas;
         menu._loadingScreen = loadingScreen;
         menu._gamePostprocessVolume = volume;
         menu._inputActions = GameContent.InputActions;
         menu._audioManager = audioManager;
         menu._newGamePage = newGamePage;
-        menu._menuPages = [rootPage, newGamePage, leaderboardPage, savePage, settingsPage];
+        menu._menuPages = [rootPage, newGamePage, leaderboardPage, savePage, settingsPage, photoModePage];
         menu._messagePrompt = messagePrompt;
         menu._inGameCanvases = [inGameCanvas];
         Link(menuObject, link);
@@ -222,7 +226,9 @@ public static class GameSceneBuilder
             () => menu.SetToPage(MenuPageType.SaveLoad, true, false));
         var settings = InterfaceBuilder.Button("Settings", parent, Centre, MenuButtonSize, new Vector2(0f, -113f), "main_menu_settings",
             () => menu.SetToPage(MenuPageType.Settings, true, false));
-        var quit = InterfaceBuilder.Button("Quit", parent, Centre, MenuButtonSize, new Vector2(0f, -173f), "main_menu_quit", page.ShutDown);
+        var photoMode = InterfaceBuilder.Button("Photo Mode", parent, Centre, MenuButtonSize, new Vector2(0f, -173f), "main_menu_photo_mode",
+            () => menu.SetToPage(MenuPageType.PhotoMode, true, false));
+        var quit = InterfaceBuilder.Button("Quit", parent, Centre, MenuButtonSize, new Vector2(0f, -233f), "main_menu_quit", page.ShutDown);
         resume.BottomNeighbour = newGame;
         newGame.TopNeighbour = resume;
         newGame.BottomNeighbour = leaderboard;
@@ -231,8 +237,10 @@ public static class GameSceneBuilder
         saveLoad.TopNeighbour = leaderboard;
         saveLoad.BottomNeighbour = settings;
         settings.TopNeighbour = saveLoad;
-        settings.BottomNeighbour = quit;
-        quit.TopNeighbour = settings;
+        settings.BottomNeighbour = photoMode;
+        photoMode.TopNeighbour = settings;
+        photoMode.BottomNeighbour = quit;
+        quit.TopNeighbour = photoMode;
         page._continueButton = resume;
         page._startHoveredButton = resume;
 

@@ -76,7 +76,7 @@ public static class SettingsMenuBuilder
         return page;
     }
 
-    private static MainMenuSettingsPage.SettingsTab NewTab(Transform parent, StationButton header, int index)
+    internal static MainMenuSettingsPage.SettingsTab NewTab(Transform parent, StationButton? header, int index)
     {
         var tabCanvas = InterfaceBuilder.HiddenCanvas("Settings Tab " + index, parent, 0);
         tabCanvas.OverrideSorting = false;
@@ -274,7 +274,7 @@ public static class SettingsMenuBuilder
     }
 
     /// <summary>Lays out a tab's rows from the top: a label on the left, its widget on the right.</summary>
-    private sealed class Rows(MainMenuSettingsPage.SettingsTab tab)
+    internal sealed class Rows(MainMenuSettingsPage.SettingsTab tab)
     {
         private readonly List<RectTransform> _left = [];
         private readonly List<RectTransform> _right = [];
@@ -312,7 +312,7 @@ public static class SettingsMenuBuilder
     }
 
     /// <summary>Builds the three widget kinds and remembers them for the page's per-frame update.</summary>
-    private sealed class Widgets
+    internal sealed class Widgets
     {
         public List<StationSlider> Sliders { get; } = [];
 

@@ -2,7 +2,7 @@ using Ovra.Content.Loading;
 
 namespace Ovra.Content.Settings;
 
-/// <summary>The asset kinds of the game-over window, the ranks panel and the leaderboard page.</summary>
+/// <summary>The asset kinds of the game-over window, the ranks panel and the leaderboard page, and photo mode's filters.</summary>
 public static class MenuContent
 {
     public static void Register(ContentSchema schema)

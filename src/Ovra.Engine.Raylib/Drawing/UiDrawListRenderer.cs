@@ -10,13 +10,17 @@ namespace Ovra.Engine.Raylib.Drawing;
 /// <summary>
 /// Draws the interface draw list with raylib, uploads interface textures when they change, and supplies the font
 /// chain the labels measure with: the faces of <see cref="FontChain"/> rasterised with only the code points the texts
-/// need (CJK faces are large), and raylib's built-in font as the last resort, whose use is logged once per character.
+/// need (CJK faces are large), and raylib's built-in font as the last resort, whose use is logged once per character;
+/// DejaVu Sans Mono beside the chain for the immediate-mode overlay.
 /// Create it after the window opens; it installs itself as the font metrics and the clipboard.
 /// </summary>
 public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend, IDisposable
 {
     private const int BASE_SIZE = 48;
     private const int RL_QUADS = 0x0007;
+
+    private const string MONOSPACE_PATH = "/usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf";
+    private const int MONOSPACE_END = 0x530;
 
     private readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> _textures = new();
     private readonly List<Face> _faces = new();
@@ -25,6 +29,7 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
     private FontChain? _chain;
     private int[] _chainToFace = [];
     private int _codepointsVersion = -1;
+    private int _monospaceFace = -1;
 
     public UiDrawListRenderer()
     {
@@ -111,6 +116,9 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
 
         return _chainToFace[chainFace];
     }
+
+    public int FindMonospaceFace(int codepoint) =>
+        _monospaceFace >= 0 && _faces[_monospaceFace].Has(codepoint) ? _monospaceFace : FindFace(codepoint, FontWeight.Regular);
 
     public float Advance(int face, int codepoint)
     {
@@ -241,6 +249,8 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
             _chainToFace[i] = perFace[i].Count > 0 ? AddFace(_chain.Faces[i], perFace[i].ToArray()) : -1;
         }
 
+        _monospaceFace = AddMonospaceFace();
+
         _faces.Add(new Face(Raylib_cs.Raylib.GetFontDefault(), null, false));
         if (_faces.Count == 1)
         {
@@ -254,6 +264,27 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
                 Log.Warning($"No installed font has the character U+{cp:X4}; it draws with the fallback glyph");
             }
         }
+    }
+
+    // Outside the chain: only the overlay asks for it.
+    private int AddMonospaceFace()
+    {
+        var codepoints = new int[MONOSPACE_END - 32];
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            codepoints[i] = 32 + i;
+        }
+
+        var font = File.Exists(MONOSPACE_PATH) ? Raylib_cs.Raylib.LoadFontEx(MONOSPACE_PATH, BASE_SIZE, codepoints, codepoints.Length) : default;
+        if (font.GlyphCount == 0 || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
+        {
+            Log.Warning("DejaVu Sans Mono was not found (Debian package fonts-dejavu-core); the overlay's text is not fixed-width.");
+            return -1;
+        }
+
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _faces.Add(new Face(font, new HashSet<int>(codepoints), true));
+        return _faces.Count - 1;
     }
 
     private int AddFace(FontChainFace face, int[] codepoints)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovra.Engine.UI.Immediate;
 
 namespace Ovra.Engine.Input;
 
@@ -62,8 +63,8 @@ public sealed class InputControl
 
     public bool WasPressedThisFrame => _source switch
     {
-        InputControlSource.Key => Keyboard.Current.WasPressedThisFrame((Key)_index),
-        InputControlSource.AnyKey => Keyboard.Current.AnyKeyPressedThisFrame,
+        InputControlSource.Key => !KeyboardCaptured && Keyboard.Current.WasPressedThisFrame((Key)_index),
+        InputControlSource.AnyKey => !KeyboardCaptured && Keyboard.Current.AnyKeyPressedThisFrame,
         InputControlSource.MouseButton => Mouse.Current.WasPressedThisFrame((MouseButton)_index),
         InputControlSource.GamepadButton => Gamepad.Current.IsPresent && Gamepad.Current.WasPressedThisFrame((GamepadButton)_index),
         InputControlSource.GamepadAnyButton => Gamepad.Current.IsPresent && Gamepad.Current.AnyButtonPressedThisFrame,
@@ -75,7 +76,7 @@ public sealed class InputControl
 
     public bool WasReleasedThisFrame => _source switch
     {
-        InputControlSource.Key => Keyboard.Current.WasReleasedThisFrame((Key)_index),
+        InputControlSource.Key => !KeyboardCaptured && Keyboard.Current.WasReleasedThisFrame((Key)_index),
         InputControlSource.MouseButton => Mouse.Current.WasReleasedThisFrame((MouseButton)_index),
         InputControlSource.GamepadButton => Gamepad.Current.IsPresent && Gamepad.Current.WasReleasedThisFrame((GamepadButton)_index),
         InputControlSource.GamepadLeftTrigger => Gamepad.Current.IsPresent && Gamepad.Current.WasReleasedThisFrame(GamepadButton.LeftTrigger),
@@ -86,6 +87,9 @@ public sealed class InputControl
 
     public override string ToString() => Path;
 
+    // A text window of the immediate-mode overlay holds the keys while it is typed into.
+    private static bool KeyboardCaptured => ImmediateOverlay.Current.HasKeyboardFocus;
+
     private TouchContact Contact => _index == 0 ? Touchscreen.Current.PrimaryTouch : Touchscreen.Current.SecondaryTouch;
 
     private float ReadScalar()
@@ -93,9 +97,9 @@ public sealed class InputControl
         switch (_source)
         {
             case InputControlSource.Key:
-                return Keyboard.Current.IsDown((Key)_index) ? 1f : 0f;
+                return !KeyboardCaptured && Keyboard.Current.IsDown((Key)_index) ? 1f : 0f;
             case InputControlSource.AnyKey:
-                return Keyboard.Current.AnyKeyDown ? 1f : 0f;
+                return !KeyboardCaptured && Keyboard.Current.AnyKeyDown ? 1f : 0f;
             case InputControlSource.MouseButton:
                 return Mouse.Current.IsPresent && Mouse.Current.IsDown((MouseButton)_index) ? 1f : 0f;
             case InputControlSource.GamepadButton:

@@ -15,4 +15,7 @@ public interface IFontMetrics
     float LineHeight(int face);
 
     float Ascent(int face);
+
+    /// <summary>The fixed-width face for the character (the immediate-mode overlay's text), or the chain's face when it has none.</summary>
+    int FindMonospaceFace(int codepoint) => FindFace(codepoint, FontWeight.Regular);
 }

@@ -2,6 +2,7 @@ using Ovra.Buildings;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Input;
 using Ovra.Engine.Scenes;
+using Ovra.Engine.UI.Immediate;
 
 namespace Ovra.Tools;
 
@@ -25,7 +26,8 @@ public sealed class BuildingToolTest : Component
     protected override void Update()
     {
         Keyboard keyboard = Keyboard.Current;
-        if (ToolSettings is not { } settings || !RootManager.HasInstance || !RootManager.IsInitialized)
+        // Keys typed into the developer console are not test keys.
+        if (ToolSettings is not { } settings || !RootManager.HasInstance || !RootManager.IsInitialized || ImmediateOverlay.Current.HasKeyboardFocus)
         {
             return;
         }

@@ -117,20 +117,20 @@ public sealed class IslandLookGameTests(TestGameFixture fixture) : IClassFixture
         FilterManagerSettings settings = filters.Settings;
         Assert.Equal(QualityLevels.COUNT, settings.RenderData.Length);
         FilterManagerSettings.FilterInfo noir = settings.FilterNames.First(f => f.OverrideTimeOfDay);
-        FilterManagerSettings.FilterInfo plain = settings.FilterNames.First(f => !f.OverrideTimeOfDay && f.Name != "Filter_Ghost");
+        FilterManagerSettings.FilterInfo plain = settings.FilterNames.First(f => !f.OverrideTimeOfDay && f.Name != "Ghost");
 
-        filters.SetFilter("Filter_Ghost", out float none);
+        filters.SetFilter("Ghost", out float none);
         Assert.Equal(-1f, none);
         _game.Run(2);
         GhostPass ghost = QualityLevels.ActivePipeline!.RendererData.Features.OfType<GhostRendererFeature>().Single().Pass!;
         Assert.True(ghost.HasInitialized);
 
         // Choosing it again keeps the trail; another filter turns it off, and coming back restarts it.
-        filters.SetFilter("Filter_Ghost", out _);
+        filters.SetFilter("Ghost", out _);
         Assert.True(ghost.HasInitialized);
         filters.SetFilter(plain.Name, out _);
         Assert.All(settings.RenderData, d => Assert.Equal([plain.Name], d.Features.Where(f => f.IsActive && settings.FilterNames.Any(n => n.Name == f.Name)).Select(f => f.Name)));
-        filters.SetFilter("Filter_Ghost", out _);
+        filters.SetFilter("Ghost", out _);
         Assert.False(ghost.HasInitialized);
 
         filters.SetFilter(noir.Name, out float time);

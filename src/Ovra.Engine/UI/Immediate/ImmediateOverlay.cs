@@ -6,7 +6,8 @@ namespace Ovra.Engine.UI.Immediate;
 /// <summary>
 /// An immediate-mode layer drawn over every canvas: code issues filled rectangles and monospace text each frame
 /// (positions in screen pixels from the top-left, y down) and they are drawn that frame only. A scale around a point
-/// applies to everything issued while it is pushed. One client at a time may hold the keyboard focus.
+/// applies to everything issued while it is pushed. One client at a time may hold the keyboard focus; while it is held,
+/// input actions read the keyboard as idle, so typing does not drive the game.
 /// </summary>
 public sealed class ImmediateOverlay
 {
@@ -30,8 +31,8 @@ public sealed class ImmediateOverlay
     public static Vector2 CellSize(float fontSize)
     {
         var metrics = FontLibrary.Metrics;
-        var face = metrics.FindFace('M', FontWeight.Regular);
-        return new Vector2(metrics.Advance(face, 'M') * fontSize, metrics.LineHeight(face) * fontSize);
+        var face = metrics.FindMonospaceFace('0');
+        return new Vector2(metrics.Advance(face, '0') * fontSize, metrics.LineHeight(face) * fontSize);
     }
 
     public static Vector2 MeasureText(string text, float fontSize)
@@ -99,11 +100,19 @@ public sealed class ImmediateOverlay
 
             if (rune.Value != ' ')
             {
-                var p = Apply(topLeft + new Vector2(col * cell.X, row * cell.Y));
-                _pending.AddGlyph(metrics.FindFace(rune.Value, FontWeight.Regular), rune.Value, new Vector2(p.X, Screen.Height - p.Y), fontSize * _scale, c32);
+                AddGlyph(metrics, topLeft + new Vector2(col * cell.X, row * cell.Y), rune.Value, fontSize, c32);
             }
 
             col++;
+        }
+    }
+
+    /// <summary>One character in the cell whose top-left corner is given.</summary>
+    public void Character(Vector2 topLeft, char c, float fontSize, Color color)
+    {
+        if (!char.IsWhiteSpace(c) && !char.IsSurrogate(c))
+        {
+            AddGlyph(FontLibrary.Metrics, topLeft, c, fontSize, ToColor32(color));
         }
     }
 
@@ -132,6 +141,12 @@ public sealed class ImmediateOverlay
         _scales.Clear();
         _scale = 1f;
         _pivot = Vector2.Zero;
+    }
+
+    private void AddGlyph(IFontMetrics metrics, Vector2 topLeft, int codepoint, float fontSize, Color32 color)
+    {
+        var p = Apply(topLeft);
+        _pending.AddGlyph(metrics.FindMonospaceFace(codepoint), codepoint, new Vector2(p.X, Screen.Height - p.Y), fontSize * _scale, color);
     }
 
     private Vector2 Apply(Vector2 p) => _pivot + (p * _scale);

@@ -41,6 +41,10 @@ public sealed class GuidManager : IManager
         return asset != null;
     }
 
+    /// <summary>Every data asset of a kind, in no set order.</summary>
+    public IEnumerable<T> GetScriptableObjects<T>()
+        where T : ScriptableObjectWithGuid => _scriptableObjectGuidLookup.Values.OfType<T>();
+
     /// <summary>The template object (the object carrying the <see cref="PrefabWithGuid"/>) with that id, or null.</summary>
     public SceneObject? GetPrefabFromGuid(AssetGuid guid) => _prefabsWithGuidLookup.GetValueOrDefault(guid);
 

@@ -87,7 +87,7 @@ public sealed class MainMenu : Component, IMainMenuView
 
     bool IMainMenuView.IsOpen => _isOpen;
 
-    bool IMainMenuView.TakingPhoto => false;
+    bool IMainMenuView.TakingPhoto => PhotoModePage.TakingPhoto;
 
     public MainMenuPage? CurrentPage => _currentPage;
 

@@ -25,8 +25,6 @@ namespace Ovra.UI.MainMenus;
 public sealed class MainMenuSettingsPage : MainMenuPage
 {
     private const int LAYOUT_DELAY_MILLISECONDS = 1;
-    private const string NORMAL_STYLE = "Bold";
-    private const string HOVER_STYLE = "Black";
 
     public StationCarousel? _resolutionCarousel;
     public StationCarousel? _vSyncCarousel;
@@ -85,8 +83,7 @@ public sealed class MainMenuSettingsPage : MainMenuPage
     private int _newResX = -1;
     private int _newResY = -1;
     private int _newScreenMode = -1;
-    private WindowResizeAnimation _widthAnimation = new() { Fraction = 1f };
-    private WindowResizeAnimation _heightAnimation = new() { Fraction = 1f };
+    private readonly SettingsWindowSizer _sizer = new();
 
     /// <summary>True while the player drags the time-of-day slider: the day-night cycle holds still.</summary>
     public static bool PauseDayNightCycle { get; set; }
@@ -157,7 +154,7 @@ public sealed class MainMenuSettingsPage : MainMenuPage
             _dayNightProgressSlider.SetValueWithoutNotify(PlayerPreferences.GetFloat(PlayerSettings.TIME_OF_DAY, 0.5f));
         }
 
-        AdvanceResize();
+        _sizer.Advance();
     }
 
     public override void OnPageExit()
@@ -174,8 +171,7 @@ public sealed class MainMenuSettingsPage : MainMenuPage
             PlayerSettings.SetResolution(_newResX, _newResY);
         }
 
-        _widthAnimation.Start = 0f;
-        _heightAnimation.Start = 0f;
+        _sizer.ForgetStart();
         _newScreenMode = -1;
         _newResX = -1;
         _newResY = -1;
@@ -204,7 +200,7 @@ public sealed class MainMenuSettingsPage : MainMenuPage
         if (_activeSettingsTab != null)
         {
             _activeSettingsTab.OnExit.Invoke();
-            RecordStart();
+            _sizer.RecordStart();
             _activeSettingsTab.TabButton?.SetSelectedState(false);
             if (_activeSettingsTab.Canvas != null)
             {
@@ -214,6 +210,7 @@ public sealed class MainMenuSettingsPage : MainMenuPage
 
         SettingsTab tab = _settingTabs[index];
         _activeSettingsTab = tab;
+        _sizer.Tab = tab;
         _activeSettingsTabIndex = index;
         tab.TabButton?.SetSelectedState(true);
         if (tab.Canvas != null)
@@ -235,8 +232,8 @@ public sealed class MainMenuSettingsPage : MainMenuPage
             }
         }
 
-        MeasureWidth(animate);
-        MeasureHeight(animate);
+        _sizer.MeasureWidth(animate);
+        _sizer.MeasureHeight(animate);
     }
 
     /// <summary>The next or previous tab whose header is shown, wrapping; the current one when no other is.</summary>
@@ -434,16 +431,12 @@ public sealed class MainMenuSettingsPage : MainMenuPage
 
     protected override void OnCreated()
     {
+        _sizer.ColumnSpacing = _widthColumnSpacing;
+        _sizer.AnimationTime = _windowResizeAnimationTime;
+        _sizer.ShowHighlightBarWithMouse = _showHighlightBarWithMouse;
         foreach (SettingsTab tab in _settingTabs)
         {
-            tab.TargetHeight = tab.Window?.SizeDelta.Y ?? 0f;
-            for (int i = 0; i < tab.AllInteractables.Length; i++)
-            {
-                StationButton widget = tab.AllInteractables[i];
-                Label? label = i < tab.AllTexts.Length ? tab.AllTexts[i] : null;
-                widget.OnHover.AddListener(() => Highlight(tab, widget, label));
-                widget.OnExit.AddListener(() => Unhighlight(tab, label));
-            }
+            _sizer.Bind(tab);
         }
     }
 
@@ -554,142 +547,15 @@ public sealed class MainMenuSettingsPage : MainMenuPage
         _languageCarousel.SetValue(LanguageIndex(code), false);
     }
 
-    private void Highlight(SettingsTab tab, StationButton widget, Label? label)
-    {
-        if (!InputManager.UsingController() && !_showHighlightBarWithMouse)
-        {
-            return;
-        }
-
-        if (tab.Highlighter != null)
-        {
-            tab.Highlighter.SetActive(true);
-            var at = tab.Highlighter.Transform.Position;
-            tab.Highlighter.Transform.Position = at with { Y = widget.Transform.Position.Y };
-        }
-
-        if (label != null)
-        {
-            label.TextStyle = HOVER_STYLE;
-        }
-    }
-
-    private static void Unhighlight(SettingsTab tab, Label? label)
-    {
-        tab.Highlighter?.SetActive(false);
-        if (label != null)
-        {
-            label.TextStyle = NORMAL_STYLE;
-        }
-    }
-
-    private void RecordStart()
-    {
-        if (_activeSettingsTab?.Window is { } window)
-        {
-            _widthAnimation.Start = window.SizeDelta.X;
-            _heightAnimation.Start = window.SizeDelta.Y;
-        }
-    }
-
     /// <summary>After a widget change the new text is laid out first: the width is measured two short delays later.</summary>
     private async void Resize()
     {
-        RecordStart();
+        _sizer.RecordStart();
         await MainLoop.Delay(LAYOUT_DELAY_MILLISECONDS);
         await MainLoop.Delay(LAYOUT_DELAY_MILLISECONDS);
         if (IsAlive)
         {
-            MeasureWidth(true);
-        }
-    }
-
-    private void MeasureWidth(bool animate)
-    {
-        if (_activeSettingsTab == null)
-        {
-            return;
-        }
-
-        float target = WidestOf(_activeSettingsTab.LeftLayoutObjects) + WidestOf(_activeSettingsTab.RightLayoutObjects) + _widthColumnSpacing;
-        if (animate)
-        {
-            _widthAnimation.Target = target;
-            _widthAnimation.Fraction = 0f;
-        }
-        else
-        {
-            _widthAnimation.Target = target;
-            _widthAnimation.Fraction = 1f;
-            SetWidth(target);
-        }
-    }
-
-    private void MeasureHeight(bool animate)
-    {
-        if (_activeSettingsTab == null)
-        {
-            return;
-        }
-
-        _heightAnimation.Target = _activeSettingsTab.TargetHeight;
-        if (animate)
-        {
-            _heightAnimation.Fraction = 0f;
-        }
-        else
-        {
-            _heightAnimation.Fraction = 1f;
-            SetHeight(_heightAnimation.Target);
-        }
-    }
-
-    private static float WidestOf(RectTransform[] elements)
-    {
-        float widest = 0f;
-        foreach (RectTransform element in elements)
-        {
-            widest = MathF.Max(widest, element.SizeDelta.X);
-        }
-
-        return widest;
-    }
-
-    private void AdvanceResize()
-    {
-        float step = _windowResizeAnimationTime > 0f ? Time.UnscaledDeltaTime / _windowResizeAnimationTime : 1f;
-        if (_widthAnimation.Fraction < 1f)
-        {
-            _widthAnimation.Fraction += step;
-            SetWidth(_widthAnimation.Current);
-        }
-
-        if (_heightAnimation.Fraction < 1f)
-        {
-            _heightAnimation.Fraction += step;
-            SetHeight(_heightAnimation.Current);
-        }
-    }
-
-    private void SetWidth(float width)
-    {
-        if (_activeSettingsTab?.Window is not { } window)
-        {
-            return;
-        }
-
-        window.SizeDelta = window.SizeDelta with { X = width };
-        if (_activeSettingsTab.Content is { } content && _activeSettingsTab.Viewport is { } viewport)
-        {
-            content.SizeDelta = new System.Numerics.Vector2(viewport.Width, content.SizeDelta.Y);
-        }
-    }
-
-    private void SetHeight(float height)
-    {
-        if (_activeSettingsTab?.Window is { } window)
-        {
-            window.SizeDelta = window.SizeDelta with { Y = height };
+            _sizer.MeasureWidth(true);
         }
     }
 

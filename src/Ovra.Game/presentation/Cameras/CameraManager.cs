@@ -246,6 +246,12 @@ public sealed class CameraManager : IManager
 
     public void SetAutoOrbitAmount(float amount) => _autoOrbitAmount = amount;
 
+    /// <summary>Added to the horizontal rotation input every frame (photo mode's orbit).</summary>
+    public float AutoOrbitAmount => _autoOrbitAmount;
+
+    /// <summary>The drift amount, 0 to 1.</summary>
+    public float ExtraMovementAmount => _extraMovementAmount;
+
     public void EnableInput(bool enable)
     {
         if (!enable)

@@ -1,0 +1,104 @@
+#if INCLUDE_DEVELOPER_CONSOLE
+using System.Globalization;
+using DeveloperConsole;
+using Ovra.BuildingRewards;
+using Ovra.Buildings;
+using Ovra.Core.AssetManagement;
+using Ovra.Core.ManagerSystem;
+using Ovra.Core.Rendering;
+using Ovra.Core.SaveLoad;
+using Ovra.Engine.Platform;
+using Ovra.Engine.Scenes;
+using Ovra.Engine.Timing;
+using Ovra.Island.Generation;
+using Ovra.Lighting;
+using Ovra.Scores;
+
+namespace Ovra.Debugging;
+
+/// <summary>The game's console commands; each reports what it did to the console log.</summary>
+public static class GameCommands
+{
+    public const string SCREENSHOT_FOLDER = "Screenshots";
+
+    private static PhysicsDebugView? _physicsDebugView;
+
+    [RegisterConsoleCommand]
+    private static void GiveBuildings([BuildingNameEnum] string building, int count)
+    {
+        var type = Manager<GuidManager>().GetScriptableObjects<BuildingSetting>().FirstOrDefault(b => string.Equals(b.AssetName, building, StringComparison.Ordinal))
+            ?? throw new ArgumentException("No building type is named '" + building + "'.");
+        var bar = Manager<BuildingRewardManager>().BuildingBarHighscore ?? throw new InvalidOperationException("The main toolbar is not there.");
+        var list = Enumerable.Repeat(type, Math.Max(0, count)).ToList();
+        bar.AddBuildings(list, false, false);
+        DevCon.Log("Gave " + list.Count.ToString(CultureInfo.InvariantCulture) + " " + building + ".");
+    }
+
+    [RegisterConsoleCommand]
+    private static void AddScore(int amount)
+    {
+        Manager<ScoreManager>().ModifyScore(amount, true);
+        DevCon.Log("Added " + amount.ToString(CultureInfo.InvariantCulture) + " points.");
+    }
+
+    [RegisterConsoleCommand]
+    private static void GenerateIsland(int seed)
+    {
+        var levels = Manager<LevelGenerationManager>();
+        levels.SetSeed(seed);
+        _ = levels.GenerateLevel((int)LevelGenerationManager.CurrentBiome, 0f, 0f, 0f);
+        DevCon.Log("Generating the island with seed " + seed.ToString(CultureInfo.InvariantCulture) + ".");
+    }
+
+    [RegisterConsoleCommand]
+    private static void SetTimeOfDay(float time)
+    {
+        var clamped = Math.Clamp(time, 0f, 1f);
+        PlayerPreferences.SetInt(DayNightCycle.DAYNIGHT_CYCLE_KEY, 0);
+        PlayerPreferences.SetFloat(DayNightCycle.TIME_OF_DAY_KEY, clamped);
+        DevCon.Log("Time of day " + clamped.ToString("0.###", CultureInfo.InvariantCulture) + ", the day-night cycle stopped.");
+    }
+
+    [RegisterConsoleCommand]
+    private static void TogglePhysicsDebugView()
+    {
+        if (_physicsDebugView != null && !SceneObject.IsNullOrDestroyed(_physicsDebugView.SceneObject))
+        {
+            SceneObject.Destroy(_physicsDebugView.SceneObject);
+            _physicsDebugView = null;
+            DevCon.Log("Physics debug view off.");
+            return;
+        }
+
+        _physicsDebugView = new SceneObject(PhysicsDebugView.OBJECT_NAME).AddComponent<PhysicsDebugView>();
+        DevCon.Log("Physics debug view on: solid colliders green, triggers yellow.");
+    }
+
+    [RegisterConsoleCommand]
+    private static void Screenshot()
+    {
+        var name = Path.Combine(SCREENSHOT_FOLDER, "Screenshot-" + Time.FrameCount.ToString(CultureInfo.InvariantCulture) + ".jpg");
+        _ = SaveScreenshot(name);
+    }
+
+    private static async Task SaveScreenshot(string name)
+    {
+        try
+        {
+            var bytes = await Manager<ScreenshotManager>().TakeScreenshotAsyncJPG(Screen.Width, Screen.Height);
+            var path = Path.Combine(Application.PersistentDataPath, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            await File.WriteAllBytesAsync(path, bytes);
+            DevCon.Log("Saved " + path + ".");
+        }
+        catch (Exception e) when (e is ScreenshotFailedException or IOException or UnauthorizedAccessException)
+        {
+            DevCon.Log("The screenshot failed: " + e.Message);
+        }
+    }
+
+    private static T Manager<T>()
+        where T : class, IManager =>
+        RootManager.FindManager<T>() ?? throw new InvalidOperationException("No " + typeof(T).Name + " is running.");
+}
+#endif

@@ -1,0 +1,36 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Ovra.EndToEnd.Tests;
+
+[Collection(WindowCollection.NAME)]
+public sealed partial class DeveloperConsoleWindowTests(VirtualDisplay display)
+{
+    [WindowFact]
+    public void F1_opens_the_console_a_typed_command_acts_and_the_camera_keys_are_held_while_it_is_shown()
+    {
+        using var run = new ScriptedRun(display, "console");
+        var log = run.Play(true,
+            "--wait-playing",
+            "--press", "F1@+5",
+            "--hold", "W:10@+5",
+            "--type", "Zzz\\n@+5",
+            "--type", "AddSc 7\\n@+5",
+            "--press", "F1@+5",
+            "--hold", "W:10@+5");
+        var text = string.Join("\n", log);
+
+        // The space after the typed "AddSc" takes the suggested command.
+        Assert.Contains(log, l => l.EndsWith("Developer console: Command with name 'Zzz' not found.", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.EndsWith("Developer console: Added 7 points.", StringComparison.Ordinal));
+        var moves = log.Select(l => HoldLine().Match(l)).Where(m => m.Success)
+            .Select(m => float.Parse(m.Groups["moved"].Value, CultureInfo.InvariantCulture)).ToList();
+        Assert.True(moves.Count == 2, text);
+        Assert.True(moves[0] < 0.01f, "W typed into the console does not move the camera.\n" + text);
+        Assert.True(moves[1] > 1f, "W moves the camera once the console is hidden.\n" + text);
+        Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    [GeneratedRegex(@"Scripted hold of (?<key>\w+) for \d+ frames from frame \d+; the camera moved by (?<moved>[\d.]+) units")]
+    private static partial Regex HoldLine();
+}
