@@ -14,7 +14,7 @@ public static class Program
     private const string USAGE =
         "Usage: Ovra [--frames N] [--capture FILE.png] [--press KEY@WHEN]... [--click NAME@WHEN]... [--wait-playing]...\n"
         + "            [--drag BUTTON:FROM:TO@WHEN]... [--tap BUTTON:AT@WHEN]... [--capture-at FILE.png@WHEN]...\n"
-        + "            [--hold KEY:FRAMES@WHEN]... [--exit-when-done]\n"
+        + "            [--hold KEY:FRAMES@WHEN]... [--score SCORE@WHEN]... [--boon-card NAME@WHEN]... [--exit-when-done]\n"
         + "  --capture needs --frames: the last frame is saved.\n"
         + "  WHEN is a frame, or +N: N frames after the previous ordered step. Key taps at a frame run on their own; all other\n"
         + "  steps are ordered and run one at a time, each at its frame or as soon as what it waits for is there.\n"
@@ -27,7 +27,9 @@ public static class Program
         + "  a tap at 'here' taps where the pointer stands;\n"
         + "  TO may be an offset +DX,DY from FROM, or 'ground' for a spot near the island's start point where the held\n"
         + "  building may stand. --game-over (for tests) gives the played game SCORE points, ends it and waits for the\n"
-        + "  game-over window to count the score up. --exit-when-done ends the run once the ordered steps have all run.";
+        + "  game-over window to count the score up; --score (for tests) gives it SCORE points at once; --boon-card (for\n"
+        + "  tests) puts the boon card of that asset name on the toolbar; a tap at 'placed' taps the last placed building.\n"
+        + "  --exit-when-done ends the run once the ordered steps have all run.";
 
     // Frames allowed for the game's managers to finish starting or shutting down when the window closes.
     private const int SHUTDOWN_FRAME_LIMIT = 600;
@@ -228,6 +230,22 @@ public static class Program
 
                     script.Add(hold);
                     break;
+                case "--score" when hasValue:
+                    if (!ScriptedStep.TryParseScore(args[++i], out var score, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(score);
+                    break;
+                case "--boon-card" when hasValue:
+                    if (!ScriptedStep.TryParseBoonCard(args[++i], out var boonCard, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(boonCard);
+                    break;
                 case "--game-over" when hasValue:
                     if (!ScriptedStep.TryParseGameOver(args[++i], out var gameOver, out error))
                     {
@@ -256,6 +274,8 @@ public static class Program
                 case "--tap":
                 case "--capture-at":
                 case "--game-over":
+                case "--score":
+                case "--boon-card":
                 case "--hold":
                 case "--type":
                     error = $"{args[i]} needs a value ending in @WHEN.";

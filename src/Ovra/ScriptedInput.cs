@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ovra.Buildings;
+using Ovra.BurnCards;
 using Ovra.Core.Cameras;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine;
@@ -34,6 +35,9 @@ public sealed class ScriptedInput : IDeviceBackend
     private const int SETTLE_FRAMES = 40;
     private const int BUTTON_COUNT = 5;
 
+    // Half a house's height above its foot, where a pick ray meets its walls.
+    private const float PLACED_AIM_HEIGHT = 1f;
+
     private readonly IDeviceBackend _inner;
     private readonly List<ScriptedStep> _keys;
     private readonly Queue<ScriptedStep> _ordered;
@@ -48,6 +52,7 @@ public sealed class ScriptedInput : IDeviceBackend
     private Action? _requestCapture;
     private Func<string, bool>? _saveCapture;
     private BuildingTool? _watchedTool;
+    private Vector3? _placedPoint;
     private readonly bool _quitWhenDone;
 
     public ScriptedInput(IDeviceBackend inner, IEnumerable<ScriptedStep> steps, bool quitWhenDone = false)
@@ -157,6 +162,8 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.GameOver => PlayGameOver(step),
         ScriptedStepKind.Hold => PlayHold(step),
         ScriptedStepKind.Type => PlayType(step),
+        ScriptedStepKind.Score => PlayScore(step),
+        ScriptedStepKind.BoonCard => PlayBoonCard(step),
         _ => throw new ArgumentOutOfRangeException(nameof(step)),
     };
 
@@ -334,6 +341,40 @@ public sealed class ScriptedInput : IDeviceBackend
         Log.Message($"Scripted game over with {step.Score} points at frame {start}: by frame {_frame} the window shows '{window._scoreHeaderText?.Text}' and '{window.ShownScore}'.");
     }
 
+    private IEnumerable<bool> PlayScore(ScriptedStep step)
+    {
+        while (!IsPlaying())
+        {
+            yield return true;
+        }
+
+        RootManager.GetManager<ScoreManager>().ApplyScore(step.Score, false);
+        Log.Message($"Scripted score of {step.Score} points at frame {_frame}.");
+    }
+
+    private IEnumerable<bool> PlayBoonCard(ScriptedStep step)
+    {
+        while (!IsPlaying())
+        {
+            yield return true;
+        }
+
+        BurnCard? card = null;
+        foreach (BurnCardPack pack in RootManager.GetManager<BurnCardManager>().Settings.BurnCardPacks)
+        {
+            card ??= Array.Find(pack.BurnCards, c => c != null && ((DataAsset)c).Name == step.Target);
+        }
+
+        if (card == null || BurnCardManager.Toolbar is not { } toolbar)
+        {
+            Log.Error($"Scripted boon card '{step.Target}': no offered pack holds a card of that name, or there is no main toolbar.");
+            yield break;
+        }
+
+        toolbar.AddBurnCards([card], false, false, true, false);
+        Log.Message($"Scripted boon card {step.Target} at frame {_frame}.");
+    }
+
     private IEnumerable<bool> PlayCapture(ScriptedStep step)
     {
         if (_requestCapture == null || _saveCapture == null)
@@ -344,10 +385,13 @@ public sealed class ScriptedInput : IDeviceBackend
 
         _requestCapture();
         var requested = _frame;
+        var placed = PlacedOnScreen();
         yield return true;
         if (_saveCapture(step.Target!))
         {
-            Log.Message($"Scripted capture of frame {requested} to {step.Target}.");
+            Log.Message(placed is { } p
+                ? string.Create(CultureInfo.InvariantCulture, $"Scripted capture of frame {requested} to {step.Target}; the placed point is on screen ({p.X:0}, {p.Y:0}).")
+                : $"Scripted capture of frame {requested} to {step.Target}.");
         }
         else
         {
@@ -394,6 +438,12 @@ public sealed class ScriptedInput : IDeviceBackend
         {
             point = _pointer ?? ToPixels(new Vector2(0.5f, 0.5f));
             return true;
+        }
+
+        if (step.Target == ScriptedStep.PLACED)
+        {
+            point = PlacedOnScreen() ?? default;
+            return _placedPoint != null;
         }
 
         point = ToPixels(step.From);
@@ -447,8 +497,21 @@ public sealed class ScriptedInput : IDeviceBackend
         }
     }
 
+    /// <summary>Where the last placed building stands, aimed at half a house's height; the camera may have moved since.</summary>
+    private Vector2? PlacedOnScreen()
+    {
+        if (_placedPoint is not { } world || !RootManager.HasInstance || !RootManager.IsInitialized)
+        {
+            return null;
+        }
+
+        var screen = RootManager.GetManager<CameraManager>().Camera.WorldToScreenPoint(world + new Vector3(0f, PLACED_AIM_HEIGHT, 0f));
+        return new Vector2(screen.X, screen.Y);
+    }
+
     private void OnBuildingPlaced(Building building)
     {
+        _placedPoint = building.Transform.Position;
         var position = building.Transform.Position;
         var screen = RootManager.GetManager<CameraManager>().Camera.WorldToScreenPoint(position);
         Log.Message(string.Create(CultureInfo.InvariantCulture,
@@ -461,6 +524,8 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.WaitPlaying => "wait for the game to be played",
         ScriptedStepKind.Hold => $"hold of {step.Key} for {step.HoldFrames} frames",
         ScriptedStepKind.GameOver => $"game over with {step.Score} points (the window counting it up)",
+        ScriptedStepKind.Score => $"score of {step.Score} points",
+        ScriptedStepKind.BoonCard => $"boon card '{step.Target}'",
         ScriptedStepKind.Drag or ScriptedStepKind.Tap when step.Target != null => $"{step.Kind.ToString().ToLowerInvariant()} at the {step.Target}",
         _ => step.Kind.ToString().ToLowerInvariant(),
     };

@@ -33,6 +33,12 @@ public enum ScriptedStepKind
 
     /// <summary>Types <see cref="ScriptedStep.Target"/>, one character a frame; a "\n" presses Enter.</summary>
     Type,
+
+    /// <summary>Once the game is played, gives it <see cref="ScriptedStep.Score"/> points at once, earning what they earn.</summary>
+    Score,
+
+    /// <summary>Once the game is played, puts the boon card named <see cref="ScriptedStep.Target"/> on the main toolbar.</summary>
+    BoonCard,
 }
 
 /// <summary>
@@ -64,6 +70,9 @@ public readonly record struct ScriptedStep(
 
     /// <summary>A tap where the pointer already stands (where the last drag left it), so the pointer does not move the preview first.</summary>
     public const string HERE = "here";
+
+    /// <summary>The middle of the building the run placed last.</summary>
+    public const string PLACED = "placed";
 
     /// <summary>Runs in order with the other ordered steps rather than at its own frame.</summary>
     public bool IsOrdered => Kind != ScriptedStepKind.Key || AfterPrevious;
@@ -173,7 +182,31 @@ public readonly record struct ScriptedStep(
     }
 
     /// <summary>Reads "SCORE@WHEN" for a game over with that many points.</summary>
-    public static bool TryParseGameOver(string text, out ScriptedStep step, out string? error)
+    public static bool TryParseGameOver(string text, out ScriptedStep step, out string? error) => TryParsePoints(ScriptedStepKind.GameOver, text, out step, out error);
+
+    /// <summary>Reads "SCORE@WHEN" for a score given at once.</summary>
+    public static bool TryParseScore(string text, out ScriptedStep step, out string? error) => TryParsePoints(ScriptedStepKind.Score, text, out step, out error);
+
+    /// <summary>Reads "NAME@WHEN", NAME a boon card's asset name.</summary>
+    public static bool TryParseBoonCard(string text, out ScriptedStep step, out string? error)
+    {
+        step = default;
+        if (!TrySplit(text, out var body, out var frame, out var afterPrevious, out error))
+        {
+            return false;
+        }
+
+        if (body.Length == 0)
+        {
+            error = $"'{text}' names no boon card.";
+            return false;
+        }
+
+        step = new ScriptedStep(ScriptedStepKind.BoonCard, frame, afterPrevious, Target: body);
+        return true;
+    }
+
+    private static bool TryParsePoints(ScriptedStepKind kind, string text, out ScriptedStep step, out string? error)
     {
         step = default;
         if (!TrySplit(text, out var body, out var frame, out var afterPrevious, out error))
@@ -187,7 +220,7 @@ public readonly record struct ScriptedStep(
             return false;
         }
 
-        step = new ScriptedStep(ScriptedStepKind.GameOver, frame, afterPrevious, Score: score);
+        step = new ScriptedStep(kind, frame, afterPrevious, Score: score);
         return true;
     }
 
@@ -220,7 +253,7 @@ public readonly record struct ScriptedStep(
         return true;
     }
 
-    /// <summary>Reads "BUTTON:AT@WHEN", AT "X,Y", "preview" or "here".</summary>
+    /// <summary>Reads "BUTTON:AT@WHEN", AT "X,Y", "preview", "placed" or "here".</summary>
     public static bool TryParseTap(string text, out ScriptedStep step, out string? error)
     {
         step = default;
@@ -259,9 +292,9 @@ public readonly record struct ScriptedStep(
         error = null;
         target = null;
         point = default;
-        if (text == PREVIEW)
+        if (text is PREVIEW or PLACED)
         {
-            target = PREVIEW;
+            target = text;
             return true;
         }
 
@@ -270,7 +303,7 @@ public readonly record struct ScriptedStep(
             return true;
         }
 
-        error = $"'{text}' is not a point X,Y or '{PREVIEW}'.";
+        error = $"'{text}' is not a point X,Y, '{PREVIEW}' or '{PLACED}'.";
         return false;
     }
 

@@ -80,7 +80,7 @@ public class ScoreShapePreviewBenchmark
             new ScoreCoinVisualManager(new ScoreCoinManagerSettings()),
             new SnapPointManager(new SnapPointManagerSettings { ColliderShrinkAmount = 0.5f, ColliderShrinkAmountPlacement = 0.4f }),
             new MiscTrackerManager(),
-            new SpiritManager(),
+            new SpiritManager(new SpiritManagerSettings()),
             new ScoreShapePreviewManager(ScoreShapePreviewBuilder.Build(new ScoreShapePreviewManagerSettings())),
         ];
         RootManager.StartInitializing();

@@ -39,8 +39,6 @@ public class BuildingToolFrameBenchmark
     private const float PATH_RADIUS = 4f;
     private const int GROUND_LAYER = 27;
 
-    private static long _nextGuid = 900;
-
     private readonly Vector2[] _path = new Vector2[PATH_POINTS];
     private HeadlessHost _host = null!;
     private Camera _camera = null!;
@@ -103,9 +101,9 @@ public class BuildingToolFrameBenchmark
         var grounded = new ValidateGrounded();
         var overlap = new ValidateAgainstBuildings { BuildingMask = 1 << BuildingManager.BUILDING_LAYER };
         var curve = new ScriptableCurve { Curve = Curve.Linear(0f, 1f, 1f, 0f) };
-        BuildingSetting[] town = [Type("House"), Type("Shed"), Type("Well"), Type("Tree"), Type("Wall")];
+        BuildingSetting[] town = [TownTypes.Type("House"), TownTypes.Type("Shed"), TownTypes.Type("Well"), TownTypes.Type("Tree"), TownTypes.Type("Wall")];
         town[3].IsEnviromental = true;
-        BuildingSetting hall = Type("Hall");
+        BuildingSetting hall = TownTypes.Type("Hall");
         hall.BaseScore = 3;
         hall.UseUniqueScoring = true;
         hall.UniqueBonus = 2;
@@ -141,7 +139,7 @@ public class BuildingToolFrameBenchmark
         [
             new AnimationManager(),
             new GuidManager(guids),
-            new InputManager(InputActionAsset.Load(InputAssetPath()), 0.2f, 1e10f),
+            new InputManager(InputActionAsset.Load(TownTypes.InputAssetPath()), 0.2f, 1e10f),
             new CameraManager(_camera, PresentationSettingsFactory.CreateCameraManagerSettings()),
             new MousePositionManager(pick),
             new BuildingManager(new BuildingManagerSettings()),
@@ -155,7 +153,7 @@ public class BuildingToolFrameBenchmark
             new SnapPointManager(new SnapPointManagerSettings { ColliderShrinkAmount = 0.5f, ColliderShrinkAmountPlacement = 0.4f }),
             new SubmergedIslandManager(new SubmergedIslandManagerSettings()),
             new MiscTrackerManager(),
-            new SpiritManager(),
+            new SpiritManager(new SpiritManagerSettings()),
             new BuildingToolMobileControlsManager(new BuildingToolMobileControlsManagerSettings
             {
                 buildingToolCollisionMask = (1 << 13) | (1 << BuildingManager.BUILDING_LAYER),
@@ -220,49 +218,6 @@ public class BuildingToolFrameBenchmark
     {
         Vector3 s = _camera.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
-    }
-
-    private static BuildingSetting Type(string name)
-    {
-        SceneObject art = SceneObject.CreateDetached(name + "_01");
-        art.SetActive(false);
-        art.AddComponent<PrefabWithGuid>().Guid = new AssetGuid(_nextGuid++, 7);
-        SceneObject body = Child(art, "Body", new Vector3(0f, 1.5f, 0f));
-        body.AddComponent<BoxCollider>().Size = new Vector3(2f, 3f, 2f);
-        body.AddComponent<ChangeLayer>().Layer = BuildingManager.BUILDING_LAYER;
-        body.AddComponent<MeshRenderer>().Mesh = new Mesh(name);
-        foreach (Vector3 corner in new[] { new Vector3(-0.9f, 0.1f, -0.9f), new Vector3(0.9f, 0.1f, -0.9f), new Vector3(-0.9f, 0.1f, 0.9f), new Vector3(0.9f, 0.1f, 0.9f) })
-        {
-            Child(art, "Probe", corner).AddComponent<GroundPoint>();
-        }
-
-        Child(art, "Snap", new Vector3(1f, 0.1f, 0f)).AddComponent<SnapPoint>();
-        Child(art, "Snap", new Vector3(-1f, 0.1f, 0f)).AddComponent<SnapPoint>();
-        var type = new BuildingSetting { Guid = new AssetGuid(_nextGuid++, 1), RotationSteps = 4, ArtPrefabs = [art] };
-        ((DataAsset)type).Name = name;
-        return type;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name, Vector3 local)
-    {
-        SceneObject child = SceneObject.CreateDetached(name);
-        child.Transform.SetParent(parent.Transform, false);
-        child.Transform.LocalPosition = local;
-        return child;
-    }
-
-    private static string InputAssetPath()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content", "input", "OvraInputActions.json");
-            if (File.Exists(candidate))
-            {
-                return candidate;
-            }
-        }
-
-        throw new FileNotFoundException("The authored input actions were not found above the benchmark folder.");
     }
 
     private sealed class BenchRoot : RootManager

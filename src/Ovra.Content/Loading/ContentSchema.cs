@@ -40,6 +40,7 @@ public sealed class ContentSchema
         schema.AddKind<UIManagerSettings>(nameof(UIManagerSettings));
         schema.AddKind<UI.AutoSaving.AutoSaveManagerSettings>(nameof(UI.AutoSaving.AutoSaveManagerSettings));
         Settings.ScoreContent.Register(schema);
+        Settings.BurnCardContent.Register(schema);
         Settings.ButtonPromptContent.Register(schema);
         Settings.MenuContent.Register(schema);
         Settings.PreviewContent.Register(schema);

@@ -81,7 +81,9 @@ public static class GameContent
             if (errors.Count == 0)
             {
                 Art.Icons.BuildingIcons.Apply(database, SpriteAtlas.Default);
+                Art.Icons.BurnCardIcons.Apply(database, SpriteAtlas.Default);
                 Art.Icons.ButtonPromptGlyphs.Apply(database, SpriteAtlas.Default);
+                Art.Icons.CursorImages.Apply(SpriteAtlas.Default);
             }
 
             _database = database;

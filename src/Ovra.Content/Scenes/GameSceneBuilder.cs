@@ -107,10 +107,12 @@ public static class GameSceneBuilder
         HudBuilder.Build(inGame.Transform, database, audio);
         var toolbar = ToolbarBuilder.Build(inGame.Transform, database);
         WorldTooltipBuilder.Build(inGame.Transform, database);
+        CursorBuilder.Build(inGame.Transform, root.CursorManagerSettings!);
         var savePage = BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt, database, audio, inGame);
         SaveLoadMenuBuilder.BuildSaveNamePrompt(rootCanvas.Transform, PROMPT_SORT_ORDER, uiSettings.saveInputPromptLink, savePage);
         var booths = BoothBuilder.Build(scene, database);
         BuildingPackWindowBuilder.Build(rootCanvas.Transform, toolbar, booths);
+        BurnCardUiBuilder.AddPictures(toolbar._burnCardPackWindow, booths);
 #if DEBUG
         BuildPlacementHarness(database);
 #endif

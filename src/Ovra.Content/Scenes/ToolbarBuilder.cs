@@ -35,6 +35,8 @@ public static class ToolbarBuilder
 
     public static Color UndoColor => new(0.72f, 0.82f, 0.95f, 1f);
 
+    public static Color BoonFaceColor => new(0.86f, 0.8f, 0.95f, 1f);
+
     public static Color BadgeColor => new(0.85f, 0.3f, 0.25f, 1f);
 
     /// <summary>Builds the bar and its tooltips under <paramref name="rootCanvas"/> and registers the bar with the building-reward manager's link.</summary>
@@ -48,6 +50,7 @@ public static class ToolbarBuilder
         toolbar._buildingTooltip = tooltips.BuildingTooltip;
         toolbar._basicTooltip = tooltips.BasicTooltip;
         tooltips.PlaceButton.OnClick.AddListener(toolbar.StartBuildingToolWithCurrentBuilding);
+        BurnCardUiBuilder.Attach(toolbar, rootCanvas);
         return toolbar;
     }
 
@@ -100,6 +103,7 @@ public static class ToolbarBuilder
         toolbar._undoButton = undo;
         toolbar._toggleButton = toggle;
         toolbar._buildingButtonPrefab = parent => BuildBuildingButton(parent, rounded, round, morph, drops, dropTemplate);
+        toolbar._burnCardButtonPrefab = parent => BuildBurnCardButton(parent, rounded, round, morph, drops, dropTemplate);
         toolbar._toolSettings = toolSettings;
         toolbar._buildingsLayout = buildings.GetComponent<RectTransform>();
         toolbar._burnCardsLayout = burnCards.GetComponent<RectTransform>();
@@ -128,6 +132,27 @@ public static class ToolbarBuilder
         icon.RaycastTarget = false;
         var (container, amount) = Badge(obj.Transform, round);
         var button = obj.AddComponent<BuildingButton>();
+        button._button = Tint(obj, face);
+        button._showHideAnimation = Motion(obj, morph);
+        button._icon = icon;
+        button._amountText = amount;
+        button._amountContainer = container;
+        var drop = obj.AddComponent<ToolbarDropAnimation>();
+        drop._dropObjectPrefab = dropTemplate;
+        drop._animationValues = drops;
+        button._dropAnimation = drop;
+        return button;
+    }
+
+    /// <summary>One boon-card button: a card-coloured face with the card's icon and a count badge shown from 2 up.</summary>
+    public static BurnCardButton BuildBurnCardButton(Transform parent, Sprite rounded, Sprite round, ToolbarMorphAnimationValues morph, ToolbarDropAnimationValues drops, Template dropTemplate)
+    {
+        var obj = Slot("Boon Card Button", parent);
+        var face = Face(obj, rounded, BoonFaceColor);
+        var icon = InterfaceBuilder.Child("Icon", face.SceneObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(72f, 72f), Vector2.Zero).AddComponent<Image>();
+        icon.RaycastTarget = false;
+        var (container, amount) = Badge(obj.Transform, round);
+        var button = obj.AddComponent<BurnCardButton>();
         button._button = Tint(obj, face);
         button._showHideAnimation = Motion(obj, morph);
         button._icon = icon;

@@ -1,5 +1,6 @@
 using Ovra.Buildings;
 using Ovra.BuildingRewards;
+using Ovra.Code.Buildings;
 using Ovra.Content.Islands;
 using Ovra.Content.Loading;
 using Ovra.Core.AssetManagement;
@@ -41,6 +42,7 @@ public static class GameSceneSettings
         root.AutoSaveManagerSettings = database.GetSingle<AutoSaveManagerSettings>();
         root.ScoreManagerSettings = database.GetSingle<ScoreManagerSettings>();
         root.BuildingRewardManagerSettings = database.GetSingle<BuildingRewardManagerSettings>();
+        root.BurnCardManagerSettings = database.GetSingle<Ovra.BurnCards.BurnCardManagerSettings>();
         root.ScorePreviewManagerSettings = database.GetSingle<ScorePreviewManagerSettings>();
         root.ButtonPromptManagerSettings = database.GetSingle<ButtonPromptManagerSettings>();
         root.ButtonPromptManagerSettings.InputActions = inputActions;
@@ -49,6 +51,9 @@ public static class GameSceneSettings
         root.OutlineManagerSettings = database.GetSingle<OutlineManagerSettings>();
         root.SnapPointManagerSettings = database.GetSingle<SnapPointManagerSettings>();
         root.BuildingToolMobileControlsManagerSettings = database.GetSingle<BuildingToolMobileControlsManagerSettings>();
+        root.IslandPropertiesBuildingManagerSettings = database.GetSingle<IslandPropertiesBuildingManagerSettings>();
+        root.LanternManagerSettings = database.GetSingle<LanternManagerSettings>();
+        root.SpiritManagerSettings = database.GetSingle<SpiritManagerSettings>();
         root.ScoreShapePreviewManagerSettings = ScoreShapePreviewBuilder.Build(database.GetSingle<ScoreShapePreviewManagerSettings>());
         root.WorldTooltipManagerSettings = database.GetSingle<WorldTooltipManagerSettings>();
         IslandSceneSetup.Wire(root, database, sun);

@@ -68,12 +68,12 @@ public static class PresentationSettingsFactory
         };
     }
 
-    /// <summary>No cursor art exists yet, so the default is the platform's own arrow.</summary>
+    /// <summary>The default is the platform's own arrow; the tools' images are centred on their hot spot.</summary>
     public static CursorManagerSettings CreateCursorManagerSettings() => new()
     {
         Name = "CursorManagerSettings",
         DefaultCursor = null,
-        HotSpot = Vector2.Zero,
+        HotSpot = Art.Icons.CursorImages.HotSpot,
         Mode = CursorMode.Auto,
         GamepadCursorLink = new ScriptableGameObjectLink { Name = "GamepadCursorLink" },
         GamepadMoveSpeed = 800f,

@@ -27,6 +27,8 @@ public sealed class TemplateBuilder
         RegisterMarkerKind("DecorationPoint");
         Art.Buildings.BuildingTemplates.Register(this);
         Art.Coins.ScoreCoinTemplates.Register(this);
+        Art.Trees.BloomTemplates.Register(this);
+        Art.Buildings.PropertyTemplates.Register(this);
         Art.Islands.SceneryEffectTemplates.Register(this);
     }
 

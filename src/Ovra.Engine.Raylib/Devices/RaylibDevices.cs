@@ -2,6 +2,7 @@ using System.Numerics;
 using Ovra.Engine.Hosting;
 using Ovra.Engine.Input;
 using Ovra.Engine.Platform;
+using Ovra.Engine.UI;
 using Rl = Raylib_cs.Raylib;
 using RaylibButton = Raylib_cs.MouseButton;
 
@@ -74,7 +75,8 @@ internal sealed class RaylibDevices : IDeviceBackend
             }
         }
 
-        var hide = !Cursor.Visible || locked;
+        // A cursor image is drawn with the interface; the system pointer would show under it.
+        var hide = !Cursor.Visible || locked || SoftwareCursor.ActiveImage != null;
         if (hide == _cursorHidden)
         {
             return;

@@ -27,6 +27,14 @@ uniform sampler2D _MainTex; // default white
 uniform vec4 _EmissionColor;
 uniform float _GlobalTimeOfDay;
 
+// Island-property effects: a leyline part's glow and its fade-out, a sacred rock's fill and its glow
+// strength while it waits to burst, and the dissolve of a burst's pieces.
+uniform float _LeylineGlow; // default 0
+uniform float _LeylineGlowFade; // default 0
+uniform float _SacredRockFill; // default 0
+uniform float _EmissiveIntensity; // default 3
+uniform float _Dissolve; // default 0
+
 out vec4 fragColor;
 
 void main()
@@ -53,10 +61,22 @@ void main()
         light += u_lightColors[i] * max(dot(n, -u_lightDirections[i]), 0.0) * shade;
     }
 
+    // A dissolving surface drops out in coarse world-space cells, the lowest noise first.
+    if (_Dissolve > 0.0)
+    {
+        float noise = fract(sin(dot(floor(v_worldPosition * 4.0), vec3(12.9898, 78.233, 37.719))) * 43758.5453);
+        if (noise < _Dissolve)
+        {
+            discard;
+        }
+    }
+
     vec4 albedo = v_color * _Color * texture(_MainTex, v_uv);
 
     // Lit windows glow with the time of day.
     vec3 rgb = albedo.rgb * light + _EmissionColor.rgb * _GlobalTimeOfDay;
+    rgb += vec3(0.35, 0.85, 1.0) * _LeylineGlow * (1.0 - _LeylineGlowFade);
+    rgb += vec3(1.0, 0.72, 0.3) * _SacredRockFill * (_EmissiveIntensity / 10.0);
 
     if (u_fog != 0)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovra.Engine.Input;
 using Ovra.Engine.UI.Immediate;
 
 namespace Ovra.Engine.UI;
@@ -32,13 +33,14 @@ public static class UiSystem
     /// <summary>Lays out every canvas now and refreshes the pointer targets.</summary>
     public static void UpdateLayout() => Pass.Layout(Canvases);
 
-    /// <summary>Lays out and draws every canvas in sort order; the list is reused by the next call.</summary>
+    /// <summary>Lays out and draws every canvas in sort order, then the software cursor; the list is reused by the next call.</summary>
     public static UiDrawList BuildDrawList()
     {
         DrawList.Clear();
         Pass.Layout(Canvases);
         Pass.Draw(DrawList);
         ImmediateOverlay.Current.Flush(DrawList);
+        SoftwareCursor.AddTo(DrawList, Mouse.Current.Position);
         return DrawList;
     }
 

@@ -157,9 +157,12 @@ public sealed class BuildingManager : IManager, ISerializedManager
         Vector3 rotation = old.Transform.EulerAngles;
         var replacement = new Building(replacementSettings, old.Score, old.TradingPostScore, old.PlayerPlaced, replacementVariant, -1, position, scale, rotation);
 
-        SubmergedIslandManager submerged = RootManager.GetManager<SubmergedIslandManager>();
-        submerged.RemoveBuilding(old);
-        submerged.AddBuilding(replacement);
+        // Submerged islands come with their own manager, which a scene may not hold.
+        if (RootManager.FindManager<SubmergedIslandManager>() is { } submerged)
+        {
+            submerged.RemoveBuilding(old);
+            submerged.AddBuilding(replacement);
+        }
 
         if (_typeToBuildings.TryGetValue(old.Setting, out List<Building>? ofType))
         {
@@ -172,6 +175,7 @@ public sealed class BuildingManager : IManager, ISerializedManager
         // The old building's children are gone now, so its index is found again before the new one takes it.
         _buildings[_buildings.IndexOf(old)] = replacement;
         TypeList(replacementSettings).Add(replacement);
+        RootManager.FindManager<SpiritManager>()?.ReplaceBuilding(old, replacement);
         return replacement;
     }
 

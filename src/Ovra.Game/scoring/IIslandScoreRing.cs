@@ -30,4 +30,7 @@ public interface IIslandScoreRing
     void Cleanup();
 
     void AbortBanPackAnimation();
+
+    /// <summary>Queues a small event beside the ring: a pack banned, rerolls or bargains added, a bypass.</summary>
+    void AddBanPackAnimation(string text, Ovra.Engine.UI.Sprite? icon, bool crossOverText, Ovra.Audio.AudioReference? spawnAudio, float spawnDelay);
 }

@@ -48,6 +48,7 @@ public sealed class ScoreManager : IManager, ISerializedManager
     private MiscTrackerManager? _counters;
     private BuildingRewardManager? _rewards;
     private BuildingTool? _currentBuildingTool;
+    private ScorePreviewTool? _currentPreviewTool;
 
     /// <summary>The type whose preview total is subscribed to; kept apart because a closed tool forgets its type.</summary>
     private BuildingSetting? _previewScoreSource;
@@ -304,9 +305,16 @@ public sealed class ScoreManager : IManager, ISerializedManager
 
     public void OnScorePreviewFromPreviewTool(int previewScore) => DisplayPreviewScore(previewScore);
 
-    /// <summary>A building tool's preview total feeds the score displays while it is active; other tools are ignored.</summary>
+    /// <summary>A building tool's preview total, or a pick tool's preview score, feeds the score displays while it is active.</summary>
     private void OnToolActivated(ITool tool)
     {
+        if (IsHighscore && tool is ScorePreviewTool previewTool)
+        {
+            _currentPreviewTool = previewTool;
+            previewTool.OnPreviewScore += OnScorePreviewFromPreviewTool;
+            return;
+        }
+
         if (!IsHighscore || tool is not BuildingTool buildingTool || buildingTool.TargetSettings is not { } type)
         {
             return;
@@ -323,6 +331,12 @@ public sealed class ScoreManager : IManager, ISerializedManager
         if (tool is BuildingTool && _currentBuildingTool != null)
         {
             ForgetBuildingTool();
+        }
+
+        if (_currentPreviewTool != null)
+        {
+            _currentPreviewTool.OnPreviewScore -= OnScorePreviewFromPreviewTool;
+            _currentPreviewTool = null;
         }
 
         IIslandScoreRing? ring = IslandScoreUI;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ovra.Buildings;
+using Ovra.BurnCards;
 using Ovra.Core.ManagerSystem;
 
 using Ovra.Engine.Scenes;
@@ -24,11 +25,87 @@ public sealed partial class BuildingTool
 
     public float AreaConeModifier => Current.AreaConeModifier;
 
-    /// <summary>Applies the active passive boon card. No boon card kinds exist yet, so none applies.</summary>
+    /// <summary>Applies the active passive boon card, the first match in a fixed order, with its preview modifier.</summary>
     public void CheckActiveBurnCards()
     {
-        Current.PreviewModifier = ScorePreviewModifier.None;
+        BuildingToolState state = Current;
+        state.PreviewModifier = ScorePreviewModifier.None;
         _usingBurnCard = false;
+        if (IsSandbox || RootManager.FindManager<BurnCardManager>() is not { } cards)
+        {
+            return;
+        }
+
+        if (cards.TryToGetActiveCardOfType(out ShrinkBuilding? shrink))
+        {
+            shrink!.ApplyEffectToBuildingState(state);
+            UseBurnCard(state, ScorePreviewModifier.ShrinkBuilding);
+        }
+        else if (cards.TryToGetActiveCardOfType(out ScoreMultiplier? multiplier))
+        {
+            state.ScoreMultiplier = multiplier!.Multiplier;
+            UseBurnCard(state, ScorePreviewModifier.ScoreMultiplier);
+        }
+        else if (cards.TryToGetActiveCardOfType(out ScoreBlacklist? blacklist))
+        {
+            blacklist!.ApplyEffectToBuildingSetting(Type);
+            UseBurnCard(state, ScorePreviewModifier.CleanEnergy);
+        }
+        else if (cards.TryToGetActiveCardOfType(out Neighborly? neighborly))
+        {
+            neighborly!.ApplyEffectToBuildingSetting(Type);
+            UseBurnCard(state, ScorePreviewModifier.Neighbourly);
+        }
+        else if (cards.TryToGetActiveCardOfType(out ChangeArea? area))
+        {
+            state.AreaModifier = area!.Modifier;
+            state.AreaConeModifier = area.ModifierCone;
+            UseBurnCard(state, ScorePreviewModifier.IncreaseArea);
+        }
+        else if (cards.TryToGetActiveCardOfType(out AllScoring? allScoring))
+        {
+            state.AllScoring = true;
+            state.AllScoringBaseScoreDelta = allScoring!.BaseScoreDelta;
+            state.AllScoringZeroScoreBonus = allScoring.ZeroScoreBonus;
+            UseBurnCard(state, ScorePreviewModifier.AllScoring);
+        }
+    }
+
+    /// <summary>
+    /// After a placement has spawned: the card that shaped it is used up (a blacklist card only once it filtered a
+    /// score); a placement without a card means no card comes back on its undo.
+    /// </summary>
+    private void FinishBurnCardOfPlacement(BuildingToolState state)
+    {
+        if (IsSandbox || RootManager.FindManager<BurnCardManager>() is not { } cards)
+        {
+            return;
+        }
+
+        if (!_usingBurnCard)
+        {
+            cards.ResetLastBuildingBurnCard();
+            return;
+        }
+
+        bool blacklist = cards.ActiveCard is ScoreBlacklist or Neighborly;
+        if (blacklist && !DidScoreAgainstBurnCardModifier)
+        {
+            return;
+        }
+
+        _usingBurnCard = false;
+        state.PreviewModifier = ScorePreviewModifier.None;
+        state.AllScoring = false;
+        state.AllScoringBaseScoreDelta = 0;
+        state.AllScoringZeroScoreBonus = 0;
+        cards.FinishedCurrentCard(false, true);
+    }
+
+    private void UseBurnCard(BuildingToolState state, ScorePreviewModifier modifier)
+    {
+        state.PreviewModifier = modifier;
+        _usingBurnCard = true;
     }
 
     /// <summary>Hangs an instance of each custom score shape of the type under the preview.</summary>
@@ -228,6 +305,7 @@ public sealed partial class BuildingTool
         _lastPosition = _mousePosition.WorldPosition;
         _hidden = true;
         spawner.DisposeList();
+        FinishBurnCardOfPlacement(state);
         OnBuildingPlaced?.Invoke(main);
 
         // The owner may have closed the tool or re-picked the art in the event.
@@ -347,10 +425,20 @@ public sealed partial class BuildingTool
         {
             shares = _scoreTrackingList.Count;
             bool touchedNegative = false;
+            SpiritManager spirits = RootManager.GetManager<SpiritManager>();
+            Building? spiritCandidate = null;
+            float spiritDistance = float.MaxValue;
             coins.CreateNewQue();
             foreach ((Building building, int share) in _scoreTrackingList)
             {
                 BuildingSetting neighbourType = building.Setting;
+                float distance = Vector3.Distance(building.Transform.Position, main.Transform.Position);
+                if (distance < spiritDistance && spirits.HaveSpirit(building))
+                {
+                    spiritCandidate = building;
+                    spiritDistance = distance;
+                }
+
                 if (Is(neighbourType, _settings.Fish) || Is(neighbourType, _settings.Tree) || Is(neighbourType, _settings.Flower))
                 {
                     nature++;
@@ -366,6 +454,11 @@ public sealed partial class BuildingTool
             if (touchedNegative && score >= 0)
             {
                 counters.Set(MiscTrackerManager.SCORE_ON_LAST_NEGATIVE_BUILDING, scores.GetCurrentScoreIncludingBuffers());
+            }
+
+            if (spiritCandidate != null && Type.CanGetSpirit)
+            {
+                spirits.MoveSpirit(spiritCandidate, main);
             }
         }
 

@@ -30,8 +30,7 @@ public sealed class ToolManager : IManager, IActiveToolView
     /// <summary>A tool was active when this frame's update began.</summary>
     public bool HadActiveToolThisFrame => _hadActiveToolThisFrame;
 
-    /// <summary>No demolish tool exists in this build, so none is ever active.</summary>
-    public bool DemolishToolActive => false;
+    public bool DemolishToolActive => _activeTool is DemolishTool;
 
     public IEnumerator<string?>? Initialize() => InitializeSteps();
 

@@ -23,11 +23,8 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
     private static readonly string[] NotBuiltYet =
     [
         "IIslandScoreRing",
-        "ISacredRockScoring",
-        "ISpiritScoring",
         "IWallScoring",
         "IScatterScoring",
-        "ICursorImage",
     ];
 
     // Being implemented now; each leaves this list with its implementation.

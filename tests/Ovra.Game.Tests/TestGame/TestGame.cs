@@ -293,6 +293,24 @@ public sealed class TestGame : IDisposable
         Release(MouseButton.Left);
     }
 
+    /// <summary>A press of the confirm button at a screen point, a drag through each offset from it in turn, and the release.</summary>
+    public void TapAt(Vector2 screen, params Vector2[] dragPath)
+    {
+        MouseButton confirm = ConfirmButton();
+        Press(screen, confirm);
+        foreach (Vector2 offset in dragPath)
+        {
+            Vector2 from = Devices.MousePosition;
+            for (int i = 1; i <= DRAG_FRAMES; i++)
+            {
+                Devices.MousePosition = Vector2.Lerp(from, screen + offset, i / (float)DRAG_FRAMES);
+                Host.Step();
+            }
+        }
+
+        Release(confirm);
+    }
+
     private void Press(Vector2 screen, MouseButton button)
     {
         Devices.MousePosition = screen;

@@ -43,7 +43,7 @@ public sealed class BuildingWorld : IDisposable
             new ScoreCoinVisualManager(new ScoreCoinManagerSettings()),
             new SubmergedIslandManager(new SubmergedIslandManagerSettings()),
             new MiscTrackerManager(),
-            new SpiritManager(),
+            new SpiritManager(new SpiritManagerSettings()),
         };
     }
 

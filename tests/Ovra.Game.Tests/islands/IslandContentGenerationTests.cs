@@ -144,8 +144,10 @@ public sealed class IslandContentGenerationTests : IDisposable
             Assert.True(bounds.Contains(new Vector3(levels.StartPosition.X, bounds.Center.Y, levels.StartPosition.Z)), island + " starts outside its bounds");
             if (property != IslandProperties.None)
             {
-                int markers = levels.LevelAssets.Count(a => a.Object.GetComponent<IslandPropertiesReference>()?.IslandProperty == property && a.Object.ActiveSelf);
-                Assert.True(markers >= 2, island + " shows " + markers + " " + property + " markers");
+                // Each marker of the island's property has become that property's building.
+                string type = property == IslandProperties.Leyline ? "Leyline" : "SacredRock";
+                int markers = buildings.Buildings.Count(b => b.Setting.AssetName == type);
+                Assert.True(markers >= 2, island + " shows " + markers + " " + property + " buildings");
             }
         }
     }

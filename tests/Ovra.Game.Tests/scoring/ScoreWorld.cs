@@ -219,5 +219,9 @@ public sealed class ScoreWorld : IDisposable
         public void AbortBanPackAnimation()
         {
         }
+
+        public void AddBanPackAnimation(string text, Ovra.Engine.UI.Sprite? icon, bool crossOverText, Ovra.Audio.AudioReference? spawnAudio, float spawnDelay)
+        {
+        }
     }
 }

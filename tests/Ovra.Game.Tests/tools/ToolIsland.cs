@@ -90,7 +90,7 @@ public sealed class ToolIsland : IDisposable
             new SubmergedIslandManager(new SubmergedIslandManagerSettings()),
             new AutoSaveManager(new AutoSaveManagerSettings()),
             new MiscTrackerManager(),
-            new SpiritManager(),
+            new SpiritManager(new SpiritManagerSettings()),
             new BuildingToolMobileControlsManager(new BuildingToolMobileControlsManagerSettings
             {
                 buildingToolCollisionMask = (1 << 13) | (1 << BuildingManager.BUILDING_LAYER),

@@ -13,6 +13,9 @@ namespace Ovra.Content.Art.Buildings;
 [JsonSerializable(typeof(IncreaseTempleCountEvent))]
 [JsonSerializable(typeof(DecreaseTempleCountEvent))]
 [JsonSerializable(typeof(TradingPostSpecialTooltipBuilder))]
+[JsonSerializable(typeof(IslandPropertiesBuildingManagerSettings))]
+[JsonSerializable(typeof(SpiritManagerSettings))]
+[JsonSerializable(typeof(LanternManagerSettings))]
 internal sealed partial class BuildingContentContext : JsonSerializerContext
 {
 }

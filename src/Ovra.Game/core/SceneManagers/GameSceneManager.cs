@@ -1,3 +1,4 @@
+using Ovra.Code.Buildings;
 using Ovra.Code.Core.Utility;
 using Ovra.Buildings;
 using Ovra.BuildingRewards;
@@ -98,9 +99,17 @@ public sealed class GameSceneManager : RootManager
 
     public WeatherSettings? WeatherSettings { get; set; }
 
+    public IslandPropertiesBuildingManagerSettings? IslandPropertiesBuildingManagerSettings { get; set; }
+
+    public LanternManagerSettings? LanternManagerSettings { get; set; }
+
+    public SpiritManagerSettings? SpiritManagerSettings { get; set; }
+
     public ScoreManagerSettings? ScoreManagerSettings { get; set; }
 
     public BuildingRewardManagerSettings? BuildingRewardManagerSettings { get; set; }
+
+    public BurnCardManagerSettings? BurnCardManagerSettings { get; set; }
 
     public ScorePreviewManagerSettings? ScorePreviewManagerSettings { get; set; }
 
@@ -156,13 +165,15 @@ public sealed class GameSceneManager : RootManager
             CloudCover ?? throw new InvalidOperationException("GameSceneManager has no CloudCover."));
         yield return new BuildingRewardManager(BuildingRewardManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingRewardManagerSettings."));
         yield return new LevelGenerationManager(LevelGenerationManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LevelGenerationManagerSettings."));
-        yield return new BurnCardManager(new BurnCardManagerSettings());
+        yield return new BurnCardManager(BurnCardManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BurnCardManagerSettings."));
         yield return new QualityManager(QualityManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no QualityManagerSettings."));
         yield return new ButtonPromptManager(ButtonPromptManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ButtonPromptManagerSettings."));
         yield return new EnvironmentEffectManager(
             EnvironmentEffectManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no EnvironmentEffectManagerSettings."), WaterRenderer);
         yield return new ScorePreviewManager(ScorePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScorePreviewManagerSettings."));
         yield return new IslandPropertiesManager(IslandPropertiesManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandPropertiesManagerSettings."));
+        yield return new IslandPropertiesBuildingManager(
+            IslandPropertiesBuildingManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandPropertiesBuildingManagerSettings."));
         yield return new TwitchManager();
         yield return new OutlineManager(OutlineManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no OutlineManagerSettings."));
         yield return new ScoreCoinVisualManager(ScoreCoinManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreCoinManagerSettings."));
@@ -176,10 +187,11 @@ public sealed class GameSceneManager : RootManager
         yield return new IslandCloudManager(IslandCloudManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandCloudManagerSettings."));
         yield return new BonusScoreManager(BonusScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BonusScoreManagerSettings."));
         yield return new ScoreShapePreviewManager(ScoreShapePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreShapePreviewManagerSettings."));
+        yield return new LanternManager(LanternManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LanternManagerSettings."));
         yield return new FilterManager(FilterManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no FilterManagerSettings."));
         yield return new LeaderboardManager();
         yield return new DoFManager(Volume ?? throw new InvalidOperationException("GameSceneManager has no Volume."));
-        yield return new SpiritManager();
+        yield return new SpiritManager(SpiritManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SpiritManagerSettings."));
         yield return new BuildingToolMobileControlsManager(
             BuildingToolMobileControlsManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingToolMobileControlsManagerSettings."));
         yield return new WorldTooltipManager(WorldTooltipManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no WorldTooltipManagerSettings."));

@@ -97,10 +97,16 @@ public sealed partial class BuildingBarHighscore
     /// <summary>Switches between the building side and the boon side.</summary>
     public void ToggleToolbarMode(bool cancelActiveBurnCard, bool fromGamepadHotkey)
     {
+        if (cancelActiveBurnCard && TryCancelActiveBuildingEffectCard())
+        {
+            return;
+        }
+
         _isInBuildingMode = !_isInBuildingMode;
         BuildingBarToggleButton toggle = ToggleButton;
         if (_isInBuildingMode)
         {
+            DeactivateActiveCustomToolCard();
             HideBurnCardMode(true);
             ShowBuildingMode();
             toggle.Button.LeftNeighbour = UndoButton.Button;
@@ -117,7 +123,7 @@ public sealed partial class BuildingBarHighscore
 
             HideBuildingMode();
             ShowBurnCardMode();
-            toggle.Button.LeftNeighbour = BurnCardPackButton.Button;
+            toggle.Button.LeftNeighbour = _burnCardButtons.Count > 0 ? _burnCardButtons[^1].Button : BurnCardPackButton.Button;
             toggle.Button.RightNeighbour = BurnCardPackButton.Button;
         }
 
@@ -184,28 +190,33 @@ public sealed partial class BuildingBarHighscore
 
     public void ShowBurnCardMode()
     {
+        float d = GetMorphButtonDelay(_burnCardButtons.Count);
+        float delay = 0f;
         if (BurnCardPackButton.NumPacks > 0)
         {
             BurnCardPackButton.ShowMorph(0f);
+            delay = d;
         }
+
+        ShowBurnCardButtons(delay, d);
     }
 
     public void HideBurnCardMode(bool animate)
     {
         BuildingPackButton pack = BurnCardPackButton;
-        if (!pack.SceneObject.ActiveSelf)
+        if (pack.SceneObject.ActiveSelf)
         {
-            return;
+            if (animate)
+            {
+                pack.HideMorph();
+            }
+            else
+            {
+                pack.Hide(false, false);
+            }
         }
 
-        if (animate)
-        {
-            pack.HideMorph();
-        }
-        else
-        {
-            pack.Hide(false, false);
-        }
+        HideBurnCardButtons(animate);
     }
 
     /// <summary>A side switch is still animating.</summary>
@@ -213,7 +224,7 @@ public sealed partial class BuildingBarHighscore
     {
         if (!_isInBuildingMode)
         {
-            return BurnCardPackButton.InTransition;
+            return BurnCardPackButton.InTransition || BurnCardButtonsInTransition();
         }
 
         if (BuildingPackButton.InTransition || UndoButton.InTransition)
@@ -235,10 +246,27 @@ public sealed partial class BuildingBarHighscore
     public void OnToggleButtonHovered(LocalizedString key)
     {
         Focus(ToggleButton.Button);
+        if (ToggleButton.ActiveEffectBurnCard is { } card && _burnCardTooltip != null)
+        {
+            HideBuildingTooltip();
+            HideBasicTooltip();
+            _burnCardTooltip.Show(card, true);
+            return;
+        }
+
         OnGenericButtonHovered(ToggleButton.GetTooltipLocKey());
     }
 
-    public void OnToggleButtonUnHovered() => OnGenericButtonUnHovered();
+    public void OnToggleButtonUnHovered()
+    {
+        if (_burnCardTooltip is { IsShowing: true } && ToggleButton.HasActiveEffectBurnCard)
+        {
+            _burnCardTooltip.Hide();
+            return;
+        }
+
+        OnGenericButtonUnHovered();
+    }
 
     /// <summary>The one-line tooltip of an undo, pack or toggle button replaces the building tooltip.</summary>
     public void OnGenericButtonHovered(LocalizedString key)
@@ -264,6 +292,9 @@ public sealed partial class BuildingBarHighscore
         BuildingPackButton.UpdateButton();
         BurnCardPackButton.UpdateButton();
         _buildingPackWindow?.UpdateWindow();
+        _burnCardTooltip?.UpdateTooltip();
+        _burnCardPackWindow?.UpdateWindow();
+        CheckCancelActiveBurnCard();
         CheckKeyboardShortcuts();
     }
 
@@ -308,7 +339,12 @@ public sealed partial class BuildingBarHighscore
         {
             HideBasicTooltip();
             AudioManager.PlayUI(UIAudio.ToggleMode);
+            bool side = _isInBuildingMode;
             ToggleToolbarMode(true, false);
+            if (side == _isInBuildingMode)
+            {
+                ToggleToolbarMode(true, false);
+            }
         }
         else if (index >= 0)
         {
@@ -357,9 +393,17 @@ public sealed partial class BuildingBarHighscore
                 _tempShortcutButtonList.Add(button.Button);
             }
         }
-        else if (BurnCardPackButton.NumPacks > 0)
+        else
         {
-            _tempShortcutButtonList.Add(BurnCardPackButton.Button);
+            if (BurnCardPackButton.NumPacks > 0)
+            {
+                _tempShortcutButtonList.Add(BurnCardPackButton.Button);
+            }
+
+            foreach (BurnCardButton button in _burnCardButtons)
+            {
+                _tempShortcutButtonList.Add(button.Button);
+            }
         }
 
         return _tempShortcutButtonList;

@@ -1,5 +1,6 @@
 using Google.FlatBuffers;
 using Ovra.Buildings;
+using Ovra.BurnCards;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
@@ -36,6 +37,8 @@ public sealed partial class BuildingBarHighscore
         UndoButton.Button.OnExit.AddListener(OnUndoButtonUnHovered);
         BuildingPackButton.Button.OnHover.AddListener(() => OnGenericButtonHovered(BuildingPackButton.TooltipLocKey));
         BuildingPackButton.Button.OnExit.AddListener(OnGenericButtonUnHovered);
+        BurnCardPackButton.Button.OnClick.AddListener(OnAddBurnCardPackButtonPressed);
+        BurnCardManager.OnCardFinished += OnBurnCardFinished;
         BurnCardPackButton.Button.OnHover.AddListener(() => OnGenericButtonHovered(BurnCardPackButton.TooltipLocKey));
         BurnCardPackButton.Button.OnExit.AddListener(OnGenericButtonUnHovered);
     }
@@ -44,6 +47,7 @@ public sealed partial class BuildingBarHighscore
     {
         ToolManager.OnToolDeactivated -= OnToolDeactivate;
         LoadingScreen.OnLoadingScreenDone -= OnLoadingScreenDone;
+        BurnCardManager.OnCardFinished -= OnBurnCardFinished;
         if (ReferenceEquals(IBuildingBarHoldings.Current, this))
         {
             IBuildingBarHoldings.Current = null;
@@ -99,10 +103,7 @@ public sealed partial class BuildingBarHighscore
                 undo.LastBuildingSeed = savedUndo.LastBuildingSeed == 0 ? 0u : 1u;
                 undo.Button.Interactable = savedUndo.CanUndo;
                 undo.LastButtonSiblingIndex = savedUndo.LastSiblingIndex;
-                if (savedUndo.BurnCardUndoType != SpecializedBurnCardUndoData.NONE)
-                {
-                    Log.Warning("The save holds a " + savedUndo.BurnCardUndoType + " undo, which this game cannot take back; only a placement can be undone.");
-                }
+                undo.SpecialUndo = BurnCardUndoReader.Read(savedUndo);
             }
         }
         else
@@ -131,11 +132,12 @@ public sealed partial class BuildingBarHighscore
             : FindPotentialNeighbourToHover(RootManager.GetManager<UI.General.UIManager>(), BuildingPackButton.Button);
     }
 
-    /// <summary>The boon side: the boon packs held; the toggle shows while any is held.</summary>
+    /// <summary>The boon side: the boon cards and packs held; the toggle shows while any is held.</summary>
     public void InitializeBurnCards(SerializedBurnCardManager? saveData)
     {
         if (saveData is { } save)
         {
+            RestoreBurnCardButtons(save);
             if (save.OwnedBurnCardPacks > MAX_SAVED_PACKS)
             {
                 throw new InvalidDataException("The save holds " + save.OwnedBurnCardPacks + " boon packs; a game holds at most " + MAX_SAVED_PACKS + ".");
@@ -151,9 +153,13 @@ public sealed partial class BuildingBarHighscore
         toggle.ToggleMode(true);
         toggle.UpdatePackText(true);
         BurnCardPackButton.Hide(false, false);
-        if (BurnCardPackButton.NumPacks <= 0)
+        if (BurnCardPackButton.NumPacks <= 0 && _burnCardButtons.Count == 0)
         {
             toggle.Hide(false, false);
+        }
+        else
+        {
+            toggle.Show(false);
         }
     }
 
@@ -197,6 +203,7 @@ public sealed partial class BuildingBarHighscore
         ToggleButton.Cleanup();
         _isInBuildingMode = true;
         BurnCardPackButton.Cleanup();
+        CleanupBurnCardButtons(newIsland);
         if (newIsland)
         {
             HideBurnCardMode(false);
@@ -229,11 +236,18 @@ public sealed partial class BuildingBarHighscore
     {
         ArgumentNullException.ThrowIfNull(builder);
         UndoButton undo = UndoButton;
+        BaseBurnCardUndo? record = undo.SpecialUndo;
+        int recordOffset = record?.Serialize(builder) ?? 0;
         SerializedUndo.StartSerializedUndo(builder);
         SerializedUndo.AddCanUndo(builder, !undo.IsEmpty);
         SerializedUndo.AddLastBuildingSeed(builder, undo.LastBuildingSeed);
         SerializedUndo.AddLastSiblingIndex(builder, undo.LastButtonSiblingIndex);
-        SerializedUndo.AddBurnCardUndoType(builder, SpecializedBurnCardUndoData.NONE);
+        SerializedUndo.AddBurnCardUndoType(builder, record?.Type ?? SpecializedBurnCardUndoData.NONE);
+        if (recordOffset != 0)
+        {
+            SerializedUndo.AddBurnCardUndo(builder, recordOffset);
+        }
+
         return SerializedUndo.EndSerializedUndo(builder);
     }
 

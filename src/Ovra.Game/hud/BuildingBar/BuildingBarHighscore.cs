@@ -294,15 +294,17 @@ public sealed partial class BuildingBarHighscore : Component, IBuildingBarHoldin
     }
 
     /// <summary>
-    /// Takes back the pending undo. A press with nothing pending, or with no building standing, is ignored: the slot
-    /// can be stale after a load or a clean-up, and undoing nothing must not give a building back.
+    /// Takes back the pending undo: a record first, else the last placement. A press with nothing pending, or a plain
+    /// undo with no building standing, is ignored: the slot can be stale after a load or a clean-up, and undoing
+    /// nothing must not give a building back.
     /// </summary>
     public void OnUndoButtonPressed()
     {
         UndoButton undo = UndoButton;
+        BaseBurnCardUndo? record = undo.SpecialUndo;
         BuildingManager buildings = RootManager.GetManager<BuildingManager>();
         Building? last = buildings.GetLastBuilding();
-        if (undo.LastBuildingSeed != 1 || last == null)
+        if (record == null && (undo.LastBuildingSeed != 1 || last == null))
         {
             return;
         }
@@ -313,17 +315,28 @@ public sealed partial class BuildingBarHighscore : Component, IBuildingBarHoldin
             tools.DeactivateCurrentTool();
         }
 
-        BuildingSetting type = last.Setting;
-        buildings.GetSeedTrackerForType(type).EnterUndoState();
-        AddBuilding(type, true, false, Math.Clamp(undo.LastButtonSiblingIndex, 0, _buildingButtons.Count));
-        buildings.UndoLastBuilding();
+        bool focusToggle = false;
+        if (record != null)
+        {
+            // The record leaves the slot before it runs, so it runs once.
+            focusToggle = record.IsBurnCardUndo;
+            undo.SpecialUndo = null;
+            record.DoUndo();
+        }
+        else
+        {
+            BuildingSetting type = last!.Setting;
+            buildings.GetSeedTrackerForType(type).EnterUndoState();
+            AddBuilding(type, true, false, Math.Clamp(undo.LastButtonSiblingIndex, 0, _buildingButtons.Count));
+            buildings.UndoLastBuilding();
+        }
 
         undo.LastBuildingSeed = 0;
         undo.Hide(true, false);
         HideBasicTooltip();
         BuildGamepadNavigationBuildings();
         int index = undo.LastButtonSiblingIndex;
-        Focus(index >= 0 && index < _buildingButtons.Count ? _buildingButtons[index].Button : ToggleButton.Button);
+        Focus(!focusToggle && index >= 0 && index < _buildingButtons.Count ? _buildingButtons[index].Button : ToggleButton.Button);
 
         if (GameState.IsGameOver)
         {
@@ -357,7 +370,7 @@ public sealed partial class BuildingBarHighscore : Component, IBuildingBarHoldin
             return false;
         }
 
-        return BuildingPackButton.NumPacks <= 0 && BurnCardPackButton.NumPacks <= 0 && _buildingButtons.Count == 0;
+        return BuildingPackButton.NumPacks <= 0 && BurnCardPackButton.NumPacks <= 0 && _buildingButtons.Count == 0 && !HoldsGameOverPreventingCard();
     }
 
     /// <summary>Left and right links of the building row: pack button, buildings in bar order, undo button.</summary>

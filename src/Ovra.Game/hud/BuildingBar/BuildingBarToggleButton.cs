@@ -1,4 +1,6 @@
 using System.Globalization;
+using Ovra.Audio;
+using Ovra.BurnCards;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
 using Ovra.Localization;
@@ -18,8 +20,17 @@ public sealed class BuildingBarToggleButton : ToolbarButton
     public SceneObject? _burnCardModeIconParent;
     public LocalizedString _tooltipBuildModeLocKey;
     public LocalizedString _tooltipBurnCardModeLocKey;
+    public SceneObject? _activeBurnCardArt;
+    public SceneObject? _toggleArt;
+    public Image? _activeBurncardIcon;
+    public Image? _activeBurncardIconMask;
 
     private bool _inBuildingMode = true;
+    private BurnCard? _activeBuildingEffectBurnCard;
+
+    public bool HasActiveEffectBurnCard => _activeBuildingEffectBurnCard != null;
+
+    public BurnCard? ActiveEffectBurnCard => _activeBuildingEffectBurnCard;
 
     public void ToggleMode(bool building)
     {
@@ -42,11 +53,48 @@ public sealed class BuildingBarToggleButton : ToolbarButton
         _countContainer?.SetActive(count > 0);
     }
 
-    public LocalizedString GetTooltipLocKey() => _inBuildingMode ? _tooltipBuildModeLocKey : _tooltipBurnCardModeLocKey;
+    public LocalizedString GetTooltipLocKey()
+    {
+        if (_activeBuildingEffectBurnCard != null)
+        {
+            return _activeBuildingEffectBurnCard.DisplayName;
+        }
+
+        return _inBuildingMode ? _tooltipBuildModeLocKey : _tooltipBurnCardModeLocKey;
+    }
+
+    /// <summary>Shows the building-effect card in use on the toggle; a click on it then cancels the card.</summary>
+    public void ActivateBuildingEffectBurnCard(BurnCard burnCard)
+    {
+        ArgumentNullException.ThrowIfNull(burnCard);
+        _activeBuildingEffectBurnCard = burnCard;
+        Button.ChangePressAudio(UIAudio.DeActivateBurnCard);
+        if (_activeBurncardIcon != null)
+        {
+            _activeBurncardIcon.Sprite = burnCard.Icon;
+        }
+
+        if (_activeBurncardIconMask != null)
+        {
+            _activeBurncardIconMask.Sprite = burnCard.Mask;
+        }
+
+        _toggleArt?.SetActive(false);
+        _activeBurnCardArt?.SetActive(true);
+    }
+
+    public void DeactivateBuildingEffectBurnCard()
+    {
+        _activeBuildingEffectBurnCard = null;
+        _toggleArt?.SetActive(true);
+        _activeBurnCardArt?.SetActive(false);
+        Button.ChangePressAudio(UIAudio.ToggleMode);
+    }
 
     public override void Cleanup()
     {
         base.Cleanup();
+        DeactivateBuildingEffectBurnCard();
         ToggleMode(true);
     }
 }

@@ -1,5 +1,6 @@
 using System.IO;
 using Google.FlatBuffers;
+using Ovra.BurnCards;
 using Ovra.Core;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
@@ -36,11 +37,14 @@ public sealed class IslandPropertiesManager : IManager, ISerializedManager
             SetActiveProperty(Validate(saved.ActiveProperty));
         }
 
+        BurnCardManager.OnCardFinished -= OnBurnCardFinished;
+        BurnCardManager.OnCardFinished += OnBurnCardFinished;
         yield break;
     }
 
     public IEnumerator<string?>? Destroy()
     {
+        BurnCardManager.OnCardFinished -= OnBurnCardFinished;
         SetActiveProperty(IslandProperties.None);
         yield break;
     }
@@ -92,6 +96,15 @@ public sealed class IslandPropertiesManager : IManager, ISerializedManager
         if (_active == IslandProperties.Aurora)
         {
             DoAuroraEffect();
+        }
+    }
+
+    /// <summary>Only the manager of the running game pays; the event outlives every game.</summary>
+    private void OnBurnCardFinished(BurnCard card)
+    {
+        if (ReferenceEquals(RootManager.FindManager<IslandPropertiesManager>(), this))
+        {
+            OnBurnCardUsed();
         }
     }
 

@@ -40,8 +40,12 @@ public sealed class IslandPropertiesReference : Component
         if (CheckValidateIslandProperty() && _buildingReference != null)
         {
             Transform t = Transform;
-            RootManager.GetManager<BuildingManager>().Create(
+            Building building = RootManager.GetManager<BuildingManager>().Create(
                 _buildingReference, 0, 0, default, true, -1, t.Position, Vector3.One, t.EulerAngles);
+            if (building.ArtInstance.GetComponentInChildren<AddSpirit>(true) != null)
+            {
+                AddSpirit.Add(building);
+            }
         }
 
         SceneObject.SetActive(false);

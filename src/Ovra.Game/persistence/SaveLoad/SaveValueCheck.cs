@@ -11,6 +11,12 @@ namespace Ovra.Core.SaveLoad;
 /// </summary>
 public static class SaveValueCheck
 {
+    /// <summary>More points than any wall path holds.</summary>
+    public const int MAX_WALL_PATH_POINTS = 4_096;
+
+    /// <summary>More spirits than ever stand on one building.</summary>
+    public const int MAX_SPIRITS_ON_BUILDING = 64;
+
     /// <summary>Farther than any island reaches from the origin.</summary>
     public const float MAX_COORDINATE = 100_000f;
 
@@ -33,7 +39,8 @@ public static class SaveValueCheck
                 ?? SubmergedProblem(save.SubmergedIslandsManager, BuildingCount(save))
                 ?? SpiritsProblem(save.SpiritManager, BuildingCount(save))
                 ?? TrackersProblem(save.MiscTrackerManager)
-                ?? ButtonsProblem(save.BuildingRewardManager, save.BurnCardManager);
+                ?? ButtonsProblem(save.BuildingRewardManager, save.BurnCardManager)
+                ?? UndoProblem(save.BuildingRewardManager?.Undo);
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
@@ -298,6 +305,56 @@ public static class SaveValueCheck
 
         return null;
     }
+
+    private static string? UndoProblem(SerializedUndo? table)
+    {
+        if (table is not { } undo)
+        {
+            return null;
+        }
+
+        const string WHERE = "the demolition undo";
+        switch (undo.BurnCardUndoType)
+        {
+            case SpecializedBurnCardUndoData.SerializedDemolishBuilding:
+                if (undo.BurnCardUndo<SerializedDemolishBuilding>() is not { } b)
+                {
+                    return WHERE + " has no record.";
+                }
+
+                return Demolition(b.Position, b.Rotation, b.Scale, b.Score, b.ScoreRemoved, b.SpiritCount);
+            case SpecializedBurnCardUndoData.SerializedDemolishWall:
+                if (undo.BurnCardUndo<SerializedDemolishWall>() is not { } w)
+                {
+                    return WHERE + " has no record.";
+                }
+
+                string? problem = Demolition(w.Position, w.Rotation, w.Scale, w.Score, w.ScoreRemoved, w.SpiritCount);
+                if (problem != null || w.PathLength > MAX_WALL_PATH_POINTS)
+                {
+                    return problem ?? WHERE + " holds a path of " + w.PathLength + " points; a wall has at most " + MAX_WALL_PATH_POINTS + ".";
+                }
+
+                for (int i = 0; problem == null && i < w.PathLength; i++)
+                {
+                    problem = Position(w.Path(i), WHERE + " path point " + i);
+                }
+
+                return problem;
+            default:
+                return null;
+        }
+
+        static string? Demolition(SerializedFloat3? position, SerializedFloat3? rotation, SerializedFloat3? scale, int score, int removed, int spirits) =>
+            Position(position, WHERE) ?? Angles(rotation, WHERE) ?? Finite3(scale, WHERE + " scale")
+                ?? Amount(score, WHERE + " score") ?? Amount(removed, WHERE + " score removed")
+                ?? (spirits is >= 0 and <= MAX_SPIRITS_ON_BUILDING ? null : WHERE + " gives back " + spirits + " spirits.");
+    }
+
+    private static string? Finite3(SerializedFloat3? value, string where) =>
+        value is { } v && !(InRange(v.X, MAX_SCALE) && InRange(v.Y, MAX_SCALE) && InRange(v.Z, MAX_SCALE))
+            ? where + " is (" + v.X + ", " + v.Y + ", " + v.Z + ")."
+            : null;
 
     private static string? Position(SerializedFloat3? value, string where) =>
         value is { } v && !(InRange(v.X, MAX_COORDINATE) && InRange(v.Y, MAX_COORDINATE) && InRange(v.Z, MAX_COORDINATE))

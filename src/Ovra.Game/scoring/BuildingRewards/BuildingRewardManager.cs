@@ -1,5 +1,6 @@
 using Ovra.Engine;
 using Ovra.Buildings;
+using Ovra.BurnCards;
 using Ovra.Core;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.ManagerSystem;
@@ -273,6 +274,26 @@ public sealed partial class BuildingRewardManager : IManager, ISerializedManager
     public void ModifyBargains(int amount) => _numBargains = Math.Max(0, _numBargains + amount);
 
     public void ClearCurrentPacksToDisplay() => _currentPacksToDisplay.Clear();
+
+    /// <summary>An add-pack boon card: one of each building of its pack comes onto the bar; with <paramref name="decreaseCounter"/> a boon-pack credit is spent.</summary>
+    public void RewardBuildingsFromBurnCard(AddPack card, bool decreaseCounter, bool setSelection)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        if (BuildingBarHighscore is not { } toolbar)
+        {
+            return;
+        }
+
+        if (decreaseCounter)
+        {
+            toolbar.DecreaseBurnPackCounter();
+        }
+
+        if (card.Pack != null)
+        {
+            toolbar.AddBuildings(card.Pack.Buildings, false, setSelection);
+        }
+    }
 
     public void SetLastPackNotChoosen(BuildingPack? pack) => _lastNotChoosenPack = pack;
 

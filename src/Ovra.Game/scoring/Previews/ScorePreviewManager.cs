@@ -37,6 +37,7 @@ public sealed partial class ScorePreviewManager : IManager
     private SceneObject? _parent;
     private SceneObject? _iconCanvas;
     private ScorePreviewToolKind _tool;
+    private ScorePreviewTool? _pickTool;
     private BuildingSetting? _watchedType;
     private BuildingToolState? _buildingState;
     private float _currentHeight;
@@ -99,9 +100,24 @@ public sealed partial class ScorePreviewManager : IManager
         {
             OnBuildingToolActivated(type, building.State);
         }
+        else if (tool is ScorePreviewTool pick && GameState.GameMode != GameMode.Sandbox)
+        {
+            OnPickToolActivated();
+            _pickTool = pick;
+            pick.OnHoverBuilding += OnHoverPreviewBuilding;
+        }
     }
 
-    private void HandleToolDeactivated(ITool tool) => OnToolDeactivated();
+    private void HandleToolDeactivated(ITool tool)
+    {
+        if (_pickTool != null)
+        {
+            _pickTool.OnHoverBuilding -= OnHoverPreviewBuilding;
+            _pickTool = null;
+        }
+
+        OnToolDeactivated();
+    }
 
     /// <summary>Hides everything and releases this manager's texts, icons and their parent.</summary>
     public IEnumerator<string?>? Destroy()

@@ -25,7 +25,7 @@ public sealed class ScoringIsland : IDisposable
     public ScoringIsland()
     {
         Func<IEnumerable<IManager>?> registered = World.Root.Factory;
-        World.Root.Factory = () => registered()!.Concat(new IManager[] { Spirits, Rocks });
+        World.Root.Factory = () => new IManager[] { Spirits, Rocks }.Concat(registered()!);
         Block("Ground", new Vector3(0f, -2f, 0f), new Vector3(400f, 1f, 400f), GROUND_LAYER);
     }
 

@@ -28,6 +28,7 @@ public sealed class GameSceneManagerTests : IDisposable
         Ovra.Game.Tests.Islands.IslandWorld.Equip(_root);
         _root.ScoreManagerSettings = new Ovra.Scores.ScoreManagerSettings { TargetPackThresholds = [20] };
         _root.BuildingRewardManagerSettings = new Ovra.BuildingRewards.BuildingRewardManagerSettings();
+        _root.BurnCardManagerSettings = new Ovra.BurnCards.BurnCardManagerSettings();
         _root.ScorePreviewManagerSettings = new Ovra.Scores.ScorePreviewManagerSettings();
         _root.ButtonPromptManagerSettings = new Ovra.UI.ButtonPrompts.ButtonPromptManagerSettings { InputActions = _root.InputActions };
         _root.ScoreCoinManagerSettings = new Ovra.Scores.ScoreCoinManagerSettings();
@@ -35,6 +36,9 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.OutlineManagerSettings = new Ovra.Core.Rendering.OutlineManagerSettings();
         _root.SnapPointManagerSettings = new Ovra.Buildings.SnapPointManagerSettings();
         _root.BuildingToolMobileControlsManagerSettings = new Ovra.Tools.BuildingToolMobileControlsManagerSettings();
+        _root.IslandPropertiesBuildingManagerSettings = new Ovra.Buildings.IslandPropertiesBuildingManagerSettings();
+        _root.LanternManagerSettings = new Ovra.Code.Buildings.LanternManagerSettings();
+        _root.SpiritManagerSettings = new Ovra.Buildings.SpiritManagerSettings();
         _root.ScoreShapePreviewManagerSettings = new Ovra.Scores.ScoreShapePreviewManagerSettings();
         _root.WorldTooltipManagerSettings = new Ovra.UI.WorldTooltips.WorldTooltipManagerSettings();
         _root.QualityManagerSettings = new Ovra.Quality.QualityManagerSettings();

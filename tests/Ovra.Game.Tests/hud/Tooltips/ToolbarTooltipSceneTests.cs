@@ -36,7 +36,8 @@ public sealed class ToolbarTooltipSceneTests(TestGameFixture fixture) : IClassFi
         _game.Run(30);
 
         var texts = tooltip.TextStyleTooltip.Texts.Select(label => label.Text).ToList();
-        Assert.Equal(house.ScoreMatrix.Count(e => e.Building != null), texts.Count);
+        // The leyline and the sacred rock are listed only on the island of their own property.
+        Assert.Equal(house.ScoreMatrix.Count(e => e.Building is { AssetName: not ("Leyline" or "SacredRock") }), texts.Count);
         Assert.All(texts.Append(tooltip.AdvancedTooltipBaseScoreText!.Text).Append(tooltip.AdvancedTooltipBuildingNameText!.Text),
             text => Assert.DoesNotContain("No text exists", text, StringComparison.Ordinal));
         Assert.True(tooltip.AddBuildingButtonParent!.ActiveSelf);

@@ -27,8 +27,9 @@ public struct SerializedDemolishBuilding : IFlatbufferObject
   public Ovra.Core.SaveLoad.GameState.SerializedAssetGuid? Variation { get { int o = __p.__offset(14); return o != 0 ? (Ovra.Core.SaveLoad.GameState.SerializedAssetGuid?)(new Ovra.Core.SaveLoad.GameState.SerializedAssetGuid()).__assign(o + __p.bb_pos, __p.bb) : null; } }
   public int ScoreRemoved { get { int o = __p.__offset(16); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
   public bool HadSpirit { get { int o = __p.__offset(18); return o != 0 ? 0!=__p.bb.Get(o + __p.bb_pos) : (bool)false; } }
+  public int SpiritCount { get { int o = __p.__offset(20); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
 
-  public static void StartSerializedDemolishBuilding(FlatBufferBuilder builder) { builder.StartTable(8); }
+  public static void StartSerializedDemolishBuilding(FlatBufferBuilder builder) { builder.StartTable(9); }
   public static void AddPosition(FlatBufferBuilder builder, Offset<Ovra.Core.SaveLoad.GameState.SerializedFloat3> positionOffset) { builder.AddStruct(0, positionOffset.Value, 0); }
   public static void AddRotation(FlatBufferBuilder builder, Offset<Ovra.Core.SaveLoad.GameState.SerializedFloat3> rotationOffset) { builder.AddStruct(1, rotationOffset.Value, 0); }
   public static void AddScale(FlatBufferBuilder builder, Offset<Ovra.Core.SaveLoad.GameState.SerializedFloat3> scaleOffset) { builder.AddStruct(2, scaleOffset.Value, 0); }
@@ -37,6 +38,7 @@ public struct SerializedDemolishBuilding : IFlatbufferObject
   public static void AddVariation(FlatBufferBuilder builder, Offset<Ovra.Core.SaveLoad.GameState.SerializedAssetGuid> variationOffset) { builder.AddStruct(5, variationOffset.Value, 0); }
   public static void AddScoreRemoved(FlatBufferBuilder builder, int scoreRemoved) { builder.AddInt(6, scoreRemoved, 0); }
   public static void AddHadSpirit(FlatBufferBuilder builder, bool hadSpirit) { builder.AddBool(7, hadSpirit, false); }
+  public static void AddSpiritCount(FlatBufferBuilder builder, int spiritCount) { builder.AddInt(8, spiritCount, 0); }
   public static Offset<Ovra.Core.SaveLoad.GameState.SerializedDemolishBuilding> EndSerializedDemolishBuilding(FlatBufferBuilder builder) {
     int o = builder.EndTable();
     return new Offset<Ovra.Core.SaveLoad.GameState.SerializedDemolishBuilding>(o);
@@ -57,6 +59,7 @@ static public class SerializedDemolishBuildingVerify
       && verifier.VerifyField(tablePos, 14 /*Variation*/, 16 /*Ovra.Core.SaveLoad.GameState.SerializedAssetGuid*/, 8, false)
       && verifier.VerifyField(tablePos, 16 /*ScoreRemoved*/, 4 /*int*/, 4, false)
       && verifier.VerifyField(tablePos, 18 /*HadSpirit*/, 1 /*bool*/, 1, false)
+      && verifier.VerifyField(tablePos, 20 /*SpiritCount*/, 4 /*int*/, 4, false)
       && verifier.VerifyTableEnd(tablePos);
   }
 }

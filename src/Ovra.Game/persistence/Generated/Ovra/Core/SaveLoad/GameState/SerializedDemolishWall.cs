@@ -28,8 +28,10 @@ public struct SerializedDemolishWall : IFlatbufferObject
   public int ScoreRemoved { get { int o = __p.__offset(16); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
   public Ovra.Core.SaveLoad.GameState.SerializedFloat3? Path(int j) { int o = __p.__offset(18); return o != 0 ? (Ovra.Core.SaveLoad.GameState.SerializedFloat3?)(new Ovra.Core.SaveLoad.GameState.SerializedFloat3()).__assign(__p.__vector(o) + j * 12, __p.bb) : null; }
   public int PathLength { get { int o = __p.__offset(18); return o != 0 ? __p.__vector_len(o) : 0; } }
+  public bool HadSpirit { get { int o = __p.__offset(20); return o != 0 ? 0!=__p.bb.Get(o + __p.bb_pos) : (bool)false; } }
+  public int SpiritCount { get { int o = __p.__offset(22); return o != 0 ? __p.bb.GetInt(o + __p.bb_pos) : (int)0; } }
 
-  public static void StartSerializedDemolishWall(FlatBufferBuilder builder) { builder.StartTable(8); }
+  public static void StartSerializedDemolishWall(FlatBufferBuilder builder) { builder.StartTable(10); }
   public static void AddPosition(FlatBufferBuilder builder, Offset<Ovra.Core.SaveLoad.GameState.SerializedFloat3> positionOffset) { builder.AddStruct(0, positionOffset.Value, 0); }
   public static void AddRotation(FlatBufferBuilder builder, Offset<Ovra.Core.SaveLoad.GameState.SerializedFloat3> rotationOffset) { builder.AddStruct(1, rotationOffset.Value, 0); }
   public static void AddScale(FlatBufferBuilder builder, Offset<Ovra.Core.SaveLoad.GameState.SerializedFloat3> scaleOffset) { builder.AddStruct(2, scaleOffset.Value, 0); }
@@ -39,6 +41,8 @@ public struct SerializedDemolishWall : IFlatbufferObject
   public static void AddScoreRemoved(FlatBufferBuilder builder, int scoreRemoved) { builder.AddInt(6, scoreRemoved, 0); }
   public static void AddPath(FlatBufferBuilder builder, VectorOffset pathOffset) { builder.AddOffset(7, pathOffset.Value, 0); }
   public static void StartPathVector(FlatBufferBuilder builder, int numElems) { builder.StartVector(12, numElems, 4); }
+  public static void AddHadSpirit(FlatBufferBuilder builder, bool hadSpirit) { builder.AddBool(8, hadSpirit, false); }
+  public static void AddSpiritCount(FlatBufferBuilder builder, int spiritCount) { builder.AddInt(9, spiritCount, 0); }
   public static Offset<Ovra.Core.SaveLoad.GameState.SerializedDemolishWall> EndSerializedDemolishWall(FlatBufferBuilder builder) {
     int o = builder.EndTable();
     return new Offset<Ovra.Core.SaveLoad.GameState.SerializedDemolishWall>(o);
@@ -59,6 +63,8 @@ static public class SerializedDemolishWallVerify
       && verifier.VerifyField(tablePos, 14 /*Variation*/, 16 /*Ovra.Core.SaveLoad.GameState.SerializedAssetGuid*/, 8, false)
       && verifier.VerifyField(tablePos, 16 /*ScoreRemoved*/, 4 /*int*/, 4, false)
       && verifier.VerifyVectorOfData(tablePos, 18 /*Path*/, 12 /*Ovra.Core.SaveLoad.GameState.SerializedFloat3*/, false)
+      && verifier.VerifyField(tablePos, 20 /*HadSpirit*/, 1 /*bool*/, 1, false)
+      && verifier.VerifyField(tablePos, 22 /*SpiritCount*/, 4 /*int*/, 4, false)
       && verifier.VerifyTableEnd(tablePos);
   }
 }

@@ -1,0 +1,333 @@
+using System.Globalization;
+using Ovra.BuildingRewards;
+using Ovra.BurnCards;
+using Ovra.Core.Input;
+using Ovra.Core.ManagerSystem;
+using Ovra.Engine.Timing;
+using Ovra.Island;
+using Ovra.Island.Generation;
+using Ovra.Photobooth;
+using Ovra.UI.AutoSaving;
+using Ovra.UI.BuildingBar;
+using Ovra.UI.General;
+
+namespace Ovra.UI.PackWindows;
+
+/// <summary>
+/// The choice of one of two boon packs: a first click selects a pack, a second click on it takes it. A pack of
+/// add-building cards grants its buildings at once, a reroll pack adds rerolls at once, any other pack puts its
+/// cards on the toolbar.
+/// </summary>
+public sealed class SelectBurnCardPackWindow : SingletonWindow
+{
+    private readonly List<BurnCardPack> _rerollScratch = new();
+    private BurnCardPackButton[] _buildingPackButtons = [];
+    private List<BurnCardPack>? _burnCardPacks;
+    private int _currentlySelectedPackIndex = -1;
+    private bool _hasAborted;
+    private bool _havePicked;
+    private int _openedFrame = -1;
+
+    public BurnCardPackButton[] PackButtons { get => _buildingPackButtons; set => _buildingPackButtons = value ?? []; }
+
+    public StationButton? RerollButton { get; set; }
+
+    public Engine.UI.Label? RerollCountText { get; set; }
+
+    /// <summary>The offer shown; none after a pick.</summary>
+    public IReadOnlyList<BurnCardPack>? ShownPacks => _burnCardPacks;
+
+    public int CurrentlySelectedPackIndex => _currentlySelectedPackIndex;
+
+    public override void Open()
+    {
+        base.Open();
+        _openedFrame = Time.FrameCount;
+        _hasAborted = false;
+        _havePicked = false;
+        _currentlySelectedPackIndex = -1;
+        foreach (BurnCardPackButton slot in _buildingPackButtons)
+        {
+            slot.Button?.SetSelectedState(false);
+        }
+
+        UpdateRerollButton();
+    }
+
+    /// <summary>Shows the offer; the window keeps its own copy, so the caller may reuse its list.</summary>
+    public void ShowPacks(IReadOnlyList<BurnCardPack> burnCardPacks, bool setupTwitch, bool setHover, bool setArt, bool fromReroll)
+    {
+        ArgumentNullException.ThrowIfNull(burnCardPacks);
+        _burnCardPacks = new List<BurnCardPack>(burnCardPacks);
+        for (int i = 0; i < _buildingPackButtons.Length; i++)
+        {
+            BurnCardPackButton slot = _buildingPackButtons[i];
+            bool shown = i < _burnCardPacks.Count;
+            slot.Parent?.SetActive(shown);
+            if (shown && setArt)
+            {
+                ShowSlot(i, _burnCardPacks[i]);
+            }
+        }
+
+        if (setHover && _buildingPackButtons.Length > 0 && _buildingPackButtons[0].Button is { } first)
+        {
+            RootManager.GetManager<UIManager>().SetCurrentHovered(first, true);
+        }
+
+        // While bargains are stored only the first pack can be taken.
+        if (_buildingPackButtons.Length > 1 && _buildingPackButtons[1].Button is { } second)
+        {
+            second.Interactable = RootManager.GetManager<BuildingRewardManager>().NumBargains <= 0;
+        }
+    }
+
+    /// <summary>Called each frame by the main toolbar.</summary>
+    public void UpdateWindow()
+    {
+        // The release of the press that opened the window is not a click on its backdrop.
+        if (!IsOpen || _openedFrame == Time.FrameCount || AppearGroup is { IsRunning: true } || HideGroup is { IsRunning: true })
+        {
+            return;
+        }
+
+        if (!_hasAborted && !_havePicked && _currentlySelectedPackIndex < 0 && ShouldCancelOut())
+        {
+            Abort();
+            return;
+        }
+
+        CheckKeyboardShortcuts();
+    }
+
+    /// <summary>Closes without a pick: the offer is remembered and the credit kept.</summary>
+    public void Abort()
+    {
+        _hasAborted = true;
+        Close(true);
+    }
+
+    public override void Close(bool selectPreviousHover)
+    {
+        RootManager.GetManager<BurnCardManager>().ClearRerolledBurnCards();
+        AnyHovered = false;
+        base.Close(selectPreviousHover);
+    }
+
+    public void CheckKeyboardShortcuts()
+    {
+        if (InputManager.UsingController())
+        {
+            return;
+        }
+
+        InputManager input = RootManager.GetManager<InputManager>();
+        if (input.GetButtonDown(GameInputActions.KEYBOARD_SHORTCUT_1))
+        {
+            ClickSlot(0);
+        }
+        else if (input.GetButtonDown(GameInputActions.KEYBOARD_SHORTCUT_2))
+        {
+            ClickSlot(1);
+        }
+    }
+
+    /// <summary>The pointer is over a slot: a release there is not a click on the backdrop.</summary>
+    public void OnHover() => AnyHovered = true;
+
+    public void OnExit() => AnyHovered = _currentlySelectedPackIndex >= 0;
+
+    public void OnScreenBackdropClicked()
+    {
+        if (_currentlySelectedPackIndex >= 0 && _currentlySelectedPackIndex < _buildingPackButtons.Length)
+        {
+            _buildingPackButtons[_currentlySelectedPackIndex].Button?.SetSelectedState(false);
+        }
+
+        AnyHovered = false;
+        _currentlySelectedPackIndex = -1;
+    }
+
+    /// <summary>The first click on a slot selects it, a second click on the same slot takes its pack.</summary>
+    public void OnPackSelected(int index)
+    {
+        if (_burnCardPacks == null || index < 0 || index >= _burnCardPacks.Count || _hasAborted || _havePicked)
+        {
+            return;
+        }
+
+        if (_currentlySelectedPackIndex != index)
+        {
+            if (_currentlySelectedPackIndex >= 0 && _currentlySelectedPackIndex < _buildingPackButtons.Length)
+            {
+                _buildingPackButtons[_currentlySelectedPackIndex].Button?.SetSelectedState(false);
+            }
+
+            _currentlySelectedPackIndex = index;
+            _buildingPackButtons[index].Button?.SetSelectedState(true);
+            AnyHovered = true;
+            return;
+        }
+
+        Pick(_burnCardPacks[index]);
+    }
+
+    /// <summary>
+    /// Throws the shown packs away and shows two new ones. A draw that finds no pack keeps the old offer and spends
+    /// nothing, so a reroll never leaves an empty window.
+    /// </summary>
+    public void OnRerollPressed()
+    {
+        BuildingRewardManager rewards = RootManager.GetManager<BuildingRewardManager>();
+        if (_burnCardPacks == null || rewards.NumRerolls <= 0 || _havePicked || _hasAborted)
+        {
+            return;
+        }
+
+        _rerollScratch.Clear();
+        BurnCardPack? bypassPack = null;
+        BurnCardManager.Toolbar?.GetBypassPackIfExists(out bypassPack);
+        LevelGeneration? level = RootManager.FindManager<LevelGenerationManager>()?.TargetLevel;
+        if (!RootManager.GetManager<BurnCardManager>().TryRerollOffer(2, _rerollScratch, bypassPack, level))
+        {
+            return;
+        }
+
+        rewards.ModifyRerolls(-1);
+        rewards.ModifyBargains(-1);
+        OnBackdropReset();
+        ShowPacks(_rerollScratch, false, false, true, true);
+        UpdateRerollButton();
+        if (rewards.NumRerolls <= 0 && _buildingPackButtons.Length > 0 && _buildingPackButtons[0].Button is { } first)
+        {
+            RootManager.GetManager<UIManager>().SetCurrentHovered(first, true);
+        }
+
+        AutoSaveManager.TrySave();
+    }
+
+    private void Pick(BurnCardPack pack)
+    {
+        BuildingBarHighscore? toolbar = BurnCardManager.Toolbar;
+        BurnCardManager cards = RootManager.GetManager<BurnCardManager>();
+        Close(false);
+        RootManager.GetManager<BuildingRewardManager>().ModifyBargains(-1);
+        if (toolbar != null)
+        {
+            GrantPack(toolbar, cards, pack);
+        }
+
+        cards.RemovePickedBurnCardPackFromPool(pack);
+        cards.ClearCurrentPacksToDisplay();
+        _burnCardPacks = null;
+        _havePicked = true;
+    }
+
+    private static void GrantPack(BuildingBarHighscore toolbar, BurnCardManager cards, BurnCardPack pack)
+    {
+        BurnCard? first = pack.FirstCard;
+        if (first is { Type: BurnCardType.AddBuilding })
+        {
+            toolbar.UndoButton.ClearSlot();
+            if (!toolbar.IsInBuildingMode)
+            {
+                toolbar.ToggleButton.Button.OnPointerClick(null);
+            }
+
+            // One credit per pack picked, however many cards it holds.
+            toolbar.DecreaseBurnPackCounter();
+            BuildingRewardManager rewards = RootManager.GetManager<BuildingRewardManager>();
+            foreach (BurnCard? card in pack.BurnCards)
+            {
+                if (card is AddPack addPack)
+                {
+                    rewards.RewardBuildingsFromBurnCard(addPack, false, true);
+                }
+            }
+
+            if (toolbar.BurnCardPackCount > 0 || toolbar.BurnCardButtons.Count > 0)
+            {
+                toolbar.ToggleButton.UpdatePackText(true);
+            }
+            else
+            {
+                toolbar.ToggleButton.Hide(false, false);
+            }
+
+            if (RootManager.FindManager<IslandPropertiesManager>() is { Active: IslandProperties.Aurora } properties)
+            {
+                properties.DoAuroraEffect();
+            }
+
+            return;
+        }
+
+        if (first is Reroll reroll)
+        {
+            reroll.InstaAddRerolls();
+            toolbar.DecreaseBurnPackCounter();
+            if (toolbar.BurnCardPackCount > 0 || toolbar.BurnCardButtons.Count > 0)
+            {
+                toolbar.BuildGamepadNavigationBurnCards();
+                toolbar.SetBurnCardButtonSelection();
+            }
+            else
+            {
+                if (!toolbar.IsInBuildingMode)
+                {
+                    toolbar.ToggleButton.Button.OnPointerClick(null);
+                }
+
+                toolbar.ToggleButton.Hide(false, false);
+                toolbar.SetBuildingsButtonSelection();
+            }
+
+            return;
+        }
+
+        cards.RewardBurnCardsFromPack(pack, true, true);
+    }
+
+    private void ShowSlot(int index, BurnCardPack pack)
+    {
+        BurnCardPackButton slot = _buildingPackButtons[index];
+        slot.Parent?.SetActive(true);
+        if (slot.NameText != null)
+        {
+            slot.NameText.Text = pack.DisplayName.Value;
+        }
+
+        if (slot.DescriptionText != null)
+        {
+            slot.DescriptionText.Text = pack.FirstCard?.GetPackDescription() ?? string.Empty;
+        }
+
+        if (slot.NumPacksText != null)
+        {
+            slot.NumPacksText.Text = pack.BurnCards.Length.ToString(CultureInfo.InvariantCulture);
+        }
+
+        slot.NumPacksContainer?.SetActive(pack.BurnCards.Length > 1);
+        MainPhotobooth.SetupBooth(index, pack.PhotoboothAsset);
+    }
+
+    private void ClickSlot(int index)
+    {
+        if (index < _buildingPackButtons.Length && _buildingPackButtons[index].Button is { Interactable: true } button && _buildingPackButtons[index].Parent is { ActiveSelf: true })
+        {
+            button.OnPointerClick(null);
+        }
+    }
+
+    private void OnBackdropReset() => OnScreenBackdropClicked();
+
+    private void UpdateRerollButton()
+    {
+        int rerolls = RootManager.GetManager<BuildingRewardManager>().NumRerolls;
+        RerollButton?.SceneObject.SetActive(rerolls > 0);
+        if (RerollCountText != null)
+        {
+            RerollCountText.Text = rerolls.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}
