@@ -27,7 +27,8 @@ public static class Program
         + "  a tap at 'here' taps where the pointer stands;\n"
         + "  TO may be an offset +DX,DY from FROM, or 'ground' for a spot near the island's start point where the held\n"
         + "  building may stand. --game-over (for tests) gives the played game SCORE points, ends it and waits for the\n"
-        + "  game-over window to count the score up; --score (for tests) gives it SCORE points at once; --boon-card (for\n"
+        + "  game-over window to count the score up; --score (for tests) gives it SCORE points at once; --add-score (for\n"
+        + "  tests) settles SCORE points on the island with every unlock check, as landing score coins do; --boon-card (for\n"
         + "  tests) puts the boon card of that asset name on the toolbar; a tap at 'placed' taps the last placed building.\n"
         + "  --exit-when-done ends the run once the ordered steps have all run.";
 
@@ -254,6 +255,14 @@ public static class Program
 
                     script.Add(gameOver);
                     break;
+                case "--add-score" when hasValue:
+                    if (!ScriptedStep.TryParseAddScore(args[++i], out var addScore, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(addScore);
+                    break;
                 case "--type" when hasValue:
                     if (!ScriptedStep.TryParseType(args[++i], out var typed, out error))
                     {
@@ -274,6 +283,7 @@ public static class Program
                 case "--tap":
                 case "--capture-at":
                 case "--game-over":
+                case "--add-score":
                 case "--score":
                 case "--boon-card":
                 case "--hold":

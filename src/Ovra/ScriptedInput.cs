@@ -161,9 +161,10 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.Capture => PlayCapture(step),
         ScriptedStepKind.GameOver => PlayGameOver(step),
         ScriptedStepKind.Hold => PlayHold(step),
-        ScriptedStepKind.Type => PlayType(step),
+        ScriptedStepKind.AddScore => PlayAddScore(step),
         ScriptedStepKind.Score => PlayScore(step),
         ScriptedStepKind.BoonCard => PlayBoonCard(step),
+        ScriptedStepKind.Type => PlayType(step),
         _ => throw new ArgumentOutOfRangeException(nameof(step)),
     };
 
@@ -352,6 +353,18 @@ public sealed class ScriptedInput : IDeviceBackend
         Log.Message($"Scripted score of {step.Score} points at frame {_frame}.");
     }
 
+    private IEnumerable<bool> PlayAddScore(ScriptedStep step)
+    {
+        while (!IsPlaying())
+        {
+            yield return true;
+        }
+
+        ScoreManager scores = RootManager.GetManager<ScoreManager>();
+        scores.ApplyScore(step.Score, true);
+        Log.Message($"Scripted score of {step.Score} points at frame {_frame}: the island holds {scores.CurrentIslandScore} of {scores.TargetScoreForNextIsland}; travel open: {scores.CanTravelToNextIsland}.");
+    }
+
     private IEnumerable<bool> PlayBoonCard(ScriptedStep step)
     {
         while (!IsPlaying())
@@ -524,6 +537,7 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.WaitPlaying => "wait for the game to be played",
         ScriptedStepKind.Hold => $"hold of {step.Key} for {step.HoldFrames} frames",
         ScriptedStepKind.GameOver => $"game over with {step.Score} points (the window counting it up)",
+        ScriptedStepKind.AddScore => $"{step.Score} points settled on the island",
         ScriptedStepKind.Score => $"score of {step.Score} points",
         ScriptedStepKind.BoonCard => $"boon card '{step.Target}'",
         ScriptedStepKind.Drag or ScriptedStepKind.Tap when step.Target != null => $"{step.Kind.ToString().ToLowerInvariant()} at the {step.Target}",

@@ -31,14 +31,16 @@ public enum ScriptedStepKind
     /// <summary>Holds <see cref="ScriptedStep.Key"/> down for <see cref="ScriptedStep.HoldFrames"/> frames and reports how far the camera moved.</summary>
     Hold,
 
-    /// <summary>Types <see cref="ScriptedStep.Target"/>, one character a frame; a "\n" presses Enter.</summary>
-    Type,
-
+    /// <summary>Once the game is played, settles <see cref="ScriptedStep.Score"/> points on the island with every unlock check, as landing coins do.</summary>
+    AddScore,
     /// <summary>Once the game is played, gives it <see cref="ScriptedStep.Score"/> points at once, earning what they earn.</summary>
     Score,
 
     /// <summary>Once the game is played, puts the boon card named <see cref="ScriptedStep.Target"/> on the main toolbar.</summary>
     BoonCard,
+
+    /// <summary>Types <see cref="ScriptedStep.Target"/>, one character a frame; a "\n" presses Enter.</summary>
+    Type,
 }
 
 /// <summary>
@@ -205,6 +207,9 @@ public readonly record struct ScriptedStep(
         step = new ScriptedStep(ScriptedStepKind.BoonCard, frame, afterPrevious, Target: body);
         return true;
     }
+
+    /// <summary>Reads "SCORE@WHEN" for that many points settled on the island.</summary>
+    public static bool TryParseAddScore(string text, out ScriptedStep step, out string? error) => TryParsePoints(ScriptedStepKind.AddScore, text, out step, out error);
 
     private static bool TryParsePoints(ScriptedStepKind kind, string text, out ScriptedStep step, out string? error)
     {

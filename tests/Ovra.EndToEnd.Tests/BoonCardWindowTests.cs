@@ -28,6 +28,7 @@ public sealed class BoonCardWindowTests : IDisposable
         var log = _run.Play(false,
             "--wait-playing",
             "--click", "Building Pack Button@+2",
+            "--click", "Building Pack Slot 0@+30",
             "--click", "Building Button@+40",
             "--click", "Place Button@+10",
             "--drag", "Left:preview:ground@+10",

@@ -19,7 +19,7 @@ namespace Ovra.Benchmarks.Rendering;
 /// <summary>
 /// One 1280x720 window frame through the GL backend: an island-sized terrain (50,000 triangles) and 300 building
 /// meshes under the lit shader, the authored quality level's post-processing chain (lowest: none; highest: ambient
-/// occlusion, grading, depth of field, anti-aliasing, the interface blur), the final copy to the screen and the
+/// occlusion, grading, anti-aliasing, the interface blur), the final copy to the screen and the
 /// buffer swap. Needs a display (DISPLAY set,
 /// for example an Xvfb server with LIBGL_ALWAYS_SOFTWARE=1); runs in process, since a window belongs to one process,
 /// unless a job is chosen on the command line.
@@ -87,7 +87,7 @@ public class GlFrameBenchmark
         return _host.Renderer.LastDrawCount;
     }
 
-    // The authored quality levels and the game scene's volume: grading, depth of field and the occlusion tint.
+    // The authored quality levels and the game scene's volume outside photo mode: grading and the occlusion tint.
     private static void UsePostProcessing(int level)
     {
         if (!GameContent.IsLoaded)
@@ -103,7 +103,6 @@ public class GlFrameBenchmark
         var grading = volume.Profile.Add<LiftGammaGain>();
         grading.GammaOverride = true;
         grading.Gamma = new Vector4(0.05f, 0.05f, 0.05f, 0.05f);
-        volume.Profile.Add<DepthOfField>().Active = true;
         volume.Profile.Add<CustomSSAOEffectComponent>().Tint = new Color(0.32f, 0.36f, 0.5f);
     }
 

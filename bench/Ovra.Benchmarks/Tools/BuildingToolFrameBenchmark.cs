@@ -27,7 +27,7 @@ namespace Ovra.Benchmarks.Tools;
 
 /// <summary>
 /// One headless frame of the building tool with its preview held and dragged round a circle that cuts through a
-/// town of 300 or 1,000 buildings: validation with the slide search, snap points, the score with 30-odd neighbours in reach
+/// town of 300, 1,000 or 5,000 buildings: validation with the slide search, snap points, the score with 30-odd neighbours in reach
 /// and the outline update. The baseline is the same frame with no tool open.
 /// </summary>
 [MemoryDiagnoser]
@@ -50,7 +50,7 @@ public class BuildingToolFrameBenchmark
     [Params(false, true)]
     public bool SlideWhileInvalid { get; set; }
 
-    [Params(300, 1000)]
+    [Params(300, 1000, 5000)]
     public int Buildings { get; set; }
 
     [GlobalSetup(Target = nameof(ToolFrame))]
@@ -68,7 +68,7 @@ public class BuildingToolFrameBenchmark
         }
 
         RootManager.StartDestroying();
-        _host.RunUntil(() => RootManager.IsDestroyed, 100, "managers destroyed");
+        _host.RunUntil(() => RootManager.IsDestroyed, 100 + Buildings, "managers destroyed");
         _host.Dispose();
     }
 

@@ -113,6 +113,8 @@ public static class GameSceneBuilder
         var booths = BoothBuilder.Build(scene, database);
         BuildingPackWindowBuilder.Build(rootCanvas.Transform, toolbar, booths);
         BurnCardUiBuilder.AddPictures(toolbar._burnCardPackWindow, booths);
+        var gameComplete = TravelWindowsBuilder.Build(rootCanvas.Transform, database, booths, audio);
+        IslandRingBuilder.Build(inGame.Transform, database, audio, gameComplete);
 #if DEBUG
         BuildPlacementHarness(database);
 #endif

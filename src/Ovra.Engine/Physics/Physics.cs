@@ -32,6 +32,10 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = ALL_LAYERS, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World.Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
 
+    /// <summary>The nearest hit of one ray per origin along one direction, on worker threads; a miss has no collider.</summary>
+    public static void RaycastBatch(Vector3[] origins, int count, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask = ALL_LAYERS, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
+        World.RaycastBatch(origins, count, direction, results, maxDistance, layerMask, triggers);
+
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = ALL_LAYERS, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal) =>
         World.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
 

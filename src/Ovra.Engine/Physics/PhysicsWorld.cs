@@ -11,6 +11,7 @@ namespace Ovra.Engine.Physics;
 public sealed class PhysicsWorld
 {
     private const int REBUILD_MIN_CHANGES = 64;
+    private const int BATCH_CHUNK = 256;
 
     private readonly AabbTree _tree = new();
     private readonly List<KinematicBody> _bodies = new();
@@ -67,6 +68,41 @@ public sealed class PhysicsWorld
         _tree.RayCast(origin, direction, maxDistance, 0f, ref visitor);
         hit = visitor.Best;
         return visitor.Found;
+    }
+
+    /// <summary>
+    /// The nearest hit of one ray per origin, all along the same direction, cast on worker threads; a miss leaves
+    /// its hit without a collider. Queries only read what the last sync captured, so the results equal casting the
+    /// rays one by one.
+    /// </summary>
+    public void RaycastBatch(Vector3[] origins, int count, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask = Physics.ALL_LAYERS, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(origins);
+        ArgumentNullException.ThrowIfNull(results);
+        if (count < 0 || count > origins.Length || count > results.Length)
+        {
+            throw new ArgumentOutOfRangeException(nameof(count), count, "The count exceeds the origins or the results.");
+        }
+
+        if (!PrepareRay(ref direction, maxDistance))
+        {
+            Array.Clear(results, 0, count);
+            return;
+        }
+
+        bool hitTriggers = Physics.HitsTriggers(triggers);
+        bool backFaces = Physics.QueriesHitBackfaces;
+        int chunks = (count + BATCH_CHUNK - 1) / BATCH_CHUNK;
+        Parallel.For(0, chunks, chunk =>
+        {
+            int end = Math.Min(count, (chunk + 1) * BATCH_CHUNK);
+            for (int i = chunk * BATCH_CHUNK; i < end; i++)
+            {
+                var visitor = new RayVisitor(this, origins[i], direction, layerMask, hitTriggers, backFaces, false);
+                _tree.RayCast(origins[i], direction, maxDistance, 0f, ref visitor);
+                results[i] = visitor.Found ? visitor.Best : default;
+            }
+        });
     }
 
     /// <summary>

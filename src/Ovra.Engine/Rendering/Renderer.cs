@@ -27,11 +27,28 @@ public abstract class Renderer : Component
 
     public IReadOnlyList<Material?> SharedMaterials => _shared;
 
-    /// <summary>The first shared material; setting it drops this renderer's own copy of it.</summary>
+    /// <summary>The first shared material; setting it leaves one slot and drops this renderer's own copy of it.</summary>
     public Material? SharedMaterial
     {
         get => _shared[0];
-        set => SetSharedMaterials(value);
+        set
+        {
+            // Previews swap their material whenever validity flips; reuse the renderer's own one-slot array.
+            if (value == null)
+            {
+                _shared = NoMaterial;
+            }
+            else if (_shared.Length == 1 && _shared != NoMaterial)
+            {
+                _shared[0] = value;
+            }
+            else
+            {
+                _shared = new Material?[] { value };
+            }
+
+            _instances = null;
+        }
     }
 
     /// <summary>The first material as drawn: this renderer's own copy when it has one, else the shared one.</summary>

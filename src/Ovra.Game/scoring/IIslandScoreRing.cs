@@ -19,7 +19,7 @@ public interface IIslandScoreRing
 
     void SetNewTarget(int targetScore);
 
-    void EnableMoveIsland(bool enable, bool bypassed);
+    void EnableMoveIsland(bool animate, bool isBypass);
 
     void CreateBurnCardPackRewardUI(int count, int nextIndex, float fraction, bool animate, bool overscore);
 

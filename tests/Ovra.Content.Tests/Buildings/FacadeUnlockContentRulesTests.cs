@@ -7,7 +7,7 @@ namespace Ovra.Content.Tests.Buildings;
 /// <summary>The rules the art-variant unlock batches of the registry's settings must keep.</summary>
 public class FacadeUnlockContentRulesTests
 {
-    private const int LAST_ISLAND_INDEX = 20;
+    private const int LAST_ISLAND_INDEX = 19;
     private const int FINAL_ISLAND_INDEX = 19;
 
     private static readonly Lazy<AssetDatabase> Content = new(() => AssetDatabase.Load(ContentFixture.RepositoryContent()));

@@ -18,7 +18,8 @@ namespace Ovra.Content.Tests.Islands;
 /// <summary>The rules the island content keeps: ids, lookups, table sizes, surfaces off the water line, and level pools that last a run.</summary>
 public class IslandContentRulesTests
 {
-    private const int RUN_LENGTH = 21;
+    // Islands 0 to 19: the final island never travels on, so the last facade batch (19) is the game-complete reward alone.
+    private const int RUN_LENGTH = 20;
     private const float SEA_REACH = 170f;
     private const float MIN_COLOUR_KEPT_IN_FOG = 0.75f;
     private static readonly BiomeType[] FirstBiomes = { BiomeType.Temperate, BiomeType.Tundra, BiomeType.Tropical };

@@ -178,6 +178,41 @@ public sealed class PhysicsQueryTests : IDisposable
         Assert.Null(rayHit.Collider);
     }
 
+    [Theory]
+    [InlineData(PhysicsApi.ALL_LAYERS)]
+    [InlineData(1 << GROUND)]
+    [InlineData(1 << BUILDING)]
+    public void A_batch_of_rays_gives_what_each_ray_gives_alone(int mask)
+    {
+        // A grid wider than the ground, finer than the shapes and of several worker chunks, so hits and misses mix.
+        const int side = 61;
+        var origins = new Vector3[side * side];
+        for (int i = 0; i < origins.Length; i++)
+        {
+            origins[i] = new Vector3(-30f + (i % side), 10f, -30f + (i / side));
+        }
+
+        var batch = new RaycastHit[origins.Length + 1];
+        PhysicsApi.RaycastBatch(origins, origins.Length, Down, batch, 100f, mask);
+        int hits = 0;
+        for (int i = 0; i < origins.Length; i++)
+        {
+            bool alone = PhysicsApi.Raycast(origins[i], Down, out var one, 100f, mask);
+            Assert.Same(alone ? one.Collider : null, batch[i].Collider);
+            Assert.Equal(one.Distance, batch[i].Distance);
+            Assert.Equal(one.Point, batch[i].Point);
+            Assert.Equal(one.TriangleIndex, batch[i].TriangleIndex);
+            hits += alone ? 1 : 0;
+        }
+
+        Assert.InRange(hits, 1, origins.Length - 1);
+        Assert.Null(batch[^1].Collider);
+
+        PhysicsApi.RaycastBatch(origins, origins.Length, Vector3.Zero, batch, 100f, mask);
+        Assert.All(batch, hit => Assert.Null(hit.Collider));
+        Assert.Throws<ArgumentOutOfRangeException>(() => PhysicsApi.RaycastBatch(origins, origins.Length + 2, Down, batch, 100f));
+    }
+
     [Fact]
     public void Bad_arguments_find_nothing()
     {

@@ -165,6 +165,38 @@ public sealed class RenderPipelineTests : IDisposable
     }
 
     [Fact]
+    public void Swapping_the_shared_material_keeps_one_slot_and_allocates_nothing()
+    {
+        var valid = new Material("Standard", "Valid");
+        var invalid = new Material("Standard", "Invalid");
+        var a = Place("A", new Vector3(0f, 0f, 5f), valid);
+        var b = Place("B", new Vector3(0f, 0f, 5f), valid);
+        a.SetSharedMaterials(valid, invalid);
+        a.GetInstanceMaterial();
+
+        a.SharedMaterial = invalid;
+        Assert.Equal(1, a.MaterialCount);
+        Assert.Same(invalid, a.Material);
+        Assert.Same(valid, b.SharedMaterial);
+
+        a.SharedMaterial = null;
+        Assert.Null(a.SharedMaterial);
+        a.SharedMaterial = valid;
+        Assert.Same(valid, a.SharedMaterial);
+        Assert.Same(valid, b.SharedMaterial);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            a.SharedMaterial = invalid;
+            a.SharedMaterial = valid;
+        }
+
+        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Contains("draw A Valid 0", RenderOnce());
+    }
+
+    [Fact]
     public void Features_of_the_current_quality_level_add_passes_while_active_and_are_created_once()
     {
         var journal = _backend.Calls;

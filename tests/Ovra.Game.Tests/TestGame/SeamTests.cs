@@ -22,7 +22,6 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
     // The far side belongs to a feature that is not in the game yet.
     private static readonly string[] NotBuiltYet =
     [
-        "IIslandScoreRing",
         "IWallScoring",
         "IScatterScoring",
     ];

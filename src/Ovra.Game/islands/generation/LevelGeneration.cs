@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using System.Text;
 using Ovra.Core;
@@ -117,34 +118,52 @@ public sealed class LevelGeneration : Component
 
         int w = (int)((settings.AreaEnd.X - settings.AreaStart.X) / settings.StepSize);
         int rows = (int)((settings.AreaEnd.Y - settings.AreaStart.Y) / settings.StepSize);
-        int n = w * rows;
+        int n = Math.Max(0, w * rows);
         using PooledList<Vector3> surfacePoints = PooledList<Vector3>.Get();
         using PooledList<Vector3> buildingPoints = PooledList<Vector3>.Get();
         int mask = buildingMask | allSurfaces;
-        for (int i = 0; i < n; i++)
+        Vector3[] origins = ArrayPool<Vector3>.Shared.Rent(n);
+        RaycastHit[] hits = ArrayPool<RaycastHit>.Shared.Rent(n);
+        try
         {
-            // x runs along each row, z steps with the row, whatever the shape of the area.
-            float x = settings.AreaStart.X + ((i % w) * settings.StepSize);
-            float z = settings.AreaStart.Y + ((i / w) * settings.StepSize);
-            if (!Physics.Raycast(new Vector3(x, SURVEY_HEIGHT, z), -Vector3.UnitY, out RaycastHit hit, SURVEY_HEIGHT, mask) || hit.SceneObject == null)
+            for (int i = 0; i < n; i++)
             {
-                continue;
+                // x runs along each row, z steps with the row, whatever the shape of the area.
+                float x = settings.AreaStart.X + ((i % w) * settings.StepSize);
+                float z = settings.AreaStart.Y + ((i / w) * settings.StepSize);
+                origins[i] = new Vector3(x, SURVEY_HEIGHT, z);
             }
 
-            int layer = hit.SceneObject.Layer;
-            if (layer == IslandLayers.WATER_LAYER)
+            // The grid's rays are independent, so they run side by side; the points are gathered in grid order.
+            Physics.RaycastBatch(origins, n, -Vector3.UnitY, hits, SURVEY_HEIGHT, mask);
+            for (int i = 0; i < n; i++)
             {
-                continue;
-            }
+                RaycastHit hit = hits[i];
+                if (hit.SceneObject == null)
+                {
+                    continue;
+                }
 
-            if ((buildingMask & (1 << layer)) != 0)
-            {
-                buildingPoints.Add(hit.Point);
+                int layer = hit.SceneObject.Layer;
+                if (layer == IslandLayers.WATER_LAYER)
+                {
+                    continue;
+                }
+
+                if ((buildingMask & (1 << layer)) != 0)
+                {
+                    buildingPoints.Add(hit.Point);
+                }
+                else
+                {
+                    surfacePoints.Add(hit.Point);
+                }
             }
-            else
-            {
-                surfacePoints.Add(hit.Point);
-            }
+        }
+        finally
+        {
+            ArrayPool<Vector3>.Shared.Return(origins);
+            ArrayPool<RaycastHit>.Shared.Return(hits, true);
         }
 
         Bounds island = ClusterBounds(surfacePoints, settings.StepSize * 2f, settings.BoundsSizeLimitToInclude);

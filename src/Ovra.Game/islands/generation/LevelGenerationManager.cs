@@ -23,7 +23,7 @@ namespace Ovra.Island.Generation;
 /// point and the history of the run. Builds islands from a template and a seed, restores a saved island without
 /// building it again, and saves its part of the game.
 /// </summary>
-public sealed class LevelGenerationManager : IManager, ISerializedManager, IIslandLayout, IIslandScoreTargets
+public sealed partial class LevelGenerationManager : IManager, ISerializedManager, IIslandLayout, IIslandScoreTargets
 {
     public const int CLEAR_MEMORY_INDEX = 10;
 
@@ -337,7 +337,7 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
         yield break;
     }
 
-    /// <summary>Advances the interface tint's fade, over one second of frame time.</summary>
+    /// <summary>Advances the interface tint's fade, over one second of frame time, and the next-island window's shortcuts.</summary>
     public void Update()
     {
         if (_biomeTimer < 1f && _prevBiome != -1)
@@ -345,6 +345,8 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
             _biomeTimer = Math.Min(1f, _biomeTimer + Time.DeltaTime);
             _settings.UpdateUIValue(_prevBiome, _nextBiome, _biomeTimer);
         }
+
+        NextIslandWindow?.CheckKeyboardShortcuts();
     }
 
     /// <summary>Picks a level of the collection (one supporting the biome unless -1) and a new seed, then generates it.</summary>
@@ -478,15 +480,6 @@ public sealed class LevelGenerationManager : IManager, ISerializedManager, IIsla
         ChangeBoothBiome(biome);
         LightingManager.SetBiomeLightSettings(_biomeSettings!.LightSettings);
         RootManager.FindManager<EnvironmentEffectManager>()?.ChangeBiome(biome, false);
-    }
-
-    /// <summary>A photo-booth preview of a biome: its row and a new variant, without light and water; the running island takes them too.</summary>
-    public void ChangeBoothBiome(BiomeType biome)
-    {
-        CurrentBiome = biome;
-        _biomeSettings = _settings.GetBiom(biome.ToString());
-        _currentBiomIndex = _biomeSettings.EnvironmentBiomeRange.GetRandomInclude();
-        ChangeBiome(_currentBiomIndex);
     }
 
     /// <summary>Applies a colour variant and starts the interface tint's fade from the gradient last aimed at.</summary>

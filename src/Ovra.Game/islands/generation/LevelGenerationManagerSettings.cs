@@ -1,4 +1,6 @@
 using System.Numerics;
+using Ovra.Audio;
+using Ovra.Core.GameObjectLinking;
 using Ovra.Engine;
 using Ovra.Engine.Assets;
 using Ovra.Engine.Rendering;
@@ -25,6 +27,15 @@ public sealed class LevelGenerationManagerSettings : DataAsset
     public float MassIgnoreSize { get; set; } = 0.1f;
 
     public IslandBoundsSetting? BoundsSetting { get; set; }
+
+    /// <summary>Played when the travel to the next island starts.</summary>
+    public AudioReference? TravelToNextIsland { get; set; }
+
+    public ScriptableGameObjectLink? NextIslandWindowLink { get; set; }
+
+    public ScriptableGameObjectLink? FacadeRewardsWindowLink { get; set; }
+
+    public ScriptableGameObjectLink? IslandBonusWindowLink { get; set; }
 
     /// <summary>Every environment template (its root marker) that can be saved and restored.</summary>
     public List<EnviromentReference?> EnviromentReference { get; set; } = new();

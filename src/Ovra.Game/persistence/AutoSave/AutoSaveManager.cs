@@ -51,6 +51,9 @@ public sealed class AutoSaveManager : IManager
 
     public float NextAutoSaveTimer => _nextAutoSaveTimer;
 
+    /// <summary>While set (an island is being built by a travel, or one failed), requests are dropped: a half-built island is never saved.</summary>
+    public static bool Suspended { get; set; }
+
     /// <summary>Asks for an auto-save of the current game; one that cannot run now runs as soon as it may.</summary>
     public static void TrySave()
     {
@@ -96,6 +99,7 @@ public sealed class AutoSaveManager : IManager
     {
         _nextAutoSaveTimer = _settings.AutoSaveInterval;
         _lastSaveTime = 0f;
+        Suspended = false;
         _autoSavePending = false;
         _settingsSavePending = false;
         return null;
@@ -190,10 +194,17 @@ public sealed class AutoSaveManager : IManager
     {
         _lastSaveTime = 0f;
         OnSave = null;
+        Suspended = false;
     }
 
     private void RequestAutoSave()
     {
+        if (Suspended)
+        {
+            Log.Warning("An auto-save was requested while the island is not complete; nothing is saved.");
+            return;
+        }
+
         if (_isSaving || Time.GameTime - _lastSaveTime < MIN_SAVE_DELAY)
         {
             _autoSavePending = true;
@@ -216,7 +227,7 @@ public sealed class AutoSaveManager : IManager
             return;
         }
 
-        if (_autoSavePending && Time.GameTime - _lastSaveTime >= MIN_SAVE_DELAY)
+        if (_autoSavePending && !Suspended && Time.GameTime - _lastSaveTime >= MIN_SAVE_DELAY)
         {
             StartAutoSave();
         }

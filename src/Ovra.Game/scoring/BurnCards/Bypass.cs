@@ -20,6 +20,7 @@ public sealed class Bypass : BurnCard
         if (scores.IslandScoreUI is { CanTravelToNextIsland: false, Bypassed: false } ring)
         {
             ring.EnableMoveIsland(true, true);
+            ring.AddBanPackAnimation(DisplayName.Value, AnimationIcon, true, null, AnimationSpawnDelay);
             scores.PlayCelebration();
         }
 

@@ -23,6 +23,8 @@ public sealed class Reroll : BurnCard
     public override void Activate()
     {
         RootManager.GetManager<BuildingRewardManager>().ModifyRerolls(NumRerolls);
+        RootManager.FindManager<Scores.ScoreManager>()?.IslandScoreUI?.AddBanPackAnimation(
+            "+" + NumRerolls.ToString(System.Globalization.CultureInfo.InvariantCulture), AnimationIcon, false, RerollingAudio, RerollsAddedSpawnAnimationDelay);
         BurnCardManager.Toolbar?.RefreshBurnCardTooltip();
         RootManager.GetManager<BurnCardManager>().FinishedCurrentCard(false, true);
         SpawnAudio?.Play();
