@@ -36,6 +36,7 @@ public static class PhotoModeMenuBuilder
         page._cameraMovementSlider = widgets.Slider(rows, "photo_mode_camera_drift", 0f, 1f, page.CameraMovementChanged);
         page._filterCarousel = widgets.Carousel(rows, "photo_mode_filter", [], page.FilterChanged);
         page._dofToggle = widgets.Toggle(rows, "photo_mode_depth_of_field", _ => page.DofChanged());
+        page._lanternToggle = widgets.Toggle(rows, "photo_mode_lanterns", _ => page.LanternsChanged());
         rows.Finish();
         page._window = window;
         page._sliders = widgets.Sliders.ToArray();

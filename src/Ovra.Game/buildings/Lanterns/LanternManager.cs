@@ -139,6 +139,9 @@ public sealed class LanternManager : IManager
 
     public void ActivatePhotoModeAutoSpawns(bool active) => _triggerAutoPhotoModeSpawns = active;
 
+    /// <summary>Photo mode's toggle: lanterns rise on their own while it is on.</summary>
+    public bool PhotoModeAutoSpawns => _triggerAutoPhotoModeSpawns;
+
     /// <summary>Every lantern in flight goes back to the pool; waiting requests stay.</summary>
     public void CleanUp()
     {

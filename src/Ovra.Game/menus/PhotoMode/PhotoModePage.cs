@@ -1,4 +1,5 @@
 using Ovra.Audio;
+using Ovra.Code.Buildings;
 using Ovra.Core.Cameras;
 using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
@@ -33,6 +34,8 @@ public sealed class PhotoModePage : MainMenuPage
     public StationSlider? _cameraMovementSlider;
     public StationCarousel? _filterCarousel;
     public StationToggle? _dofToggle;
+
+    public StationToggle? _lanternToggle;
     public float _cameraOrbitSpeedMultiplier = 1f;
     public LocalizedString _disableFilterLocalization = new("photo_mode_filter_none");
 
@@ -110,6 +113,13 @@ public sealed class PhotoModePage : MainMenuPage
             dof.IsOn = false;
         }
 
+        if (_lanternToggle?.Toggle is { } lanterns)
+        {
+            lanterns.IsOn = false;
+        }
+
+        LanternsChanged();
+
         RootManager.FindManager<FilterManager>()?.DisableFilters();
         RootManager.FindManager<DoFManager>()?.Disable();
         AudioManager.SetSnap(true);
@@ -161,6 +171,10 @@ public sealed class PhotoModePage : MainMenuPage
             RootManager.FindManager<DoFManager>()?.Disable();
         }
     }
+
+    /// <summary>While on, lanterns rise on their own every photo-mode cooldown.</summary>
+    public void LanternsChanged() =>
+        RootManager.FindManager<LanternManager>()?.ActivatePhotoModeAutoSpawns(_lanternToggle?.Toggle is { IsOn: true });
 
     public void FilterChanged(int index)
     {

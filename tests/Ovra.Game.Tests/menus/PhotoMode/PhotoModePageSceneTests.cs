@@ -1,3 +1,4 @@
+using Ovra.Code.Buildings;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
 using Ovra.Engine.Input;
@@ -87,12 +88,15 @@ public sealed class PhotoModePageSceneTests : IClassFixture<TestGameFixture>
         Page._cameraOrbitSlider!.SetValue(0.7f);
         Page._cameraMovementSlider!.SetValue(0.5f);
         Page._dofToggle!.Toggle!.IsOn = true;
+        Page._lanternToggle!.Toggle!.IsOn = true;
         Page._filterCarousel!.SetValue(GOLDEN_HOUR, true);
         Assert.Equal((0.7f, 0.5f, true), (_game.Camera.AutoOrbitAmount, _game.Camera.ExtraMovementAmount, RootManager.GetManager<DoFManager>().IsActive));
+        Assert.True(RootManager.GetManager<LanternManager>().PhotoModeAutoSpawns);
 
         LeavePhotoMode();
 
         Assert.Equal((0f, 0f, false), (_game.Camera.AutoOrbitAmount, _game.Camera.ExtraMovementAmount, RootManager.GetManager<DoFManager>().IsActive));
+        Assert.False(RootManager.GetManager<LanternManager>().PhotoModeAutoSpawns);
         Assert.Null(ActiveFilter());
         Assert.Equal(0, Page._filterCarousel.Index);
         Assert.True(Page.TimeOfDayFree);

@@ -51,6 +51,20 @@ public static class GameCommands
     }
 
     [RegisterConsoleCommand]
+    private static void Travel()
+    {
+        var levels = Manager<LevelGenerationManager>();
+        if (levels.IsFinalIsland || levels.Travelling)
+        {
+            DevCon.Log(levels.Travelling ? "A travel is already under way." : "This is the final island: the run ends here.");
+            return;
+        }
+
+        levels.TravelToNextIsland();
+        DevCon.Log("Travelling to the next island.");
+    }
+
+    [RegisterConsoleCommand]
     private static void SetTimeOfDay(float time)
     {
         var clamped = Math.Clamp(time, 0f, 1f);
