@@ -13,7 +13,7 @@ namespace Ovra.App;
 /// <summary>
 /// Where a scripted run carries a held building so that it may stand there on any island: ring by ring out from the
 /// island's start point, the first spot in view that the pointer's ray meets unhidden, that the building's own
-/// placement rules accept (a little to each side too, so a pixel of rounding cannot tip it), and that lies clear
+/// placement rules accept (a unit to each side too, so the end of the preview's glide cannot tip it), and that lies clear
 /// of where the preview stands now on screen, so that carrying it there is a real drag.
 /// </summary>
 public static class LevelGround
@@ -24,7 +24,8 @@ public static class LevelGround
 
     // A fraction of the window's height between the preview and the spot on screen.
     private const float CLEAR_OF_PREVIEW = 0.1f;
-    private const float NUDGE = 0.3f;
+    // The preview ends its glide up to about half a unit from the pointer's spot (its grab offset), so the spot must hold a unit around.
+    private const float NUDGE = 1f;
     private const float PICK_TOLERANCE = 0.05f;
     private const float SCREEN_MARGIN = 0.1f;
     private const float POINTER_RAY_LENGTH = 1000f;

@@ -42,6 +42,9 @@ public static class Program
     // Test-only: draws a fixed scene through the GL backend and writes its read-backs into the folder.
     private const string RENDER_CHECK = "--render-check";
 
+    // Test-only: draws a fixed scene through the post-processing passes and writes the pictures into the folder.
+    private const string LOOK_CHECK = "--look-check";
+
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == RENDER_CHECK)
@@ -50,6 +53,15 @@ public static class Program
             {
                 using var host = new RaylibHost();
                 return RenderCheck.Run(host, args[1]);
+            });
+        }
+
+        if (args.Length == 2 && args[0] == LOOK_CHECK)
+        {
+            return RunGuarded(() =>
+            {
+                using var host = new RaylibHost();
+                return LookCheck.Run(host, args[1]);
             });
         }
 

@@ -212,7 +212,14 @@ public sealed class ScriptedInput : IDeviceBackend
             yield return true;
         }
 
+        // The pointer arrives and rests before the press, as a player's does, so its jump is not read as a drag of the camera.
         _pointer = rect.ScreenBounds.Center;
+        for (var i = 0; i < REST_FRAMES; i++)
+        {
+            yield return true;
+        }
+
+        _pointer = (FindShown(step.Target!) ?? rect).ScreenBounds.Center;
         Hold(MouseButton.Left, true);
         Log.Message($"Scripted click at frame {_frame} on '{step.Target}'.");
         yield return true;

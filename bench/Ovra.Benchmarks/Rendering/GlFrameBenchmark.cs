@@ -3,16 +3,24 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
+using Ovra.Content.Loading;
+using Ovra.Content.Presentation;
+using Ovra.Content.Scenes;
 using Ovra.Engine;
 using Ovra.Engine.Raylib.Window;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
+using Ovra.FX;
+using Ovra.Quality;
+using Ovra.RenderFeature;
 
 namespace Ovra.Benchmarks.Rendering;
 
 /// <summary>
 /// One 1280x720 window frame through the GL backend: an island-sized terrain (50,000 triangles) and 300 building
-/// meshes under the lit shader, the final copy to the screen and the buffer swap. Needs a display (DISPLAY set,
+/// meshes under the lit shader, the authored quality level's post-processing chain (lowest: none; highest: ambient
+/// occlusion, grading, anti-aliasing, the interface blur), the final copy to the screen and the
+/// buffer swap. Needs a display (DISPLAY set,
 /// for example an Xvfb server with LIBGL_ALWAYS_SOFTWARE=1); runs in process, since a window belongs to one process,
 /// unless a job is chosen on the command line.
 /// </summary>
@@ -25,11 +33,17 @@ public class GlFrameBenchmark
 
     private RaylibHost _host = null!;
 
+    /// <summary>The quality level, 0 lowest to 4 highest.</summary>
+    [Params(0, 4)]
+    public int Quality { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
         _host = new RaylibHost(1280, 720);
+        UsePostProcessing(Quality);
         var camera = new SceneObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        camera.Antialiasing = AntialiasingMode.Fast;
         camera.Transform.Position = new Vector3(0f, 45f, -70f);
         camera.Transform.Rotation = Rotations.Euler(35f, 0f, 0f);
         new SceneObject("Sun") { Transform = { Rotation = Rotations.Euler(50f, -30f, 0f) } }.AddComponent<Light>();
@@ -71,6 +85,25 @@ public class GlFrameBenchmark
     {
         _host.Renderer.Render();
         return _host.Renderer.LastDrawCount;
+    }
+
+    // The authored quality levels and the game scene's volume outside photo mode: grading and the occlusion tint.
+    private static void UsePostProcessing(int level)
+    {
+        if (!GameContent.IsLoaded)
+        {
+            GameContent.Load(ContentFolder.DefaultPath);
+        }
+
+        var database = GameContent.Database;
+        RenderPipelineSetup.Build(database, database.GetSingle<QualityManagerSettings>(), database.GetSingle<FilterManagerSettings>());
+        _ = new QualityManager(database.GetSingle<QualityManagerSettings>());
+        QualityLevels.Current = level;
+        var volume = new SceneObject("Post Processing").AddComponent<PostProcessVolume>();
+        var grading = volume.Profile.Add<LiftGammaGain>();
+        grading.GammaOverride = true;
+        grading.Gamma = new Vector4(0.05f, 0.05f, 0.05f, 0.05f);
+        volume.Profile.Add<CustomSSAOEffectComponent>().Tint = new Color(0.32f, 0.36f, 0.5f);
     }
 
     private static Mesh Terrain()

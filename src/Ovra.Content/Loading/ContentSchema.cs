@@ -35,6 +35,7 @@ public sealed class ContentSchema
         Art.Buildings.BuildingContent.Register(schema);
         Tools.ToolContent.Register(schema);
         Islands.IslandContent.Register(schema);
+        Presentation.PresentationContent.Register(schema);
         schema.AddKind<ScriptableGameObjectLink>(nameof(ScriptableGameObjectLink));
         schema.AddKind<UIManagerSettings>(nameof(UIManagerSettings));
         schema.AddKind<UI.AutoSaving.AutoSaveManagerSettings>(nameof(UI.AutoSaving.AutoSaveManagerSettings));

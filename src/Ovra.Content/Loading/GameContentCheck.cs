@@ -66,6 +66,7 @@ public static class GameContentCheck
             errors.Add(new ContentError(FileOf(database, rewards), "data.maxToleranceThreshold", "The pack tolerance must be at least 1, or no building pack is ever offered; it is " + rewards.MaxToleranceThreshold + "."));
         }
 
+        Presentation.LookContentCheck.Check(database, errors);
         if (Single<AutoSaveManagerSettings>(database, errors) is { } autoSave && !(float.IsFinite(autoSave.AutoSaveInterval) && autoSave.AutoSaveInterval > 0f))
         {
             errors.Add(new ContentError(FileOf(database, autoSave), "data.autoSaveInterval", "The auto-save interval must be a number of seconds above 0, not " + autoSave.AutoSaveInterval + "."));
@@ -108,7 +109,7 @@ public static class GameContentCheck
         }
     }
 
-    private static T? Single<T>(AssetDatabase database, List<ContentError> errors)
+    internal static T? Single<T>(AssetDatabase database, List<ContentError> errors)
         where T : class
     {
         IReadOnlyList<T> all = database.GetAll<T>();
@@ -124,5 +125,5 @@ public static class GameContentCheck
         return null;
     }
 
-    private static string FileOf(AssetDatabase database, object asset) => database.EntryOf(asset)?.File ?? SETTINGS_FOLDER;
+    internal static string FileOf(AssetDatabase database, object asset) => database.EntryOf(asset)?.File ?? SETTINGS_FOLDER;
 }

@@ -20,6 +20,8 @@ using Ovra.UI.LoadingScreens;
 using Ovra.UI.BuildInformation;
 using Ovra.UI.MainMenus;
 using Ovra.UI.Prompts;
+using Ovra.Core.SaveLoad;
+using Ovra.RenderFeature;
 #if DEBUG
 using Ovra.Tools;
 #endif
@@ -51,6 +53,9 @@ public static class GameSceneBuilder
 
     public static Color LoadingColor => new(0.82f, 0.86f, 0.9f);
 
+    /// <summary>Creases shade towards a cool blue rather than black.</summary>
+    public static Color AmbientOcclusionTint => new(0.32f, 0.36f, 0.5f);
+
     public static void Build(Scene scene)
     {
         if (!GameContent.IsLoaded)
@@ -76,6 +81,8 @@ public static class GameSceneBuilder
 
         var volume = new SceneObject("Post Processing").AddComponent<PostProcessVolume>();
         volume.Profile.Add<LiftGammaGain>();
+        volume.Profile.Add<DepthOfField>();
+        volume.Profile.Add<CustomSSAOEffectComponent>().Tint = AmbientOcclusionTint;
 
         var audioManager = new SceneObject("Audio").AddComponent<AudioManager>();
         AudioManager.GameView = new AudioGameView();
@@ -85,6 +92,8 @@ public static class GameSceneBuilder
         var autoSaveSettings = database.GetSingle<AutoSaveManagerSettings>();
         var root = new SceneObject("GameSceneManager").AddComponent<GameSceneManager>();
         GameSceneSettings.Apply(root, database, GameContent.InputActions, camera, sun);
+        root.Volume = volume;
+        PlayerSettings.SetAntiAliasing(PlayerPreferences.TryGetInt(PlayerSettings.ANTI_ALIASING, out int antiAliasing) ? antiAliasing : 1, camera);
         ScenerySetup.Wire(root, audio, water);
 
         BuildAutoSavePrompt(autoSaveSettings.AutoSavePromptLink);

@@ -2,14 +2,13 @@ using System.Numerics;
 using Ovra.Content.Loading;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
-using Ovra.Photo;
 using Ovra.UI.MainMenus;
 
 namespace Ovra.Content.Scenes;
 
 /// <summary>
 /// The photo mode page: one settings-style window (time of day, camera orbit and drift, colour filter, depth of field)
-/// over the game without a backdrop, a button that hides the interface, and the photo effects on their own volume.
+/// over the game without a backdrop, a button that hides the interface; the filter and depth-of-field managers draw the effects.
 /// </summary>
 public static class PhotoModeMenuBuilder
 {
@@ -48,17 +47,7 @@ public static class PhotoModeMenuBuilder
         hide.RightNeighbour = back;
         back.LeftNeighbour = hide;
         page._startHoveredButton = window.FirstSelectable ?? hide;
-        page._photoEffects = BuildEffects(database);
         canvas.SceneObject.SetActive(true);
         return page;
-    }
-
-    private static PhotoEffects BuildEffects(AssetDatabase database)
-    {
-        var obj = new SceneObject("Photo Mode Effects");
-        var effects = obj.AddComponent<PhotoEffects>();
-        effects.Volume = obj.AddComponent<PostProcessVolume>();
-        effects.Settings = database.GetSingle<FilterManagerSettings>();
-        return effects;
     }
 }

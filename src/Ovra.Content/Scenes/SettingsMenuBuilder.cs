@@ -113,6 +113,7 @@ public static class SettingsMenuBuilder
             ["settings_vsync_every_refresh", "settings_vsync_every_second_refresh", "settings_vsync_off", "settings_vsync_30", "settings_vsync_60", "settings_vsync_120"], page.OnVSyncChanged);
         page._qualityModeCarousel = w.Carousel(rows, "settings_quality",
             ["settings_quality_highest", "settings_quality_high", "settings_quality_medium", "settings_quality_low", "settings_quality_lowest"], page.OnChangeQuality);
+        page._antiAliasingCarousel = w.Carousel(rows, "settings_anti_aliasing", ["settings_anti_aliasing_off", "settings_anti_aliasing_fxaa", "settings_anti_aliasing_strong"], page.OnAntiAliasingChanged);
         page._languageCarousel = w.Carousel(rows, "settings_language", [], page.OnLanguageChanged);
         page._UIScaleSlider = w.Slider(rows, "settings_ui_scale", 0.5f, 2f, page.OnUIScaleChanged);
         page._gammaProgressSlider = w.Slider(rows, "settings_gamma", 0f, 20f, page.OnGammaChanged);

@@ -18,6 +18,10 @@ using Ovra.UI.AutoSaving;
 using Ovra.UI.General;
 using Ovra.UI.WorldTooltips;
 using Ovra.Content.Scenes;
+using Ovra.Content.Presentation;
+using Ovra.Environment;
+using Ovra.FX;
+using Ovra.Quality;
 
 namespace Ovra.Content.Settings;
 
@@ -53,5 +57,9 @@ public static class GameSceneSettings
         root.ScoreShapePreviewManagerSettings = ScoreShapePreviewBuilder.Build(database.GetSingle<ScoreShapePreviewManagerSettings>());
         root.WorldTooltipManagerSettings = database.GetSingle<WorldTooltipManagerSettings>();
         IslandSceneSetup.Wire(root, database, sun);
+        root.IslandCloudManagerSettings = database.GetSingle<IslandCloudManagerSettings>();
+        root.QualityManagerSettings = database.GetSingle<QualityManagerSettings>();
+        root.FilterManagerSettings = database.GetSingle<FilterManagerSettings>();
+        RenderPipelineSetup.Build(database, root.QualityManagerSettings, root.FilterManagerSettings);
     }
 }

@@ -11,6 +11,5 @@ public static class MenuContent
         schema.AddKind<GameOverWindowSettings>(nameof(GameOverWindowSettings));
         schema.AddKind<CurrentRanksSettings>(nameof(CurrentRanksSettings));
         schema.AddKind<LeaderboardPageSettings>(nameof(LeaderboardPageSettings));
-        schema.AddKind<Photo.FilterManagerSettings>(nameof(Photo.FilterManagerSettings));
     }
 }

@@ -7,7 +7,6 @@ namespace Ovra.Content.Settings;
 [JsonSerializable(typeof(GameOverWindowSettings))]
 [JsonSerializable(typeof(CurrentRanksSettings))]
 [JsonSerializable(typeof(LeaderboardPageSettings))]
-[JsonSerializable(typeof(Photo.FilterManagerSettings))]
 internal sealed partial class MenuContentContext : JsonSerializerContext
 {
 }

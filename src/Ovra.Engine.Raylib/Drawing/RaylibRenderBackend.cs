@@ -531,7 +531,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
             var c = light.Color;
             _lightDirections[_lightCount] = light.Transform.Forward;
             _lightColors[_lightCount] = new Vector3(c.R, c.G, c.B) * light.Intensity;
-            if (_lightCount == 0 && light.Cookie != null)
+            if (_lightCount == 0 && light.Cookie != null && QualityLevels.ActivePipeline?.LightCookies != false)
             {
                 // One tile of the cookie spans CookieSize on the light's right and up axes.
                 var size = Vector2.Max(light.CookieSize, new Vector2(1e-4f));

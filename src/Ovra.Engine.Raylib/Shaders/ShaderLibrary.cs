@@ -25,6 +25,12 @@ internal sealed class ShaderLibrary : IDisposable
         new(DefaultShaders.OUTLINE, ShaderKind.FullScreen, "Blit.vert", "OutlineSilhouette.frag", Cull: false, AlwaysBlend: false),
         new(DefaultShaders.OUTLINE, ShaderKind.FullScreen, "Blit.vert", "OutlineSilhouetteWide.frag", Cull: false, AlwaysBlend: false, Pass: 1),
         new(DefaultShaders.OUTLINE, ShaderKind.FullScreen, "Blit.vert", "OutlineComposite.frag", Cull: false, AlwaysBlend: true, Pass: 2),
+        new(PostProcessShaders.KAWASE_BLUR, ShaderKind.FullScreen, "Blit.vert", "KawaseBlur.frag", Cull: false, AlwaysBlend: false),
+        new(PostProcessShaders.GHOST, ShaderKind.FullScreen, "Blit.vert", "Ghost.frag", Cull: false, AlwaysBlend: false),
+        new(PostProcessShaders.AMBIENT_OCCLUSION, ShaderKind.FullScreen, "Blit.vert", "AmbientOcclusion.frag", Cull: false, AlwaysBlend: false),
+        new(PostProcessShaders.AMBIENT_OCCLUSION, ShaderKind.FullScreen, "Blit.vert", "AmbientOcclusionComposite.frag", Cull: false, AlwaysBlend: false, Pass: 1),
+        new(PostProcessShaders.FXAA, ShaderKind.FullScreen, "Blit.vert", "Fxaa.frag", Cull: false, AlwaysBlend: false),
+        new(PostProcessShaders.PHOTO_FILTER, ShaderKind.FullScreen, "Blit.vert", "PhotoFilter.frag", Cull: false, AlwaysBlend: false),
     };
 
     private readonly Dictionary<(string Name, int Pass), GlShader> _shaders = new();

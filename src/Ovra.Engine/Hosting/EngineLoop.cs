@@ -32,6 +32,7 @@ public sealed class EngineLoop
         RenderRegistry.Clear();
         ShaderGlobals.Clear();
         RenderSettings.Reset();
+        QualityLevels.Reset();
         Application.ResetQuit();
         EnginePrefs.Unload();
         AudioSystem.Reset();

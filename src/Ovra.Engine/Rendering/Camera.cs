@@ -32,6 +32,9 @@ public sealed class Camera : Component
     /// <summary>Where the camera's image goes: a render texture, or the screen when null.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>Smoothing of edges after post-processing, where the quality level allows it.</summary>
+    public AntialiasingMode Antialiasing { get; set; }
+
     /// <summary>The width of the camera's target: its render texture, else the screen.</summary>
     public int PixelWidth => TargetTexture?.Width ?? Screen.Width;
 

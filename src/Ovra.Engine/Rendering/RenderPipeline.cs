@@ -16,6 +16,9 @@ public static class RenderPipeline
     /// <summary>Frames a read-back may stay unfinished on the device before it is failed.</summary>
     public const int MAX_READBACK_FRAMES = 30;
 
+    private const float FXAA_SPAN = 4f;
+    private const float FXAA_SPAN_HIGH = 12f;
+
     private static readonly List<Camera> SortedCameras = new();
     private static readonly List<ReadbackRequest> PendingReadbacks = new();
     private static readonly List<ReadbackRequest> DueReadbacks = new();
@@ -26,6 +29,7 @@ public static class RenderPipeline
     private static readonly List<Renderer> Seen = new();
     private static readonly CommandBuffer Steps = new("Camera");
     private static readonly RenderContext Context = new();
+    private static readonly Material AntialiasingMaterial = new(PostProcessShaders.FXAA, "Antialiasing");
     private static RenderStats _stats;
 
     /// <summary>Raised as each camera begins its frame; handlers enqueue passes for this camera and frame.</summary>
@@ -309,26 +313,38 @@ public static class RenderPipeline
             return;
         }
 
+        var pipeline = QualityLevels.ActivePipeline;
         var volumes = RenderRegistry.Volumes;
-        for (var v = 0; v < volumes.Count; v++)
+        for (var v = 0; v < volumes.Count && (pipeline == null || pipeline.PostProcessing); v++)
         {
             var components = volumes[v].Profile.Components;
             for (var c = 0; c < components.Count; c++)
             {
-                if (!components[c].Active)
+                var material = components[c].Active ? components[c].PrepareMaterial() : null;
+                if (material != null)
                 {
-                    continue;
+                    BlitThrough(frame, material);
                 }
-
-                var material = components[c].PrepareMaterial();
-                var copy = RenderTexture.GetTemporary(frame.Descriptor);
-                Steps.Copy(frame.ColorTarget, copy);
-                Steps.Blit(copy, frame.ColorTarget, material);
-                Execute(Steps, frame);
-                Steps.Clear();
-                RenderTexture.ReleaseTemporary(copy);
             }
         }
+
+        var mode = frame.Camera.Antialiasing;
+        if (mode != AntialiasingMode.None && (pipeline == null || pipeline.AllowAntialiasing))
+        {
+            AntialiasingMaterial.SetFloat("_FxaaSpan", mode == AntialiasingMode.FastHigh ? FXAA_SPAN_HIGH : FXAA_SPAN);
+            BlitThrough(frame, AntialiasingMaterial);
+        }
+    }
+
+    // The colour target through a material, by way of a temporary copy.
+    private static void BlitThrough(CameraFrame frame, Material material)
+    {
+        var copy = RenderTexture.GetTemporary(frame.Descriptor);
+        Steps.Copy(frame.ColorTarget, copy);
+        Steps.Blit(copy, frame.ColorTarget, material);
+        Execute(Steps, frame);
+        Steps.Clear();
+        RenderTexture.ReleaseTemporary(copy);
     }
 
     private static void AddFeaturePasses(CameraFrame frame)

@@ -12,4 +12,13 @@ public sealed class RenderPipelineAsset
     public string Name { get; set; }
 
     public RendererData RendererData { get; set; }
+
+    /// <summary>Whether the post-processing volumes draw at this level.</summary>
+    public bool PostProcessing { get; set; } = true;
+
+    /// <summary>Whether cameras' anti-aliasing draws at this level.</summary>
+    public bool AllowAntialiasing { get; set; } = true;
+
+    /// <summary>Whether lights project their cookies (the cloud shadows) at this level.</summary>
+    public bool LightCookies { get; set; } = true;
 }

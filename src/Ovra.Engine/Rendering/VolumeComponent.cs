@@ -7,11 +7,17 @@ public abstract class VolumeComponent
 
     public bool Active { get; set; } = true;
 
-    protected abstract string ShaderName { get; }
+    /// <summary>Null for a component that only carries values for a renderer feature and draws no pass of its own.</summary>
+    protected abstract string? ShaderName { get; }
 
-    /// <summary>The effect's material, with this component's values written into it.</summary>
-    internal Material PrepareMaterial()
+    /// <summary>The effect's material, with this component's values written into it; null when it draws no pass.</summary>
+    internal Material? PrepareMaterial()
     {
+        if (ShaderName == null)
+        {
+            return null;
+        }
+
         _material ??= new Material(ShaderName, GetType().Name);
         WriteProperties(_material);
         return _material;

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Ovra.Buildings;
 using Ovra.Core.ManagerSystem;
+using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 
 namespace Ovra.Game.Tests.TestGame;
@@ -64,10 +65,18 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
     private static IEnumerable<Type> Seams() =>
         typeof(BuildingManager).Assembly.GetTypes().Where(static t => t.IsInterface && !Framework.Contains(t.Name));
 
-    /// <summary>The registered managers, every component in the active scene and every static registration of the game.</summary>
+    /// <summary>The registered managers, the quality levels' renderer features, every component in the active scene and every static registration of the game.</summary>
     private static List<object> LiveObjects()
     {
         var live = new List<object>(RootManager.CurrentManagers);
+        for (int level = 0; level < QualityLevels.COUNT; level++)
+        {
+            if (QualityLevels.GetPipeline(level) is { } pipeline)
+            {
+                live.AddRange(pipeline.RendererData.Features);
+            }
+        }
+
         foreach (SceneObject root in Scene.Active!.RootObjects)
         {
             AddComponents(root.Transform, live);

@@ -46,6 +46,7 @@ public sealed class IslandContentGenerationTests : IDisposable
         IslandSceneSetup.BuildWater();
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
         Ovra.Content.Settings.GameSceneSettings.Apply(_root, database, Ovra.Game.Tests.Presentation.GameInputAsset.Load(), camera, _sun);
+        _root.Volume = new SceneObject("Post Processing").AddComponent<PostProcessVolume>();
     }
 
     public void Dispose()

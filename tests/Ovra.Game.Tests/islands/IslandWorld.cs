@@ -84,6 +84,7 @@ public sealed class IslandWorld : IDisposable
         root.HideableManagerSettings = new Ovra.Environment.HideableManagerSettings();
         root.EnvironmentEffectManagerSettings = new Ovra.Environment.Effect.EnvironmentEffectManagerSettings();
         root.SubmergedIslandManagerSettings = new SubmergedIslandManagerSettings();
+        root.IslandCloudManagerSettings = new Ovra.Environment.IslandCloudManagerSettings();
     }
 
     public void Start(int maxFrames = 3000)
@@ -148,7 +149,7 @@ public sealed class IslandWorld : IDisposable
             [
                 new BiomeSettings { Name = "Temperate", EnvironmentBiomeRange = new Ovra.Core.Utility.Range { StartIndex = 1, EndIndex = 4 } },
                 new BiomeSettings { Name = "Tundra", EnvironmentBiomeRange = new Ovra.Core.Utility.Range { StartIndex = 5, EndIndex = 8 } },
-                new BiomeSettings { Name = "Tropical", EnvironmentBiomeRange = new Ovra.Core.Utility.Range { StartIndex = 9, EndIndex = 12 } },
+                new BiomeSettings { Name = "Tropical", EnvironmentBiomeRange = new Ovra.Core.Utility.Range { StartIndex = 13, EndIndex = 16 } },
             ],
             MassModifier = Curve.Linear(0f, 0f, 1f, 1f),
             MaxMassSize = 100f,

@@ -24,7 +24,7 @@ public static class IslandPieceBuilder
     private const float CLIFF_MARGIN = 0.1f;
 
     private const float BOTTOM_DEPTH = -4f;
-    private const float SHORE_DROP_PER_UNIT = 0.3f;
+    private const float SHORE_DROP_PER_UNIT = 0.8f;
     private const int HARMONICS = 3;
 
     public static Template Build(string name, IslandPieceRecipe recipe, Palette palette, Material material)
@@ -238,8 +238,7 @@ public static class IslandPieceBuilder
             return Mathf.Lerp(recipe.BeachHeight, WATER_CLEARANCE * 2f, t);
         }
 
-        // Past the coast the shore goes down at a set drop per unit, gentle enough that the water line falls between
-        // grid points by interpolation instead of snapping to them in steps, steep enough that nothing stands in the shallows.
+        // Past the coast the shore goes down at a set drop per unit, steep enough that no building stands in the shallows.
         return MathF.Max(BOTTOM_DEPTH, (WATER_CLEARANCE * 2f) - ((d - 1f) * recipe.Radius * SHORE_DROP_PER_UNIT));
     }
 

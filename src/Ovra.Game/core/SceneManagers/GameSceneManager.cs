@@ -13,6 +13,8 @@ using Ovra.Engine.Input;
 using Ovra.Engine.Rendering;
 using Ovra.Environment;
 using Ovra.Environment.Effect;
+using Ovra.FX;
+using Ovra.Quality;
 using Ovra.Tools;
 using Ovra.UI.ButtonPrompts;
 using Ovra.UI.General;
@@ -127,6 +129,15 @@ public sealed class GameSceneManager : RootManager
 
     public WorldTooltipManagerSettings? WorldTooltipManagerSettings { get; set; }
 
+    public QualityManagerSettings? QualityManagerSettings { get; set; }
+
+    public IslandCloudManagerSettings? IslandCloudManagerSettings { get; set; }
+
+    public FilterManagerSettings? FilterManagerSettings { get; set; }
+
+    /// <summary>The scene's post-processing volume, whose depth of field photo mode drives.</summary>
+    public PostProcessVolume? Volume { get; set; }
+
     /// <summary>The cancel hold limit in seconds: a longer "Cancel" is not a short press.</summary>
     public float InvalidateInputTime
     {
@@ -155,6 +166,7 @@ public sealed class GameSceneManager : RootManager
         yield return new BuildingRewardManager(BuildingRewardManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingRewardManagerSettings."));
         yield return new LevelGenerationManager(LevelGenerationManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LevelGenerationManagerSettings."));
         yield return new BurnCardManager(BurnCardManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BurnCardManagerSettings."));
+        yield return new QualityManager(QualityManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no QualityManagerSettings."));
         yield return new ButtonPromptManager(ButtonPromptManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ButtonPromptManagerSettings."));
         yield return new EnvironmentEffectManager(
             EnvironmentEffectManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no EnvironmentEffectManagerSettings."), WaterRenderer);
@@ -172,10 +184,13 @@ public sealed class GameSceneManager : RootManager
         yield return new SnapPointManager(SnapPointManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SnapPointManagerSettings."));
         yield return new SubmergedIslandManager(SubmergedIslandManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SubmergedIslandManagerSettings."));
         yield return new MiscTrackerManager();
+        yield return new IslandCloudManager(IslandCloudManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandCloudManagerSettings."));
         yield return new BonusScoreManager(BonusScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BonusScoreManagerSettings."));
         yield return new ScoreShapePreviewManager(ScoreShapePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreShapePreviewManagerSettings."));
         yield return new LanternManager(LanternManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LanternManagerSettings."));
+        yield return new FilterManager(FilterManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no FilterManagerSettings."));
         yield return new LeaderboardManager();
+        yield return new DoFManager(Volume ?? throw new InvalidOperationException("GameSceneManager has no Volume."));
         yield return new SpiritManager(SpiritManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SpiritManagerSettings."));
         yield return new BuildingToolMobileControlsManager(
             BuildingToolMobileControlsManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingToolMobileControlsManagerSettings."));

@@ -78,13 +78,13 @@ public sealed partial class LevelGenerationManager
         _ = RunTravel();
     }
 
-    /// <summary>A biome's look for a photo-booth preview: the current biome, its row and a colour variant, without its light.</summary>
+    /// <summary>A biome's look for a photo-booth preview: the current biome, its row and a colour variant with its tints and wind, without its light and water.</summary>
     public void ChangeBoothBiome(BiomeType biome)
     {
         CurrentBiome = biome;
         _biomeSettings = _settings.GetBiom(biome.ToString());
         _currentBiomIndex = _biomeSettings.EnvironmentBiomeRange.GetRandomInclude();
-        ShaderGlobals.SetFloat("_Variant", _currentBiomIndex);
+        ChangeBiome(_currentBiomIndex);
     }
 
     private async Task RunTravel()

@@ -41,6 +41,11 @@ public sealed partial class LevelGenerationManager : IManager, ISerializedManage
 
     private static readonly Dictionary<string, BiomeSettings> _biomeSettingsLookup = new(StringComparer.Ordinal);
     private static readonly Dictionary<int, EnviromentReference> _enviromentReferenceLookup = new();
+
+    // The interface tint's fade, shared by every game of the process.
+    private static float _biomeTimer = 1f;
+    private static int _prevBiome = -1;
+    private static int _nextBiome;
     private static int _generationIndex;
 
     private readonly LevelGenerationManagerSettings _settings;
@@ -160,6 +165,9 @@ public sealed partial class LevelGenerationManager : IManager, ISerializedManage
         _enviromentReferenceLookup.Clear();
         _generationIndex = 0;
         CurrentBiome = BiomeType.Temperate;
+        _biomeTimer = 1f;
+        _prevBiome = -1;
+        _nextBiome = 0;
         Loading = false;
         LevelAssetIndex = 0;
     }
@@ -329,7 +337,17 @@ public sealed partial class LevelGenerationManager : IManager, ISerializedManage
         yield break;
     }
 
-    public void Update() => NextIslandWindow?.CheckKeyboardShortcuts();
+    /// <summary>Advances the interface tint's fade, over one second of frame time, and the next-island window's shortcuts.</summary>
+    public void Update()
+    {
+        if (_biomeTimer < 1f && _prevBiome != -1)
+        {
+            _biomeTimer = Math.Min(1f, _biomeTimer + Time.DeltaTime);
+            _settings.UpdateUIValue(_prevBiome, _nextBiome, _biomeTimer);
+        }
+
+        NextIslandWindow?.CheckKeyboardShortcuts();
+    }
 
     /// <summary>Picks a level of the collection (one supporting the biome unless -1) and a new seed, then generates it.</summary>
     public Task GenerateNewLevel(int biomeType) => GenerateNewLevel(biomeType, 0);
@@ -456,26 +474,22 @@ public sealed partial class LevelGenerationManager : IManager, ISerializedManage
         return new Vector2(sumX / weights, sumZ / weights);
     }
 
-    /// <summary>Applies a biome: the current biome, its row, a colour variant, the wind direction and the light.</summary>
+    /// <summary>Applies a biome: the current biome, its row, a colour variant with its wind, the light and the water.</summary>
     public void RandomBiome(BiomeType biome)
     {
-        CurrentBiome = biome;
-        _biomeSettings = _settings.GetBiom(biome.ToString());
-        _currentBiomIndex = _biomeSettings.EnvironmentBiomeRange.GetRandomInclude();
-        ShaderGlobals.SetFloat("_Variant", _currentBiomIndex);
-        float wx = GlobalRandom.Range(-1f, 1f);
-        float wy = GlobalRandom.Range(-1f, 1f);
-        var wind = new Vector2(wx, wy);
-        float length = wind.Length();
-        wind = length <= 1e-5f ? Vector2.Zero : wind / length;
-        if (wind == Vector2.Zero)
-        {
-            wind = new Vector2(0.70710677f, 0.70710677f);
-        }
-
-        ShaderGlobals.SetVector("_WindDirection", new Vector4(wind.X, wind.Y, 0f, 0f));
-        LightingManager.SetBiomeLightSettings(_biomeSettings.LightSettings);
+        ChangeBoothBiome(biome);
+        LightingManager.SetBiomeLightSettings(_biomeSettings!.LightSettings);
         RootManager.FindManager<EnvironmentEffectManager>()?.ChangeBiome(biome, false);
+    }
+
+    /// <summary>Applies a colour variant and starts the interface tint's fade from the gradient last aimed at.</summary>
+    public void ChangeBiome(int biomeIndex)
+    {
+        _settings.SetMaterialValue(biomeIndex);
+        _biomeTimer = 0f;
+        int g = _settings.CalculateIndex(biomeIndex);
+        _prevBiome = _prevBiome == -1 ? g : _nextBiome;
+        _nextBiome = g;
     }
 
     public Offset<SerializedLevelGenerationManager> Serialize(FlatBufferBuilder builder)

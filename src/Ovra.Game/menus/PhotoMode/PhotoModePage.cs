@@ -7,7 +7,7 @@ using Ovra.Engine.Input;
 using Ovra.Engine.Timing;
 using Ovra.Engine.UI;
 using Ovra.Localization;
-using Ovra.Photo;
+using Ovra.FX;
 using Ovra.UI.General;
 
 namespace Ovra.UI.MainMenus;
@@ -35,7 +35,6 @@ public sealed class PhotoModePage : MainMenuPage
     public StationToggle? _dofToggle;
     public float _cameraOrbitSpeedMultiplier = 1f;
     public LocalizedString _disableFilterLocalization = new("photo_mode_filter_none");
-    public PhotoEffects? _photoEffects;
 
     private readonly SettingsWindowSizer _sizer = new();
     private readonly List<string> _filters = new();
@@ -111,8 +110,8 @@ public sealed class PhotoModePage : MainMenuPage
             dof.IsOn = false;
         }
 
-        _photoEffects?.DisableFilters();
-        _photoEffects?.DisableDepthOfField();
+        RootManager.FindManager<FilterManager>()?.DisableFilters();
+        RootManager.FindManager<DoFManager>()?.Disable();
         AudioManager.SetSnap(true);
         _filters.Clear();
     }
@@ -155,20 +154,21 @@ public sealed class PhotoModePage : MainMenuPage
     {
         if (_dofToggle?.Toggle is { IsOn: true })
         {
-            _photoEffects?.ActivateDepthOfField();
+            RootManager.FindManager<DoFManager>()?.Activate();
         }
         else
         {
-            _photoEffects?.DisableDepthOfField();
+            RootManager.FindManager<DoFManager>()?.Disable();
         }
     }
 
     public void FilterChanged(int index)
     {
         var takesTime = false;
-        if (index > 0 && index <= _filters.Count && _photoEffects != null)
+        FilterManager? filters = RootManager.FindManager<FilterManager>();
+        if (index > 0 && index <= _filters.Count && filters != null)
         {
-            float time = _photoEffects.SetFilter(_filters[index - 1]);
+            filters.SetFilter(_filters[index - 1], out float time);
             if (time >= 0f)
             {
                 takesTime = true;
@@ -184,7 +184,7 @@ public sealed class PhotoModePage : MainMenuPage
         }
         else
         {
-            _photoEffects?.DisableFilters();
+            filters?.DisableFilters();
         }
 
         if (!takesTime)
@@ -224,9 +224,9 @@ public sealed class PhotoModePage : MainMenuPage
     {
         _filters.Clear();
         var entries = new List<LocalizedString> { _disableFilterLocalization };
-        if (_photoEffects != null)
+        if (RootManager.FindManager<FilterManager>() is { } filters)
         {
-            foreach (PhotoFilter filter in _photoEffects.Filters)
+            foreach (FilterManagerSettings.FilterInfo filter in filters.Settings.FilterNames)
             {
                 _filters.Add(filter.Name);
                 entries.Add(filter.LocalizedName);

@@ -358,7 +358,11 @@ public sealed class MainMenuSettingsPage : MainMenuPage
         }
     }
 
-    public void OnAntiAliasingChanged(int index) => StoreIndex(PlayerSettings.ANTI_ALIASING, index);
+    public void OnAntiAliasingChanged(int index)
+    {
+        StoreIndex(PlayerSettings.ANTI_ALIASING, index);
+        PlayerSettings.SetAntiAliasing(index, Camera.Main);
+    }
 
     public void OnFogDensityChanged(int index) => StoreIndex(PlayerSettings.FOG_DENSITY, index);
 

@@ -116,8 +116,7 @@ public static class PlayerSettings
         SetMasterVolume(PlayerPreferences.GetFloat(MASTER_AUDIO_VOLUME, 1f));
         SetMusicVolume(PlayerPreferences.GetFloat(MUSIC_AUDIO_VOLUME, 1f));
         SetEffectsVolume(PlayerPreferences.GetFloat(EFFECTS_AUDIO_VOLUME, 1f));
-        // Read so its default is stored: the renderer has no anti-aliasing modes to switch.
-        PlayerPreferences.GetInt(ANTI_ALIASING, 1);
+        SetAntiAliasing(PlayerPreferences.GetInt(ANTI_ALIASING, 1), Camera.Main);
         SetGamma(PlayerPreferences.GetFloat(GAMMA, NEUTRAL_GAMMA), postProcessVolume);
         if (inputActions != null)
         {
@@ -150,6 +149,25 @@ public static class PlayerSettings
         }
 
         EnginePrefs.SetInt(VSYNC, mode);
+    }
+
+    /// <summary>
+    /// The game camera's anti-aliasing: 1 fast approximate, 0 none, any other value the stronger fast approximate
+    /// one (the renderer has no subpixel morphological mode). Does not store the key.
+    /// </summary>
+    public static void SetAntiAliasing(int index, Camera? camera)
+    {
+        if (camera == null)
+        {
+            return;
+        }
+
+        camera.Antialiasing = index switch
+        {
+            1 => AntialiasingMode.Fast,
+            0 => AntialiasingMode.None,
+            _ => AntialiasingMode.FastHigh,
+        };
     }
 
     /// <summary>The stored "quality" counts down from the best level: 0 selects level 4, 4 selects level 0.</summary>

@@ -41,6 +41,9 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.SpiritManagerSettings = new Ovra.Buildings.SpiritManagerSettings();
         _root.ScoreShapePreviewManagerSettings = new Ovra.Scores.ScoreShapePreviewManagerSettings();
         _root.WorldTooltipManagerSettings = new Ovra.UI.WorldTooltips.WorldTooltipManagerSettings();
+        _root.QualityManagerSettings = new Ovra.Quality.QualityManagerSettings();
+        _root.FilterManagerSettings = new Ovra.FX.FilterManagerSettings();
+        _root.Volume = new SceneObject("Post Processing").AddComponent<Ovra.Engine.Rendering.PostProcessVolume>();
     }
 
     public void Dispose() => _host.Dispose();

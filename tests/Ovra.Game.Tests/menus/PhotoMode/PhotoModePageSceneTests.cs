@@ -1,5 +1,8 @@
+using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
 using Ovra.Engine.Input;
+using Ovra.Engine.Rendering;
+using Ovra.FX;
 using Ovra.Game.Tests.TestGame;
 using Ovra.UI.General;
 using Ovra.UI.MainMenus;
@@ -30,7 +33,7 @@ public sealed class PhotoModePageSceneTests : IClassFixture<TestGameFixture>
     {
         PlayerPreferences.SetFloat(PlayerSettings.TIME_OF_DAY, 0.3f);
         OpenPhotoMode();
-        Assert.Equal(["Warm", "Cool", "Faded", "GoldenHour", "Moonlight"], Page.FilterNames);
+        Assert.Equal(["Warm", "Cool", "Faded", "GoldenHour", "Moonlight", "Ghost"], Page.FilterNames);
 
         Page._filterCarousel!.SetValue(GOLDEN_HOUR, true);
         Assert.False(Page.TimeOfDayFree);
@@ -42,13 +45,13 @@ public sealed class PhotoModePageSceneTests : IClassFixture<TestGameFixture>
         Page._filterCarousel.SetValue(WARM, true);
         Assert.True(Page.TimeOfDayFree);
         Assert.Equal(0.3f, PlayerPreferences.GetFloat(PlayerSettings.TIME_OF_DAY, -1f), 3);
-        Assert.Equal("Warm", Page._photoEffects!.ActiveFilter);
+        Assert.Equal("Warm", ActiveFilter());
 
         Page._filterCarousel.SetValue(MOONLIGHT, true);
         Page._filterCarousel.SetValue(0, true);
         Assert.True(Page.TimeOfDayFree);
         Assert.Equal(0.3f, PlayerPreferences.GetFloat(PlayerSettings.TIME_OF_DAY, -1f), 3);
-        Assert.Null(Page._photoEffects.ActiveFilter);
+        Assert.Null(ActiveFilter());
         LeavePhotoMode();
         Assert.Empty(_game.Errors);
     }
@@ -85,12 +88,12 @@ public sealed class PhotoModePageSceneTests : IClassFixture<TestGameFixture>
         Page._cameraMovementSlider!.SetValue(0.5f);
         Page._dofToggle!.Toggle!.IsOn = true;
         Page._filterCarousel!.SetValue(GOLDEN_HOUR, true);
-        Assert.Equal((0.7f, 0.5f, true), (_game.Camera.AutoOrbitAmount, _game.Camera.ExtraMovementAmount, Page._photoEffects!.DepthOfFieldActive));
+        Assert.Equal((0.7f, 0.5f, true), (_game.Camera.AutoOrbitAmount, _game.Camera.ExtraMovementAmount, RootManager.GetManager<DoFManager>().IsActive));
 
         LeavePhotoMode();
 
-        Assert.Equal((0f, 0f, false), (_game.Camera.AutoOrbitAmount, _game.Camera.ExtraMovementAmount, Page._photoEffects.DepthOfFieldActive));
-        Assert.Null(Page._photoEffects.ActiveFilter);
+        Assert.Equal((0f, 0f, false), (_game.Camera.AutoOrbitAmount, _game.Camera.ExtraMovementAmount, RootManager.GetManager<DoFManager>().IsActive));
+        Assert.Null(ActiveFilter());
         Assert.Equal(0, Page._filterCarousel.Index);
         Assert.True(Page.TimeOfDayFree);
         Assert.Equal(1, PlayerPreferences.GetInt(PlayerSettings.DAYNIGHT_CYCLE, -1));
@@ -114,5 +117,13 @@ public sealed class PhotoModePageSceneTests : IClassFixture<TestGameFixture>
     {
         _game.Click("Back");
         _game.Host.RunUntil(() => TheMenu.CurrentPage is MainMenuRootPage, MENU_FRAMES, "the root page shows");
+    }
+
+    // The filter the renderer features show at the current quality level, or none.
+    private static string? ActiveFilter()
+    {
+        FilterManagerSettings settings = RootManager.GetManager<FilterManager>().Settings;
+        return QualityLevels.ActivePipeline!.RendererData.Features
+            .FirstOrDefault(f => f.IsActive && settings.FilterNames.Any(n => n.Name == f.Name))?.Name;
     }
 }

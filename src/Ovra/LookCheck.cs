@@ -1,0 +1,157 @@
+using System.Numerics;
+using Ovra.Engine;
+using Ovra.Engine.Platform;
+using Ovra.Engine.Raylib.Drawing;
+using Ovra.Engine.Raylib.Window;
+using Ovra.Engine.Rendering;
+using Ovra.Engine.Scenes;
+using Ovra.RenderFeature;
+
+namespace Ovra.App;
+
+/// <summary>
+/// The window tests' check of the post-processing passes: a floor meeting a wall on the left, far stripes on the
+/// right and a near red square, drawn plainly, with ambient occlusion, with depth of field focused near, and through
+/// the interface blur; every picture and every warning logged is written to the folder.
+/// </summary>
+internal static class LookCheck
+{
+    public const string SCENE_NAME = "LookCheck";
+    public const int WIDTH = 320;
+    public const int HEIGHT = 180;
+
+    private const int SETTLE_FRAMES = 3;
+
+    public static int Run(RaylibHost host, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        var warnings = new List<string>();
+        Log.OnLogged += (level, message) =>
+        {
+            if (level != LogLevel.Message)
+            {
+                warnings.Add(message);
+            }
+        };
+
+        SceneLoader.Register(SCENE_NAME, Build);
+        SceneLoader.LoadSceneImmediate(SCENE_NAME);
+        var camera = Scene.Active!.RootObjects.First(o => o.Name == "Camera").GetComponent<Camera>()!;
+        var dof = Scene.Active.RootObjects.First(o => o.Name == "Volume").GetComponent<PostProcessVolume>()!.Profile.Add<DepthOfField>();
+        dof.Active = false;
+        var blur = new UIBlurRendererFeature { Name = "UIBlur", passMaterial = new Material(PostProcessShaders.KAWASE_BLUR, "UIBlur") };
+        var failed = new List<string>();
+
+        void Capture(string name, Texture? texture)
+        {
+            for (var i = 0; i < SETTLE_FRAMES; i++)
+            {
+                host.Loop.RunFrame(1f / 60f);
+            }
+
+            var done = false;
+            var commands = new CommandBuffer("Look check");
+            commands.RequestReadback((RenderTexture)(texture ?? camera.TargetTexture!), r =>
+            {
+                done = true;
+                if (r.HasError || !new FrameCapture(r.Width, r.Height, r.GetData().ToArray()).SavePng(Path.Combine(folder, name)))
+                {
+                    failed.Add(name);
+                }
+            });
+            RenderPipeline.ExecuteCommandBuffer(commands);
+            for (var i = 0; i < SETTLE_FRAMES && !done; i++)
+            {
+                host.Loop.RunFrame(1f / 60f);
+            }
+
+            if (!done)
+            {
+                failed.Add(name);
+            }
+        }
+
+        Use(null);
+        Capture("plain.png", null);
+        Use(new CustomSSAORendererFeature { Name = "CustomSSAO" });
+        Capture("ao.png", null);
+        Use(null);
+        dof.Active = true;
+        dof.FocusDistance = 8f;
+        dof.Aperture = 1f;
+        dof.FocalLength = 200f;
+        Capture("dof.png", null);
+        dof.Active = false;
+        Use(blur);
+        Capture("blurred-source.png", null);
+        Capture("blur.png", blur.Pass!.Published);
+
+        File.WriteAllLines(Path.Combine(folder, "warnings.txt"), warnings);
+        if (failed.Count > 0)
+        {
+            Log.Error("Look check: no result for " + string.Join(", ", failed));
+            return 1;
+        }
+
+        return 0;
+    }
+
+    private static void Use(RendererFeature? feature)
+    {
+        var data = new RendererData("Look check");
+        if (feature != null)
+        {
+            data.Features.Add(feature);
+        }
+
+        QualityLevels.SetPipeline(QualityLevels.Current, new RenderPipelineAsset("Look check", data));
+    }
+
+    private static void Build(Scene scene)
+    {
+        var cameraObject = new SceneObject("Camera") { Tag = "MainCamera" };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.BackgroundColor = new Color(0.6f, 0.75f, 0.9f);
+        camera.TargetTexture = new RenderTexture(WIDTH, HEIGHT) { Name = "Look" };
+        new SceneObject("Volume").AddComponent<PostProcessVolume>();
+        var sun = new SceneObject("Sun");
+        sun.Transform.Rotation = Rotations.Euler(40f, 30f, 0f);
+        sun.AddComponent<Light>();
+
+        var grey = new Material(DefaultShaders.UNLIT, "Grey") { Color = new Color(0.8f, 0.8f, 0.8f) };
+
+        // Left: a floor running into a wall, the crease across the lower left of the picture.
+        Quad("Floor", new Vector3(-30f, -3f, 2f), new Vector3(30f, 0f, 0f), new Vector3(0f, 0f, 18f), grey);
+        Quad("Wall", new Vector3(-30f, -3f, 20f), new Vector3(30f, 0f, 0f), new Vector3(0f, 30f, 0f), grey);
+
+        // Right: black and white stripes far away.
+        var white = new Material(DefaultShaders.UNLIT, "White") { Color = new Color(1f, 1f, 1f) };
+        var black = new Material(DefaultShaders.UNLIT, "Black") { Color = new Color(0.05f, 0.05f, 0.05f) };
+        for (var i = 0; i < 40; i++)
+        {
+            Quad("Stripe " + i, new Vector3(i * 6f, -60f, 150f), new Vector3(6f, 0f, 0f), new Vector3(0f, 200f, 0f), i % 2 == 0 ? white : black);
+        }
+
+        // Near and in focus: a red square at the top right.
+        Quad("Near", new Vector3(1.5f, 1.2f, 8f), new Vector3(1.5f, 0f, 0f), new Vector3(0f, 1.5f, 0f), new Material(DefaultShaders.UNLIT, "Red") { Color = new Color(1f, 0f, 0f) });
+    }
+
+    // A quad from a corner along two edges, facing the camera (-z) or up.
+    private static void Quad(string name, Vector3 corner, Vector3 right, Vector3 up, Material material)
+    {
+        var normal = Vector3.Normalize(Vector3.Cross(right, up));
+        var mesh = new Mesh(name)
+        {
+            Vertices = new[] { Vector3.Zero, up, right + up, right },
+            Uvs = new[] { Vector2.Zero, Vector2.UnitY, Vector2.One, Vector2.UnitX },
+            Indices = new[] { 0, 1, 2, 0, 2, 3 },
+            Normals = new[] { normal, normal, normal, normal },
+        };
+        mesh.RecalculateBounds();
+        var obj = new SceneObject(name);
+        obj.Transform.Position = corner;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+    }
+}

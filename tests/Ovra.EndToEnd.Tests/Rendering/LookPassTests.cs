@@ -1,0 +1,144 @@
+namespace Ovra.EndToEnd.Tests.Rendering;
+
+/// <summary>
+/// The post-processing passes in a real window: the game's look check draws a floor meeting a wall on the left, far
+/// black and white stripes on the right and a near red square, plainly, with ambient occlusion, with depth of
+/// field focused near, and through the interface blur.
+/// </summary>
+[Collection(WindowCollection.NAME)]
+public sealed class LookPassTests : IClassFixture<LookPassTests.LookCheckRun>
+{
+    // The floor meets the wall on this row of the 320 x 180 picture; rows well above and below are open.
+    private const int CREASE_ROW = 110;
+
+    private readonly LookCheckRun _run;
+    private readonly VirtualDisplay _display;
+
+    public LookPassTests(VirtualDisplay display, LookCheckRun run)
+    {
+        _display = display;
+        _run = run;
+    }
+
+    [WindowFact]
+    public void Ambient_occlusion_darkens_the_corner_and_leaves_open_surfaces_alone()
+    {
+        var plain = _run.Load(_display, "plain.png");
+        var ao = _run.Load(_display, "ao.png");
+
+        Assert.True(ao.Pixel(80, CREASE_ROW).G + 20 < plain.Pixel(80, CREASE_ROW).G, $"corner {plain.Pixel(80, CREASE_ROW)} -> {ao.Pixel(80, CREASE_ROW)}");
+        Assert.InRange(ao.Pixel(80, 40).G - plain.Pixel(80, 40).G, -4, 4);
+        Assert.InRange(ao.Pixel(80, 170).G - plain.Pixel(80, 170).G, -4, 4);
+    }
+
+    [WindowFact]
+    public void Depth_of_field_softens_the_far_stripes_and_keeps_the_near_square_sharp()
+    {
+        var plain = _run.Load(_display, "plain.png");
+        var dof = _run.Load(_display, "dof.png");
+
+        Assert.True(Contrast(dof, 30, 170, 310) < Contrast(plain, 30, 170, 310) * 0.9, $"far stripes {Contrast(plain, 30, 170, 310)} -> {Contrast(dof, 30, 170, 310)}");
+        Assert.Equal(plain.Pixel(203, 51), dof.Pixel(203, 51));
+    }
+
+    [WindowFact]
+    public void The_interface_blur_is_a_smooth_downsampled_copy_that_differs_from_its_source()
+    {
+        var source = _run.Load(_display, "blurred-source.png");
+        var blur = _run.Load(_display, "blur.png");
+
+        Assert.Equal((160, 90), (blur.Width, blur.Height));
+        Assert.True(Contrast(blur, 15, 85, 155) * 2 < Contrast(source, 30, 170, 310) / 2, "the stripes are not blurred away");
+        int largestStep = 0;
+        for (int y = 0; y < blur.Height; y++)
+        {
+            for (int x = 1; x < blur.Width; x++)
+            {
+                largestStep = Math.Max(largestStep, Math.Abs(blur.Pixel(x, y).G - blur.Pixel(x - 1, y).G));
+            }
+        }
+
+        Assert.True(largestStep < 40, $"a step of {largestStep} between neighbouring pixels");
+
+        // Where the picture is plain the blur keeps its colour.
+        Assert.InRange(blur.Pixel(20, 20).G - source.Pixel(40, 40).G, -6, 6);
+    }
+
+    [WindowFact]
+    public void Every_pass_has_its_shader_so_nothing_falls_back()
+    {
+        string[] warnings = _run.Lines(_display, "warnings.txt");
+
+        Assert.DoesNotContain(warnings, w => w.Contains("Shader", StringComparison.Ordinal) || w.Contains("Missing effect Material.", StringComparison.Ordinal));
+    }
+
+    // Summed change along a row between two columns.
+    private static int Contrast(PngImage image, int y, int from, int to)
+    {
+        int sum = 0;
+        for (int x = from + 1; x < to; x++)
+        {
+            sum += Math.Abs(image.Pixel(x, y).G - image.Pixel(x - 1, y).G);
+        }
+
+        return sum;
+    }
+
+    /// <summary>Runs the look check once for all the tests of this class.</summary>
+    public sealed class LookCheckRun : IDisposable
+    {
+        private readonly string _root = Path.Combine(Path.GetTempPath(), "ovra-look-" + System.Environment.ProcessId + "-" + Path.GetRandomFileName());
+        private string? _result;
+
+        public string Folder => Path.Combine(_root, "check");
+
+        public PngImage Load(VirtualDisplay display, string name)
+        {
+            Ensure(display);
+            return PngImage.Load(Path.Combine(Folder, name));
+        }
+
+        public string[] Lines(VirtualDisplay display, string name)
+        {
+            Ensure(display);
+            return File.ReadAllLines(Path.Combine(Folder, name));
+        }
+
+        private void Ensure(VirtualDisplay display)
+        {
+            _result ??= RunCheck(display);
+            Assert.True(_result.Length == 0, _result);
+        }
+
+        private string RunCheck(VirtualDisplay display)
+        {
+            if (display.Display == null)
+            {
+                return "No display: " + display.StartError;
+            }
+
+            var (exitCode, output, errors) = GameProcess.Run(
+                new Dictionary<string, string?>
+                {
+                    ["DISPLAY"] = display.Display,
+                    ["LIBGL_ALWAYS_SOFTWARE"] = "1",
+                    ["OVRA_DATA_DIR"] = Path.Combine(_root, "data"),
+                },
+                "--look-check",
+                Folder);
+            return exitCode == 0 ? string.Empty : $"The look check exited with {exitCode}.\n{output}\n{errors}";
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                Directory.Delete(_root, true);
+            }
+            catch (IOException)
+            {
+                // A leftover temp folder is harmless.
+            }
+        }
+    }
+}
