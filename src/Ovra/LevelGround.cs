@@ -29,11 +29,12 @@ public static class LevelGround
     private const float PICK_TOLERANCE = 0.05f;
     private const float SCREEN_MARGIN = 0.1f;
     private const float POINTER_RAY_LENGTH = 1000f;
+    private const float AVOID_RADIUS = 4f;
 
     private static readonly RaycastHit[] Hits = new RaycastHit[16];
 
     /// <summary>The screen point of such a spot for the tool's preview; false when the island has none in view.</summary>
-    public static bool TryFind(BuildingTool tool, out Vector2 screen, out Vector3 world)
+    public static bool TryFind(BuildingTool tool, IReadOnlyList<Vector3> avoid, out Vector2 screen, out Vector3 world)
     {
         screen = default;
         world = default;
@@ -55,6 +56,7 @@ public static class LevelGround
                 float angle = i * MathF.Tau / steps;
                 var above = new Vector3(start.X + (ring * RING_STEP * MathF.Cos(angle)), RAY_HEIGHT, start.Z + (ring * RING_STEP * MathF.Sin(angle)));
                 if (Physics.Raycast(above, -Vector3.UnitY, out RaycastHit ground, RAY_HEIGHT * 2f, BuildingManager.AllSurfaces)
+                    && !IsNearAny(avoid, ground.Point)
                     && IsInView(camera, ground.Point, out Vector2 point)
                     && Vector2.Distance(point, new Vector2(held.X, held.Y)) >= clearance
                     && PointerMeets(camera, point, ground.Point)
@@ -64,6 +66,20 @@ public static class LevelGround
                     world = ground.Point;
                     return true;
                 }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Spots tried before, where the preview would not stand, are left with their surroundings.</summary>
+    private static bool IsNearAny(IReadOnlyList<Vector3> avoid, Vector3 spot)
+    {
+        for (int i = 0; i < avoid.Count; i++)
+        {
+            if (Vector3.Distance(avoid[i], spot) < AVOID_RADIUS)
+            {
+                return true;
             }
         }
 

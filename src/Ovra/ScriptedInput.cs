@@ -34,6 +34,7 @@ public sealed class ScriptedInput : IDeviceBackend
     // After a drag the camera's smoothing gets this long to follow before its turn is reported.
     private const int SETTLE_FRAMES = 40;
     private const int BUTTON_COUNT = 5;
+    private const int GROUND_ATTEMPTS = 3;
 
     // Half a house's height above its foot, where a pick ray meets its walls.
     private const float PLACED_AIM_HEIGHT = 1f;
@@ -52,6 +53,7 @@ public sealed class ScriptedInput : IDeviceBackend
     private Action? _requestCapture;
     private Func<string, bool>? _saveCapture;
     private BuildingTool? _watchedTool;
+    private string _groundLine = string.Empty;
     private Vector3? _placedPoint;
     private readonly bool _quitWhenDone;
 
@@ -236,7 +238,45 @@ public sealed class ScriptedInput : IDeviceBackend
         Log.Message($"Scripted wait: the game is playing at frame {_frame}.");
     }
 
+    // A preview carried to the ground may still come to rest where it may not stand (it slides off a spot whose
+    // neighbourhood changed); the drag then tries the next spot from where the preview stands.
     private IEnumerable<bool> PlayDrag(ScriptedStep step)
+    {
+        if (!step.ToGround)
+        {
+            foreach (var frame in DragOnce(step, null))
+            {
+                yield return frame;
+            }
+
+            yield break;
+        }
+
+        var tried = new List<Vector3>();
+        for (var attempt = 0; attempt < GROUND_ATTEMPTS; attempt++)
+        {
+            foreach (var frame in DragOnce(step, tried))
+            {
+                yield return frame;
+            }
+
+            if (tried.Count == attempt)
+            {
+                yield break;
+            }
+
+            // The spot is reported once the preview rests there, so the log names where the building stands.
+            if (_watchedTool is not { State.IsValid: false } || attempt == GROUND_ATTEMPTS - 1)
+            {
+                Log.Message(_groundLine);
+                yield break;
+            }
+
+            Log.Message($"Scripted drag to the {ScriptedStep.GROUND}: the preview came to rest where it may not stand at frame {_frame}; the next spot is tried.");
+        }
+    }
+
+    private IEnumerable<bool> DragOnce(ScriptedStep step, List<Vector3>? tried)
     {
         Vector2 start;
         while (!TryResolve(step, out start))
@@ -245,7 +285,7 @@ public sealed class ScriptedInput : IDeviceBackend
         }
 
         var end = step.ToIsOffset ? start + ToPixels(step.To) : ToPixels(step.To);
-        if (step.ToGround && !TryFindGround(out end))
+        if (tried != null && !TryFindGround(tried, out end))
         {
             yield break;
         }
@@ -484,18 +524,19 @@ public sealed class ScriptedInput : IDeviceBackend
     }
 
     /// <summary>Where the held building may stand; logs why not when there is no such spot.</summary>
-    private bool TryFindGround(out Vector2 point)
+    private bool TryFindGround(List<Vector3> tried, out Vector2 point)
     {
         point = default;
         var held = RootManager.HasInstance && RootManager.IsInitialized ? RootManager.GetManager<ToolManager>().GetActiveTool() as BuildingTool : null;
-        if (held == null || !LevelGround.TryFind(held, out point, out var world))
+        if (held == null || !LevelGround.TryFind(held, tried, out point, out var world))
         {
             Log.Error($"Scripted drag to the {ScriptedStep.GROUND} at frame {_frame}: {(held == null ? "no building is held" : "no spot near the island's start point in view takes the held building")}.");
             return false;
         }
 
-        Log.Message(string.Create(CultureInfo.InvariantCulture,
-            $"Scripted {ScriptedStep.GROUND} for {((DataAsset)held.TargetSettings!).Name} at ({world.X:0.00}, {world.Y:0.00}, {world.Z:0.00}), on screen ({point.X:0}, {point.Y:0})."));
+        tried.Add(world);
+        _groundLine = string.Create(CultureInfo.InvariantCulture,
+            $"Scripted {ScriptedStep.GROUND} for {((DataAsset)held.TargetSettings!).Name} at ({world.X:0.00}, {world.Y:0.00}, {world.Z:0.00}), on screen ({point.X:0}, {point.Y:0}).");
         return true;
     }
 

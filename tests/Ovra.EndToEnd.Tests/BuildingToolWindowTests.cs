@@ -83,7 +83,10 @@ public sealed partial class BuildingToolWindowTests : IDisposable
     [GeneratedRegex(@"Scripted ground for \w+ at \([^)]*\), on screen \((?<x>-?\d+), (?<y>-?\d+)\)")]
     private static partial Regex HeldAt();
 
-    /// <summary>White pixels in a box a fifth of the window wide and two fifths high around the screen point (from the bottom-left).</summary>
+    /// <summary>
+    /// White and near-white pixels (the anti-aliasing softens the outline's edge) in a box a fifth of the window wide and
+    /// two fifths high around the screen point (from the bottom-left).
+    /// </summary>
     private static int WhitePixels(PngImage image, int screenX, int screenY)
     {
         var count = 0;
@@ -93,7 +96,7 @@ public sealed partial class BuildingToolWindowTests : IDisposable
             for (var x = Math.Max(0, screenX - (int)(image.Width * 0.1)); x < Math.Min(image.Width, screenX + (image.Width * 0.1)); x++)
             {
                 var (r, g, b) = image.Pixel(x, y);
-                if (r >= 245 && g >= 245 && b >= 245)
+                if (r >= 225 && g >= 225 && b >= 225)
                 {
                     count++;
                 }
