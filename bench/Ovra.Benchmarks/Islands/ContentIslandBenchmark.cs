@@ -54,6 +54,7 @@ public class ContentIslandBenchmark
         Camera camera = new SceneObject("Main Camera").AddComponent<Camera>();
         InputActionAsset input = InputActionAsset.Load(Path.Combine(content, "input", "OvraInputActions.json"));
         Ovra.Content.Settings.GameSceneSettings.Apply(root, database, input, camera, sun);
+        root.Volume = new SceneObject("Post Processing").AddComponent<PostProcessVolume>();
         Start(null);
 
         int most = -1;

@@ -50,6 +50,7 @@ public class ReactiveSceneryFrameBenchmark
         Camera camera = new SceneObject("Main Camera").AddComponent<Camera>();
         InputActionAsset input = InputActionAsset.Load(Path.Combine(content, "input", "OvraInputActions.json"));
         Ovra.Content.Settings.GameSceneSettings.Apply(root, database, input, camera, sun);
+        root.Volume = new SceneObject("Post Processing").AddComponent<PostProcessVolume>();
         root.SubmergedIslandManagerSettings!.PooledAmount = WAVES;
         root.SubmergedIslandManagerSettings.RaiseSpeed = CRAWL_SPEED;
         GameState.SetupNewGameState(GameMode.Highscore);

@@ -356,7 +356,7 @@ public sealed partial class BuildingBarHighscore
     public void CheckCancelActiveBurnCard()
     {
         UIManager ui = RootManager.GetManager<UIManager>();
-        BurnCardManager cards = RootManager.GetManager<BurnCardManager>();
+        BurnCardManager? cards = RootManager.FindManager<BurnCardManager>();
         InputManager input = RootManager.GetManager<InputManager>();
         if (input.GetButtonDown(GameInputActions.CANCEL))
         {
@@ -364,7 +364,7 @@ public sealed partial class BuildingBarHighscore
         }
 
         if (ui.AnyGameplayBlockerOpen || ui.AnyGameplayBlockersWasOpenThisFrame || !_isInBuildingMode
-            || RootManager.GetManager<ToolManager>().HadActiveToolThisFrame || cards.ActiveCard is not { Type: BurnCardType.BuildingEffect })
+            || RootManager.GetManager<ToolManager>().HadActiveToolThisFrame || cards?.ActiveCard is not { Type: BurnCardType.BuildingEffect })
         {
             return;
         }
