@@ -8,11 +8,9 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
 using Ovra.Engine;
 using Ovra.Engine.Scenes;
-using Ovra.Engine.Timing;
 using Ovra.Engine.UI;
 using Ovra.Localization;
 using Ovra.UI.Animations;
-using Ovra.UI.ButtonPrompts;
 using Ovra.UI.MainMenus;
 
 namespace Ovra.UI.Tooltips;
