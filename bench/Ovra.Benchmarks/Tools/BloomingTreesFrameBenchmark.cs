@@ -10,11 +10,7 @@ using Ovra.Core.Cameras;
 using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.Rendering;
-using Ovra.Engine.Hosting;
 using Ovra.Engine.Input;
-using Ovra.Engine.Physics;
-using Ovra.Engine.Rendering;
-using Ovra.Engine.Scenes;
 using Ovra.Island;
 using Ovra.Scores;
 using Ovra.Tools;
@@ -35,12 +31,9 @@ public class BloomingTreesFrameBenchmark
     private const float SPHERE_RADIUS = 4f;
     private const int PATH_POINTS = 120;
     private const float PATH_RADIUS = 0.3f;
-    private const int GROUND_LAYER = 27;
 
-    private readonly Vector2[] _path = new Vector2[PATH_POINTS];
-    private HeadlessHost _host = null!;
+    private ToolBenchIsland _island = null!;
     private BloomingTrees _card = null!;
-    private int _next;
 
     [GlobalSetup(Target = nameof(BloomingTreesFrame))]
     public void SetupTool() => Setup(true);
@@ -49,12 +42,7 @@ public class BloomingTreesFrameBenchmark
     public void SetupBaseline() => Setup(false);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        RootManager.StartDestroying();
-        _host.RunUntil(() => RootManager.IsDestroyed, 100, "managers destroyed");
-        _host.Dispose();
-    }
+    public void Cleanup() => _island.Destroy(100);
 
     [Benchmark]
     public void BloomingTreesFrame() => Step();
@@ -62,23 +50,11 @@ public class BloomingTreesFrameBenchmark
     [Benchmark(Baseline = true)]
     public void FrameWithoutTool() => Step();
 
-    private void Step()
-    {
-        _host.Devices.MousePosition = _path[_next];
-        _next = (_next + 1) % PATH_POINTS;
-        _host.Step();
-    }
+    private void Step() => _island.Step();
 
     private void Setup(bool withTool)
     {
-        _host = new HeadlessHost();
-        var root = new SceneObject("Root").AddComponent<BenchRoot>();
-        var camera = new SceneObject("Main Camera").AddComponent<Camera>();
-        camera.Transform.Position = new Vector3(0f, 20f, -20f);
-        camera.Transform.LookAt(Vector3.Zero);
-        var ground = new SceneObject("Ground") { Layer = GROUND_LAYER };
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        _island = new ToolBenchIsland(20f);
 
         BuildingSetting tree = TownTypes.Type("Tree");
         tree.IsEnviromental = true;
@@ -100,12 +76,12 @@ public class BloomingTreesFrameBenchmark
             Replacements = [new BloomingTreesReplacement { Default = tree.ArtPrefabs[0], Upgraded = bloom.ArtPrefabs[0] }],
         };
 
-        root.Factory = () =>
+        _island.Start(() =>
         [
             new AnimationManager(),
             new GuidManager(guids),
             new InputManager(InputActionAsset.Load(TownTypes.InputAssetPath()), 0.2f, 1e10f),
-            new CameraManager(camera, PresentationSettingsFactory.CreateCameraManagerSettings()),
+            new CameraManager(_island.Camera, PresentationSettingsFactory.CreateCameraManagerSettings()),
             new MousePositionManager(PresentationSettingsFactory.CreateMousePositionManagerSettings()),
             new BuildingManager(new BuildingManagerSettings()),
             new ToolManager(),
@@ -120,9 +96,7 @@ public class BloomingTreesFrameBenchmark
             new SubmergedIslandManager(new SubmergedIslandManagerSettings()),
             new MiscTrackerManager(),
             new SpiritManager(new SpiritManagerSettings()),
-        ];
-        RootManager.StartInitializing();
-        _host.RunUntil(() => RootManager.IsInitialized, 100, "managers initialized");
+        ]);
 
         BuildingManager registry = RootManager.GetManager<BuildingManager>();
         for (int i = 0; i < TREES; i++)
@@ -131,14 +105,7 @@ public class BloomingTreesFrameBenchmark
             registry.Create(tree, 0, 0, default, true, -1, position, Vector3.One, Vector3.Zero);
         }
 
-        Ovra.Engine.Physics.Physics.SyncTransforms();
-        _host.Step(2);
-        for (int i = 0; i < PATH_POINTS; i++)
-        {
-            float angle = 2f * MathF.PI * i / PATH_POINTS;
-            Vector3 s = camera.WorldToScreenPoint(new Vector3(MathF.Cos(angle) * PATH_RADIUS, 0f, MathF.Sin(angle) * PATH_RADIUS));
-            _path[i] = new Vector2(s.X, s.Y);
-        }
+        _island.LayPath(PATH_POINTS, PATH_RADIUS, 0f);
 
         if (withTool)
         {
@@ -154,17 +121,6 @@ public class BloomingTreesFrameBenchmark
             }
         }
 
-        // Warm the path once so every pooled list and cache has reached its size.
-        for (int i = 0; i < PATH_POINTS; i++)
-        {
-            Step();
-        }
-    }
-
-    private sealed class BenchRoot : RootManager
-    {
-        public Func<IEnumerable<IManager>> Factory { get; set; } = () => [];
-
-        protected override IEnumerable<IManager> RegisterManagers() => Factory();
+        _island.WarmPath();
     }
 }

@@ -14,9 +14,7 @@ using Ovra.BurnCards;
 using Ovra.Engine.Assets;
 using Ovra.Engine.Hosting;
 using Ovra.Engine.Input;
-using Ovra.Engine.Physics;
 using Ovra.Engine.Rendering;
-using Ovra.Engine.Scenes;
 using Ovra.Island;
 using Ovra.Scores;
 using Ovra.Tools;
@@ -37,14 +35,10 @@ public class BuildingToolFrameBenchmark
     private const int COLUMNS = 20;
     private const float SPACING = 5f;
     private const float PATH_RADIUS = 4f;
-    private const int GROUND_LAYER = 27;
 
-    private readonly Vector2[] _path = new Vector2[PATH_POINTS];
-    private HeadlessHost _host = null!;
-    private Camera _camera = null!;
+    private ToolBenchIsland _island = null!;
     private BuildingTool? _tool;
     private Vector3 _cameraPosition;
-    private int _next;
 
     /// <summary>Whether an invalid preview searches for a close valid spot every frame (the costliest case).</summary>
     [Params(false, true)]
@@ -62,14 +56,12 @@ public class BuildingToolFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        if (_camera.Transform.Position != _cameraPosition)
+        if (_island.Camera.Transform.Position != _cameraPosition)
         {
             throw new InvalidOperationException("The camera moved while the preview was dragged; the frames were not alike.");
         }
 
-        RootManager.StartDestroying();
-        _host.RunUntil(() => RootManager.IsDestroyed, 100 + Buildings, "managers destroyed");
-        _host.Dispose();
+        _island.Destroy(100 + Buildings);
     }
 
     [Benchmark]
@@ -78,24 +70,12 @@ public class BuildingToolFrameBenchmark
     [Benchmark(Baseline = true)]
     public void FrameWithoutTool() => Step();
 
-    private void Step()
-    {
-        _host.Devices.MousePosition = _path[_next];
-        _next = (_next + 1) % PATH_POINTS;
-        _host.Step();
-    }
+    private void Step() => _island.Step();
 
     private void Setup(bool withTool)
     {
         PlayerPreferences.SetInt(OutlineManager.BUILDING_OUTLINE_KEY, (int)OutlineMode.Affected);
-        _host = new HeadlessHost();
-        var root = new SceneObject("Root").AddComponent<BenchRoot>();
-        _camera = new SceneObject("Main Camera").AddComponent<Camera>();
-        _camera.Transform.Position = new Vector3(0f, 30f, -30f);
-        _camera.Transform.LookAt(Vector3.Zero);
-        var ground = new SceneObject("Ground") { Layer = GROUND_LAYER };
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        _island = new ToolBenchIsland(30f);
 
         var guids = new GuidManagerSettings();
         var grounded = new ValidateGrounded();
@@ -135,12 +115,12 @@ public class BuildingToolFrameBenchmark
         };
         MousePositionManagerSettings pick = PresentationSettingsFactory.CreateMousePositionManagerSettings();
         pick.UseScreenSpaceSnapping = false;
-        root.Factory = () =>
+        _island.Start(() =>
         [
             new AnimationManager(),
             new GuidManager(guids),
             new InputManager(InputActionAsset.Load(TownTypes.InputAssetPath()), 0.2f, 1e10f),
-            new CameraManager(_camera, PresentationSettingsFactory.CreateCameraManagerSettings()),
+            new CameraManager(_island.Camera, PresentationSettingsFactory.CreateCameraManagerSettings()),
             new MousePositionManager(pick),
             new BuildingManager(new BuildingManagerSettings()),
             new ToolManager(),
@@ -158,9 +138,7 @@ public class BuildingToolFrameBenchmark
             {
                 buildingToolCollisionMask = (1 << 13) | (1 << BuildingManager.BUILDING_LAYER),
             }),
-        ];
-        RootManager.StartInitializing();
-        _host.RunUntil(() => RootManager.IsInitialized, 100, "managers initialized");
+        ]);
 
         BuildingManager registry = RootManager.GetManager<BuildingManager>();
         int placed = 0;
@@ -175,28 +153,23 @@ public class BuildingToolFrameBenchmark
             }
         }
 
-        Ovra.Engine.Physics.Physics.SyncTransforms();
-        _host.Step(2);
-        for (int i = 0; i < PATH_POINTS; i++)
-        {
-            float angle = 2f * MathF.PI * i / PATH_POINTS;
-            _path[i] = ScreenOf(new Vector3(MathF.Cos(angle) * PATH_RADIUS, 0f, MathF.Sin(angle) * PATH_RADIUS));
-        }
+        _island.LayPath(PATH_POINTS, PATH_RADIUS, 0f);
 
         if (withTool)
         {
             _tool = new BuildingTool(settings, hall);
             RootManager.GetManager<ToolManager>().ActivateTool(_tool, this);
-            _host.Step(2);
-            _host.Devices.MousePosition = ScreenOf(_tool.State!.Transform!.Position + new Vector3(0f, 1.5f, 0f));
-            _host.Step();
-            _host.Devices.MouseDown(MouseButton.Left);
-            _host.Step();
-            Vector2 from = _host.Devices.MousePosition;
+            HeadlessHost host = _island.Host;
+            host.Step(2);
+            host.Devices.MousePosition = _island.ScreenOf(_tool.State!.Transform!.Position + new Vector3(0f, 1.5f, 0f));
+            host.Step();
+            host.Devices.MouseDown(MouseButton.Left);
+            host.Step();
+            Vector2 from = host.Devices.MousePosition;
             for (int i = 1; i <= 30; i++)
             {
-                _host.Devices.MousePosition = Vector2.Lerp(from, _path[0], i / 30f);
-                _host.Step();
+                host.Devices.MousePosition = Vector2.Lerp(from, _island.PathStart, i / 30f);
+                host.Step();
             }
 
             if (!_tool.IsMovingBuilding)
@@ -205,25 +178,7 @@ public class BuildingToolFrameBenchmark
             }
         }
 
-        // Warm the path once so every pooled list and cache has reached its size.
-        for (int i = 0; i < PATH_POINTS; i++)
-        {
-            Step();
-        }
-
-        _cameraPosition = _camera.Transform.Position;
-    }
-
-    private Vector2 ScreenOf(Vector3 world)
-    {
-        Vector3 s = _camera.WorldToScreenPoint(world);
-        return new Vector2(s.X, s.Y);
-    }
-
-    private sealed class BenchRoot : RootManager
-    {
-        public Func<IEnumerable<IManager>> Factory { get; set; } = () => [];
-
-        protected override IEnumerable<IManager> RegisterManagers() => Factory();
+        _island.WarmPath();
+        _cameraPosition = _island.Camera.Transform.Position;
     }
 }

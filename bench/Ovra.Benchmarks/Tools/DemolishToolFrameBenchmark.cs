@@ -10,11 +10,7 @@ using Ovra.Core.Cameras;
 using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.Rendering;
-using Ovra.Engine.Hosting;
 using Ovra.Engine.Input;
-using Ovra.Engine.Physics;
-using Ovra.Engine.Rendering;
-using Ovra.Engine.Scenes;
 using Ovra.Island;
 using Ovra.Scores;
 using Ovra.Tools;
@@ -34,12 +30,8 @@ public class DemolishToolFrameBenchmark
     private const int COLUMNS = 20;
     private const float SPACING = 5f;
     private const float PATH_RADIUS = 12f;
-    private const int GROUND_LAYER = 27;
 
-    private readonly Vector2[] _path = new Vector2[PATH_POINTS];
-    private HeadlessHost _host = null!;
-    private Camera _camera = null!;
-    private int _next;
+    private ToolBenchIsland _island = null!;
 
     [GlobalSetup(Target = nameof(DemolishFrame))]
     public void SetupTool() => Setup(true);
@@ -48,12 +40,7 @@ public class DemolishToolFrameBenchmark
     public void SetupBaseline() => Setup(false);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        RootManager.StartDestroying();
-        _host.RunUntil(() => RootManager.IsDestroyed, 100, "managers destroyed");
-        _host.Dispose();
-    }
+    public void Cleanup() => _island.Destroy(100);
 
     [Benchmark]
     public void DemolishFrame() => Step();
@@ -61,23 +48,11 @@ public class DemolishToolFrameBenchmark
     [Benchmark(Baseline = true)]
     public void FrameWithoutTool() => Step();
 
-    private void Step()
-    {
-        _host.Devices.MousePosition = _path[_next];
-        _next = (_next + 1) % PATH_POINTS;
-        _host.Step();
-    }
+    private void Step() => _island.Step();
 
     private void Setup(bool withTool)
     {
-        _host = new HeadlessHost();
-        var root = new SceneObject("Root").AddComponent<BenchRoot>();
-        _camera = new SceneObject("Main Camera").AddComponent<Camera>();
-        _camera.Transform.Position = new Vector3(0f, 30f, -30f);
-        _camera.Transform.LookAt(Vector3.Zero);
-        var ground = new SceneObject("Ground") { Layer = GROUND_LAYER };
-        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(400f, 1f, 400f);
+        _island = new ToolBenchIsland(30f);
 
         var guids = new GuidManagerSettings();
         BuildingSetting[] town = [TownTypes.Type("House"), TownTypes.Type("Shed"), TownTypes.Type("Well"), TownTypes.Type("Tree")];
@@ -87,12 +62,12 @@ public class DemolishToolFrameBenchmark
             guids.ScriptableObjectsWithGuids.Add(type);
         }
 
-        root.Factory = () =>
+        _island.Start(() =>
         [
             new AnimationManager(),
             new GuidManager(guids),
             new InputManager(InputActionAsset.Load(TownTypes.InputAssetPath()), 0.2f, 1e10f),
-            new CameraManager(_camera, PresentationSettingsFactory.CreateCameraManagerSettings()),
+            new CameraManager(_island.Camera, PresentationSettingsFactory.CreateCameraManagerSettings()),
             new MousePositionManager(PresentationSettingsFactory.CreateMousePositionManagerSettings()),
             new BuildingManager(new BuildingManagerSettings()),
             new ToolManager(),
@@ -105,9 +80,7 @@ public class DemolishToolFrameBenchmark
             new SubmergedIslandManager(new SubmergedIslandManagerSettings()),
             new MiscTrackerManager(),
             new SpiritManager(new SpiritManagerSettings()),
-        ];
-        RootManager.StartInitializing();
-        _host.RunUntil(() => RootManager.IsInitialized, 100, "managers initialized");
+        ]);
 
         BuildingManager registry = RootManager.GetManager<BuildingManager>();
         for (int placed = 0; placed < BUILDINGS; placed++)
@@ -118,14 +91,7 @@ public class DemolishToolFrameBenchmark
             registry.Create(town[placed % town.Length], 8 + (placed % 5), 0, default, true, -1, position, Vector3.One, Vector3.Zero);
         }
 
-        Ovra.Engine.Physics.Physics.SyncTransforms();
-        _host.Step(2);
-        for (int i = 0; i < PATH_POINTS; i++)
-        {
-            float angle = 2f * MathF.PI * i / PATH_POINTS;
-            Vector3 s = _camera.WorldToScreenPoint(new Vector3(MathF.Cos(angle) * PATH_RADIUS, 1.5f, MathF.Sin(angle) * PATH_RADIUS));
-            _path[i] = new Vector2(s.X, s.Y);
-        }
+        _island.LayPath(PATH_POINTS, PATH_RADIUS, 1.5f);
 
         if (withTool)
         {
@@ -144,17 +110,6 @@ public class DemolishToolFrameBenchmark
             }
         }
 
-        // Warm the path once so every pooled list and cache has reached its size.
-        for (int i = 0; i < PATH_POINTS; i++)
-        {
-            Step();
-        }
-    }
-
-    private sealed class BenchRoot : RootManager
-    {
-        public Func<IEnumerable<IManager>> Factory { get; set; } = () => [];
-
-        protected override IEnumerable<IManager> RegisterManagers() => Factory();
+        _island.WarmPath();
     }
 }

@@ -8,11 +8,9 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
 using Ovra.Engine;
 using Ovra.Engine.Scenes;
-using Ovra.Engine.Timing;
 using Ovra.Engine.UI;
 using Ovra.Localization;
 using Ovra.UI.Animations;
-using Ovra.UI.ButtonPrompts;
 using Ovra.UI.MainMenus;
 
 namespace Ovra.UI.Tooltips;
@@ -22,7 +20,7 @@ namespace Ovra.UI.Tooltips;
 /// special description, the score relations (text rows or icon cells, by the player's "tooltip_style") and the
 /// place button. A press anywhere but on the tooltip itself hides it.
 /// </summary>
-public sealed class BuildingTooltip : Component
+public sealed class BuildingTooltip : TwoFaceTooltip
 {
     public const string ASTERISK = "<sprite name=\"UI_ButtonPrompt_Special_01\"> ";
     public const string PREFIX_POSITIVE = "+";
@@ -31,15 +29,7 @@ public sealed class BuildingTooltip : Component
     private TextStyleBuildingTooltip _textStyleTooltip = new();
     private IconStyleBuildingTooltip _iconStyleTooltip = new();
 
-    private StepSequence? _simpleHideRoutine;
-    private StepSequence? _advancedHideRoutine;
-    private StepSequence? _advancedWaitRoutine;
-    private bool _showingAdvanced;
-    private bool _isShowing;
-    private bool _isAdvancedDirty;
     private BuildingSetting? _buildingSetting;
-    private int _simplePlacedFrame = -1;
-    private int _advancedPlacedFrame = -1;
 
     public LocalizedString BaseScoreLocKey { get; set; } = new("tooltip_base_score");
 
@@ -56,18 +46,8 @@ public sealed class BuildingTooltip : Component
 
     public Color NegativeColor { get; set; } = new(0.92f, 0.36f, 0.3f);
 
-    public SceneObject? AdvancedTooltipParent { get; set; }
-
-    public SceneObject? SimpleTooltipParent { get; set; }
-
     /// <summary>Holds the place button of the advanced face, which starts placing the shown type.</summary>
     public SceneObject? AddBuildingButtonParent { get; set; }
-
-    /// <summary>Seconds of real time before the advanced face follows <see cref="StartAdvancedDelay"/>.</summary>
-    public float AppearDelay { get; set; } = 0.4f;
-
-    /// <summary>The gamepad hotkey that flips between the two faces.</summary>
-    public ButtonPrompt? InformationTogglePrompt { get; set; }
 
     public Label? SimpleTooltipText { get; set; }
 
@@ -83,24 +63,8 @@ public sealed class BuildingTooltip : Component
         set => _iconStyleTooltip = value ?? throw new ArgumentNullException(nameof(value));
     }
 
-    /// <summary>The point whose height the faces follow.</summary>
-    public RectTransform? AnchorPoint { get; set; }
-
-    public AnimationGroup? SimpleShowAnimationGroup { get; set; }
-
-    public AnimationGroup? SimpleHideAnimationGroup { get; set; }
-
-    public AnimationGroup? AdvancedShowAnimationGroup { get; set; }
-
-    public AnimationGroup? AdvancedHideAnimationGroup { get; set; }
-
-    public bool IsShowing => _isShowing;
-
     /// <summary>The type shown; none while hidden.</summary>
     public BuildingSetting? BuildingSetting => _buildingSetting;
-
-    /// <summary>The advanced face is the current face.</summary>
-    public bool ShowingAdvanced => _showingAdvanced;
 
     /// <summary>
     /// Entries with the asterisk first, the rest by absolute score, largest first. Two entries that both carry (or
@@ -150,19 +114,13 @@ public sealed class BuildingTooltip : Component
     public void Show(BuildingSetting type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (_isShowing)
+        if (IsShowing)
         {
             Hide();
         }
 
         _buildingSetting = type;
-        _isShowing = true;
-        _isAdvancedDirty = true;
-        StopRoutine(ref _simpleHideRoutine);
-        StopRoutine(ref _advancedWaitRoutine);
-        SetLabel(SimpleTooltipText, type.Name.Value);
-        UpdatePosition();
-        TooltipFaces.Show(SimpleTooltipParent, SimpleShowAnimationGroup, SimpleHideAnimationGroup);
+        ShowSimpleFace(SimpleTooltipText, type.Name.Value);
         if (!InputManager.UsingController())
         {
             ShowAdvancedTooltip();
@@ -174,57 +132,11 @@ public sealed class BuildingTooltip : Component
     {
         ArgumentNullException.ThrowIfNull(type);
         _buildingSetting = type;
-        _isAdvancedDirty = true;
-        _showingAdvanced = false;
-        _isShowing = true;
-        SetLabel(SimpleTooltipText, type.Name.Value);
-        StopRoutine(ref _simpleHideRoutine);
-        StopRoutine(ref _advancedWaitRoutine);
-        if (AdvancedHideAnimationGroup is not { IsRunning: true } && AdvancedTooltipParent is { ActiveSelf: true })
-        {
-            StartHide(ref _advancedHideRoutine, AdvancedShowAnimationGroup, AdvancedHideAnimationGroup, AdvancedTooltipParent);
-        }
-
-        if (SimpleTooltipParent != null)
-        {
-            SimpleTooltipParent.SetActive(true);
-            SimpleHideAnimationGroup?.Stop();
-            SimpleTooltipParent.Transform.LocalScale = Vector3.One;
-        }
-    }
-
-    public void Hide()
-    {
-        _buildingSetting = null;
-        _isShowing = false;
-        SimpleShowAnimationGroup?.Stop();
-        AdvancedShowAnimationGroup?.Stop();
-        StopRoutine(ref _advancedWaitRoutine);
-        if (AdvancedTooltipParent is { ActiveSelf: true } && AdvancedHideAnimationGroup is not { IsRunning: true })
-        {
-            StartHide(ref _advancedHideRoutine, AdvancedShowAnimationGroup, AdvancedHideAnimationGroup, AdvancedTooltipParent);
-        }
-
-        if (SimpleTooltipParent is { ActiveSelf: true } && SimpleHideAnimationGroup is not { IsRunning: true })
-        {
-            StartHide(ref _simpleHideRoutine, SimpleShowAnimationGroup, SimpleHideAnimationGroup, SimpleTooltipParent);
-        }
-    }
-
-    /// <summary>Without a gamepad, shows the advanced face after <see cref="AppearDelay"/> seconds of real time.</summary>
-    public void StartAdvancedDelay()
-    {
-        if (InputManager.UsingController())
-        {
-            return;
-        }
-
-        StopRoutine(ref _advancedWaitRoutine);
-        _advancedWaitRoutine = StartSteps(AdvancedDelay());
+        SwitchToSimpleFace(SimpleTooltipText, type.Name.Value);
     }
 
     /// <summary>Builds the advanced face for the shown type and grows it in place of the simple face.</summary>
-    public void ShowAdvancedTooltip()
+    public override void ShowAdvancedTooltip()
     {
         BuildingSetting? type = _buildingSetting;
         if (type == null)
@@ -233,7 +145,7 @@ public sealed class BuildingTooltip : Component
         }
 
         AddBuildingButtonParent?.SetActive(!InputManager.UsingController());
-        _showingAdvanced = true;
+        ShowingAdvanced = true;
         _textStyleTooltip.Clear();
         _iconStyleTooltip.Clear();
         SetBaseTexts();
@@ -247,45 +159,14 @@ public sealed class BuildingTooltip : Component
             _textStyleTooltip.Show(type, PositiveColor, NegativeColor);
         }
 
-        TooltipFaces.PlaceAtAnchorHeight(AdvancedTooltipParent, AnchorPoint, ref _advancedPlacedFrame);
-        StopRoutine(ref _advancedHideRoutine);
-        SimpleShowAnimationGroup?.Stop();
-        StartHide(ref _simpleHideRoutine, SimpleShowAnimationGroup, SimpleHideAnimationGroup, SimpleTooltipParent);
-        TooltipFaces.Show(AdvancedTooltipParent, AdvancedShowAnimationGroup, AdvancedHideAnimationGroup);
-        _isAdvancedDirty = false;
-    }
-
-    /// <summary>Flips between the faces; the advanced face is built first when the shown type has none yet.</summary>
-    public void ToggleTooltip()
-    {
-        if (_isAdvancedDirty)
-        {
-            ShowAdvancedTooltip();
-            return;
-        }
-
-        if (_showingAdvanced)
-        {
-            StopRoutine(ref _simpleHideRoutine);
-            TooltipFaces.Show(SimpleTooltipParent, SimpleShowAnimationGroup, SimpleHideAnimationGroup);
-            AdvancedShowAnimationGroup?.Stop();
-            StartHide(ref _advancedHideRoutine, AdvancedShowAnimationGroup, AdvancedHideAnimationGroup, AdvancedTooltipParent);
-            _showingAdvanced = false;
-        }
-        else
-        {
-            StopRoutine(ref _advancedHideRoutine);
-            TooltipFaces.Show(AdvancedTooltipParent, AdvancedShowAnimationGroup, AdvancedHideAnimationGroup);
-            SimpleShowAnimationGroup?.Stop();
-            StartHide(ref _simpleHideRoutine, SimpleShowAnimationGroup, SimpleHideAnimationGroup, SimpleTooltipParent);
-            _showingAdvanced = true;
-        }
+        PlaceAdvancedFace();
+        GrowAdvancedFace();
     }
 
     /// <summary>Called each frame by the main toolbar: follows the anchor and answers the face toggle.</summary>
     public void UpdateTooltip()
     {
-        if (!_isShowing)
+        if (!IsShowing)
         {
             return;
         }
@@ -300,13 +181,13 @@ public sealed class BuildingTooltip : Component
     /// <summary>Rebuilds the base-score line while the advanced face shows; a placement can change the base score.</summary>
     public void UpdateBaseText()
     {
-        if (_isShowing && _showingAdvanced)
+        if (IsShowing && ShowingAdvanced)
         {
             SetBaseTexts();
         }
     }
 
-    public void UpdatePosition() => TooltipFaces.PlaceAtAnchorHeight(SimpleTooltipParent, AnchorPoint, ref _simplePlacedFrame);
+    public override void UpdatePosition() => PlaceSimpleFace();
 
     /// <summary>The name and the base-score line, "+n" in the gain colour or "-n" in the loss colour.</summary>
     public void SetBaseTexts()
@@ -365,7 +246,7 @@ public sealed class BuildingTooltip : Component
     // A press beside the tooltip hides it; a press on it (its place button among others) does not.
     protected override void Update()
     {
-        if (!_isShowing || InputManager.UsingController() || RootManager.FindManager<InputManager>() is not { } input
+        if (!IsShowing || InputManager.UsingController() || RootManager.FindManager<InputManager>() is not { } input
             || !input.GetButtonDown(GameInputActions.PRIMARY_TOUCH_CONTACT))
         {
             return;
@@ -378,42 +259,5 @@ public sealed class BuildingTooltip : Component
         }
     }
 
-    private IEnumerator AdvancedDelay()
-    {
-        yield return new WaitForUnscaledSeconds(AppearDelay);
-        _advancedWaitRoutine = null;
-        ShowAdvancedTooltip();
-    }
-
-    private void StartHide(ref StepSequence? routine, AnimationGroup? showGroup, AnimationGroup? hideGroup, SceneObject? face)
-    {
-        StopRoutine(ref routine);
-        if (face == null)
-        {
-            return;
-        }
-
-        if (showGroup == null || hideGroup == null || !IsActiveAndEnabled)
-        {
-            showGroup?.Stop();
-            face.SetActive(false);
-            return;
-        }
-
-        routine = StartSteps(HideRoutine(showGroup, hideGroup, face));
-    }
-
-    private void StopRoutine(ref StepSequence? routine)
-    {
-        StopSteps(routine);
-        routine = null;
-    }
-
-    private static void SetLabel(Label? label, string text)
-    {
-        if (label != null)
-        {
-            label.Text = text;
-        }
-    }
+    protected override void ForgetShown() => _buildingSetting = null;
 }
