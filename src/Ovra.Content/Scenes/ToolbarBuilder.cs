@@ -126,43 +126,39 @@ public static class ToolbarBuilder
     /// <summary>One building button: a tinted face with the type's icon and a count badge shown from 2 up.</summary>
     public static BuildingButton BuildBuildingButton(Transform parent, Sprite rounded, Sprite round, ToolbarMorphAnimationValues morph, ToolbarDropAnimationValues drops, Template dropTemplate)
     {
-        var obj = Slot("Building Button", parent);
-        var face = Face(obj, rounded, FaceColor);
-        var icon = InterfaceBuilder.Child("Icon", face.SceneObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(72f, 72f), Vector2.Zero).AddComponent<Image>();
-        icon.RaycastTarget = false;
-        var (container, amount) = Badge(obj.Transform, round);
-        var button = obj.AddComponent<BuildingButton>();
-        button._button = Tint(obj, face);
-        button._showHideAnimation = Motion(obj, morph);
+        var (button, icon) = BuildCountedButton<BuildingButton>("Building Button", FaceColor, parent, rounded, round, morph, drops, dropTemplate);
         button._icon = icon;
-        button._amountText = amount;
-        button._amountContainer = container;
-        var drop = obj.AddComponent<ToolbarDropAnimation>();
-        drop._dropObjectPrefab = dropTemplate;
-        drop._animationValues = drops;
-        button._dropAnimation = drop;
         return button;
     }
 
     /// <summary>One boon-card button: a card-coloured face with the card's icon and a count badge shown from 2 up.</summary>
     public static BurnCardButton BuildBurnCardButton(Transform parent, Sprite rounded, Sprite round, ToolbarMorphAnimationValues morph, ToolbarDropAnimationValues drops, Template dropTemplate)
     {
-        var obj = Slot("Boon Card Button", parent);
-        var face = Face(obj, rounded, BoonFaceColor);
+        var (button, icon) = BuildCountedButton<BurnCardButton>("Boon Card Button", BoonFaceColor, parent, rounded, round, morph, drops, dropTemplate);
+        button._icon = icon;
+        return button;
+    }
+
+    /// <summary>The face, icon, count badge, motion and drop animation every counted toolbar button has.</summary>
+    private static (T Button, Image Icon) BuildCountedButton<T>(string name, Color faceColor, Transform parent, Sprite rounded, Sprite round, ToolbarMorphAnimationValues morph,
+        ToolbarDropAnimationValues drops, Template dropTemplate)
+        where T : CountedToolbarButton<T>, new()
+    {
+        var obj = Slot(name, parent);
+        var face = Face(obj, rounded, faceColor);
         var icon = InterfaceBuilder.Child("Icon", face.SceneObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(72f, 72f), Vector2.Zero).AddComponent<Image>();
         icon.RaycastTarget = false;
         var (container, amount) = Badge(obj.Transform, round);
-        var button = obj.AddComponent<BurnCardButton>();
+        var button = obj.AddComponent<T>();
         button._button = Tint(obj, face);
         button._showHideAnimation = Motion(obj, morph);
-        button._icon = icon;
         button._amountText = amount;
         button._amountContainer = container;
         var drop = obj.AddComponent<ToolbarDropAnimation>();
         drop._dropObjectPrefab = dropTemplate;
         drop._animationValues = drops;
         button._dropAnimation = drop;
-        return button;
+        return (button, icon);
     }
 
     private static BuildingPackButton BuildPackButton(string name, Transform parent, Sprite rounded, Sprite round, ToolbarMorphAnimationValues morph, string tooltipKey)
