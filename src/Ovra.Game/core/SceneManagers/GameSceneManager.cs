@@ -27,6 +27,7 @@ using Ovra.Lighting;
 using Ovra.Scores;
 using Ovra.Scores.Bonus;
 using Ovra.Streaming;
+using Ovra.Sandbox;
 
 namespace Ovra.SceneManagers;
 
@@ -185,6 +186,7 @@ public sealed class GameSceneManager : RootManager
         yield return new SubmergedIslandManager(SubmergedIslandManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SubmergedIslandManagerSettings."));
         yield return new MiscTrackerManager();
         yield return new IslandCloudManager(IslandCloudManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandCloudManagerSettings."));
+        yield return new SandboxManager();
         yield return new BonusScoreManager(BonusScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BonusScoreManagerSettings."));
         yield return new ScoreShapePreviewManager(ScoreShapePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreShapePreviewManagerSettings."));
         yield return new LanternManager(LanternManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LanternManagerSettings."));
