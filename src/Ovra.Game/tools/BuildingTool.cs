@@ -382,7 +382,11 @@ public sealed partial class BuildingTool : ITool
         state.Transform = preview.Transform;
         if (IsSandbox)
         {
-            preview.GetComponent<ArtVariant>()?.SetArtVariant(_artVariantIndex);
+            if (_artVariantIndex >= 0)
+            {
+                preview.GetComponent<ArtVariant>()?.SetArtVariant(_artVariantIndex);
+            }
+
             preview.Transform.LocalScale = scale;
         }
 
