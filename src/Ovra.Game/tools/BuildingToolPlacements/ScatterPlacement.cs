@@ -26,14 +26,14 @@ public sealed class ScatterPlacement : BuildingSpawner
     public override void StartSpawning(BuildingTool tool, int tradingPostBonus, AssetGuid variationGuid)
     {
         ArgumentNullException.ThrowIfNull(tool);
-        _spawnList = PooledList<Building>.Get();
-        _tradingPostBonus = tradingPostBonus;
-        _variationGuid = variationGuid;
         if (!tool.TryToGetValidator(out _scatter) || _scatter == null)
         {
             throw new InvalidOperationException("Could not find a ValidateScatter on " + tool.TargetSettings?.AssetName);
         }
 
+        _spawnList = PooledList<Building>.Get();
+        _tradingPostBonus = tradingPostBonus;
+        _variationGuid = variationGuid;
         _scatter.StartSpawning(_tradingPostBonus, _variationGuid);
         _spawningActive = true;
     }
