@@ -67,63 +67,11 @@ public class ScatterGroupFrameBenchmark
         var guids = new GuidManagerSettings();
         guids.ScriptableObjectsWithGuids.Add(bloom);
         guids.ScriptableObjectsWithGuids.Add(meadow);
-        var settings = new BuildingToolSettings
-        {
-            DefaultPlacement = new DefaultPlacement(),
-            BuildingMask = 1 << BuildingManager.BUILDING_LAYER,
-            MaterialValid = new Material(DefaultShaders.STANDARD, "Valid"),
-            MaterialInvalid = new Material(DefaultShaders.STANDARD, "Invalid"),
-            DoTweening = false,
-        };
-        MousePositionManagerSettings pick = PresentationSettingsFactory.CreateMousePositionManagerSettings();
-        pick.UseScreenSpaceSnapping = false;
-        _island.Start(() =>
-        [
-            new AnimationManager(),
-            new GuidManager(guids),
-            new InputManager(InputActionAsset.Load(TownTypes.InputAssetPath()), 0.2f, 1e10f),
-            new CameraManager(_island.Camera, PresentationSettingsFactory.CreateCameraManagerSettings()),
-            new MousePositionManager(pick),
-            new BuildingManager(new BuildingManagerSettings()),
-            new ToolManager(),
-            new ScoreManager(new ScoreManagerSettings { TargetPackThresholds = [20] }),
-            new BurnCardManager(new BurnCardManagerSettings()),
-            new IslandPropertiesManager(new IslandPropertiesManagerSettings()),
-            new OutlineManager(new OutlineManagerSettings()),
-            new ScoreCoinVisualManager(new ScoreCoinManagerSettings()),
-            new CursorManager(PresentationSettingsFactory.CreateCursorManagerSettings()),
-            new SnapPointManager(new SnapPointManagerSettings { ColliderShrinkAmount = 0.5f, ColliderShrinkAmountPlacement = 0.4f }),
-            new SubmergedIslandManager(new SubmergedIslandManagerSettings()),
-            new MiscTrackerManager(),
-            new SpiritManager(new SpiritManagerSettings()),
-            new BuildingToolMobileControlsManager(new BuildingToolMobileControlsManagerSettings
-            {
-                buildingToolCollisionMask = (1 << 13) | (1 << BuildingManager.BUILDING_LAYER),
-            }),
-        ]);
-
+        _island.Start(() => _island.BuildingToolManagers(guids));
         _island.LayPath(PATH_POINTS, PATH_RADIUS, 0f);
         if (withTool)
         {
-            var tool = new BuildingTool(settings, meadow);
-            RootManager.GetManager<ToolManager>().ActivateTool(tool, this);
-            HeadlessHost host = _island.Host;
-            host.Step(2);
-            host.Devices.MousePosition = _island.ScreenOf(tool.State!.Transform!.Position + new Vector3(0f, 0.25f, 0f));
-            host.Step();
-            host.Devices.MouseDown(MouseButton.Left);
-            host.Step();
-            Vector2 from = host.Devices.MousePosition;
-            for (int i = 1; i <= 30; i++)
-            {
-                host.Devices.MousePosition = Vector2.Lerp(from, _island.PathStart, i / 30f);
-                host.Step();
-            }
-
-            if (!tool.IsMovingBuilding)
-            {
-                throw new InvalidOperationException("The meadow was not grabbed.");
-            }
+            _island.HoldAtPathStart(new BuildingTool(ToolBenchIsland.ToolSettings(), meadow), 0.25f);
         }
 
         _island.WarmPath();
@@ -139,21 +87,21 @@ public class ScatterGroupFrameBenchmark
         SceneObject art = SceneObject.CreateDetached("Meadow_01");
         art.SetActive(false);
         art.AddComponent<PrefabWithGuid>().Guid = new AssetGuid(4242, 7);
-        SceneObject group = Child(art, "Flowers", Vector3.Zero);
+        SceneObject group = TownTypes.Child(art, "Flowers", Vector3.Zero);
         for (int i = 0; i < SPOTS; i++)
         {
             int row = i / COLUMNS;
             int column = i % COLUMNS;
-            Child(group, "Spot", new Vector3((column - 3.5f) * SPACING, 0f, ((row - 2f) * SPACING) + (row >= 2 ? SPACING : 0f)));
+            TownTypes.Child(group, "Spot", new Vector3((column - 3.5f) * SPACING, 0f, ((row - 2f) * SPACING) + (row >= 2 ? SPACING : 0f)));
         }
 
-        SceneObject body = Child(art, "Body", new Vector3(0f, 0.25f, 0f));
+        SceneObject body = TownTypes.Child(art, "Body", new Vector3(0f, 0.25f, 0f));
         body.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.5f, 0.6f);
         body.AddComponent<ChangeLayer>().Layer = BuildingManager.BUILDING_LAYER;
         body.AddComponent<MeshRenderer>().Mesh = new Mesh("Beehive");
         foreach (Vector3 corner in new[] { new Vector3(-0.25f, 0.1f, -0.25f), new Vector3(0.25f, 0.1f, -0.25f), new Vector3(-0.25f, 0.1f, 0.25f), new Vector3(0.25f, 0.1f, 0.25f) })
         {
-            Child(art, "Probe", corner).AddComponent<GroundPoint>();
+            TownTypes.Child(art, "Probe", corner).AddComponent<GroundPoint>();
         }
 
         _rule = new ValidateScatter
@@ -176,13 +124,5 @@ public class ScatterGroupFrameBenchmark
         ((DataAsset)type).Name = "Meadow";
         type.PlacementRules = [new ValidateGrounded(), new ValidateAgainstBuildings { BuildingMask = 1 << BuildingManager.BUILDING_LAYER }, _rule];
         return type;
-    }
-
-    private static SceneObject Child(SceneObject parent, string name, Vector3 local)
-    {
-        SceneObject child = SceneObject.CreateDetached(name);
-        child.Transform.SetParent(parent.Transform, false);
-        child.Transform.LocalPosition = local;
-        return child;
     }
 }

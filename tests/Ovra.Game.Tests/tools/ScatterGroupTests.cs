@@ -194,10 +194,10 @@ public sealed class ScatterGroupTests : IDisposable
         var settings = new ValidateScatter.ScatterBuilding[groups.Length];
         for (int g = 0; g < groups.Length; g++)
         {
-            SceneObject holder = Child(root, "Group", Vector3.Zero);
+            SceneObject holder = ToolIsland.Child(root, "Group", Vector3.Zero);
             foreach (Vector3 spot in groups[g])
             {
-                Child(holder, "Spot", spot);
+                ToolIsland.Child(holder, "Spot", spot);
             }
 
             settings[g] = new ValidateScatter.ScatterBuilding
@@ -210,12 +210,12 @@ public sealed class ScatterGroupTests : IDisposable
             };
         }
 
-        SceneObject body = Child(root, "Body", new Vector3(0f, 0.25f, 0f));
+        SceneObject body = ToolIsland.Child(root, "Body", new Vector3(0f, 0.25f, 0f));
         body.AddComponent<BoxCollider>().Size = new Vector3(0.6f, 0.5f, 0.6f);
         body.AddComponent<MeshRenderer>().Mesh = new Mesh("Beehive");
         foreach (Vector3 corner in new[] { new Vector3(-0.25f, 0.1f, -0.25f), new Vector3(0.25f, 0.1f, -0.25f), new Vector3(-0.25f, 0.1f, 0.25f), new Vector3(0.25f, 0.1f, 0.25f) })
         {
-            Child(root, "Probe", corner).AddComponent<GroundPoint>();
+            ToolIsland.Child(root, "Probe", corner).AddComponent<GroundPoint>();
         }
 
         var rule = new ValidateScatter
@@ -230,13 +230,5 @@ public sealed class ScatterGroupTests : IDisposable
         type.OverrideSpawner = _spawner;
         _island.GuidSettings.ScriptableObjectsWithGuids.Add(type);
         return (type, rule);
-    }
-
-    private static SceneObject Child(SceneObject parent, string name, Vector3 local)
-    {
-        SceneObject child = SceneObject.CreateDetached(name);
-        child.Transform.SetParent(parent.Transform, false);
-        child.Transform.LocalPosition = local;
-        return child;
     }
 }

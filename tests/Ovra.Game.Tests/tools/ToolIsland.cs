@@ -262,7 +262,8 @@ public sealed class ToolIsland : IDisposable
         InputManager.ResetProcessState();
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vector3 local)
+    /// <summary>An empty child at a local position.</summary>
+    public static SceneObject Child(SceneObject parent, string name, Vector3 local)
     {
         SceneObject child = SceneObject.CreateDetached(name);
         child.Transform.SetParent(parent.Transform, false);
