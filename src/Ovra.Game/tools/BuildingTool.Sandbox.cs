@@ -191,6 +191,12 @@ public sealed partial class BuildingTool
             return;
         }
 
+        // A variant remembered on an island of another biome may lie past this biome's art.
+        if (type.BiomeCollection != null && variance >= type.BiomeCollection.GetLength(LevelGenerationManager.CurrentBiome, true))
+        {
+            return;
+        }
+
         _artVariantIndex = ArtVariant.FACADE_DEFAULT;
         _forceIndex = variance;
         if (type.HaveFacadeVariation && variance >= type.ArtPrefabs.Length + type.SandboxVariance.Length)

@@ -6,6 +6,8 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
 using Ovra.Engine.Input;
 using Ovra.Engine.Scenes;
+using Ovra.Environment;
+using Ovra.Island.Generation;
 using Ovra.Sandbox;
 using Ovra.Tools;
 
@@ -24,7 +26,11 @@ public sealed class SandboxControlsTests : IDisposable
         GameState.ApplyNextGameState();
     }
 
-    public void Dispose() => _island.Dispose();
+    public void Dispose()
+    {
+        LevelGenerationManager.CurrentBiome = BiomeType.Temperate;
+        _island.Dispose();
+    }
 
     private SandboxManager Sandbox => RootManager.GetManager<SandboxManager>();
 
@@ -154,6 +160,44 @@ public sealed class SandboxControlsTests : IDisposable
         Assert.Equal(expected, seen);
         Assert.True(Sandbox.TryToGetLastUsedVariance(hut, out int remembered));
         Assert.Equal(expected[^1], remembered);
+    }
+
+    [Fact]
+    public void A_biome_collection_steps_through_its_sandbox_assets_and_a_variant_of_another_biome_is_not_forced()
+    {
+        _island.Start();
+        SceneObject[] temperate = [_island.House("Tree").ArtPrefabs[0], _island.House("Tree").ArtPrefabs[0], _island.House("Tree").ArtPrefabs[0]];
+        temperate[1].Name = "Tree_02";
+        temperate[2].Name = "Tree_03";
+        SceneObject tundra = _island.House("Tree").ArtPrefabs[0];
+        BuildingSetting tree = _island.House("Tree");
+        tree.ArtPrefabs = temperate;
+        tree.BiomeCollection = new BiomeEnvironmentCollection
+        {
+            BiomAsset =
+            [
+                new BiomAsset { Biome = BiomeType.Temperate, Asset = [temperate[0], temperate[1]], SandboxAsset = [temperate[2]] },
+                new BiomAsset { Biome = BiomeType.Tundra, Asset = [tundra] },
+            ],
+        };
+        Sandbox.SetLastUsedVariance(tree, 0);
+        BuildingTool tool = _island.Activate(tree);
+        _island.Host.Step();
+        var seen = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            Press(Key.RightArrow);
+            seen.Add(Array.FindIndex(temperate, a => GuidOf(a) == GuidOf(tool.State!.Building!)));
+        }
+
+        Assert.Equal(new[] { 1, 2, 0 }, seen);
+        Press(Key.LeftArrow);
+        _island.Tools.DeactivateCurrentTool();
+
+        LevelGenerationManager.CurrentBiome = BiomeType.Tundra;
+        BuildingTool next = _island.Activate(tree);
+        _island.Host.Step();
+        Assert.Equal(GuidOf(tundra), GuidOf(next.State!.Building!));
     }
 
     [Fact]
