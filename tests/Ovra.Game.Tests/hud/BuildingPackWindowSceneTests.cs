@@ -2,6 +2,7 @@ using Ovra.BuildingRewards;
 using Ovra.Content.Scenes;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine;
+using Ovra.Game.Tests.Services.Streaming;
 using Ovra.Game.Tests.TestGame;
 using Ovra.Island.Generation;
 using Ovra.Streaming;
@@ -106,14 +107,21 @@ public sealed class BuildingPackWindowSceneTests(TestGameFixture fixture) : ICla
     }
 
     [GameFact]
-    public void Viewers_vote_between_the_two_packs_and_the_window_ignores_any_other_poll()
+    public void Viewers_vote_between_the_two_packs_through_the_chat_and_a_dropped_connection_hands_the_pick_back()
     {
         var game = fixture.Game;
         game.StartNewHighScoreGame();
         TwitchManager twitch = RootManager.GetManager<TwitchManager>();
-        TwitchManager.Chat.SetConnected(true);
+        using var server = new FakeIrcServer();
+        TwitchChatSettings authored = TwitchManager.Chat.Settings;
+        TwitchManager.Chat.Configure(server.Settings());
         try
         {
+            twitch.Connect("Streamer");
+            game.Run(1);
+            server.WaitForLine(l => l == "JOIN #streamer", "the join line");
+            game.Host.RunUntil(() => twitch.ChatStatus == TwitchManager.Status.Connected, 240, "the chat joined");
+
             twitch.ChangeCooldown(0);
             Toolbar.OnAddBuildingPackButtonPressed();
             string[] offer = Names(Window.ShownPacks);
@@ -124,15 +132,21 @@ public sealed class BuildingPackWindowSceneTests(TestGameFixture fixture) : ICla
 
             // Another poll's result does not act on this window.
             Window.OnTwitchPollFinished(new TwitchManager.Poll("#1", "#2", 1f) { VotesB = 9 });
+            Window.OnTwitchPollStopped(new TwitchManager.Poll("#1", "#2", 1f));
             Assert.True(Window.IsOpen);
-            TwitchManager.Chat.Vote(0, 1);
-            TwitchManager.Chat.Vote(1, 3);
+            Assert.False(Window.HaveVoted);
+            server.Send(":ann!ann@ann.tmi.twitch.tv PRIVMSG #streamer :#1");
+            foreach (string viewer in new[] { "bo", "cy", "di" })
+            {
+                server.Send($":{viewer}!{viewer}@{viewer}.tmi.twitch.tv PRIVMSG #streamer :go #2");
+            }
+
+            server.Sync();
             game.Run(2);
             Assert.Equal("25%", Window.PackButtons[0].TwitchPercentText!.Text);
             Assert.Equal("75%", Window.PackButtons[1].TwitchPercentText!.Text);
 
-            game.Run((int)(TwitchManager.PollDuration * 60f) + 30);
-            Assert.False(Window.IsOpen && !Window.HaveVoted);
+            game.Host.RunUntil(() => !Window.IsOpen || Window.HaveVoted, (int)(TwitchManager.PollDuration * 60f) + 30, "the poll ended");
             Assert.Equal(new[] { offer[1] }, Names(Rewards.RewardedPacks));
             Assert.Null(TwitchManager.Chat.ActivePoll);
 
@@ -143,12 +157,27 @@ public sealed class BuildingPackWindowSceneTests(TestGameFixture fixture) : ICla
             Assert.Null(TwitchManager.Chat.ActivePoll);
             Assert.True(Window.HaveVoted);
             Window.OnPackSelected(0);
+
+            // A connection that drops during a vote ends it, and the player picks.
+            Toolbar.AddNewBuildingPack(false);
+            twitch.ChangeCooldown(0);
+            Toolbar.OnAddBuildingPackButtonPressed();
+            Assert.False(Window.HaveVoted);
+            server.DropClient();
+            game.Host.RunUntil(() => twitch.ChatStatus == TwitchManager.Status.Disconnected, 240, "the dropped connection noticed");
+            Assert.True(Window.IsOpen);
+            Assert.True(Window.HaveVoted);
+            Assert.False(Window.PackButtons[0].TwitchPercentContainer!.ActiveSelf);
+            string picked = Names(Window.ShownPacks)[0];
+            Window.OnPackSelected(0);
+            Assert.Contains(picked, Names(Rewards.RewardedPacks));
             Assert.Empty(game.Errors);
         }
         finally
         {
-            TwitchManager.Chat.StopPoll();
-            TwitchManager.Chat.SetConnected(false);
+            twitch.Disconnect();
+            TwitchManager.Chat.SetStatus(TwitchManager.Status.Disconnected);
+            TwitchManager.Chat.Configure(authored);
         }
     }
 

@@ -391,6 +391,25 @@ public sealed class SelectBuildingPackWindow : SingletonWindow
         }
     }
 
+    /// <summary>This window's poll ended without a result (the chat connection dropped): the player picks.</summary>
+    public void OnTwitchPollStopped(TwitchManager.Poll? poll)
+    {
+        if (poll == null || !ReferenceEquals(poll, _poll))
+        {
+            return;
+        }
+
+        _haveVoted = true;
+        _poll = null;
+        Unsubscribe();
+        Twitch.VoteHeader?.SetActive(false);
+        Twitch.TimerBanner?.SetActive(false);
+        foreach (BuildingPackButton slot in _buildingPackButtons)
+        {
+            slot.TwitchPercentContainer?.SetActive(false);
+        }
+    }
+
     /// <summary>The share shown for an option: 0 without votes, else its votes over all votes in percent, truncated toward zero.</summary>
     public static int VotePercent(int votes, int total) => votes == 0 || total <= 0 ? 0 : (int)(votes / (float)total * 100f);
 
@@ -474,6 +493,7 @@ public sealed class SelectBuildingPackWindow : SingletonWindow
 
         twitch.OnPollTick += OnTwitchPollTick;
         twitch.OnPollFinished += OnTwitchPollFinished;
+        twitch.OnPollStopped += OnTwitchPollStopped;
         _subscribedTwitch = twitch;
     }
 
@@ -486,6 +506,7 @@ public sealed class SelectBuildingPackWindow : SingletonWindow
 
         _subscribedTwitch.OnPollTick -= OnTwitchPollTick;
         _subscribedTwitch.OnPollFinished -= OnTwitchPollFinished;
+        _subscribedTwitch.OnPollStopped -= OnTwitchPollStopped;
         _subscribedTwitch = null;
     }
 
