@@ -128,7 +128,7 @@ public static class BuildingPackWindowBuilder
         return info;
     }
 
-    private static SelectBuildingPackWindow.TwitchUI Vote(Transform frame)
+    private static TwitchUI Vote(Transform frame)
     {
         var header = InterfaceBuilder.Child("Vote Header", frame, new Vector2(0.5f, 1f), new Vector2(400f, 30f), new Vector2(0f, -66f));
         InterfaceBuilder.Text(header, VOTE_KEY, 20f, InterfaceBuilder.ButtonHoverColor);
@@ -139,7 +139,7 @@ public static class BuildingPackWindowBuilder
         InterfaceBuilder.Panel(bar, InterfaceBuilder.ButtonSelectedColor).RaycastTarget = false;
         var timer = InterfaceBuilder.PlainText(InterfaceBuilder.Stretched("Vote Timer Text", banner.Transform), 18f, InterfaceBuilder.LightTextColor);
         banner.SetActive(false);
-        return new SelectBuildingPackWindow.TwitchUI { VoteHeader = header, TimerBanner = banner, Timer = timer, TimerBackground = bar.Transform };
+        return new TwitchUI { VoteHeader = header, TimerBanner = banner, Timer = timer, TimerBackground = bar.Transform };
     }
 
     /// <summary>The offer squeezes away and back; the new names and pictures come in at the narrowest point.</summary>

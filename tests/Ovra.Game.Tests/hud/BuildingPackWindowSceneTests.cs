@@ -188,20 +188,20 @@ public sealed class BuildingPackWindowSceneTests(TestGameFixture fixture) : ICla
     [InlineData(0, 5, 0, 100)]
     public void Vote_shares_are_truncated_percentages(int a, int b, int shareA, int shareB)
     {
-        Assert.Equal((shareA, shareB), (SelectBuildingPackWindow.VotePercent(a, a + b), SelectBuildingPackWindow.VotePercent(b, a + b)));
+        Assert.Equal((shareA, shareB), (ViewerVote.VotePercent(a, a + b), ViewerVote.VotePercent(b, a + b)));
     }
 
     [Fact]
     public void The_winner_has_more_votes_a_single_pack_always_wins_and_a_tie_is_drawn_between_the_buttons()
     {
-        Assert.Equal(0, SelectBuildingPackWindow.PickWinner(3, 1, 2, 2));
-        Assert.Equal(1, SelectBuildingPackWindow.PickWinner(1, 3, 2, 2));
-        Assert.Equal(0, SelectBuildingPackWindow.PickWinner(0, 4, 1, 2));
+        Assert.Equal(0, ViewerVote.PickWinner(3, 1, 2, 2));
+        Assert.Equal(1, ViewerVote.PickWinner(1, 3, 2, 2));
+        Assert.Equal(0, ViewerVote.PickWinner(0, 4, 1, 2));
         GlobalRandom.InitState(3);
-        int[] ties = Enumerable.Range(0, 100).Select(static _ => SelectBuildingPackWindow.PickWinner(2, 2, 2, 2)).ToArray();
+        int[] ties = Enumerable.Range(0, 100).Select(static _ => ViewerVote.PickWinner(2, 2, 2, 2)).ToArray();
         Assert.Contains(0, ties);
         Assert.Contains(1, ties);
-        Assert.Equal(0.5f, SelectBuildingPackWindow.TimeLeftShare(15f, 30f));
-        Assert.Equal(1f, SelectBuildingPackWindow.TimeLeftShare(5f, 0f));
+        Assert.Equal(0.5f, ViewerVote.TimeLeftShare(15f, 30f));
+        Assert.Equal(1f, ViewerVote.TimeLeftShare(5f, 0f));
     }
 }
