@@ -112,73 +112,53 @@ public sealed class BuildingPackWindowSceneTests(TestGameFixture fixture) : ICla
         var game = fixture.Game;
         game.StartNewHighScoreGame();
         TwitchManager twitch = RootManager.GetManager<TwitchManager>();
-        using var server = new FakeIrcServer();
-        TwitchChatSettings authored = TwitchManager.Chat.Settings;
-        TwitchManager.Chat.Configure(server.Settings());
-        try
-        {
-            twitch.Connect("Streamer");
-            game.Run(1);
-            server.WaitForLine(l => l == "JOIN #streamer", "the join line");
-            game.Host.RunUntil(() => twitch.ChatStatus == TwitchManager.Status.Connected, 240, "the chat joined");
+        using var chat = new LoopbackChat();
+        chat.Connect(game);
+        twitch.ChangeCooldown(0);
+        Toolbar.OnAddBuildingPackButtonPressed();
+        string[] offer = Names(Window.ShownPacks);
+        TwitchManager.Poll poll = TwitchManager.Chat.ActivePoll!;
+        Assert.Equal(("#1", "#2"), (poll.OptionA, poll.OptionB));
+        Assert.False(Window.HaveVoted);
+        Assert.True(Window.PackButtons[0].TwitchPercentContainer!.ActiveSelf);
 
-            twitch.ChangeCooldown(0);
-            Toolbar.OnAddBuildingPackButtonPressed();
-            string[] offer = Names(Window.ShownPacks);
-            TwitchManager.Poll poll = TwitchManager.Chat.ActivePoll!;
-            Assert.Equal(("#1", "#2"), (poll.OptionA, poll.OptionB));
-            Assert.False(Window.HaveVoted);
-            Assert.True(Window.PackButtons[0].TwitchPercentContainer!.ActiveSelf);
+        // Another poll's result does not act on this window.
+        Window.OnTwitchPollFinished(new TwitchManager.Poll("#1", "#2", 1f) { VotesB = 9 });
+        Window.OnTwitchPollStopped(new TwitchManager.Poll("#1", "#2", 1f));
+        Assert.True(Window.IsOpen);
+        Assert.False(Window.HaveVoted);
+        chat.Say("#1", "ann");
+        chat.Say("go #2", "bo", "cy", "di");
+        game.Run(2);
+        Assert.Equal("25%", Window.PackButtons[0].TwitchPercentText!.Text);
+        Assert.Equal("75%", Window.PackButtons[1].TwitchPercentText!.Text);
 
-            // Another poll's result does not act on this window.
-            Window.OnTwitchPollFinished(new TwitchManager.Poll("#1", "#2", 1f) { VotesB = 9 });
-            Window.OnTwitchPollStopped(new TwitchManager.Poll("#1", "#2", 1f));
-            Assert.True(Window.IsOpen);
-            Assert.False(Window.HaveVoted);
-            server.Send(":ann!ann@ann.tmi.twitch.tv PRIVMSG #streamer :#1");
-            foreach (string viewer in new[] { "bo", "cy", "di" })
-            {
-                server.Send($":{viewer}!{viewer}@{viewer}.tmi.twitch.tv PRIVMSG #streamer :go #2");
-            }
+        game.Host.RunUntil(() => !Window.IsOpen || Window.HaveVoted, (int)(TwitchManager.PollDuration * 60f) + 30, "the poll ended");
+        Assert.Equal(new[] { offer[1] }, Names(Rewards.RewardedPacks));
+        Assert.Null(TwitchManager.Chat.ActivePoll);
 
-            server.Sync();
-            game.Run(2);
-            Assert.Equal("25%", Window.PackButtons[0].TwitchPercentText!.Text);
-            Assert.Equal("75%", Window.PackButtons[1].TwitchPercentText!.Text);
+        // The cooldown keeps the next opening from starting a poll.
+        Toolbar.AddNewBuildingPack(false);
+        twitch.ChangeCooldown(1);
+        Toolbar.OnAddBuildingPackButtonPressed();
+        Assert.Null(TwitchManager.Chat.ActivePoll);
+        Assert.True(Window.HaveVoted);
+        Window.OnPackSelected(0);
 
-            game.Host.RunUntil(() => !Window.IsOpen || Window.HaveVoted, (int)(TwitchManager.PollDuration * 60f) + 30, "the poll ended");
-            Assert.Equal(new[] { offer[1] }, Names(Rewards.RewardedPacks));
-            Assert.Null(TwitchManager.Chat.ActivePoll);
-
-            // The cooldown keeps the next opening from starting a poll.
-            Toolbar.AddNewBuildingPack(false);
-            twitch.ChangeCooldown(1);
-            Toolbar.OnAddBuildingPackButtonPressed();
-            Assert.Null(TwitchManager.Chat.ActivePoll);
-            Assert.True(Window.HaveVoted);
-            Window.OnPackSelected(0);
-
-            // A connection that drops during a vote ends it, and the player picks.
-            Toolbar.AddNewBuildingPack(false);
-            twitch.ChangeCooldown(0);
-            Toolbar.OnAddBuildingPackButtonPressed();
-            Assert.False(Window.HaveVoted);
-            server.DropClient();
-            game.Host.RunUntil(() => twitch.ChatStatus == TwitchManager.Status.Disconnected, 240, "the dropped connection noticed");
-            Assert.True(Window.IsOpen);
-            Assert.True(Window.HaveVoted);
-            Assert.False(Window.PackButtons[0].TwitchPercentContainer!.ActiveSelf);
-            string picked = Names(Window.ShownPacks)[0];
-            Window.OnPackSelected(0);
-            Assert.Contains(picked, Names(Rewards.RewardedPacks));
-            Assert.Empty(game.Errors);
-        }
-        finally
-        {
-            twitch.Disconnect();
-            TwitchManager.Chat.SetStatus(TwitchManager.Status.Disconnected);
-            TwitchManager.Chat.Configure(authored);
-        }
+        // A connection that drops during a vote ends it, and the player picks.
+        Toolbar.AddNewBuildingPack(false);
+        twitch.ChangeCooldown(0);
+        Toolbar.OnAddBuildingPackButtonPressed();
+        Assert.False(Window.HaveVoted);
+        chat.Server.DropClient();
+        game.Host.RunUntil(() => twitch.ChatStatus == TwitchManager.Status.Disconnected, 240, "the dropped connection noticed");
+        Assert.True(Window.IsOpen);
+        Assert.True(Window.HaveVoted);
+        Assert.False(Window.PackButtons[0].TwitchPercentContainer!.ActiveSelf);
+        string picked = Names(Window.ShownPacks)[0];
+        Window.OnPackSelected(0);
+        Assert.Contains(picked, Names(Rewards.RewardedPacks));
+        Assert.Empty(game.Errors);
     }
 
     [Theory]

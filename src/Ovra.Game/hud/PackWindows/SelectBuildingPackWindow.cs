@@ -1,13 +1,10 @@
-using System.Globalization;
 using System.Numerics;
 using Ovra.Audio;
 using Ovra.BuildingRewards;
 using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
-using Ovra.Engine;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
-using Ovra.Localization;
 using Ovra.Photobooth;
 using Ovra.Streaming;
 using Ovra.UI.AutoSaving;
@@ -34,7 +31,17 @@ public sealed class SelectBuildingPackWindow : SingletonWindow
     private readonly ViewerVote _vote = new();
     private bool _twitchActive;
 
-    public BuildingPackButton[] PackButtons { get => _buildingPackButtons; set => _buildingPackButtons = value ?? []; }
+    public SelectBuildingPackWindow() => _vote.OnWinner = OnVoteWon;
+
+    public BuildingPackButton[] PackButtons
+    {
+        get => _buildingPackButtons;
+        set
+        {
+            _buildingPackButtons = value ?? [];
+            _vote.SetShares(_buildingPackButtons, static b => b.TwitchPercentContainer, static b => b.TwitchPercentText);
+        }
+    }
 
     public TwitchUI Twitch { get => _vote.Ui; set => _vote.Ui = value ?? new(); }
 
@@ -334,9 +341,6 @@ public sealed class SelectBuildingPackWindow : SingletonWindow
 
     protected override void OnCreated()
     {
-        _vote.OnWinner = OnVoteWon;
-        _vote.PercentContainers = _buildingPackButtons.Select(static b => b.TwitchPercentContainer).ToArray();
-        _vote.PercentTexts = _buildingPackButtons.Select(static b => b.TwitchPercentText).ToArray();
         _normalStyle = TextStyleSheet.Get("Bold").Name;
         _hoverStyle = TextStyleSheet.Get("Black").Name;
         if (RerollButton?._button is { } reroll)

@@ -60,6 +60,13 @@ public sealed class ViewerVote
             ? "%" + percent.ToString(CultureInfo.InvariantCulture)
             : percent.ToString(CultureInfo.InvariantCulture) + "%";
 
+    /// <summary>Takes each option button's share widgets, in button order.</summary>
+    public void SetShares<T>(T[] buttons, Func<T, SceneObject?> container, Func<T, Label?> text)
+    {
+        PercentContainers = buttons.Select(container).ToArray();
+        PercentTexts = buttons.Select(text).ToArray();
+    }
+
     /// <summary>Shows each option's share at "0%" when a vote is wanted, hides them otherwise.</summary>
     public void ShowPercents(bool voteWanted, int optionCount)
     {

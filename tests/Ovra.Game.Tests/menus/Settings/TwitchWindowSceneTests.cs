@@ -14,14 +14,16 @@ public sealed class TwitchWindowSceneTests : IClassFixture<TestGameFixture>, IDi
     private const int MENU_FRAMES = 120;
 
     private readonly Game.Tests.TestGame.TestGame _game;
-    private readonly FakeIrcServer _server = new();
-    private readonly TwitchChatSettings _authored = TwitchManager.Chat.Settings;
+    private readonly LoopbackChat _chat;
 
+    // The game boots before the chat is pointed at the fake server, since booting configures the chat.
     public TwitchWindowSceneTests(TestGameFixture fixture)
     {
         _game = fixture.Game;
-        TwitchManager.Chat.Configure(_server.Settings());
+        _chat = new LoopbackChat();
     }
+
+    private FakeIrcServer Server => _chat.Server;
 
     private static TwitchWindow Window => Game.Tests.TestGame.TestGame.Find<TwitchWindow>();
 
@@ -29,13 +31,7 @@ public sealed class TwitchWindowSceneTests : IClassFixture<TestGameFixture>, IDi
 
     private static string CaptionKey => Window._connectButtonTexts[0].Value.Key;
 
-    public void Dispose()
-    {
-        TwitchManager.Chat.Disconnect(true);
-        TwitchManager.Chat.SetStatus(TwitchManager.Status.Disconnected);
-        TwitchManager.Chat.Configure(_authored);
-        _server.Dispose();
-    }
+    public void Dispose() => _chat.Dispose();
 
     [GameFact]
     public void A_typed_channel_connects_shows_each_status_and_disconnects()
@@ -56,9 +52,10 @@ public sealed class TwitchWindowSceneTests : IClassFixture<TestGameFixture>, IDi
         Assert.Equal("twitch_status_disconnected", StatusKey);
 
         _game.Click("Twitch Connect");
-        _server.WaitForLine(l => l.StartsWith("JOIN", StringComparison.Ordinal), "the join line");
+        Server.WaitForLine(l => l.StartsWith("JOIN", StringComparison.Ordinal), "the join line");
         Assert.Equal("MyStream", PlayerPreferences.GetString(PlayerSettings.TWITCH_CHANNEL_NAME, string.Empty));
         _game.Host.RunUntil(() => StatusKey == "twitch_status_connected", 240, "the connected status shows");
+        _game.Run(1);
         Assert.Equal("twitch_disconnect", CaptionKey);
         Assert.True(button.Interactable);
 
@@ -72,7 +69,7 @@ public sealed class TwitchWindowSceneTests : IClassFixture<TestGameFixture>, IDi
     [GameFact]
     public void A_failed_attempt_shows_while_connecting_then_failed_and_clears_when_the_tab_is_entered_again()
     {
-        _server.AnswerJoin = false;
+        Server.AnswerJoin = false;
         OpenChatTab();
         Window._channelInputField!.Text = "mystream";
         _game.Run(1);
@@ -82,6 +79,7 @@ public sealed class TwitchWindowSceneTests : IClassFixture<TestGameFixture>, IDi
         Assert.Equal("twitch_connect", CaptionKey);
 
         _game.Host.RunUntil(() => StatusKey == "twitch_status_failed", 600, "the failed status shows");
+        _game.Run(1);
         Assert.True(Window._connectButton.Interactable);
 
         _game.Click("Tab settings_tab_game");
