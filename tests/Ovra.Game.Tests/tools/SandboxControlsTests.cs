@@ -237,6 +237,16 @@ public sealed class SandboxControlsTests : IDisposable
         _island.Host.Step();
         Assert.Equal(1, next.ArtVariantIndex);
         Assert.True(FacadeShown(next.State!.Building!));
+        _island.Tools.DeactivateCurrentTool();
+
+        // With a second art object the facade slot moves up one; the second art comes back as itself.
+        SceneObject second = _island.House("Hut").ArtPrefabs[0];
+        hut.ArtPrefabs = [hut.ArtPrefabs[0], second];
+        Sandbox.SetLastUsedVariance(hut, 1);
+        BuildingTool again = _island.Activate(hut);
+        _island.Host.Step();
+        Assert.Equal(GuidOf(second), GuidOf(again.State!.Building!));
+        Assert.NotEqual(ArtVariant.FACADE_SHOWN, again.ArtVariantIndex);
     }
 
     [Fact]
