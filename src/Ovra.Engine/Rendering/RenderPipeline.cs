@@ -336,15 +336,13 @@ public static class RenderPipeline
         }
     }
 
-    // The colour target through a material, by way of a temporary copy.
+    // The colour target through a material into the spare target, which then takes its place: one pass, no copy.
     private static void BlitThrough(CameraFrame frame, Material material)
     {
-        var copy = RenderTexture.GetTemporary(frame.Descriptor);
-        Steps.Copy(frame.ColorTarget, copy);
-        Steps.Blit(copy, frame.ColorTarget, material);
+        Steps.Blit(frame.ColorTarget, frame.SpareColorTarget(), material);
         Execute(Steps, frame);
         Steps.Clear();
-        RenderTexture.ReleaseTemporary(copy);
+        frame.SwapColorTargets();
     }
 
     private static void AddFeaturePasses(CameraFrame frame)

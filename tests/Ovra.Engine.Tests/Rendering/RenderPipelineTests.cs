@@ -236,8 +236,25 @@ public sealed class RenderPipelineTests : IDisposable
 
         dof.Active = true;
         dof.FocusDistance = 42f;
+        var grading = volume.Profile.Add<LiftGammaGain>();
+        grading.GammaOverride = true;
+        _backend.Blits.Clear();
         var calls = RenderOnce();
-        Assert.Contains($"blit  > _CameraColorTexture via {DepthOfField.SHADER_NAME}", calls);
+        Assert.Equal(
+            [
+                $"blit _CameraColorTexture > _CameraColorTexture via {DepthOfField.SHADER_NAME}",
+                $"blit _CameraColorTexture > _CameraColorTexture via {LiftGammaGain.SHADER_NAME}",
+                "blit _CameraColorTexture > screen",
+            ],
+            calls.Where(c => c.StartsWith("blit", StringComparison.Ordinal) || c.StartsWith("copy", StringComparison.Ordinal)));
+
+        // No copies: each effect writes the other colour target, the next reads it, the screen gets the last.
+        var (dofSource, dofTarget) = _backend.Blits[0];
+        Assert.NotSame(dofSource, dofTarget);
+        Assert.Same(dofTarget, _backend.Blits[1].Source);
+        Assert.Same(dofSource, _backend.Blits[1].Destination);
+        Assert.Same(dofSource, _backend.Blits[2].Source);
+        Assert.Same(_camera.Frame!.ColorTarget, dofSource);
         Assert.Same(ShaderGlobals.GetTexture(CameraFrame.DEPTH_TARGET_NAME), _camera.Frame!.DepthTarget);
 
         _camera.CameraType = CameraType.Preview;

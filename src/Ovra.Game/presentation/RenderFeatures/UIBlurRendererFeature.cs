@@ -1,9 +1,13 @@
 using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
+using Ovra.Engine.UI;
 
 namespace Ovra.RenderFeature;
 
-/// <summary>Publishes a Kawase-blurred, downsampled copy of the camera image for frosted interface backgrounds.</summary>
+/// <summary>
+/// Publishes a Kawase-blurred, downsampled copy of the camera image for frosted interface backgrounds, in the frames
+/// in which the interface shows one.
+/// </summary>
 public sealed class UIBlurRendererFeature : RendererFeature
 {
     private UIBlurPass? _UIBlurPass;
@@ -42,6 +46,12 @@ public sealed class UIBlurRendererFeature : RendererFeature
         if (passMaterial == null)
         {
             Log.Warning($"Missing effect Material. {nameof(UIBlurRendererFeature)}");
+            return;
+        }
+
+        // Only backdrops read the blur; while none is shown the frame is spared it.
+        if (!UiSystem.BackdropShown)
+        {
             return;
         }
 
