@@ -10,8 +10,9 @@ namespace Ovra.Benchmarks.Rendering;
 
 /// <summary>
 /// The scene of <see cref="GlFrameBenchmark"/> drawn at the lowest and the highest quality level in alternating
-/// rounds, so a busy machine slows both alike; then the highest again with a window's blurred backdrop open. Prints
-/// the median frame time of each and the ratio to the lowest, in wall time and in the process's processor time
+/// rounds, so a busy machine slows both alike; then both again with a window's blurred backdrop open. Prints the
+/// median frame time of each and the ratio to the lowest (with the window: to the lowest with it), in wall time and
+/// in the process's processor time
 /// (software GL draws on worker threads; processor time is what a busy machine disturbs least). Run with
 /// "--quality-ratio [rounds]" under a display.
 /// </summary>
@@ -30,18 +31,21 @@ public static class GlQualityComparison
             var lowest = new List<(double Wall, double Cpu)>();
             var highest = new List<(double Wall, double Cpu)>();
             var window = new List<(double Wall, double Cpu)>();
+            var lowestWindow = new List<(double Wall, double Cpu)>();
             for (var r = 0; r < rounds; r++)
             {
                 backdrop.SceneObject.SetActive(false);
                 lowest.Add(Measure(scene, 0));
                 highest.Add(Measure(scene, QualityLevels.COUNT - 1));
                 backdrop.SceneObject.SetActive(true);
+                lowestWindow.Add(Measure(scene, 0));
                 window.Add(Measure(scene, QualityLevels.COUNT - 1));
             }
 
             Report("lowest", lowest, lowest);
             Report("highest", highest, lowest);
-            Report("highest with a window open", window, lowest);
+            Report("lowest with a window open", lowestWindow, lowest);
+            Report("highest with a window open", window, lowestWindow);
             return 0;
         }
         finally

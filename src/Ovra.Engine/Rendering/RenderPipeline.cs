@@ -387,7 +387,7 @@ public static class RenderPipeline
         for (var i = 0; i < passes.Count; i++)
         {
             var e = passes[i].RenderPassEvent;
-            if (e > RenderPassEvent.BeforeRenderingPostProcessing && e <= RenderPassEvent.AfterRenderingPostProcessing)
+            if (e > RenderPassEvent.BeforeRenderingPostProcessing && e <= RenderPassEvent.AfterRenderingPostProcessing && passes[i].NeedsAntialiasedColor)
             {
                 return true;
             }

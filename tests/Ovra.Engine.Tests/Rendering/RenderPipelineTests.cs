@@ -252,9 +252,14 @@ public sealed class RenderPipelineTests : IDisposable
         Assert.NotSame(_backend.Blits[0].Source, _backend.Blits[0].Destination);
         Assert.Same(_backend.Blits[0].Destination, _backend.Blits[1].Source);
 
-        // The anti-aliasing draws the grade before it, as the final copy; a pass reading the colour after the
-        // post-processing gets the anti-aliased picture, and the final copy is plain again.
+        // The anti-aliasing draws the grade before it, as the final copy, also past a pass that may read the picture
+        // before it; a pass reading the colour after the post-processing gets the anti-aliased picture instead.
         _camera.Antialiasing = AntialiasingMode.Fast;
+        Assert.Equal(
+            [$"blit _CameraColorTexture > _CameraColorTexture via {DepthOfField.SHADER_NAME}", $"blit _CameraColorTexture > screen via {PostProcessShaders.FXAA}"],
+            Blits(RenderOnce()));
+        var blur = new RecordingPass("blur", RenderPassEvent.AfterRenderingPostProcessing, _backend.Calls) { NeedsAntialiasedColor = false };
+        RenderPipeline.OnBeginCameraRendering += f => f.EnqueuePass(blur);
         Assert.Equal(
             [$"blit _CameraColorTexture > _CameraColorTexture via {DepthOfField.SHADER_NAME}", $"blit _CameraColorTexture > screen via {PostProcessShaders.FXAA}"],
             Blits(RenderOnce()));

@@ -34,7 +34,8 @@ public sealed class UIBlurRendererFeature : RendererFeature
 
     public override void Create()
     {
-        _UIBlurPass = new UIBlurPass { RenderPassEvent = (RenderPassEvent)RendererInjectionPoint };
+        // A blurred backdrop looks the same from the picture before its anti-aliasing.
+        _UIBlurPass = new UIBlurPass { RenderPassEvent = (RenderPassEvent)RendererInjectionPoint, NeedsAntialiasedColor = false };
         _requiresColor = (Requirements & RenderPassInput.Color) != 0;
         RenderPassInput input = (int)RendererInjectionPoint > (int)InjectionPoint.BeforeRenderingTransparents ? Requirements & ~RenderPassInput.Color : Requirements;
         _UIBlurPass.ConfigureInput(input);
