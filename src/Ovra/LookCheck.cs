@@ -4,6 +4,7 @@ using Ovra.Engine.Platform;
 using Ovra.Engine.Raylib.Drawing;
 using Ovra.Engine.Raylib.Window;
 using Ovra.Engine.Rendering;
+using Ovra.Content.Scenes;
 using Ovra.Core.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
@@ -142,16 +143,8 @@ internal static class LookCheck
     // A black backdrop over the whole screen, covering the blurred game to less than half.
     private static Canvas Backdrop()
     {
-        var obj = new SceneObject("Window");
-        var canvas = obj.AddComponent<Canvas>();
-        var backdrop = new SceneObject("Backdrop");
-        backdrop.Transform.SetParent(obj.Transform, false);
-        backdrop.AddComponent<RectTransform>().StretchToParent();
-        var material = new Material(DefaultShaders.UI_BACKDROP, "Backdrop");
-        material.SetFloat("_Cover", BACKDROP_COVER);
-        var image = backdrop.AddComponent<Image>();
-        image.Color = new Color(0f, 0f, 0f);
-        image.Material = material;
+        var canvas = new SceneObject("Window").AddComponent<Canvas>();
+        InterfaceBuilder.BlurredBackdrop(InterfaceBuilder.Stretched("Backdrop", canvas.Transform), new Color(0f, 0f, 0f, BACKDROP_COVER));
         return canvas;
     }
 
