@@ -15,7 +15,7 @@ public sealed partial class LavaIslandWindowTests(VirtualDisplay display)
             "--wait-playing",
             "--capture-at", before + "@+30",
             "--press", "F1@+5",
-            "--type", "GenerateBiomeIsland Lava 7\\n@+5",
+            "--type", "GenerateIslandIn Lava 7\\n@+5",
             "--press", "F1@+5",
             "--hold", "R:18@+200",
             "--capture-at", lava + "@+60");

@@ -53,7 +53,7 @@ public static class GameCommands
 
     /// <summary>Replaces the island with the run's first level of the biome, cleared as travel clears it.</summary>
     [RegisterConsoleCommand]
-    private static void GenerateBiomeIsland(string biome, int seed)
+    private static void GenerateIslandIn(string biome, int seed)
     {
         if (!Enum.TryParse(biome, true, out BiomeType type) || !BiomeTypes.All.Contains(type))
         {
