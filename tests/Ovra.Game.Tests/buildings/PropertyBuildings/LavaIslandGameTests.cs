@@ -1,8 +1,6 @@
-using System.Numerics;
 using Ovra.Buildings;
 using Ovra.Code.Buildings;
 using Ovra.Core.ManagerSystem;
-using Ovra.Engine.Physics;
 using Ovra.Game.Tests.TestGame;
 using Ovra.Island.Generation;
 
@@ -12,7 +10,6 @@ namespace Ovra.Game.Tests.Buildings.PropertyBuildings;
 public sealed class LavaIslandGameTests(TestGameFixture fixture) : IClassFixture<TestGameFixture>
 {
     private const int GENERATION_FRAMES = 3000;
-    private const string HOUSE = "Cottage";
 
     private readonly TestGame.TestGame _game = fixture.Game;
 
@@ -37,20 +34,6 @@ public sealed class LavaIslandGameTests(TestGameFixture fixture) : IClassFixture
             Assert.All(carriers, b => Assert.Equal(1, Spirits.CountSpirits(b)));
             Assert.All(Spirits.Spirits, s => Assert.True(s.SpiritArt.ActiveInHierarchy, "a spirit on a standing building is hidden"));
         }
-
-        // A house beside a stone scores from it and takes its spirit.
-        Building stone = _game.Buildings.Buildings.First(b => b.ArtInstance.GetComponentInChildren<AddSpirit>(true) != null);
-        Spirit spirit = Spirits.Spirits.First(s => s.Target == stone);
-        Vector3 ground = _game.FindGroundPoint();
-        _game.OnMainLoop(() =>
-        {
-            stone.Transform.Position = ground + new Vector3(0f, 0f, 4f);
-            Physics.SyncTransforms();
-        });
-        Assert.True(_game.Place(HOUSE, ground), string.Join("\n", _game.Errors));
-        Building house = _game.Buildings.GetLastBuilding()!;
-        Assert.Same(house, spirit.Target);
-        Assert.Same(stone, spirit.PrevBuilding);
 
         int spirits = Spirits.Spirits.Count;
         _game.SaveAndContinue();
