@@ -1,6 +1,8 @@
+using System.Numerics;
 using Ovra.Buildings;
 using Ovra.Code.Buildings;
 using Ovra.Core.ManagerSystem;
+using Ovra.Engine.Physics;
 using Ovra.Game.Tests.TestGame;
 using Ovra.Island.Generation;
 
@@ -10,6 +12,7 @@ namespace Ovra.Game.Tests.Buildings.PropertyBuildings;
 public sealed class LavaIslandGameTests(TestGameFixture fixture) : IClassFixture<TestGameFixture>
 {
     private const int GENERATION_FRAMES = 3000;
+    private const string HOUSE = "Cottage";
 
     private readonly TestGame.TestGame _game = fixture.Game;
 
@@ -24,7 +27,8 @@ public sealed class LavaIslandGameTests(TestGameFixture fixture) : IClassFixture
         Assert.NotEmpty(lava);
 
         // One island after another in the same game, as travel does: the spirits of the last one go with it.
-        foreach (LevelGeneration level in lava)
+        // Backwards, so that the house below goes on the first Lava level, whose free ground lies clear of the toolbar.
+        foreach (LevelGeneration level in Enumerable.Reverse(lava))
         {
             GenerateLava(level);
             Assert.Equal(BiomeType.Lava, LevelGenerationManager.CurrentBiome);
@@ -35,10 +39,24 @@ public sealed class LavaIslandGameTests(TestGameFixture fixture) : IClassFixture
             Assert.All(Spirits.Spirits, s => Assert.True(s.SpiritArt.ActiveInHierarchy, "a spirit on a standing building is hidden"));
         }
 
+        // A house beside a stone scores from it and takes its spirit.
+        Building stone = _game.Buildings.Buildings.First(b => b.ArtInstance.GetComponentInChildren<AddSpirit>(true) != null);
+        Spirit spirit = Spirits.Spirits.First(s => s.Target == stone);
+        Vector3 ground = _game.FindGroundPoint();
+        _game.OnMainLoop(() =>
+        {
+            stone.Transform.Position = ground + new Vector3(0f, 0f, 4f);
+            Physics.SyncTransforms();
+        });
+        Assert.True(_game.Place(HOUSE, ground), string.Join("\n", _game.Errors));
+        Building house = _game.Buildings.GetLastBuilding()!;
+        Assert.Same(house, spirit.Target);
+        Assert.Same(stone, spirit.PrevBuilding);
+
         int spirits = Spirits.Spirits.Count;
         _game.SaveAndContinue();
         Assert.Equal(spirits, Spirits.Spirits.Count);
-        Assert.All(Spirits.Spirits, s => Assert.NotNull(s.Target.ArtInstance.GetComponentInChildren<AddSpirit>(true)));
+        Assert.Single(Spirits.Spirits, s => ReferenceEquals(s.Target.Setting, house.Setting) && s.PrevBuilding?.ArtInstance.GetComponentInChildren<AddSpirit>(true) != null);
         Assert.Empty(_game.Errors);
     }
 
