@@ -17,6 +17,8 @@ public static class ToolContent
         schema.AddKind<ValidateGrounded>(nameof(ValidateGrounded));
         schema.AddKind<ValidateAgainstBuildings>(nameof(ValidateAgainstBuildings));
         schema.AddKind<DefaultPlacement>(nameof(DefaultPlacement));
+        schema.AddKind<ValidateWall>(nameof(ValidateWall));
+        schema.AddKind<WallPlacement>(nameof(WallPlacement));
         schema.AddKind<SnapPointManagerSettings>(nameof(SnapPointManagerSettings));
         schema.AddKind<OutlineManagerSettings>(nameof(OutlineManagerSettings));
         schema.AddKind<BuildingToolMobileControlsManagerSettings>(nameof(BuildingToolMobileControlsManagerSettings));

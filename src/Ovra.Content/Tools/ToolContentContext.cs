@@ -13,6 +13,8 @@ namespace Ovra.Content.Tools;
 [JsonSerializable(typeof(ValidateGrounded))]
 [JsonSerializable(typeof(ValidateAgainstBuildings))]
 [JsonSerializable(typeof(DefaultPlacement))]
+[JsonSerializable(typeof(ValidateWall))]
+[JsonSerializable(typeof(WallPlacement))]
 [JsonSerializable(typeof(SnapPointManagerSettings))]
 [JsonSerializable(typeof(OutlineManagerSettings))]
 [JsonSerializable(typeof(BuildingToolMobileControlsManagerSettings))]
