@@ -408,42 +408,12 @@ public sealed class ValidateWall : BuildingToolValidator
         OutlineManager.BuildToolOutlines(state);
     }
 
-    /// <summary>One obstacle box: four corner nodes pushed out along the diagonals, four padded sides and the footprint.</summary>
     private void RegisterCollider(Vector3 m, Vector3 e, Vector3 f, float edgePadding, float pointPadding)
     {
-        var forward = new Vector2(f.X, f.Z);
-        var right = new Vector2(f.Z, -f.X);
+        _wallPathfinder.RegisterCollider(m, e, f, edgePadding, pointPadding);
         var centre = new Vector2(m.X, m.Z);
-        Vector2 c1 = (-e.Z * forward) + (e.X * right);
-        Vector2 c2 = (-e.Z * forward) - (e.X * right);
-        Vector2 c3 = (e.Z * forward) + (e.X * right);
-        Vector2 c4 = (e.Z * forward) - (e.X * right);
-        float h = m.Y - e.Y;
-
-        _wallPathfinder.Points.Add(new WallPathfinder.WithHeight<Vector2>(Pushed(centre, c1, pointPadding), h));
-        _wallPathfinder.Points.Add(new WallPathfinder.WithHeight<Vector2>(Pushed(centre, c2, pointPadding), h));
-        _wallPathfinder.Points.Add(new WallPathfinder.WithHeight<Vector2>(Pushed(centre, c3, pointPadding), h));
-        _wallPathfinder.Points.Add(new WallPathfinder.WithHeight<Vector2>(Pushed(centre, c4, pointPadding), h));
-
-        Vector2 p1 = Pushed(centre, c1, edgePadding);
-        Vector2 p2 = Pushed(centre, c2, edgePadding);
-        Vector2 p3 = Pushed(centre, c3, edgePadding);
-        Vector2 p4 = Pushed(centre, c4, edgePadding);
-        _wallPathfinder.Edges.Add(new WallPathfinder.WithHeight<Line2D>(new Line2D(p1, p3), h));
-        _wallPathfinder.Edges.Add(new WallPathfinder.WithHeight<Line2D>(new Line2D(p3, p4), h));
-        _wallPathfinder.Edges.Add(new WallPathfinder.WithHeight<Line2D>(new Line2D(p4, p2), h));
-        _wallPathfinder.Edges.Add(new WallPathfinder.WithHeight<Line2D>(new Line2D(p2, p1), h));
-        _wallPathfinder.Boxes.Add(new WallPathfinder.WithHeight<Box2D>(new Box2D(centre + c1, centre + c2, centre + c4, centre + c3), h));
-
         _boundsMin = Vector2.Min(_boundsMin, centre);
         _boundsMax = Vector2.Max(_boundsMax, centre);
-    }
-
-    private static Vector2 Pushed(Vector2 centre, Vector2 corner, float padding)
-    {
-        float length = corner.Length();
-        Vector2 unit = length > 0f ? corner / length : Vector2.Zero;
-        return centre + (unit * (length + padding));
     }
 
     /// <summary>Boxes in a building's local space (centre and half extents) that stand in for the colliders of its type.</summary>

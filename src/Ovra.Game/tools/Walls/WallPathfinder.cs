@@ -58,6 +58,38 @@ public struct WallPathfinder
     }
 
     /// <summary>
+    /// Adds one obstacle box (centre, half extents, forward direction): four corner nodes pushed out along the
+    /// diagonals by <paramref name="pointPadding"/>, four sides between the corners pushed out by
+    /// <paramref name="edgePadding"/>, and the unpadded footprint, all at the height of the box's bottom.
+    /// </summary>
+    public void RegisterCollider(Vector3 m, Vector3 e, Vector3 f, float edgePadding, float pointPadding)
+    {
+        var forward = new Vector2(f.X, f.Z);
+        var right = new Vector2(f.Z, -f.X);
+        var centre = new Vector2(m.X, m.Z);
+        Vector2 c1 = (-e.Z * forward) + (e.X * right);
+        Vector2 c2 = (-e.Z * forward) - (e.X * right);
+        Vector2 c3 = (e.Z * forward) + (e.X * right);
+        Vector2 c4 = (e.Z * forward) - (e.X * right);
+        float h = m.Y - e.Y;
+
+        Points.Add(new WithHeight<Vector2>(Pushed(centre, c1, pointPadding), h));
+        Points.Add(new WithHeight<Vector2>(Pushed(centre, c2, pointPadding), h));
+        Points.Add(new WithHeight<Vector2>(Pushed(centre, c3, pointPadding), h));
+        Points.Add(new WithHeight<Vector2>(Pushed(centre, c4, pointPadding), h));
+
+        Vector2 p1 = Pushed(centre, c1, edgePadding);
+        Vector2 p2 = Pushed(centre, c2, edgePadding);
+        Vector2 p3 = Pushed(centre, c3, edgePadding);
+        Vector2 p4 = Pushed(centre, c4, edgePadding);
+        Edges.Add(new WithHeight<Line2D>(new Line2D(p1, p3), h));
+        Edges.Add(new WithHeight<Line2D>(new Line2D(p3, p4), h));
+        Edges.Add(new WithHeight<Line2D>(new Line2D(p4, p2), h));
+        Edges.Add(new WithHeight<Line2D>(new Line2D(p2, p1), h));
+        Boxes.Add(new WithHeight<Box2D>(new Box2D(centre + c1, centre + c2, centre + c4, centre + c3), h));
+    }
+
+    /// <summary>
     /// Drops the corners and sides buried in another footprint of similar height, hashes what is left and clears
     /// the visibility cache.
     /// </summary>
@@ -211,6 +243,13 @@ public struct WallPathfinder
         }
 
         return result;
+    }
+
+    private static Vector2 Pushed(Vector2 centre, Vector2 corner, float padding)
+    {
+        float length = corner.Length();
+        Vector2 unit = length > 0f ? corner / length : Vector2.Zero;
+        return centre + (unit * (length + padding));
     }
 
     private static void PrepareArray<T>(ref T[]? array, T defaultValue, int length)
