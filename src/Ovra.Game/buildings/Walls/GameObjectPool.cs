@@ -8,16 +8,22 @@ namespace Ovra;
 /// <summary>Copies of one template piece under a parent, reused across regenerations; pieces past <see cref="Count"/> are hidden.</summary>
 public struct GameObjectPool
 {
+    /// <summary>The hidden piece inside the art, whose layers the copies take.</summary>
     public SceneObject? Prefab;
+
+    /// <summary>The same piece in the art's template, outside every scene, from which copies are made.</summary>
+    public SceneObject? Source;
+
     public Transform? Parent;
     public ArrayList<(SceneObject Piece, MeshRenderer[] Renderers, Collider? Collider)> Pool;
 
     /// <summary>Pieces in use.</summary>
     public int Count;
 
-    public GameObjectPool(SceneObject? prefab, Transform? parent)
+    public GameObjectPool(SceneObject? prefab, SceneObject? source, Transform? parent)
     {
         Prefab = prefab;
+        Source = source;
         Parent = parent;
         Pool = default;
         Count = 0;
@@ -34,7 +40,9 @@ public struct GameObjectPool
         if (Count >= Pool.Count)
         {
             SceneObject prefab = Prefab ?? throw new InvalidOperationException("A wall piece pool has no template.");
-            SceneObject piece = new Template(prefab).Instantiate(Parent);
+            SceneObject source = Source ?? throw new InvalidOperationException("The wall piece '" + prefab.Name + "' comes from no template.");
+            SceneObject piece = new Template(source).Instantiate(Parent);
+            CopyLayers(prefab, piece);
             var renderers = new List<MeshRenderer>();
             piece.GetComponentsInChildren(renderers, includeInactive: true);
             Pool.Add((piece, renderers.ToArray(), piece.GetComponentInChildren<Collider>(includeInactive: true)));
@@ -65,6 +73,17 @@ public struct GameObjectPool
             }
 
             piece.SetActive(false);
+        }
+    }
+
+    /// <summary>A preview moved its pieces to its own layer; the copies follow the piece they stand for.</summary>
+    private static void CopyLayers(SceneObject from, SceneObject to)
+    {
+        to.Layer = from.Layer;
+        int count = Math.Min(from.Transform.ChildCount, to.Transform.ChildCount);
+        for (int i = 0; i < count; i++)
+        {
+            CopyLayers(from.Transform.GetChild(i).SceneObject, to.Transform.GetChild(i).SceneObject);
         }
     }
 }

@@ -45,6 +45,11 @@ public sealed class WallArt : Component, IWallScoring
     private static ArrayList<WallArt> _instances;
     private static ArrayList<Vector3> _tempPath;
 
+    // The pieces of the art's template, outside every scene: what the pools copy.
+    private SceneObject? _outerTowerSource;
+    private SceneObject? _innerTowerSource;
+    private SceneObject? _segmentSource;
+    private SceneObject? _gateSource;
     private GameObjectPool _outerTowers;
     private GameObjectPool _innerTowers;
     private GameObjectPool _segments;
@@ -279,6 +284,11 @@ public sealed class WallArt : Component, IWallScoring
 
     protected override void OnCloned(Component source)
     {
+        var original = (WallArt)source;
+        _outerTowerSource = original._outerTowerSource ?? original.OuterTowerPrefab;
+        _innerTowerSource = original._innerTowerSource ?? original.InnerTowerPrefab;
+        _segmentSource = original._segmentSource ?? original.SegmentPrefab;
+        _gateSource = original._gateSource ?? original.GatePrefab;
         _outerTowers = default;
         _innerTowers = default;
         _segments = default;
@@ -350,10 +360,10 @@ public sealed class WallArt : Component, IWallScoring
         }
 
         Transform parent = ArtParent ?? Transform;
-        _outerTowers = new GameObjectPool(OuterTowerPrefab, parent);
-        _innerTowers = new GameObjectPool(InnerTowerPrefab, parent);
-        _segments = new GameObjectPool(SegmentPrefab, parent);
-        _gates = new GameObjectPool(GatePrefab, parent);
+        _outerTowers = new GameObjectPool(OuterTowerPrefab, _outerTowerSource, parent);
+        _innerTowers = new GameObjectPool(InnerTowerPrefab, _innerTowerSource, parent);
+        _segments = new GameObjectPool(SegmentPrefab, _segmentSource, parent);
+        _gates = new GameObjectPool(GatePrefab, _gateSource, parent);
         _poolsReady = true;
     }
 
@@ -526,7 +536,7 @@ public sealed class WallArt : Component, IWallScoring
             return false;
         }
 
-        int hits = Physics.RaycastNonAlloc(mine + (d * SNAP_RAY_LIFT), d, _raycastHits, distance, SNAP_LAYER_MASK);
+        int hits = Physics.RaycastNonAlloc(mine + new Vector3(0f, SNAP_RAY_LIFT, 0f), d, _raycastHits, distance, SNAP_LAYER_MASK);
         bool clear = true;
         for (int i = 0; i < hits; i++)
         {
