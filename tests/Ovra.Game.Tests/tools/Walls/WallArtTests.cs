@@ -41,7 +41,7 @@ public sealed class WallArtTests : IDisposable
         Assert.Equal(art.GetColliderArray().ToHashSet(), building.Colliders.ToHashSet());
         Assert.Equal(5, building.Colliders.Length);
         Assert.Equal((3 * 3) + 2, art.GetRendererArray().Length);
-        Assert.Equal(new Vector3(2f, 0f, 1.5f), art.ClosestPointOnWall(new Vector3(3f, 5f, 1.5f)));
+        Assert.Equal(new Vector3(1f, 0f, 2f), art.ClosestPointOnWall(new Vector3(1f, 5f, 3f)));
     }
 
     public static TheoryData<string, Vector3[], bool> Joins => new()
