@@ -31,7 +31,7 @@ public sealed partial class BuildingTool
     /// <summary>
     /// A spawn that ended without a building: the buffered score, the trading-post bonus and the counters go back
     /// to what they were and the spawned list returns to its pool. A spawner that undid its own building has taken
-    /// back the score, bonus and row counter already.
+    /// back the score and the bonus already, so only the counters are set back.
     /// </summary>
     private void RollBackFailedSpawn(BuildingSpawner spawner)
     {
@@ -42,8 +42,11 @@ public sealed partial class BuildingTool
         }
 
         _pendingCommit = null;
+
+        // The counters are set back to what they held, which an undo of the building cannot do exactly.
         MiscTrackerManager counters = RootManager.GetManager<MiscTrackerManager>();
         counters.Set(MiscTrackerManager.ISLANDS_HIGHEST_SCORE_BUILDING, commit.HighestBefore);
+        counters.Set(MiscTrackerManager.BUILDINGS_SCORING_OVER_THRESHOLD_IN_A_ROW, commit.RowBefore);
         if (spawner.UndidFailedSpawn)
         {
             return;
@@ -55,8 +58,6 @@ public sealed partial class BuildingTool
         {
             scores.DecreaseTradingPostScore(commit.TradingPostBonus);
         }
-
-        counters.Set(MiscTrackerManager.BUILDINGS_SCORING_OVER_THRESHOLD_IN_A_ROW, commit.RowBefore);
     }
 
     private readonly record struct PlacementCommit(int Score, int TradingPostBonus, int HighestBefore, int RowBefore);
