@@ -13,6 +13,13 @@ public struct WallPathfinder
     public const int SEARCH_BUDGET = 100;
     public const float CANDIDATE_PADDING = 10f;
 
+    private const float CLEARLY_LONGER = 1.0001f;
+    private const int PAIRS_PER_WORD = 16;
+    private const uint PAIR_MASK = 3u;
+    private const uint UNKNOWN = 0u;
+    private const uint FREE = 1u;
+    private const uint BLOCKED = 2u;
+
     private static bool _useCache = true;
 
     /// <summary>The obstacle corner nodes; a node's id is its index. The two wall ends are appended during a search.</summary>
@@ -38,7 +45,10 @@ public struct WallPathfinder
     private float[]? _idToGScore;
     private float[]? _idToFScore;
     private (Vector2Int Min, Vector2Int Max) _neighbourArea;
-    private Dictionary<int, float>? _cachedNeighbours;
+    // Visibility of each pair of obstacle nodes, two bits a pair (unknown, free, blocked): a free pair's length is
+    // its straight distance, so only the answer needs keeping.
+    private uint[]? _cachedNeighbours;
+    private int _cachedNodeCount;
     private float _maxHeightDifference;
 
     /// <summary>Whether corner-to-corner visibility is cached (process-wide).</summary>
@@ -142,8 +152,17 @@ public struct WallPathfinder
         (Edges, _tempEdges) = (_tempEdges, Edges);
         _edgeHash.HashAreas(ref _edgeAreas);
 
-        _cachedNeighbours ??= new Dictionary<int, float>();
-        _cachedNeighbours.Clear();
+        _cachedNodeCount = Points.Count;
+        long pairs = (long)_cachedNodeCount * _cachedNodeCount;
+        int words = (int)((pairs + PAIRS_PER_WORD - 1) / PAIRS_PER_WORD);
+        if (_cachedNeighbours == null || _cachedNeighbours.Length < words)
+        {
+            _cachedNeighbours = new uint[words];
+        }
+        else
+        {
+            Array.Clear(_cachedNeighbours, 0, words);
+        }
     }
 
     /// <summary>
@@ -179,17 +198,31 @@ public struct WallPathfinder
                 break;
             }
 
-            float g = _idToGScore![current];
-            for (int i = 0; i < _neighbourIds.Count; i++)
+            float[] gScores = _idToGScore!;
+            float g = gScores[current];
+            Vector2 from = Points[current].Value;
+            ReadOnlySpan<int> candidates = _neighbourIds.Elements.AsSpan(0, _neighbourIds.Count);
+            ReadOnlySpan<WithHeight<Vector2>> nodes = Points.Elements.AsSpan(0, Points.Count);
+            foreach (int k in candidates)
             {
-                int k = _neighbourIds[i];
-                if (k == current)
+                float gk = gScores[k];
+                if (k == current || gk <= g)
                 {
                     continue;
                 }
 
-                float tentative = g + DistanceToNeighbour(current, k);
-                if (tentative < _idToGScore[k])
+                // A step is never shorter than the straight distance (a blocked one is endless), so a step clearly too
+                // long to improve the node needs no visibility test; near the limit the exact sum decides.
+                float squared = Vector2.DistanceSquared(from, nodes[k].Value);
+                float room = gk - g;
+                if (float.IsFinite(room) && squared > room * room * CLEARLY_LONGER)
+                {
+                    continue;
+                }
+
+                float distance = MathF.Sqrt(squared);
+                float tentative = g + distance;
+                if (tentative < gk && IsVisible(current, k))
                 {
                     float h = DistanceToEnd(k);
                     AddOpenId(k, tentative, tentative + h, current);
@@ -223,26 +256,40 @@ public struct WallPathfinder
     public readonly float DistanceToEnd(int currentId) => Vector2.Distance(Points[currentId].Value, Points[Points.Count - 1].Value);
 
     /// <summary>The 2D length of the segment between two nodes, or +infinity when a padded side blocks it.</summary>
-    public float DistanceToNeighbour(int currentId, int neighbourId)
+    public float DistanceToNeighbour(int currentId, int neighbourId) =>
+        IsVisible(currentId, neighbourId) ? Vector2.Distance(Points[currentId].Value, Points[neighbourId].Value) : float.PositiveInfinity;
+
+    /// <summary>
+    /// No padded side blocks the segment between two nodes. The answer for two obstacle nodes is cached until the next
+    /// hashing; pairs with a wall end change every search and are not kept.
+    /// </summary>
+    private bool IsVisible(int currentId, int neighbourId)
     {
-        int count = Points.Count;
-        int key = Math.Max(currentId, neighbourId) + (count * Math.Min(currentId, neighbourId));
-        _cachedNeighbours ??= new Dictionary<int, float>();
-        if (_useCache && currentId < count - 2 && neighbourId < count - 2 && _cachedNeighbours.TryGetValue(key, out float cached))
+        bool obstaclePair = _useCache && _cachedNeighbours != null && currentId < _cachedNodeCount && neighbourId < _cachedNodeCount;
+        int word = 0;
+        int shift = 0;
+        if (obstaclePair)
         {
-            return cached;
+            long key = Math.Max(currentId, neighbourId) + ((long)_cachedNodeCount * Math.Min(currentId, neighbourId));
+            word = (int)(key / PAIRS_PER_WORD);
+            shift = (int)(key % PAIRS_PER_WORD) * 2;
+            uint known = (_cachedNeighbours![word] >> shift) & PAIR_MASK;
+            if (known != UNKNOWN)
+            {
+                return known == FREE;
+            }
         }
 
         WithHeight<Vector2> a = Points[currentId];
         WithHeight<Vector2> b = Points[neighbourId];
         var line = new Line2D(a.Value, b.Value);
-        float result = IsValidLine(ref line, a.Height, b.Height) ? Vector2.Distance(a.Value, b.Value) : float.PositiveInfinity;
-        if (_useCache)
+        bool free = IsValidLine(ref line, a.Height, b.Height);
+        if (obstaclePair)
         {
-            _cachedNeighbours[key] = result;
+            _cachedNeighbours![word] |= (free ? FREE : BLOCKED) << shift;
         }
 
-        return result;
+        return free;
     }
 
     private static Vector2 Pushed(Vector2 centre, Vector2 corner, float padding)
@@ -319,10 +366,12 @@ public struct WallPathfinder
         _idToGScore![id] = g;
         _idToFScore![id] = f;
         _idToPreviousId![id] = previousId;
-        int position = _openIds.Count;
-        for (int i = 0; i < _openIds.Count; i++)
+        float[] fScores = _idToFScore;
+        ReadOnlySpan<int> open = _openIds.Elements.AsSpan(0, _openIds.Count);
+        int position = open.Length;
+        for (int i = 0; i < open.Length; i++)
         {
-            if (_idToFScore[_openIds[i]] < f)
+            if (fScores[open[i]] < f)
             {
                 position = i;
                 break;
@@ -339,6 +388,11 @@ public struct WallPathfinder
         return id;
     }
 
+    /// <summary>
+    /// Blocked when the line crosses a side whose height lies within the band around the two heights. Each row of the
+    /// line's cell rectangle is searched only across the cells the line passes in that row (one more on each side),
+    /// where any crossing point must lie; the border rows, which hold everything beyond the grid, are searched whole.
+    /// </summary>
     private readonly bool IsValidLine(ref Line2D line, float aHeight, float bHeight)
     {
         if (_edgeHash.Grid == null)
@@ -349,10 +403,36 @@ public struct WallPathfinder
         float low = MathF.Min(aHeight, bHeight) - _maxHeightDifference;
         float high = MathF.Max(aHeight, bHeight) + _maxHeightDifference;
         (Vector2Int min, Vector2Int max) = _edgeHash.GetBoundingArea(line.A, line.B, Vector2.Zero);
-        for (int y = min.Y; y <= max.Y; y++)
+        Vector2 a = line.A;
+        Vector2 d = line.B - line.A;
+        float cellZ = _edgeHash.CellSize.Y;
+
+        // Rows from the first end's towards the second's: the sides near a search's node block most of its lines.
+        bool upwards = d.Y >= 0f;
+        int rows = max.Y - min.Y + 1;
+        for (int r = 0; r < rows; r++)
         {
-            int end = _edgeHash.GetEntryIndexEnd(max.X, y);
-            for (int e = _edgeHash.GetEntryIndexStart(min.X, y); e < end; e++)
+            int y = upwards ? min.Y + r : max.Y - r;
+            int fromX = min.X;
+            int toX = max.X;
+            if (y > 0 && y < _edgeHash.GridMax.Y && MathF.Abs(d.Y) > 0f)
+            {
+                float bandLow = _edgeHash.GridPosition.Y + (y * cellZ);
+                float t0 = Math.Clamp((bandLow - a.Y) / d.Y, 0f, 1f);
+                float t1 = Math.Clamp((bandLow + cellZ - a.Y) / d.Y, 0f, 1f);
+                float x0 = a.X + (d.X * t0);
+                float x1 = a.X + (d.X * t1);
+                fromX = Math.Max(min.X, _edgeHash.PositionToCell(MathF.Min(x0, x1), bandLow).X - 1);
+                toX = Math.Min(max.X, _edgeHash.PositionToCell(MathF.Max(x0, x1), bandLow).X + 1);
+            }
+
+            if (fromX > toX)
+            {
+                continue;
+            }
+
+            int end = _edgeHash.GetEntryIndexEnd(toX, y);
+            for (int e = _edgeHash.GetEntryIndexStart(fromX, y); e < end; e++)
             {
                 ref WithHeight<Line2D> side = ref Edges[_edgeHash.GetEntry(e)];
                 if (low < side.Height && side.Height < high && line.Intersects(ref side.Value))
