@@ -16,6 +16,8 @@ namespace Ovra.Content.Tools;
 [JsonSerializable(typeof(ValidateScatter))]
 [JsonSerializable(typeof(ScatterPlacement))]
 [JsonSerializable(typeof(Ovra.Sandbox.SandboxHeightPreviewManagerSettings))]
+[JsonSerializable(typeof(ValidateWall))]
+[JsonSerializable(typeof(WallPlacement))]
 [JsonSerializable(typeof(SnapPointManagerSettings))]
 [JsonSerializable(typeof(OutlineManagerSettings))]
 [JsonSerializable(typeof(BuildingToolMobileControlsManagerSettings))]

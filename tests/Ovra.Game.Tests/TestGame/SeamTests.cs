@@ -23,7 +23,6 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
     // The far side belongs to a feature that is not in the game yet.
     private static readonly string[] NotBuiltYet =
     [
-        "IWallScoring",
     ];
 
     // Being implemented now; each leaves this list with its implementation.
@@ -67,7 +66,8 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
 
     /// <summary>
     /// The registered managers, the quality levels' renderer features, the building types' placement rules, every
-    /// component in the active scene and every static registration of the game.
+    /// component in the active scene, every component of the building types' art (what each placed building is made
+    /// from) and every static registration of the game.
     /// </summary>
     private static List<object> LiveObjects()
     {
@@ -88,6 +88,14 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
         foreach (SceneObject root in Scene.Active!.RootObjects)
         {
             AddComponents(root.Transform, live);
+        }
+
+        foreach (BuildingSetting type in GameContent.Database.GetAll<BuildingSetting>())
+        {
+            foreach (SceneObject art in type.ArtPrefabs)
+            {
+                AddComponents(art.Transform, live);
+            }
         }
 
         foreach (Type type in typeof(BuildingManager).Assembly.GetTypes().Where(static t => !t.IsGenericTypeDefinition))
