@@ -6,6 +6,7 @@ using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
 using Ovra.Island.Generation;
 using Ovra.Sandbox;
+using Ovra.Tools.BuildingToolValidators;
 
 namespace Ovra.Tools;
 
@@ -216,11 +217,20 @@ public sealed partial class BuildingTool
         return SandboxArtObject(type, forceIndex);
     }
 
-    /// <summary>With a sandbox height the preview always stands; the state carries the height for the rules that follow it.</summary>
+    /// <summary>With a sandbox height the preview always stands; a wall rule still follows it to redraw its path.</summary>
     private bool SandboxHeightValidation(BuildingToolState state)
     {
         state.HeightOffset = _heightOffset;
         state.HeightOffsetDiff = _heightOffset - _heightOffsetStartHeight;
+        foreach (BuildingToolValidator rule in _validators)
+        {
+            if (rule is ValidateWall wall)
+            {
+                wall.Validate(state);
+                break;
+            }
+        }
+
         return true;
     }
 
