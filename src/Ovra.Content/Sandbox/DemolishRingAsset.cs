@@ -32,7 +32,7 @@ public sealed class DemolishRingAsset : DataAsset, ITemplateSource
         canvas.SortOrder = SortOrder;
         var sprite = SpriteAtlas.Default.Get(RING_SPRITE) ?? SpriteAtlas.Default.AddPainted(RING_SPRITE, SPRITE_SIZE, SPRITE_SIZE, Ring);
 
-        var ring = new SceneObject("Ring");
+        var ring = SceneObject.CreateDetached("Ring");
         ring.Transform.SetParent(root.Transform, false);
         var rect = ring.AddComponent<RectTransform>();
         rect.SetAnchor(Vector2.Zero, new Vector2(Size, Size), Vector2.Zero);
@@ -41,7 +41,7 @@ public sealed class DemolishRingAsset : DataAsset, ITemplateSource
         back.Color = BackColor;
         back.RaycastTarget = false;
 
-        var fill = new SceneObject("Fill");
+        var fill = SceneObject.CreateDetached("Fill");
         fill.Transform.SetParent(ring.Transform, false);
         fill.AddComponent<RectTransform>().StretchToParent();
         var image = fill.AddComponent<Image>();

@@ -68,7 +68,7 @@ public sealed class SandboxIslandGenerationWindow : SingletonWindow
     /// <summary>The blocker is up: an island is being built or the fade back has not ended.</summary>
     public bool Generating => _generating;
 
-    public float Width => _window?.Width ?? 0f;
+    public float Width => _window?.SizeDelta.X ?? 0f;
 
     public float TargetWidth => _widthAnimation.Target;
 
@@ -200,7 +200,8 @@ public sealed class SandboxIslandGenerationWindow : SingletonWindow
     protected override void OnCreated()
     {
         base.OnCreated();
-        _targetHeight = _window?.Height ?? 0f;
+        // The authored size: the layout has not run yet when the window is created.
+        _targetHeight = _window?.SizeDelta.Y ?? 0f;
         _normalStyle = NORMAL_STYLE;
         _hoverStyle = HOVER_STYLE;
         for (int i = 0; i < _allInteractables.Length; i++)
@@ -305,8 +306,8 @@ public sealed class SandboxIslandGenerationWindow : SingletonWindow
             return;
         }
 
-        _widthAnimation.Start = _window.Width;
-        _heightAnimation.Start = _window.Height;
+        _widthAnimation.Start = _window.SizeDelta.X;
+        _heightAnimation.Start = _window.SizeDelta.Y;
         _heightAnimation.Target = _targetHeight;
     }
 
