@@ -13,6 +13,7 @@ using Ovra.Sandbox;
 using Ovra.Tools;
 using Ovra.UI.AutoSaving;
 using Ovra.UI.BuildingBar;
+using Ovra.UI.General;
 using Ovra.UI.MainMenus;
 
 namespace Ovra.Game.Tests.Tools.Sandbox;
@@ -50,6 +51,18 @@ public sealed class SandboxGameTests(TestGameFixture fixture) : IClassFixture<Te
         Assert.True(_game.PlaceWith(tool, _game.FindGroundPoint()));
         Building[] placed = _game.Buildings.Buildings.Where(b => b.PlayerPlaced).ToArray();
         Assert.Equal(2, placed.Length);
+
+        // A type with art to cycle through: pressed again, its button steps the held art on instead of starting again.
+        BuildingButton varied = bar.BuildingButtons.First(b => b.BuildSetting.HaveVariations && !b.BuildSetting.HaveFacadeVariation);
+        ShowAndPress(bar, varied.BuildSetting.AssetName);
+        Assert.True(varied.ActiveVarianceIcon);
+        BuildingTool cycling = Assert.IsType<BuildingTool>(_game.Tools.GetActiveTool());
+        Assert.NotSame(tool, cycling);
+        string art = cycling.State!.Building!.Name;
+        ShowAndPress(bar, varied.BuildSetting.AssetName);
+        Assert.Same(cycling, _game.Tools.GetActiveTool());
+        Assert.NotEqual(art, cycling.State!.Building!.Name);
+        Assert.True(Sandbox.TryToGetLastUsedVariance(varied.BuildSetting, out _));
 
         _game.OnMainLoop(_game.Tools.DeactivateCurrentTool);
         _game.OnMainLoop(bar.OnUndoPressed);
