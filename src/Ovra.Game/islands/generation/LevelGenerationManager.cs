@@ -37,7 +37,6 @@ public sealed partial class LevelGenerationManager : IManager, ISerializedManage
     /// <summary>How many copies of each sandbox scatter generator a sandbox island gets.</summary>
     public const int SANDBOX_LOOP = 10;
 
-    private readonly int _sandBoxLoop = SANDBOX_LOOP;
     private const float START_RAY_HEIGHT = 1000f;
     private const float START_RAY_LENGTH = 10000f;
     private const int START_SEARCH_TRIES = 30;
@@ -55,6 +54,7 @@ public sealed partial class LevelGenerationManager : IManager, ISerializedManage
     private static int _generationIndex;
 
     private readonly LevelGenerationManagerSettings _settings;
+    private readonly int _sandBoxLoop = SANDBOX_LOOP;
     private readonly List<PreviusLevelInfo> _previusLevel = new();
     private readonly List<(SceneObject Object, bool Submerged)> _levelAssets = new();
     private readonly List<SceneObject> _restoredLooseObjects = new();
