@@ -112,18 +112,18 @@ public sealed class TestGame : IDisposable
         Assert.Null(GameState.SaveData);
     }
 
-    /// <summary>Stages a new sandbox game and runs the menu's start sequence, as the new-game page's sandbox entry does.</summary>
+    /// <summary>Opens the menu with its key, goes to the new-game page and confirms the sandbox game as a player clicks it.</summary>
     public void StartNewSandboxGame()
     {
         LevelGenerationManager previous = Levels;
-        MainMenu menu = Find<MainMenu>();
-        OnMainLoop(() =>
-        {
-            GameState.SetupNewGameState(GameMode.Sandbox);
-            _ = menu.StartGame();
-        });
+        Devices.TapKeyOnce(Key.Escape);
+        Host.RunUntil(() => MainMenu.IsOpen, MENU_FRAMES, "the menu opened");
+        Click("New Game");
+        Click("Sandbox Game");
+        Click("Sandbox Game");
         Host.RunUntil(() => IsPlaying && !ReferenceEquals(previous, Levels), BOOT_FRAMES, "the new sandbox game is being played");
         Assert.Equal(GameMode.Sandbox, GameState.GameMode);
+        Assert.Null(GameState.SaveData);
     }
 
     /// <summary>

@@ -44,6 +44,7 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.WorldTooltipManagerSettings = new Ovra.UI.WorldTooltips.WorldTooltipManagerSettings();
         _root.QualityManagerSettings = new Ovra.Quality.QualityManagerSettings();
         _root.FilterManagerSettings = new Ovra.FX.FilterManagerSettings();
+        _root.SandboxManagerSettings = new Ovra.Sandbox.SandboxManagerSettings();
         _root.Volume = new SceneObject("Post Processing").AddComponent<Ovra.Engine.Rendering.PostProcessVolume>();
     }
 
