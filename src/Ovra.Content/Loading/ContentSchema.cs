@@ -44,6 +44,7 @@ public sealed class ContentSchema
         Settings.ButtonPromptContent.Register(schema);
         Settings.MenuContent.Register(schema);
         Settings.PreviewContent.Register(schema);
+        Settings.TutorialContent.Register(schema);
         return schema;
     }
 

@@ -104,7 +104,7 @@ public static class GameSceneBuilder
         var messagePrompt = BuildMessagePrompt(rootCanvas.Transform, uiSettings.MessagePromptLink);
         BuildOptionsPrompt(rootCanvas.Transform, uiSettings.OptionPromptLink);
         var inGame = BuildInGameCanvas(rootCanvas.Transform);
-        HudBuilder.Build(inGame.Transform, database, audio);
+        var scoreBar = HudBuilder.Build(inGame.Transform, database, audio);
         var toolbar = ToolbarBuilder.Build(inGame.Transform, database);
         WorldTooltipBuilder.Build(inGame.Transform, database);
         CursorBuilder.Build(inGame.Transform, root.CursorManagerSettings!);
@@ -114,7 +114,8 @@ public static class GameSceneBuilder
         BuildingPackWindowBuilder.Build(rootCanvas.Transform, toolbar, booths);
         BurnCardUiBuilder.AddPictures(toolbar._burnCardPackWindow, booths);
         var gameComplete = TravelWindowsBuilder.Build(rootCanvas.Transform, database, booths, audio);
-        IslandRingBuilder.Build(inGame.Transform, database, audio, gameComplete);
+        var ring = IslandRingBuilder.Build(inGame.Transform, database, audio, gameComplete);
+        TutorialBuilder.Build(rootCanvas.Transform, database, toolbar, scoreBar, ring, loadingScreen);
 #if DEBUG
         BuildPlacementHarness(database);
 #endif

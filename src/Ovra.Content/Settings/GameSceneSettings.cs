@@ -56,6 +56,7 @@ public static class GameSceneSettings
         root.SpiritManagerSettings = database.GetSingle<SpiritManagerSettings>();
         root.ScoreShapePreviewManagerSettings = ScoreShapePreviewBuilder.Build(database.GetSingle<ScoreShapePreviewManagerSettings>());
         root.WorldTooltipManagerSettings = database.GetSingle<WorldTooltipManagerSettings>();
+        root.TutorialManagerSettings = database.GetSingle<Ovra.UI.Tutorial.TutorialManagerSettings>();
         IslandSceneSetup.Wire(root, database, sun);
         root.IslandCloudManagerSettings = database.GetSingle<IslandCloudManagerSettings>();
         root.QualityManagerSettings = database.GetSingle<QualityManagerSettings>();
