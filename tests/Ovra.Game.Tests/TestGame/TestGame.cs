@@ -52,9 +52,13 @@ public sealed class TestGame : IDisposable
     private const float FOOTPRINT_HEIGHT = 4f;
     private const float SCREEN_MARGIN = 40f;
 
-    private TestGame()
+    private TestGame(bool tutorial)
     {
         ResetProcess();
+
+        // The tutorial guides every first game; only the tests about it let it run.
+        PlayerPreferences.SetInt(PlayerSettings.TUTORIAL, tutorial ? 1 : 0);
+        PlayerPreferences.SetInt(PlayerSettings.SANDBOX_TUTORIAL_ON, tutorial ? 1 : 0);
         string content = RepositoryContent();
         Host = new HeadlessHost(new HeadlessOptions { StreamingAssetsPath = Path.Combine(content, "StreamingAssets") });
         if (!GameContent.IsLoaded)
@@ -92,7 +96,10 @@ public sealed class TestGame : IDisposable
         && RootManager.GetManager<CameraManager>().CanReadInput;
 
     /// <summary>Builds the game scene and runs its first start (a new high-score game on a fresh data folder) until play.</summary>
-    public static TestGame Boot() => new();
+    public static TestGame Boot() => new(false);
+
+    /// <summary>Boots as <see cref="Boot"/> does, with the tutorial switched on as on a fresh data folder.</summary>
+    public static TestGame BootWithTutorial() => new(true);
 
     public void Run(int frames) => Host.Step(frames);
 
