@@ -41,6 +41,7 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.SpiritManagerSettings = new Ovra.Buildings.SpiritManagerSettings();
         _root.ScoreShapePreviewManagerSettings = new Ovra.Scores.ScoreShapePreviewManagerSettings();
         _root.WorldTooltipManagerSettings = new Ovra.UI.WorldTooltips.WorldTooltipManagerSettings();
+        _root.TutorialManagerSettings = new Ovra.UI.Tutorial.TutorialManagerSettings();
         _root.QualityManagerSettings = new Ovra.Quality.QualityManagerSettings();
         _root.FilterManagerSettings = new Ovra.FX.FilterManagerSettings();
         _root.Volume = new SceneObject("Post Processing").AddComponent<Ovra.Engine.Rendering.PostProcessVolume>();
