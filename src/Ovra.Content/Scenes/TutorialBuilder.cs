@@ -48,6 +48,9 @@ public static class TutorialBuilder
         TOGGLE_TARGET_LINK, SCORE_BAR_LINK, SCORE_BAR_TARGET_LINK, RING_LINK, RING_TARGET_LINK, STAMP_LINK,
     ];
 
+    // The pop-in ends within the loading screen's camera sweep-in, so play starts with the interface in place.
+    private const float POP_IN_DURATION = 0.28f;
+    private const float POP_IN_STAGGER = 0.05f;
     private const float GAP = 18f;
     private const float STAMP_SIZE = 118f;
     private static readonly Vector2 WindowSize = new(460f, 170f);
@@ -136,7 +139,7 @@ public static class TutorialBuilder
         highlighter._pulseCurve = new Curve(new Keyframe(0f, 1f, 0f, 0f), new Keyframe(0.5f, 1.12f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f));
     }
 
-    /// <summary>Scales each element up from nothing, with a small overshoot.</summary>
+    /// <summary>Scales each element up from nothing, with a small overshoot, one after another.</summary>
     private static AnimationGroup PopIn(SceneObject owner, params Transform[] elements)
     {
         var curve = new Curve(new Keyframe(0f, 0f, 4f, 4f), new Keyframe(0.7f, 1.08f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f));
@@ -144,7 +147,7 @@ public static class TutorialBuilder
         var entries = new AnimationGroupEntry[elements.Length];
         for (int i = 0; i < elements.Length; i++)
         {
-            entries[i] = new AnimationGroupEntry { TransformToAnimate = elements[i], CustomCurve = curve, Duration = 0.35f, Delay = 0.08f * i, InitializationScale = 0f };
+            entries[i] = new AnimationGroupEntry { TransformToAnimate = elements[i], CustomCurve = curve, Duration = POP_IN_DURATION, Delay = POP_IN_STAGGER * i, InitializationScale = 0f };
         }
 
         group.AnimationEntries = entries;

@@ -19,6 +19,7 @@ using Ovra.Tools;
 using Ovra.UI.AutoSaving;
 using Ovra.UI.LoadingScreens;
 using Ovra.UI.MainMenus;
+using Ovra.UI.Tutorial;
 
 namespace Ovra.Game.Tests.TestGame;
 
@@ -93,7 +94,8 @@ public sealed class TestGame : IDisposable
         && !MainMenu.IsStarting
         && !LoadingScreen.LoadingScreenActive
         && !RootManager.GetManager<LevelGenerationManager>().Generating
-        && RootManager.GetManager<CameraManager>().CanReadInput;
+        && RootManager.GetManager<CameraManager>().CanReadInput
+        && RootManager.GetManager<TutorialManager>().Window?.GameplayHighscoreUIAnimationGroup is not { IsRunning: true };
 
     /// <summary>Builds the game scene and runs its first start (a new high-score game on a fresh data folder) until play.</summary>
     public static TestGame Boot() => new(false);

@@ -275,6 +275,15 @@ public sealed class LoadingScreen : Component, ILoadingScreenView
         _inEnterExitTransition = true;
         _gameplayHighscoreUIAnimationGroup?.SetDefaultScales();
         _gameplaySandboxUIAnimationGroup?.SetDefaultScales();
+
+        // A guided first game keeps the interface back until the tutorial lets it in; otherwise it pops in while
+        // the camera sweeps in, so the interface is in place when play begins.
+        bool holdInterfaceBack = RootManager.CurrentState == ManagerState.Initialized && RootManager.FindManager<TutorialManager>() is { } tutorial && tutorial.WillPlayCameraTutorial();
+        if (!holdInterfaceBack)
+        {
+            (GameState.GameMode == GameMode.Sandbox ? _gameplaySandboxUIAnimationGroup : _gameplayHighscoreUIAnimationGroup)?.Play();
+        }
+
         SetAlpha(_gameplayCanvasGroup, 1f);
         SetAlpha(_menuCanvasGroup, 1f);
         CameraManager? cameraManager = FindCameraManager();
@@ -337,18 +346,9 @@ public sealed class LoadingScreen : Component, ILoadingScreenView
             cameraManager.FullBlock = false;
         }
 
-        // A guided first game keeps the interface back until the tutorial lets it in.
-        if (RootManager.CurrentState == ManagerState.Initialized && RootManager.FindManager<TutorialManager>() is { } tutorial && tutorial.WillPlayCameraTutorial())
+        if (holdInterfaceBack)
         {
             UIManager.FreezeGamepadNavigation = true;
-        }
-        else if ((GameState.GameMode == GameMode.Sandbox ? _gameplaySandboxUIAnimationGroup : _gameplayHighscoreUIAnimationGroup) is { } popIn)
-        {
-            popIn.Play();
-            while (popIn.IsAlive && popIn.IsRunning)
-            {
-                yield return null;
-            }
         }
 
         _inEnterExitTransition = false;
