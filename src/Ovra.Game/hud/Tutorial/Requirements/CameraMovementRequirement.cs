@@ -72,9 +72,15 @@ public sealed class CameraMovementRequirement : ScriptableRequirement
 
                 return _movementTimer >= MovementInputTimeRequirement;
             case RequirementType.Rotate:
+                // A turn too small to measure in one frame is kept for the next, so slow turning adds up too.
                 Quaternion rotation = camera.CameraObject.Transform.Rotation;
-                _totalRotationAmount += AngleBetween(_startRotation, rotation);
-                _startRotation = rotation;
+                float angle = AngleBetween(_startRotation, rotation);
+                if (angle > 0f)
+                {
+                    _totalRotationAmount += angle;
+                    _startRotation = rotation;
+                }
+
                 return _totalRotationAmount > RotationRequirement;
             default:
                 Vector3 position = camera.CameraObject.Transform.Position;
