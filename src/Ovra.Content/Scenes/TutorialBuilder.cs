@@ -87,8 +87,11 @@ public static class TutorialBuilder
         Anchor(database, RING_LINK, ringPanel.Transform, new Vector2(0f, 0.5f), new Vector2(-GAP, 0f));
         Target(database, RING_TARGET_LINK, ringPanel);
 
-        AnimationGroup highscore = PopIn(windowCanvas.SceneObject, bar.Transform, scorePanel.Transform, ringPanel.Transform);
-        AnimationGroup sandbox = PopIn(windowCanvas.SceneObject, bar.Transform);
+        // The toolbar fits its bar to the screen by scale, so its whole layer grows in, from the bottom edge.
+        Transform toolbarLayer = toolbar.Transform;
+        toolbarLayer.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
+        AnimationGroup highscore = PopIn(windowCanvas.SceneObject, toolbarLayer, scorePanel.Transform, ringPanel.Transform);
+        AnimationGroup sandbox = PopIn(windowCanvas.SceneObject, toolbarLayer);
         window._gameplayHighscoreUIAnimationGroup = highscore;
         window._gameplaySandboxUIAnimationGroup = sandbox;
         loadingScreen._gameplayHighscoreUIAnimationGroup = highscore;

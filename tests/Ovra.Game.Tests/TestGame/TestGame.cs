@@ -53,13 +53,14 @@ public sealed class TestGame : IDisposable
     private const float FOOTPRINT_HEIGHT = 4f;
     private const float SCREEN_MARGIN = 40f;
 
-    private TestGame(bool tutorial)
+    private TestGame(bool tutorial, bool firstGamePlayed = false)
     {
         ResetProcess();
 
         // The tutorial guides every first game; only the tests about it let it run.
         PlayerPreferences.SetInt(PlayerSettings.TUTORIAL, tutorial ? 1 : 0);
         PlayerPreferences.SetInt(PlayerSettings.SANDBOX_TUTORIAL_ON, tutorial ? 1 : 0);
+        PlayerPreferences.SetInt(PlayerSettings.FIRST_TUTORIAL_PLAYED, firstGamePlayed ? 1 : 0);
         string content = RepositoryContent();
         Host = new HeadlessHost(new HeadlessOptions { StreamingAssetsPath = Path.Combine(content, "StreamingAssets") });
         if (!GameContent.IsLoaded)
@@ -100,8 +101,8 @@ public sealed class TestGame : IDisposable
     /// <summary>Builds the game scene and runs its first start (a new high-score game on a fresh data folder) until play.</summary>
     public static TestGame Boot() => new(false);
 
-    /// <summary>Boots as <see cref="Boot"/> does, with the tutorial switched on as on a fresh data folder.</summary>
-    public static TestGame BootWithTutorial() => new(true);
+    /// <summary>Boots as <see cref="Boot"/> does with the tutorial switched on: as on a fresh data folder, or after a first game ended.</summary>
+    public static TestGame BootWithTutorial(bool firstGamePlayed = false) => new(true, firstGamePlayed);
 
     public void Run(int frames) => Host.Step(frames);
 
