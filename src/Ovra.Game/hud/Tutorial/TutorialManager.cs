@@ -4,6 +4,7 @@ using Ovra.Core.AssetManagement;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
 using Ovra.Core.SaveLoad.GameState;
+using Ovra.Engine.Platform;
 using Ovra.Engine.Timing;
 using Ovra.UI.Animations;
 using Ovra.UI.General;
@@ -426,6 +427,8 @@ public sealed class TutorialManager : IManager, ISerializedManager
         {
             _blockPlacingBuildings = true;
         }
+
+        Log.Message("Tutorial: showing '" + entry.Name + "'.");
     }
 
     private void CheckIsActiveTutorialComplete()
