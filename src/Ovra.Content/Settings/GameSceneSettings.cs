@@ -61,6 +61,7 @@ public static class GameSceneSettings
         root.IslandCloudManagerSettings = database.GetSingle<IslandCloudManagerSettings>();
         root.QualityManagerSettings = database.GetSingle<QualityManagerSettings>();
         root.FilterManagerSettings = database.GetSingle<FilterManagerSettings>();
+        root.SandboxManagerSettings = database.GetSingle<Ovra.Sandbox.SandboxManagerSettings>();
         RenderPipelineSetup.Build(database, root.QualityManagerSettings, root.FilterManagerSettings);
     }
 }

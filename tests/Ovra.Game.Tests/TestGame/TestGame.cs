@@ -122,6 +122,20 @@ public sealed class TestGame : IDisposable
         Assert.Null(GameState.SaveData);
     }
 
+    /// <summary>Opens the menu with its key, goes to the new-game page and confirms the sandbox game as a player clicks it.</summary>
+    public void StartNewSandboxGame()
+    {
+        LevelGenerationManager previous = Levels;
+        Devices.TapKeyOnce(Key.Escape);
+        Host.RunUntil(() => MainMenu.IsOpen, MENU_FRAMES, "the menu opened");
+        Click("New Game");
+        Click("Sandbox Game");
+        Click("Sandbox Game");
+        Host.RunUntil(() => IsPlaying && !ReferenceEquals(previous, Levels), BOOT_FRAMES, "the new sandbox game is being played");
+        Assert.Equal(GameMode.Sandbox, GameState.GameMode);
+        Assert.Null(GameState.SaveData);
+    }
+
     /// <summary>
     /// Places one building of the named type at a world point as a player does: the tool is activated through the
     /// tool manager, the preview is grabbed with the confirm button, dragged to the point, let go and tapped.

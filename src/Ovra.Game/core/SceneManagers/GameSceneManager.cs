@@ -29,6 +29,7 @@ using Ovra.Scores;
 using Ovra.Scores.Bonus;
 using Ovra.Streaming;
 using Ovra.Sandbox;
+using Ovra.Core;
 
 namespace Ovra.SceneManagers;
 
@@ -94,7 +95,7 @@ public sealed class GameSceneManager : RootManager
 
     protected override string? CheckSave(Ovra.Core.SaveLoad.GameState.SerializedGameState save) =>
         LevelGenerationManagerSettings is { } settings && save.LevelGenerationManager is { } island
-            ? LevelGenerationManager.CheckSave(settings, island)
+            ? LevelGenerationManager.CheckSave(settings, island, save.GameMetaData?.GameMode == (int)GameMode.Sandbox ? SandboxManagerSettings : null)
             : null;
 
     public IslandPropertiesManagerSettings? IslandPropertiesManagerSettings { get; set; }
@@ -138,6 +139,8 @@ public sealed class GameSceneManager : RootManager
     public IslandCloudManagerSettings? IslandCloudManagerSettings { get; set; }
 
     public FilterManagerSettings? FilterManagerSettings { get; set; }
+
+    public SandboxManagerSettings? SandboxManagerSettings { get; set; }
 
     /// <summary>The scene's post-processing volume, whose depth of field photo mode drives.</summary>
     public PostProcessVolume? Volume { get; set; }
@@ -190,7 +193,7 @@ public sealed class GameSceneManager : RootManager
         yield return new SubmergedIslandManager(SubmergedIslandManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SubmergedIslandManagerSettings."));
         yield return new MiscTrackerManager();
         yield return new IslandCloudManager(IslandCloudManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandCloudManagerSettings."));
-        yield return new SandboxManager();
+        yield return new SandboxManager(SandboxManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SandboxManagerSettings."));
         yield return new BonusScoreManager(BonusScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BonusScoreManagerSettings."));
         yield return new ScoreShapePreviewManager(ScoreShapePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreShapePreviewManagerSettings."));
         yield return new LanternManager(LanternManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LanternManagerSettings."));
