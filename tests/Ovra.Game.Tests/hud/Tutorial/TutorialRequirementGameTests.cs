@@ -6,6 +6,7 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Input;
 using Ovra.Game.Tests.TestGame;
 using Ovra.UI.BuildingBar;
+using Ovra.Sandbox;
 using Ovra.UI.MainMenus;
 using Ovra.UI.Tutorial;
 
@@ -125,6 +126,28 @@ public sealed class TutorialRequirementGameTests(TestGameFixture fixture) : ICla
         Assert.True(press.IsFullfilled());
         press.ResetTracking();
         Assert.False(press.IsFullfilled());
+    }
+
+    [GameFact]
+    public void A_sandbox_island_generation_fulfils_the_generate_requirement_only_while_it_is_tracked()
+    {
+        _game.StartNewSandboxGame();
+        var generated = new PressGenerateIslandButtonRequirement();
+        generated.BeginTracking();
+        Assert.False(generated.IsFullfilled());
+        SandboxIslandGenerationWindow window = RootManager.GetManager<SandboxManager>().IslandGenerationWindow!;
+        _game.OnMainLoop(() =>
+        {
+            window.Open();
+            window.GenerateIsland();
+        });
+        _game.Host.RunUntil(generated.IsFullfilled, 1200, "the generation finished");
+        _game.Host.RunUntil(() => !window.Generating, 1200, "the window faded back");
+        generated.ResetTracking();
+        Assert.False(generated.IsFullfilled());
+        _game.OnMainLoop(() => window.Close(true));
+        _game.Run(30);
+        Assert.Empty(_game.Errors);
     }
 
     [GameFact]

@@ -1,26 +1,43 @@
+using Ovra.Core.ManagerSystem;
+using Ovra.Sandbox;
+
 namespace Ovra.UI.Tutorial;
 
 /// <summary>A sandbox island generation finished since tracking began.</summary>
 public sealed class PressGenerateIslandButtonRequirement : ScriptableRequirement
 {
-    private static int _finishedGenerations;
-    private int _generationsAtBegin;
-    private bool _tracking;
+    private readonly Action _onFinished;
+    private bool _buttonPressed;
+    private SandboxManager? _sandbox;
 
-    /// <summary>Called by the sandbox when an island generation has finished.</summary>
-    public static void OnIslandGenerationFinished() => _finishedGenerations++;
+    public PressGenerateIslandButtonRequirement() => _onFinished = () => _buttonPressed = true;
 
     public override void BeginTracking()
     {
-        _tracking = true;
-        _generationsAtBegin = _finishedGenerations;
+        Release();
+        _sandbox = RootManager.HasInstance ? RootManager.FindManager<SandboxManager>() : null;
+        if (_sandbox != null)
+        {
+            _sandbox.OnIslandGenerationFinished += _onFinished;
+        }
+
+        _buttonPressed = false;
     }
 
     public override void ResetTracking()
     {
-        _tracking = false;
-        _generationsAtBegin = _finishedGenerations;
+        Release();
+        _buttonPressed = false;
     }
 
-    public override bool IsFullfilled() => _tracking && _finishedGenerations > _generationsAtBegin;
+    public override bool IsFullfilled() => _buttonPressed;
+
+    private void Release()
+    {
+        if (_sandbox != null)
+        {
+            _sandbox.OnIslandGenerationFinished -= _onFinished;
+            _sandbox = null;
+        }
+    }
 }
