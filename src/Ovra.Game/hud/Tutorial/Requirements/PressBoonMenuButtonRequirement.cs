@@ -3,35 +3,21 @@ using Ovra.UI.BuildingBar;
 namespace Ovra.UI.Tutorial;
 
 /// <summary>The player clicked the main toolbar's mode toggle since tracking began.</summary>
-public sealed class PressBoonMenuButtonRequirement : ScriptableRequirement
+public sealed class PressBoonMenuButtonRequirement : PressRequirement
 {
-    private readonly Action _onClick;
-    private bool _buttonPressed;
     private BuildingBarHighscore? _buildingBarHighscore;
 
-    public PressBoonMenuButtonRequirement() => _onClick = () => _buttonPressed = true;
-
-    public override void BeginTracking()
+    protected override void Watch()
     {
-        Release();
         _buildingBarHighscore = TutorialGame.Toolbar;
-        _buildingBarHighscore?.ToggleButton.Button.OnClick.AddListener(_onClick);
-        _buttonPressed = false;
+        _buildingBarHighscore?.ToggleButton.Button.OnClick.AddListener(OnPressed);
     }
 
-    public override void ResetTracking()
-    {
-        Release();
-        _buttonPressed = false;
-    }
-
-    public override bool IsFullfilled() => _buttonPressed;
-
-    private void Release()
+    protected override void Release()
     {
         if (_buildingBarHighscore is { IsAlive: true } toolbar)
         {
-            toolbar.ToggleButton.Button.OnClick.RemoveListener(_onClick);
+            toolbar.ToggleButton.Button.OnClick.RemoveListener(OnPressed);
         }
 
         _buildingBarHighscore = null;

@@ -3,50 +3,34 @@ using Ovra.UI.BuildingBar;
 namespace Ovra.UI.Tutorial;
 
 /// <summary>The player clicked one of the building buttons the toolbar held when tracking began; buttons added later are not watched.</summary>
-public sealed class PressBuildingButtonRequirement : ScriptableRequirement
+public sealed class PressBuildingButtonRequirement : PressRequirement
 {
-    private readonly Action _onClick;
     private readonly List<BuildingButton> _watched = new();
-    private bool _buttonPressed;
-    private BuildingBarHighscore? _buildingBarHighscore;
 
-    public PressBuildingButtonRequirement() => _onClick = () => _buttonPressed = true;
-
-    public override void BeginTracking()
+    protected override void Watch()
     {
-        Release();
-        _buildingBarHighscore = TutorialGame.Toolbar;
-        if (_buildingBarHighscore != null)
+        if (TutorialGame.Toolbar is not { } toolbar)
         {
-            foreach (BuildingButton button in _buildingBarHighscore.BuildingButtons)
-            {
-                button.Button.OnClick.AddListener(_onClick);
-                _watched.Add(button);
-            }
+            return;
         }
 
-        _buttonPressed = false;
+        foreach (BuildingButton button in toolbar.BuildingButtons)
+        {
+            button.Button.OnClick.AddListener(OnPressed);
+            _watched.Add(button);
+        }
     }
 
-    public override void ResetTracking()
-    {
-        Release();
-        _buttonPressed = false;
-    }
-
-    public override bool IsFullfilled() => _buttonPressed;
-
-    private void Release()
+    protected override void Release()
     {
         foreach (BuildingButton button in _watched)
         {
             if (button.IsAlive)
             {
-                button.Button.OnClick.RemoveListener(_onClick);
+                button.Button.OnClick.RemoveListener(OnPressed);
             }
         }
 
         _watched.Clear();
-        _buildingBarHighscore = null;
     }
 }

@@ -6,35 +6,21 @@ using Ovra.UI.Scoring;
 namespace Ovra.UI.Tutorial;
 
 /// <summary>The player clicked the next-island button since tracking began.</summary>
-public sealed class PressNextIslandButtonRequirement : ScriptableRequirement
+public sealed class PressNextIslandButtonRequirement : PressRequirement
 {
-    private readonly Action _onClick;
-    private bool _buttonPressed;
     private StationButton? _button;
 
-    public PressNextIslandButtonRequirement() => _onClick = () => _buttonPressed = true;
-
-    public override void BeginTracking()
+    protected override void Watch()
     {
-        Release();
         _button = RootManager.HasInstance ? (RootManager.FindManager<ScoreManager>()?.IslandScoreUI as IslandScoringUI)?.Button : null;
-        _button?.OnClick.AddListener(_onClick);
-        _buttonPressed = false;
+        _button?.OnClick.AddListener(OnPressed);
     }
 
-    public override void ResetTracking()
-    {
-        Release();
-        _buttonPressed = false;
-    }
-
-    public override bool IsFullfilled() => _buttonPressed;
-
-    private void Release()
+    protected override void Release()
     {
         if (_button is { IsAlive: true })
         {
-            _button.OnClick.RemoveListener(_onClick);
+            _button.OnClick.RemoveListener(OnPressed);
         }
 
         _button = null;
