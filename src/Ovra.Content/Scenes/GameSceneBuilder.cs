@@ -22,6 +22,7 @@ using Ovra.UI.MainMenus;
 using Ovra.UI.Prompts;
 using Ovra.Core.SaveLoad;
 using Ovra.RenderFeature;
+using Ovra.Streaming;
 #if DEBUG
 using Ovra.Tools;
 #endif
@@ -90,6 +91,7 @@ public static class GameSceneBuilder
         var audio = GameAudio.Build(SoundBank.Shared);
         audio.Configure(audioManager);
 
+        TwitchManager.Chat.Configure(TwitchChatConfiguration.Resolve(database.GetSingle<TwitchChatSettings>(), System.Environment.GetEnvironmentVariable));
         var autoSaveSettings = database.GetSingle<AutoSaveManagerSettings>();
         var root = new SceneObject("GameSceneManager").AddComponent<GameSceneManager>();
         GameSceneSettings.Apply(root, database, GameContent.InputActions, camera, sun);
@@ -185,7 +187,7 @@ public static class GameSceneBuilder
     private static Label PromptWindow(Transform parent)
     {
         var shade = InterfaceBuilder.Stretched("Shade", parent);
-        InterfaceBuilder.Panel(shade, new Color(0f, 0f, 0f, 0.45f));
+        InterfaceBuilder.BlurredBackdrop(shade, new Color(0f, 0f, 0f, 0.45f));
         var window = InterfaceBuilder.Child("Window", parent, Centre, new Vector2(560f, 260f), Vector2.Zero);
         InterfaceBuilder.Panel(window, InterfaceBuilder.PanelColor);
         var message = InterfaceBuilder.Child("Message", window.Transform, new Vector2(0.5f, 0.62f), new Vector2(500f, 140f), Vector2.Zero);

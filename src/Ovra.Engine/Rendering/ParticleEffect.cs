@@ -9,6 +9,7 @@ namespace Ovra.Engine.Rendering;
 /// speed in a cone around the object's up, gravity, size and colour over life. Named exposed properties let other
 /// code set values by name: the float "Radius" sets the spawn sphere, a vector named <see cref="ColorProperty"/>
 /// tints every particle, a 2D vector named <see cref="DirectionProperty"/> pushes them along the ground plane.
+/// <see cref="Binders"/> set exposed properties every frame.
 /// </summary>
 public sealed class ParticleEffect : Renderer
 {
@@ -41,6 +42,9 @@ public sealed class ParticleEffect : Renderer
     public float EmissionRate { get; set; } = 10f;
 
     public List<ParticleBurst> Bursts { get; } = new();
+
+    /// <summary>Polled every frame before the simulation; each valid binder updates its property.</summary>
+    public List<IParticlePropertyBinder> Binders { get; } = new();
 
     public float LifetimeMin { get; set; } = 1f;
 
@@ -158,7 +162,23 @@ public sealed class ParticleEffect : Renderer
         }
     }
 
-    protected override void Update() => Simulate(Time.DeltaTime);
+    protected override void Update()
+    {
+        UpdateBindings();
+        Simulate(Time.DeltaTime);
+    }
+
+    /// <summary>Lets every valid binder set its property now.</summary>
+    public void UpdateBindings()
+    {
+        for (var i = 0; i < Binders.Count; i++)
+        {
+            if (Binders[i].IsValid(this))
+            {
+                Binders[i].UpdateBinding(this);
+            }
+        }
+    }
 
     internal override Mesh? PrepareMesh(Camera camera, out Matrix4x4 world)
     {
