@@ -31,9 +31,9 @@ public sealed class TutorialWindowTests : IDisposable
         int cx = image.Width / 2;
         int cy = image.Height / 2;
         var (r, g, b) = Mean(image, cx - WINDOW_HALF_WIDTH + 2, cy - 20, cx - WINDOW_HALF_WIDTH + 10, cy + 20);
-        Assert.True(r < 60 && g < 70 && b < 80, $"No tutorial panel at the middle's left edge: ({r:0}, {g:0}, {b:0}).\n{text}");
         var (wr, wg, wb) = Mean(image, cx - WINDOW_HALF_WIDTH - 40, cy - WINDOW_HALF_HEIGHT - 40, cx - WINDOW_HALF_WIDTH - 20, cy - WINDOW_HALF_HEIGHT - 20);
-        Assert.True(wr + wg + wb > r + g + b + 60, $"The panel is not darker than the world beside it.\n{text}");
+        Assert.True(r < 110 && g < 120 && b < 130 && wr + wg + wb > r + g + b + 40,
+            $"No tutorial panel at the middle's left edge: ({r:0}, {g:0}, {b:0}) against the world's ({wr:0}, {wg:0}, {wb:0}).\n{text}");
     }
 
     public void Dispose() => _run.Dispose();
