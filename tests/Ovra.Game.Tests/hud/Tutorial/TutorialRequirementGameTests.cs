@@ -151,6 +151,30 @@ public sealed class TutorialRequirementGameTests(TestGameFixture fixture) : ICla
     }
 
     [GameFact]
+    public void Slow_camera_turning_adds_up_as_fast_turning_does()
+    {
+        _game.StartNewHighScoreGame();
+        Ovra.Engine.Scenes.Transform camera = _game.Camera.CameraObject.Transform;
+        System.Numerics.Quaternion start = camera.Rotation;
+        foreach (float step in new[] { 0.1f, 5f })
+        {
+            var turned = new CameraMovementRequirement { Type = CameraMovementRequirement.RequirementType.Rotate, RotationRequirement = 20f };
+            turned.BeginTracking();
+            bool fulfilled = false;
+            for (int i = 1; i <= 300 && !fulfilled; i++)
+            {
+                camera.Rotation = start * System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, i * step * MathF.PI / 180f);
+                fulfilled = turned.IsFullfilled();
+            }
+
+            Assert.True(fulfilled, "turning by " + step + " degrees a test added up past 20 degrees");
+            turned.ResetTracking();
+        }
+
+        camera.Rotation = start;
+    }
+
+    [GameFact]
     public void A_stamp_fades_out_at_once_when_the_menu_opens_and_stays_away_when_it_closes()
     {
         _game.StartNewHighScoreGame();
