@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ovra.Engine.Assets;
+using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
 
 namespace Ovra.Engine.Rendering;
@@ -17,10 +18,10 @@ public sealed class ParticleEffect : Renderer
 
     private const float GRAVITY = 9.81f;
 
-    private readonly Dictionary<string, float> _floats = new();
-    private readonly Dictionary<string, Vector2> _vector2s = new();
-    private readonly Dictionary<string, Vector4> _vector4s = new();
-    private readonly Mesh _mesh = new("Particles");
+    private Dictionary<string, float> _floats = new();
+    private Dictionary<string, Vector2> _vector2s = new();
+    private Dictionary<string, Vector4> _vector4s = new();
+    private Mesh _mesh = new("Particles");
     private Particle[] _particles = Array.Empty<Particle>();
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private Vector3[] _normals = Array.Empty<Vector3>();
@@ -109,6 +110,18 @@ public sealed class ParticleEffect : Renderer
     public void Stop() => IsEmitting = false;
 
     public void Clear() => _count = 0;
+
+    /// <summary>A copy from a template sets its exposed values and draws its particles on its own, not on the template's.</summary>
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        _floats = new Dictionary<string, float>(_floats);
+        _vector2s = new Dictionary<string, Vector2>(_vector2s);
+        _vector4s = new Dictionary<string, Vector4>(_vector4s);
+        _mesh = new Mesh("Particles");
+        _particles = Array.Empty<Particle>();
+        _count = 0;
+    }
 
     public void ExposeFloat(string name, float value) => _floats[name] = value;
 
