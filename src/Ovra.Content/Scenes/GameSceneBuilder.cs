@@ -107,7 +107,7 @@ public static class GameSceneBuilder
         var messagePrompt = BuildMessagePrompt(rootCanvas.Transform, uiSettings.MessagePromptLink);
         BuildOptionsPrompt(rootCanvas.Transform, uiSettings.OptionPromptLink);
         var inGame = BuildInGameCanvas(rootCanvas.Transform);
-        HudBuilder.Build(inGame.Transform, database, audio);
+        var scoreBar = HudBuilder.Build(inGame.Transform, database, audio);
         var toolbar = ToolbarBuilder.Build(inGame.Transform, database);
         SandboxToolbarBuilder.Build(inGame.Transform, database, toolbar._basicTooltip);
         SandboxWindowBuilder.Build(rootCanvas.Transform, database, SANDBOX_WINDOW_SORT_ORDER);
@@ -119,7 +119,8 @@ public static class GameSceneBuilder
         BuildingPackWindowBuilder.Build(rootCanvas.Transform, toolbar, booths);
         BurnCardUiBuilder.AddPictures(toolbar._burnCardPackWindow, booths);
         var gameComplete = TravelWindowsBuilder.Build(rootCanvas.Transform, database, booths, audio);
-        IslandRingBuilder.Build(inGame.Transform, database, audio, gameComplete);
+        var ring = IslandRingBuilder.Build(inGame.Transform, database, audio, gameComplete);
+        TutorialBuilder.Build(rootCanvas.Transform, database, toolbar, scoreBar, ring, loadingScreen);
 #if DEBUG
         BuildPlacementHarness(database);
 #endif

@@ -19,6 +19,7 @@ using Ovra.Tools;
 using Ovra.UI.ButtonPrompts;
 using Ovra.UI.General;
 using Ovra.UI.AutoSaving;
+using Ovra.UI.Tutorial;
 using Ovra.UI.WorldTooltips;
 using Ovra.Island;
 using Ovra.Island.Generation;
@@ -133,6 +134,8 @@ public sealed class GameSceneManager : RootManager
 
     public WorldTooltipManagerSettings? WorldTooltipManagerSettings { get; set; }
 
+    public TutorialManagerSettings? TutorialManagerSettings { get; set; }
+
     public QualityManagerSettings? QualityManagerSettings { get; set; }
 
     public IslandCloudManagerSettings? IslandCloudManagerSettings { get; set; }
@@ -187,6 +190,7 @@ public sealed class GameSceneManager : RootManager
         yield return new AutoSaveManager(AutoSaveManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no AutoSaveManagerSettings."));
         yield return new CursorManager(CursorManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CursorManagerSettings."));
         yield return new ScreenshotManager();
+        yield return new TutorialManager(TutorialManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no TutorialManagerSettings."));
         yield return new SnapPointManager(SnapPointManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SnapPointManagerSettings."));
         yield return new SubmergedIslandManager(SubmergedIslandManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SubmergedIslandManagerSettings."));
         yield return new MiscTrackerManager();
