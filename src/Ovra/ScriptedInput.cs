@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ovra.Buildings;
 using Ovra.BurnCards;
+using Ovra.Core.AssetManagement;
 using Ovra.Core.Cameras;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine;
@@ -9,6 +10,7 @@ using Ovra.Engine.Assets;
 using Ovra.Engine.Hosting;
 using Ovra.Engine.Input;
 using Ovra.Engine.Platform;
+using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
 using Ovra.Scores;
@@ -167,6 +169,7 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.Score => PlayScore(step),
         ScriptedStepKind.BoonCard => PlayBoonCard(step),
         ScriptedStepKind.Type => PlayType(step),
+        ScriptedStepKind.Measure => PlayMeasure(step),
         _ => throw new ArgumentOutOfRangeException(nameof(step)),
     };
 
@@ -435,6 +438,55 @@ public sealed class ScriptedInput : IDeviceBackend
         Log.Message($"Scripted boon card {step.Target} at frame {_frame}.");
     }
 
+    // The heights are read through the game's own camera at the look point, where the island view starts.
+    private IEnumerable<bool> PlayMeasure(ScriptedStep step)
+    {
+        while (!IsPlaying())
+        {
+            yield return true;
+        }
+
+        for (var i = 0; i < SETTLE_FRAMES; i++)
+        {
+            yield return true;
+        }
+
+        var cameras = RootManager.GetManager<CameraManager>();
+        var camera = cameras.Camera;
+        var foot = cameras.LookPosition;
+        var types = RootManager.GetManager<GuidManager>().GetScriptableObjects<BuildingSetting>().ToList();
+        foreach (var name in step.Target!.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var type = types.Find(t => ((DataAsset)t).Name == name);
+            if (type is not { ArtPrefabs.Length: > 0 })
+            {
+                Log.Error($"Scripted measure of '{name}': no building type of that name with art.");
+                continue;
+            }
+
+            var height = ArtHeight(type.ArtPrefabs[0]);
+            var bottom = camera.WorldToScreenPoint(foot);
+            var top = camera.WorldToScreenPoint(foot + new Vector3(0f, height, 0f));
+            Log.Message(string.Create(CultureInfo.InvariantCulture,
+                $"Scripted measure: {name} stands {top.Y - bottom.Y:0.0} px tall ({height:0.00} units) at the look point, {cameras.Camera.FieldOfView:0} degrees wide, in a {Screen.Width}x{Screen.Height} window, at frame {_frame}."));
+        }
+    }
+
+    /// <summary>The height of the type's default look above its foot; a facade is not what the first placement shows.</summary>
+    private static float ArtHeight(SceneObject art)
+    {
+        var look = art.GetComponent<ArtVariant>() is { Variants.Count: > 0 } variant ? variant.Variants[0] : art;
+        var renderers = new List<MeshRenderer>();
+        look.GetComponentsInChildren(renderers, includeInactive: true);
+        var top = 0f;
+        foreach (var renderer in renderers)
+        {
+            top = MathF.Max(top, art.Transform.InverseTransformPoint(renderer.WorldBounds.Max).Y);
+        }
+
+        return top;
+    }
+
     private IEnumerable<bool> PlayCapture(ScriptedStep step)
     {
         if (_requestCapture == null || _saveCapture == null)
@@ -588,6 +640,7 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.AddScore => $"{step.Score} points settled on the island",
         ScriptedStepKind.Score => $"score of {step.Score} points",
         ScriptedStepKind.BoonCard => $"boon card '{step.Target}'",
+        ScriptedStepKind.Measure => $"measure of {step.Target}",
         ScriptedStepKind.Drag or ScriptedStepKind.Tap when step.Target != null => $"{step.Kind.ToString().ToLowerInvariant()} at the {step.Target}",
         _ => step.Kind.ToString().ToLowerInvariant(),
     };

@@ -41,6 +41,9 @@ public enum ScriptedStepKind
 
     /// <summary>Types <see cref="ScriptedStep.Target"/>, one character a frame; a "\n" presses Enter.</summary>
     Type,
+
+    /// <summary>Once the game is played and the view has settled, reports how tall each building type named in <see cref="ScriptedStep.Target"/> (comma-separated) stands on screen at the look point.</summary>
+    Measure,
 }
 
 /// <summary>
@@ -154,6 +157,19 @@ public readonly record struct ScriptedStep(
         }
 
         step = new ScriptedStep(ScriptedStepKind.Type, frame, afterPrevious, Target: typed.Replace("\\n", "\n", StringComparison.Ordinal));
+        return true;
+    }
+
+    /// <summary>Reads "TYPE,TYPE@WHEN" for the on-screen heights of those building types.</summary>
+    public static bool TryParseMeasure(string text, out ScriptedStep step, out string? error)
+    {
+        step = default;
+        if (!TrySplit(text, out var names, out var frame, out var afterPrevious, out error))
+        {
+            return false;
+        }
+
+        step = new ScriptedStep(ScriptedStepKind.Measure, frame, afterPrevious, Target: names);
         return true;
     }
 

@@ -4,6 +4,7 @@ using Ovra.Content.Art;
 using Ovra.Content.Loading;
 using Ovra.Core.AssetManagement;
 using Ovra.Engine;
+using Ovra.Engine.Physics;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 
@@ -18,6 +19,7 @@ public sealed class TemplateBuilder
     private readonly Dictionary<string, Action<SceneObject>?> _markerKinds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Action<SceneObject, ComponentRecipe>> _componentKinds = new(StringComparer.Ordinal);
     private readonly MeshBuilder _meshBuilder = new();
+    private float _scale = 1f;
 
     public TemplateBuilder(MaterialLibrary? materials = null)
     {
@@ -74,6 +76,12 @@ public sealed class TemplateBuilder
     /// <exception cref="RecipeException">A shape, colour or marker of the recipe is unusable.</exception>
     public Template Build(TemplateRecipe recipe)
     {
+        if (!float.IsFinite(recipe.Scale) || recipe.Scale <= 0f)
+        {
+            throw new RecipeException("scale", $"The scale of '{recipe.Name}' must be a number above zero; it is {recipe.Scale}.");
+        }
+
+        _scale = recipe.Scale;
         var random = ArtRandom.FromSeeds(recipe.Guid.A, recipe.Guid.B, recipe.Seed);
         var root = SceneObject.CreateDetached(recipe.Name);
         root.SetActive(false);
@@ -94,7 +102,7 @@ public sealed class TemplateBuilder
         var obj = SceneObject.CreateDetached(part.Name.Length > 0 ? part.Name : "Part");
         obj.Layer = recipe.Layer;
         obj.Transform.SetParent(parent.Transform, false);
-        obj.Transform.LocalPosition = part.Position;
+        obj.Transform.LocalPosition = part.Position * _scale;
         obj.Transform.LocalRotation = Rotations.Euler(part.Rotation);
         obj.Transform.LocalScale = part.Scale;
 
@@ -108,7 +116,7 @@ public sealed class TemplateBuilder
                 var shapeField = $"{field}.shapes[{i}]";
                 var color = ResolveColor(recipe, shape.Color, shapeField, out var fromPalette);
                 color = Vary(color, fromPalette ? recipe.Palette!.Variation : 0f, ref random);
-                _meshBuilder.Matrix = Matrix4x4.CreateFromQuaternion(Rotations.Euler(shape.Rotation)) * Matrix4x4.CreateTranslation(shape.Position);
+                _meshBuilder.Matrix = Matrix4x4.CreateFromQuaternion(Rotations.Euler(shape.Rotation)) * Matrix4x4.CreateTranslation(shape.Position) * Matrix4x4.CreateScale(_scale);
                 try
                 {
                     shape.Build(_meshBuilder, color);
@@ -129,7 +137,7 @@ public sealed class TemplateBuilder
         {
             try
             {
-                part.Colliders[i].Add(obj, mesh);
+                ScaleCollider(part.Colliders[i].Add(obj, mesh));
             }
             catch (ArgumentException e)
             {
@@ -145,6 +153,22 @@ public sealed class TemplateBuilder
         AddMarkers(recipe, part.Markers, obj, $"{field}.markers");
     }
 
+    /// <summary>A mesh collider already has the scaled mesh; boxes and spheres are written in the recipe's own units.</summary>
+    private void ScaleCollider(Collider collider)
+    {
+        switch (collider)
+        {
+            case BoxCollider box:
+                box.Center *= _scale;
+                box.Size *= _scale;
+                break;
+            case SphereCollider sphere:
+                sphere.Center *= _scale;
+                sphere.Radius *= _scale;
+                break;
+        }
+    }
+
     private void AddMarkers(TemplateRecipe recipe, List<MarkerRecipe> markers, SceneObject parent, string field)
     {
         for (var i = 0; i < markers.Count; i++)
@@ -158,7 +182,7 @@ public sealed class TemplateBuilder
             var obj = SceneObject.CreateDetached(marker.Name.Length > 0 ? marker.Name : marker.Kind);
             obj.Layer = recipe.Layer;
             obj.Transform.SetParent(parent.Transform, false);
-            obj.Transform.LocalPosition = marker.Position;
+            obj.Transform.LocalPosition = marker.Position * _scale;
             obj.Transform.LocalRotation = Rotations.Euler(marker.Rotation);
             addComponents?.Invoke(obj);
         }

@@ -16,6 +16,12 @@ public sealed class TemplateRecipe : DataAsset
     /// <summary>Seeds the colour variation; the same recipe and seed always give the same meshes.</summary>
     public int Seed { get; set; }
 
+    /// <summary>
+    /// The size of the whole template: every shape, part position, collider and marker is built this much larger, so
+    /// one number sets how a recipe stands beside the others (the transform scales a generator sets still apply on top).
+    /// </summary>
+    public float Scale { get; set; } = 1f;
+
     /// <summary>The layer of every object of the template.</summary>
     public int Layer { get; set; }
 
