@@ -17,7 +17,7 @@ public sealed class SceneryAsset : DataAsset, ITemplateSource
     /// <summary>The layer of every object: the default layer for plants, the rock layer for what stands solid, the building layer for what becomes a building.</summary>
     public int Layer { get; set; }
 
-    /// <summary>The size of the whole asset beside the buildings (see <see cref="TemplateRecipe.Scale"/>).</summary>
+    /// <summary>The size of the asset's look beside the buildings (see <see cref="TemplateRecipe.Scale"/>).</summary>
     public float Scale { get; set; } = 1f;
 
     public List<PartRecipe> Parts { get; set; } = new();
@@ -40,7 +40,7 @@ public sealed class SceneryAsset : DataAsset, ITemplateSource
         Property?.Apply(root);
         if (HideableCollider != null)
         {
-            HideableScenery.Equip(root, HideableCollider.Center * Scale, HideableCollider.Size * Scale);
+            HideableScenery.Equip(root, HideableCollider.Center, HideableCollider.Size);
         }
 
         for (var i = 0; i < Variations.Count; i++)

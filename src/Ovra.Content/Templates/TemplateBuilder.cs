@@ -4,7 +4,6 @@ using Ovra.Content.Art;
 using Ovra.Content.Loading;
 using Ovra.Core.AssetManagement;
 using Ovra.Engine;
-using Ovra.Engine.Physics;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 
@@ -137,7 +136,7 @@ public sealed class TemplateBuilder
         {
             try
             {
-                ScaleCollider(part.Colliders[i].Add(obj, mesh));
+                part.Colliders[i].Add(obj, mesh);
             }
             catch (ArgumentException e)
             {
@@ -153,22 +152,6 @@ public sealed class TemplateBuilder
         AddMarkers(recipe, part.Markers, obj, $"{field}.markers");
     }
 
-    /// <summary>A mesh collider already has the scaled mesh; boxes and spheres are written in the recipe's own units.</summary>
-    private void ScaleCollider(Collider collider)
-    {
-        switch (collider)
-        {
-            case BoxCollider box:
-                box.Center *= _scale;
-                box.Size *= _scale;
-                break;
-            case SphereCollider sphere:
-                sphere.Center *= _scale;
-                sphere.Radius *= _scale;
-                break;
-        }
-    }
-
     private void AddMarkers(TemplateRecipe recipe, List<MarkerRecipe> markers, SceneObject parent, string field)
     {
         for (var i = 0; i < markers.Count; i++)
@@ -182,7 +165,7 @@ public sealed class TemplateBuilder
             var obj = SceneObject.CreateDetached(marker.Name.Length > 0 ? marker.Name : marker.Kind);
             obj.Layer = recipe.Layer;
             obj.Transform.SetParent(parent.Transform, false);
-            obj.Transform.LocalPosition = marker.Position * _scale;
+            obj.Transform.LocalPosition = marker.Position;
             obj.Transform.LocalRotation = Rotations.Euler(marker.Rotation);
             addComponents?.Invoke(obj);
         }

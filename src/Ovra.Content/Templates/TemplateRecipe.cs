@@ -17,8 +17,9 @@ public sealed class TemplateRecipe : DataAsset
     public int Seed { get; set; }
 
     /// <summary>
-    /// The size of the whole template: every shape, part position, collider and marker is built this much larger, so
-    /// one number sets how a recipe stands beside the others (the transform scales a generator sets still apply on top).
+    /// The size of the template's look: every shape and part position is built this much larger, so one number sets
+    /// how the art stands beside the rest. Box and sphere colliders and markers keep the recipe's units, since they are
+    /// what the game places, probes and scores by (a mesh collider takes the part's scaled mesh).
     /// </summary>
     public float Scale { get; set; } = 1f;
 
