@@ -44,6 +44,12 @@ public enum ScriptedStepKind
 
     /// <summary>Once the game is played and the view has settled, reports how tall each building type named in <see cref="ScriptedStep.Target"/> (comma-separated) stands on screen at the look point.</summary>
     Measure,
+
+    /// <summary>Once the game is played, generates the island again in the biome <see cref="ScriptedStep.Target"/> at the still time of day <see cref="ScriptedStep.TimeOfDay"/>; waits until its light has settled.</summary>
+    Island,
+
+    /// <summary>Once the game is played, raises a building of the type <see cref="ScriptedStep.Target"/> on level land near the look point and reports where it shows on screen.</summary>
+    Stand,
 }
 
 /// <summary>
@@ -65,7 +71,8 @@ public readonly record struct ScriptedStep(
     bool ToGround = false,
     int Score = 0,
     Key Modifier = Key.None,
-    int HoldFrames = 0)
+    int HoldFrames = 0,
+    float TimeOfDay = 0f)
 {
     /// <summary>The pointer target that follows the building tool's preview.</summary>
     public const string PREVIEW = "preview";
@@ -157,6 +164,41 @@ public readonly record struct ScriptedStep(
         }
 
         step = new ScriptedStep(ScriptedStepKind.Type, frame, afterPrevious, Target: typed.Replace("\\n", "\n", StringComparison.Ordinal));
+        return true;
+    }
+
+    /// <summary>Reads "BIOME:TIME@WHEN" for the island in that biome at that time of day (0 to 1).</summary>
+    public static bool TryParseIsland(string text, out ScriptedStep step, out string? error)
+    {
+        step = default;
+        if (!TrySplit(text, out var body, out var frame, out var afterPrevious, out error))
+        {
+            return false;
+        }
+
+        var colon = body.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0
+            || !float.TryParse(body[(colon + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var time)
+            || time is < 0f or > 1f)
+        {
+            error = $"'{text}' is not BIOME:TIME@WHEN with a time of day from 0 to 1.";
+            return false;
+        }
+
+        step = new ScriptedStep(ScriptedStepKind.Island, frame, afterPrevious, Target: body[..colon], TimeOfDay: time);
+        return true;
+    }
+
+    /// <summary>Reads "TYPE@WHEN" for a building of that type raised near the look point.</summary>
+    public static bool TryParseStand(string text, out ScriptedStep step, out string? error)
+    {
+        step = default;
+        if (!TrySplit(text, out var type, out var frame, out var afterPrevious, out error))
+        {
+            return false;
+        }
+
+        step = new ScriptedStep(ScriptedStepKind.Stand, frame, afterPrevious, Target: type);
         return true;
     }
 
