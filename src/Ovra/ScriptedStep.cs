@@ -190,56 +190,16 @@ public readonly record struct ScriptedStep(
     }
 
     /// <summary>Reads "TYPE@WHEN" for a building of that type raised near the look point.</summary>
-    public static bool TryParseStand(string text, out ScriptedStep step, out string? error)
-    {
-        step = default;
-        if (!TrySplit(text, out var type, out var frame, out var afterPrevious, out error))
-        {
-            return false;
-        }
-
-        step = new ScriptedStep(ScriptedStepKind.Stand, frame, afterPrevious, Target: type);
-        return true;
-    }
+    public static bool TryParseStand(string text, out ScriptedStep step, out string? error) => TryParseTarget(ScriptedStepKind.Stand, text, out step, out error);
 
     /// <summary>Reads "TYPE,TYPE@WHEN" for the on-screen heights of those building types.</summary>
-    public static bool TryParseMeasure(string text, out ScriptedStep step, out string? error)
-    {
-        step = default;
-        if (!TrySplit(text, out var names, out var frame, out var afterPrevious, out error))
-        {
-            return false;
-        }
-
-        step = new ScriptedStep(ScriptedStepKind.Measure, frame, afterPrevious, Target: names);
-        return true;
-    }
+    public static bool TryParseMeasure(string text, out ScriptedStep step, out string? error) => TryParseTarget(ScriptedStepKind.Measure, text, out step, out error);
 
     /// <summary>Reads "NAME@WHEN" for a click at the element of that object name.</summary>
-    public static bool TryParseClick(string text, out ScriptedStep step, out string? error)
-    {
-        step = default;
-        if (!TrySplit(text, out var name, out var frame, out var afterPrevious, out error))
-        {
-            return false;
-        }
-
-        step = new ScriptedStep(ScriptedStepKind.Click, frame, afterPrevious, Target: name);
-        return true;
-    }
+    public static bool TryParseClick(string text, out ScriptedStep step, out string? error) => TryParseTarget(ScriptedStepKind.Click, text, out step, out error);
 
     /// <summary>Reads "FILE.png@WHEN" for a capture of the frame drawn then.</summary>
-    public static bool TryParseCapture(string text, out ScriptedStep step, out string? error)
-    {
-        step = default;
-        if (!TrySplit(text, out var path, out var frame, out var afterPrevious, out error))
-        {
-            return false;
-        }
-
-        step = new ScriptedStep(ScriptedStepKind.Capture, frame, afterPrevious, Target: path);
-        return true;
-    }
+    public static bool TryParseCapture(string text, out ScriptedStep step, out string? error) => TryParseTarget(ScriptedStepKind.Capture, text, out step, out error);
 
     /// <summary>Reads "SCORE@WHEN" for a game over with that many points.</summary>
     public static bool TryParseGameOver(string text, out ScriptedStep step, out string? error) => TryParsePoints(ScriptedStepKind.GameOver, text, out step, out error);
@@ -268,6 +228,18 @@ public readonly record struct ScriptedStep(
 
     /// <summary>Reads "SCORE@WHEN" for that many points settled on the island.</summary>
     public static bool TryParseAddScore(string text, out ScriptedStep step, out string? error) => TryParsePoints(ScriptedStepKind.AddScore, text, out step, out error);
+
+    private static bool TryParseTarget(ScriptedStepKind kind, string text, out ScriptedStep step, out string? error)
+    {
+        step = default;
+        if (!TrySplit(text, out var target, out var frame, out var afterPrevious, out error))
+        {
+            return false;
+        }
+
+        step = new ScriptedStep(kind, frame, afterPrevious, Target: target);
+        return true;
+    }
 
     private static bool TryParsePoints(ScriptedStepKind kind, string text, out ScriptedStep step, out string? error)
     {
