@@ -25,7 +25,10 @@ internal sealed partial class ScriptedRun : IDisposable
     public string File(string name) => Path.Combine(Folder, name);
 
     /// <summary>Plays the steps in the development build or in the build the tests were built as, and gives the run's log.</summary>
-    public string[] Play(bool developmentBuild, params string[] steps)
+    public string[] Play(bool developmentBuild, params string[] steps) => Play(developmentBuild, new Dictionary<string, string>(), steps);
+
+    /// <summary>Plays the steps with <paramref name="extraEnvironment"/> added to the game's environment.</summary>
+    public string[] Play(bool developmentBuild, IReadOnlyDictionary<string, string> extraEnvironment, params string[] steps)
     {
         Assert.True(_display.Display != null, _display.StartError);
         var data = Path.Combine(Folder, "data");
@@ -35,6 +38,10 @@ internal sealed partial class ScriptedRun : IDisposable
             ["LIBGL_ALWAYS_SOFTWARE"] = "1",
             ["OVRA_DATA_DIR"] = data,
         };
+        foreach (var (name, value) in extraEnvironment)
+        {
+            environment[name] = value;
+        }
         string[] args = ["--frames", FRAME_LIMIT, .. steps, "--exit-when-done"];
         var (exitCode, output, errors) = developmentBuild ? GameProcess.RunDevelopmentBuild(environment, args) : GameProcess.Run(environment, args);
 

@@ -16,6 +16,7 @@ namespace Ovra.Content.Loading;
 [JsonSerializable(typeof(ScriptableGameObjectLink))]
 [JsonSerializable(typeof(UIManagerSettings))]
 [JsonSerializable(typeof(AutoSaveManagerSettings))]
+[JsonSerializable(typeof(Ovra.Streaming.TwitchChatSettings))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext
 {
 }

@@ -39,6 +39,7 @@ public sealed class ContentSchema
         schema.AddKind<ScriptableGameObjectLink>(nameof(ScriptableGameObjectLink));
         schema.AddKind<UIManagerSettings>(nameof(UIManagerSettings));
         schema.AddKind<UI.AutoSaving.AutoSaveManagerSettings>(nameof(UI.AutoSaving.AutoSaveManagerSettings));
+        schema.AddKind<Streaming.TwitchChatSettings>(nameof(Streaming.TwitchChatSettings));
         Settings.ScoreContent.Register(schema);
         Settings.BurnCardContent.Register(schema);
         Settings.ButtonPromptContent.Register(schema);

@@ -71,6 +71,30 @@ public static class GameContentCheck
         {
             errors.Add(new ContentError(FileOf(database, autoSave), "data.autoSaveInterval", "The auto-save interval must be a number of seconds above 0, not " + autoSave.AutoSaveInterval + "."));
         }
+
+        if (Single<Streaming.TwitchChatSettings>(database, errors) is { } chat)
+        {
+            CheckChat(chat, FileOf(database, chat), errors);
+        }
+    }
+
+    /// <summary>The chat endpoint needs a host, a port and a nick, and ships with TLS: plain text lets anyone on the path forge votes.</summary>
+    private static void CheckChat(Streaming.TwitchChatSettings chat, string file, List<ContentError> errors)
+    {
+        if (string.IsNullOrWhiteSpace(chat.Host) || string.IsNullOrWhiteSpace(chat.Nick) || string.IsNullOrWhiteSpace(chat.ServerName))
+        {
+            errors.Add(new ContentError(file, "data", "The chat settings need a host, a nick and a server name."));
+        }
+
+        if (chat.Port is < 1 or > 65535)
+        {
+            errors.Add(new ContentError(file, "data.port", "The chat port must be from 1 to 65535, not " + chat.Port + "."));
+        }
+
+        if (!chat.UseTls)
+        {
+            errors.Add(new ContentError(file, "data.useTls", "The chat connects with TLS; plain text is only for a test server named in the environment."));
+        }
     }
 
     /// <summary>Every action name the game's code reads must be in the asset; a missing one would fail on every frame that reads it.</summary>

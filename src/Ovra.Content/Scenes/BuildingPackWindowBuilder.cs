@@ -87,10 +87,7 @@ public static class BuildingPackWindowBuilder
         var nameText = InterfaceBuilder.PlainText(name, 24f, InterfaceBuilder.TextColor);
         nameText.RichTextEnabled = true;
 
-        var percent = InterfaceBuilder.Child("Vote Share", button.Transform, new Vector2(0.5f, 1f), new Vector2(90f, 36f), new Vector2(0f, 22f));
-        InterfaceBuilder.Panel(percent, InterfaceBuilder.ButtonSelectedColor).RaycastTarget = false;
-        var percentText = InterfaceBuilder.PlainText(InterfaceBuilder.Stretched("Vote Share Text", percent.Transform), 22f, InterfaceBuilder.TextColor);
-        percent.SetActive(false);
+        var (percent, percentText) = VoteShare(button.Transform);
         return new SelectBuildingPackWindow.BuildingPackButton
         {
             Parent = button.SceneObject,
@@ -128,9 +125,20 @@ public static class BuildingPackWindowBuilder
         return info;
     }
 
-    private static SelectBuildingPackWindow.TwitchUI Vote(Transform frame)
+    /// <summary>An option's vote share, a badge over the top of its button; hidden until a vote runs.</summary>
+    internal static (SceneObject Container, Label Text) VoteShare(Transform button)
     {
-        var header = InterfaceBuilder.Child("Vote Header", frame, new Vector2(0.5f, 1f), new Vector2(400f, 30f), new Vector2(0f, -66f));
+        var percent = InterfaceBuilder.Child("Vote Share", button, new Vector2(0.5f, 1f), new Vector2(90f, 36f), new Vector2(0f, 22f));
+        InterfaceBuilder.Panel(percent, InterfaceBuilder.ButtonSelectedColor).RaycastTarget = false;
+        var percentText = InterfaceBuilder.PlainText(InterfaceBuilder.Stretched("Vote Share Text", percent.Transform), 22f, InterfaceBuilder.TextColor);
+        percent.SetActive(false);
+        return (percent, percentText);
+    }
+
+    /// <summary>The vote header inside the top of <paramref name="frame"/> and the timer banner just above it.</summary>
+    internal static TwitchUI Vote(Transform frame, float headerY = -66f)
+    {
+        var header = InterfaceBuilder.Child("Vote Header", frame, new Vector2(0.5f, 1f), new Vector2(400f, 30f), new Vector2(0f, headerY));
         InterfaceBuilder.Text(header, VOTE_KEY, 20f, InterfaceBuilder.ButtonHoverColor);
         header.SetActive(false);
         var banner = InterfaceBuilder.Child("Vote Timer", frame, new Vector2(0.5f, 1f), new Vector2(300f, 24f), new Vector2(0f, 16f));
@@ -139,7 +147,7 @@ public static class BuildingPackWindowBuilder
         InterfaceBuilder.Panel(bar, InterfaceBuilder.ButtonSelectedColor).RaycastTarget = false;
         var timer = InterfaceBuilder.PlainText(InterfaceBuilder.Stretched("Vote Timer Text", banner.Transform), 18f, InterfaceBuilder.LightTextColor);
         banner.SetActive(false);
-        return new SelectBuildingPackWindow.TwitchUI { VoteHeader = header, TimerBanner = banner, Timer = timer, TimerBackground = bar.Transform };
+        return new TwitchUI { VoteHeader = header, TimerBanner = banner, Timer = timer, TimerBackground = bar.Transform };
     }
 
     /// <summary>The offer squeezes away and back; the new names and pictures come in at the narrowest point.</summary>

@@ -127,6 +127,7 @@ public static class BurnCardUiBuilder
             var description = InterfaceBuilder.Child("Description", slot.Transform, Centre, new Vector2(SLOT_WIDTH - 24f, 110f), new Vector2(0f, -120f));
             var count = InterfaceBuilder.Child("Card Count", slot.Transform, new Vector2(1f, 1f), new Vector2(44f, 44f), new Vector2(-28f, -28f));
             InterfaceBuilder.Panel(count, ToolbarBuilder.BadgeColor).RaycastTarget = false;
+            var (share, shareText) = BuildingPackWindowBuilder.VoteShare(slot.Transform);
             slots[i] = new BurnCardPackButton
             {
                 Parent = slot,
@@ -135,6 +136,8 @@ public static class BurnCardUiBuilder
                 DescriptionText = InterfaceBuilder.PlainText(description, 20f, InterfaceBuilder.TextColor),
                 NumPacksText = InterfaceBuilder.PlainText(InterfaceBuilder.Stretched("Count Text", count.Transform), 24f, InterfaceBuilder.LightTextColor),
                 NumPacksContainer = count,
+                TwitchPercentContainer = share,
+                TwitchPercentText = shareText,
             };
             slot.SetActive(true);
         }
@@ -142,6 +145,8 @@ public static class BurnCardUiBuilder
         slots[0].Button!.RightNeighbour = slots[1].Button;
         slots[1].Button!.LeftNeighbour = slots[0].Button;
         window.PackButtons = slots;
+        var voteFrame = InterfaceBuilder.Child("Vote Frame", canvas.Transform, Centre, new Vector2(2f * SLOT_SPACING, SLOT_HEIGHT + 200f), Vector2.Zero);
+        window.Twitch = BuildingPackWindowBuilder.Vote(voteFrame.Transform, -40f);
 
         var reroll = InterfaceBuilder.Button("Reroll", canvas.Transform, new Vector2(0.5f, 0.15f), new Vector2(220f, 56f), Vector2.Zero, "boon_window_reroll", window.OnRerollPressed);
         var rerollCount = InterfaceBuilder.Child("Reroll Count", reroll.Transform, new Vector2(1f, 1f), new Vector2(36f, 36f), new Vector2(-14f, -14f));

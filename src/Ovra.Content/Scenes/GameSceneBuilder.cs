@@ -22,6 +22,7 @@ using Ovra.UI.MainMenus;
 using Ovra.UI.Prompts;
 using Ovra.Core.SaveLoad;
 using Ovra.RenderFeature;
+using Ovra.Streaming;
 #if DEBUG
 using Ovra.Tools;
 #endif
@@ -89,6 +90,7 @@ public static class GameSceneBuilder
         var audio = GameAudio.Build(SoundBank.Shared);
         audio.Configure(audioManager);
 
+        TwitchManager.Chat.Configure(TwitchChatConfiguration.Resolve(database.GetSingle<TwitchChatSettings>(), System.Environment.GetEnvironmentVariable));
         var autoSaveSettings = database.GetSingle<AutoSaveManagerSettings>();
         var root = new SceneObject("GameSceneManager").AddComponent<GameSceneManager>();
         GameSceneSettings.Apply(root, database, GameContent.InputActions, camera, sun);

@@ -14,7 +14,7 @@ namespace Ovra.Content.Scenes;
 
 /// <summary>
 /// The settings page of the main menu: a row of tab headers over one window per tab (display, audio, camera, game,
-/// controls with the key rebinding, facades), each a column of labels beside a column of widgets.
+/// controls with the key rebinding, facades, chat), each a column of labels beside a column of widgets.
 /// </summary>
 public static class SettingsMenuBuilder
 {
@@ -24,10 +24,10 @@ public static class SettingsMenuBuilder
     private const float COLUMN_SPACING = 40f;
     private const float WINDOW_HEIGHT = 440f;
     private const float REMAP_ROW_HEIGHT = 36f;
-    private const float TAB_WIDTH = 170f;
+    private const float TAB_WIDTH = 150f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Color WidgetColor = new(0.2f, 0.28f, 0.34f, 0.95f);
+    internal static readonly Color WidgetColor = new(0.2f, 0.28f, 0.34f, 0.95f);
     private static readonly Color FillColor = new(0.42f, 0.78f, 0.62f, 1f);
     private static readonly Color HighlightColor = new(1f, 1f, 1f, 0.08f);
 
@@ -45,7 +45,7 @@ public static class SettingsMenuBuilder
         MenuPageBuilder.Title(parent, "main_menu_settings", 0.9f, new Vector2(600f, 60f), 44f);
 
         var widgets = new Widgets();
-        string[] tabKeys = ["settings_tab_display", "settings_tab_audio", "settings_tab_camera", "settings_tab_game", "settings_tab_controls", "settings_tab_facades"];
+        string[] tabKeys = ["settings_tab_display", "settings_tab_audio", "settings_tab_camera", "settings_tab_game", "settings_tab_controls", "settings_tab_facades", "settings_tab_twitch"];
         var tabs = new MainMenuSettingsPage.SettingsTab[tabKeys.Length];
         for (int i = 0; i < tabs.Length; i++)
         {
@@ -61,12 +61,13 @@ public static class SettingsMenuBuilder
         BuildGameTab(page, tabs[3], widgets);
         page._inputRemaping = BuildControlsTab(page, tabs[4]);
         BuildFacadesTab(tabs[5], database, widgets);
+        var back = InterfaceBuilder.Button("Back", parent, new Vector2(0.5f, 0.06f), new Vector2(240f, 44f), Vector2.Zero, "menu_back", menu.BackOnePage);
+        TwitchTabBuilder.Build(page, tabs[6], widgets, back);
         page._settingTabs = tabs;
         page._sliders = widgets.Sliders.ToArray();
         page._carousels = widgets.Carousels.ToArray();
         page._toggles = widgets.Toggles.ToArray();
 
-        var back = InterfaceBuilder.Button("Back", parent, new Vector2(0.5f, 0.06f), new Vector2(240f, 44f), Vector2.Zero, "menu_back", menu.BackOnePage);
         page._startHoveredButton = back;
         var version = InterfaceBuilder.Child("Settings Version", parent, new Vector2(1f, 0f), new Vector2(220f, 32f), new Vector2(-120f, 26f));
         var versionNumber = version.AddComponent<BuildVersionNumber>();
@@ -398,7 +399,7 @@ public static class SettingsMenuBuilder
             return toggle;
         }
 
-        private static void Tint(StationButtonColorTint button, Image image)
+        internal static void Tint(StationButtonColorTint button, Image image)
         {
             button.Image = image;
             button.Normal = WidgetColor;

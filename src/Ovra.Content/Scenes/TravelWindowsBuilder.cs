@@ -151,6 +151,7 @@ public static class TravelWindowsBuilder
         buttons[0].Button!.RightNeighbour = buttons[1].Button;
         buttons[1].Button!.LeftNeighbour = buttons[0].Button;
         next.RewardButtons = buttons;
+        next.Twitch = BuildingPackWindowBuilder.Vote(window.Transform, -86f);
         var reroll = InterfaceBuilder.Button("Next Island Reroll", window.Transform, new Vector2(0.5f, 0f), new Vector2(200f, 48f), new Vector2(0f, 36f), "next_island_reroll", next.OnRerollPressed);
         next.RerollButton = reroll;
         next.RerollCountText = InterfaceBuilder.PlainText(InterfaceBuilder.Child("Reroll Count", reroll.Transform, new Vector2(1f, 0.5f), new Vector2(40f, 40f), new Vector2(30f, 0f)), 24f, InterfaceBuilder.LightTextColor);
@@ -194,6 +195,7 @@ public static class TravelWindowsBuilder
         reward.BurnCardAmountText = InterfaceBuilder.PlainText(amount, 24f, InterfaceBuilder.TextColor);
         reward.BurnCardAmountParent = amount;
         amount.SetActive(false);
+        (reward.TwitchPercentContainer, reward.TwitchPercentText) = BuildingPackWindowBuilder.VoteShare(t);
         obj.SetActive(true);
         return reward;
     }

@@ -44,6 +44,8 @@ public sealed class ContentFaultTests : IDisposable
         { "empty file", "settings/OutlineManagerSettings.json", root => File.WriteAllText(Path.Combine(root, "settings/OutlineManagerSettings.json"), string.Empty), "Not valid JSON" },
         { "truncated weather file", "weather/weather-effects.json", root => Truncate(root, "weather/weather-effects.json"), "Not valid JSON" },
         { "negative auto-save interval", "settings/AutoSaveManagerSettings.json", root => Replace(root, "settings/AutoSaveManagerSettings.json", "\"autoSaveInterval\": 120", "\"autoSaveInterval\": -5"), "data.autoSaveInterval" },
+        { "plain-text chat", "settings/TwitchChatSettings.json", root => Replace(root, "settings/TwitchChatSettings.json", "\"useTls\": true", "\"useTls\": false"), "data.useTls" },
+        { "chat port out of range", "settings/TwitchChatSettings.json", root => Replace(root, "settings/TwitchChatSettings.json", "\"port\": 6697", "\"port\": 70000"), "data.port" },
         { "empty English table", ENGLISH, root => File.WriteAllText(Path.Combine(root, ENGLISH), string.Empty), "line 1" },
         { "missing English table", ENGLISH, root => File.Delete(Path.Combine(root, ENGLISH)), "missing" },
         { "wrong type in the palettes", "art/palettes.json", root => Replace(root, "art/palettes.json", "\"variation\": 0.06", "\"variation\": [0.06]"), "data.variation" },

@@ -2,6 +2,7 @@ using Ovra.BuildingRewards;
 using Ovra.Content.Scenes;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine;
+using Ovra.Game.Tests.Services.Streaming;
 using Ovra.Game.Tests.TestGame;
 using Ovra.Island.Generation;
 using Ovra.Streaming;
@@ -106,50 +107,58 @@ public sealed class BuildingPackWindowSceneTests(TestGameFixture fixture) : ICla
     }
 
     [GameFact]
-    public void Viewers_vote_between_the_two_packs_and_the_window_ignores_any_other_poll()
+    public void Viewers_vote_between_the_two_packs_through_the_chat_and_a_dropped_connection_hands_the_pick_back()
     {
         var game = fixture.Game;
         game.StartNewHighScoreGame();
         TwitchManager twitch = RootManager.GetManager<TwitchManager>();
-        TwitchManager.Chat.SetConnected(true);
-        try
-        {
-            twitch.ChangeCooldown(0);
-            Toolbar.OnAddBuildingPackButtonPressed();
-            string[] offer = Names(Window.ShownPacks);
-            TwitchManager.Poll poll = TwitchManager.Chat.ActivePoll!;
-            Assert.Equal(("#1", "#2"), (poll.OptionA, poll.OptionB));
-            Assert.False(Window.HaveVoted);
-            Assert.True(Window.PackButtons[0].TwitchPercentContainer!.ActiveSelf);
+        using var chat = new LoopbackChat();
+        chat.Connect(game);
+        twitch.ChangeCooldown(0);
+        Toolbar.OnAddBuildingPackButtonPressed();
+        string[] offer = Names(Window.ShownPacks);
+        TwitchManager.Poll poll = TwitchManager.Chat.ActivePoll!;
+        Assert.Equal(("#1", "#2"), (poll.OptionA, poll.OptionB));
+        Assert.False(Window.HaveVoted);
+        Assert.True(Window.PackButtons[0].TwitchPercentContainer!.ActiveSelf);
 
-            // Another poll's result does not act on this window.
-            Window.OnTwitchPollFinished(new TwitchManager.Poll("#1", "#2", 1f) { VotesB = 9 });
-            Assert.True(Window.IsOpen);
-            TwitchManager.Chat.Vote(0, 1);
-            TwitchManager.Chat.Vote(1, 3);
-            game.Run(2);
-            Assert.Equal("25%", Window.PackButtons[0].TwitchPercentText!.Text);
-            Assert.Equal("75%", Window.PackButtons[1].TwitchPercentText!.Text);
+        // Another poll's result does not act on this window.
+        Window.OnTwitchPollFinished(new TwitchManager.Poll("#1", "#2", 1f) { VotesB = 9 });
+        Window.OnTwitchPollStopped(new TwitchManager.Poll("#1", "#2", 1f));
+        Assert.True(Window.IsOpen);
+        Assert.False(Window.HaveVoted);
+        chat.Say("#1", "ann");
+        chat.Say("go #2", "bo", "cy", "di");
+        game.Run(2);
+        Assert.Equal("25%", Window.PackButtons[0].TwitchPercentText!.Text);
+        Assert.Equal("75%", Window.PackButtons[1].TwitchPercentText!.Text);
 
-            game.Run((int)(TwitchManager.PollDuration * 60f) + 30);
-            Assert.False(Window.IsOpen && !Window.HaveVoted);
-            Assert.Equal(new[] { offer[1] }, Names(Rewards.RewardedPacks));
-            Assert.Null(TwitchManager.Chat.ActivePoll);
+        game.Host.RunUntil(() => !Window.IsOpen || Window.HaveVoted, (int)(TwitchManager.PollDuration * 60f) + 30, "the poll ended");
+        Assert.Equal(new[] { offer[1] }, Names(Rewards.RewardedPacks));
+        Assert.Null(TwitchManager.Chat.ActivePoll);
 
-            // The cooldown keeps the next opening from starting a poll.
-            Toolbar.AddNewBuildingPack(false);
-            twitch.ChangeCooldown(1);
-            Toolbar.OnAddBuildingPackButtonPressed();
-            Assert.Null(TwitchManager.Chat.ActivePoll);
-            Assert.True(Window.HaveVoted);
-            Window.OnPackSelected(0);
-            Assert.Empty(game.Errors);
-        }
-        finally
-        {
-            TwitchManager.Chat.StopPoll();
-            TwitchManager.Chat.SetConnected(false);
-        }
+        // The cooldown keeps the next opening from starting a poll.
+        Toolbar.AddNewBuildingPack(false);
+        twitch.ChangeCooldown(1);
+        Toolbar.OnAddBuildingPackButtonPressed();
+        Assert.Null(TwitchManager.Chat.ActivePoll);
+        Assert.True(Window.HaveVoted);
+        Window.OnPackSelected(0);
+
+        // A connection that drops during a vote ends it, and the player picks.
+        Toolbar.AddNewBuildingPack(false);
+        twitch.ChangeCooldown(0);
+        Toolbar.OnAddBuildingPackButtonPressed();
+        Assert.False(Window.HaveVoted);
+        chat.Server.DropClient();
+        game.Host.RunUntil(() => twitch.ChatStatus == TwitchManager.Status.Disconnected, 240, "the dropped connection noticed");
+        Assert.True(Window.IsOpen);
+        Assert.True(Window.HaveVoted);
+        Assert.False(Window.PackButtons[0].TwitchPercentContainer!.ActiveSelf);
+        string picked = Names(Window.ShownPacks)[0];
+        Window.OnPackSelected(0);
+        Assert.Contains(picked, Names(Rewards.RewardedPacks));
+        Assert.Empty(game.Errors);
     }
 
     [Theory]
@@ -159,20 +168,20 @@ public sealed class BuildingPackWindowSceneTests(TestGameFixture fixture) : ICla
     [InlineData(0, 5, 0, 100)]
     public void Vote_shares_are_truncated_percentages(int a, int b, int shareA, int shareB)
     {
-        Assert.Equal((shareA, shareB), (SelectBuildingPackWindow.VotePercent(a, a + b), SelectBuildingPackWindow.VotePercent(b, a + b)));
+        Assert.Equal((shareA, shareB), (ViewerVote.VotePercent(a, a + b), ViewerVote.VotePercent(b, a + b)));
     }
 
     [Fact]
     public void The_winner_has_more_votes_a_single_pack_always_wins_and_a_tie_is_drawn_between_the_buttons()
     {
-        Assert.Equal(0, SelectBuildingPackWindow.PickWinner(3, 1, 2, 2));
-        Assert.Equal(1, SelectBuildingPackWindow.PickWinner(1, 3, 2, 2));
-        Assert.Equal(0, SelectBuildingPackWindow.PickWinner(0, 4, 1, 2));
+        Assert.Equal(0, ViewerVote.PickWinner(3, 1, 2, 2));
+        Assert.Equal(1, ViewerVote.PickWinner(1, 3, 2, 2));
+        Assert.Equal(0, ViewerVote.PickWinner(0, 4, 1, 2));
         GlobalRandom.InitState(3);
-        int[] ties = Enumerable.Range(0, 100).Select(static _ => SelectBuildingPackWindow.PickWinner(2, 2, 2, 2)).ToArray();
+        int[] ties = Enumerable.Range(0, 100).Select(static _ => ViewerVote.PickWinner(2, 2, 2, 2)).ToArray();
         Assert.Contains(0, ties);
         Assert.Contains(1, ties);
-        Assert.Equal(0.5f, SelectBuildingPackWindow.TimeLeftShare(15f, 30f));
-        Assert.Equal(1f, SelectBuildingPackWindow.TimeLeftShare(5f, 0f));
+        Assert.Equal(0.5f, ViewerVote.TimeLeftShare(15f, 30f));
+        Assert.Equal(1f, ViewerVote.TimeLeftShare(5f, 0f));
     }
 }

@@ -13,7 +13,9 @@ using Ovra.Island;
 using Ovra.Island.Generation;
 using Ovra.Localization;
 using Ovra.Photobooth;
+using Ovra.Streaming;
 using Ovra.UI.General;
+using Ovra.UI.PackWindows;
 
 namespace Ovra.UI.IslandTransitions;
 
@@ -36,9 +38,14 @@ public sealed class NextIslandWindow : SingletonWindow
     private readonly List<IslandProperties> _islandProperties = new();
     private readonly List<PackReward> _packRewards = new();
     private readonly List<BurnCardPack> _burnCardPacksTempList = new();
+    private readonly ViewerVote _vote = new();
     private WindowState _state = WindowState.Exited;
     private bool _picked;
     private int _currentSelectedIndex = -1;
+    private bool _twitchActive;
+    private RewardButton[] _rewardButtons = [];
+
+    public NextIslandWindow() => _vote.OnWinner = OnVoteWon;
 
     public enum WindowState
     {
@@ -47,7 +54,15 @@ public sealed class NextIslandWindow : SingletonWindow
         Exited = 2,
     }
 
-    public RewardButton[] RewardButtons { get; set; } = [];
+    public RewardButton[] RewardButtons
+    {
+        get => _rewardButtons;
+        set
+        {
+            _rewardButtons = value ?? [];
+            _vote.SetShares(_rewardButtons, static b => b.TwitchPercentContainer, static b => b.TwitchPercentText);
+        }
+    }
 
     public CanvasGroup? CanvasGroup { get; set; }
 
@@ -61,6 +76,11 @@ public sealed class NextIslandWindow : SingletonWindow
     public int MaxLeylineLeveIndex { get; set; } = MAX_LEYLINE_LEVEL_INDEX;
 
     public StationButton? RerollButton { get; set; }
+
+    public TwitchUI Twitch { get => _vote.Ui; set => _vote.Ui = value ?? new(); }
+
+    /// <summary>No viewer vote of this window is pending.</summary>
+    public bool HaveVoted => !_vote.IsPending;
 
     public Label? RerollCountText { get; set; }
 
@@ -102,6 +122,7 @@ public sealed class NextIslandWindow : SingletonWindow
         _picked = false;
         _currentSelectedIndex = -1;
         ShowRerollButton();
+        _twitchActive = false;
         SetupUI(true, true, true, false);
         StartSteps(EnterRoutine());
     }
@@ -109,6 +130,7 @@ public sealed class NextIslandWindow : SingletonWindow
     /// <summary>Fades out; the window gives no focus back, as the travel goes on behind the loading screen.</summary>
     public override void Close(bool selectPreviousHover)
     {
+        _vote.Stop();
         StartSteps(ExitRoutine());
     }
 
@@ -121,6 +143,30 @@ public sealed class NextIslandWindow : SingletonWindow
             UpdateArtFromReroll();
         }
 
+        int bargains = RootManager.FindManager<BuildingRewardManager>()?.NumBargains ?? 0;
+
+        // Unlike the pack windows, the vote cooldown does not hold an island vote back.
+        TwitchManager? twitch = RootManager.FindManager<TwitchManager>();
+        bool voteWanted = twitch != null && twitch.IsConnected && twitch.IslandVotingEnabled && bargains <= 0;
+        if (isReRoll && voteWanted && !_twitchActive)
+        {
+            setupTwitch = true;
+        }
+
+        if (setupTwitch)
+        {
+            _vote.ShowPercents(voteWanted, _pickedIsland.Count);
+            if (voteWanted)
+            {
+                _vote.Start(twitch!, Math.Min(_pickedIsland.Count, RewardButtons.Length));
+            }
+            else
+            {
+                _vote.Stop();
+                _vote.Hide();
+            }
+        }
+
         if (setHover && RewardButtons.Length > 0)
         {
             RootManager.GetManager<UIManager>().SetCurrentHovered(RewardButtons[0].Button, true);
@@ -128,7 +174,12 @@ public sealed class NextIslandWindow : SingletonWindow
 
         if (RewardButtons.Length > 1 && RewardButtons[1].Button is { } second)
         {
-            second.Interactable = (RootManager.FindManager<BuildingRewardManager>()?.NumBargains ?? 0) <= 0;
+            second.Interactable = bargains <= 0;
+        }
+
+        if (voteWanted)
+        {
+            _twitchActive = true;
         }
     }
 
@@ -302,7 +353,7 @@ public sealed class NextIslandWindow : SingletonWindow
         SetText(rewardButton.IslandDescText, new LocalizedString(data.LocalizedDesc).Value);
     }
 
-    /// <summary>A click selects a candidate; a click on the selected one picks it.</summary>
+    /// <summary>A click selects a candidate and a click on the selected one picks it; once a vote was set up in this opening, every click (and the vote's result) picks.</summary>
     public void OnRewardSelected(int index)
     {
         if (_picked || index < 0 || index >= _pickedIsland.Count)
@@ -310,7 +361,7 @@ public sealed class NextIslandWindow : SingletonWindow
             return;
         }
 
-        if (index != _currentSelectedIndex)
+        if (!_twitchActive && index != _currentSelectedIndex)
         {
             if (_currentSelectedIndex >= 0)
             {
@@ -336,7 +387,15 @@ public sealed class NextIslandWindow : SingletonWindow
         RootManager.FindManager<BurnCardManager>()?.ClearRerolledBurnCards();
         RootManager.FindManager<BuildingRewardManager>()?.ClearRerolledExpansionPacks();
         _state = WindowState.PickedRewards;
+        _vote.Stop();
     }
+
+    public void OnTwitchPollTick(TwitchManager.Poll poll) => _vote.OnPollTick(poll);
+
+    public void OnTwitchPollFinished(TwitchManager.Poll poll) => _vote.OnPollFinished(poll);
+
+    public void OnTwitchPollStopped(TwitchManager.Poll? poll) => _vote.OnPollStopped(poll);
+
 
     public void OnRerollPressed()
     {
@@ -438,6 +497,15 @@ public sealed class NextIslandWindow : SingletonWindow
 
         _state = WindowState.Exited;
         base.Close(false);
+    }
+
+    /// <summary>The viewers' pick is clicked as the player's would be; an index without a candidate is ignored.</summary>
+    private void OnVoteWon(int winner)
+    {
+        if (winner < _pickedIsland.Count && winner < RewardButtons.Length && RewardButtons[winner].Button is { } button)
+        {
+            button.OnClick.Invoke();
+        }
     }
 
     private static int Rerolls => RootManager.FindManager<BuildingRewardManager>()?.NumRerolls ?? 0;

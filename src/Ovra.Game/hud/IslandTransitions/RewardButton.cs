@@ -28,4 +28,8 @@ public sealed class RewardButton
     public SceneObject? BurnCardAmountParent { get; set; }
 
     public Label? BurnCardAmountText { get; set; }
+
+    public SceneObject? TwitchPercentContainer { get; set; }
+
+    public Label? TwitchPercentText { get; set; }
 }

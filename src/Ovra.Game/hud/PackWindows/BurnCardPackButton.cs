@@ -18,4 +18,8 @@ public sealed class BurnCardPackButton
     public Label? NumPacksText { get; set; }
 
     public Label? DescriptionText { get; set; }
+
+    public SceneObject? TwitchPercentContainer { get; set; }
+
+    public Label? TwitchPercentText { get; set; }
 }

@@ -1,13 +1,10 @@
-using System.Globalization;
 using System.Numerics;
 using Ovra.Audio;
 using Ovra.BuildingRewards;
 using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
-using Ovra.Engine;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
-using Ovra.Localization;
 using Ovra.Photobooth;
 using Ovra.Streaming;
 using Ovra.UI.AutoSaving;
@@ -22,8 +19,6 @@ namespace Ovra.UI.PackWindows;
 public sealed class SelectBuildingPackWindow : SingletonWindow
 {
     public const string REROLL_STATE = "Reroll";
-    public const string OPTION_A = "#1";
-    public const string OPTION_B = "#2";
 
     private readonly List<BuildingPack> _newOffer = new();
     private BuildingPackButton[] _buildingPackButtons = [];
@@ -33,14 +28,22 @@ public sealed class SelectBuildingPackWindow : SingletonWindow
     private string _hoverStyle = "Normal";
     private bool _hasAborted;
     private bool _havePicked;
-    private bool _haveVoted = true;
+    private readonly ViewerVote _vote = new();
     private bool _twitchActive;
-    private TwitchManager? _subscribedTwitch;
-    private TwitchManager.Poll? _poll;
 
-    public BuildingPackButton[] PackButtons { get => _buildingPackButtons; set => _buildingPackButtons = value ?? []; }
+    public SelectBuildingPackWindow() => _vote.OnWinner = OnVoteWon;
 
-    public TwitchUI Twitch { get; set; } = new();
+    public BuildingPackButton[] PackButtons
+    {
+        get => _buildingPackButtons;
+        set
+        {
+            _buildingPackButtons = value ?? [];
+            _vote.SetShares(_buildingPackButtons, static b => b.TwitchPercentContainer, static b => b.TwitchPercentText);
+        }
+    }
+
+    public TwitchUI Twitch { get => _vote.Ui; set => _vote.Ui = value ?? new(); }
 
     public RerollButton? RerollButton { get; set; }
 
@@ -54,7 +57,7 @@ public sealed class SelectBuildingPackWindow : SingletonWindow
     public IReadOnlyList<BuildingPack> PacksToRestore => _packsToRestore;
 
     /// <summary>No viewer vote of this window is pending.</summary>
-    public bool HaveVoted => _haveVoted;
+    public bool HaveVoted => !_vote.IsPending;
 
     public override void Open()
     {
@@ -105,27 +108,19 @@ public sealed class SelectBuildingPackWindow : SingletonWindow
                 ShowArt(i);
             }
 
-            if (setupTwitch)
-            {
-                slot.TwitchPercentContainer?.SetActive(voteWanted);
-                if (voteWanted && slot.TwitchPercentText != null)
-                {
-                    slot.TwitchPercentText.Text = FormatPercent(0);
-                }
-            }
         }
 
         if (setupTwitch)
         {
+            _vote.ShowPercents(voteWanted, shown);
             if (voteWanted)
             {
-                StartVote(twitch!);
+                _vote.Start(twitch!, _buildingPacks.Count);
             }
             else
             {
-                _haveVoted = true;
-                Twitch.VoteHeader?.SetActive(false);
-                Twitch.TimerBanner?.SetActive(false);
+                _vote.Stop();
+                _vote.Hide();
             }
         }
 
@@ -162,7 +157,7 @@ public sealed class SelectBuildingPackWindow : SingletonWindow
             return;
         }
 
-        if (!_hasAborted && !_havePicked && _haveVoted && ShouldCancelOut())
+        if (!_hasAborted && !_havePicked && HaveVoted && ShouldCancelOut())
         {
             Abort();
         }
@@ -212,13 +207,7 @@ public sealed class SelectBuildingPackWindow : SingletonWindow
         }
 
         // A vote of this window that can no longer pick is dropped with the window.
-        if (!_haveVoted && _subscribedTwitch != null && ReferenceEquals(TwitchManager.Chat.ActivePoll, _poll))
-        {
-            _subscribedTwitch.StopPoll();
-        }
-
-        _haveVoted = true;
-        Unsubscribe();
+        _vote.Stop();
         if (BargainedInfoBox != null && BargainedInfoBox.SceneObject.ActiveSelf && Rewards.NumBargains == 0)
         {
             BargainedInfoBox.SceneObject.SetActive(false);
@@ -344,70 +333,11 @@ public sealed class SelectBuildingPackWindow : SingletonWindow
 
     public void OnExit() => AnyHovered = false;
 
-    /// <summary>Each frame of this window's poll: the shares of the two packs and the time left.</summary>
-    public void OnTwitchPollTick(TwitchManager.Poll poll)
-    {
-        ArgumentNullException.ThrowIfNull(poll);
-        if (!ReferenceEquals(poll, _poll) || _buildingPackButtons.Length != 2)
-        {
-            return;
-        }
+    public void OnTwitchPollTick(TwitchManager.Poll poll) => _vote.OnPollTick(poll);
 
-        int total = poll.VotesA + poll.VotesB;
-        SetPercent(_buildingPackButtons[0], poll.VotesA, total);
-        SetPercent(_buildingPackButtons[1], poll.VotesB, total);
-        if (Twitch.Timer != null)
-        {
-            Twitch.Timer.Text = poll.Timer.ToString("0", CultureInfo.InvariantCulture);
-        }
+    public void OnTwitchPollFinished(TwitchManager.Poll poll) => _vote.OnPollFinished(poll);
 
-        if (Twitch.TimerBackground != null)
-        {
-            Twitch.TimerBackground.LocalScale = new Vector3(TimeLeftShare(poll.Timer, TwitchManager.PollDuration), 1f, 1f);
-        }
-    }
-
-    /// <summary>This window's poll ended: the pack with more votes is clicked, a tie drawn at random.</summary>
-    public void OnTwitchPollFinished(TwitchManager.Poll poll)
-    {
-        ArgumentNullException.ThrowIfNull(poll);
-        if (!ReferenceEquals(poll, _poll))
-        {
-            return;
-        }
-
-        _haveVoted = true;
-        _poll = null;
-        Unsubscribe();
-        if (_buildingPacks == null)
-        {
-            return;
-        }
-
-        int winner = PickWinner(poll.VotesA, poll.VotesB, _buildingPacks.Count, _buildingPackButtons.Length);
-        if (winner < _buildingPacks.Count && winner < _buildingPackButtons.Length && _buildingPackButtons[winner].Button is { } button)
-        {
-            button.OnClick.Invoke();
-        }
-    }
-
-    /// <summary>The share shown for an option: 0 without votes, else its votes over all votes in percent, truncated toward zero.</summary>
-    public static int VotePercent(int votes, int total) => votes == 0 || total <= 0 ? 0 : (int)(votes / (float)total * 100f);
-
-    /// <summary>The first option for a single pack or more votes, the second for more votes, otherwise a random one.</summary>
-    public static int PickWinner(int votesA, int votesB, int packCount, int buttonCount)
-    {
-        if (packCount == 1 || votesA > votesB)
-        {
-            return 0;
-        }
-
-        return votesB > votesA ? 1 : GlobalRandom.Range(0, buttonCount);
-    }
-
-    /// <summary>The timer bar's length: the share of the poll's time left, full when the duration is 0.</summary>
-    public static float TimeLeftShare(float timer, float duration) =>
-        duration == 0f ? 1f : 1f - Math.Clamp((timer - duration) / (0f - duration), 0f, 1f);
+    public void OnTwitchPollStopped(TwitchManager.Poll? poll) => _vote.OnPollStopped(poll);
 
     protected override void OnCreated()
     {
@@ -435,58 +365,18 @@ public sealed class SelectBuildingPackWindow : SingletonWindow
 
     private static BuildingRewardManager Rewards => RootManager.GetManager<BuildingRewardManager>();
 
-    private static string FormatPercent(int percent) =>
-        LocalizationHandler.LoadedLanguageCode == "TR"
-            ? "%" + percent.ToString(CultureInfo.InvariantCulture)
-            : percent.ToString(CultureInfo.InvariantCulture) + "%";
-
-    private static void SetPercent(BuildingPackButton slot, int votes, int total)
+    /// <summary>The viewers' pick is clicked as the player's would be; a result that finds no offer any more, or no such pack, is ignored.</summary>
+    private void OnVoteWon(int winner)
     {
-        if (slot.TwitchPercentText != null)
-        {
-            slot.TwitchPercentText.Text = FormatPercent(VotePercent(votes, total));
-        }
-    }
-
-    private void StartVote(TwitchManager twitch)
-    {
-        if (Twitch.TimerBackground != null)
-        {
-            Twitch.TimerBackground.LocalScale = Vector3.One;
-        }
-
-        Unsubscribe();
-        twitch.StartPoll(OPTION_A, OPTION_B);
-        _poll = TwitchManager.Chat.ActivePoll;
-        if (_poll == null)
-        {
-            _haveVoted = true;
-            return;
-        }
-
-        _haveVoted = false;
-        Twitch.VoteHeader?.SetActive(true);
-        Twitch.TimerBanner?.SetActive(true);
-        if (Twitch.Timer != null)
-        {
-            Twitch.Timer.Text = TwitchManager.PollDuration.ToString("0", CultureInfo.InvariantCulture);
-        }
-
-        twitch.OnPollTick += OnTwitchPollTick;
-        twitch.OnPollFinished += OnTwitchPollFinished;
-        _subscribedTwitch = twitch;
-    }
-
-    private void Unsubscribe()
-    {
-        if (_subscribedTwitch == null)
+        if (_buildingPacks == null)
         {
             return;
         }
 
-        _subscribedTwitch.OnPollTick -= OnTwitchPollTick;
-        _subscribedTwitch.OnPollFinished -= OnTwitchPollFinished;
-        _subscribedTwitch = null;
+        if (winner < _buildingPacks.Count && winner < _buildingPackButtons.Length && _buildingPackButtons[winner].Button is { } button)
+        {
+            button.OnClick.Invoke();
+        }
     }
 
     private void ShowArt(int index)
@@ -514,17 +404,5 @@ public sealed class SelectBuildingPackWindow : SingletonWindow
         public SceneObject? TwitchPercentContainer { get; set; }
 
         public Label? TwitchPercentText { get; set; }
-    }
-
-    /// <summary>The vote header, the timer banner, the seconds left and the bar that shows the share of time left.</summary>
-    public sealed class TwitchUI
-    {
-        public SceneObject? VoteHeader { get; set; }
-
-        public SceneObject? TimerBanner { get; set; }
-
-        public Label? Timer { get; set; }
-
-        public Transform? TimerBackground { get; set; }
     }
 }

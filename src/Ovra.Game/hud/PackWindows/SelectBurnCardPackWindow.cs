@@ -7,6 +7,7 @@ using Ovra.Engine.Timing;
 using Ovra.Island;
 using Ovra.Island.Generation;
 using Ovra.Photobooth;
+using Ovra.Streaming;
 using Ovra.UI.AutoSaving;
 using Ovra.UI.BuildingBar;
 using Ovra.UI.General;
@@ -21,16 +22,33 @@ namespace Ovra.UI.PackWindows;
 public sealed class SelectBurnCardPackWindow : SingletonWindow
 {
     private readonly List<BurnCardPack> _rerollScratch = new();
+    private readonly ViewerVote _vote = new();
     private BurnCardPackButton[] _buildingPackButtons = [];
     private List<BurnCardPack>? _burnCardPacks;
     private int _currentlySelectedPackIndex = -1;
     private bool _hasAborted;
     private bool _havePicked;
     private int _openedFrame = -1;
+    private bool _twitchActive;
 
-    public BurnCardPackButton[] PackButtons { get => _buildingPackButtons; set => _buildingPackButtons = value ?? []; }
+    public SelectBurnCardPackWindow() => _vote.OnWinner = OnVoteWon;
+
+    public BurnCardPackButton[] PackButtons
+    {
+        get => _buildingPackButtons;
+        set
+        {
+            _buildingPackButtons = value ?? [];
+            _vote.SetShares(_buildingPackButtons, static b => b.TwitchPercentContainer, static b => b.TwitchPercentText);
+        }
+    }
 
     public StationButton? RerollButton { get; set; }
+
+    public TwitchUI Twitch { get => _vote.Ui; set => _vote.Ui = value ?? new(); }
+
+    /// <summary>No viewer vote of this window is pending.</summary>
+    public bool HaveVoted => !_vote.IsPending;
 
     public Engine.UI.Label? RerollCountText { get; set; }
 
@@ -52,6 +70,7 @@ public sealed class SelectBurnCardPackWindow : SingletonWindow
         }
 
         UpdateRerollButton();
+        _twitchActive = false;
     }
 
     /// <summary>Shows the offer; the window keeps its own copy, so the caller may reuse its list.</summary>
@@ -59,6 +78,13 @@ public sealed class SelectBurnCardPackWindow : SingletonWindow
     {
         ArgumentNullException.ThrowIfNull(burnCardPacks);
         _burnCardPacks = new List<BurnCardPack>(burnCardPacks);
+        TwitchManager? twitch = RootManager.FindManager<TwitchManager>();
+        bool voteWanted = twitch != null && IsDirectPick(twitch) && RootManager.GetManager<BuildingRewardManager>().NumBargains <= 0;
+        if (fromReroll && voteWanted && !_twitchActive)
+        {
+            setupTwitch = true;
+        }
+
         for (int i = 0; i < _buildingPackButtons.Length; i++)
         {
             BurnCardPackButton slot = _buildingPackButtons[i];
@@ -80,6 +106,27 @@ public sealed class SelectBurnCardPackWindow : SingletonWindow
         {
             second.Interactable = RootManager.GetManager<BuildingRewardManager>().NumBargains <= 0;
         }
+
+        // Viewers vote only between two packs.
+        if (setupTwitch)
+        {
+            bool vote = voteWanted && _burnCardPacks.Count >= 2;
+            _vote.ShowPercents(vote, _burnCardPacks.Count);
+            if (vote)
+            {
+                _vote.Start(twitch!, _burnCardPacks.Count);
+            }
+            else
+            {
+                _vote.Stop();
+                _vote.Hide();
+            }
+        }
+
+        if (voteWanted)
+        {
+            _twitchActive = true;
+        }
     }
 
     /// <summary>Called each frame by the main toolbar.</summary>
@@ -91,7 +138,7 @@ public sealed class SelectBurnCardPackWindow : SingletonWindow
             return;
         }
 
-        if (!_hasAborted && !_havePicked && _currentlySelectedPackIndex < 0 && ShouldCancelOut())
+        if (!_hasAborted && !_havePicked && _currentlySelectedPackIndex < 0 && HaveVoted && ShouldCancelOut())
         {
             Abort();
             return;
@@ -110,6 +157,7 @@ public sealed class SelectBurnCardPackWindow : SingletonWindow
     public override void Close(bool selectPreviousHover)
     {
         RootManager.GetManager<BurnCardManager>().ClearRerolledBurnCards();
+        _vote.Stop();
         AnyHovered = false;
         base.Close(selectPreviousHover);
     }
@@ -148,11 +196,20 @@ public sealed class SelectBurnCardPackWindow : SingletonWindow
         _currentlySelectedPackIndex = -1;
     }
 
-    /// <summary>The first click on a slot selects it, a second click on the same slot takes its pack.</summary>
+    /// <summary>
+    /// The first click on a slot selects it, a second click on the same slot takes its pack; while viewers may vote
+    /// on boon packs one click (or the vote's result) takes it.
+    /// </summary>
     public void OnPackSelected(int index)
     {
         if (_burnCardPacks == null || index < 0 || index >= _burnCardPacks.Count || _hasAborted || _havePicked)
         {
+            return;
+        }
+
+        if (RootManager.FindManager<TwitchManager>() is { } twitch && IsDirectPick(twitch))
+        {
+            Pick(_burnCardPacks[index]);
             return;
         }
 
@@ -221,6 +278,23 @@ public sealed class SelectBurnCardPackWindow : SingletonWindow
         cards.ClearCurrentPacksToDisplay();
         _burnCardPacks = null;
         _havePicked = true;
+    }
+
+    public void OnTwitchPollTick(TwitchManager.Poll poll) => _vote.OnPollTick(poll);
+
+    public void OnTwitchPollFinished(TwitchManager.Poll poll) => _vote.OnPollFinished(poll);
+
+    public void OnTwitchPollStopped(TwitchManager.Poll? poll) => _vote.OnPollStopped(poll);
+
+    private static bool IsDirectPick(TwitchManager twitch) => twitch.IsConnected && twitch.BurnCardPackVotingEnabled && twitch.IsReadyToTriggerPoll;
+
+    /// <summary>The viewers' pick is clicked as the player's would be; a slot without a pack is ignored.</summary>
+    private void OnVoteWon(int winner)
+    {
+        if (_burnCardPacks != null && winner < _burnCardPacks.Count && winner < _buildingPackButtons.Length && _buildingPackButtons[winner].Button is { } button)
+        {
+            button.OnClick.Invoke();
+        }
     }
 
     private static void GrantPack(BuildingBarHighscore toolbar, BurnCardManager cards, BurnCardPack pack)

@@ -9,6 +9,7 @@ using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
 using Ovra.Engine.UI;
 using Ovra.Localization;
+using Ovra.Streaming;
 using Ovra.UI.AutoSaving;
 using Ovra.UI.BuildInformation;
 using Ovra.UI.ButtonPrompts;
@@ -376,7 +377,11 @@ public sealed class MainMenuSettingsPage : MainMenuPage
 
     public void OnTwitchVoteBurnCardsChanged(int index) => StoreIndex(PlayerSettings.TWITCH_VOTE_BURN_CARD_PACKS, index);
 
-    public void OnTwitchVoteCooldownChanged(int index) => StoreIndex(PlayerSettings.TWITCH_VOTE_COOLDOWN, index);
+    public void OnTwitchVoteCooldownChanged(int index)
+    {
+        StoreIndex(PlayerSettings.TWITCH_VOTE_COOLDOWN, index);
+        RootManager.FindManager<TwitchManager>()?.ChangeCooldown(index);
+    }
 
     public void OnTwitchVoteDurationChanged(int index) => StoreIndex(PlayerSettings.TWITCH_VOTE_DURATION, index);
 

@@ -1,13 +1,13 @@
 using Ovra.Core.ManagerSystem;
-using Ovra.Engine.Timing;
 using Ovra.Core.SaveLoad;
+using Ovra.Engine.Timing;
 using Ovra.UI.MainMenus;
 
 namespace Ovra.Streaming;
 
 /// <summary>
 /// The game's side of viewer polls: how long a poll runs, the cooldown between polls, which choices viewers vote on,
-/// and the relay of the vote source's poll events to the windows of the current game.
+/// and the relay of the chat client's connection and poll events to the windows of the current game.
 /// </summary>
 public sealed class TwitchManager : IManager
 {
@@ -16,14 +16,42 @@ public sealed class TwitchManager : IManager
 
     private float _cooldown;
 
+    public enum Status
+    {
+        Disconnected = 0,
+        Connected = 1,
+        TryingToConnect = 2,
+        ConnectionFailed = 3,
+        NoNetwork = 4,
+    }
+
+    public enum DisconnectionType
+    {
+        PlayerDisconnected = 0,
+        LostConnection = 1,
+    }
+
+    public event Action<DisconnectionType>? OnDisconnected;
+
+    public event Action? OnConnected;
+
+    public event Action? OnConnectionFailed;
+
     public event Action<Poll>? OnPollTick;
 
     public event Action<Poll>? OnPollFinished;
 
-    /// <summary>The one vote source of the process; it outlives every game.</summary>
-    public static ScriptedVoteSource Chat { get; } = new();
+    /// <summary>A poll ended without a result (stopped, or dropped with the connection); the window that started it lets the player pick.</summary>
+    public event Action<Poll?>? OnPollStopped;
+
+    /// <summary>The one chat client of the process; it outlives every game.</summary>
+    public static TwitchChat Chat { get; } = new();
+
+    public static float PollDuration => PollDurations[Index(PlayerSettings.TWITCH_VOTE_DURATION, 1, PollDurations.Length)];
 
     public bool IsConnected => Chat.IsConnected;
+
+    public Status ChatStatus => Chat.Status;
 
     public bool HavePollActive => Chat.HavePollActive;
 
@@ -35,12 +63,15 @@ public sealed class TwitchManager : IManager
 
     public bool BurnCardPackVotingEnabled => PlayerPreferences.GetInt(PlayerSettings.TWITCH_VOTE_BURN_CARD_PACKS, 0) == 0;
 
-    public static float PollDuration => PollDurations[Index(PlayerSettings.TWITCH_VOTE_DURATION, 1, PollDurations.Length)];
-
     public float Cooldown => _cooldown;
+
+    private static float VotingCooldown => VotingCooldowns[Index(PlayerSettings.TWITCH_VOTE_COOLDOWN, 0, VotingCooldowns.Length)];
 
     public IEnumerator<string?>? Initialize()
     {
+        Chat.OnConnected += OnChatConnected;
+        Chat.OnConnectionFailed += OnChatConnectionFailed;
+        Chat.OnDisconnected += OnChatDisconnected;
         Chat.OnPollTick += OnChatPollTicked;
         Chat.OnPollFinished += OnChatPollFinished;
         Chat.OnPollStopped += OnChatPollStopped;
@@ -49,6 +80,9 @@ public sealed class TwitchManager : IManager
 
     public IEnumerator<string?>? Destroy()
     {
+        Chat.OnConnected -= OnChatConnected;
+        Chat.OnConnectionFailed -= OnChatConnectionFailed;
+        Chat.OnDisconnected -= OnChatDisconnected;
         Chat.OnPollTick -= OnChatPollTicked;
         Chat.OnPollFinished -= OnChatPollFinished;
         Chat.OnPollStopped -= OnChatPollStopped;
@@ -58,13 +92,19 @@ public sealed class TwitchManager : IManager
 
     public void Update()
     {
-        Chat.Tick(Time.UnscaledDeltaTime);
+        Chat.Tick(Time.DeltaTime);
         if (Chat.IsConnected)
         {
             _cooldown -= Time.DeltaTime;
         }
     }
 
+    /// <summary>Starts connecting and returns at once; the outcome arrives as the chat's status and events.</summary>
+    public void Connect(string channel) => _ = Chat.Connect(channel);
+
+    public void Disconnect() => Chat.Disconnect(true);
+
+    /// <summary>A poll of the two option words; the client ignores it unless the join is confirmed.</summary>
     public void StartPoll(string optionA, string optionB) => Chat.StartPoll(optionA, optionB, PollDuration);
 
     /// <summary>Ends the running poll without a result and starts the cooldown.</summary>
@@ -76,13 +116,18 @@ public sealed class TwitchManager : IManager
 
     public void ChangeCooldown(int index) => _cooldown = VotingCooldowns[Math.Clamp(index, 0, VotingCooldowns.Length - 1)];
 
-    private static float VotingCooldown => VotingCooldowns[Index(PlayerSettings.TWITCH_VOTE_COOLDOWN, 0, VotingCooldowns.Length)];
+    // A stored index the tables do not hold is clamped to the nearest entry.
+    private static int Index(string key, int fallback, int count) => Math.Clamp(PlayerPreferences.GetInt(key, fallback), 0, count - 1);
 
-    private static int Index(string key, int fallback, int count)
+    private void OnChatConnected()
     {
-        int index = PlayerPreferences.GetInt(key, fallback);
-        return index >= 0 && index < count ? index : fallback;
+        OnConnected?.Invoke();
+        _cooldown = 0f;
     }
+
+    private void OnChatConnectionFailed() => OnConnectionFailed?.Invoke();
+
+    private void OnChatDisconnected(DisconnectionType type) => OnDisconnected?.Invoke(type);
 
     private void OnChatPollTicked(Poll poll) => OnPollTick?.Invoke(poll);
 
@@ -92,19 +137,30 @@ public sealed class TwitchManager : IManager
         _cooldown = VotingCooldown;
     }
 
-    private void OnChatPollStopped(Poll poll) => _cooldown = VotingCooldown;
+    private void OnChatPollStopped(Poll? poll)
+    {
+        _cooldown = VotingCooldown;
+        OnPollStopped?.Invoke(poll);
+    }
 
-    /// <summary>One two-option viewer poll: its option words, the votes for each and the seconds left.</summary>
+    /// <summary>One two-option viewer poll: its option words, the votes for each and the seconds left. The chat reader adds the votes.</summary>
     public sealed class Poll(string optionA, string optionB, float duration)
     {
+        private int _votesA;
+        private int _votesB;
+
         public string OptionA { get; } = optionA;
 
         public string OptionB { get; } = optionB;
 
-        public int VotesA { get; set; }
+        public int VotesA { get => Volatile.Read(ref _votesA); init => _votesA = value; }
 
-        public int VotesB { get; set; }
+        public int VotesB { get => Volatile.Read(ref _votesB); init => _votesB = value; }
 
         public float Timer { get; set; } = duration;
+
+        internal void AddVoteA() => Interlocked.Increment(ref _votesA);
+
+        internal void AddVoteB() => Interlocked.Increment(ref _votesB);
     }
 }
