@@ -42,13 +42,16 @@ public sealed class ScriptedInput : IDeviceBackend
     private const int BUTTON_COUNT = 5;
     private const int GROUND_ATTEMPTS = 3;
 
-    private const int STAND_RINGS = 12;
+    private const int STAND_RINGS = 20;
     private const float STAND_RING_STEP = 2f;
-    private const float STAND_HALF_SIZE = 2f;
+    private const float STAND_HALF_SIZE = 1.2f;
     private const float STAND_RAY_HEIGHT = 200f;
-    private const float STAND_LEVEL = 0.97f;
+    private const float STAND_LEVEL = 0.95f;
     private const float STAND_ABOVE_WATER = 0.3f;
     private const float STAND_STEP = 0.2f;
+
+    // The ground and what stands on it; small scenery hides under a new building, so it does not count.
+    private const int STAND_MASK = IslandLayers.ALL_SURFACES | IslandLayers.BUILDING_MASK;
 
     // Half a house's height above its foot, where a pick ray meets its walls.
     private const float PLACED_AIM_HEIGHT = 1f;
@@ -523,8 +526,8 @@ public sealed class ScriptedInput : IDeviceBackend
         Log.Message(string.Create(CultureInfo.InvariantCulture, $"Scripted island in {biome} at time of day {step.TimeOfDay:0.###} at frame {_frame}."));
     }
 
-    // Ring by ring out from the look point, the first spot in the middle of the view where level grass or sand, and
-    // nothing standing on it, lies under the whole footprint.
+    // Ring by ring out from the look point, the first spot well inside the view where level grass or sand, with no tree,
+    // rock or building on it, lies under the whole footprint.
     private IEnumerable<bool> PlayStand(ScriptedStep step)
     {
         while (!IsPlaying())
@@ -602,7 +605,7 @@ public sealed class ScriptedInput : IDeviceBackend
         {
             var offset = corner == 4 ? Vector3.Zero : new Vector3((corner & 1) == 0 ? -STAND_HALF_SIZE : STAND_HALF_SIZE, 0f, (corner & 2) == 0 ? -STAND_HALF_SIZE : STAND_HALF_SIZE);
             var above = centre + offset + new Vector3(0f, STAND_RAY_HEIGHT, 0f);
-            if (!Physics.Raycast(above, -Vector3.UnitY, out var hit, STAND_RAY_HEIGHT * 2f)
+            if (!Physics.Raycast(above, -Vector3.UnitY, out var hit, STAND_RAY_HEIGHT * 2f, STAND_MASK)
                 || hit.SceneObject is not { Layer: IslandLayers.GRASS_LAYER or IslandLayers.SAND_LAYER }
                 || hit.Normal.Y < STAND_LEVEL
                 || hit.Point.Y < STAND_ABOVE_WATER
@@ -624,7 +627,7 @@ public sealed class ScriptedInput : IDeviceBackend
     private static bool IsInMiddleOfView(Camera camera, Vector3 world)
     {
         var s = camera.WorldToScreenPoint(world);
-        return s.Z > 0f && s.X > 0.3f * Screen.Width && s.X < 0.7f * Screen.Width && s.Y > 0.3f * Screen.Height && s.Y < 0.7f * Screen.Height;
+        return s.Z > 0f && s.X > 0.2f * Screen.Width && s.X < 0.8f * Screen.Width && s.Y > 0.2f * Screen.Height && s.Y < 0.8f * Screen.Height;
     }
 
     /// <summary>The height of the type's default look above its foot; a facade is not what the first placement shows.</summary>
