@@ -26,6 +26,7 @@ public sealed class TemplateBuilder
         RegisterMarkerKind("GroundPoint", static marker => marker.AddComponent<GroundPoint>());
         RegisterMarkerKind("SnapPoint");
         RegisterMarkerKind("DecorationPoint");
+        RegisterMarkerKind("ScatterSpot");
         Art.Buildings.BuildingTemplates.Register(this);
         Art.Coins.ScoreCoinTemplates.Register(this);
         Art.Trees.BloomTemplates.Register(this);

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Ovra.Buildings;
+using Ovra.Content.Scenes;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
@@ -23,7 +24,6 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
     private static readonly string[] NotBuiltYet =
     [
         "IWallScoring",
-        "IScatterScoring",
     ];
 
     // Being implemented now; each leaves this list with its implementation.
@@ -65,7 +65,10 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
     private static IEnumerable<Type> Seams() =>
         typeof(BuildingManager).Assembly.GetTypes().Where(static t => t.IsInterface && !Framework.Contains(t.Name));
 
-    /// <summary>The registered managers, the quality levels' renderer features, every component in the active scene and every static registration of the game.</summary>
+    /// <summary>
+    /// The registered managers, the quality levels' renderer features, the building types' placement rules, every
+    /// component in the active scene and every static registration of the game.
+    /// </summary>
     private static List<object> LiveObjects()
     {
         var live = new List<object>(RootManager.CurrentManagers);
@@ -75,6 +78,11 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
             {
                 live.AddRange(pipeline.RendererData.Features);
             }
+        }
+
+        foreach (BuildingSetting type in GameContent.Database.GetAll<BuildingSetting>())
+        {
+            live.AddRange(type.PlacementRules);
         }
 
         foreach (SceneObject root in Scene.Active!.RootObjects)
