@@ -5,9 +5,17 @@ namespace Ovra.Benchmarks;
 
 public static class Program
 {
-    /// <summary>Runs the chosen benchmarks; the exit code is 1 when any of them failed to build, set up or run.</summary>
+    /// <summary>
+    /// Runs the chosen benchmarks; the exit code is 1 when any of them failed to build, set up or run.
+    /// "--quality-ratio [rounds]" instead compares the quality levels' frame times in alternating rounds.
+    /// </summary>
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--quality-ratio")
+        {
+            return Rendering.GlQualityComparison.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 30);
+        }
+
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args).ToList();
         var cases = 0;
         var failed = new List<string>();

@@ -4,15 +4,19 @@ using Ovra.Engine.Platform;
 using Ovra.Engine.Raylib.Drawing;
 using Ovra.Engine.Raylib.Window;
 using Ovra.Engine.Rendering;
+using Ovra.Content.Scenes;
+using Ovra.Core.Rendering;
 using Ovra.Engine.Scenes;
+using Ovra.Engine.UI;
 using Ovra.RenderFeature;
 
 namespace Ovra.App;
 
 /// <summary>
 /// The window tests' check of the post-processing passes: a floor meeting a wall on the left, far stripes on the
-/// right and a near red square, drawn plainly, with ambient occlusion, with depth of field focused near, and through
-/// the interface blur; every picture and every warning logged is written to the folder.
+/// right and a near red square, drawn plainly, with ambient occlusion, with depth of field focused near, through
+/// the interface blur and with the near square outlined; then on the screen, with a window's blurred backdrop shut
+/// and open. Every picture and every warning logged is written to the folder.
 /// </summary>
 internal static class LookCheck
 {
@@ -20,7 +24,12 @@ internal static class LookCheck
     public const int WIDTH = 320;
     public const int HEIGHT = 180;
 
+    /// <summary>The outline colour of the check: found nowhere else in the scene.</summary>
+    public static readonly Color OutlineColor = new(1f, 0f, 1f);
+
     private const int SETTLE_FRAMES = 3;
+    private const float OUTLINE_WIDTH = 3f;
+    private const float BACKDROP_COVER = 0.45f;
 
     public static int Run(RaylibHost host, string folder)
     {
@@ -82,9 +91,44 @@ internal static class LookCheck
         dof.FocalLength = 200f;
         Capture("dof.png", null);
         dof.Active = false;
+
+        // The blur is made while a backdrop shows it.
+        var window = Backdrop();
         Use(blur);
         Capture("blurred-source.png", null);
         Capture("blur.png", blur.Pass!.Published);
+
+        window.Enabled = false;
+        Use(null);
+        var outline = new OutlineRenderPass(null, null) { OutlineWidth = OUTLINE_WIDTH, ColorPositive = OutlineColor };
+        var near = Scene.Active.RootObjects.First(o => o.Name == "Near").GetComponent<MeshRenderer>()!;
+        outline.AddTargetsPositive(new ArrayList<MeshRenderer>([near]));
+        void Outline(CameraFrame frame) => frame.EnqueuePass(outline);
+        RenderPipeline.OnBeginCameraRendering += Outline;
+        Capture("outline.png", null);
+        RenderPipeline.OnBeginCameraRendering -= Outline;
+
+        // A window over the game, as the interface draws it on the screen.
+        camera.TargetTexture = null;
+        Use(blur);
+        CaptureScreen("window-closed.png");
+        window.Enabled = true;
+        CaptureScreen("window-open.png");
+
+        void CaptureScreen(string name)
+        {
+            for (var i = 0; i < SETTLE_FRAMES; i++)
+            {
+                host.Loop.RunFrame(1f / 60f);
+            }
+
+            host.Renderer.CaptureNextFrame();
+            host.Loop.RunFrame(1f / 60f);
+            if (host.Renderer.LastCapture?.SavePng(Path.Combine(folder, name)) != true)
+            {
+                failed.Add(name);
+            }
+        }
 
         File.WriteAllLines(Path.Combine(folder, "warnings.txt"), warnings);
         if (failed.Count > 0)
@@ -94,6 +138,14 @@ internal static class LookCheck
         }
 
         return 0;
+    }
+
+    // A black backdrop over the whole screen, covering the blurred game to less than half.
+    private static Canvas Backdrop()
+    {
+        var canvas = new SceneObject("Window").AddComponent<Canvas>();
+        InterfaceBuilder.BlurredBackdrop(InterfaceBuilder.Stretched("Backdrop", canvas.Transform), new Color(0f, 0f, 0f, BACKDROP_COVER));
+        return canvas;
     }
 
     private static void Use(RendererFeature? feature)

@@ -19,8 +19,8 @@ namespace Ovra.Benchmarks.Rendering;
 /// <summary>
 /// One 1280x720 window frame through the GL backend: an island-sized terrain (50,000 triangles) and 300 building
 /// meshes under the lit shader, the authored quality level's post-processing chain (lowest: none; highest: ambient
-/// occlusion, grading, anti-aliasing, the interface blur), the final copy to the screen and the
-/// buffer swap. Needs a display (DISPLAY set,
+/// occlusion, grading, anti-aliasing; the interface blur runs only while a window's backdrop shows, which
+/// <see cref="GlQualityComparison"/> measures), the final copy to the screen and the buffer swap. Needs a display (DISPLAY set,
 /// for example an Xvfb server with LIBGL_ALWAYS_SOFTWARE=1); runs in process, since a window belongs to one process,
 /// unless a job is chosen on the command line.
 /// </summary>

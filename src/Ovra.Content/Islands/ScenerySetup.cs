@@ -8,6 +8,7 @@ using Ovra.Environment;
 using Ovra.Environment.Effect;
 using Ovra.Island;
 using Ovra.SceneManagers;
+using Ovra.VFX;
 
 namespace Ovra.Content.Islands;
 
@@ -23,12 +24,14 @@ public static class ScenerySetup
         EnvironmentEffectManagerSettings effects = database.GetSingle<EnvironmentEffectManagerSettings>();
         effects.LavaMaterial ??= new Material(DefaultShaders.STANDARD, "WaterLava") { Color = new Color(0.85f, 0.32f, 0.12f) };
         effects.LuminescentWaterMaterial ??= new Material(DefaultShaders.STANDARD, "WaterLuminescent") { Color = new Color(0.2f, 0.75f, 0.8f) };
+        VFXColorVariants variants = database.GetSingle<VFXColorVariants>();
         foreach (EnvironmentEffect entry in effects.EnvironmentEffects)
         {
             Color color = PuffColor(entry.LayerMask);
-            entry.ClickEffect ??= SceneryEffectTemplates.Puff("Click " + entry.LayerMask, color, 8, 1.5f);
-            entry.PlaceBuildingEffect ??= SceneryEffectTemplates.Puff("Place " + entry.LayerMask, color, 24, 2.5f);
-            entry.UndoBuildingEffect ??= SceneryEffectTemplates.Puff("Undo " + entry.LayerMask, color, 16, 2f);
+            VFXType? kind = PuffKind(entry.LayerMask);
+            entry.ClickEffect ??= SceneryEffectTemplates.Puff("Click " + entry.LayerMask, color, 8, 1.5f, variants, kind);
+            entry.PlaceBuildingEffect ??= SceneryEffectTemplates.Puff("Place " + entry.LayerMask, color, 24, 2.5f, variants, kind);
+            entry.UndoBuildingEffect ??= SceneryEffectTemplates.Puff("Undo " + entry.LayerMask, color, 16, 2f, variants, kind);
         }
 
         root.SubmergedIslandManagerSettings = database.GetSingle<SubmergedIslandManagerSettings>();
@@ -65,6 +68,16 @@ public static class ScenerySetup
         EnvironmentEffectManager.SURFACE_WATER => new Color(0.85f, 0.93f, 1f),
         EnvironmentEffectManager.RARE_SAND => new Color(1f, 0.86f, 0.3f),
         _ => new Color(0.6f, 0.6f, 0.62f),
+    };
+
+    // The surfaces whose puffs take the island variant's particle colour; wood and the rare sand keep their own.
+    private static VFXType? PuffKind(int layer) => layer switch
+    {
+        EnvironmentEffectManager.SURFACE_GRASS => VFXType.Grass,
+        EnvironmentEffectManager.SURFACE_SAND => VFXType.Sand,
+        EnvironmentEffectManager.SURFACE_ROCK => VFXType.Rock,
+        EnvironmentEffectManager.SURFACE_WATER => VFXType.Water,
+        _ => null,
     };
 
     private static AudioReference Reference(GameAudio audio, string name, string clip) =>

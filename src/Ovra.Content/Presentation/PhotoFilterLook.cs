@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovra.Engine;
 using Ovra.Engine.Assets;
 
 namespace Ovra.Content.Presentation;
@@ -17,4 +18,7 @@ public sealed class PhotoFilterLook : DataAsset
     public Vector4 Row2 { get; set; } = new(0f, 0f, 1f, 0f);
 
     public float Vignette { get; set; }
+
+    /// <summary>The sea's colour while the filter is on; a transparent colour (the default) keeps the biome's water.</summary>
+    public Color WaterColor { get; set; }
 }

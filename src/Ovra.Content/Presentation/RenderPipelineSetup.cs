@@ -22,6 +22,7 @@ public static class RenderPipelineSetup
         }
 
         List<PhotoFilterLook> looks = database.GetAll<PhotoFilterLook>().ToList();
+        ApplyWaterLooks(filters, looks);
         quality.TestQualityCollection.Clear();
         var data = new RendererData[levels.Count];
         for (int i = 0; i < levels.Count; i++)
@@ -39,6 +40,18 @@ public static class RenderPipelineSetup
         quality.MediumQuality = quality.TestQualityCollection[2];
         quality.HighQuality = quality.TestQualityCollection[^1];
         filters.RenderData = data;
+    }
+
+    private static void ApplyWaterLooks(FilterManagerSettings filters, List<PhotoFilterLook> looks)
+    {
+        foreach (FilterManagerSettings.FilterInfo info in filters.FilterNames)
+        {
+            PhotoFilterLook? look = looks.Find(l => l.Filter == info.Name);
+            if (look != null && look.WaterColor.A > 0f)
+            {
+                info.OverrideWaterMaterial ??= new Material(DefaultShaders.STANDARD, "Water" + info.Name) { Color = look.WaterColor };
+            }
+        }
     }
 
     private static RendererData BuildRendererData(QualityLevelRecipe level, FilterManagerSettings filters, List<PhotoFilterLook> looks)

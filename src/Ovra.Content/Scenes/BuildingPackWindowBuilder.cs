@@ -39,7 +39,7 @@ public static class BuildingPackWindowBuilder
         var canvas = InterfaceBuilder.HiddenCanvas(WINDOW_NAME, rootCanvas, SORT_ORDER);
         var root = canvas.SceneObject;
         root.SetActive(false);
-        InterfaceBuilder.Panel(InterfaceBuilder.Stretched("Backdrop", root.Transform), InterfaceBuilder.BackdropColor);
+        InterfaceBuilder.BlurredBackdrop(InterfaceBuilder.Stretched("Backdrop", root.Transform), InterfaceBuilder.BackdropColor, InterfaceBuilder.BACKDROP_BIOME_TINT);
 
         var frame = InterfaceBuilder.Child("Frame", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(620f, 470f), Vector2.Zero);
         InterfaceBuilder.Panel(frame, InterfaceBuilder.PanelColor).RaycastTarget = false;

@@ -103,7 +103,8 @@ public static class BurnCardUiBuilder
 
         var backdrop = InterfaceBuilder.Button("Backdrop", canvas.Transform, Centre, Vector2.Zero, Vector2.Zero, "boon_window_title", window.OnScreenBackdropClicked);
         backdrop.GetComponent<RectTransform>()!.StretchToParent();
-        backdrop.Image!.Color = new Color(0f, 0f, 0f, 0.4f);
+        backdrop.Image!.Color = new Color(0f, 0f, 0f, 1f);
+        backdrop.Image.Material = InterfaceBuilder.BackdropMaterial(0.4f, 0f);
         backdrop.Normal = backdrop.Image.Color;
         backdrop.Hover = backdrop.Image.Color;
         backdrop.SceneObject.GetComponentInChildren<Label>()!.SceneObject.SetActive(false);

@@ -183,7 +183,7 @@ public static class GameSceneBuilder
     private static Label PromptWindow(Transform parent)
     {
         var shade = InterfaceBuilder.Stretched("Shade", parent);
-        InterfaceBuilder.Panel(shade, new Color(0f, 0f, 0f, 0.45f));
+        InterfaceBuilder.BlurredBackdrop(shade, new Color(0f, 0f, 0f, 0.45f));
         var window = InterfaceBuilder.Child("Window", parent, Centre, new Vector2(560f, 260f), Vector2.Zero);
         InterfaceBuilder.Panel(window, InterfaceBuilder.PanelColor);
         var message = InterfaceBuilder.Child("Message", window.Transform, new Vector2(0.5f, 0.62f), new Vector2(500f, 140f), Vector2.Zero);

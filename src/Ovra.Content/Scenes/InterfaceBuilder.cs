@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ovra.Engine;
+using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
 using Ovra.Localization;
@@ -10,10 +11,15 @@ namespace Ovra.Content.Scenes;
 /// <summary>Small builders for the interface elements of the game scene: panels, localized labels and tinted buttons.</summary>
 public static class InterfaceBuilder
 {
+    private static readonly Dictionary<(float Cover, float BiomeTint), Material> BackdropMaterials = new();
+
     public static Color PanelColor => new(0.08f, 0.14f, 0.19f, 1f);
 
-    /// <summary>Behind a menu page: the world stays faintly in view, the page's own panels are opaque.</summary>
-    public static Color BackdropColor => new(0.08f, 0.14f, 0.19f, 0.82f);
+    /// <summary>Behind a menu page: the blurred world stays in view, the page's own panels are opaque.</summary>
+    public static Color BackdropColor => new(0.08f, 0.14f, 0.19f, 0.62f);
+
+    /// <summary>How much of a page backdrop's colour is the island biome's interface colour.</summary>
+    public const float BACKDROP_BIOME_TINT = 0.4f;
 
     public static Color ButtonColor => new(0.95f, 0.91f, 0.8f, 1f);
 
@@ -60,6 +66,32 @@ public static class InterfaceBuilder
         canvas.OverrideSorting = parent != null;
         canvas.Enabled = false;
         return canvas;
+    }
+
+    /// <summary>
+    /// A full-screen backdrop over the blurred game: <paramref name="color"/> covers the blur to its alpha, and
+    /// <paramref name="biomeTint"/> of it takes the island biome's interface colour.
+    /// </summary>
+    public static Image BlurredBackdrop(SceneObject obj, Color color, float biomeTint = 0f)
+    {
+        var image = Panel(obj, color.WithAlpha(1f));
+        image.Material = BackdropMaterial(color.A, biomeTint);
+        return image;
+    }
+
+    /// <summary>The shared backdrop material that covers the blurred game to <paramref name="cover"/>.</summary>
+    public static Material BackdropMaterial(float cover, float biomeTint)
+    {
+        var key = (cover, biomeTint);
+        if (!BackdropMaterials.TryGetValue(key, out var material))
+        {
+            material = new Material(DefaultShaders.UI_BACKDROP, "Blurred Backdrop");
+            material.SetFloat("_Cover", cover);
+            material.SetFloat("_SolidColorBlend", biomeTint);
+            BackdropMaterials.Add(key, material);
+        }
+
+        return material;
     }
 
     public static Image Panel(SceneObject obj, Color color)

@@ -14,7 +14,7 @@ public static class MenuPageBuilder
         var page = canvas.SceneObject.AddComponent<T>();
         page._canvas = canvas;
         page._pageType = type;
-        InterfaceBuilder.Panel(InterfaceBuilder.Stretched("Backdrop", canvas.Transform), InterfaceBuilder.BackdropColor);
+        InterfaceBuilder.BlurredBackdrop(InterfaceBuilder.Stretched("Backdrop", canvas.Transform), InterfaceBuilder.BackdropColor, InterfaceBuilder.BACKDROP_BIOME_TINT);
         return page;
     }
 

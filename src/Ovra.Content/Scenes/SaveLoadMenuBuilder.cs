@@ -85,7 +85,7 @@ public static class SaveLoadMenuBuilder
         var canvas = InterfaceBuilder.HiddenCanvas("Save Name Prompt", parent, sortOrder);
         var obj = canvas.SceneObject;
         var shade = InterfaceBuilder.Stretched("Shade", canvas.Transform);
-        InterfaceBuilder.Panel(shade, new Color(0f, 0f, 0f, 0.45f));
+        InterfaceBuilder.BlurredBackdrop(shade, new Color(0f, 0f, 0f, 0.45f));
         var window = InterfaceBuilder.Child("Window", canvas.Transform, new Vector2(0.5f, 0.66f), new Vector2(700f, 260f), Vector2.Zero);
         InterfaceBuilder.Panel(window, InterfaceBuilder.PanelColor);
         var title = InterfaceBuilder.Child("Title", window.Transform, new Vector2(0.5f, 0.86f), new Vector2(640f, 40f), Vector2.Zero);

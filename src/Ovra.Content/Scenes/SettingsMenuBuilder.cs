@@ -41,7 +41,7 @@ public static class SettingsMenuBuilder
         page._postprocessVolume = menu._gamePostprocessVolume;
         page._widthColumnSpacing = COLUMN_SPACING;
         var parent = canvas.Transform;
-        InterfaceBuilder.Panel(InterfaceBuilder.Stretched("Backdrop", parent), InterfaceBuilder.BackdropColor);
+        InterfaceBuilder.BlurredBackdrop(InterfaceBuilder.Stretched("Backdrop", parent), InterfaceBuilder.BackdropColor, InterfaceBuilder.BACKDROP_BIOME_TINT);
         MenuPageBuilder.Title(parent, "main_menu_settings", 0.9f, new Vector2(600f, 60f), 44f);
 
         var widgets = new Widgets();

@@ -251,7 +251,7 @@ public static class TravelWindowsBuilder
         var canvas = InterfaceBuilder.HiddenCanvas(name, parent, WINDOW_SORT_ORDER);
         canvas.SceneObject.SetActive(false);
         var shade = InterfaceBuilder.Stretched("Shade", canvas.Transform);
-        InterfaceBuilder.Panel(shade, new Color(0f, 0f, 0f, 0.35f));
+        InterfaceBuilder.BlurredBackdrop(shade, new Color(0f, 0f, 0f, 0.35f));
         var window = InterfaceBuilder.Child("Window", canvas.Transform, Centre, size, Vector2.Zero);
         InterfaceBuilder.Panel(window, WindowColor);
         return (canvas, window);

@@ -26,6 +26,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private const int GL_SRC_ALPHA = 0x0302;
     private const int GL_ONE_MINUS_SRC_ALPHA = 0x0303;
     private const int GL_FUNC_ADD = 0x8006;
+    private const int GL_ZERO = 0;
+    private const int GL_DST_COLOR = 0x0306;
 
     private const int MAX_LIGHTS = 4;
 
@@ -212,7 +214,12 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         var src = _textures.ForSampling(source);
         BindTarget(destination, null);
         var shader = _shaders.ForBlit(material, pass);
-        if (shader.Definition.AlwaysBlend)
+        if (shader.Definition.Multiply)
+        {
+            Rlgl.SetBlendFactorsSeparate(GL_DST_COLOR, GL_ZERO, GL_ZERO, GL_ONE, GL_FUNC_ADD, GL_FUNC_ADD);
+            SetBlendMode(BlendMode.CustomSeparate);
+        }
+        else if (shader.Definition.AlwaysBlend)
         {
             // Over the destination's colour; its alpha (opaque for a camera image) stays as it was.
             Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
@@ -336,6 +343,35 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         _triangle.Dispose();
         _shaders.Dispose();
         _textures.Dispose();
+    }
+
+    /// <summary>
+    /// Interface quads added to raylib's batch from now on draw with the material's shader and properties, until
+    /// <see cref="EndInterfaceMaterial"/>; false (raylib's own shader stays) when the backend lacks that shader.
+    /// </summary>
+    internal bool BeginInterfaceMaterial(Material material)
+    {
+        var shader = _shaders.ForInterface(material);
+        if (shader == null)
+        {
+            return false;
+        }
+
+        // What raylib holds was added under the previous shader and its values.
+        FlushRaylib();
+        Rlgl.EnableShader(shader.Id);
+        GlShader.SetVector2(shader.ScreenSize, new Vector2(Rl.GetRenderWidth(), Rl.GetRenderHeight()));
+        BindProperties(shader, material);
+        Rl.BeginShaderMode(shader.Raylib);
+        _program = 0;
+        return true;
+    }
+
+    /// <summary>Draws the quads added under the material and gives raylib its own shader back.</summary>
+    internal void EndInterfaceMaterial()
+    {
+        Rl.EndShaderMode();
+        _program = 0;
     }
 
     /// <summary>Starts the window's frame: the screen cleared to black, GL bound to it.</summary>

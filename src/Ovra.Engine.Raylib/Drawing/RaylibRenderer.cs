@@ -61,7 +61,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Backend.EndFrame();
         LastDrawCount = RenderPipeline.LastFrameStats.Draws;
 
-        _ui.Draw(UiSystem.BuildDrawList());
+        _ui.Draw(UiSystem.BuildDrawList(), Backend);
         OnDrawOverlay?.Invoke(Overlay);
 
         if (_captureNext)

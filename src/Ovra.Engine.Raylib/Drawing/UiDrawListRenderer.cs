@@ -38,8 +38,11 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
         Clipboard.Backend = this;
     }
 
-    /// <summary>Draws one frame's interface over what is on screen; call between BeginDrawing and EndDrawing, after 3D.</summary>
-    public void Draw(UiDrawList list)
+    /// <summary>
+    /// Draws one frame's interface over what is on screen; call between BeginDrawing and EndDrawing, after 3D. Quads
+    /// with a material draw through the backend's interface shader of that name.
+    /// </summary>
+    public void Draw(UiDrawList list, RaylibRenderBackend backend)
     {
         if (_codepointsVersion != FontLibrary.CodepointsVersion)
         {
@@ -50,6 +53,8 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
         var height = Screen.Height;
         var clipping = false;
         var clip = default(Ovra.Engine.Rect);
+        Ovra.Engine.Rendering.Material? material = null;
+        var materialActive = false;
         Rlgl.DisableBackfaceCulling();
         var items = list.Items;
         for (var i = 0; i < items.Length; i++)
@@ -71,6 +76,18 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
                 }
             }
 
+            var wanted = c.Kind == UiDrawKind.Glyph ? null : c.Material;
+            if (wanted != material)
+            {
+                if (materialActive)
+                {
+                    backend.EndInterfaceMaterial();
+                }
+
+                material = wanted;
+                materialActive = material != null && backend.BeginInterfaceMaterial(material);
+            }
+
             var color = new RlColor(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
             if (c.Kind == UiDrawKind.Glyph)
             {
@@ -89,6 +106,11 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
             Vertex(c.P2, c.Uv2, height, flipV);
             Rlgl.End();
             Rlgl.SetTexture(0);
+        }
+
+        if (materialActive)
+        {
+            backend.EndInterfaceMaterial();
         }
 
         Rlgl.DrawRenderBatchActive();

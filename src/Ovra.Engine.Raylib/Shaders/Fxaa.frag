@@ -1,6 +1,7 @@
 #version 330
 
-// Fast approximate anti-aliasing on luma edges; "_FxaaSpan" widens the search for the stronger setting.
+// Fast approximate anti-aliasing on luma edges; "_FxaaSpan" widens the search for the stronger setting; "_Gamma"
+// grades the result as the lift-gamma-gain pass does.
 const float REDUCE_MIN = 1.0 / 128.0;
 const float REDUCE_MUL = 1.0 / 8.0;
 
@@ -10,6 +11,7 @@ uniform vec2 u_mainTexelSize;
 
 uniform sampler2D _MainTex; // default black
 uniform float _FxaaSpan; // default 8
+uniform vec4 _Gamma; // default 0 0 0 0
 
 out vec4 fragColor;
 
@@ -18,14 +20,22 @@ float luma(vec3 c)
     return dot(c, vec3(0.299, 0.587, 0.114));
 }
 
+// The neighbourhood lies on whole texels: unfiltered fetches cost a software rasteriser far less.
+float lumaAt(ivec2 p, ivec2 last)
+{
+    return luma(texelFetch(_MainTex, clamp(p, ivec2(0), last), 0).rgb);
+}
+
 void main()
 {
     vec2 t = u_mainTexelSize;
-    float nw = luma(texture(_MainTex, v_uv + vec2(-1.0, -1.0) * t).rgb);
-    float ne = luma(texture(_MainTex, v_uv + vec2(1.0, -1.0) * t).rgb);
-    float sw = luma(texture(_MainTex, v_uv + vec2(-1.0, 1.0) * t).rgb);
-    float se = luma(texture(_MainTex, v_uv + vec2(1.0, 1.0) * t).rgb);
-    vec4 centre = texture(_MainTex, v_uv);
+    ivec2 last = textureSize(_MainTex, 0) - 1;
+    ivec2 p = ivec2(v_uv / t);
+    float nw = lumaAt(p + ivec2(-1, -1), last);
+    float ne = lumaAt(p + ivec2(1, -1), last);
+    float sw = lumaAt(p + ivec2(-1, 1), last);
+    float se = lumaAt(p + ivec2(1, 1), last);
+    vec4 centre = texelFetch(_MainTex, clamp(p, ivec2(0), last), 0);
     float m = luma(centre.rgb);
     float lumaMin = min(m, min(min(nw, ne), min(sw, se)));
     float lumaMax = max(m, max(max(nw, ne), max(sw, se)));
@@ -38,5 +48,9 @@ void main()
     vec3 a = 0.5 * (texture(_MainTex, v_uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(_MainTex, v_uv + dir * (2.0 / 3.0 - 0.5)).rgb);
     vec3 b = a * 0.5 + 0.25 * (texture(_MainTex, v_uv - dir * 0.5).rgb + texture(_MainTex, v_uv + dir * 0.5).rgb);
     float lb = luma(b);
-    fragColor = vec4((lb < lumaMin || lb > lumaMax) ? a : b, centre.a);
+    vec3 smoothed = (lb < lumaMin || lb > lumaMax) ? a : b;
+
+    // The grade of the step before, drawn here to spare its pass: zero is neutral.
+    vec3 exponent = 1.0 / max(vec3(1.0) + _Gamma.rgb + vec3(_Gamma.w), vec3(0.001));
+    fragColor = vec4(pow(max(smoothed, vec3(0.0)), exponent), centre.a);
 }

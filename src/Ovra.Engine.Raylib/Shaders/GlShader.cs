@@ -48,7 +48,10 @@ internal sealed partial class GlShader : IDisposable
         ScaleBias = Location("u_scaleBias");
         ClipPlanes = Location("u_clipPlanes");
         MainTexelSize = Location("u_mainTexelSize");
-        Properties = ParseProperties(vertex + "\n" + fragment, out var units);
+        ScreenSize = Location("u_screenSize");
+
+        // Raylib's batch binds the interface sprite to unit 0 itself.
+        Properties = ParseProperties(vertex + "\n" + fragment, definition.Kind == ShaderKind.Interface ? 1 : 0, out var units);
         MainTexUnit = -1;
         foreach (var p in Properties)
         {
@@ -82,6 +85,9 @@ internal sealed partial class GlShader : IDisposable
     public ShaderDefinition Definition { get; }
 
     public uint Id => _shader.Id;
+
+    /// <summary>Raylib's handle, with the locations its batch sets ("mvp", "texture0").</summary>
+    public Shader Raylib => _shader;
 
     public ShaderProperty[] Properties { get; }
 
@@ -134,6 +140,8 @@ internal sealed partial class GlShader : IDisposable
     public int ClipPlanes { get; }
 
     public int MainTexelSize { get; }
+
+    public int ScreenSize { get; }
 
     /// <summary>Sets a matrix given in the engine's row-vector form; GLSL multiplies column vectors, so it gets the transpose.</summary>
     public static void SetMatrix(int location, Matrix4x4 rowVectorMatrix)
@@ -214,11 +222,11 @@ internal sealed partial class GlShader : IDisposable
         return reader.ReadToEnd();
     }
 
-    private ShaderProperty[] ParseProperties(string source, out int units)
+    private ShaderProperty[] ParseProperties(string source, int firstUnit, out int units)
     {
         var properties = new List<ShaderProperty>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        units = 0;
+        units = firstUnit;
         foreach (Match m in PropertyPattern().Matches(source))
         {
             var name = m.Groups["name"].Value;

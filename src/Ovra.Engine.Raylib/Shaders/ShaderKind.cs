@@ -7,4 +7,7 @@ internal enum ShaderKind
 
     /// <summary>Draws one full-screen triangle: blits and copies.</summary>
     FullScreen = 1,
+
+    /// <summary>Interface quads of raylib's batch: raylib's vertex layout, "texture0" on unit 0.</summary>
+    Interface = 2,
 }

@@ -28,9 +28,10 @@ internal sealed class ShaderLibrary : IDisposable
         new(PostProcessShaders.KAWASE_BLUR, ShaderKind.FullScreen, "Blit.vert", "KawaseBlur.frag", Cull: false, AlwaysBlend: false),
         new(PostProcessShaders.GHOST, ShaderKind.FullScreen, "Blit.vert", "Ghost.frag", Cull: false, AlwaysBlend: false),
         new(PostProcessShaders.AMBIENT_OCCLUSION, ShaderKind.FullScreen, "Blit.vert", "AmbientOcclusion.frag", Cull: false, AlwaysBlend: false),
-        new(PostProcessShaders.AMBIENT_OCCLUSION, ShaderKind.FullScreen, "Blit.vert", "AmbientOcclusionComposite.frag", Cull: false, AlwaysBlend: false, Pass: 1),
+        new(PostProcessShaders.AMBIENT_OCCLUSION, ShaderKind.FullScreen, "Blit.vert", "AmbientOcclusionComposite.frag", Cull: false, AlwaysBlend: false, Pass: 1, Multiply: true),
         new(PostProcessShaders.FXAA, ShaderKind.FullScreen, "Blit.vert", "Fxaa.frag", Cull: false, AlwaysBlend: false),
         new(PostProcessShaders.PHOTO_FILTER, ShaderKind.FullScreen, "Blit.vert", "PhotoFilter.frag", Cull: false, AlwaysBlend: false),
+        new(DefaultShaders.UI_BACKDROP, ShaderKind.Interface, "Interface.vert", "UiBackdrop.frag", Cull: false, AlwaysBlend: true),
     };
 
     private readonly Dictionary<(string Name, int Pass), GlShader> _shaders = new();
@@ -102,6 +103,22 @@ internal sealed class ShaderLibrary : IDisposable
         }
 
         return Copy;
+    }
+
+    /// <summary>The shader for interface quads with this material, or null for raylib's own (a name it lacks warns once).</summary>
+    public GlShader? ForInterface(Material material)
+    {
+        if (TryGet(material.ShaderName, 0, ShaderKind.Interface, out var shader))
+        {
+            return shader;
+        }
+
+        if (_warnedNames.Add(material.ShaderName))
+        {
+            Log.Warning($"Shader '{material.ShaderName}' (material '{material.Name}') is not available for the interface; drawing with the plain interface shader.");
+        }
+
+        return null;
     }
 
     public void Dispose()

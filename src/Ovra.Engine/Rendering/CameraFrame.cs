@@ -12,6 +12,7 @@ public sealed class CameraFrame
     private readonly List<RenderPass> _passes = new();
     private RenderTexture? _color;
     private RenderTexture? _depth;
+    private RenderTexture? _spare;
 
     internal CameraFrame(Camera camera) => Camera = camera;
 
@@ -61,11 +62,31 @@ public sealed class CameraFrame
 
     internal void End() => _passes.Clear();
 
+    /// <summary>
+    /// A second colour target like <see cref="ColorTarget"/>, made on first use: a full-screen effect writes it
+    /// from the colour target and <see cref="SwapColorTargets"/> makes it the colour target, sparing a copy.
+    /// </summary>
+    internal RenderTexture SpareColorTarget()
+    {
+        RenderTexture.ReAllocateIfNeeded(ref _spare, new RenderTextureDescriptor(Width, Height), FilterMode.Bilinear, WrapMode.Clamp, COLOR_TARGET_NAME);
+        return _spare!;
+    }
+
+    internal void SwapColorTargets()
+    {
+        if (_spare != null)
+        {
+            (_color, _spare) = (_spare, _color);
+        }
+    }
+
     internal void ReleaseTargets()
     {
         _color?.Dispose();
         _depth?.Dispose();
+        _spare?.Dispose();
         _color = null;
         _depth = null;
+        _spare = null;
     }
 }

@@ -12,6 +12,13 @@ public static class DefaultShaders
 
     public const string UI = "UI";
 
+    /// <summary>
+    /// Interface quads over the blurred game: "_GlobalFullScreenBlurTexture" sampled where the quad lies on screen,
+    /// covered by the graphic's colour (moved towards the biome's "_UISolidColorA" by "_SolidColorBlend") to the
+    /// fraction "_Cover"; the graphic's alpha fades the whole.
+    /// </summary>
+    public const string UI_BACKDROP = "UI/Backdrop";
+
     /// <summary>Unlit, vertex-coloured, alpha-blended camera-facing quads.</summary>
     public const string PARTICLE = "Particle";
 

@@ -7,6 +7,9 @@ public sealed class LiftGammaGain : VolumeComponent
 {
     public const string SHADER_NAME = "Hidden/PostProcess/LiftGammaGain";
 
+    /// <summary>The shader value of the gamma shift; the anti-aliasing reads it too, to grade in its own pass.</summary>
+    public const string GAMMA = "_Gamma";
+
     /// <summary>While false the gamma value is ignored and the effect is neutral.</summary>
     public bool GammaOverride { get; set; }
 
@@ -15,8 +18,10 @@ public sealed class LiftGammaGain : VolumeComponent
 
     protected override string ShaderName => SHADER_NAME;
 
+    public override bool IsNeutral => !GammaOverride || Gamma == Vector4.Zero;
+
     protected override void WriteProperties(Material material)
     {
-        material.SetVector("_Gamma", GammaOverride ? Gamma : Vector4.Zero);
+        material.SetVector(GAMMA, GammaOverride ? Gamma : Vector4.Zero);
     }
 }

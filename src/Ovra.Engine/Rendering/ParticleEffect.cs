@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ovra.Engine.Assets;
+using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
 
 namespace Ovra.Engine.Rendering;
@@ -9,6 +10,7 @@ namespace Ovra.Engine.Rendering;
 /// speed in a cone around the object's up, gravity, size and colour over life. Named exposed properties let other
 /// code set values by name: the float "Radius" sets the spawn sphere, a vector named <see cref="ColorProperty"/>
 /// tints every particle, a 2D vector named <see cref="DirectionProperty"/> pushes them along the ground plane.
+/// <see cref="Binders"/> set exposed properties every frame.
 /// </summary>
 public sealed class ParticleEffect : Renderer
 {
@@ -16,10 +18,10 @@ public sealed class ParticleEffect : Renderer
 
     private const float GRAVITY = 9.81f;
 
-    private readonly Dictionary<string, float> _floats = new();
-    private readonly Dictionary<string, Vector2> _vector2s = new();
-    private readonly Dictionary<string, Vector4> _vector4s = new();
-    private readonly Mesh _mesh = new("Particles");
+    private Dictionary<string, float> _floats = new();
+    private Dictionary<string, Vector2> _vector2s = new();
+    private Dictionary<string, Vector4> _vector4s = new();
+    private Mesh _mesh = new("Particles");
     private Particle[] _particles = Array.Empty<Particle>();
     private Vector3[] _vertices = Array.Empty<Vector3>();
     private Vector3[] _normals = Array.Empty<Vector3>();
@@ -41,6 +43,9 @@ public sealed class ParticleEffect : Renderer
     public float EmissionRate { get; set; } = 10f;
 
     public List<ParticleBurst> Bursts { get; } = new();
+
+    /// <summary>Polled every frame before the simulation; each valid binder updates its property.</summary>
+    public List<IParticlePropertyBinder> Binders { get; } = new();
 
     public float LifetimeMin { get; set; } = 1f;
 
@@ -106,6 +111,18 @@ public sealed class ParticleEffect : Renderer
 
     public void Clear() => _count = 0;
 
+    /// <summary>A copy from a template sets its exposed values and draws its particles on its own, not on the template's.</summary>
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        _floats = new Dictionary<string, float>(_floats);
+        _vector2s = new Dictionary<string, Vector2>(_vector2s);
+        _vector4s = new Dictionary<string, Vector4>(_vector4s);
+        _mesh = new Mesh("Particles");
+        _particles = Array.Empty<Particle>();
+        _count = 0;
+    }
+
     public void ExposeFloat(string name, float value) => _floats[name] = value;
 
     public void ExposeVector2(string name, Vector2 value) => _vector2s[name] = value;
@@ -158,7 +175,23 @@ public sealed class ParticleEffect : Renderer
         }
     }
 
-    protected override void Update() => Simulate(Time.DeltaTime);
+    protected override void Update()
+    {
+        UpdateBindings();
+        Simulate(Time.DeltaTime);
+    }
+
+    /// <summary>Lets every valid binder set its property now.</summary>
+    public void UpdateBindings()
+    {
+        for (var i = 0; i < Binders.Count; i++)
+        {
+            if (Binders[i].IsValid(this))
+            {
+                Binders[i].UpdateBinding(this);
+            }
+        }
+    }
 
     internal override Mesh? PrepareMesh(Camera camera, out Matrix4x4 world)
     {

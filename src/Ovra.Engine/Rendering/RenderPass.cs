@@ -10,6 +10,12 @@ public abstract class RenderPass
 
     public RenderPassInput Input { get; private set; }
 
+    /// <summary>
+    /// False for a pass after the post-processing that may read the picture before its anti-aliasing (a blur); such
+    /// passes leave the anti-aliasing to the final copy, sparing a full-screen pass.
+    /// </summary>
+    public bool NeedsAntialiasedColor { get; set; } = true;
+
     public void ConfigureInput(RenderPassInput input) => Input = input;
 
     /// <summary>Before any pass of this camera executes: size targets to the camera.</summary>

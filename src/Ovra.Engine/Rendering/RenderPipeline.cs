@@ -8,8 +8,10 @@ namespace Ovra.Engine.Rendering;
 /// The frame graph. Per camera, in depth order: "camera begins rendering" handlers and the active quality level's
 /// renderer features enqueue passes; the scene is culled into opaque and transparent draw lists; then, into the
 /// camera's off-screen colour and depth targets: clear, opaques, passes up to before-transparents, transparents,
-/// passes up to before-post-processing, the post-processing volumes, passes up to after-post-processing, the final
-/// copy to the camera's target, and the after-rendering passes. Read-backs are delivered in a later frame.
+/// passes up to before-post-processing, the post-processing volumes and the anti-aliasing, passes up to
+/// after-post-processing, the final copy to the camera's target, and the after-rendering passes. With no pass between
+/// the post-processing and the final copy, the last post-processing step is that copy. Read-backs are delivered in a
+/// later frame.
 /// </summary>
 public static class RenderPipeline
 {
@@ -31,6 +33,9 @@ public static class RenderPipeline
     private static readonly RenderContext Context = new();
     private static readonly Material AntialiasingMaterial = new(PostProcessShaders.FXAA, "Antialiasing");
     private static RenderStats _stats;
+
+    // The final copy of the camera being drawn goes through this material (the anti-aliasing), or none.
+    private static Material? _finalCopy;
 
     /// <summary>Raised as each camera begins its frame; handlers enqueue passes for this camera and frame.</summary>
     public static event Action<CameraFrame>? OnBeginCameraRendering;
@@ -212,6 +217,7 @@ public static class RenderPipeline
         SortedCameras.Clear();
         LastFrameStats = default;
         _stats = default;
+        _finalCopy = null;
         RenderTexturePool.Clear();
         QualityLevels.Reset();
     }
@@ -287,7 +293,8 @@ public static class RenderPipeline
                     RecordPostProcessing(frame);
                     break;
                 default:
-                    Steps.Blit(frame.ColorTarget, frame.Camera.TargetTexture);
+                    Steps.Blit(frame.ColorTarget, frame.Camera.TargetTexture, _finalCopy);
+                    _finalCopy = null;
                     break;
             }
 
@@ -306,6 +313,8 @@ public static class RenderPipeline
         _ => (int)RenderPassEvent.AfterRenderingPostProcessing,
     };
 
+    // The volumes' effects, then the anti-aliasing, each one full-screen pass. A grade just before the anti-aliasing is
+    // drawn by it, and with nothing reading the colour before the final copy the last step is that copy.
     private static void RecordPostProcessing(CameraFrame frame)
     {
         if (frame.CameraType == CameraType.Preview)
@@ -315,15 +324,18 @@ public static class RenderPipeline
 
         var pipeline = QualityLevels.ActivePipeline;
         var volumes = RenderRegistry.Volumes;
+        Material? pending = null;
+        LiftGammaGain? pendingGrade = null;
         for (var v = 0; v < volumes.Count && (pipeline == null || pipeline.PostProcessing); v++)
         {
             var components = volumes[v].Profile.Components;
             for (var c = 0; c < components.Count; c++)
             {
-                var material = components[c].Active ? components[c].PrepareMaterial() : null;
+                var material = components[c].Active && !components[c].IsNeutral ? components[c].PrepareMaterial() : null;
                 if (material != null)
                 {
-                    BlitThrough(frame, material);
+                    Queue(frame, ref pending, material);
+                    pendingGrade = components[c] as LiftGammaGain;
                 }
             }
         }
@@ -332,19 +344,65 @@ public static class RenderPipeline
         if (mode != AntialiasingMode.None && (pipeline == null || pipeline.AllowAntialiasing))
         {
             AntialiasingMaterial.SetFloat("_FxaaSpan", mode == AntialiasingMode.FastHigh ? FXAA_SPAN_HIGH : FXAA_SPAN);
-            BlitThrough(frame, AntialiasingMaterial);
+            var gamma = Vector4.Zero;
+            if (pendingGrade != null)
+            {
+                gamma = pendingGrade.Gamma;
+                pending = null;
+            }
+
+            AntialiasingMaterial.SetVector(LiftGammaGain.GAMMA, gamma);
+            Queue(frame, ref pending, AntialiasingMaterial);
+        }
+
+        if (pending == null)
+        {
+            return;
+        }
+
+        if (ReadsAfterPostProcessing(frame))
+        {
+            BlitThrough(frame, pending);
+        }
+        else
+        {
+            _finalCopy = pending;
         }
     }
 
-    // The colour target through a material, by way of a temporary copy.
+    // Draws the step held back so far and holds back the new one.
+    private static void Queue(CameraFrame frame, ref Material? pending, Material material)
+    {
+        if (pending != null)
+        {
+            BlitThrough(frame, pending);
+        }
+
+        pending = material;
+    }
+
+    private static bool ReadsAfterPostProcessing(CameraFrame frame)
+    {
+        var passes = frame.Passes;
+        for (var i = 0; i < passes.Count; i++)
+        {
+            var e = passes[i].RenderPassEvent;
+            if (e > RenderPassEvent.BeforeRenderingPostProcessing && e <= RenderPassEvent.AfterRenderingPostProcessing && passes[i].NeedsAntialiasedColor)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // The colour target through a material into the spare target, which then takes its place: one pass, no copy.
     private static void BlitThrough(CameraFrame frame, Material material)
     {
-        var copy = RenderTexture.GetTemporary(frame.Descriptor);
-        Steps.Copy(frame.ColorTarget, copy);
-        Steps.Blit(copy, frame.ColorTarget, material);
+        Steps.Blit(frame.ColorTarget, frame.SpareColorTarget(), material);
         Execute(Steps, frame);
         Steps.Clear();
-        RenderTexture.ReleaseTemporary(copy);
+        frame.SwapColorTargets();
     }
 
     private static void AddFeaturePasses(CameraFrame frame)

@@ -23,5 +23,8 @@ public abstract class VolumeComponent
         return _material;
     }
 
+    /// <summary>True while the effect's values leave the picture as it is; the pipeline then skips its pass.</summary>
+    public virtual bool IsNeutral => false;
+
     protected abstract void WriteProperties(Material material);
 }

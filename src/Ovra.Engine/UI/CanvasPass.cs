@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ovra.Engine.Platform;
+using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 
 namespace Ovra.Engine.UI;
@@ -21,6 +22,9 @@ internal sealed class CanvasPass
     public List<RaycastTarget> Targets { get; } = new();
 
     public int NodeCount => _count;
+
+    /// <summary>Whether the last walk met a visible graphic drawn with the blurred-backdrop shader.</summary>
+    public bool BackdropShown { get; private set; }
 
     public void Layout(IReadOnlyList<Canvas> canvases)
     {
@@ -69,6 +73,7 @@ internal sealed class CanvasPass
     {
         Targets.Clear();
         _sortRoots.Clear();
+        BackdropShown = false;
         for (var i = 0; i < _count; i++)
         {
             var canvas = _nodes[i].Rect.Canvas;
@@ -116,7 +121,14 @@ internal sealed class CanvasPass
             if (list != null)
             {
                 list.SetClip(rect.HasClip, rect.Clip);
+                list.SetMaterial(graphic.Material);
                 graphic.Populate(list);
+                list.SetMaterial(null);
+            }
+
+            if (graphic.Material?.ShaderName == DefaultShaders.UI_BACKDROP && rect.InheritedAlpha > 0f)
+            {
+                BackdropShown = true;
             }
 
             if (graphic.RaycastTarget && rect.BlocksRaycasts)

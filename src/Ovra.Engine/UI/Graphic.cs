@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 
 namespace Ovra.Engine.UI;
@@ -18,6 +19,9 @@ public abstract class Graphic : Component
     }
 
     public bool RaycastTarget { get; set; } = true;
+
+    /// <summary>The interface shader and its properties the graphic's quads are drawn with; none is the plain one.</summary>
+    public Material? Material { get; set; }
 
     public RectTransform RectTransform => _rect is { IsAlive: true } r ? r : _rect = SceneObject.GetComponent<RectTransform>() ?? SceneObject.AddComponent<RectTransform>();
 

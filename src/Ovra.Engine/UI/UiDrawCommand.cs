@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovra.Engine.Rendering;
 
 namespace Ovra.Engine.UI;
 
@@ -17,6 +18,9 @@ public struct UiDrawCommand
 
     /// <summary>The texture of a quad; none draws a plain coloured quad.</summary>
     public UiTexture? Texture;
+
+    /// <summary>The graphic's material: its shader and properties; none draws with the plain interface shader.</summary>
+    public Material? Material;
 
     public Vector2 P0;
     public Vector2 P1;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovra.Engine.Rendering;
 
 namespace Ovra.Engine.UI;
 
@@ -8,6 +9,7 @@ public sealed class UiDrawList
     private UiDrawCommand[] _items = new UiDrawCommand[256];
     private Rect _clip;
     private bool _hasClip;
+    private Material? _material;
 
     public int Count { get; private set; }
 
@@ -19,6 +21,7 @@ public sealed class UiDrawList
     {
         Count = 0;
         _hasClip = false;
+        _material = null;
     }
 
     /// <summary>The clip box applied to the items added next (none when <paramref name="hasClip"/> is false).</summary>
@@ -27,6 +30,9 @@ public sealed class UiDrawList
         _hasClip = hasClip;
         _clip = clip;
     }
+
+    /// <summary>The material the quads added next are drawn with (none: the plain interface shader).</summary>
+    public void SetMaterial(Material? material) => _material = material;
 
     public void AddQuad(UiTexture? texture, Color32 color, Vector2 p0, Vector2 p1, Vector2 p2, Vector2 p3, Vector2 uv0, Vector2 uv1, Vector2 uv2, Vector2 uv3)
     {
@@ -69,6 +75,7 @@ public sealed class UiDrawList
         ref var c = ref _items[Count++];
         c.HasClip = _hasClip;
         c.Clip = _clip;
+        c.Material = _material;
         return ref c;
     }
 }

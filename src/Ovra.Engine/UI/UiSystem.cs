@@ -18,6 +18,12 @@ public static class UiSystem
 
     public static IReadOnlyList<Canvas> ActiveCanvases => Canvases;
 
+    /// <summary>
+    /// Whether a visible graphic was drawn with <see cref="Rendering.DefaultShaders.UI_BACKDROP"/> in the last
+    /// interface pass; the frame step runs that pass before rendering, so the blur it reads is made the same frame.
+    /// </summary>
+    public static bool BackdropShown => Pass.BackdropShown;
+
     /// <summary>Elements laid out by the last pass (for tests and statistics).</summary>
     public static int ElementCount => Pass.NodeCount;
 

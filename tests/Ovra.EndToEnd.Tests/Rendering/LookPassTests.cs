@@ -3,7 +3,7 @@ namespace Ovra.EndToEnd.Tests.Rendering;
 /// <summary>
 /// The post-processing passes in a real window: the game's look check draws a floor meeting a wall on the left, far
 /// black and white stripes on the right and a near red square, plainly, with ambient occlusion, with depth of
-/// field focused near, and through the interface blur.
+/// field focused near, through the interface blur and outlined; and on the screen with a window shut and open.
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public sealed class LookPassTests : IClassFixture<LookPassTests.LookCheckRun>
@@ -65,12 +65,90 @@ public sealed class LookPassTests : IClassFixture<LookPassTests.LookCheckRun>
     }
 
     [WindowFact]
+    public void The_outline_draws_a_ring_of_its_colour_around_the_object_and_leaves_the_rest_alone()
+    {
+        var plain = _run.Load(_display, "plain.png");
+        var outlined = _run.Load(_display, "outline.png");
+
+        // The near square's left and top edges, walking out from a point inside it.
+        int left = 203;
+        while (IsRed(plain.Pixel(left - 1, 51)))
+        {
+            left--;
+        }
+
+        int top = 51;
+        while (IsRed(plain.Pixel(203, top - 1)))
+        {
+            top--;
+        }
+
+        Assert.True(IsOutline(outlined.Pixel(left - 2, 51)), $"left of the square: {outlined.Pixel(left - 2, 51)}");
+        Assert.True(IsOutline(outlined.Pixel(203, top - 2)), $"above the square: {outlined.Pixel(203, top - 2)}");
+        Assert.Equal(plain.Pixel(203, 51), outlined.Pixel(203, 51));
+        Assert.Equal(plain.Pixel(left - 12, 51), outlined.Pixel(left - 12, 51));
+        Assert.Equal(plain.Pixel(60, 100), outlined.Pixel(60, 100));
+    }
+
+    [WindowFact]
+    public void Behind_an_open_window_the_game_is_blurred_not_only_dimmed()
+    {
+        var closed = _run.Load(_display, "window-closed.png");
+        var open = _run.Load(_display, "window-open.png");
+
+        // Over the far stripes: a dimmed picture keeps its sharpest step in proportion to its spread; a blurred one
+        // spreads each edge over many pixels.
+        double closedRoughness = Roughness(closed);
+        double openRoughness = Roughness(open);
+        Assert.True(openRoughness < closedRoughness * 0.4, $"roughness {closedRoughness:F3} -> {openRoughness:F3}");
+        Assert.True(Spread(open) > 5, "the game does not show through the window's backdrop");
+    }
+
+    [WindowFact]
     public void Every_pass_has_its_shader_so_nothing_falls_back()
     {
         string[] warnings = _run.Lines(_display, "warnings.txt");
 
         Assert.DoesNotContain(warnings, w => w.Contains("Shader", StringComparison.Ordinal) || w.Contains("Missing effect Material.", StringComparison.Ordinal));
     }
+
+    private static bool IsRed((byte R, byte G, byte B) c) => c.R > 200 && c.G < 60 && c.B < 60;
+
+    private static bool IsOutline((byte R, byte G, byte B) c) => c.R > 150 && c.B > 150 && c.G < 100;
+
+    // The largest step between neighbouring pixels over the stripes, against the spread of their values.
+    private static double Roughness(PngImage image)
+    {
+        var (x0, x1, y) = StripeRow(image);
+        int largest = 0;
+        for (int x = x0 + 1; x < x1; x++)
+        {
+            largest = Math.Max(largest, Math.Abs(image.Pixel(x, y).G - image.Pixel(x - 1, y).G));
+        }
+
+        return largest / Math.Max(Spread(image), 1.0);
+    }
+
+    private static double Spread(PngImage image)
+    {
+        var (x0, x1, y) = StripeRow(image);
+        double mean = 0;
+        for (int x = x0; x < x1; x++)
+        {
+            mean += image.Pixel(x, y).G;
+        }
+
+        mean /= x1 - x0;
+        double variance = 0;
+        for (int x = x0; x < x1; x++)
+        {
+            variance += Math.Pow(image.Pixel(x, y).G - mean, 2);
+        }
+
+        return Math.Sqrt(variance / (x1 - x0));
+    }
+
+    private static (int X0, int X1, int Y) StripeRow(PngImage image) => (image.Width * 170 / 320, image.Width * 310 / 320, image.Height * 30 / 180);
 
     // Summed change along a row between two columns.
     private static int Contrast(PngImage image, int y, int from, int to)

@@ -113,4 +113,27 @@ public sealed class ParticleEffectTests : IDisposable
         Assert.Equal(effect.MaxParticles * 6, item.Mesh!.Indices.Length);
         Assert.True(effect.IsVisible);
     }
+
+    [Fact]
+    public void A_copy_of_a_template_sets_its_exposed_values_and_emits_on_its_own()
+    {
+        var root = SceneObject.CreateDetached("Puff");
+        var source = root.AddComponent<ParticleEffect>();
+        source.ExposeFloat(ParticleEffect.RADIUS_PROPERTY, 1f);
+        source.EmissionRate = 20f;
+        var template = new Template(root);
+
+        var first = template.Instantiate().GetComponent<ParticleEffect>()!;
+        var second = template.Instantiate().GetComponent<ParticleEffect>()!;
+        Assert.True(first.SetFloat(ParticleEffect.RADIUS_PROPERTY, 4f));
+        Assert.Equal(1f, second.GetFloat(ParticleEffect.RADIUS_PROPERTY));
+        Assert.Equal(1f, source.GetFloat(ParticleEffect.RADIUS_PROPERTY));
+
+        _host.Step(1);
+        second.Stop();
+        second.Clear();
+        _host.Step(5);
+        Assert.True(first.ParticleCount > 0);
+        Assert.Equal(0, second.ParticleCount);
+    }
 }

@@ -8,6 +8,9 @@ internal sealed class RecordingBackend : IRenderBackend
 {
     public List<string> Calls { get; } = new();
 
+    /// <summary>Each blit's source and destination (null: the screen), in call order.</summary>
+    public List<(Texture Source, RenderTexture? Destination)> Blits { get; } = new();
+
     public bool SupportsFloatTargets { get; set; } = true;
 
     public void BeginCamera(CameraFrame frame) => Calls.Add("begin " + frame.Camera.Name);
@@ -20,8 +23,11 @@ internal sealed class RecordingBackend : IRenderBackend
 
     public void Draw(in DrawItem item, Material? material, int pass) => Calls.Add($"draw {item.Renderer.Name} {material?.Name} {pass}");
 
-    public void Blit(Texture source, RenderTexture? destination, Material? material, int pass, Vector4 scaleBias, FilterMode filter) =>
+    public void Blit(Texture source, RenderTexture? destination, Material? material, int pass, Vector4 scaleBias, FilterMode filter)
+    {
         Calls.Add($"blit {source.Name} > {destination?.Name ?? "screen"}{(material == null ? string.Empty : " via " + material.ShaderName)}");
+        Blits.Add((source, destination));
+    }
 
     public void Copy(Texture source, RenderTexture destination) => Calls.Add($"copy {source.Name} > {destination.Name}");
 

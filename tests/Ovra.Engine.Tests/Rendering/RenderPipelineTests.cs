@@ -228,7 +228,7 @@ public sealed class RenderPipelineTests : IDisposable
     }
 
     [Fact]
-    public void Active_post_processing_runs_for_game_cameras_only()
+    public void Post_processing_chains_without_copies_ends_in_the_final_copy_and_runs_for_game_cameras_only()
     {
         var volume = new SceneObject("Volume").AddComponent<PostProcessVolume>();
         var dof = volume.Profile.Add<DepthOfField>();
@@ -236,9 +236,41 @@ public sealed class RenderPipelineTests : IDisposable
 
         dof.Active = true;
         dof.FocusDistance = 42f;
-        var calls = RenderOnce();
-        Assert.Contains($"blit  > _CameraColorTexture via {DepthOfField.SHADER_NAME}", calls);
+        Assert.Contains($"blit _CameraColorTexture > screen via {DepthOfField.SHADER_NAME}", RenderOnce());
         Assert.Same(ShaderGlobals.GetTexture(CameraFrame.DEPTH_TARGET_NAME), _camera.Frame!.DepthTarget);
+
+        var grading = volume.Profile.Add<LiftGammaGain>();
+        grading.GammaOverride = true;
+        Assert.DoesNotContain(RenderOnce(), c => c.Contains(LiftGammaGain.SHADER_NAME, StringComparison.Ordinal));
+
+        // No copies: each effect writes the other colour target, the next reads it, and the last is the final copy.
+        grading.Gamma = new Vector4(0f, 0f, 0f, 0.1f);
+        _backend.Blits.Clear();
+        Assert.Equal(
+            [$"blit _CameraColorTexture > _CameraColorTexture via {DepthOfField.SHADER_NAME}", $"blit _CameraColorTexture > screen via {LiftGammaGain.SHADER_NAME}"],
+            Blits(RenderOnce()));
+        Assert.NotSame(_backend.Blits[0].Source, _backend.Blits[0].Destination);
+        Assert.Same(_backend.Blits[0].Destination, _backend.Blits[1].Source);
+
+        // The anti-aliasing draws the grade before it, as the final copy, also past a pass that may read the picture
+        // before it; a pass reading the colour after the post-processing gets the anti-aliased picture instead.
+        _camera.Antialiasing = AntialiasingMode.Fast;
+        Assert.Equal(
+            [$"blit _CameraColorTexture > _CameraColorTexture via {DepthOfField.SHADER_NAME}", $"blit _CameraColorTexture > screen via {PostProcessShaders.FXAA}"],
+            Blits(RenderOnce()));
+        var blur = new RecordingPass("blur", RenderPassEvent.AfterRenderingPostProcessing, _backend.Calls) { NeedsAntialiasedColor = false };
+        RenderPipeline.OnBeginCameraRendering += f => f.EnqueuePass(blur);
+        Assert.Equal(
+            [$"blit _CameraColorTexture > _CameraColorTexture via {DepthOfField.SHADER_NAME}", $"blit _CameraColorTexture > screen via {PostProcessShaders.FXAA}"],
+            Blits(RenderOnce()));
+        RenderPipeline.OnBeginCameraRendering += f => f.EnqueuePass(new RecordingPass("reader", RenderPassEvent.AfterRenderingPostProcessing, _backend.Calls));
+        Assert.Equal(
+            [
+                $"blit _CameraColorTexture > _CameraColorTexture via {DepthOfField.SHADER_NAME}",
+                $"blit _CameraColorTexture > _CameraColorTexture via {PostProcessShaders.FXAA}",
+                "blit _CameraColorTexture > screen",
+            ],
+            Blits(RenderOnce()));
 
         _camera.CameraType = CameraType.Preview;
         Assert.DoesNotContain(RenderOnce(), c => c.Contains(DepthOfField.SHADER_NAME, StringComparison.Ordinal));
@@ -290,6 +322,9 @@ public sealed class RenderPipelineTests : IDisposable
         Assert.Contains("blit _CameraColorTexture > screen", calls);
         Assert.Contains(_host.Errors, e => e.Contains("ThrowingPass", StringComparison.Ordinal));
     }
+
+    private static IEnumerable<string> Blits(List<string> calls) =>
+        calls.Where(c => c.StartsWith("blit", StringComparison.Ordinal) || c.StartsWith("copy", StringComparison.Ordinal)).ToList();
 
     private sealed class ThrowingPass : RenderPass
     {

@@ -5,6 +5,7 @@ using Ovra.Engine;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Environment;
+using Ovra.Environment.Effect;
 using Ovra.FX;
 using Ovra.Island.Generation;
 using Ovra.RenderFeature;
@@ -187,6 +188,46 @@ public sealed class IslandLookGameTests(TestGameFixture fixture) : IClassFixture
             Assert.Equal(target, ShaderGlobals.GetColor("_GradientTintColorA"));
         }
 
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
+    public void Surface_puffs_take_the_variant_s_particle_colour_and_drift_with_its_wind()
+    {
+        _game.StartNewHighScoreGame();
+        LevelGenerationManagerSettings settings = _game.Levels.Settings;
+        EnvironmentEffect grass = RootManager.GetManager<EnvironmentEffectManager>().Settings.EnvironmentEffects
+            .Single(e => e.LayerMask == EnvironmentEffectManager.SURFACE_GRASS);
+        SceneObject puff = grass.ClickEffect!.Instantiate();
+        ParticleEffect effect = puff.GetComponent<ParticleEffect>()!;
+        foreach (BiomeType biome in new[] { BiomeType.Tundra, BiomeType.Lava })
+        {
+            _game.OnMainLoop(() => _game.Levels.ChangeBoothBiome(biome));
+            _game.Run(1);
+            int variant = _game.Levels.CurrentBiomeIndex;
+            Assert.Equal(settings.VFXColorVariants!.GrassColorVariantsArray[variant - 1].ToVector4(), effect.GetVector4(effect.ColorProperty));
+            Assert.Equal(settings.VFXColorVariants.GetWindDirection(), effect.GetVector2(effect.DirectionProperty));
+        }
+
+        SceneObject.Destroy(puff);
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
+    public void A_debug_variant_overrides_the_variant_the_island_applied_every_frame()
+    {
+        _game.StartNewHighScoreGame();
+        var debug = new SceneObject("Debug Variants").AddComponent<Ovra.Debugging.DebugBiomeVariants>();
+        debug._variant = 27;
+        _game.OnMainLoop(() => _game.Levels.ChangeBoothBiome(BiomeType.Temperate));
+        _game.Run(1);
+        Assert.Equal(27f, ShaderGlobals.GetFloat("_Variant"));
+
+        SceneObject.Destroy(debug.SceneObject);
+        _game.Run(1);
+        _game.OnMainLoop(() => _game.Levels.ChangeBoothBiome(BiomeType.Temperate));
+        _game.Run(1);
+        Assert.Equal(_game.Levels.CurrentBiomeIndex, ShaderGlobals.GetFloat("_Variant"));
         Assert.Empty(_game.Errors);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ovra.Engine;
 using Ovra.Engine.Hosting;
 using Ovra.Engine.Rendering;
+using Ovra.Engine.Scenes;
 using Ovra.Island.Generation;
 using Ovra.UI.General;
 using Ovra.VFX;
@@ -94,5 +95,35 @@ public sealed class BiomeVariantTests : IDisposable
 
         settings.UpdateUIValue(0, 1, 7f);
         Assert.Equal(Blue, ShaderGlobals.GetColor("_GradientTintColorA"));
+    }
+
+    [Fact]
+    public void Binders_feed_the_active_variant_s_colour_and_the_wind_into_the_effect_and_skip_effects_they_do_not_fit()
+    {
+        LevelGenerationManagerSettings settings = Settings(7);
+        settings.SetMaterialValue(6);
+        VFXColorVariants table = settings.VFXColorVariants!;
+        var effect = new SceneObject("Puff").AddComponent<ParticleEffect>();
+        effect.ExposeVector4("Tint", Vector4.Zero);
+        effect.ExposeVector2("Wind", Vector2.Zero);
+        effect.Binders.Add(new VFXColorBinder { color = "Tint", vfxType = VFXType.Sand, VFXColorVariants = table });
+        effect.Binders.Add(new VFXDirectionBinder { direction = "Wind", VFXColorVariants = table });
+        _host.Step();
+
+        Assert.Equal(table.SandColorVariantsArray[5].ToVector4(), effect.GetVector4("Tint"));
+        Assert.Equal(table.GetWindDirection(), effect.GetVector2("Wind"));
+
+        // Without the table, or with a property the effect does not expose, a binder is not valid and sets nothing.
+        var other = new SceneObject("Other").AddComponent<ParticleEffect>();
+        other.ExposeVector4("Tint", Vector4.One);
+        var unbound = new VFXColorBinder { color = "Tint", vfxType = VFXType.Sand };
+        var misnamed = new VFXDirectionBinder { direction = "Tint", VFXColorVariants = table };
+        other.Binders.Add(unbound);
+        other.Binders.Add(misnamed);
+        _host.Step();
+        Assert.False(unbound.IsValid(other));
+        Assert.False(misnamed.IsValid(other));
+        Assert.Equal(Vector4.One, other.GetVector4("Tint"));
+        Assert.False(other.HasVector2("Tint"));
     }
 }

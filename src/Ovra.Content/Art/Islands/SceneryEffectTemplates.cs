@@ -2,7 +2,9 @@ using Ovra.Content.Templates;
 using Ovra.Engine;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
+using System.Numerics;
 using Ovra.Island;
+using Ovra.VFX;
 
 namespace Ovra.Content.Art.Islands;
 
@@ -19,11 +21,33 @@ public static class SceneryEffectTemplates
 
     public static void Register(TemplateBuilder builder) => builder.RegisterComponentKind(SUBMERGE_WAVE_KIND, AddWave);
 
-    /// <summary>A burst of particles of one colour, sized by the effect's "Radius".</summary>
-    public static Template Puff(string name, Color color, int count, float speed)
+    private const float WIND_PUSH = 0.6f;
+
+    /// <summary>
+    /// A burst of particles of one colour, sized by the effect's "Radius". With the colour variants the puff drifts
+    /// with the island's wind and, for a <paramref name="kind"/>, takes that kind's colour of the island's variant.
+    /// </summary>
+    public static Template Puff(string name, Color color, int count, float speed, VFXColorVariants? variants = null, VFXType? kind = null)
     {
         var root = SceneObject.CreateDetached(name);
-        AddBurst(root, color, count, speed, 0.6f);
+        var effect = AddBurst(root, color, count, speed, 0.6f);
+        if (variants == null)
+        {
+            return new Template(root);
+        }
+
+        effect.ExposeVector2(effect.DirectionProperty, Vector2.Zero);
+        effect.DirectionStrength = WIND_PUSH;
+        effect.Binders.Add(new VFXDirectionBinder { direction = effect.DirectionProperty, VFXColorVariants = variants });
+        if (kind is { } type)
+        {
+            // The variant's colour is the tint; the particles themselves only fade.
+            effect.StartColor = Color.White;
+            effect.EndColor = new Color(1f, 1f, 1f, 0f);
+            effect.ExposeVector4(effect.ColorProperty, color.ToVector4());
+            effect.Binders.Add(new VFXColorBinder { color = effect.ColorProperty, vfxType = type, VFXColorVariants = variants });
+        }
+
         return new Template(root);
     }
 
@@ -42,7 +66,7 @@ public static class SceneryEffectTemplates
         wave.LavaVersion.SetActive(false);
     }
 
-    private static void AddBurst(SceneObject obj, Color color, int count, float speed, float lifetime)
+    private static ParticleEffect AddBurst(SceneObject obj, Color color, int count, float speed, float lifetime)
     {
         var effect = obj.AddComponent<ParticleEffect>();
         effect.Looping = false;
@@ -60,5 +84,6 @@ public static class SceneryEffectTemplates
         effect.StartColor = color;
         effect.EndColor = new Color(color.R, color.G, color.B, 0f);
         effect.ExposeFloat(ParticleEffect.RADIUS_PROPERTY, 1f);
+        return effect;
     }
 }

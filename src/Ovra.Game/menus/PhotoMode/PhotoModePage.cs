@@ -7,6 +7,7 @@ using Ovra.Core.SaveLoad;
 using Ovra.Engine.Input;
 using Ovra.Engine.Timing;
 using Ovra.Engine.UI;
+using Ovra.Environment.Effect;
 using Ovra.Localization;
 using Ovra.FX;
 using Ovra.UI.General;
@@ -236,6 +237,8 @@ public sealed class PhotoModePage : MainMenuPage
 
     private void BuildFilterList()
     {
+        // The filters' water looks and switching them off restore the sea as the page found it.
+        RootManager.FindManager<EnvironmentEffectManager>()?.SaveWaterMaterial();
         _filters.Clear();
         var entries = new List<LocalizedString> { _disableFilterLocalization };
         if (RootManager.FindManager<FilterManager>() is { } filters)

@@ -5,7 +5,8 @@ namespace Ovra.RenderFeature;
 
 /// <summary>
 /// Before transparent objects: occlusion from the depth into a half-size target, then the camera image darkened
-/// by it towards the tint of the volume's <see cref="CustomSSAOEffectComponent"/> (white without one).
+/// by it towards the tint of the volume's <see cref="CustomSSAOEffectComponent"/> (white without one), multiplied
+/// into the image in place, so no full-size copy is needed.
 /// </summary>
 public sealed class CustomSSAOPass : RenderPass
 {
@@ -15,7 +16,6 @@ public sealed class CustomSSAOPass : RenderPass
 
     private readonly Material _customSSAOMaterial;
     private RenderTexture? _occlusion;
-    private RenderTexture? _target;
 
     public CustomSSAOPass(Material ssaoMaterial)
     {
@@ -34,12 +34,11 @@ public sealed class CustomSSAOPass : RenderPass
         half.Width = Math.Max(1, full.Width / 2);
         half.Height = Math.Max(1, full.Height / 2);
         RenderTexture.ReAllocateIfNeeded(ref _occlusion, half, FilterMode.Bilinear, WrapMode.Clamp, OCCLUSION_TEXTURE);
-        RenderTexture.ReAllocateIfNeeded(ref _target, full, FilterMode.Bilinear, WrapMode.Clamp, "_target");
     }
 
     public override void Execute(RenderContext context, CameraFrame frame)
     {
-        if (_occlusion == null || _target == null)
+        if (_occlusion == null)
         {
             return;
         }
@@ -48,9 +47,8 @@ public sealed class CustomSSAOPass : RenderPass
         CommandBuffer cmd = CommandBufferPool.Get(PASS_NAME);
         cmd.Blit(frame.DepthTarget, _occlusion, _customSSAOMaterial, 0);
         cmd.SetGlobalTexture(OCCLUSION_TEXTURE, _occlusion);
-        cmd.Copy(frame.ColorTarget, _target);
         _customSSAOMaterial.SetColor(AO_COLOR, tint);
-        cmd.Blit(_target, frame.ColorTarget, _customSSAOMaterial, 1);
+        cmd.Blit(_occlusion, frame.ColorTarget, _customSSAOMaterial, 1);
         context.ExecuteCommandBuffer(cmd);
         CommandBufferPool.Release(cmd);
     }
@@ -58,9 +56,7 @@ public sealed class CustomSSAOPass : RenderPass
     internal void Release()
     {
         _occlusion?.Dispose();
-        _target?.Dispose();
         _occlusion = null;
-        _target = null;
     }
 
     private static Color FindTint()

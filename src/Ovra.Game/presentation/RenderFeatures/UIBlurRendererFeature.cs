@@ -1,9 +1,13 @@
 using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
+using Ovra.Engine.UI;
 
 namespace Ovra.RenderFeature;
 
-/// <summary>Publishes a Kawase-blurred, downsampled copy of the camera image for frosted interface backgrounds.</summary>
+/// <summary>
+/// Publishes a Kawase-blurred, downsampled copy of the camera image for frosted interface backgrounds, in the frames
+/// in which the interface shows one.
+/// </summary>
 public sealed class UIBlurRendererFeature : RendererFeature
 {
     private UIBlurPass? _UIBlurPass;
@@ -30,7 +34,8 @@ public sealed class UIBlurRendererFeature : RendererFeature
 
     public override void Create()
     {
-        _UIBlurPass = new UIBlurPass { RenderPassEvent = (RenderPassEvent)RendererInjectionPoint };
+        // A blurred backdrop looks the same from the picture before its anti-aliasing.
+        _UIBlurPass = new UIBlurPass { RenderPassEvent = (RenderPassEvent)RendererInjectionPoint, NeedsAntialiasedColor = false };
         _requiresColor = (Requirements & RenderPassInput.Color) != 0;
         RenderPassInput input = (int)RendererInjectionPoint > (int)InjectionPoint.BeforeRenderingTransparents ? Requirements & ~RenderPassInput.Color : Requirements;
         _UIBlurPass.ConfigureInput(input);
@@ -42,6 +47,12 @@ public sealed class UIBlurRendererFeature : RendererFeature
         if (passMaterial == null)
         {
             Log.Warning($"Missing effect Material. {nameof(UIBlurRendererFeature)}");
+            return;
+        }
+
+        // Only backdrops read the blur; while none is shown the frame is spared it.
+        if (!UiSystem.BackdropShown)
+        {
             return;
         }
 

@@ -3,6 +3,7 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
 using Ovra.Engine.Input;
 using Ovra.Engine.Rendering;
+using Ovra.SceneManagers;
 using Ovra.FX;
 using Ovra.Game.Tests.TestGame;
 using Ovra.UI.General;
@@ -20,6 +21,7 @@ public sealed class PhotoModePageSceneTests : IClassFixture<TestGameFixture>
     private const int WARM = 1;
     private const int GOLDEN_HOUR = 4;
     private const int MOONLIGHT = 5;
+    private const int GHOST = 6;
 
     private readonly Game.Tests.TestGame.TestGame _game;
 
@@ -102,6 +104,26 @@ public sealed class PhotoModePageSceneTests : IClassFixture<TestGameFixture>
         Assert.True(Page.TimeOfDayFree);
         Assert.Equal(1, PlayerPreferences.GetInt(PlayerSettings.DAYNIGHT_CYCLE, -1));
         Assert.Equal(0.4f, PlayerPreferences.GetFloat(PlayerSettings.TIME_OF_DAY, -1f), 3);
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
+    public void The_ghost_filter_lays_its_own_sea_over_the_water_and_leaving_gives_back_the_sea_the_page_found()
+    {
+        MeshRenderer water = Game.Tests.TestGame.TestGame.Find<GameSceneManager>().WaterRenderer!;
+        Material before = water.SharedMaterial!;
+        OpenPhotoMode();
+        Material ghost = RootManager.GetManager<FilterManager>().Settings.FilterNames.Single(f => f.Name == "Ghost").OverrideWaterMaterial!;
+
+        Page._filterCarousel!.SetValue(GHOST, true);
+        Assert.Same(ghost, water.SharedMaterial);
+
+        // A filter without a sea of its own shows the biome's water, and no filter the sea from before.
+        Page._filterCarousel.SetValue(WARM, true);
+        Assert.NotSame(ghost, water.SharedMaterial);
+        Page._filterCarousel.SetValue(GHOST, true);
+        LeavePhotoMode();
+        Assert.Same(before, water.SharedMaterial);
         Assert.Empty(_game.Errors);
     }
 

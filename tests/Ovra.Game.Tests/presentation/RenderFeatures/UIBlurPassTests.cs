@@ -1,6 +1,7 @@
 using Ovra.Engine.Hosting;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
+using Ovra.Engine.UI;
 using Ovra.RenderFeature;
 
 namespace Ovra.Game.Tests.Presentation.RenderFeatures;
@@ -10,9 +11,18 @@ public sealed class UIBlurPassTests : IDisposable
     private readonly HeadlessHost _host = new(new HeadlessOptions { ScreenWidth = 541, ScreenHeight = 963 });
     private readonly UIBlurRendererFeature _feature = new() { Name = "UIBlur", passMaterial = new Material(PostProcessShaders.KAWASE_BLUR, "UIBlur") };
 
+    private readonly Image _backdrop;
+
     public UIBlurPassTests()
     {
         new SceneObject("Main Camera").AddComponent<Camera>();
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var backdrop = new SceneObject("Backdrop");
+        backdrop.Transform.SetParent(canvas.Transform, false);
+        backdrop.AddComponent<RectTransform>().StretchToParent();
+        _backdrop = backdrop.AddComponent<Image>();
+        _backdrop.Material = new Material(DefaultShaders.UI_BACKDROP, "Backdrop");
         var data = new RendererData();
         data.Features.Add(_feature);
         QualityLevels.SetPipeline(QualityLevels.Current, new RenderPipelineAsset("Test", data));
@@ -55,6 +65,20 @@ public sealed class UIBlurPassTests : IDisposable
         var target = (RenderTexture)ShaderGlobals.GetTexture(UIBlurPass.GLOBAL_BLUR_TEXTURE)!;
         Assert.Equal((270, 482), (target.Width, target.Height));
         Assert.Equal(FilterMode.Point, target.Descriptor.FilterMode);
+    }
+
+    [Fact]
+    public void Nothing_is_blurred_while_no_backdrop_is_shown_and_a_backdrop_shown_gets_its_blur_that_frame()
+    {
+        _backdrop.SceneObject.SetActive(false);
+        _host.Step();
+        Assert.DoesNotContain(_host.Renderer.Backend.Blits, b => b.Material == _feature.passMaterial);
+        Assert.Null(ShaderGlobals.GetTexture(UIBlurPass.GLOBAL_BLUR_TEXTURE));
+
+        _backdrop.SceneObject.SetActive(true);
+        _host.Step();
+        Assert.Contains(_host.Renderer.Backend.Blits, b => b.Material == _feature.passMaterial);
+        Assert.NotNull(ShaderGlobals.GetTexture(UIBlurPass.GLOBAL_BLUR_TEXTURE));
     }
 
     [Fact]
