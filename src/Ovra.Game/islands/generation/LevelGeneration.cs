@@ -20,9 +20,6 @@ public sealed class LevelGeneration : Component
 {
     private const float SURVEY_HEIGHT = 1000f;
 
-    // The survey's rays per frame: a 120 by 120 grid takes three frames, each well inside one frame's time.
-    private const int SURVEY_RAYS_PER_FRAME = 4800;
-
     private float _levelGenerationSize = 100f;
     private IslandSettings _islandSettings = new();
     private bool _leylines;
@@ -110,14 +107,13 @@ public sealed class LevelGeneration : Component
 
     /// <summary>
     /// Casts a grid of rays straight down, clusters the land hits (points within two grid steps join a cluster),
-    /// and returns the box over every cluster large enough, plus the building hits, padded. A large grid is cast
-    /// over a few frames; the island stands still meanwhile, so the hits are those of one frame.
+    /// and returns the box over every cluster large enough, plus the building hits, padded.
     /// </summary>
-    public async Task<Bounds> CalculateBounds(IslandBoundsSetting settings, int buildingMask, int allSurfaces)
+    public Task<Bounds> CalculateBounds(IslandBoundsSetting settings, int buildingMask, int allSurfaces)
     {
         if (GameState.GameMode == GameMode.Sandbox)
         {
-            return new Bounds(Vector3.Zero, settings.SandboxBoundsSize);
+            return Task.FromResult(new Bounds(Vector3.Zero, settings.SandboxBoundsSize));
         }
 
         int w = (int)((settings.AreaEnd.X - settings.AreaStart.X) / settings.StepSize);
@@ -126,31 +122,42 @@ public sealed class LevelGeneration : Component
         using PooledList<Vector3> surfacePoints = PooledList<Vector3>.Get();
         using PooledList<Vector3> buildingPoints = PooledList<Vector3>.Get();
         int mask = buildingMask | allSurfaces;
-        int chunk = Math.Min(n, SURVEY_RAYS_PER_FRAME);
-        Vector3[] origins = ArrayPool<Vector3>.Shared.Rent(chunk);
-        RaycastHit[] hits = ArrayPool<RaycastHit>.Shared.Rent(chunk);
+        Vector3[] origins = ArrayPool<Vector3>.Shared.Rent(n);
+        RaycastHit[] hits = ArrayPool<RaycastHit>.Shared.Rent(n);
         try
         {
-            for (int first = 0; first < n; first += chunk)
+            for (int i = 0; i < n; i++)
             {
-                if (first > 0)
+                // x runs along each row, z steps with the row, whatever the shape of the area.
+                float x = settings.AreaStart.X + ((i % w) * settings.StepSize);
+                float z = settings.AreaStart.Y + ((i / w) * settings.StepSize);
+                origins[i] = new Vector3(x, SURVEY_HEIGHT, z);
+            }
+
+            // The grid's rays are independent, so they run side by side; the points are gathered in grid order.
+            Physics.RaycastBatch(origins, n, -Vector3.UnitY, hits, SURVEY_HEIGHT, mask);
+            for (int i = 0; i < n; i++)
+            {
+                RaycastHit hit = hits[i];
+                if (hit.SceneObject == null)
                 {
-                    await MainLoop.Delay(1);
+                    continue;
                 }
 
-                int count = Math.Min(chunk, n - first);
-                for (int k = 0; k < count; k++)
+                int layer = hit.SceneObject.Layer;
+                if (layer == IslandLayers.WATER_LAYER)
                 {
-                    // x runs along each row, z steps with the row, whatever the shape of the area.
-                    int i = first + k;
-                    float x = settings.AreaStart.X + ((i % w) * settings.StepSize);
-                    float z = settings.AreaStart.Y + ((i / w) * settings.StepSize);
-                    origins[k] = new Vector3(x, SURVEY_HEIGHT, z);
+                    continue;
                 }
 
-                // The grid's rays are independent, so they run side by side; the points are gathered in grid order.
-                Physics.RaycastBatch(origins, count, -Vector3.UnitY, hits, SURVEY_HEIGHT, mask);
-                Gather(hits, count, buildingMask, surfacePoints, buildingPoints);
+                if ((buildingMask & (1 << layer)) != 0)
+                {
+                    buildingPoints.Add(hit.Point);
+                }
+                else
+                {
+                    surfacePoints.Add(hit.Point);
+                }
             }
         }
         finally
@@ -176,34 +183,7 @@ public sealed class LevelGeneration : Component
             island.Size = new Vector3(side, size.Y, side);
         }
 
-        return island;
-    }
-
-    private static void Gather(RaycastHit[] hits, int count, int buildingMask, List<Vector3> surfacePoints, List<Vector3> buildingPoints)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            RaycastHit hit = hits[i];
-            if (hit.SceneObject == null)
-            {
-                continue;
-            }
-
-            int layer = hit.SceneObject.Layer;
-            if (layer == IslandLayers.WATER_LAYER)
-            {
-                continue;
-            }
-
-            if ((buildingMask & (1 << layer)) != 0)
-            {
-                buildingPoints.Add(hit.Point);
-            }
-            else
-            {
-                surfacePoints.Add(hit.Point);
-            }
-        }
+        return Task.FromResult(island);
     }
 
     /// <summary>Removes the blockers and everything the generators made.</summary>
