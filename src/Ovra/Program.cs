@@ -247,6 +247,14 @@ public static class Program
 
                     script.Add(boonCard);
                     break;
+                case "--building" when hasValue:
+                    if (!ScriptedStep.TryParseBuilding(args[++i], out var building, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(building);
+                    break;
                 case "--game-over" when hasValue:
                     if (!ScriptedStep.TryParseGameOver(args[++i], out var gameOver, out error))
                     {
@@ -286,6 +294,7 @@ public static class Program
                 case "--add-score":
                 case "--score":
                 case "--boon-card":
+                case "--building":
                 case "--hold":
                 case "--type":
                     error = $"{args[i]} needs a value ending in @WHEN.";

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ovra.Buildings;
 using Ovra.BurnCards;
+using Ovra.Core.AssetManagement;
 using Ovra.Core.Cameras;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine;
@@ -166,6 +167,7 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.AddScore => PlayAddScore(step),
         ScriptedStepKind.Score => PlayScore(step),
         ScriptedStepKind.BoonCard => PlayBoonCard(step),
+        ScriptedStepKind.Building => PlayBuilding(step),
         ScriptedStepKind.Type => PlayType(step),
         _ => throw new ArgumentOutOfRangeException(nameof(step)),
     };
@@ -435,6 +437,29 @@ public sealed class ScriptedInput : IDeviceBackend
         Log.Message($"Scripted boon card {step.Target} at frame {_frame}.");
     }
 
+    private IEnumerable<bool> PlayBuilding(ScriptedStep step)
+    {
+        while (!IsPlaying())
+        {
+            yield return true;
+        }
+
+        BuildingSetting? type = null;
+        foreach (BuildingSetting candidate in RootManager.GetManager<GuidManager>().GetScriptableObjects<BuildingSetting>())
+        {
+            type ??= candidate.AssetName == step.Target ? candidate : null;
+        }
+
+        if (type == null || BurnCardManager.Toolbar is not { } toolbar)
+        {
+            Log.Error($"Scripted building '{step.Target}': no building type of that name, or there is no main toolbar.");
+            yield break;
+        }
+
+        toolbar.AddBuildings([type], false, false);
+        Log.Message($"Scripted building {step.Target} at frame {_frame}.");
+    }
+
     private IEnumerable<bool> PlayCapture(ScriptedStep step)
     {
         if (_requestCapture == null || _saveCapture == null)
@@ -588,6 +613,7 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.AddScore => $"{step.Score} points settled on the island",
         ScriptedStepKind.Score => $"score of {step.Score} points",
         ScriptedStepKind.BoonCard => $"boon card '{step.Target}'",
+        ScriptedStepKind.Building => $"building '{step.Target}'",
         ScriptedStepKind.Drag or ScriptedStepKind.Tap when step.Target != null => $"{step.Kind.ToString().ToLowerInvariant()} at the {step.Target}",
         _ => step.Kind.ToString().ToLowerInvariant(),
     };

@@ -39,6 +39,9 @@ public enum ScriptedStepKind
     /// <summary>Once the game is played, puts the boon card named <see cref="ScriptedStep.Target"/> on the main toolbar.</summary>
     BoonCard,
 
+    /// <summary>Once the game is played, puts one building of the type named <see cref="ScriptedStep.Target"/> on the main toolbar.</summary>
+    Building,
+
     /// <summary>Types <see cref="ScriptedStep.Target"/>, one character a frame; a "\n" presses Enter.</summary>
     Type,
 }
@@ -190,7 +193,12 @@ public readonly record struct ScriptedStep(
     public static bool TryParseScore(string text, out ScriptedStep step, out string? error) => TryParsePoints(ScriptedStepKind.Score, text, out step, out error);
 
     /// <summary>Reads "NAME@WHEN", NAME a boon card's asset name.</summary>
-    public static bool TryParseBoonCard(string text, out ScriptedStep step, out string? error)
+    public static bool TryParseBoonCard(string text, out ScriptedStep step, out string? error) => TryParseNamed(ScriptedStepKind.BoonCard, "boon card", text, out step, out error);
+
+    /// <summary>Reads "NAME@WHEN", NAME a building type's asset name.</summary>
+    public static bool TryParseBuilding(string text, out ScriptedStep step, out string? error) => TryParseNamed(ScriptedStepKind.Building, "building type", text, out step, out error);
+
+    private static bool TryParseNamed(ScriptedStepKind kind, string what, string text, out ScriptedStep step, out string? error)
     {
         step = default;
         if (!TrySplit(text, out var body, out var frame, out var afterPrevious, out error))
@@ -200,11 +208,11 @@ public readonly record struct ScriptedStep(
 
         if (body.Length == 0)
         {
-            error = $"'{text}' names no boon card.";
+            error = $"'{text}' names no {what}.";
             return false;
         }
 
-        step = new ScriptedStep(ScriptedStepKind.BoonCard, frame, afterPrevious, Target: body);
+        step = new ScriptedStep(kind, frame, afterPrevious, Target: body);
         return true;
     }
 

@@ -104,41 +104,9 @@ public class BuildingToolFrameBenchmark
             guids.ScriptableObjectsWithGuids.Add(type);
         }
 
-        var settings = new BuildingToolSettings
-        {
-            DefaultPlacement = new DefaultPlacement(),
-            BuildingMask = 1 << BuildingManager.BUILDING_LAYER,
-            MaterialValid = new Material(DefaultShaders.STANDARD, "Valid"),
-            MaterialInvalid = new Material(DefaultShaders.STANDARD, "Invalid"),
-            DoTweening = false,
-            BuildingNeedToBeValidBeforeSnapping = !SlideWhileInvalid,
-        };
-        MousePositionManagerSettings pick = PresentationSettingsFactory.CreateMousePositionManagerSettings();
-        pick.UseScreenSpaceSnapping = false;
-        _island.Start(() =>
-        [
-            new AnimationManager(),
-            new GuidManager(guids),
-            new InputManager(InputActionAsset.Load(TownTypes.InputAssetPath()), 0.2f, 1e10f),
-            new CameraManager(_island.Camera, PresentationSettingsFactory.CreateCameraManagerSettings()),
-            new MousePositionManager(pick),
-            new BuildingManager(new BuildingManagerSettings()),
-            new ToolManager(),
-            new ScoreManager(new ScoreManagerSettings { TargetPackThresholds = [20] }),
-            new BurnCardManager(new BurnCardManagerSettings()),
-            new IslandPropertiesManager(new IslandPropertiesManagerSettings()),
-            new OutlineManager(new OutlineManagerSettings()),
-            new ScoreCoinVisualManager(new ScoreCoinManagerSettings()),
-            new CursorManager(PresentationSettingsFactory.CreateCursorManagerSettings()),
-            new SnapPointManager(new SnapPointManagerSettings { ColliderShrinkAmount = 0.5f, ColliderShrinkAmountPlacement = 0.4f }),
-            new SubmergedIslandManager(new SubmergedIslandManagerSettings()),
-            new MiscTrackerManager(),
-            new SpiritManager(new SpiritManagerSettings()),
-            new BuildingToolMobileControlsManager(new BuildingToolMobileControlsManagerSettings
-            {
-                buildingToolCollisionMask = (1 << 13) | (1 << BuildingManager.BUILDING_LAYER),
-            }),
-        ]);
+        BuildingToolSettings settings = ToolBenchIsland.ToolSettings();
+        settings.BuildingNeedToBeValidBeforeSnapping = !SlideWhileInvalid;
+        _island.Start(() => _island.BuildingToolManagers(guids));
 
         BuildingManager registry = RootManager.GetManager<BuildingManager>();
         int placed = 0;
@@ -158,24 +126,7 @@ public class BuildingToolFrameBenchmark
         if (withTool)
         {
             _tool = new BuildingTool(settings, hall);
-            RootManager.GetManager<ToolManager>().ActivateTool(_tool, this);
-            HeadlessHost host = _island.Host;
-            host.Step(2);
-            host.Devices.MousePosition = _island.ScreenOf(_tool.State!.Transform!.Position + new Vector3(0f, 1.5f, 0f));
-            host.Step();
-            host.Devices.MouseDown(MouseButton.Left);
-            host.Step();
-            Vector2 from = host.Devices.MousePosition;
-            for (int i = 1; i <= 30; i++)
-            {
-                host.Devices.MousePosition = Vector2.Lerp(from, _island.PathStart, i / 30f);
-                host.Step();
-            }
-
-            if (!_tool.IsMovingBuilding)
-            {
-                throw new InvalidOperationException("The preview was not grabbed.");
-            }
+            _island.HoldAtPathStart(_tool, 1.5f);
         }
 
         _island.WarmPath();

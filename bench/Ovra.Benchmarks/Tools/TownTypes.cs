@@ -35,7 +35,8 @@ internal static class TownTypes
         return type;
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vector3 local)
+    /// <summary>An empty child at a local position.</summary>
+    public static SceneObject Child(SceneObject parent, string name, Vector3 local)
     {
         SceneObject child = SceneObject.CreateDetached(name);
         child.Transform.SetParent(parent.Transform, false);

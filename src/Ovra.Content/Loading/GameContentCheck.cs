@@ -67,6 +67,7 @@ public static class GameContentCheck
         }
 
         Presentation.LookContentCheck.Check(database, errors);
+        Art.Walls.WallContentCheck.Check(database, errors);
         if (Single<AutoSaveManagerSettings>(database, errors) is { } autoSave && !(float.IsFinite(autoSave.AutoSaveInterval) && autoSave.AutoSaveInterval > 0f))
         {
             errors.Add(new ContentError(FileOf(database, autoSave), "data.autoSaveInterval", "The auto-save interval must be a number of seconds above 0, not " + autoSave.AutoSaveInterval + "."));

@@ -97,6 +97,11 @@ public static class ToolbarBuilder
 
         var dropPoint = InterfaceBuilder.Child("Drop Point", holder.Transform, new Vector2(0.5f, 0f), new Vector2(1f, 1f), new Vector2(0f, DROP_HEIGHT));
         var dropTemplate = DropTemplate();
+        var toggleDrop = toggle.SceneObject.AddComponent<ToolbarDropAnimation>();
+        toggleDrop._dropObjectPrefab = dropTemplate;
+        toggleDrop._animationValues = drops;
+        toggleDrop.DropPointY = dropPoint.GetComponent<RectTransform>();
+        toggle._dropAnimation = toggleDrop;
 
         toolbar._buildingPackButton = buildingPack;
         toolbar._burnCardPackButton = burnCardPack;

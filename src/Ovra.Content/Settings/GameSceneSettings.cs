@@ -55,6 +55,8 @@ public static class GameSceneSettings
         root.LanternManagerSettings = database.GetSingle<LanternManagerSettings>();
         root.SpiritManagerSettings = database.GetSingle<SpiritManagerSettings>();
         root.ScoreShapePreviewManagerSettings = ScoreShapePreviewBuilder.Build(database.GetSingle<ScoreShapePreviewManagerSettings>());
+        root.SandboxHeightPreviewManagerSettings = database.GetSingle<Ovra.Sandbox.SandboxHeightPreviewManagerSettings>();
+        root.SandboxHeightPreviewManagerSettings.PreviewPrefabLine ??= root.ScoreShapePreviewManagerSettings.PreviewPrefabLine;
         root.WorldTooltipManagerSettings = database.GetSingle<WorldTooltipManagerSettings>();
         IslandSceneSetup.Wire(root, database, sun);
         root.IslandCloudManagerSettings = database.GetSingle<IslandCloudManagerSettings>();

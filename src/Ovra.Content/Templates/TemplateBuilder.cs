@@ -25,11 +25,13 @@ public sealed class TemplateBuilder
         RegisterMarkerKind("GroundPoint", static marker => marker.AddComponent<GroundPoint>());
         RegisterMarkerKind("SnapPoint");
         RegisterMarkerKind("DecorationPoint");
+        RegisterMarkerKind("ScatterSpot");
         Art.Buildings.BuildingTemplates.Register(this);
         Art.Coins.ScoreCoinTemplates.Register(this);
         Art.Trees.BloomTemplates.Register(this);
         Art.Buildings.PropertyTemplates.Register(this);
         Art.Islands.SceneryEffectTemplates.Register(this);
+        Art.Walls.WallTemplates.Register(this);
     }
 
     public MaterialLibrary Materials { get; }

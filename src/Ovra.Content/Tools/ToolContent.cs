@@ -17,6 +17,11 @@ public static class ToolContent
         schema.AddKind<ValidateGrounded>(nameof(ValidateGrounded));
         schema.AddKind<ValidateAgainstBuildings>(nameof(ValidateAgainstBuildings));
         schema.AddKind<DefaultPlacement>(nameof(DefaultPlacement));
+        schema.AddKind<ValidateScatter>(nameof(ValidateScatter));
+        schema.AddKind<ScatterPlacement>(nameof(ScatterPlacement));
+        schema.AddKind<Ovra.Sandbox.SandboxHeightPreviewManagerSettings>(nameof(Ovra.Sandbox.SandboxHeightPreviewManagerSettings));
+        schema.AddKind<ValidateWall>(nameof(ValidateWall));
+        schema.AddKind<WallPlacement>(nameof(WallPlacement));
         schema.AddKind<SnapPointManagerSettings>(nameof(SnapPointManagerSettings));
         schema.AddKind<OutlineManagerSettings>(nameof(OutlineManagerSettings));
         schema.AddKind<BuildingToolMobileControlsManagerSettings>(nameof(BuildingToolMobileControlsManagerSettings));

@@ -6,21 +6,23 @@ namespace Ovra.Engine.Timing;
 /// </summary>
 public static class MainLoop
 {
-    private static readonly List<(float ResumeAt, int MinFrame, TaskCompletionSource Source)> Pending = new();
+    private static readonly List<FrameWait> Pending = new();
+    private static readonly List<FrameWait> Due = new();
 
-    /// <summary>Completes on the main thread in a later frame once at least this many milliseconds of unscaled frame time passed.</summary>
-    public static Task Delay(int milliseconds)
+    /// <summary>Resumes on the main thread in a later frame once at least this many milliseconds of unscaled frame time passed.</summary>
+    public static FrameWait Delay(int milliseconds)
     {
-        var source = new TaskCompletionSource();
-        Pending.Add((Time.UnscaledTime + (milliseconds / 1000f), Time.FrameCount + 1, source));
-        return source.Task;
+        var wait = new FrameWait(Time.UnscaledTime + (milliseconds / 1000f), Time.FrameCount + 1);
+        Pending.Add(wait);
+        return wait;
     }
 
-    /// <summary>Completes on the main thread in the next frame.</summary>
-    public static Task NextFrame() => Delay(0);
+    /// <summary>Resumes on the main thread in the next frame.</summary>
+    public static FrameWait NextFrame() => Delay(0);
 
     public static int PendingCount => Pending.Count;
 
+    // The due waits are taken out first: a continuation that waits again adds to the pending list for a later frame.
     internal static void CompleteDue()
     {
         if (Pending.Count == 0)
@@ -32,23 +34,32 @@ public static class MainLoop
         var frame = Time.FrameCount;
         for (var i = 0; i < Pending.Count; i++)
         {
-            var (resumeAt, minFrame, source) = Pending[i];
-            if (frame >= minFrame && now + 1e-6f >= resumeAt)
+            var wait = Pending[i];
+            if (frame >= wait.MinFrame && now + 1e-6f >= wait.ResumeAt)
             {
                 Pending.RemoveAt(i);
                 i--;
-                source.TrySetResult();
+                Due.Add(wait);
             }
         }
+
+        for (var i = 0; i < Due.Count; i++)
+        {
+            Due[i].Complete(false);
+        }
+
+        Due.Clear();
     }
 
     internal static void Reset()
     {
-        foreach (var p in Pending)
+        Due.AddRange(Pending);
+        Pending.Clear();
+        for (var i = 0; i < Due.Count; i++)
         {
-            p.Source.TrySetCanceled();
+            Due[i].Complete(true);
         }
 
-        Pending.Clear();
+        Due.Clear();
     }
 }

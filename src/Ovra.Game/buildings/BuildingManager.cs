@@ -127,6 +127,9 @@ public sealed class BuildingManager : IManager, ISerializedManager
         return building;
     }
 
+    /// <summary>Raises the creation event for a building created without it, once its spawner has finished setting it up.</summary>
+    public void RaiseBuildingCreated(Building building, bool fromSave) => OnBuildingCreated?.Invoke(building, fromSave);
+
     /// <summary>Removes a building and its children; every later building's id drops by one.</summary>
     public void Remove(Building building)
     {
@@ -455,6 +458,12 @@ public sealed class BuildingManager : IManager, ISerializedManager
             if (entry.ColliderModifier > 0.01f)
             {
                 building.ShrinkColliders(entry.ColliderModifier);
+            }
+
+            // A wall joins the walls restored before it, so its path is laid in save order.
+            if (entry.SpecializedDataType == SpecializedBuildingData.SerializedWallPath)
+            {
+                WallArt.Deserialize(building, entry.SpecializedData<SerializedWallPath>());
             }
 
             _savedIndexToBuilding[i] = building;

@@ -221,6 +221,19 @@ public sealed class ScoreManager : IManager, ISerializedManager
         }
     }
 
+    /// <summary>Takes back a buffered <see cref="ModifyScore"/> whose points were never settled.</summary>
+    public void TakeBackBufferedScore(int amount)
+    {
+        if (amount > 0)
+        {
+            _scoreBufferAdd -= amount;
+        }
+        else
+        {
+            _scoreBufferRemove += amount;
+        }
+    }
+
     /// <summary>Settles buffered points: a gain leaves the add buffer, a loss the remove buffer.</summary>
     public void ApplyScoreFromBuffer(int amount)
     {

@@ -23,4 +23,7 @@ public abstract class BuildingSpawner : DataAsset
 
     /// <summary>Gives the spawned list back to its pool.</summary>
     public abstract void DisposeList();
+
+    /// <summary>The last spawn failed and already took back what the confirm committed (by undoing its building).</summary>
+    public virtual bool UndidFailedSpawn => false;
 }

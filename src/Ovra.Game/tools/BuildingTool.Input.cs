@@ -232,6 +232,11 @@ public sealed partial class BuildingTool
             return;
         }
 
+        if (SandboxHeightSet)
+        {
+            y = Math.Min(_heightOffset, _settings.MaxAllowedYPosition);
+        }
+
         var point = new Vector3(x, y, z);
         if (_settings.DoTweening)
         {

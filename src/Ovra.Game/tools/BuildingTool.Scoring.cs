@@ -266,8 +266,15 @@ public sealed partial class BuildingTool
         BuildingSpawner spawner = Spawner;
         if (!spawner.UpdateSpawning(this))
         {
+            if (!spawner.IsSpawning)
+            {
+                RollBackFailedSpawn(spawner);
+            }
+
             return;
         }
+
+        _pendingCommit = null;
 
         BuildingSetting type = Type;
         BuildingToolState state = Current;
@@ -389,11 +396,13 @@ public sealed partial class BuildingTool
         }
 
         int score = state.LastScore;
+        BeginCommit(score);
         ScoreManager scores = RootManager.GetManager<ScoreManager>();
         scores.ModifyScore(score, false);
         RootManager.GetManager<MiscTrackerManager>().KeepHighest(MiscTrackerManager.ISLANDS_HIGHEST_SCORE_BUILDING, score);
         CheckAchievements(score);
         int tradingPostBonus = Type.UseTradingPostScore ? scores.IncreaseTradingPostScore(score) : 0;
+        CommitTradingPostBonus(tradingPostBonus);
         Spawner.StartSpawning(this, tradingPostBonus, _currentVariationGuid);
         UpdateSpawning();
         return _state != null;

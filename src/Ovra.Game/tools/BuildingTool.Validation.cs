@@ -24,6 +24,11 @@ public sealed partial class BuildingTool
         BuildingSetting type = Type;
         state.HeightOffset = 0f;
         state.HeightOffsetDiff = 0f;
+        if (SandboxHeightSet)
+        {
+            return SandboxHeightValidation(state);
+        }
+
         float h = type.IsPlatform ? position.Y + (2f * state.Bounds.Extents.Y) + 2f : position.Y;
         if (h >= _settings.MaxAllowedYPosition)
         {
@@ -177,7 +182,7 @@ public sealed partial class BuildingTool
         if (state.IsValid)
         {
             float height = p.Y;
-            if (type.SnapToLowestGroundPoint && TryToGetValidator(out ValidateGrounded? grounded))
+            if (!SandboxHeightSet && type.SnapToLowestGroundPoint && TryToGetValidator(out ValidateGrounded? grounded))
             {
                 height = grounded!.LastValidYPos;
             }
@@ -207,7 +212,7 @@ public sealed partial class BuildingTool
 
         if (state.IsValid)
         {
-            if (type.SnapToSeaLevel && (type.SnapToSeaLevelRange <= 0f || state.Transform!.Position.Y <= type.SnapToSeaLevelRange))
+            if (type.SnapToSeaLevel && !SandboxHeightSet && (type.SnapToSeaLevelRange <= 0f || state.Transform!.Position.Y <= type.SnapToSeaLevelRange))
             {
                 Vector3 position = state.Transform!.Position;
                 state.Transform.Position = new Vector3(position.X, 0f, position.Z);

@@ -139,6 +139,11 @@ public sealed partial class BuildingTool : ITool
         BuildingSetting type = Type;
         _forceIndex = -1;
         _artVariantIndex = -1;
+        if (IsSandbox)
+        {
+            TakeRememberedVariant(type);
+        }
+
         _scoreTrackingList = PooledList<(Building Building, int Score)>.Get();
         type.SetScoreTrackingList(_scoreTrackingList);
 
@@ -213,7 +218,11 @@ public sealed partial class BuildingTool : ITool
         AutoSaveManager.OnSave += OnGameSave;
         type.OnScoreModifierInReach += OnScoreModifierInReach;
         ArtVariant? variant = preview.GetComponent<ArtVariant>();
-        if (variant != null)
+        if (variant != null && _artVariantIndex == ArtVariant.FACADE_SHOWN && IsSandbox)
+        {
+            variant.SetArtVariant(_artVariantIndex);
+        }
+        else if (variant != null)
         {
             _artVariantIndex = variant.CheckArtVariant();
         }
@@ -320,6 +329,11 @@ public sealed partial class BuildingTool : ITool
         }
 
         Vector3 target = _currentPrimaryFingerMovesBuilding ? _mousePosition.WorldPosition : state.Transform!.Position;
+        if (SandboxHeightSet)
+        {
+            target = _mousePosition.GetWorldPositionWithHeightOffset(_heightOffsetStartHeight);
+        }
+
         PositionAndValidate(target, validAtStart, validBeforeTouch);
 
         if (_placementConfirmed)
@@ -329,6 +343,11 @@ public sealed partial class BuildingTool : ITool
             {
                 return;
             }
+        }
+
+        if (IsSandbox && _state != null)
+        {
+            SandboxUpdate();
         }
 
         if (_pendingDismiss)
@@ -363,6 +382,11 @@ public sealed partial class BuildingTool : ITool
         state.Transform = preview.Transform;
         if (IsSandbox)
         {
+            if (_artVariantIndex >= 0)
+            {
+                preview.GetComponent<ArtVariant>()?.SetArtVariant(_artVariantIndex);
+            }
+
             preview.Transform.LocalScale = scale;
         }
 
@@ -473,7 +497,7 @@ public sealed partial class BuildingTool : ITool
 
     private SceneObject CreatePreview(Vector3 position)
     {
-        SceneObject template = GetBuildingPrefab(Type, _forceIndex, out _currentBuildingIndex, out _currentVariationGuid);
+        SceneObject template = GetBuildingPrefab(Type, _forceIndex, _artVariantIndex, out _currentBuildingIndex, out _currentVariationGuid);
         SceneObject preview = new Template(template).Instantiate(position, Quaternion.Identity);
         preview.SetActive(true);
         var hidden = new List<HideMeshBuildingPlacement>();
@@ -488,7 +512,7 @@ public sealed partial class BuildingTool : ITool
         return preview;
     }
 
-    private static SceneObject GetBuildingPrefab(BuildingSetting type, int forceIndex, out int index, out AssetGuid guid)
+    private static SceneObject GetBuildingPrefab(BuildingSetting type, int forceIndex, int artVariantIndex, out int index, out AssetGuid guid)
     {
         SceneObject template;
         if (type.BiomeCollection != null)
@@ -502,6 +526,11 @@ public sealed partial class BuildingTool : ITool
             if (forceIndex < 0)
             {
                 template = RootManager.GetManager<BuildingManager>().GetSeedTrackerForType(type).GetBuildingPrefab(out index);
+            }
+            else if (IsSandbox)
+            {
+                index = forceIndex;
+                template = SandboxPrefab(type, forceIndex, artVariantIndex);
             }
             else
             {

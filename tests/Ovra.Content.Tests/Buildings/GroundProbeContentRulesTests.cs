@@ -95,7 +95,7 @@ public class GroundProbeContentRulesTests
 
         var rule = new ValidateGrounded();
         var failures = new List<string>();
-        foreach (BuildingSetting type in db.GetAll<BuildingSetting>().Where(t => t.CanBePlayerPlaced))
+        foreach (BuildingSetting type in db.GetAll<BuildingSetting>().Where(StandsOnProbes))
         {
             foreach (SceneObject art in type.ArtPrefabs)
             {
@@ -177,7 +177,7 @@ public class GroundProbeContentRulesTests
         var failures = new List<string>();
         var probes = new List<GroundPoint>();
         var colliders = new List<Collider>();
-        foreach (BuildingSetting type in db.GetAll<BuildingSetting>().Where(t => t.CanBePlayerPlaced))
+        foreach (BuildingSetting type in db.GetAll<BuildingSetting>().Where(StandsOnProbes))
         {
             foreach (SceneObject art in type.ArtPrefabs)
             {
@@ -246,4 +246,7 @@ public class GroundProbeContentRulesTests
 
     private static string FileOf(AssetDatabase db, SceneObject art) =>
         (db.Find<TemplateRecipe>(art.Name) is { } recipe ? db.EntryOf(recipe)?.File.Replace('\\', '/') : null) ?? "(unknown file)";
+
+    /// <summary>A wall's rule probes the terrain along its path itself; its art has no footprint to probe.</summary>
+    private static bool StandsOnProbes(BuildingSetting type) => type.CanBePlayerPlaced && !type.PlacementRules.Any(r => r is ValidateWall);
 }

@@ -56,7 +56,8 @@ public class PlacementRuleContentRulesTests
         var failures = new List<string>();
         foreach (BuildingSetting type in db.GetAll<BuildingSetting>())
         {
-            if (!type.CanBePlayerPlaced)
+            // A wall is laid along the path its own rule drapes over the terrain and routes around buildings.
+            if (!type.CanBePlayerPlaced || type.PlacementRules.Any(r => r is ValidateWall))
             {
                 continue;
             }

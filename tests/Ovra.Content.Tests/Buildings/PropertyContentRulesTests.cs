@@ -6,6 +6,8 @@ using Ovra.Engine.Audio;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.FX.Buildings;
+using Ovra.Island;
+using Ovra.Island.Generation;
 
 namespace Ovra.Content.Tests.Buildings;
 
@@ -53,6 +55,28 @@ public class PropertyContentRulesTests
         Assert.True(lantern != null, "LanternManagerSettings.lantern has no LanternMovement on its root");
         Assert.True(lantern!.LifetimeMinMax.X > 0f && lantern.LifetimeMinMax.Y >= lantern.LifetimeMinMax.X, "the lantern's lifetime range is not positive");
         Assert.True(lanterns.SpawnDelayMax >= lanterns.SpawnDelayMin && lanterns.MaxLanterns > 0, "LanternManagerSettings has an empty delay range or no room for lanterns");
+    }
+
+    [Fact]
+    public void The_run_offers_Lava_levels_whose_markers_become_buildings_that_carry_a_spirit()
+    {
+        LevelGenerationManagerSettings levels = Content.Value.GetSingle<LevelGenerationManagerSettings>();
+        List<LevelGeneration> lava = levels.Levels.SelectMany(row => row.Collection!.LevelGenerators).Distinct()
+            .Where(l => (l!.IslandSettings.Biomes & BiomeType.Lava) != 0).Select(l => l!).ToList();
+        Assert.NotEmpty(lava);
+        foreach (LevelGeneration level in lava)
+        {
+            var generators = new List<IslandGeneration>();
+            level.SceneObject.GetComponentsInChildren(generators, true);
+            List<BuildingSetting> carriers = generators.SelectMany(g => g.Data.EnviromentSelection)
+                .Select(asset => asset!.GetComponentInChildren<IslandPropertiesReference>(true))
+                .Where(marker => marker != null && marker.IslandProperty == IslandProperties.None && marker.BuildingReference != null)
+                .Select(marker => marker!.BuildingReference!)
+                .Where(type => type.ArtPrefabs.Any(art => art.GetComponentInChildren<AddSpirit>(true) != null))
+                .ToList();
+            Assert.True(carriers.Count > 0, $"{level.Name} places no marker whose building's art holds an AddSpirit");
+            Assert.All(carriers.SelectMany(type => type.ArtPrefabs), art => Assert.True(art.GetComponentInChildren<SpiritPoint>(true) != null, $"{art.Name} gets a spirit but has no SpiritPoint"));
+        }
     }
 
     private static List<MeshRenderer> Renderers(SceneObject art)

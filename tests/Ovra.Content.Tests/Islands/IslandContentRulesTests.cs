@@ -68,7 +68,8 @@ public class IslandContentRulesTests
 
         Assert.All(settings.Levels, row => Assert.InRange(row.NumBurnCards, 2, 3));
         WeatherSettings weather = Content.Value.GetSingle<WeatherSettings>();
-        foreach (BiomeType biome in FirstBiomes)
+        IEnumerable<BiomeType> named = Levels.SelectMany(l => BiomeTypes.All.Where(b => (l.IslandSettings.Biomes & b) != 0));
+        foreach (BiomeType biome in FirstBiomes.Union(named))
         {
             Assert.Single(settings.Biomes, b => b.Name == biome.ToString() && b.LightSettings != null);
             Assert.Single(weather.BiomeSettings, b => b.Biome == biome);

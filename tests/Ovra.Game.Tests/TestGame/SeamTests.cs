@@ -1,5 +1,6 @@
 using System.Reflection;
 using Ovra.Buildings;
+using Ovra.Content.Scenes;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
@@ -22,8 +23,6 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
     // The far side belongs to a feature that is not in the game yet.
     private static readonly string[] NotBuiltYet =
     [
-        "IWallScoring",
-        "IScatterScoring",
     ];
 
     // Being implemented now; each leaves this list with its implementation.
@@ -65,7 +64,11 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
     private static IEnumerable<Type> Seams() =>
         typeof(BuildingManager).Assembly.GetTypes().Where(static t => t.IsInterface && !Framework.Contains(t.Name));
 
-    /// <summary>The registered managers, the quality levels' renderer features, every component in the active scene and every static registration of the game.</summary>
+    /// <summary>
+    /// The registered managers, the quality levels' renderer features, the building types' placement rules, every
+    /// component in the active scene, every component of the building types' art (what each placed building is made
+    /// from) and every static registration of the game.
+    /// </summary>
     private static List<object> LiveObjects()
     {
         var live = new List<object>(RootManager.CurrentManagers);
@@ -77,9 +80,22 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
             }
         }
 
+        foreach (BuildingSetting type in GameContent.Database.GetAll<BuildingSetting>())
+        {
+            live.AddRange(type.PlacementRules);
+        }
+
         foreach (SceneObject root in Scene.Active!.RootObjects)
         {
             AddComponents(root.Transform, live);
+        }
+
+        foreach (BuildingSetting type in GameContent.Database.GetAll<BuildingSetting>())
+        {
+            foreach (SceneObject art in type.ArtPrefabs)
+            {
+                AddComponents(art.Transform, live);
+            }
         }
 
         foreach (Type type in typeof(BuildingManager).Assembly.GetTypes().Where(static t => !t.IsGenericTypeDefinition))

@@ -112,6 +112,20 @@ public sealed class TestGame : IDisposable
         Assert.Null(GameState.SaveData);
     }
 
+    /// <summary>Stages a new sandbox game and runs the menu's start sequence, as the new-game page's sandbox entry does.</summary>
+    public void StartNewSandboxGame()
+    {
+        LevelGenerationManager previous = Levels;
+        MainMenu menu = Find<MainMenu>();
+        OnMainLoop(() =>
+        {
+            GameState.SetupNewGameState(GameMode.Sandbox);
+            _ = menu.StartGame();
+        });
+        Host.RunUntil(() => IsPlaying && !ReferenceEquals(previous, Levels), BOOT_FRAMES, "the new sandbox game is being played");
+        Assert.Equal(GameMode.Sandbox, GameState.GameMode);
+    }
+
     /// <summary>
     /// Places one building of the named type at a world point as a player does: the tool is activated through the
     /// tool manager, the preview is grabbed with the confirm button, dragged to the point, let go and tapped.
@@ -333,7 +347,7 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>The mouse button bound to the confirm action in the game's input actions.</summary>
-    private static MouseButton ConfirmButton()
+    public static MouseButton ConfirmButton()
     {
         InputAction confirm = GameContent.InputActions.FindAction(GameInputActions.CONFIRM, true)!;
         foreach (InputBinding binding in confirm.Bindings)

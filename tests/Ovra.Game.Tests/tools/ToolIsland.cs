@@ -21,6 +21,7 @@ using Ovra.Engine.Scenes;
 using Ovra.Game.Tests.Core.ManagerSystem;
 using Ovra.Game.Tests.Presentation;
 using Ovra.Island;
+using Ovra.Sandbox;
 using Ovra.Scores;
 using Ovra.Tools;
 using Ovra.Tools.BuildingToolPlacements;
@@ -91,6 +92,7 @@ public sealed class ToolIsland : IDisposable
             new AutoSaveManager(new AutoSaveManagerSettings()),
             new MiscTrackerManager(),
             new SpiritManager(new SpiritManagerSettings()),
+            new SandboxManager(),
             new BuildingToolMobileControlsManager(new BuildingToolMobileControlsManagerSettings
             {
                 buildingToolCollisionMask = (1 << 13) | (1 << BuildingManager.BUILDING_LAYER),
@@ -260,7 +262,8 @@ public sealed class ToolIsland : IDisposable
         InputManager.ResetProcessState();
     }
 
-    private static SceneObject Child(SceneObject parent, string name, Vector3 local)
+    /// <summary>An empty child at a local position.</summary>
+    public static SceneObject Child(SceneObject parent, string name, Vector3 local)
     {
         SceneObject child = SceneObject.CreateDetached(name);
         child.Transform.SetParent(parent.Transform, false);

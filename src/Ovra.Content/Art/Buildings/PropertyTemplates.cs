@@ -26,6 +26,8 @@ public static class PropertyTemplates
     public const string PARTICLE_BURST_KIND = "ParticleBurst";
     public const string SPIRIT_POINT_MARKER = "SpiritPoint";
     public const string ADD_SPIRIT_MARKER = "AddSpirit";
+    public const string LEYLINE_FULL_KIND = "LeylineFull";
+    public const string SACRED_ROCK_FULL_KIND = "SacredRockFull";
 
     // Level 1, level 2 and the shadow follow the parts' own renderers, in that order.
     private const int LEYLINE_COPIES = 3;
@@ -37,6 +39,8 @@ public static class PropertyTemplates
         builder.RegisterComponentKind(SPIRIT_ART_KIND, AddSpiritArt);
         builder.RegisterComponentKind(LANTERN_KIND, AddLantern);
         builder.RegisterComponentKind(PARTICLE_BURST_KIND, AddParticleBurst);
+        builder.RegisterComponentKind(LEYLINE_FULL_KIND, static (root, _) => root.AddComponent<LeylineFull>());
+        builder.RegisterComponentKind(SACRED_ROCK_FULL_KIND, static (root, _) => root.AddComponent<SacredRockFull>());
         builder.RegisterMarkerKind(SPIRIT_POINT_MARKER, static marker => marker.AddComponent<SpiritPoint>());
         builder.RegisterMarkerKind(ADD_SPIRIT_MARKER, static marker => marker.AddComponent<AddSpirit>());
     }

@@ -1,9 +1,11 @@
 using Ovra.BuildingRewards;
+using Ovra.BurnCards;
 using Ovra.Code.Core.Utility;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Timing;
 using Ovra.FX.Buildings;
+using Ovra.UI.BuildingBar;
 using PlatformToolkit;
 
 namespace Ovra.Buildings;
@@ -208,7 +210,22 @@ public sealed partial class IslandPropertiesBuildingManager
             return;
         }
 
-        RootManager.FindManager<BuildingRewardManager>()?.BuildingBarHighscore?.AddBurnCards(_settings.LeylineBurnCardReward, false, false, true, false);
+        BuildingBarHighscore? toolbar = RootManager.FindManager<BuildingRewardManager>()?.BuildingBarHighscore;
+        if (toolbar == null)
+        {
+            return;
+        }
+
+        toolbar.AddBurnCards(_settings.LeylineBurnCardReward, false, false, true, false);
+        if (!toolbar.IsInBuildingMode)
+        {
+            return;
+        }
+
+        foreach (BurnCard card in _settings.LeylineBurnCardReward)
+        {
+            toolbar.ToggleButton.PlayDrop(card.Icon, card.Mask);
+        }
     }
 
     private void UpdateLeylineRewardFx() => UpdateEffects(_leylineRewardActive, LeylineRewardFxPool);

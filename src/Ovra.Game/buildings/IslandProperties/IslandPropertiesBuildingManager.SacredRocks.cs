@@ -4,6 +4,7 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
+using Ovra.Environment.Effect;
 using Ovra.FX.Buildings;
 using Ovra.Scores;
 using PlatformToolkit;
@@ -33,6 +34,11 @@ public sealed partial class IslandPropertiesBuildingManager
             {
                 Unlock(GameAchievements.AchCoordinated);
             }
+        }
+
+        if (rock.Renderers.Length > 0)
+        {
+            RootManager.FindManager<EnvironmentEffectManager>()?.BounceGameObject(rock.Renderers[0].SceneObject, new Vector3(_settings.SacredRockBounceModifier), false);
         }
 
         Vector3 position = building.Transform.Position;

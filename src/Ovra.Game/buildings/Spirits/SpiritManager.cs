@@ -8,6 +8,7 @@ using Ovra.Engine;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
+using Ovra.Environment.Effect;
 using Ovra.Island.Generation;
 
 namespace Ovra.Buildings;
@@ -23,6 +24,7 @@ public sealed class SpiritManager : IManager, ISerializedManager, ISpiritScoring
     private readonly List<Building> _spawnSpirit = new();
     private ParticleEffect? _spiritSpawnEffect;
     private BuildingManager? _buildingManager;
+    private EnvironmentEffectManager? _effectManager;
     private float _audioTimer;
     private bool _subscribed;
 
@@ -58,6 +60,7 @@ public sealed class SpiritManager : IManager, ISerializedManager, ISpiritScoring
         }
 
         _buildingManager = RootManager.GetManager<BuildingManager>();
+        _effectManager = RootManager.FindManager<EnvironmentEffectManager>();
         if (HaveSaveData)
         {
             Deserialize(GameState.SaveData!.Value.SpiritManager!.Value);
@@ -80,6 +83,7 @@ public sealed class SpiritManager : IManager, ISerializedManager, ISpiritScoring
         }
 
         _spiritSpawnEffect = null;
+        _effectManager = null;
         return null;
     }
 
@@ -119,6 +123,11 @@ public sealed class SpiritManager : IManager, ISerializedManager, ISpiritScoring
         spirit.LastTargetPosition = building.Transform.Position;
         _spirits.Add(spirit);
         art.SetActive(building.IsVisibleAboveSurface());
+        if (_settings.BounceOnPlacement)
+        {
+            _effectManager?.BounceBuilding(building, _settings.BuildingBounceAmount, false);
+        }
+
         if (fromTool && _spiritSpawnEffect != null)
         {
             _spiritSpawnEffect.Transform.Position = building.Transform.Position;
@@ -308,5 +317,13 @@ public sealed class SpiritManager : IManager, ISerializedManager, ISpiritScoring
         _spawnSpirit.Clear();
     }
 
-    private void SpiritReachedDestination(Spirit spirit) => _settings.AudioTravel?.Play();
+    private void SpiritReachedDestination(Spirit spirit)
+    {
+        if (_settings.BounceOnMove)
+        {
+            _effectManager?.BounceBuilding(spirit.Target, _settings.BuildingBounceAmount, false);
+        }
+
+        _settings.AudioTravel?.Play();
+    }
 }

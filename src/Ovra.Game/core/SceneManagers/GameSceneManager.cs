@@ -106,6 +106,8 @@ public sealed class GameSceneManager : RootManager
 
     public SpiritManagerSettings? SpiritManagerSettings { get; set; }
 
+    public SandboxHeightPreviewManagerSettings? SandboxHeightPreviewManagerSettings { get; set; }
+
     public ScoreManagerSettings? ScoreManagerSettings { get; set; }
 
     public BuildingRewardManagerSettings? BuildingRewardManagerSettings { get; set; }
@@ -194,6 +196,8 @@ public sealed class GameSceneManager : RootManager
         yield return new LeaderboardManager();
         yield return new DoFManager(Volume ?? throw new InvalidOperationException("GameSceneManager has no Volume."));
         yield return new SpiritManager(SpiritManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SpiritManagerSettings."));
+        yield return new SandboxHeightPreviewManager(
+            SandboxHeightPreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SandboxHeightPreviewManagerSettings."));
         yield return new BuildingToolMobileControlsManager(
             BuildingToolMobileControlsManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BuildingToolMobileControlsManagerSettings."));
         yield return new WorldTooltipManager(WorldTooltipManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no WorldTooltipManagerSettings."));

@@ -24,6 +24,7 @@ public sealed class BuildingBarToggleButton : ToolbarButton
     public SceneObject? _toggleArt;
     public Image? _activeBurncardIcon;
     public Image? _activeBurncardIconMask;
+    public ToolbarDropAnimation? _dropAnimation;
 
     private bool _inBuildingMode = true;
     private BurnCard? _activeBuildingEffectBurnCard;
@@ -82,6 +83,9 @@ public sealed class BuildingBarToggleButton : ToolbarButton
         _toggleArt?.SetActive(false);
         _activeBurnCardArt?.SetActive(true);
     }
+
+    /// <summary>Drops an icon into the toggle, as a leyline's boon cards arrive while the building side shows.</summary>
+    public void PlayDrop(Sprite? icon, Sprite? iconMask) => _dropAnimation?.PlayDrop(icon, iconMask, false);
 
     public void DeactivateBuildingEffectBurnCard()
     {

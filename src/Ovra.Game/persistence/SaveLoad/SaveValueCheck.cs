@@ -88,6 +88,11 @@ public static class SaveValueCheck
                 case SpecializedBuildingData.NONE:
                     break;
                 case SpecializedBuildingData.SerializedWallPath when b.SpecializedData<SerializedWallPath>() is { } wall:
+                    if (wall.PointsLength > MAX_WALL_PATH_POINTS)
+                    {
+                        return where + " holds a wall path of " + wall.PointsLength + " points; a wall has at most " + MAX_WALL_PATH_POINTS + ".";
+                    }
+
                     for (int p = 0; p < wall.PointsLength; p++)
                     {
                         if (Position(wall.Points(p), where + " wall point " + p) is { } point)

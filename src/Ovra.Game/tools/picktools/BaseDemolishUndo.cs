@@ -43,13 +43,17 @@ public abstract class BaseDemolishUndo : BaseBurnCardUndo
     {
         if (FindBuildingType() is { } type)
         {
-            Building building = RootManager.GetManager<BuildingManager>().Create(type, Score, 0, Variation, true, -1, Position, Scale, Rotation);
+            Building building = Rebuild(RootManager.GetManager<BuildingManager>(), type);
             ReturnSpirit(building);
         }
 
         ReturnScore();
         GiveDemolishCard();
     }
+
+    /// <summary>Creates the building again at its recorded pose, with its creation event.</summary>
+    protected virtual Building Rebuild(BuildingManager registry, BuildingSetting type) =>
+        registry.Create(type, Score, 0, Variation, true, -1, Position, Scale, Rotation);
 
     private BuildingSetting? FindBuildingType()
     {

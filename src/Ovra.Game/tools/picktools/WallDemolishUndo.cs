@@ -1,5 +1,6 @@
 using System.Numerics;
 using Google.FlatBuffers;
+using Ovra.Buildings;
 using Ovra.Core.SaveLoad;
 using Ovra.Core.SaveLoad.GameState;
 
@@ -7,7 +8,7 @@ namespace Ovra.Tools;
 
 /// <summary>
 /// The undo record of a demolished wall: the building record plus the wall's chain of points, kept through saves.
-/// This game's walls draw no art along a path, so the undo rebuilds a wall as it does any building.
+/// The undo lays the rebuilt wall along that chain before anyone hears of it.
 /// </summary>
 public sealed class WallDemolishUndo : BaseDemolishUndo
 {
@@ -17,6 +18,20 @@ public sealed class WallDemolishUndo : BaseDemolishUndo
     public override SpecializedBurnCardUndoData Type => SpecializedBurnCardUndoData.SerializedDemolishWall;
 
     public override bool IsBurnCardUndo => false;
+
+    protected override Building Rebuild(BuildingManager registry, BuildingSetting type)
+    {
+        ArgumentNullException.ThrowIfNull(registry);
+        Building building = registry.Create(type, Score, 0, Variation, false, -1, Position, Scale, Rotation);
+        if (building.ArtInstance.GetComponent<WallArt>() is { } art)
+        {
+            art.SetPath(Path);
+            art.BindToBuilding();
+        }
+
+        registry.RaiseBuildingCreated(building, false);
+        return building;
+    }
 
     public override int Serialize(FlatBufferBuilder builder)
     {

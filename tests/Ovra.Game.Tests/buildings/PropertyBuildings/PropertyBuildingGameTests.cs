@@ -6,6 +6,7 @@ using Ovra.UI.BuildingBar;
 using Ovra.Code.Core.Utility;
 using Ovra.Content.Scenes;
 using Ovra.Core.ManagerSystem;
+using Ovra.Environment.Effect;
 using Ovra.FX.Buildings;
 using Ovra.Game.Tests.TestGame;
 using Ovra.Island;
@@ -51,12 +52,15 @@ public sealed class PropertyBuildingGameTests(TestGameFixture fixture) : IClassF
         BuildingBarHighscore toolbar = RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore!;
         BurnCard card = Properties.Settings.LeylineBurnCardReward[0];
         int cardsBefore = toolbar.GetBurnCardAmount(card);
+        int toggleDrops = 0;
+        toolbar.ToggleButton._dropAnimation!.OnObjectDropFinish += () => toggleDrops++;
         _game.Host.RunUntil(() => Properties.LeylineRewardFxActive, 3 * SECONDS, "the row lit up and played its reward");
         Assert.Single(Properties.PendingLeylineRewards);
         _game.Host.RunUntil(() => toolbar.GetBurnCardAmount(card) > cardsBefore, 2 * SECONDS, "the reward's cards arrived");
         _game.Host.RunUntil(() => !Properties.LeylineRewardFxActive, 3 * SECONDS, "the reward ended");
         _game.Run(3 * SECONDS);
         Assert.Equal(cardsBefore + 1, toolbar.GetBurnCardAmount(card));
+        Assert.Equal(Properties.Settings.LeylineBurnCardReward.Count, toggleDrops);
         Assert.Empty(Properties.PendingLeylineRewards);
 
         Assert.False(Properties.LeylineRewardFxActive);
@@ -82,6 +86,8 @@ public sealed class PropertyBuildingGameTests(TestGameFixture fixture) : IClassF
         _game.Host.RunUntil(() => Scores.ScoreBufferAdd == 0 && Scores.ScoreBufferRemove == 0, 10 * SECONDS, "the placement settled");
         int before = Scores.CurrentGlobalScore;
         _game.OnMainLoop(() => rock.Building.Setting.RaiseProvidingBonusScore(rock.Building, 100 - credited));
+        Assert.Contains(RootManager.GetManager<EnvironmentEffectManager>().Bounces,
+            b => b.Target == rock.Renderers[0].SceneObject && b.Mod == new Vector3(Properties.Settings.SacredRockBounceModifier) && !b.PlayAudio);
         _game.Host.RunUntil(() => Properties.PendingBursts.Count == 1, 2 * SECONDS, "the full rock waits to burst");
         Assert.True(rock.HaveFinished);
         Assert.False(rock.Building.IsDormant);

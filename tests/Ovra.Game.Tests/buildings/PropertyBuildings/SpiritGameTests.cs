@@ -4,6 +4,7 @@ using Ovra.Code.Buildings;
 using Ovra.Content.Scenes;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Scenes;
+using Ovra.Environment.Effect;
 using Ovra.Game.Tests.TestGame;
 using Ovra.Scores;
 
@@ -69,6 +70,35 @@ public sealed class SpiritGameTests(TestGameFixture fixture) : IClassFixture<Tes
         _game.OnMainLoop(() => Spirits.ReturnSpirits(tree, removed));
         Assert.Equal(2, Spirits.CountSpirits(tree));
         Assert.Equal(3, Spirits.Spirits.Count);
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
+    public void A_spirit_made_on_a_building_bounces_it_and_with_bounce_on_move_its_arrival_bounces_the_collector()
+    {
+        _game.StartNewHighScoreGame();
+        EnvironmentEffectManager effects = RootManager.GetManager<EnvironmentEffectManager>();
+        SpiritManagerSettings settings = GameContent.Database.GetSingle<SpiritManagerSettings>();
+        Building tree = _game.Buildings.Buildings.First(b => b.Setting.IsTree);
+        _game.OnMainLoop(() => Spirits.AddSpirit(tree, false));
+        Assert.Contains(effects.Bounces, b => b.Target == tree.BounceObject && b.Mod == settings.BuildingBounceAmount);
+
+        Assert.True(_game.Place(HOUSE, _game.FindGroundPoint()), string.Join("\n", _game.Errors));
+        Building house = _game.Buildings.GetLastBuilding()!;
+        _game.Run(SECONDS * 2);
+        bool bounceOnMove = settings.BounceOnMove;
+        settings.BounceOnMove = true;
+        try
+        {
+            _game.OnMainLoop(() => Spirits.MoveSpirit(tree, house));
+            _game.Host.RunUntil(() => !Spirits.Spirits[0].IsTravelling, 2 * SECONDS, "the spirit arrived");
+            Assert.Contains(effects.Bounces, b => b.Target == house.BounceObject);
+        }
+        finally
+        {
+            settings.BounceOnMove = bounceOnMove;
+        }
+
         Assert.Empty(_game.Errors);
     }
 

@@ -39,6 +39,7 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.IslandPropertiesBuildingManagerSettings = new Ovra.Buildings.IslandPropertiesBuildingManagerSettings();
         _root.LanternManagerSettings = new Ovra.Code.Buildings.LanternManagerSettings();
         _root.SpiritManagerSettings = new Ovra.Buildings.SpiritManagerSettings();
+        _root.SandboxHeightPreviewManagerSettings = new Ovra.Sandbox.SandboxHeightPreviewManagerSettings();
         _root.ScoreShapePreviewManagerSettings = new Ovra.Scores.ScoreShapePreviewManagerSettings();
         _root.WorldTooltipManagerSettings = new Ovra.UI.WorldTooltips.WorldTooltipManagerSettings();
         _root.QualityManagerSettings = new Ovra.Quality.QualityManagerSettings();

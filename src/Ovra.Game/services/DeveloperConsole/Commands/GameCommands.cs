@@ -3,6 +3,7 @@ using System.Globalization;
 using DeveloperConsole;
 using Ovra.BuildingRewards;
 using Ovra.Buildings;
+using Ovra.Code.Buildings;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.Rendering;
@@ -48,6 +49,51 @@ public static class GameCommands
         levels.SetSeed(seed);
         _ = levels.GenerateLevel((int)LevelGenerationManager.CurrentBiome, 0f, 0f, 0f);
         DevCon.Log("Generating the island with seed " + seed.ToString(CultureInfo.InvariantCulture) + ".");
+    }
+
+    /// <summary>Replaces the island with the run's first level of the biome, cleared as travel clears it.</summary>
+    [RegisterConsoleCommand]
+    private static void GenerateIslandIn(string biome, int seed)
+    {
+        if (!Enum.TryParse(biome, true, out BiomeType type) || !BiomeTypes.All.Contains(type))
+        {
+            DevCon.Log("No biome is named '" + biome + "'.");
+            return;
+        }
+
+        var levels = Manager<LevelGenerationManager>();
+        LevelGeneration? level = levels.Settings.Levels.SelectMany(row => row.Collection?.LevelGenerators ?? [])
+            .FirstOrDefault(l => l != null && (l.IslandSettings.Biomes & type) != 0);
+        if (level == null || levels.Generating || levels.Travelling)
+        {
+            DevCon.Log(level == null ? "No level of the run has the " + type + " biome." : "An island is already being made.");
+            return;
+        }
+
+        _ = RegenerateAs(levels, level, type, seed);
+    }
+
+    private static async Task RegenerateAs(LevelGenerationManager levels, LevelGeneration level, BiomeType biome, int seed)
+    {
+        try
+        {
+            Manager<IslandPropertiesBuildingManager>().CleanUp();
+            Manager<SpiritManager>().Cleanup();
+            Manager<LanternManager>().CleanUp();
+            await Manager<BuildingManager>().DestroyAllBuildings();
+            levels.NextIsland(level);
+            levels.SetSeed(seed);
+            await levels.GenerateLevel((int)biome, 0f, 0f, 0f);
+        }
+        catch (InvalidOperationException e)
+        {
+            DevCon.Log("The island could not be made: " + e.Message);
+            return;
+        }
+
+        var spirits = Manager<SpiritManager>().Spirits;
+        DevCon.Log("Generated " + level.Name + " in " + LevelGenerationManager.CurrentBiome + " with " + spirits.Count.ToString(CultureInfo.InvariantCulture) + " spirits, "
+            + spirits.Count(s => s.SpiritArt.ActiveInHierarchy).ToString(CultureInfo.InvariantCulture) + " shown.");
     }
 
     [RegisterConsoleCommand]
