@@ -58,6 +58,10 @@ public sealed class ScriptedInput : IDeviceBackend
     private Vector3? _placedPoint;
     private readonly bool _quitWhenDone;
 
+    private readonly Action<ITool> _onToolActivated;
+    private readonly Action<ITool> _onToolDeactivated;
+    private bool _wasInitialized;
+
     public ScriptedInput(IDeviceBackend inner, IEnumerable<ScriptedStep> steps, bool quitWhenDone = false)
     {
         _inner = inner;
@@ -65,8 +69,9 @@ public sealed class ScriptedInput : IDeviceBackend
         var all = steps.ToList();
         _keys = all.Where(static s => !s.IsOrdered).ToList();
         _ordered = new Queue<ScriptedStep>(all.Where(static s => s.IsOrdered));
-        ToolManager.OnToolActivated += OnToolActivated;
-        ToolManager.OnToolDeactivated += OnToolDeactivated;
+        _onToolActivated = OnToolActivated;
+        _onToolDeactivated = OnToolDeactivated;
+        WatchTools();
     }
 
     /// <summary>How a capture step asks the window for the next frame and saves it once drawn.</summary>
@@ -80,6 +85,15 @@ public sealed class ScriptedInput : IDeviceBackend
     {
         _inner.Poll();
         _frame++;
+
+        // A new game's tool manager starts with no listeners, so each game start is watched again.
+        bool initialized = RootManager.HasInstance && RootManager.IsInitialized;
+        if (initialized && !_wasInitialized)
+        {
+            WatchTools();
+        }
+
+        _wasInitialized = initialized;
         foreach (var step in _keys)
         {
             if (step.Frame == _frame)
@@ -90,6 +104,14 @@ public sealed class ScriptedInput : IDeviceBackend
 
         AdvanceOrdered();
         ApplyPointer();
+    }
+
+    private void WatchTools()
+    {
+        ToolManager.OnToolActivated -= _onToolActivated;
+        ToolManager.OnToolDeactivated -= _onToolDeactivated;
+        ToolManager.OnToolActivated += _onToolActivated;
+        ToolManager.OnToolDeactivated += _onToolDeactivated;
     }
 
     /// <summary>Logs the ordered steps that never ran to their end.</summary>

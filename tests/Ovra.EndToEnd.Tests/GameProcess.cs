@@ -47,6 +47,7 @@ public static class GameProcess
         if (environment.TryGetValue(Application.DATA_DIR_VARIABLE, out var data) && data != null)
         {
             TestDataFolder.StoreWindowedMode(data);
+            TestDataFolder.StoreTutorialOff(data);
         }
 
         var info = new ProcessStartInfo(DotnetPath())

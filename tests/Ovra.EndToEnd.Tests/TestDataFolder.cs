@@ -14,6 +14,8 @@ internal static class TestDataFolder
 {
     public const string SCREEN_MODE = "screen_mode";
     public const int WINDOWED = 2;
+    public const string TUTORIAL = "tutorial";
+    public const string SANDBOX_TUTORIAL = "sandbox_tutorial";
 
     /// <summary>Stores windowed mode in the engine's display preferences unless the folder already holds them.</summary>
     public static void StoreWindowedMode(string folder)
@@ -28,9 +30,28 @@ internal static class TestDataFolder
         File.WriteAllText(path, JsonSerializer.Serialize(new Dictionary<string, int> { [SCREEN_MODE] = WINDOWED }));
     }
 
-    /// <summary>Writes a player preferences file that holds only these whole-number settings.</summary>
+    /// <summary>
+    /// Switches the tutorial off unless the folder already holds player preferences: a first game is otherwise
+    /// guided, with its interface held back, which only the tutorial's own tests want.
+    /// </summary>
+    public static void StoreTutorialOff(string folder)
+    {
+        if (!File.Exists(Path.Combine(folder, PlayerPreferences.PreferencesPath)))
+        {
+            StorePlayerInts(folder, new Dictionary<string, int>());
+        }
+    }
+
+    /// <summary>Writes a player preferences file that holds these whole-number settings, with the tutorial off unless they say otherwise.</summary>
     public static void StorePlayerInts(string folder, IReadOnlyDictionary<string, int> values)
     {
+        var all = new Dictionary<string, int> { [TUTORIAL] = 0, [SANDBOX_TUTORIAL] = 0 };
+        foreach (var (key, value) in values)
+        {
+            all[key] = value;
+        }
+
+        values = all;
         var builder = new FlatBufferBuilder(128);
         var pairs = new Offset<SerializedStringIntPair>[values.Count];
         var index = 0;

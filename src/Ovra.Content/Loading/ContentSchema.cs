@@ -45,6 +45,8 @@ public sealed class ContentSchema
         Settings.ButtonPromptContent.Register(schema);
         Settings.MenuContent.Register(schema);
         Settings.PreviewContent.Register(schema);
+        Settings.TutorialContent.Register(schema);
+        Sandbox.SandboxContent.Register(schema);
         return schema;
     }
 

@@ -42,6 +42,7 @@ public static class GameSceneBuilder
     private const int MAIN_MENU_SORT_ORDER = 50;
     private const int LOADING_SCREEN_SORT_ORDER = 100;
     private const int PROMPT_SORT_ORDER = 300;
+    private const int SANDBOX_WINDOW_SORT_ORDER = 200;
 #if DEBUG
     private const string HARNESS_BUILDING = "Cottage";
     private const string HARNESS_SECOND_BUILDING = "Temple";
@@ -106,8 +107,10 @@ public static class GameSceneBuilder
         var messagePrompt = BuildMessagePrompt(rootCanvas.Transform, uiSettings.MessagePromptLink);
         BuildOptionsPrompt(rootCanvas.Transform, uiSettings.OptionPromptLink);
         var inGame = BuildInGameCanvas(rootCanvas.Transform);
-        HudBuilder.Build(inGame.Transform, database, audio);
+        var scoreBar = HudBuilder.Build(inGame.Transform, database, audio);
         var toolbar = ToolbarBuilder.Build(inGame.Transform, database);
+        SandboxToolbarBuilder.Build(inGame.Transform, database, toolbar._basicTooltip);
+        SandboxWindowBuilder.Build(rootCanvas.Transform, database, SANDBOX_WINDOW_SORT_ORDER);
         WorldTooltipBuilder.Build(inGame.Transform, database);
         CursorBuilder.Build(inGame.Transform, root.CursorManagerSettings!);
         var savePage = BuildMainMenu(uiSettings.MainMenuLink, loadingScreen, volume, audioManager, messagePrompt, database, audio, inGame);
@@ -116,7 +119,8 @@ public static class GameSceneBuilder
         BuildingPackWindowBuilder.Build(rootCanvas.Transform, toolbar, booths);
         BurnCardUiBuilder.AddPictures(toolbar._burnCardPackWindow, booths);
         var gameComplete = TravelWindowsBuilder.Build(rootCanvas.Transform, database, booths, audio);
-        IslandRingBuilder.Build(inGame.Transform, database, audio, gameComplete);
+        var ring = IslandRingBuilder.Build(inGame.Transform, database, audio, gameComplete);
+        TutorialBuilder.Build(rootCanvas.Transform, database, toolbar, scoreBar, ring, loadingScreen);
 #if DEBUG
         BuildPlacementHarness(database);
 #endif
@@ -265,12 +269,18 @@ public static class GameSceneBuilder
         var parent = page.Transform;
         MenuPageBuilder.Title(parent, "main_menu_new_game", 0.78f, new Vector2(600f, 70f), 48f);
 
-        var highscore = InterfaceBuilder.Button("High Score Game", parent, Centre, new Vector2(420f, 160f), Vector2.Zero, "new_game_highscore",
+        var highscore = InterfaceBuilder.Button("High Score Game", parent, Centre, new Vector2(420f, 160f), new Vector2(-230f, 0f), "new_game_highscore",
             page.OnStartNewHighScoreGameButtonClicked);
         highscore.OnHover.AddListener(() => page.OnHover(highscore));
         highscore.OnExit.AddListener(() => page.OnExit(highscore));
-        page._newGameButtons = [highscore];
-        page._newGameButtonNames = [highscore.SceneObject.GetComponentInChildren<Label>()!];
+        var sandbox = InterfaceBuilder.Button("Sandbox Game", parent, Centre, new Vector2(420f, 160f), new Vector2(230f, 0f), "new_game_sandbox",
+            page.OnStartNewSandboxGameButtonClicked);
+        sandbox.OnHover.AddListener(() => page.OnHover(sandbox));
+        sandbox.OnExit.AddListener(() => page.OnExit(sandbox));
+        highscore.RightNeighbour = sandbox;
+        sandbox.LeftNeighbour = highscore;
+        page._newGameButtons = [highscore, sandbox];
+        page._newGameButtonNames = [highscore.SceneObject.GetComponentInChildren<Label>()!, sandbox.SceneObject.GetComponentInChildren<Label>()!];
         page._startHoveredButton = highscore;
 
         var hint = InterfaceBuilder.Child("Hint", parent, new Vector2(0.5f, 0.3f), new Vector2(700f, 40f), Vector2.Zero);

@@ -224,7 +224,7 @@ public static class ToolbarBuilder
     }
 
     /// <summary>A slot in the bar's row, authored inactive so that its components start fully set.</summary>
-    private static SceneObject Slot(string name, Transform parent)
+    internal static SceneObject Slot(string name, Transform parent)
     {
         var obj = new SceneObject(name);
         obj.SetActive(false);
@@ -236,7 +236,7 @@ public static class ToolbarBuilder
         return obj;
     }
 
-    private static Image Face(SceneObject slot, Sprite rounded, Color color)
+    internal static Image Face(SceneObject slot, Sprite rounded, Color color)
     {
         var face = InterfaceBuilder.Child("Face", slot.Transform, new Vector2(0.5f, 0.5f), new Vector2(FACE_SIZE, FACE_SIZE), Vector2.Zero);
         var image = InterfaceBuilder.Panel(face, color);
@@ -257,7 +257,7 @@ public static class ToolbarBuilder
         return (badge, label);
     }
 
-    private static StationButtonColorTint Tint(SceneObject slot, Image face)
+    internal static StationButtonColorTint Tint(SceneObject slot, Image face)
     {
         var button = slot.AddComponent<StationButtonColorTint>();
         button.Image = face;
@@ -269,7 +269,7 @@ public static class ToolbarBuilder
         return button;
     }
 
-    private static ToolbarShowHideAnimation Motion(SceneObject slot, ToolbarMorphAnimationValues morph)
+    internal static ToolbarShowHideAnimation Motion(SceneObject slot, ToolbarMorphAnimationValues morph)
     {
         var motion = slot.AddComponent<ToolbarShowHideAnimation>();
         motion._layoutElement = slot.GetComponent<LayoutElement>();
@@ -279,7 +279,7 @@ public static class ToolbarBuilder
         return motion;
     }
 
-    private static void Row(SceneObject obj, float padding = 0f)
+    internal static void Row(SceneObject obj, float padding = 0f)
     {
         var row = obj.AddComponent<HorizontalLayoutGroup>();
         row.ChildAlignment = Alignment.Center;
@@ -288,7 +288,7 @@ public static class ToolbarBuilder
         obj.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
     }
 
-    private static Template DropTemplate()
+    internal static Template DropTemplate()
     {
         var root = SceneObject.CreateDetached("Drop Icon");
         root.AddComponent<RectTransform>().SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(64f, 64f), Vector2.Zero);
@@ -299,7 +299,7 @@ public static class ToolbarBuilder
         return new Template(root);
     }
 
-    private static ToolbarMorphAnimationValues MorphValues() => new()
+    internal static ToolbarMorphAnimationValues MorphValues() => new()
     {
         HideDuration = 0.15f,
         HideCurve = new Curve(new Keyframe(0f, 1f, 0f, 0f), new Keyframe(0.3f, 1.1f, 0f, 0f), new Keyframe(1f, 0f, -3f, -3f)),
@@ -308,7 +308,7 @@ public static class ToolbarBuilder
         ShowArtCurve = Pop(),
     };
 
-    private static ToolbarDropAnimationValues DropValues() => new()
+    internal static ToolbarDropAnimationValues DropValues() => new()
     {
         DropTime = 0.45f,
         StartSpawnDelay = 0.1f,
@@ -323,7 +323,7 @@ public static class ToolbarBuilder
 
     private static Curve Pop() => new(new Keyframe(0f, 0f, 4f, 4f), new Keyframe(0.7f, 1.12f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f));
 
-    private static void Sliced(Image image, Sprite sprite)
+    internal static void Sliced(Image image, Sprite sprite)
     {
         image.Sprite = sprite;
         image.Type = ImageType.Sliced;

@@ -58,10 +58,12 @@ public static class GameSceneSettings
         root.SandboxHeightPreviewManagerSettings = database.GetSingle<Ovra.Sandbox.SandboxHeightPreviewManagerSettings>();
         root.SandboxHeightPreviewManagerSettings.PreviewPrefabLine ??= root.ScoreShapePreviewManagerSettings.PreviewPrefabLine;
         root.WorldTooltipManagerSettings = database.GetSingle<WorldTooltipManagerSettings>();
+        root.TutorialManagerSettings = database.GetSingle<Ovra.UI.Tutorial.TutorialManagerSettings>();
         IslandSceneSetup.Wire(root, database, sun);
         root.IslandCloudManagerSettings = database.GetSingle<IslandCloudManagerSettings>();
         root.QualityManagerSettings = database.GetSingle<QualityManagerSettings>();
         root.FilterManagerSettings = database.GetSingle<FilterManagerSettings>();
+        root.SandboxManagerSettings = database.GetSingle<Ovra.Sandbox.SandboxManagerSettings>();
         RenderPipelineSetup.Build(database, root.QualityManagerSettings, root.FilterManagerSettings);
     }
 }

@@ -7,6 +7,7 @@ using Ovra.Engine.Scenes;
 using Ovra.Code.Core.Utility;
 using PlatformToolkit;
 using Ovra.Scores;
+using Ovra.UI.Tutorial;
 
 namespace Ovra.Tools;
 
@@ -390,8 +391,14 @@ public sealed partial class BuildingTool
             return true;
         }
 
-        if (_dragAmountSinceConfirmDown >= IGNORE_CONFIRM_CAMERA_DRAG_THRESHOLD || BlockPlacingBuildings)
+        if (_dragAmountSinceConfirmDown >= IGNORE_CONFIRM_CAMERA_DRAG_THRESHOLD)
         {
+            return false;
+        }
+
+        if (RootManager.FindManager<TutorialManager>() is { BlockPlacingBuildings: true } tutorial)
+        {
+            tutorial.PlayAttentionAnimation();
             return false;
         }
 

@@ -84,9 +84,6 @@ public sealed partial class BuildingTool : ITool
     /// <summary>Raised when a re-pick replaced the held art and its score shapes.</summary>
     public event Action? OnArtVariantPicked;
 
-    /// <summary>Set by the tutorial while it holds placement back.</summary>
-    public static bool BlockPlacingBuildings { get; set; }
-
     public BuildingToolState? State => _state;
 
     public BuildingSetting? TargetSettings => _targetBuildingType;
@@ -270,7 +267,6 @@ public sealed partial class BuildingTool : ITool
 
         _cameraManager.ZoomBlock = false;
         AutoSaveManager.OnSave -= OnGameSave;
-        BlockPlacingBuildings = false;
         OutlineManager.ClearOutlines();
         _currentPrimaryFingerMovesBuilding = false;
         _cameraManager.BuildingToolMobileEdgeMovement = false;

@@ -19,6 +19,7 @@ using Ovra.Tools;
 using Ovra.UI.AutoSaving;
 using Ovra.UI.LoadingScreens;
 using Ovra.UI.MainMenus;
+using Ovra.UI.Tutorial;
 
 namespace Ovra.Game.Tests.TestGame;
 
@@ -52,9 +53,14 @@ public sealed class TestGame : IDisposable
     private const float FOOTPRINT_HEIGHT = 4f;
     private const float SCREEN_MARGIN = 40f;
 
-    private TestGame()
+    private TestGame(bool tutorial, bool firstGamePlayed = false)
     {
         ResetProcess();
+
+        // The tutorial guides every first game; only the tests about it let it run.
+        PlayerPreferences.SetInt(PlayerSettings.TUTORIAL, tutorial ? 1 : 0);
+        PlayerPreferences.SetInt(PlayerSettings.SANDBOX_TUTORIAL_ON, tutorial ? 1 : 0);
+        PlayerPreferences.SetInt(PlayerSettings.FIRST_TUTORIAL_PLAYED, firstGamePlayed ? 1 : 0);
         string content = RepositoryContent();
         Host = new HeadlessHost(new HeadlessOptions { StreamingAssetsPath = Path.Combine(content, "StreamingAssets") });
         if (!GameContent.IsLoaded)
@@ -89,10 +95,14 @@ public sealed class TestGame : IDisposable
         && !MainMenu.IsStarting
         && !LoadingScreen.LoadingScreenActive
         && !RootManager.GetManager<LevelGenerationManager>().Generating
-        && RootManager.GetManager<CameraManager>().CanReadInput;
+        && RootManager.GetManager<CameraManager>().CanReadInput
+        && RootManager.GetManager<TutorialManager>().Window?.GameplayHighscoreUIAnimationGroup is not { IsRunning: true };
 
     /// <summary>Builds the game scene and runs its first start (a new high-score game on a fresh data folder) until play.</summary>
-    public static TestGame Boot() => new();
+    public static TestGame Boot() => new(false);
+
+    /// <summary>Boots as <see cref="Boot"/> does with the tutorial switched on: as on a fresh data folder, or after a first game ended.</summary>
+    public static TestGame BootWithTutorial(bool firstGamePlayed = false) => new(true, firstGamePlayed);
 
     public void Run(int frames) => Host.Step(frames);
 
@@ -112,18 +122,18 @@ public sealed class TestGame : IDisposable
         Assert.Null(GameState.SaveData);
     }
 
-    /// <summary>Stages a new sandbox game and runs the menu's start sequence, as the new-game page's sandbox entry does.</summary>
+    /// <summary>Opens the menu with its key, goes to the new-game page and confirms the sandbox game as a player clicks it.</summary>
     public void StartNewSandboxGame()
     {
         LevelGenerationManager previous = Levels;
-        MainMenu menu = Find<MainMenu>();
-        OnMainLoop(() =>
-        {
-            GameState.SetupNewGameState(GameMode.Sandbox);
-            _ = menu.StartGame();
-        });
+        Devices.TapKeyOnce(Key.Escape);
+        Host.RunUntil(() => MainMenu.IsOpen, MENU_FRAMES, "the menu opened");
+        Click("New Game");
+        Click("Sandbox Game");
+        Click("Sandbox Game");
         Host.RunUntil(() => IsPlaying && !ReferenceEquals(previous, Levels), BOOT_FRAMES, "the new sandbox game is being played");
         Assert.Equal(GameMode.Sandbox, GameState.GameMode);
+        Assert.Null(GameState.SaveData);
     }
 
     /// <summary>

@@ -30,7 +30,7 @@ public sealed class ToolbarIsland : IDisposable
         var canvas = new SceneObject("Interface").AddComponent<Canvas>();
         Toolbar = ToolbarBuilder.Build(canvas.Transform, Rewards, Island.Settings);
         Func<IEnumerable<IManager>?> tools = Island.Root.Factory;
-        Island.Root.Factory = () => (tools() ?? []).Concat([new UIManager(new UIManagerSettings()), new BuildingRewardManager(Rewards)]);
+        Island.Root.Factory = () => (tools() ?? []).Concat([new BuildingRewardManager(Rewards)]);
     }
 
     public ToolIsland Island { get; }

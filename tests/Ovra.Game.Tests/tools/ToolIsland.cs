@@ -27,6 +27,7 @@ using Ovra.Tools;
 using Ovra.Tools.BuildingToolPlacements;
 using Ovra.Tools.BuildingToolValidators;
 using Ovra.UI.AutoSaving;
+using Ovra.UI.General;
 using Ovra.UI.MainMenus;
 
 namespace Ovra.Game.Tests.Tools;
@@ -81,6 +82,7 @@ public sealed class ToolIsland : IDisposable
             new MousePositionManager(PickSettings),
             new BuildingManager(RegistrySettings),
             new ToolManager(),
+            new UIManager(new UIManagerSettings()),
             new ScoreManager(ScoreSettings),
             new BurnCardManager(new BurnCardManagerSettings()),
             new IslandPropertiesManager(new IslandPropertiesManagerSettings()),
@@ -92,7 +94,7 @@ public sealed class ToolIsland : IDisposable
             new AutoSaveManager(new AutoSaveManagerSettings()),
             new MiscTrackerManager(),
             new SpiritManager(new SpiritManagerSettings()),
-            new SandboxManager(),
+            new SandboxManager(new SandboxManagerSettings()),
             new BuildingToolMobileControlsManager(new BuildingToolMobileControlsManagerSettings
             {
                 buildingToolCollisionMask = (1 << 13) | (1 << BuildingManager.BUILDING_LAYER),

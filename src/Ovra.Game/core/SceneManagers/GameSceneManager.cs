@@ -19,6 +19,7 @@ using Ovra.Tools;
 using Ovra.UI.ButtonPrompts;
 using Ovra.UI.General;
 using Ovra.UI.AutoSaving;
+using Ovra.UI.Tutorial;
 using Ovra.UI.WorldTooltips;
 using Ovra.Island;
 using Ovra.Island.Generation;
@@ -28,6 +29,7 @@ using Ovra.Scores;
 using Ovra.Scores.Bonus;
 using Ovra.Streaming;
 using Ovra.Sandbox;
+using Ovra.Core;
 
 namespace Ovra.SceneManagers;
 
@@ -93,7 +95,7 @@ public sealed class GameSceneManager : RootManager
 
     protected override string? CheckSave(Ovra.Core.SaveLoad.GameState.SerializedGameState save) =>
         LevelGenerationManagerSettings is { } settings && save.LevelGenerationManager is { } island
-            ? LevelGenerationManager.CheckSave(settings, island)
+            ? LevelGenerationManager.CheckSave(settings, island, save.GameMetaData?.GameMode == (int)GameMode.Sandbox ? SandboxManagerSettings : null)
             : null;
 
     public IslandPropertiesManagerSettings? IslandPropertiesManagerSettings { get; set; }
@@ -132,11 +134,15 @@ public sealed class GameSceneManager : RootManager
 
     public WorldTooltipManagerSettings? WorldTooltipManagerSettings { get; set; }
 
+    public TutorialManagerSettings? TutorialManagerSettings { get; set; }
+
     public QualityManagerSettings? QualityManagerSettings { get; set; }
 
     public IslandCloudManagerSettings? IslandCloudManagerSettings { get; set; }
 
     public FilterManagerSettings? FilterManagerSettings { get; set; }
+
+    public SandboxManagerSettings? SandboxManagerSettings { get; set; }
 
     /// <summary>The scene's post-processing volume, whose depth of field photo mode drives.</summary>
     public PostProcessVolume? Volume { get; set; }
@@ -184,11 +190,12 @@ public sealed class GameSceneManager : RootManager
         yield return new AutoSaveManager(AutoSaveManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no AutoSaveManagerSettings."));
         yield return new CursorManager(CursorManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no CursorManagerSettings."));
         yield return new ScreenshotManager();
+        yield return new TutorialManager(TutorialManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no TutorialManagerSettings."));
         yield return new SnapPointManager(SnapPointManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SnapPointManagerSettings."));
         yield return new SubmergedIslandManager(SubmergedIslandManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SubmergedIslandManagerSettings."));
         yield return new MiscTrackerManager();
         yield return new IslandCloudManager(IslandCloudManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no IslandCloudManagerSettings."));
-        yield return new SandboxManager();
+        yield return new SandboxManager(SandboxManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no SandboxManagerSettings."));
         yield return new BonusScoreManager(BonusScoreManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no BonusScoreManagerSettings."));
         yield return new ScoreShapePreviewManager(ScoreShapePreviewManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no ScoreShapePreviewManagerSettings."));
         yield return new LanternManager(LanternManagerSettings ?? throw new InvalidOperationException("GameSceneManager has no LanternManagerSettings."));

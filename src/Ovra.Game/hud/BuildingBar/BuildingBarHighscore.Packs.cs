@@ -277,6 +277,11 @@ public sealed partial class BuildingBarHighscore
 
     public void OnGenericButtonUnHovered()
     {
+        if (_forcingTooltip)
+        {
+            return;
+        }
+
         HideBasicTooltip();
         if (_activeBuildingButton != null && _activeBuildingButton.IsAlive)
         {

@@ -24,6 +24,7 @@ using Ovra.UI.IslandTransitions;
 using Ovra.UI.LoadingScreens;
 using Ovra.UI.MainMenus;
 using Ovra.UI.Scoring;
+using Ovra.UI.Tutorial;
 using PlatformToolkit;
 
 namespace Ovra.Island.Generation;
@@ -139,6 +140,7 @@ public sealed partial class LevelGenerationManager
         ScoreManager? scores = RootManager.FindManager<ScoreManager>();
         scores?.GlobalAndPackScoreUI?.AbortChunkScoreAnimation();
         scores?.IslandScoreUI?.AbortBanPackAnimation();
+        RootManager.FindManager<TutorialManager>()?.OnTravelToNextIsland();
         _weatherManager?.ClearWeatherEffects();
         RootManager.FindManager<BuildingRewardManager>()?.Cleanup();
         RootManager.FindManager<SpiritManager>()?.Cleanup();

@@ -16,6 +16,8 @@ using Ovra.Environment;
 using Ovra.Environment.Effect;
 using Ovra.Lighting;
 
+using Ovra.Sandbox;
+
 namespace Ovra.Island.Generation;
 
 /// <summary>
@@ -31,6 +33,9 @@ public sealed partial class LevelGenerationManager : IManager, ISerializedManage
     public const int MAX_GENERATION_ATTEMPTS = 3;
 
     public const string GENERATING_TEXT = "Generating level new";
+
+    /// <summary>How many copies of each sandbox scatter generator a sandbox island gets.</summary>
+    public const int SANDBOX_LOOP = 10;
 
     private const float START_RAY_HEIGHT = 1000f;
     private const float START_RAY_LENGTH = 10000f;
@@ -49,6 +54,7 @@ public sealed partial class LevelGenerationManager : IManager, ISerializedManage
     private static int _generationIndex;
 
     private readonly LevelGenerationManagerSettings _settings;
+    private readonly int _sandBoxLoop = SANDBOX_LOOP;
     private readonly List<PreviusLevelInfo> _previusLevel = new();
     private readonly List<(SceneObject Object, bool Submerged)> _levelAssets = new();
     private readonly List<SceneObject> _restoredLooseObjects = new();
@@ -382,6 +388,10 @@ public sealed partial class LevelGenerationManager : IManager, ISerializedManage
             instance.SetActive(true);
             _levelGeneration = instance.GetComponent<LevelGeneration>()
                 ?? throw new InvalidOperationException("The level template '" + target.Name + "' has no LevelGeneration on its root.");
+            if (GameState.GameMode == GameMode.Sandbox)
+            {
+                AddSandboxScatter(instance.Transform, sandboxTrees, sandboxFlowers, sandboxGrass);
+            }
 
             Seed(_generatedSeed);
             if (biomeType == -1)
@@ -598,7 +608,7 @@ public sealed partial class LevelGenerationManager : IManager, ISerializedManage
     /// What in a saved island names nothing of the content (an island index, a biome or a level), or null when
     /// it all exists. Reads only the settings, so a save can be checked before the running game goes.
     /// </summary>
-    public static string? CheckSave(LevelGenerationManagerSettings settings, SerializedLevelGenerationManager saved)
+    public static string? CheckSave(LevelGenerationManagerSettings settings, SerializedLevelGenerationManager saved, SandboxManagerSettings? sandbox = null)
     {
         if (saved.IslandIndex < 0 || saved.IslandIndex >= settings.Levels.Length)
         {
@@ -616,7 +626,7 @@ public sealed partial class LevelGenerationManager : IManager, ISerializedManage
             return "The save names biome " + saved.BiomeIndex + ", which has no biome settings.";
         }
 
-        return FindLevelInAllCollections(settings, saved.InstanceId) == null
+        return FindLevelInAllCollections(settings, saved.InstanceId) == null && !IsSandboxLevel(sandbox, saved.InstanceId)
             ? "The save names level " + saved.InstanceId + ", which no level collection holds."
             : null;
     }
@@ -639,7 +649,32 @@ public sealed partial class LevelGenerationManager : IManager, ISerializedManage
         }
 
         collection.Initialize(history);
+        if (GameState.GameMode == GameMode.Sandbox && RootManager.FindManager<SandboxManager>() is { } sandbox)
+        {
+            LevelGeneration? level = sandbox.GetLevel(saved.InstanceId, _settings.Levels);
+            sandbox.CheckIfLava((BiomeType)saved.BiomeIndex);
+            return level ?? throw new InvalidDataException("The save names level " + saved.InstanceId + ", which no sandbox preset or level collection holds.");
+        }
+
         return collection.GetBasedOnPrefabID(saved.InstanceId) ?? FindLevelInAllCollections(_settings, saved.InstanceId)!;
+    }
+
+    private static bool IsSandboxLevel(SandboxManagerSettings? sandbox, int id)
+    {
+        if (sandbox == null)
+        {
+            return false;
+        }
+
+        foreach (SandboxInformation? preset in sandbox.SandboxInformation)
+        {
+            if (preset != null && preset.Generators.Exists(level => level != null && level.GetPrefabID() == id))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static LevelGeneration? FindLevelInAllCollections(LevelGenerationManagerSettings settings, int id)
@@ -742,7 +777,15 @@ public sealed partial class LevelGenerationManager : IManager, ISerializedManage
     private async Task GenerateNewLevel(int biomeType, int retry)
     {
         LevelCollection collection = _levelCollection ?? FirstCollection();
-        _targetLevel = biomeType == -1 ? collection.GetRandomLevel() : collection.GetRandomLevel((BiomeType)biomeType, null);
+        if (GameState.GameMode == GameMode.Sandbox)
+        {
+            _targetLevel = RootManager.GetManager<SandboxManager>().GetBaseLevel();
+        }
+        else
+        {
+            _targetLevel = biomeType == -1 ? collection.GetRandomLevel() : collection.GetRandomLevel((BiomeType)biomeType, null);
+        }
+
         _instanceID = _targetLevel.GetPrefabID();
 
         // A retry must not rebuild the island that just failed, even if the clock has not moved.
@@ -800,6 +843,31 @@ public sealed partial class LevelGenerationManager : IManager, ISerializedManage
         }
 
         _restoredLooseObjects.Clear();
+    }
+
+    /// <summary>The sandbox's extra vegetation: copies of its scatter generators under the level, scaled by the amounts.</summary>
+    private void AddSandboxScatter(Transform level, float trees, float flowers, float grass)
+    {
+        for (int i = 0; i < _sandBoxLoop; i++)
+        {
+            AddSandboxScatter(_settings.SandboxGrass, level, grass);
+            AddSandboxScatter(_settings.SandboxFlowers, level, flowers);
+            AddSandboxScatter(_settings.SandboxTrees, level, trees);
+        }
+    }
+
+    private static void AddSandboxScatter(IslandGeneration? template, Transform level, float amount)
+    {
+        if (template == null)
+        {
+            return;
+        }
+
+        SceneObject copy = new Template(template.SceneObject).Instantiate();
+        copy.Name = template.Name;
+        copy.GetComponent<IslandGeneration>()!.SetAmountScale(amount);
+        copy.Transform.SetParent(level, false);
+        copy.SetActive(true);
     }
 
     private static void Seed(int seed)

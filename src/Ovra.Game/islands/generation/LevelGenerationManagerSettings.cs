@@ -37,6 +37,13 @@ public sealed class LevelGenerationManagerSettings : DataAsset
 
     public ScriptableGameObjectLink? IslandBonusWindowLink { get; set; }
 
+    /// <summary>The extra scatter of sandbox islands, one generator template per vegetation kind.</summary>
+    public IslandGeneration? SandboxTrees { get; set; }
+
+    public IslandGeneration? SandboxFlowers { get; set; }
+
+    public IslandGeneration? SandboxGrass { get; set; }
+
     /// <summary>Every environment template (its root marker) that can be saved and restored.</summary>
     public List<EnviromentReference?> EnviromentReference { get; set; } = new();
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Ovra.Audio;
+using Ovra.Core;
 using Ovra.Core.Cameras;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
@@ -12,7 +13,9 @@ using Ovra.Engine.Timing;
 using Ovra.Engine.UI;
 using Ovra.Island.Generation;
 using Ovra.Localization;
+using Ovra.UI.Animations;
 using Ovra.UI.General;
+using Ovra.UI.Tutorial;
 
 namespace Ovra.UI.LoadingScreens;
 
@@ -59,6 +62,8 @@ public sealed class LoadingScreen : Component, ILoadingScreenView
     public Curve _fogPlaneForegroundAlphaSweepAwayCurve = Curve.Linear(0f, 0f, 1f, 1f);
     public Curve _fogPlaneForegroundAlphaSweepInCurve = Curve.Linear(0f, 1f, 1f, 0f);
     public AudioReference? _travelToNextIslandAudio;
+    public AnimationGroup? _gameplayHighscoreUIAnimationGroup;
+    public AnimationGroup? _gameplaySandboxUIAnimationGroup;
 
     private LoopSourceHandler? _travelToNextIslandSource;
     private int _currentTip;
@@ -268,6 +273,17 @@ public sealed class LoadingScreen : Component, ILoadingScreenView
     private IEnumerator ExitTransition(bool showLoadOnlyUI)
     {
         _inEnterExitTransition = true;
+        _gameplayHighscoreUIAnimationGroup?.SetDefaultScales();
+        _gameplaySandboxUIAnimationGroup?.SetDefaultScales();
+
+        // A guided first game keeps the interface back until the tutorial lets it in; otherwise it pops in while
+        // the camera sweeps in, so the interface is in place when play begins.
+        bool holdInterfaceBack = RootManager.CurrentState == ManagerState.Initialized && RootManager.FindManager<TutorialManager>() is { } tutorial && tutorial.WillPlayCameraTutorial();
+        if (!holdInterfaceBack)
+        {
+            (GameState.GameMode == GameMode.Sandbox ? _gameplaySandboxUIAnimationGroup : _gameplayHighscoreUIAnimationGroup)?.Play();
+        }
+
         SetAlpha(_gameplayCanvasGroup, 1f);
         SetAlpha(_menuCanvasGroup, 1f);
         CameraManager? cameraManager = FindCameraManager();
@@ -328,6 +344,11 @@ public sealed class LoadingScreen : Component, ILoadingScreenView
         {
             cameraManager.EnableInput(true);
             cameraManager.FullBlock = false;
+        }
+
+        if (holdInterfaceBack)
+        {
+            UIManager.FreezeGamepadNavigation = true;
         }
 
         _inEnterExitTransition = false;

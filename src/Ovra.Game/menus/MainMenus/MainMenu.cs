@@ -17,6 +17,7 @@ using Ovra.UI.General;
 using Ovra.UI.LoadingScreens;
 using Ovra.UI.Prompts;
 using Ovra.UI.SplashScreens;
+using Ovra.UI.Tutorial;
 using PlatformToolkit;
 
 namespace Ovra.UI.MainMenus;
@@ -43,6 +44,8 @@ public sealed class MainMenu : Component, IMainMenuView
     public Canvas[] _inGameCanvases = [];
     public AnimationGroup[] _hudHideAnimationGroups = [];
     public AnimationGroup[] _hudShowAnimationGroups = [];
+    public AnimationGroup[] _hudHideAnimationGroupsDuringCameraTutorial = [];
+    public AnimationGroup[] _hudShowAnimationGroupsDuringCameraTutorial = [];
     public PostProcessVolume? _gamePostprocessVolume;
     public InputActionAsset? _inputActions;
     public Canvas? _canvas;
@@ -522,6 +525,11 @@ public sealed class MainMenu : Component, IMainMenuView
         }
 
         SetToPage(MenuPageType.RootPage, true, true);
+        if (Tutorial() is { } tutorial && tutorial.WillPlayCameraTutorial())
+        {
+            UIManager.FreezeGamepadNavigation = false;
+        }
+
         if (GameState.GameMode == GameMode.Highscore && AutoSaveManager.TryGetRunning(out _))
         {
             AutoSaveManager.TrySave();
@@ -586,16 +594,19 @@ public sealed class MainMenu : Component, IMainMenuView
             }
         }
 
+        TutorialManager? tutorial = Tutorial();
+        tutorial?.SetCanvasState();
         if (!forceClose)
         {
-            foreach (AnimationGroup group in _hudHideAnimationGroups)
+            if (tutorial != null && tutorial.WillPlayCameraTutorial())
             {
-                group.Stop();
+                PlayHudGroups(_hudHideAnimationGroupsDuringCameraTutorial, _hudShowAnimationGroupsDuringCameraTutorial);
+                UIManager.FreezeGamepadNavigation = true;
             }
-
-            foreach (AnimationGroup group in _hudShowAnimationGroups)
+            else
             {
-                group.Play();
+                tutorial?.CheckEnableGameplay();
+                PlayHudGroups(_hudHideAnimationGroups, _hudShowAnimationGroups);
             }
         }
 
@@ -607,6 +618,21 @@ public sealed class MainMenu : Component, IMainMenuView
         if (AudioManager.Instance != null)
         {
             AudioManager.SetSnap(false);
+        }
+    }
+
+    private static TutorialManager? Tutorial() => RootManager.CurrentState == ManagerState.Initialized ? RootManager.FindManager<TutorialManager>() : null;
+
+    private static void PlayHudGroups(AnimationGroup[] stop, AnimationGroup[] play)
+    {
+        foreach (AnimationGroup group in stop)
+        {
+            group.Stop();
+        }
+
+        foreach (AnimationGroup group in play)
+        {
+            group.Play();
         }
     }
 

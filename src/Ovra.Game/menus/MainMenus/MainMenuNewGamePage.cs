@@ -12,14 +12,16 @@ namespace Ovra.UI.MainMenus;
 
 /// <summary>
 /// Starts a new game with a select-then-confirm button: the first click selects it, a second click on the selected
-/// button starts its game. Index 0 is the high-score game.
+/// button starts its game. Index 0 is the high-score game, index 1 the sandbox game.
 /// </summary>
 public sealed class MainMenuNewGamePage : MainMenuPage
 {
     public const int HIGHSCORE_INDEX = 0;
+    public const int SANDBOX_INDEX = 1;
 
     public MainMenu? _mainMenu;
     public LocalizedString _highscorePromptMessage = new("new_game_highscore_question");
+    public LocalizedString _sandboxPromptMessage = new("new_game_sandbox_question");
     public StationButton[] _newGameButtons = [];
     public Label[] _newGameButtonNames = [];
     public SceneObject?[] _photoBooths = [];
@@ -72,6 +74,20 @@ public sealed class MainMenuNewGamePage : MainMenuPage
         Select(HIGHSCORE_INDEX);
     }
 
+    public void StartNewSandboxGame() => StartNew(GameMode.Sandbox);
+
+    public void OnStartNewSandboxGameButtonClicked()
+    {
+        _anyHovered = true;
+        if (_currentSelectedIndex == SANDBOX_INDEX)
+        {
+            StartNewSandboxGame();
+            return;
+        }
+
+        Select(SANDBOX_INDEX);
+    }
+
     public void OnScreenBackdropClicked()
     {
         Select(-1);
@@ -84,24 +100,29 @@ public sealed class MainMenuNewGamePage : MainMenuPage
     public void OnExit(StationButton button) => SetHovered(button, false);
 
     /// <summary>Asks first; yes starts the high-score game, no shows the page again.</summary>
-    public void AskStartNewHighScoreGame()
-    {
-        var prompt = UIManager.Active?.OptionsPrompt;
-        if (prompt == null)
-        {
-            StartNewHighScoreGame();
-            return;
-        }
+    public void AskStartNewHighScoreGame() => Ask(_highscorePromptMessage, StartNewHighScoreGame);
 
-        _openAnimationGroup?.Stop();
-        _closeAnimationGroup?.Play();
-        prompt.SetAndShow(_highscorePromptMessage.Value, StartNewHighScoreGame, OnStartGamePromptNo);
-    }
+    /// <summary>Asks first; yes starts the sandbox game, no shows the page again.</summary>
+    public void AskStartNewSandboxGame() => Ask(_sandboxPromptMessage, StartNewSandboxGame);
 
     public void OnStartGamePromptNo()
     {
         _closeAnimationGroup?.Stop();
         _openAnimationGroup?.Play();
+    }
+
+    private void Ask(LocalizedString question, Action start)
+    {
+        var prompt = UIManager.Active?.OptionsPrompt;
+        if (prompt == null)
+        {
+            start();
+            return;
+        }
+
+        _openAnimationGroup?.Stop();
+        _closeAnimationGroup?.Play();
+        prompt.SetAndShow(question.Value, start, OnStartGamePromptNo);
     }
 
     private void Select(int index)

@@ -199,6 +199,12 @@ public sealed class AutoSaveManager : IManager
 
     private void RequestAutoSave()
     {
+        // A sandbox game is saved only under a name; the automatic save belongs to the high-score game.
+        if (GameState.GameMode == GameMode.Sandbox)
+        {
+            return;
+        }
+
         if (Suspended)
         {
             Log.Warning("An auto-save was requested while the island is not complete; nothing is saved.");

@@ -62,6 +62,9 @@ public sealed partial class BuildingRewardManager : IManager, ISerializedManager
     /// <summary>The high-score main toolbar, when the scene holds one.</summary>
     public BuildingBarHighscore? BuildingBarHighscore => _settings.BuildingBarHighscoreLink?.LinkComponent<BuildingBarHighscore>();
 
+    /// <summary>The sandbox toolbar, when the scene holds one.</summary>
+    public BuildingBarSandbox? BuildingBarSandbox => _settings.BuildingBarSandboxLink?.LinkComponent<BuildingBarSandbox>();
+
     public BuildingRewardManagerSettings Settings => _settings;
 
     public SaveTableSlot SaveTableSlot => SaveTableSlot.BuildingRewardManager;
@@ -124,6 +127,10 @@ public sealed partial class BuildingRewardManager : IManager, ISerializedManager
         {
             BuildingBarHighscore?.Cleanup(false);
         }
+        else
+        {
+            BuildingBarSandbox?.Cleanup();
+        }
 
         OnFinishedPickingPack = null;
         yield break;
@@ -133,6 +140,7 @@ public sealed partial class BuildingRewardManager : IManager, ISerializedManager
     {
         if (GameState.GameMode != GameMode.Highscore)
         {
+            BuildingBarSandbox?.UpdateBar();
             return;
         }
 
@@ -372,6 +380,15 @@ public sealed partial class BuildingRewardManager : IManager, ISerializedManager
         else
         {
             BuildingBarHighscore?.Activate(false);
+        }
+
+        if (GameState.GameMode == GameMode.Sandbox)
+        {
+            BuildingBarSandbox?.Initialize();
+        }
+        else
+        {
+            BuildingBarSandbox?.Activate(false);
         }
     }
 }

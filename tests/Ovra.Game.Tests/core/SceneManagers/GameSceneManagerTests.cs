@@ -42,8 +42,11 @@ public sealed class GameSceneManagerTests : IDisposable
         _root.SandboxHeightPreviewManagerSettings = new Ovra.Sandbox.SandboxHeightPreviewManagerSettings();
         _root.ScoreShapePreviewManagerSettings = new Ovra.Scores.ScoreShapePreviewManagerSettings();
         _root.WorldTooltipManagerSettings = new Ovra.UI.WorldTooltips.WorldTooltipManagerSettings();
+        _root.TutorialManagerSettings = new Ovra.UI.Tutorial.TutorialManagerSettings();
+        _root.SandboxManagerSettings = new Ovra.Sandbox.SandboxManagerSettings();
         _root.QualityManagerSettings = new Ovra.Quality.QualityManagerSettings();
         _root.FilterManagerSettings = new Ovra.FX.FilterManagerSettings();
+        _root.SandboxManagerSettings = new Ovra.Sandbox.SandboxManagerSettings();
         _root.Volume = new SceneObject("Post Processing").AddComponent<Ovra.Engine.Rendering.PostProcessVolume>();
     }
 

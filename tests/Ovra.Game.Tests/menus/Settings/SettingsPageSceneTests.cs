@@ -53,6 +53,7 @@ public sealed class SettingsPageSceneTests : IClassFixture<TestGameFixture>
     [GameFact]
     public void Tutorials_switched_on_start_over_and_switched_off_leave_the_progress_alone()
     {
+        PlayerPreferences.SetInt(PlayerSettings.TUTORIAL, 1);
         PlayerPreferences.SetInt(PlayerSettings.FIRST_TUTORIAL_PLAYED, 1);
         PlayerPreferences.SetInt(PlayerSettings.NEXT_ISLAND_TIP_COUNT, 3);
         OpenSettings();

@@ -1,0 +1,105 @@
+using Ovra.BuildingRewards;
+using Ovra.Content.Scenes;
+using Ovra.Core.ManagerSystem;
+using Ovra.Engine.Input;
+using Ovra.Game.Tests.TestGame;
+using Ovra.Tools;
+using Ovra.UI.BuildingBar;
+using Ovra.UI.General;
+using Ovra.UI.Tutorial;
+
+namespace Ovra.Game.Tests.Hud.Tutorial;
+
+/// <summary>The authored tutorial guiding games on the booted scene through the real interface.</summary>
+public sealed class TutorialGameTests
+{
+    private const int STEP_FRAMES = 600;
+
+    private static TutorialManager Tutorial => RootManager.GetManager<TutorialManager>();
+
+    private static BuildingBarHighscore Toolbar => RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore!;
+
+    [GameFact]
+    public void A_first_game_holds_the_interface_back_until_the_player_has_walked_and_zoomed_the_camera()
+    {
+        using TestGame.TestGame game = TestGame.TestGame.BootWithTutorial();
+        TutorialWindow window = Tutorial.Window!;
+        Assert.True(Tutorial.WillPlayCameraTutorial());
+        Assert.True(UIManager.FreezeGamepadNavigation);
+        Assert.Equal(0f, Toolbar.Transform.LocalScale.X);
+
+        ShownEntry(game, "TutorialLookAround");
+        Assert.True(window.IsShowing);
+        Assert.Equal("Look around", window._header!.Text);
+
+        game.Devices.KeyDown(Key.D);
+        game.Run(90);
+        game.Devices.KeyUp(Key.D);
+        ShownEntry(game, "TutorialZoom");
+        Assert.Equal(0f, Toolbar.Transform.LocalScale.X);
+        float height = game.Camera.CameraObject.Transform.Position.Y;
+        for (int i = 0; i < 40 && MathF.Abs(game.Camera.CameraObject.Transform.Position.Y - height) < 5f; i++)
+        {
+            game.Devices.ScrollOnce(new System.Numerics.Vector2(0f, 1f));
+            game.Run(3);
+        }
+
+        // The zoom step's close action lets the interface in and gives gamepad navigation back.
+        game.Host.RunUntil(() => Tutorial.CameraTutorialComplete && Toolbar.Transform.LocalScale.X == 1f, STEP_FRAMES, "the interface came in");
+        game.Host.RunUntil(() => !UIManager.FreezeGamepadNavigation, STEP_FRAMES, "gamepad navigation came back");
+        Assert.Contains(GameContent.Database.Find<TutorialEntry>("TutorialZoom")!.Guid, Tutorial.CompletedEntries);
+        Assert.Empty(game.Errors);
+    }
+
+    [GameFact]
+    public void After_a_first_game_the_camera_steps_are_skipped_and_a_placement_is_guided_then_held_back_while_the_score_is_read()
+    {
+        using TestGame.TestGame game = TestGame.TestGame.BootWithTutorial(firstGamePlayed: true);
+        TutorialWindow window = Tutorial.Window!;
+        Assert.False(Tutorial.WillPlayCameraTutorial());
+        Assert.Equal(1f, Toolbar.Transform.LocalScale.X);
+        game.Run(60);
+        Assert.Contains(GameContent.Database.Find<TutorialEntry>("TutorialLookAround")!.Guid, Tutorial.CompletedEntries);
+
+        // No buildings yet: the pick step waits until the first pack is opened.
+        Assert.Null(Tutorial.ActiveEntry);
+        game.Click("Building Pack Button");
+        game.Click(BuildingPackWindowBuilder.SLOT_NAME + 0);
+        ShownEntry(game, "TutorialPickBuilding");
+        game.Run(60);
+        game.Click("Building Button");
+        game.Run(30);
+        game.Click("Place Button");
+        BuildingTool tool = Toolbar.ActiveBuildingTool!;
+        ShownEntry(game, "TutorialPlaceBuilding");
+        Assert.False(Tutorial.BlockPlacingBuildings);
+        Assert.True(game.PlaceWith(tool, game.FindGroundPoint()), "the first house was placed");
+
+        // The score step shows while a building is held.
+        if (!game.Tools.HaveActiveTool)
+        {
+            game.Run(30);
+            game.Click("Building Button");
+            game.Run(30);
+            game.Click("Place Button");
+            tool = Toolbar.ActiveBuildingTool!;
+        }
+
+        // While the score is read, a confirmed placement places nothing and draws the eye to the window.
+        ShownEntry(game, "TutorialReadScore");
+        Assert.True(Tutorial.BlockPlacingBuildings);
+        game.Host.RunUntil(() => !window._openAnimation!.IsRunning, STEP_FRAMES, "the window opened");
+        int buildings = game.Buildings.Buildings.Count;
+        int attentions = 0;
+        window._attentionAnimation!.OnAnimationFinished += () => attentions++;
+        Assert.False(game.PlaceWith(tool, game.FindGroundPoint()), "placing is held back");
+        Assert.Equal(buildings, game.Buildings.Buildings.Count);
+        game.Host.RunUntil(() => attentions > 0, STEP_FRAMES, "the window asked for attention");
+        game.Host.RunUntil(() => Tutorial.ActiveEntry?.Name != "TutorialReadScore", STEP_FRAMES, "the score step closed by itself");
+        Assert.False(Tutorial.BlockPlacingBuildings);
+        Assert.Empty(game.Errors);
+    }
+
+    private static void ShownEntry(TestGame.TestGame game, string name) =>
+        game.Host.RunUntil(() => Tutorial.ActiveEntry?.Name == name && Tutorial.HaveSpawnedActiveEntry, STEP_FRAMES, name + " shown");
+}

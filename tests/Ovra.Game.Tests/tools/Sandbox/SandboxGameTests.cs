@@ -1,0 +1,194 @@
+using System.Numerics;
+using Ovra.BuildingRewards;
+using Ovra.Buildings;
+using Ovra.Content.Scenes;
+using Ovra.Core;
+using Ovra.Core.ManagerSystem;
+using Ovra.Core.SaveLoad;
+using Ovra.Engine.Input;
+using Ovra.Engine.Scenes;
+using Ovra.Game.Tests.TestGame;
+using Ovra.Island.Generation;
+using Ovra.Sandbox;
+using Ovra.Tools;
+using Ovra.UI.AutoSaving;
+using Ovra.UI.BuildingBar;
+using Ovra.UI.General;
+using Ovra.UI.MainMenus;
+
+namespace Ovra.Game.Tests.Tools.Sandbox;
+
+/// <summary>A sandbox game as a player has it: the toolbar, undo, hold-to-demolish, a new island and a named save.</summary>
+public sealed class SandboxGameTests(TestGameFixture fixture) : IClassFixture<TestGameFixture>
+{
+    private const string HOUSE = "Cottage";
+    private const int HOLD_FRAMES = 120;
+    private const int GENERATE_FRAMES = 3000;
+    private const int SAVE_FRAMES = 600;
+
+    private readonly TestGame.TestGame _game = fixture.Game;
+
+    private static BuildingBarSandbox Bar => RootManager.GetManager<BuildingRewardManager>().BuildingBarSandbox!;
+
+    private static SandboxManager Sandbox => RootManager.GetManager<SandboxManager>();
+
+    [GameFact]
+    public void The_sandbox_toolbar_holds_every_listed_type_starts_the_tool_at_once_and_undoes_newest_first()
+    {
+        _game.StartNewSandboxGame();
+        BuildingBarSandbox bar = Bar;
+        BuildingBarSandboxSettings list = GameContent.Database.GetSingle<BuildingBarSandboxSettings>();
+        Assert.Equal(list.SandBoxBuildings.Count, bar.BuildingButtons.Count);
+        Assert.False(RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore!._barTransform!.SceneObject.ActiveInHierarchy);
+        Assert.All(bar.BuildingButtons.Take(bar.NumButtonsPerPage), b => Assert.True(b.SceneObject.ActiveInHierarchy));
+        Assert.All(bar.BuildingButtons.Skip(bar.NumButtonsPerPage), b => Assert.False(b.SceneObject.ActiveInHierarchy));
+
+        BuildingButton house = ShowAndPress(bar, HOUSE);
+        BuildingTool tool = Assert.IsType<BuildingTool>(_game.Tools.GetActiveTool());
+        Assert.Same(house.BuildSetting, tool.TargetSettings);
+        Assert.True(_game.PlaceWith(tool, _game.FindGroundPoint()));
+        Assert.Same(tool, _game.Tools.GetActiveTool());
+        Assert.True(_game.PlaceWith(tool, _game.FindGroundPoint()));
+        Building[] placed = _game.Buildings.Buildings.Where(b => b.PlayerPlaced).ToArray();
+        Assert.Equal(2, placed.Length);
+
+        // A type with art to cycle through: pressed again, its button steps the held art on instead of starting again.
+        BuildingButton varied = bar.BuildingButtons.First(b => b.BuildSetting.HaveVariations && !b.BuildSetting.HaveFacadeVariation);
+        ShowAndPress(bar, varied.BuildSetting.AssetName);
+        Assert.True(varied.ActiveVarianceIcon);
+        BuildingTool cycling = Assert.IsType<BuildingTool>(_game.Tools.GetActiveTool());
+        Assert.NotSame(tool, cycling);
+        string art = cycling.State!.Building!.Name;
+        ShowAndPress(bar, varied.BuildSetting.AssetName);
+        Assert.Same(cycling, _game.Tools.GetActiveTool());
+        Assert.NotEqual(art, cycling.State!.Building!.Name);
+        Assert.True(Sandbox.TryToGetLastUsedVariance(varied.BuildSetting, out _));
+
+        _game.OnMainLoop(_game.Tools.DeactivateCurrentTool);
+        _game.OnMainLoop(bar.OnUndoPressed);
+        Assert.DoesNotContain(placed[1], _game.Buildings.Buildings);
+        Assert.Contains(placed[0], _game.Buildings.Buildings);
+        _game.OnMainLoop(bar.OnUndoPressed);
+        Assert.DoesNotContain(placed[0], _game.Buildings.Buildings);
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
+    public void Holding_a_building_still_demolishes_it_but_not_while_a_window_covers_it()
+    {
+        _game.StartNewSandboxGame();
+        Assert.True(_game.Place(HOUSE, _game.FindGroundPoint()));
+        Building house = _game.Buildings.Buildings.Last(b => b.PlayerPlaced);
+        Vector2 onHouse = _game.ScreenOf(house.Transform.Position + new Vector3(0f, 0.7f, 0f));
+
+        // The press lands on the open window's shade over the house: nothing arms.
+        _game.OnMainLoop(() => Sandbox.IslandGenerationWindow!.Open());
+        Hold(onHouse);
+        Assert.Contains(house, _game.Buildings.Buildings);
+        Assert.False(Sandbox.HoldArmed);
+        _game.OnMainLoop(() => Sandbox.IslandGenerationWindow!.Close(false));
+        _game.Run(30);
+
+        Hold(onHouse);
+        Assert.DoesNotContain(house, _game.Buildings.Buildings);
+        Assert.False(Sandbox.HoldArmed);
+        Assert.NotNull(Sandbox.DemolishLoader);
+        Assert.False(Sandbox.DemolishLoader!.SceneObject.ActiveInHierarchy);
+        Assert.Equal(onHouse + SandboxManager.RingOffset, Sandbox.DemolishLoader.FloatingIconPosition);
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
+    public void The_generation_window_builds_a_new_island_from_its_rows_and_clears_the_old_one()
+    {
+        _game.StartNewSandboxGame();
+        Assert.True(_game.Place(HOUSE, _game.FindGroundPoint()));
+        int finished = 0;
+        Sandbox.OnIslandGenerationFinished += () => finished++;
+
+        _game.Click(SandboxToolbarBuilder.ISLAND_BUTTON);
+        SandboxIslandGenerationWindow window = Sandbox.IslandGenerationWindow!;
+        Assert.True(window.IsOpen);
+        _game.OnMainLoop(() =>
+        {
+            window._sizeCarousel!.SetValue((int)Size.Large, false);
+            window._typeCarousel!.SetValue((int)Ovra.Sandbox.Type.Islands, false);
+            window._heightCarousel!.SetValue((int)Height.Flat, false);
+            window._treesCarousel!.SetValue(4, false);
+        });
+        _game.Click(SandboxWindowBuilder.GENERATE_BUTTON);
+        _game.Host.RunUntil(() => !window.Generating, GENERATE_FRAMES, "the new island was built");
+        Assert.True(finished == 1, string.Join("\n", _game.Errors));
+
+        SandboxInformation preset = Sandbox.BestMatch!;
+        Assert.Equal((Size.Large, Ovra.Sandbox.Type.Islands, Height.Flat, 0), (preset.Size, preset.Type, preset.Height, Sandbox.BestMatchScore));
+        Assert.Contains(_game.Levels.TargetLevel, preset.Generators);
+        Assert.DoesNotContain(_game.Buildings.Buildings, b => b.PlayerPlaced);
+        Assert.Equal(1f, IslandGeneration.TreeScale);
+        Assert.True(window.IsOpen);
+        _game.Click(SandboxWindowBuilder.CLOSE_BUTTON);
+        _game.Run(30);
+        Assert.False(window.IsOpen);
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
+    public void A_sandbox_game_saved_by_name_continues_as_the_same_sandbox_island()
+    {
+        _game.StartNewSandboxGame();
+        Assert.True(_game.Place(HOUSE, _game.FindGroundPoint()));
+        int level = _game.Levels.TargetLevel!.GetPrefabID();
+        int buildings = _game.Buildings.Buildings.Count;
+
+        string autoSave = Path.Combine(_game.Host.DataPath, GameState.HIGHSCORE_SAVE_FILE_PATH);
+        DateTime before = File.Exists(autoSave) ? File.GetLastWriteTimeUtc(autoSave) : DateTime.MinValue;
+        _game.OnMainLoop(AutoSaveManager.TrySave);
+        _game.Run(SAVE_FRAMES / 10);
+        Assert.Equal(before, File.Exists(autoSave) ? File.GetLastWriteTimeUtc(autoSave) : DateTime.MinValue);
+        Task<bool>? save = null;
+        _game.OnMainLoop(() => save = RootManager.GetManager<AutoSaveManager>().SaveGame("Saves/My island", false));
+        _game.Host.RunUntil(() => save!.IsCompleted, SAVE_FRAMES, "the sandbox game saved");
+        Assert.True(save!.Result);
+        Assert.Equal("Saves/My island", PlayerPreferences.GetString(GameState.LAST_SAVE_KEY_PREFERENCE, string.Empty));
+
+        _game.OnMainLoop(RootManager.StartDestroying);
+        _game.Host.RunUntil(() => RootManager.CurrentState == ManagerState.Destroyed, SAVE_FRAMES, "the game shut down");
+        SceneLoader.LoadSceneAsync(GameSceneBuilder.SCENE_NAME);
+        _game.RunUntilPlaying();
+
+        Assert.Equal(GameMode.Sandbox, GameState.GameMode);
+        Assert.Equal(level, _game.Levels.TargetLevel!.GetPrefabID());
+        Assert.Equal(buildings, _game.Buildings.Buildings.Count);
+        Assert.True(Bar._toolbarRectTransform!.SceneObject.ActiveInHierarchy);
+        Assert.Empty(_game.Errors);
+    }
+
+    /// <summary>Shows the page holding the type's button and presses it as a player clicks it.</summary>
+    private BuildingButton ShowAndPress(BuildingBarSandbox bar, string typeName)
+    {
+        int index = bar.BuildingButtons.ToList().FindIndex(b => b.BuildSetting.AssetName == typeName);
+        Assert.True(index >= 0, typeName + " is on the sandbox toolbar");
+        BuildingButton button = bar.BuildingButtons[index];
+        while (!button.SceneObject.ActiveInHierarchy)
+        {
+            _game.OnMainLoop(() => bar.FlipPage(1));
+        }
+
+        // The row settles its layout after a page change.
+        _game.Run(2);
+
+        _game.TapAt(button.GetComponent<Engine.UI.RectTransform>()!.ScreenBounds.Center);
+        return button;
+    }
+
+    /// <summary>Presses the confirm button at a point and holds it still for a while before letting go.</summary>
+    private void Hold(Vector2 screen)
+    {
+        _game.Devices.MousePosition = screen;
+        _game.Run(2);
+        _game.Devices.MouseDown(MouseButton.Left);
+        _game.Run(HOLD_FRAMES);
+        _game.Devices.MouseUp(MouseButton.Left);
+        _game.Run(2);
+    }
+}
