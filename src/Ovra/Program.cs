@@ -14,7 +14,8 @@ public static class Program
     private const string USAGE =
         "Usage: Ovra [--frames N] [--capture FILE.png] [--press KEY@WHEN]... [--click NAME@WHEN]... [--wait-playing]...\n"
         + "            [--drag BUTTON:FROM:TO@WHEN]... [--tap BUTTON:AT@WHEN]... [--capture-at FILE.png@WHEN]...\n"
-        + "            [--hold KEY:FRAMES@WHEN]... [--score SCORE@WHEN]... [--boon-card NAME@WHEN]... [--exit-when-done]\n"
+        + "            [--hold KEY:FRAMES@WHEN]... [--score SCORE@WHEN]... [--boon-card NAME@WHEN]...\n"
+        + "            [--measure TYPE,TYPE@WHEN]... [--island BIOME:TIME@WHEN]... [--stand TYPE@WHEN]... [--exit-when-done]\n"
         + "  --capture needs --frames: the last frame is saved.\n"
         + "  WHEN is a frame, or +N: N frames after the previous ordered step. Key taps at a frame run on their own; all other\n"
         + "  steps are ordered and run one at a time, each at its frame or as soon as what it waits for is there.\n"
@@ -29,7 +30,10 @@ public static class Program
         + "  building may stand. --game-over (for tests) gives the played game SCORE points, ends it and waits for the\n"
         + "  game-over window to count the score up; --score (for tests) gives it SCORE points at once; --add-score (for\n"
         + "  tests) settles SCORE points on the island with every unlock check, as landing score coins do; --boon-card (for\n"
-        + "  tests) puts the boon card of that asset name on the toolbar; a tap at 'placed' taps the last placed building.\n"
+        + "  tests) puts the boon card of that asset name on the toolbar; a tap at 'placed' taps the last placed building;\n"
+        + "  --measure (for tests) logs how tall each named building type stands on screen at the look point once the view settles;\n"
+        + "  --island (for tests) generates the island again in BIOME with the day stopped at TIME (0 to 1); --stand (for tests)\n"
+        + "  raises a building of TYPE on level land near the look point and logs where it shows on screen.\n"
         + "  --exit-when-done ends the run once the ordered steps have all run.";
 
     // Frames allowed for the game's managers to finish starting or shutting down when the window closes.
@@ -279,6 +283,30 @@ public static class Program
 
                     script.Add(typed);
                     break;
+                case "--measure" when hasValue:
+                    if (!ScriptedStep.TryParseMeasure(args[++i], out var measure, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(measure);
+                    break;
+                case "--island" when hasValue:
+                    if (!ScriptedStep.TryParseIsland(args[++i], out var island, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(island);
+                    break;
+                case "--stand" when hasValue:
+                    if (!ScriptedStep.TryParseStand(args[++i], out var stand, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(stand);
+                    break;
                 case "--exit-when-done":
                     exitWhenDone = true;
                     break;
@@ -297,6 +325,9 @@ public static class Program
                 case "--building":
                 case "--hold":
                 case "--type":
+                case "--measure":
+                case "--island":
+                case "--stand":
                     error = $"{args[i]} needs a value ending in @WHEN.";
                     return false;
                 default:

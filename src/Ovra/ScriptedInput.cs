@@ -4,14 +4,19 @@ using Ovra.Buildings;
 using Ovra.BurnCards;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.Cameras;
+using Ovra.Core.SaveLoad;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine;
 using Ovra.Engine.Assets;
 using Ovra.Engine.Hosting;
 using Ovra.Engine.Input;
+using Ovra.Engine.Physics;
 using Ovra.Engine.Platform;
+using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
+using Ovra.Island.Generation;
+using Ovra.Lighting;
 using Ovra.Scores;
 using Ovra.Tools;
 using Ovra.UI.MainMenus;
@@ -36,6 +41,17 @@ public sealed class ScriptedInput : IDeviceBackend
     private const int SETTLE_FRAMES = 40;
     private const int BUTTON_COUNT = 5;
     private const int GROUND_ATTEMPTS = 3;
+
+    private const int STAND_RINGS = 20;
+    private const float STAND_RING_STEP = 2f;
+    private const float STAND_HALF_SIZE = 1.2f;
+    private const float STAND_RAY_HEIGHT = 200f;
+    private const float STAND_LEVEL = 0.95f;
+    private const float STAND_ABOVE_WATER = 0.3f;
+    private const float STAND_STEP = 0.2f;
+
+    // The ground and what stands on it; small scenery hides under a new building, so it does not count.
+    private const int STAND_MASK = IslandLayers.ALL_SURFACES | IslandLayers.BUILDING_MASK;
 
     // Half a house's height above its foot, where a pick ray meets its walls.
     private const float PLACED_AIM_HEIGHT = 1f;
@@ -191,6 +207,9 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.BoonCard => PlayBoonCard(step),
         ScriptedStepKind.Building => PlayBuilding(step),
         ScriptedStepKind.Type => PlayType(step),
+        ScriptedStepKind.Measure => PlayMeasure(step),
+        ScriptedStepKind.Island => PlayIsland(step),
+        ScriptedStepKind.Stand => PlayStand(step),
         _ => throw new ArgumentOutOfRangeException(nameof(step)),
     };
 
@@ -482,6 +501,196 @@ public sealed class ScriptedInput : IDeviceBackend
         Log.Message($"Scripted building {step.Target} at frame {_frame}.");
     }
 
+    // The heights are read through the game's own camera at the look point, where the island view starts.
+    private IEnumerable<bool> PlayMeasure(ScriptedStep step)
+    {
+        while (!IsPlaying())
+        {
+            yield return true;
+        }
+
+        for (var i = 0; i < SETTLE_FRAMES; i++)
+        {
+            yield return true;
+        }
+
+        var cameras = RootManager.GetManager<CameraManager>();
+        var camera = cameras.Camera;
+        var foot = cameras.LookPosition;
+        var types = RootManager.GetManager<GuidManager>().GetScriptableObjects<BuildingSetting>().ToList();
+        foreach (var name in step.Target!.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            var type = types.Find(t => ((DataAsset)t).Name == name);
+            if (type is not { ArtPrefabs.Length: > 0 })
+            {
+                Log.Error($"Scripted measure of '{name}': no building type of that name with art.");
+                continue;
+            }
+
+            var height = ArtHeight(type.ArtPrefabs[0]);
+            var bottom = camera.WorldToScreenPoint(foot);
+            var top = camera.WorldToScreenPoint(foot + new Vector3(0f, height, 0f));
+            Log.Message(string.Create(CultureInfo.InvariantCulture,
+                $"Scripted measure: {name} stands {top.Y - bottom.Y:0.0} px tall ({height:0.00} units) at the look point, {cameras.Camera.FieldOfView:0} degrees wide, in a {Screen.Width}x{Screen.Height} window, at frame {_frame}."));
+        }
+    }
+
+    // The same island (template and seed) again, so only its biome's art and light change; the day stands still at the time asked.
+    private IEnumerable<bool> PlayIsland(ScriptedStep step)
+    {
+        while (!IsPlaying())
+        {
+            yield return true;
+        }
+
+        if (!Enum.TryParse<BiomeType>(step.Target, out var biome) || biome == BiomeType.None)
+        {
+            Log.Error($"Scripted island: '{step.Target}' is not a biome.");
+            yield break;
+        }
+
+        PlayerPreferences.SetInt(DayNightCycle.DAYNIGHT_CYCLE_KEY, 0);
+        PlayerPreferences.SetFloat(DayNightCycle.TIME_OF_DAY_KEY, step.TimeOfDay);
+        var generating = RootManager.GetManager<LevelGenerationManager>().GenerateLevel((int)biome, 0f, 0f, 0f);
+        while (!generating.IsCompleted)
+        {
+            yield return true;
+        }
+
+        if (generating.Exception is { } failed)
+        {
+            Log.Error($"Scripted island in {biome}: the island failed to generate: {failed.GetBaseException().Message}");
+            yield break;
+        }
+
+        var cycle = RootManager.GetManager<LightingManager>().DayNightCycle;
+        while (cycle.InTransition)
+        {
+            yield return true;
+        }
+
+        Log.Message(string.Create(CultureInfo.InvariantCulture, $"Scripted island in {biome} at time of day {step.TimeOfDay:0.###} at frame {_frame}."));
+    }
+
+    // Ring by ring out from the look point, the first spot well inside the view where level grass or sand, with no tree,
+    // rock or building on it, lies under the whole footprint.
+    private IEnumerable<bool> PlayStand(ScriptedStep step)
+    {
+        while (!IsPlaying())
+        {
+            yield return true;
+        }
+
+        var type = RootManager.GetManager<GuidManager>().GetScriptableObjects<BuildingSetting>().FirstOrDefault(t => ((DataAsset)t).Name == step.Target);
+        if (type == null)
+        {
+            Log.Error($"Scripted stand: no building type is named '{step.Target}'.");
+            yield break;
+        }
+
+        var cameras = RootManager.GetManager<CameraManager>();
+        Physics.SyncTransforms();
+        if (!TryFindLevelLand(cameras, out var spot))
+        {
+            Log.Error($"Scripted stand of a {step.Target}: no level land near the look point at frame {_frame}.");
+            yield break;
+        }
+
+        var building = RootManager.GetManager<BuildingManager>().Create(type, 0, 0, default, true, -1, spot, Vector3.One, Vector3.Zero);
+        for (var i = 0; i < SETTLE_FRAMES; i++)
+        {
+            yield return true;
+        }
+
+        var renderers = new List<MeshRenderer>();
+        building.ArtInstance.GetComponentsInChildren(renderers);
+        var camera = cameras.Camera;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var renderer in renderers)
+        {
+            var bounds = renderer.WorldBounds;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var world = new Vector3((corner & 1) == 0 ? bounds.Min.X : bounds.Max.X, (corner & 2) == 0 ? bounds.Min.Y : bounds.Max.Y, (corner & 4) == 0 ? bounds.Min.Z : bounds.Max.Z);
+                var screen = camera.WorldToScreenPoint(world);
+                min = Vector2.Min(min, new Vector2(screen.X, screen.Y));
+                max = Vector2.Max(max, new Vector2(screen.X, screen.Y));
+            }
+        }
+
+        Log.Message(string.Create(CultureInfo.InvariantCulture,
+            $"Scripted stand: {step.Target} stands at ({spot.X:0.00}, {spot.Y:0.00}, {spot.Z:0.00}), on screen from ({min.X:0}, {min.Y:0}) to ({max.X:0}, {max.Y:0}) at frame {_frame}."));
+    }
+
+    private static bool TryFindLevelLand(CameraManager cameras, out Vector3 spot)
+    {
+        var look = cameras.LookPosition;
+        for (var ring = 0; ring <= STAND_RINGS; ring++)
+        {
+            var steps = Math.Max(1, ring * 8);
+            for (var i = 0; i < steps; i++)
+            {
+                var angle = i * MathF.Tau / steps;
+                var centre = new Vector3(look.X + (ring * STAND_RING_STEP * MathF.Cos(angle)), 0f, look.Z + (ring * STAND_RING_STEP * MathF.Sin(angle)));
+                if (IsLevelLand(centre, out spot) && IsInMiddleOfView(cameras.Camera, spot))
+                {
+                    return true;
+                }
+            }
+        }
+
+        spot = default;
+        return false;
+    }
+
+    private static bool IsLevelLand(Vector3 centre, out Vector3 spot)
+    {
+        spot = default;
+        for (var corner = 0; corner < 5; corner++)
+        {
+            var offset = corner == 4 ? Vector3.Zero : new Vector3((corner & 1) == 0 ? -STAND_HALF_SIZE : STAND_HALF_SIZE, 0f, (corner & 2) == 0 ? -STAND_HALF_SIZE : STAND_HALF_SIZE);
+            var above = centre + offset + new Vector3(0f, STAND_RAY_HEIGHT, 0f);
+            if (!Physics.Raycast(above, -Vector3.UnitY, out var hit, STAND_RAY_HEIGHT * 2f, STAND_MASK)
+                || hit.SceneObject is not { Layer: IslandLayers.GRASS_LAYER or IslandLayers.SAND_LAYER }
+                || hit.Normal.Y < STAND_LEVEL
+                || hit.Point.Y < STAND_ABOVE_WATER
+                || (corner > 0 && MathF.Abs(hit.Point.Y - spot.Y) > STAND_STEP))
+            {
+                return false;
+            }
+
+            if (corner == 0)
+            {
+                spot = hit.Point;
+            }
+        }
+
+        spot = new Vector3(centre.X, spot.Y, centre.Z);
+        return true;
+    }
+
+    private static bool IsInMiddleOfView(Camera camera, Vector3 world)
+    {
+        var s = camera.WorldToScreenPoint(world);
+        return s.Z > 0f && s.X > 0.2f * Screen.Width && s.X < 0.8f * Screen.Width && s.Y > 0.2f * Screen.Height && s.Y < 0.8f * Screen.Height;
+    }
+
+    /// <summary>The height of the type's default look above its foot; a facade is not what the first placement shows.</summary>
+    private static float ArtHeight(SceneObject art)
+    {
+        var look = art.GetComponent<ArtVariant>() is { Variants.Count: > 0 } variant ? variant.Variants[0] : art;
+        var renderers = new List<MeshRenderer>();
+        look.GetComponentsInChildren(renderers, includeInactive: true);
+        var top = 0f;
+        foreach (var renderer in renderers)
+        {
+            top = MathF.Max(top, art.Transform.InverseTransformPoint(renderer.WorldBounds.Max).Y);
+        }
+
+        return top;
+    }
+
     private IEnumerable<bool> PlayCapture(ScriptedStep step)
     {
         if (_requestCapture == null || _saveCapture == null)
@@ -636,6 +845,9 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.Score => $"score of {step.Score} points",
         ScriptedStepKind.BoonCard => $"boon card '{step.Target}'",
         ScriptedStepKind.Building => $"building '{step.Target}'",
+        ScriptedStepKind.Measure => $"measure of {step.Target}",
+        ScriptedStepKind.Island => $"island in {step.Target}",
+        ScriptedStepKind.Stand => $"stand of a {step.Target}",
         ScriptedStepKind.Drag or ScriptedStepKind.Tap when step.Target != null => $"{step.Kind.ToString().ToLowerInvariant()} at the {step.Target}",
         _ => step.Kind.ToString().ToLowerInvariant(),
     };

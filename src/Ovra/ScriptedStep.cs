@@ -44,6 +44,15 @@ public enum ScriptedStepKind
 
     /// <summary>Types <see cref="ScriptedStep.Target"/>, one character a frame; a "\n" presses Enter.</summary>
     Type,
+
+    /// <summary>Once the game is played and the view has settled, reports how tall each building type named in <see cref="ScriptedStep.Target"/> (comma-separated) stands on screen at the look point.</summary>
+    Measure,
+
+    /// <summary>Once the game is played, generates the island again in the biome <see cref="ScriptedStep.Target"/> at the still time of day <see cref="ScriptedStep.TimeOfDay"/>; waits until its light has settled.</summary>
+    Island,
+
+    /// <summary>Once the game is played, raises a building of the type <see cref="ScriptedStep.Target"/> on level land near the look point and reports where it shows on screen.</summary>
+    Stand,
 }
 
 /// <summary>
@@ -65,7 +74,8 @@ public readonly record struct ScriptedStep(
     bool ToGround = false,
     int Score = 0,
     Key Modifier = Key.None,
-    int HoldFrames = 0)
+    int HoldFrames = 0,
+    float TimeOfDay = 0f)
 {
     /// <summary>The pointer target that follows the building tool's preview.</summary>
     public const string PREVIEW = "preview";
@@ -160,31 +170,39 @@ public readonly record struct ScriptedStep(
         return true;
     }
 
-    /// <summary>Reads "NAME@WHEN" for a click at the element of that object name.</summary>
-    public static bool TryParseClick(string text, out ScriptedStep step, out string? error)
+    /// <summary>Reads "BIOME:TIME@WHEN" for the island in that biome at that time of day (0 to 1).</summary>
+    public static bool TryParseIsland(string text, out ScriptedStep step, out string? error)
     {
         step = default;
-        if (!TrySplit(text, out var name, out var frame, out var afterPrevious, out error))
+        if (!TrySplit(text, out var body, out var frame, out var afterPrevious, out error))
         {
             return false;
         }
 
-        step = new ScriptedStep(ScriptedStepKind.Click, frame, afterPrevious, Target: name);
+        var colon = body.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0
+            || !float.TryParse(body[(colon + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var time)
+            || time is < 0f or > 1f)
+        {
+            error = $"'{text}' is not BIOME:TIME@WHEN with a time of day from 0 to 1.";
+            return false;
+        }
+
+        step = new ScriptedStep(ScriptedStepKind.Island, frame, afterPrevious, Target: body[..colon], TimeOfDay: time);
         return true;
     }
+
+    /// <summary>Reads "TYPE@WHEN" for a building of that type raised near the look point.</summary>
+    public static bool TryParseStand(string text, out ScriptedStep step, out string? error) => TryParseTarget(ScriptedStepKind.Stand, text, out step, out error);
+
+    /// <summary>Reads "TYPE,TYPE@WHEN" for the on-screen heights of those building types.</summary>
+    public static bool TryParseMeasure(string text, out ScriptedStep step, out string? error) => TryParseTarget(ScriptedStepKind.Measure, text, out step, out error);
+
+    /// <summary>Reads "NAME@WHEN" for a click at the element of that object name.</summary>
+    public static bool TryParseClick(string text, out ScriptedStep step, out string? error) => TryParseTarget(ScriptedStepKind.Click, text, out step, out error);
 
     /// <summary>Reads "FILE.png@WHEN" for a capture of the frame drawn then.</summary>
-    public static bool TryParseCapture(string text, out ScriptedStep step, out string? error)
-    {
-        step = default;
-        if (!TrySplit(text, out var path, out var frame, out var afterPrevious, out error))
-        {
-            return false;
-        }
-
-        step = new ScriptedStep(ScriptedStepKind.Capture, frame, afterPrevious, Target: path);
-        return true;
-    }
+    public static bool TryParseCapture(string text, out ScriptedStep step, out string? error) => TryParseTarget(ScriptedStepKind.Capture, text, out step, out error);
 
     /// <summary>Reads "SCORE@WHEN" for a game over with that many points.</summary>
     public static bool TryParseGameOver(string text, out ScriptedStep step, out string? error) => TryParsePoints(ScriptedStepKind.GameOver, text, out step, out error);
@@ -218,6 +236,18 @@ public readonly record struct ScriptedStep(
 
     /// <summary>Reads "SCORE@WHEN" for that many points settled on the island.</summary>
     public static bool TryParseAddScore(string text, out ScriptedStep step, out string? error) => TryParsePoints(ScriptedStepKind.AddScore, text, out step, out error);
+
+    private static bool TryParseTarget(ScriptedStepKind kind, string text, out ScriptedStep step, out string? error)
+    {
+        step = default;
+        if (!TrySplit(text, out var target, out var frame, out var afterPrevious, out error))
+        {
+            return false;
+        }
+
+        step = new ScriptedStep(kind, frame, afterPrevious, Target: target);
+        return true;
+    }
 
     private static bool TryParsePoints(ScriptedStepKind kind, string text, out ScriptedStep step, out string? error)
     {

@@ -25,9 +25,10 @@ public sealed partial class LavaIslandWindowTests(VirtualDisplay display)
         int spirits = int.Parse(made!.Groups["spirits"].Value, CultureInfo.InvariantCulture);
         Assert.True(spirits > 0 && made.Groups["shown"].Value == made.Groups["spirits"].Value, made.Value);
 
-        // The open sea beside the island: blue on the first island, the glow of molten rock on the Lava one.
-        var sea = PngImage.Load(before).Mean(0.8, 0.35, 0.86, 0.45);
-        var molten = PngImage.Load(lava).Mean(0.8, 0.35, 0.86, 0.45);
+        // The open sea far beyond the island, at the top left of the start view (the island fills its middle): blue on
+        // the first island, the glow of molten rock on the Lava one.
+        var sea = PngImage.Load(before).Mean(0.0, 0.0, 0.25, 0.05);
+        var molten = PngImage.Load(lava).Mean(0.0, 0.0, 0.25, 0.05);
         Assert.True(sea.B > sea.R + 40, $"the first island's sea is not blue: {sea}");
         Assert.True(molten.R > molten.B + 15 && molten.R > molten.G, $"the Lava sea is not molten: {molten}");
 

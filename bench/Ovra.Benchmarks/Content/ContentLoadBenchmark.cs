@@ -1,3 +1,4 @@
+using Ovra.Benchmarks.Core;
 using BenchmarkDotNet.Attributes;
 using Ovra.Content.Loading;
 
@@ -24,16 +25,5 @@ public class ContentLoadBenchmark
     [Benchmark]
     public int LoadAllContent() => AssetDatabase.Load(_root).Entries.Count;
 
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Ovra.sln")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        return ContentFolder.DefaultPath;
-    }
+    private static string FindContent() => BootedHost.FindContent();
 }

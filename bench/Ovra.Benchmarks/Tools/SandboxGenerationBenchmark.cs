@@ -1,3 +1,4 @@
+using Ovra.Benchmarks.Core;
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
@@ -108,43 +109,9 @@ public class SandboxGenerationBenchmark
         return (total, frames, longest);
     }
 
-    private void Until(Func<bool> done, string what)
-    {
-        for (int frames = 0; !done(); frames++)
-        {
-            if (frames == MAX_FRAMES)
-            {
-                throw new TimeoutException($"Not reached within {MAX_FRAMES} frames: {what}. {string.Join(" | ", _host.Errors)}");
-            }
+    private void Until(Func<bool> done, string what) => BootedHost.Until(_host, done, what, MAX_FRAMES);
 
-            _host.Step();
-        }
-    }
+    private void OnMainLoop(Action action) => BootedHost.OnMainLoop(_host, action);
 
-    private void OnMainLoop(Action action)
-    {
-        SynchronizationContext? previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_host.Loop.Context);
-        try
-        {
-            action();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
-
-    private static string FindContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Ovra.sln")))
-            {
-                return Path.Combine(dir.FullName, "content");
-            }
-        }
-
-        return ContentFolder.DefaultPath;
-    }
+    private static string FindContent() => BootedHost.FindContent();
 }

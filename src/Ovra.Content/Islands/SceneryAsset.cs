@@ -17,6 +17,9 @@ public sealed class SceneryAsset : DataAsset, ITemplateSource
     /// <summary>The layer of every object: the default layer for plants, the rock layer for what stands solid, the building layer for what becomes a building.</summary>
     public int Layer { get; set; }
 
+    /// <summary>The size of the asset's look beside the buildings (see <see cref="TemplateRecipe.Scale"/>).</summary>
+    public float Scale { get; set; } = 1f;
+
     public List<PartRecipe> Parts { get; set; } = new();
 
     public EnvironmentMarker Marker { get; set; } = new();
@@ -31,7 +34,7 @@ public sealed class SceneryAsset : DataAsset, ITemplateSource
 
     public SceneObject BuildTemplate(string name, TemplateBuilder builder)
     {
-        var recipe = new TemplateRecipe { Name = name, Palette = Palette, Seed = Seed, Layer = Layer, Parts = Parts };
+        var recipe = new TemplateRecipe { Name = name, Palette = Palette, Seed = Seed, Layer = Layer, Scale = Scale, Parts = Parts };
         var root = builder.Build(recipe).Root;
         Marker.Apply(root);
         Property?.Apply(root);
@@ -45,7 +48,7 @@ public sealed class SceneryAsset : DataAsset, ITemplateSource
             var variation = Variations[i];
             var part = FindChild(root, variation.Part)
                 ?? throw new RecipeException($"variations[{i}].part", $"'{name}' has no part named '{variation.Part}'.");
-            variation.Apply(part);
+            variation.Apply(part, Scale);
         }
 
         return root;

@@ -23,12 +23,13 @@ public sealed class VariationRecipe
 
     public MinMax Scale { get; set; } = new(1f, 1f);
 
-    public void Apply(SceneObject part)
+    /// <summary>Equips the part; the offsets are in the asset's own units, so they grow with its <paramref name="scale"/>.</summary>
+    public void Apply(SceneObject part, float scale)
     {
         var generator = part.AddComponent<SimpleGenerator>();
         generator.SpawnChance = SpawnChance;
-        generator.Min = Min;
-        generator.Max = Max;
+        generator.Min = Min * scale;
+        generator.Max = Max * scale;
         generator.TranslateOwnAxis = TranslateOwnAxis;
         generator.Rotation = Rotation;
         generator.Scale = Scale;

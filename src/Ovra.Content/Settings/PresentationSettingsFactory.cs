@@ -15,27 +15,31 @@ public static class PresentationSettingsFactory
     private const int FIRST_SURFACE_LAYER = 27;
     private const int WATER_LAYER = 31;
 
+    /// <summary>
+    /// The island view starts at the farthest orbit, close enough that a house reads at a glance; zooming out past it
+    /// widens the field of view, so the whole island stays in reach. Speeds follow the orbit's range.
+    /// </summary>
     public static CameraManagerSettings CreateCameraManagerSettings() => new()
     {
         Name = "CameraManagerSettings",
         FloorHeight = 2f,
-        DstMinMax = new Vector2(15f, 140f),
-        FieldOfViewMinMax = new Vector2(30f, 60f),
+        DstMinMax = new Vector2(12f, 40f),
+        FieldOfViewMinMax = new Vector2(60f, 85f),
         AngleXMinMax = new Vector2(20f, 80f),
         PhotoModeAngleXMinMax = new Vector2(5f, 89f),
-        DstMinMaxSpeedFraction = new Vector2(15f, 140f),
+        DstMinMaxSpeedFraction = new Vector2(12f, 40f),
         LockMouseWhenRotating = false,
         RotationSpeedRelative = new Vector2(0.1f, 0.1f),
         RotationSpeedDigital = new Vector2(40f, 25f),
-        ZoomSpeedRelative = 4f,
-        ZoomSpeedDigital = 60f,
-        FieldOfViewSpeedRelative = 1f,
-        FieldOfViewSpeedDigital = 20f,
+        ZoomSpeedRelative = 1f,
+        ZoomSpeedDigital = 15f,
+        FieldOfViewSpeedRelative = 0.9f,
+        FieldOfViewSpeedDigital = 13f,
         MoveCameraZoomEnabled = true,
-        FieldOfViewZoomEnabled = false,
-        MoveSpeed = 60f,
+        FieldOfViewZoomEnabled = true,
+        MoveSpeed = 20f,
         MoveSpeedDstCurve = Curve.Linear(0f, 0.25f, 1f, 1f),
-        DragMoveSpeed = 0.25f,
+        DragMoveSpeed = 0.08f,
         DragMoveSpeedDstCurve = Curve.Linear(0f, 0.5f, 1f, 1f),
         ZoomSmooth = 0.15f,
         MoveSmooth = 0.15f,

@@ -18,6 +18,7 @@ public sealed class TemplateBuilder
     private readonly Dictionary<string, Action<SceneObject>?> _markerKinds = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Action<SceneObject, ComponentRecipe>> _componentKinds = new(StringComparer.Ordinal);
     private readonly MeshBuilder _meshBuilder = new();
+    private float _scale = 1f;
 
     public TemplateBuilder(MaterialLibrary? materials = null)
     {
@@ -76,6 +77,12 @@ public sealed class TemplateBuilder
     /// <exception cref="RecipeException">A shape, colour or marker of the recipe is unusable.</exception>
     public Template Build(TemplateRecipe recipe)
     {
+        if (!float.IsFinite(recipe.Scale) || recipe.Scale <= 0f)
+        {
+            throw new RecipeException("scale", $"The scale of '{recipe.Name}' must be a number above zero; it is {recipe.Scale}.");
+        }
+
+        _scale = recipe.Scale;
         var random = ArtRandom.FromSeeds(recipe.Guid.A, recipe.Guid.B, recipe.Seed);
         var root = SceneObject.CreateDetached(recipe.Name);
         root.SetActive(false);
@@ -96,7 +103,7 @@ public sealed class TemplateBuilder
         var obj = SceneObject.CreateDetached(part.Name.Length > 0 ? part.Name : "Part");
         obj.Layer = recipe.Layer;
         obj.Transform.SetParent(parent.Transform, false);
-        obj.Transform.LocalPosition = part.Position;
+        obj.Transform.LocalPosition = part.Position * _scale;
         obj.Transform.LocalRotation = Rotations.Euler(part.Rotation);
         obj.Transform.LocalScale = part.Scale;
 
@@ -110,7 +117,7 @@ public sealed class TemplateBuilder
                 var shapeField = $"{field}.shapes[{i}]";
                 var color = ResolveColor(recipe, shape.Color, shapeField, out var fromPalette);
                 color = Vary(color, fromPalette ? recipe.Palette!.Variation : 0f, ref random);
-                _meshBuilder.Matrix = Matrix4x4.CreateFromQuaternion(Rotations.Euler(shape.Rotation)) * Matrix4x4.CreateTranslation(shape.Position);
+                _meshBuilder.Matrix = Matrix4x4.CreateFromQuaternion(Rotations.Euler(shape.Rotation)) * Matrix4x4.CreateTranslation(shape.Position) * Matrix4x4.CreateScale(_scale);
                 try
                 {
                     shape.Build(_meshBuilder, color);

@@ -16,6 +16,13 @@ public sealed class TemplateRecipe : DataAsset
     /// <summary>Seeds the colour variation; the same recipe and seed always give the same meshes.</summary>
     public int Seed { get; set; }
 
+    /// <summary>
+    /// The size of the template's look: every shape and part position is built this much larger, so one number sets
+    /// how the art stands beside the rest. Box and sphere colliders and markers keep the recipe's units, since they are
+    /// what the game places, probes and scores by (a mesh collider takes the part's scaled mesh).
+    /// </summary>
+    public float Scale { get; set; } = 1f;
+
     /// <summary>The layer of every object of the template.</summary>
     public int Layer { get; set; }
 

@@ -73,4 +73,36 @@ public class IslandPieceBuilderTests
             }
         }
     }
+
+    [Fact]
+    public void The_land_meets_the_water_on_the_coast_and_the_grass_ends_on_the_plateau_rim_in_every_direction()
+    {
+        using var host = new HeadlessHost();
+        var recipe = new IslandPieceRecipe { Radius = 30f, PlateauHeight = 5f, PlateauTilt = 0.05f, Seed = 3 };
+        var template = IslandPieceBuilder.Build("Piece_01", recipe, TestPalette(), new Material("Lit", "Terrain"));
+        var coast = new CoastShape(recipe);
+        var vertices = Enumerable.Range(0, template.Root.Transform.ChildCount)
+            .Select(i => template.Root.Transform.GetChild(i).SceneObject)
+            .SelectMany(layer => layer.GetComponent<MeshRenderer>()!.Mesh!.Vertices.Select(v => (layer.Layer, Point: v, Distance: coast.Distance(v.X, v.Z))))
+            .ToList();
+
+        // On a grid the last point above the water (or on the grass) stands up to a cell short of the contour; here
+        // the farthest one out in every direction stands on it.
+        AssertReaches(vertices.Where(v => v.Point.Y > 0f).ToList(), 1f, "land");
+        AssertReaches(vertices.Where(v => v.Layer == IslandLayers.GRASS_LAYER).ToList(), recipe.PlateauFraction, "grass");
+    }
+
+    private static void AssertReaches(List<(int Layer, Vector3 Point, float Distance)> vertices, float contour, string what)
+    {
+        const int directions = 24;
+        const float tolerance = 0.01f;
+        Assert.All(vertices, v => Assert.True(v.Distance <= contour + tolerance, $"{what} at {v.Point} lies past its contour ({v.Distance:0.000})"));
+        for (int i = 0; i < directions; i++)
+        {
+            float farthest = vertices.Where(v => Direction(v.Point, directions) == i).Max(v => v.Distance);
+            Assert.True(farthest >= contour - tolerance, $"{what} in direction {i} ends at {farthest:0.000}, short of {contour}");
+        }
+    }
+
+    private static int Direction(Vector3 p, int directions) => (int)((MathF.Atan2(p.Z, p.X) + MathF.PI) / MathF.Tau * directions) % directions;
 }

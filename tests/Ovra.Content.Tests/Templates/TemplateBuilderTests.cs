@@ -152,4 +152,28 @@ public class TemplateBuilderTests
         Assert.Equal("parts[0].shapes[1].color", e.Field);
         Assert.Equal("The palette 'Test' has no colour 'thatch'.", e.Message);
     }
+
+    [Fact]
+    public void A_scale_grows_the_look_and_its_layout_but_keeps_colliders_and_markers_in_recipe_units()
+    {
+        var plain = new TemplateBuilder().Build(Recipe()).Root;
+        var recipe = Recipe();
+        recipe.Scale = 2f;
+        var scaled = new TemplateBuilder().Build(recipe).Root;
+
+        var house = TemplateBuilder.FindPart(plain, "House");
+        var grownHouse = TemplateBuilder.FindPart(scaled, "House");
+        Assert.Equal(house.Transform.LocalPosition * 2f, grownHouse.Transform.LocalPosition);
+        var vertices = house.GetComponent<MeshRenderer>()!.Mesh!.Vertices;
+        Assert.Equal(vertices.Select(v => v * 2f), grownHouse.GetComponent<MeshRenderer>()!.Mesh!.Vertices);
+        Assert.Equal(house.GetComponent<BoxCollider>()!.Size, grownHouse.GetComponent<BoxCollider>()!.Size);
+        Assert.Same(grownHouse.GetComponent<MeshRenderer>()!.Mesh, grownHouse.GetComponent<MeshCollider>()!.SharedMesh);
+        Assert.Equal(TemplateBuilder.FindPart(house, "SnapPoint").Transform.LocalPosition, TemplateBuilder.FindPart(grownHouse, "SnapPoint").Transform.LocalPosition);
+
+        foreach (var bad in new[] { 0f, -1f, float.NaN })
+        {
+            recipe.Scale = bad;
+            Assert.Equal("scale", Assert.Throws<RecipeException>(() => new TemplateBuilder().Build(recipe)).Field);
+        }
+    }
 }

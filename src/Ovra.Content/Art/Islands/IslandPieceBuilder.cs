@@ -20,16 +20,13 @@ public static class IslandPieceBuilder
     /// <summary>No grid point sits nearer the water line than this, so no surface lies at height 0.</summary>
     public const float WATER_CLEARANCE = 0.05f;
 
-    /// <summary>Between the beach and this far under the plateau's edge everything is cliff: the grass ends in a smooth line just over the drop.</summary>
-    private const float CLIFF_MARGIN = 0.1f;
-
     private const float BOTTOM_DEPTH = -4f;
     private const float SHORE_DROP_PER_UNIT = 0.8f;
-    private const int HARMONICS = 3;
 
     public static Template Build(string name, IslandPieceRecipe recipe, Palette palette, Material material)
     {
         HeightField field = BuildField(recipe);
+        var coast = new CoastShape(recipe);
         var grass = new MeshBuilder();
         var sand = new MeshBuilder();
         var rock = new MeshBuilder();
@@ -68,13 +65,26 @@ public static class IslandPieceBuilder
         AddLayer(root, "Rock", IslandLayers.ROCK_LAYER, rock, material);
         return new Template(root);
 
-        // The beach line and the plateau's rim are cut along their contours, so the colour bands and surface layers
-        // follow the coast smoothly instead of the grid's stair steps.
+        // The water line, the beach line and the plateau's rim are cut along their contours, so the shore, the colour
+        // bands and the surface layers follow the coast smoothly instead of the grid's stair steps. The coast's cut
+        // stands just above the water, and everything past it just under, so the water meets the land on that cut.
         void AddFace(Vector3 a, Vector3 b, Vector3 c)
+        {
+            if (Straddles(a, b, c, Coast))
+            {
+                Split(a, b, c, Coast, AddLand, AddLand, static _ => WATER_CLEARANCE);
+            }
+            else
+            {
+                AddLand(a, b, c);
+            }
+        }
+
+        void AddLand(Vector3 a, Vector3 b, Vector3 c)
         {
             if (Straddles(a, b, c, Beach))
             {
-                Split(a, b, c, Beach, sand, sandColor, AddAboveBeach);
+                Split(a, b, c, Beach, (x, y, z) => sand.AddTriangleFacing(x, y, z, Vector3.UnitY, sandColor), AddAboveBeach);
             }
             else if (Beach(Centre(a, b, c)) > 0f)
             {
@@ -94,7 +104,7 @@ public static class IslandPieceBuilder
         {
             if (Straddles(a, b, c, Rim))
             {
-                Split(a, b, c, Rim, rock, rockColor, (x, y, z) => grass.AddTriangleFacing(x, y, z, Vector3.UnitY, grassColor));
+                Split(a, b, c, Rim, (x, y, z) => rock.AddTriangleFacing(x, y, z, Vector3.UnitY, rockColor), (x, y, z) => grass.AddTriangleFacing(x, y, z, Vector3.UnitY, grassColor), Top);
                 return;
             }
 
@@ -108,22 +118,27 @@ public static class IslandPieceBuilder
             }
         }
 
+        float Coast(Vector3 p) => 1f - coast.Distance(p.X, p.Z);
+
         float Beach(Vector3 p) => p.Y - recipe.BeachHeight;
 
-        // Above zero over the plateau's rim: the tilted plateau top less the cliff margin.
-        float Rim(Vector3 p) => p.Y - (recipe.PlateauHeight + (recipe.PlateauTilt * p.X) - CLIFF_MARGIN);
+        // Above zero inside the plateau's rim, which is cut at the height of the plateau's top there.
+        float Rim(Vector3 p) => recipe.PlateauFraction - coast.Distance(p.X, p.Z);
+
+        float Top(Vector3 p) => recipe.PlateauHeight + (recipe.PlateauTilt * p.X);
     }
 
     /// <summary>
-    /// Cuts a triangle where the linear function <paramref name="level"/> is zero: the part below goes into
+    /// Cuts a triangle where <paramref name="level"/>, taken as linear over it, is zero: the part below goes to
     /// <paramref name="below"/>, the part above to <paramref name="above"/>. A triangle wholly on one side is not cut.
+    /// The cut's points lie on the triangle unless <paramref name="cutHeight"/> gives them a height of their own.
     /// </summary>
-    private static void Split(Vector3 a, Vector3 b, Vector3 c, Func<Vector3, float> level, MeshBuilder below, Color32 belowColor, Action<Vector3, Vector3, Vector3> above)
+    private static void Split(Vector3 a, Vector3 b, Vector3 c, Func<Vector3, float> level, Action<Vector3, Vector3, Vector3> below, Action<Vector3, Vector3, Vector3> above, Func<Vector3, float>? cutHeight = null)
     {
         float la = level(a), lb = level(b), lc = level(c);
         if (la <= 0f && lb <= 0f && lc <= 0f)
         {
-            below.AddTriangleFacing(a, b, c, Vector3.UnitY, belowColor);
+            below(a, b, c);
             return;
         }
 
@@ -145,17 +160,23 @@ public static class IslandPieceBuilder
 
         Vector3 ab = Vector3.Lerp(a, b, la / (la - lb));
         Vector3 ac = Vector3.Lerp(a, c, la / (la - lc));
+        if (cutHeight != null)
+        {
+            ab.Y = cutHeight(ab);
+            ac.Y = cutHeight(ac);
+        }
+
         if (la < 0f)
         {
-            below.AddTriangleFacing(a, ab, ac, Vector3.UnitY, belowColor);
+            below(a, ab, ac);
             above(ab, b, c);
             above(ab, c, ac);
         }
         else
         {
             above(a, ab, ac);
-            below.AddTriangleFacing(ab, b, c, Vector3.UnitY, belowColor);
-            below.AddTriangleFacing(ab, c, ac, Vector3.UnitY, belowColor);
+            below(ab, b, c);
+            below(ab, c, ac);
         }
     }
 
@@ -181,15 +202,7 @@ public static class IslandPieceBuilder
             throw new ArgumentException("An island piece needs a positive radius and cell size and a plateau fraction between 0 and 1.");
         }
 
-        var random = new ArtRandom((ulong)(uint)recipe.Seed + 1u);
-        Span<float> phases = stackalloc float[HARMONICS];
-        Span<float> amplitudes = stackalloc float[HARMONICS];
-        for (int i = 0; i < HARMONICS; i++)
-        {
-            phases[i] = random.Range(0f, MathF.Tau);
-            amplitudes[i] = random.Range(0.3f, 1f) / (i + 1);
-        }
-
+        var coast = new CoastShape(recipe);
         float extent = recipe.Radius * (1f + recipe.CoastNoise) * 1.15f;
         int points = (int)MathF.Ceiling(extent * 2f / recipe.CellSize) + 1;
         var field = new HeightField(points, points);
@@ -200,15 +213,7 @@ public static class IslandPieceBuilder
             {
                 float wx = (x * recipe.CellSize) - half;
                 float wz = (z * recipe.CellSize) - half;
-                float angle = MathF.Atan2(wz, wx);
-                float wobble = 0f;
-                for (int i = 0; i < HARMONICS; i++)
-                {
-                    wobble += amplitudes[i] * MathF.Sin((angle * (i + 2)) + phases[i]);
-                }
-
-                float coast = recipe.Radius * (1f + (recipe.CoastNoise * wobble / 1.5f));
-                float d = MathF.Sqrt((wx * wx) + (wz * wz)) / coast;
+                float d = coast.Distance(wx, wz);
                 field[x, z] = KeepOffWaterLine(Height(recipe, d, wx));
             }
         }
@@ -238,8 +243,9 @@ public static class IslandPieceBuilder
             return Mathf.Lerp(recipe.BeachHeight, WATER_CLEARANCE * 2f, t);
         }
 
-        // Past the coast the shore goes down at a set drop per unit, steep enough that no building stands in the shallows.
-        return MathF.Max(BOTTOM_DEPTH, (WATER_CLEARANCE * 2f) - ((d - 1f) * recipe.Radius * SHORE_DROP_PER_UNIT));
+        // Past the coast the shore starts under the water and goes down at a set drop per unit, steep enough that no
+        // building stands in the shallows.
+        return MathF.Max(BOTTOM_DEPTH, -WATER_CLEARANCE - ((d - 1f) * recipe.Radius * SHORE_DROP_PER_UNIT));
     }
 
     private static float KeepOffWaterLine(float h) => MathF.Abs(h) < WATER_CLEARANCE ? (h < 0f ? -WATER_CLEARANCE : WATER_CLEARANCE) : h;

@@ -96,7 +96,8 @@ public sealed class PropertyBuildingGameTests(TestGameFixture fixture) : IClassF
         Assert.True(rock.Building.IsDormant);
         SacredRockExplode burst = Properties.ActiveBursts[0];
         Vector3[] start = burst.Pieces.Select(p => p.Transform.Position).ToArray();
-        _game.Run(SECONDS / 2);
+        // Soon after the burst: a piece thrown up slowly falls back through its start within half a second.
+        _game.Run(SECONDS / 10);
         Assert.All(burst.Pieces.Select((p, i) => Vector3.Distance(p.Transform.Position, start[i])), moved => Assert.True(moved > 0.1f, "a piece stayed put"));
 
         _game.Host.RunUntil(() => Scores.ScoreBufferAdd == 0, 10 * SECONDS, "the reward's coins settled");

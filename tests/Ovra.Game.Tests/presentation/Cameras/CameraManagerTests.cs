@@ -20,7 +20,19 @@ public sealed class CameraManagerTests : IDisposable
         MapBounds = new Bounds(Vector3.Zero, new Vector3(100f, 10f, 60f)),
     };
 
-    public CameraManagerTests() => _rig.Start(_island);
+    // The tests compute with a tuning of their own, so retuning the game's camera leaves them about the algorithms.
+    public CameraManagerTests()
+    {
+        CameraManagerSettings settings = _rig.CameraSettings;
+        settings.DstMinMax = new Vector2(15f, 140f);
+        settings.DstMinMaxSpeedFraction = new Vector2(15f, 140f);
+        settings.ZoomSpeedRelative = 4f;
+        settings.ZoomSpeedDigital = 60f;
+        settings.MoveSpeed = 60f;
+        settings.DragMoveSpeed = 0.25f;
+        settings.FieldOfViewZoomEnabled = false;
+        _rig.Start(_island);
+    }
 
     public void Dispose() => _rig.Dispose();
 
