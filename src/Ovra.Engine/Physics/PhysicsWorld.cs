@@ -18,7 +18,7 @@ public sealed class PhysicsWorld
     private readonly ScratchList<int> _freeSlots = new(16);
     private readonly ScratchList<int> _boxCandidates = new(64);
     private readonly ScratchList<RaycastHit> _hits = new(64);
-    private readonly ScratchList<OverlapEntry> _overlaps = new(64);
+    private readonly ScratchList<ulong> _overlaps = new(64);
     private readonly ScratchList<ContactEvent> _contactEvents = new(16);
     private Collider?[] _slots = new Collider?[64];
     private int _slotCount;
@@ -329,18 +329,18 @@ public sealed class PhysicsWorld
     private int Overlap(in ConvexShape shape, in Aabb bounds, Vector3 center, Span<Collider?> results, int layerMask, QueryTriggerInteraction triggers) =>
         CopyColliders(Collect(shape, bounds, center, layerMask, triggers), results);
 
-    private static int CopyColliders(Span<OverlapEntry> found, Span<Collider?> results)
+    private int CopyColliders(Span<ulong> found, Span<Collider?> results)
     {
         int count = Math.Min(found.Length, results.Length);
         for (int i = 0; i < count; i++)
         {
-            results[i] = found[i].Collider;
+            results[i] = _slots[(int)(uint)found[i]];
         }
 
         return count;
     }
 
-    private Span<OverlapEntry> Collect(in ConvexShape shape, in Aabb bounds, Vector3 center, int layerMask, QueryTriggerInteraction triggers)
+    private Span<ulong> Collect(in ConvexShape shape, in Aabb bounds, Vector3 center, int layerMask, QueryTriggerInteraction triggers)
     {
         bool hitTriggers = Physics.HitsTriggers(triggers);
         var candidates = BoxCandidates(bounds);
@@ -350,14 +350,21 @@ public sealed class PhysicsWorld
             var c = _slots[candidates[i]]!;
             if (Accepts(c, layerMask, hitTriggers) && c.SyncedBounds.Overlaps(bounds) && c.Overlaps(shape, bounds))
             {
-                _overlaps.Add(new OverlapEntry(c, c.SyncedBounds.DistanceSquared(center)));
+                _overlaps.Add(OverlapKey(c.SyncedBounds.DistanceSquared(center), candidates[i]));
             }
         }
 
         var found = _overlaps.Span;
-        Sorting.Sort(found, default(OverlapOrder));
+        found.Sort();
         return found;
     }
+
+    /// <summary>
+    /// Distance then slot in one number, so the sort moves plain integers: a distance (never negative) has the same
+    /// order as its bits, and one that is not a number sorts last.
+    /// </summary>
+    private static ulong OverlapKey(float distanceSquared, int slot) =>
+        ((ulong)BitConverter.SingleToUInt32Bits(float.IsNaN(distanceSquared) ? float.PositiveInfinity : distanceSquared) << 32) | (uint)slot;
 
     private bool Any(in ConvexShape shape, in Aabb bounds, int layerMask, QueryTriggerInteraction triggers)
     {
@@ -404,23 +411,12 @@ public sealed class PhysicsWorld
         _contactEvents.Clear();
     }
 
-    private readonly record struct OverlapEntry(Collider Collider, float Key);
-
     private readonly struct HitOrder : IComparer<RaycastHit>
     {
         public int Compare(RaycastHit x, RaycastHit y)
         {
             int byDistance = x.Distance.CompareTo(y.Distance);
             return byDistance != 0 ? byDistance : x.Collider!.Slot.CompareTo(y.Collider!.Slot);
-        }
-    }
-
-    private readonly struct OverlapOrder : IComparer<OverlapEntry>
-    {
-        public int Compare(OverlapEntry x, OverlapEntry y)
-        {
-            int byKey = x.Key.CompareTo(y.Key);
-            return byKey != 0 ? byKey : x.Collider.Slot.CompareTo(y.Collider.Slot);
         }
     }
 

@@ -35,6 +35,14 @@ public sealed class OverlapAllTests : IDisposable
         Assert.True(buffer.Length >= count);
         Assert.Equal(count, buffer.Take(found).Select(c => c!.SceneObject.Name).Distinct().Count());
         Assert.DoesNotContain(buffer.Take(found), c => c!.SceneObject.Name == "far");
+
+        // Nearest by bounds first; equal distances in slot order.
+        for (int i = 1; i < found; i++)
+        {
+            float before = buffer[i - 1]!.SyncedBounds.DistanceSquared(Vector3.Zero);
+            float after = buffer[i]!.SyncedBounds.DistanceSquared(Vector3.Zero);
+            Assert.True(before < after || (before == after && buffer[i - 1]!.Slot < buffer[i]!.Slot), $"{buffer[i - 1]!.SceneObject.Name} before {buffer[i]!.SceneObject.Name}");
+        }
     }
 
     [Fact]

@@ -173,6 +173,10 @@ public sealed class IslandLookGameTests(TestGameFixture fixture) : IClassFixture
     {
         _game.StartNewHighScoreGame();
         LevelGenerationManagerSettings settings = _game.Levels.Settings;
+
+        // Whatever biome the new island drew, the first switch below must be to another one, or there is no fade.
+        _game.OnMainLoop(() => _game.Levels.ChangeBoothBiome(BiomeType.Temperate));
+        _game.Run(61);
         foreach ((BiomeType biome, int group) in new[] { (BiomeType.Tundra, 1), (BiomeType.Tropical, 3), (BiomeType.Temperate, 0) })
         {
             _game.OnMainLoop(() => _game.Levels.ChangeBoothBiome(biome));
