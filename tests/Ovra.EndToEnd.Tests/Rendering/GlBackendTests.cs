@@ -148,62 +148,17 @@ public sealed class GlBackendTests : IClassFixture<GlBackendTests.RenderCheckRun
     }
 
     /// <summary>Runs the render check once for all the tests of this class.</summary>
-    public sealed class RenderCheckRun : IDisposable
+    public sealed class RenderCheckRun : GameCheckRun
     {
-        private readonly string _root = Path.Combine(Path.GetTempPath(), "ovra-gl-" + System.Environment.ProcessId + "-" + Path.GetRandomFileName());
-        private string? _result;
-
-        public RenderCheckRun() => Folder = Path.Combine(_root, "check");
-
-        public string Folder { get; }
-
-        public PngImage Load(VirtualDisplay display, string name)
+        public RenderCheckRun()
+            : base("--render-check", "gl")
         {
-            Ensure(display);
-            return PngImage.Load(Path.Combine(Folder, name));
         }
 
         public byte[] Read(VirtualDisplay display, string name)
         {
             Ensure(display);
             return File.ReadAllBytes(Path.Combine(Folder, name));
-        }
-
-        private void Ensure(VirtualDisplay display)
-        {
-            _result ??= RunCheck(display);
-            Assert.True(_result.Length == 0, _result);
-        }
-
-        private string RunCheck(VirtualDisplay display)
-        {
-            if (display.Display == null)
-            {
-                return "No display: " + display.StartError;
-            }
-
-            var (exitCode, output, errors) = GameProcess.Run(
-                new Dictionary<string, string?>
-                {
-                    ["DISPLAY"] = display.Display,
-                    ["LIBGL_ALWAYS_SOFTWARE"] = "1",
-                    ["OVRA_DATA_DIR"] = Path.Combine(_root, "data"),
-                },
-                "--render-check",
-                Folder);
-            return exitCode == 0 ? string.Empty : $"The render check exited with {exitCode}.\n{output}\n{errors}";
-        }
-
-        public void Dispose()
-        {
-            try
-            {
-                Directory.Delete(_root, true);
-            }
-            catch (IOException)
-            {
-                // A leftover temp folder is harmless.
-            }
         }
     }
 }

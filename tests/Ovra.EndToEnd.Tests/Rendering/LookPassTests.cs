@@ -163,60 +163,17 @@ public sealed class LookPassTests : IClassFixture<LookPassTests.LookCheckRun>
     }
 
     /// <summary>Runs the look check once for all the tests of this class.</summary>
-    public sealed class LookCheckRun : IDisposable
+    public sealed class LookCheckRun : GameCheckRun
     {
-        private readonly string _root = Path.Combine(Path.GetTempPath(), "ovra-look-" + System.Environment.ProcessId + "-" + Path.GetRandomFileName());
-        private string? _result;
-
-        public string Folder => Path.Combine(_root, "check");
-
-        public PngImage Load(VirtualDisplay display, string name)
+        public LookCheckRun()
+            : base("--look-check", "look")
         {
-            Ensure(display);
-            return PngImage.Load(Path.Combine(Folder, name));
         }
 
         public string[] Lines(VirtualDisplay display, string name)
         {
             Ensure(display);
             return File.ReadAllLines(Path.Combine(Folder, name));
-        }
-
-        private void Ensure(VirtualDisplay display)
-        {
-            _result ??= RunCheck(display);
-            Assert.True(_result.Length == 0, _result);
-        }
-
-        private string RunCheck(VirtualDisplay display)
-        {
-            if (display.Display == null)
-            {
-                return "No display: " + display.StartError;
-            }
-
-            var (exitCode, output, errors) = GameProcess.Run(
-                new Dictionary<string, string?>
-                {
-                    ["DISPLAY"] = display.Display,
-                    ["LIBGL_ALWAYS_SOFTWARE"] = "1",
-                    ["OVRA_DATA_DIR"] = Path.Combine(_root, "data"),
-                },
-                "--look-check",
-                Folder);
-            return exitCode == 0 ? string.Empty : $"The look check exited with {exitCode}.\n{output}\n{errors}";
-        }
-
-        public void Dispose()
-        {
-            try
-            {
-                Directory.Delete(_root, true);
-            }
-            catch (IOException)
-            {
-                // A leftover temp folder is harmless.
-            }
         }
     }
 }
