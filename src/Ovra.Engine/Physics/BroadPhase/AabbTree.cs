@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ovra.Engine.Physics;
 
@@ -150,6 +151,7 @@ internal sealed class AabbTree
     /// reaches, nearer boxes first. The visitor returns the new end of the segment, so a hit prunes everything
     /// behind it.
     /// </summary>
+    [SkipLocalsInit]
     public void RayCast<TVisitor>(Vector3 origin, Vector3 dir, float maxT, float grow, ref TVisitor visitor)
         where TVisitor : struct, IProxyRayVisitor
     {
@@ -158,8 +160,8 @@ internal sealed class AabbTree
             return;
         }
 
-        var inv = Aabb.SafeInverse(dir);
-        if (!Grown(_root, grow).IntersectRay(origin, inv, maxT, out float rootEntry))
+        var ray = new SlabRay(origin, dir, grow);
+        if (!Enters(ray, _root, maxT, out float rootEntry))
         {
             return;
         }
@@ -187,8 +189,8 @@ internal sealed class AabbTree
 
             int c1 = node.Child1;
             int c2 = node.Child2;
-            bool hit1 = Grown(c1, grow).IntersectRay(origin, inv, maxT, out float t1);
-            bool hit2 = Grown(c2, grow).IntersectRay(origin, inv, maxT, out float t2);
+            bool hit1 = Enters(ray, c1, maxT, out float t1);
+            bool hit2 = Enters(ray, c2, maxT, out float t2);
             if (hit1 && hit2)
             {
                 bool firstNearer = t1 <= t2;
@@ -210,7 +212,12 @@ internal sealed class AabbTree
         }
     }
 
-    private Aabb Grown(int index, float grow) => grow > 0f ? _nodes[index].Box.Expanded(grow) : _nodes[index].Box;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Enters(in SlabRay ray, int index, float maxT, out float enter)
+    {
+        ref readonly var box = ref _nodes[index].Box;
+        return ray.Enters(box.Min, box.Max, maxT, out enter);
+    }
 
     private int BuildRange(int start, int count)
     {
