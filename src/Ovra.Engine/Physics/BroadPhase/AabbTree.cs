@@ -18,6 +18,7 @@ internal sealed class AabbTree
     private int _free;
     private int[] _buildLeaves = new int[64];
     private float[] _buildKeys = new float[64];
+    private float[] _buildAreas = new float[64];
 
     public AabbTree()
     {
@@ -67,8 +68,10 @@ internal sealed class AabbTree
     }
 
     /// <summary>
-    /// Builds the tree anew over the same leaves, top down, halving at the median along the widest spread of the
-    /// leaf centres. One at a time, inserts of a whole island in arbitrary order leave a far deeper search than this.
+    /// Builds the tree anew over the same leaves, top down. Each range is cut where the two halves' surface areas,
+    /// weighted by their leaf counts, add up least (the chance that a ray has to enter them), among cuts along each
+    /// axis in the order of the leaf centres that leave at least a quarter on either side, so the depth stays
+    /// logarithmic. One at a time, inserts of a whole island in arbitrary order leave a far deeper search than this.
     /// </summary>
     public void Rebuild()
     {
@@ -82,6 +85,7 @@ internal sealed class AabbTree
         {
             _buildLeaves = new int[ProxyCount];
             _buildKeys = new float[ProxyCount];
+            _buildAreas = new float[ProxyCount];
         }
 
         int count = 0;
@@ -226,26 +230,49 @@ internal sealed class AabbTree
             return _buildLeaves[start];
         }
 
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        for (int i = start; i < start + count; i++)
+        int bestAxis = 0;
+        int bestSplit = count / 2;
+        float bestCost = float.PositiveInfinity;
+        int first = Math.Max(1, count / 4);
+        int last = count - first;
+        for (int axis = 0; axis < 3; axis++)
         {
-            var c = _nodes[_buildLeaves[i]].Box.Center;
-            min = Vector3.Min(min, c);
-            max = Vector3.Max(max, c);
+            SortAlong(start, count, axis);
+
+            // _buildAreas[start + i]: the area of the leaves from i on; then a sweep from the front meets each cut.
+            var box = _nodes[_buildLeaves[start + count - 1]].Box;
+            for (int i = count - 1; i >= first; i--)
+            {
+                box = Aabb.Union(box, _nodes[_buildLeaves[start + i]].Box);
+                _buildAreas[start + i] = box.HalfArea;
+            }
+
+            box = _nodes[_buildLeaves[start]].Box;
+            for (int i = 1; i <= last; i++)
+            {
+                if (i >= first)
+                {
+                    float cost = (box.HalfArea * i) + (_buildAreas[start + i] * (count - i));
+                    bool nearerMiddle = Math.Abs((2 * i) - count) < Math.Abs((2 * bestSplit) - count);
+                    if (cost < bestCost || (cost == bestCost && nearerMiddle))
+                    {
+                        bestCost = cost;
+                        bestAxis = axis;
+                        bestSplit = i;
+                    }
+                }
+
+                box = Aabb.Union(box, _nodes[_buildLeaves[start + i]].Box);
+            }
         }
 
-        var spread = max - min;
-        int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
-        for (int i = start; i < start + count; i++)
+        if (bestAxis != 2)
         {
-            _buildKeys[i] = _nodes[_buildLeaves[i]].Box.Center[axis];
+            SortAlong(start, count, bestAxis);
         }
 
-        _buildKeys.AsSpan(start, count).Sort(_buildLeaves.AsSpan(start, count));
-        int half = count / 2;
-        int child1 = BuildRange(start, half);
-        int child2 = BuildRange(start + half, count - half);
+        int child1 = BuildRange(start, bestSplit);
+        int child2 = BuildRange(start + bestSplit, count - bestSplit);
         int node = Allocate();
         _nodes[node].Child1 = child1;
         _nodes[node].Child2 = child2;
@@ -254,6 +281,16 @@ internal sealed class AabbTree
         _nodes[child1].Parent = node;
         _nodes[child2].Parent = node;
         return node;
+    }
+
+    private void SortAlong(int start, int count, int axis)
+    {
+        for (int i = start; i < start + count; i++)
+        {
+            _buildKeys[i] = _nodes[_buildLeaves[i]].Box.Center[axis];
+        }
+
+        _buildKeys.AsSpan(start, count).Sort(_buildLeaves.AsSpan(start, count));
     }
 
     private int Allocate()
