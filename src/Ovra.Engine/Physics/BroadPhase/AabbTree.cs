@@ -16,9 +16,8 @@ internal sealed class AabbTree
     private Node[] _nodes;
     private int _root = NULL;
     private int _free;
+    private readonly SplitPlanner _planner = new();
     private int[] _buildLeaves = new int[64];
-    private float[] _buildKeys = new float[64];
-    private float[] _buildAreas = new float[64];
 
     public AabbTree()
     {
@@ -68,10 +67,8 @@ internal sealed class AabbTree
     }
 
     /// <summary>
-    /// Builds the tree anew over the same leaves, top down. Each range is cut where the two halves' surface areas,
-    /// weighted by their leaf counts, add up least (the chance that a ray has to enter them), among cuts along each
-    /// axis in the order of the leaf centres that leave at least a quarter on either side, so the depth stays
-    /// logarithmic. One at a time, inserts of a whole island in arbitrary order leave a far deeper search than this.
+    /// Builds the tree anew over the same leaves, top down, cut by <see cref="SplitPlanner"/>. One at a time,
+    /// inserts of a whole island in arbitrary order leave a far deeper search than this.
     /// </summary>
     public void Rebuild()
     {
@@ -84,8 +81,6 @@ internal sealed class AabbTree
         if (_buildLeaves.Length < ProxyCount)
         {
             _buildLeaves = new int[ProxyCount];
-            _buildKeys = new float[ProxyCount];
-            _buildAreas = new float[ProxyCount];
         }
 
         int count = 0;
@@ -106,6 +101,13 @@ internal sealed class AabbTree
             }
         }
 
+        var boxes = _planner.Begin(count);
+        for (int i = 0; i < count; i++)
+        {
+            boxes[i] = _nodes[_buildLeaves[i]].Box;
+        }
+
+        _planner.SortAlongAxes();
         _root = BuildRange(0, count);
         _nodes[_root].Parent = NULL;
     }
@@ -227,52 +229,12 @@ internal sealed class AabbTree
     {
         if (count == 1)
         {
-            return _buildLeaves[start];
+            return _buildLeaves[_planner.BoxAt(start)];
         }
 
-        int bestAxis = 0;
-        int bestSplit = count / 2;
-        float bestCost = float.PositiveInfinity;
-        int first = Math.Max(1, count / 4);
-        int last = count - first;
-        for (int axis = 0; axis < 3; axis++)
-        {
-            SortAlong(start, count, axis);
-
-            // _buildAreas[start + i]: the area of the leaves from i on; then a sweep from the front meets each cut.
-            var box = _nodes[_buildLeaves[start + count - 1]].Box;
-            for (int i = count - 1; i >= first; i--)
-            {
-                box = Aabb.Union(box, _nodes[_buildLeaves[start + i]].Box);
-                _buildAreas[start + i] = box.HalfArea;
-            }
-
-            box = _nodes[_buildLeaves[start]].Box;
-            for (int i = 1; i <= last; i++)
-            {
-                if (i >= first)
-                {
-                    float cost = (box.HalfArea * i) + (_buildAreas[start + i] * (count - i));
-                    bool nearerMiddle = Math.Abs((2 * i) - count) < Math.Abs((2 * bestSplit) - count);
-                    if (cost < bestCost || (cost == bestCost && nearerMiddle))
-                    {
-                        bestCost = cost;
-                        bestAxis = axis;
-                        bestSplit = i;
-                    }
-                }
-
-                box = Aabb.Union(box, _nodes[_buildLeaves[start + i]].Box);
-            }
-        }
-
-        if (bestAxis != 2)
-        {
-            SortAlong(start, count, bestAxis);
-        }
-
-        int child1 = BuildRange(start, bestSplit);
-        int child2 = BuildRange(start + bestSplit, count - bestSplit);
+        int cut = _planner.Split(start, count);
+        int child1 = BuildRange(start, cut);
+        int child2 = BuildRange(start + cut, count - cut);
         int node = Allocate();
         _nodes[node].Child1 = child1;
         _nodes[node].Child2 = child2;
@@ -281,16 +243,6 @@ internal sealed class AabbTree
         _nodes[child1].Parent = node;
         _nodes[child2].Parent = node;
         return node;
-    }
-
-    private void SortAlong(int start, int count, int axis)
-    {
-        for (int i = start; i < start + count; i++)
-        {
-            _buildKeys[i] = _nodes[_buildLeaves[i]].Box.Center[axis];
-        }
-
-        _buildKeys.AsSpan(start, count).Sort(_buildLeaves.AsSpan(start, count));
     }
 
     private int Allocate()
