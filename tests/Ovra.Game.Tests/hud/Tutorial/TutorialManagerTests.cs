@@ -119,6 +119,42 @@ public sealed class TutorialManagerTests
     }
 
     [Fact]
+    public void Leaving_the_island_hides_the_shown_entry_lifts_its_block_and_the_next_island_brings_it_back_once_it_may_show()
+    {
+        var spawn = new FlagRequirement { Value = true };
+        var close = new FlagRequirement();
+        TutorialEntry entry = TutorialRig.Entry("travels", close);
+        entry.SpawnRequirements = [spawn];
+        entry.BlockPlacingBuildings = true;
+        using var rig = new TutorialRig([entry]);
+        rig.Step(2);
+        Assert.True(rig.Manager.BlockPlacingBuildings);
+        int resets = close.Resets;
+
+        // The travel sequence calls in while the next island is not there yet, so nothing may show for now.
+        spawn.Value = false;
+        rig.Manager.OnTravelToNextIsland();
+        Assert.True(rig.Manager.ActiveEntryIsTempHidden);
+        Assert.False(rig.Manager.BlockPlacingBuildings);
+        Assert.Equal(resets + 1, close.Resets);
+        rig.Manager.OnTravelToNextIsland();
+        Assert.Equal(resets + 1, close.Resets);
+        rig.Seconds(1f);
+        Assert.False(rig.Canvas.Enabled);
+        Assert.Same(entry, rig.Manager.ActiveEntry);
+
+        spawn.Value = true;
+        rig.Step();
+        Assert.False(rig.Manager.ActiveEntryIsTempHidden);
+        Assert.True(rig.Canvas.Enabled);
+        Assert.True(rig.Manager.BlockPlacingBuildings);
+        Assert.Equal(2, close.Begins);
+        close.Value = true;
+        rig.Step();
+        Assert.Contains(entry.Guid, rig.Manager.CompletedEntries);
+    }
+
+    [Fact]
     public void After_a_first_game_first_run_entries_are_completed_unseen_when_their_requirements_hold()
     {
         var spawn = new FlagRequirement();
