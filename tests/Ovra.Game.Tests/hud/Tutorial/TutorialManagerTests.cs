@@ -80,10 +80,8 @@ public sealed class TutorialManagerTests
     {
         var spawn = new FlagRequirement { Value = true };
         var close = new FlagRequirement();
-        TutorialEntry entry = TutorialRig.Entry("hides", close);
-        entry.SpawnRequirements = [spawn];
+        TutorialEntry entry = BlockingEntry("hides", spawn, close);
         entry.TempHideIfSpawnRequirementsAreNoLongerFullfilled = true;
-        entry.BlockPlacingBuildings = true;
         using var rig = new TutorialRig([entry]);
         rig.Step(2);
         Assert.True(rig.Manager.BlockPlacingBuildings);
@@ -102,12 +100,7 @@ public sealed class TutorialManagerTests
         rig.Seconds(1f);
         Assert.Equal(tests, close.Tests);
 
-        spawn.Value = true;
-        rig.Step();
-        Assert.False(rig.Manager.ActiveEntryIsTempHidden);
-        Assert.True(rig.Canvas.Enabled);
-        Assert.True(rig.Manager.BlockPlacingBuildings);
-        Assert.Equal(2, close.Begins);
+        ShownAgainOnceItMay(rig, spawn, close);
 
         PlayerPreferences.SetInt(PlayerSettings.TUTORIAL, 0);
         rig.Step();
@@ -123,9 +116,7 @@ public sealed class TutorialManagerTests
     {
         var spawn = new FlagRequirement { Value = true };
         var close = new FlagRequirement();
-        TutorialEntry entry = TutorialRig.Entry("travels", close);
-        entry.SpawnRequirements = [spawn];
-        entry.BlockPlacingBuildings = true;
+        TutorialEntry entry = BlockingEntry("travels", spawn, close);
         using var rig = new TutorialRig([entry]);
         rig.Step(2);
         Assert.True(rig.Manager.BlockPlacingBuildings);
@@ -143,12 +134,7 @@ public sealed class TutorialManagerTests
         Assert.False(rig.Canvas.Enabled);
         Assert.Same(entry, rig.Manager.ActiveEntry);
 
-        spawn.Value = true;
-        rig.Step();
-        Assert.False(rig.Manager.ActiveEntryIsTempHidden);
-        Assert.True(rig.Canvas.Enabled);
-        Assert.True(rig.Manager.BlockPlacingBuildings);
-        Assert.Equal(2, close.Begins);
+        ShownAgainOnceItMay(rig, spawn, close);
         close.Value = true;
         rig.Step();
         Assert.Contains(entry.Guid, rig.Manager.CompletedEntries);
@@ -276,5 +262,24 @@ public sealed class TutorialManagerTests
         Assert.Equal(closeResets + 1, close.Resets);
         Assert.Equal(resets + 1, laterSpawn.Resets);
         Assert.False(rig.Canvas.Enabled);
+    }
+
+    private static TutorialEntry BlockingEntry(string header, FlagRequirement spawn, FlagRequirement close)
+    {
+        TutorialEntry entry = TutorialRig.Entry(header, close);
+        entry.SpawnRequirements = [spawn];
+        entry.BlockPlacingBuildings = true;
+        return entry;
+    }
+
+    /// <summary>A hidden entry whose spawn requirement holds again shows in the next frame, blocks again and tracks its close requirement again.</summary>
+    private static void ShownAgainOnceItMay(TutorialRig rig, FlagRequirement spawn, FlagRequirement close)
+    {
+        spawn.Value = true;
+        rig.Step();
+        Assert.False(rig.Manager.ActiveEntryIsTempHidden);
+        Assert.True(rig.Canvas.Enabled);
+        Assert.True(rig.Manager.BlockPlacingBuildings);
+        Assert.Equal(2, close.Begins);
     }
 }
