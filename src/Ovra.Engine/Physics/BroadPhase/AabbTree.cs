@@ -13,6 +13,9 @@ internal sealed class AabbTree
     private const float MARGIN = 0.05f;
     private const int STACK_SIZE = 256;
 
+    // Deeper than this a rebuild cuts only at the middle, so a walk's stack always has room.
+    private const int MAX_FREE_CUT_DEPTH = 48;
+
     private Node[] _nodes;
     private int _root = NULL;
     private int _free;
@@ -108,7 +111,7 @@ internal sealed class AabbTree
         }
 
         _planner.SortAlongAxes();
-        _root = BuildRange(0, count);
+        _root = BuildRange(0, count, 0);
         _nodes[_root].Parent = NULL;
     }
 
@@ -225,16 +228,16 @@ internal sealed class AabbTree
         return ray.Enters(box.Min, box.Max, maxT, out enter);
     }
 
-    private int BuildRange(int start, int count)
+    private int BuildRange(int start, int count, int depth)
     {
         if (count == 1)
         {
             return _buildLeaves[_planner.BoxAt(start)];
         }
 
-        int cut = _planner.Split(start, count);
-        int child1 = BuildRange(start, cut);
-        int child2 = BuildRange(start + cut, count - cut);
+        int cut = _planner.Split(start, count, depth >= MAX_FREE_CUT_DEPTH);
+        int child1 = BuildRange(start, cut, depth + 1);
+        int child2 = BuildRange(start + cut, count - cut, depth + 1);
         int node = Allocate();
         _nodes[node].Child1 = child1;
         _nodes[node].Child2 = child2;

@@ -1,11 +1,10 @@
 namespace Ovra.Engine.Physics;
 
 /// <summary>
-/// Chooses where a top-down tree build cuts each range of boxes. A range is cut where the two halves' surface
-/// areas, weighted by their box counts, add up least (the chance that a ray has to enter them), among the cuts
-/// along each axis in the order of the box centres that leave at least a quarter on either side, so the depth stays
-/// logarithmic; of equal cuts the one nearest the middle. The boxes are sorted once per axis and every cut keeps
-/// those orders, so a build sorts three times in all. The buffers are kept for the next build.
+/// Chooses where a top-down tree build cuts each range of boxes: where the two halves' surface areas, weighted by
+/// their box counts, add up least (the chance that a ray has to enter them), among the cuts along each axis in the
+/// order of the box centres; of equal cuts the one nearest the middle. The boxes are sorted once per axis and
+/// every cut keeps those orders, so a build sorts three times in all. The buffers are kept for the next build.
 /// </summary>
 internal sealed class SplitPlanner
 {
@@ -54,13 +53,16 @@ internal sealed class SplitPlanner
     /// <summary>The box at a position of a range; a range of one box holds the same box in every order.</summary>
     public int BoxAt(int position) => _orders[position];
 
-    /// <summary>Cuts the range of at least two boxes and returns how many go to its first half.</summary>
-    public int Split(int start, int count)
+    /// <summary>
+    /// Cuts the range of at least two boxes and returns how many go to its first half; <paramref name="balanced"/>
+    /// allows only the middle cut, which a build falls back to where ever-wider spacing would make it too deep.
+    /// </summary>
+    public int Split(int start, int count, bool balanced)
     {
         int bestAxis = 0;
         int bestCut = count / 2;
         float bestCost = float.PositiveInfinity;
-        int first = Math.Max(1, count / 4);
+        int first = balanced ? count / 2 : 1;
         int last = count - first;
         for (int axis = 0; axis < 3; axis++)
         {
