@@ -84,7 +84,7 @@ public sealed class LevelGeneration : Component
 
             await generator.Generate(this, currentBiome, avgPositions);
             AddReadOut(generator);
-            await MainLoop.Delay(1);
+            await GenerationFrames.Next();
         }
     }
 
@@ -134,7 +134,7 @@ public sealed class LevelGeneration : Component
             {
                 if (first > 0)
                 {
-                    await MainLoop.Delay(1);
+                    await GenerationFrames.Next();
                 }
 
                 int count = Math.Min(SURVEY_RAYS_PER_FRAME, n - first);
