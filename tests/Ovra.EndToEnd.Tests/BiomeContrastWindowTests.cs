@@ -19,7 +19,7 @@ public sealed partial class BiomeContrastWindowTests(VirtualDisplay display)
     public void A_house_stands_out_from_the_island_in_every_biome_at_noon_and_at_night()
     {
         using var run = new ScriptedRun(display, "contrast");
-        string[] biomes = ["Temperate", "Tundra", "Tropical"];
+        string[] biomes = ["Temperate", "Tundra", "Tropical", "Lava"];
         var steps = new List<string> { "--wait-playing" };
         foreach (string biome in biomes)
         {

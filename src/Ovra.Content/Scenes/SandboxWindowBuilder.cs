@@ -44,6 +44,18 @@ public static class SandboxWindowBuilder
         ("sandbox_climate_aurora", "Aurora", false),
     ];
 
+    /// <summary>
+    /// The biomes the content dresses every preset's templates for, each with its biome-row index (Lava's is 5);
+    /// a template asked for a biome it has no terrain for fails to generate.
+    /// </summary>
+    public static readonly (string Key, int Index)[] BiomeRow =
+    [
+        ("sandbox_biome_temperate", 0),
+        ("sandbox_biome_tundra", 1),
+        ("sandbox_biome_tropical", 2),
+        ("biome_lava_name", 5),
+    ];
+
     private static Color WidgetColor => new(0.16f, 0.24f, 0.3f, 1f);
 
     private static Color HighlightColor => new(1f, 0.82f, 0.45f, 0.18f);
@@ -95,8 +107,8 @@ public static class SandboxWindowBuilder
         window._typeCarousel = rows.Carousel("sandbox_row_type", ["sandbox_type_islands", "sandbox_type_ruins", "sandbox_type_flat"], 2, window.CarouselChanged);
         window._heightCarousel = rows.Carousel("sandbox_row_height", ["sandbox_height_flat", "sandbox_height_tal"], 0, window.CarouselChanged);
 
-        // The biomes the content dresses islands for, in the row's fixed index order.
-        window._biomeCarousel = rows.Carousel("sandbox_row_biome", ["sandbox_biome_temperate", "sandbox_biome_tundra", "sandbox_biome_tropical"], 0, window.CarouselChanged);
+        window._biomeCarousel = rows.Carousel("sandbox_row_biome", BiomeRow.Select(b => b.Key).ToArray(), 0, window.CarouselChanged);
+        window._biomeRowIndices = BiomeRow.Select(b => b.Index).ToArray();
         window._treesCarousel = rows.Carousel("sandbox_row_trees", AmountKeys, 2, window.CarouselChanged);
         window._flowersCarousel = rows.Carousel("sandbox_row_flowers", AmountKeys, 2, window.CarouselChanged);
         window._grassCarousel = rows.Carousel("sandbox_row_grass", AmountKeys, 2, window.CarouselChanged);

@@ -1,9 +1,11 @@
 using Ovra.Buildings;
 using Ovra.Content.Loading;
+using Ovra.Content.Scenes;
 using Ovra.Island.Generation;
 using Ovra.Sandbox;
 using Ovra.UI.BuildingBar;
 using Ovra.UI.General;
+using Ovra.UI.MainMenus;
 
 namespace Ovra.Content.Tests.Sandbox;
 
@@ -28,6 +30,27 @@ public class SandboxContentRulesTests
 
         Assert.Equal(Enum.GetValues<Size>().Length * Enum.GetValues<Ovra.Sandbox.Type>().Length * Enum.GetValues<Height>().Length, combinations.Count);
         Assert.NotNull(Settings.SandboxInformation[0]!.Generators[0]);
+    }
+
+    [Fact]
+    public void Every_template_of_every_preset_has_something_to_place_in_every_biome_the_window_offers()
+    {
+        foreach ((_, int index) in SandboxWindowBuilder.BiomeRow)
+        {
+            BiomeType biome = SandboxIslandGenerationWindow.BiomeOfIndex(index);
+            Assert.True(Content.Value.GetSingle<LevelGenerationManagerSettings>().Biomes.Any(b => b.Name == biome.ToString()), biome + " has no biome settings, so its saves would not load");
+            foreach (LevelGeneration level in Settings.SandboxInformation.SelectMany(p => p!.Generators).Distinct().Select(l => l!))
+            {
+                var generators = new List<IslandGeneration>();
+                level.SceneObject.GetComponentsInChildren(generators, true);
+                foreach (IslandGeneration generator in generators)
+                {
+                    BiomeEnvironmentCollection? collection = generator.Data.BiomeEnvironmentCollection;
+                    bool served = generator.Data.EnviromentSelection.Count > 0 || collection?.GetLength(biome, false) > 0 || collection?.Default != null;
+                    Assert.True(served, $"{level.Name}/{generator.Name} has nothing to place in {biome}");
+                }
+            }
+        }
     }
 
     [Fact]

@@ -47,6 +47,9 @@ public sealed class SandboxIslandGenerationWindow : SingletonWindow
     public StationCarousel? _typeCarousel;
     public StationCarousel? _heightCarousel;
     public StationCarousel? _biomeCarousel;
+
+    /// <summary>The biome-row index each entry of the biome carousel stands for, so the row offers only the biomes the content dresses.</summary>
+    public int[] _biomeRowIndices = [];
     public StationCarousel? _treesCarousel;
     public StationCarousel? _flowersCarousel;
     public StationCarousel? _grassCarousel;
@@ -87,7 +90,11 @@ public sealed class SandboxIslandGenerationWindow : SingletonWindow
         _ => BiomeType.Luminescent,
     };
 
-    public BiomeType GetBiomeType() => BiomeOfIndex(_biomeCarousel?.Index ?? 0);
+    public BiomeType GetBiomeType()
+    {
+        int entry = _biomeCarousel?.Index ?? 0;
+        return BiomeOfIndex(entry < _biomeRowIndices.Length ? _biomeRowIndices[entry] : entry);
+    }
 
     public override void Open()
     {

@@ -2,10 +2,13 @@ using Ovra.BuildingRewards;
 using Ovra.Content.Scenes;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Input;
+using Ovra.Scores;
+using Ovra.Game.Tests.Islands;
 using Ovra.Game.Tests.TestGame;
 using Ovra.Tools;
 using Ovra.UI.BuildingBar;
 using Ovra.UI.General;
+using Ovra.UI.IslandTransitions;
 using Ovra.UI.Tutorial;
 
 namespace Ovra.Game.Tests.Hud.Tutorial;
@@ -97,6 +100,39 @@ public sealed class TutorialGameTests
         game.Host.RunUntil(() => attentions > 0, STEP_FRAMES, "the window asked for attention");
         game.Host.RunUntil(() => Tutorial.ActiveEntry?.Name != "TutorialReadScore", STEP_FRAMES, "the score step closed by itself");
         Assert.False(Tutorial.BlockPlacingBuildings);
+        Assert.Empty(game.Errors);
+    }
+
+    [GameFact]
+    public void A_step_shown_when_the_island_is_left_hides_through_the_travel_and_is_completed_on_the_next_island()
+    {
+        using TestGame.TestGame game = TestGame.TestGame.BootWithTutorial(firstGamePlayed: true);
+        TutorialWindow window = Tutorial.Window!;
+        game.Click("Building Pack Button");
+        game.Click(BuildingPackWindowBuilder.SLOT_NAME + 0);
+        ShownEntry(game, "TutorialPickBuilding");
+
+        ScoreManager scores = RootManager.GetManager<ScoreManager>();
+        game.OnMainLoop(() => scores.ApplyScore(scores.TargetScoreForNextIsland, true));
+        game.Run(2);
+        game.OnMainLoop(game.Levels.TravelToNextIsland);
+        game.Host.RunUntil(() => Tutorial.ActiveEntryIsTempHidden && !window.IsShowing, STEP_FRAMES, "the step hid as the island was left");
+        Assert.Equal("TutorialPickBuilding", Tutorial.ActiveEntry?.Name);
+        game.Host.RunUntil(() => TravelSteps.Window.IsOpen && TravelSteps.Window.State == NextIslandWindow.WindowState.PickingRewards, TravelSteps.TRAVEL_FRAMES, "the next-island window offers two islands");
+        TravelSteps.PickFirstCandidate(game);
+        Assert.Equal(1, game.Levels.IslandIndex);
+
+        // The new island's toolbar starts empty: the step waits for buildings, then watches the new buttons.
+        game.Run(60);
+        Assert.True(Tutorial.ActiveEntryIsTempHidden);
+        game.Click("Building Pack Button");
+        game.Click(BuildingPackWindowBuilder.SLOT_NAME + 0);
+        game.Host.RunUntil(() => !Tutorial.ActiveEntryIsTempHidden && window.IsShowing, STEP_FRAMES, "the step came back");
+        game.Run(60);
+
+        // A press on a button of the new toolbar is seen, so tracking began again on the new island.
+        game.Click("Building Button");
+        game.Host.RunUntil(() => Tutorial.CompletedEntries.Contains(GameContent.Database.Find<TutorialEntry>("TutorialPickBuilding")!.Guid), STEP_FRAMES, "the step was completed");
         Assert.Empty(game.Errors);
     }
 

@@ -80,10 +80,8 @@ public sealed class TutorialManagerTests
     {
         var spawn = new FlagRequirement { Value = true };
         var close = new FlagRequirement();
-        TutorialEntry entry = TutorialRig.Entry("hides", close);
-        entry.SpawnRequirements = [spawn];
+        TutorialEntry entry = BlockingEntry("hides", spawn, close);
         entry.TempHideIfSpawnRequirementsAreNoLongerFullfilled = true;
-        entry.BlockPlacingBuildings = true;
         using var rig = new TutorialRig([entry]);
         rig.Step(2);
         Assert.True(rig.Manager.BlockPlacingBuildings);
@@ -102,12 +100,7 @@ public sealed class TutorialManagerTests
         rig.Seconds(1f);
         Assert.Equal(tests, close.Tests);
 
-        spawn.Value = true;
-        rig.Step();
-        Assert.False(rig.Manager.ActiveEntryIsTempHidden);
-        Assert.True(rig.Canvas.Enabled);
-        Assert.True(rig.Manager.BlockPlacingBuildings);
-        Assert.Equal(2, close.Begins);
+        ShownAgainOnceItMay(rig, spawn, close);
 
         PlayerPreferences.SetInt(PlayerSettings.TUTORIAL, 0);
         rig.Step();
@@ -116,6 +109,35 @@ public sealed class TutorialManagerTests
         PlayerPreferences.SetInt(PlayerSettings.TUTORIAL, 1);
         rig.Step();
         Assert.False(rig.Manager.ActiveEntryIsTempHidden);
+    }
+
+    [Fact]
+    public void Leaving_the_island_hides_the_shown_entry_lifts_its_block_and_the_next_island_brings_it_back_once_it_may_show()
+    {
+        var spawn = new FlagRequirement { Value = true };
+        var close = new FlagRequirement();
+        TutorialEntry entry = BlockingEntry("travels", spawn, close);
+        using var rig = new TutorialRig([entry]);
+        rig.Step(2);
+        Assert.True(rig.Manager.BlockPlacingBuildings);
+        int resets = close.Resets;
+
+        // The travel sequence calls in while the next island is not there yet, so nothing may show for now.
+        spawn.Value = false;
+        rig.Manager.OnTravelToNextIsland();
+        Assert.True(rig.Manager.ActiveEntryIsTempHidden);
+        Assert.False(rig.Manager.BlockPlacingBuildings);
+        Assert.Equal(resets + 1, close.Resets);
+        rig.Manager.OnTravelToNextIsland();
+        Assert.Equal(resets + 1, close.Resets);
+        rig.Seconds(1f);
+        Assert.False(rig.Canvas.Enabled);
+        Assert.Same(entry, rig.Manager.ActiveEntry);
+
+        ShownAgainOnceItMay(rig, spawn, close);
+        close.Value = true;
+        rig.Step();
+        Assert.Contains(entry.Guid, rig.Manager.CompletedEntries);
     }
 
     [Fact]
@@ -240,5 +262,24 @@ public sealed class TutorialManagerTests
         Assert.Equal(closeResets + 1, close.Resets);
         Assert.Equal(resets + 1, laterSpawn.Resets);
         Assert.False(rig.Canvas.Enabled);
+    }
+
+    private static TutorialEntry BlockingEntry(string header, FlagRequirement spawn, FlagRequirement close)
+    {
+        TutorialEntry entry = TutorialRig.Entry(header, close);
+        entry.SpawnRequirements = [spawn];
+        entry.BlockPlacingBuildings = true;
+        return entry;
+    }
+
+    /// <summary>A hidden entry whose spawn requirement holds again shows in the next frame, blocks again and tracks its close requirement again.</summary>
+    private static void ShownAgainOnceItMay(TutorialRig rig, FlagRequirement spawn, FlagRequirement close)
+    {
+        spawn.Value = true;
+        rig.Step();
+        Assert.False(rig.Manager.ActiveEntryIsTempHidden);
+        Assert.True(rig.Canvas.Enabled);
+        Assert.True(rig.Manager.BlockPlacingBuildings);
+        Assert.Equal(2, close.Begins);
     }
 }

@@ -1,10 +1,15 @@
+using System.Numerics;
 using Ovra.BuildingRewards;
 using Ovra.Buildings;
+using Ovra.BurnCards;
 using Ovra.Content.Scenes;
 using Ovra.Core;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Input;
+using Ovra.Engine.Scenes;
 using Ovra.Game.Tests.TestGame;
+using Ovra.Scores;
+using Ovra.Tools;
 using Ovra.UI.BuildingBar;
 using Ovra.Sandbox;
 using Ovra.UI.MainMenus;
@@ -55,6 +60,64 @@ public sealed class TutorialRequirementGameTests(TestGameFixture fixture) : ICla
         Assert.True(new IsAnySingletonWindowOpenRequirement { CheckState = IsAnySingletonWindowOpenRequirement.WindowStateRequirement.AnyOpen }.IsFullfilled());
         _game.Click(BuildingPackWindowBuilder.SLOT_NAME + 0);
         Assert.True(new HaveBuildingsToPlaceRequirement().IsFullfilled());
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
+    public void The_event_score_time_and_drag_kinds_hold_on_their_trigger_and_not_before()
+    {
+        _game.StartNewHighScoreGame();
+        ScoreManager scores = RootManager.GetManager<ScoreManager>();
+        BurnCard card = GameContent.Database.Find<BurnCard>("Duplicate")!;
+        var tool = new BuildingTool(GameContent.Database.GetSingle<BuildingToolSettings>(), GameContent.Database.Find<BuildingSetting>("Cottage")!);
+        Vector2 ground = _game.ScreenOf(_game.FindGroundPoint());
+        (ScriptableRequirement Requirement, Action NotYet, Action Trigger)[] cases =
+        [
+            (new TimeSinceGameStartedRequirement { SecNeededToPass = 1f }, () => _game.Run(50), () => _game.Run(15)),
+
+            // A loss and its return leave the score where tracking found it.
+            (new IncreaseScoreRequirement(), () => Score(scores, -1, 1), () => Score(scores, 1)),
+            (new FirstScoreThresholdRequirement(), () => Score(scores, scores.ScoreNeededForNextPack - 1), () => Score(scores, 1)),
+            (new UnlockedBurnCardRequirement(), () => Score(scores, scores.TargetScoreForNextBurnCardPack - scores.CurrentIslandScore - 1), () => Score(scores, 1)),
+
+            // A card on the bar and the bar turned to it is no card played.
+            (new BurnCardActivatedRequirement(), () =>
+            {
+                _game.OnMainLoop(() =>
+                {
+                    Toolbar.AddBurnCards([card], false, false, false, false);
+                    Toolbar.ToggleToolbarMode(false, false);
+                });
+                _game.Run(60);
+            }, () => _game.Click(BurnCardButton.NAME_PREFIX + card.Name)),
+
+            // Dragging the island without a tool, or holding a building still, moves no building.
+            (new MoveBuildingRequirement { MovementInputTimeRequirement = 0.25f }, () =>
+            {
+                _game.TapAt(ground, new Vector2(80f, 0f));
+                _game.OnMainLoop(() => _game.Tools.ActivateTool(tool, this));
+                _game.Run(60);
+            }, () => _game.TapAt(_game.PreviewGrabPoint(tool), new Vector2(80f, 0f))),
+        ];
+
+        RequirementProbe probe = new SceneObject("Requirement Probe").AddComponent<RequirementProbe>();
+        foreach ((ScriptableRequirement requirement, Action notYet, Action trigger) in cases)
+        {
+            string name = requirement.GetType().Name;
+            _game.OnMainLoop(() => probe.Watch(requirement));
+            notYet();
+            _game.Run(2);
+            Assert.False(probe.Held, name + " held before its trigger");
+            trigger();
+            _game.Host.RunUntil(() => probe.Held, 60, name + " held after its trigger");
+        }
+
+        _game.OnMainLoop(() =>
+        {
+            _game.Tools.DeactivateCurrentTool();
+            SceneObject.Destroy(probe.SceneObject);
+        });
+        _game.Run(2);
         Assert.Empty(_game.Errors);
     }
 
@@ -172,6 +235,16 @@ public sealed class TutorialRequirementGameTests(TestGameFixture fixture) : ICla
         }
 
         camera.Rotation = start;
+    }
+
+    /// <summary>Points scored as a placement's settle them, unlocks and all; each amount is applied in its own frame.</summary>
+    private void Score(ScoreManager scores, params int[] amounts)
+    {
+        foreach (int amount in amounts)
+        {
+            _game.OnMainLoop(() => scores.ApplyScore(amount, true));
+            _game.Run(1);
+        }
     }
 
     [GameFact]

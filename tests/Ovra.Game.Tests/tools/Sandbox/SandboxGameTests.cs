@@ -163,6 +163,51 @@ public sealed class SandboxGameTests(TestGameFixture fixture) : IClassFixture<Te
         Assert.Empty(_game.Errors);
     }
 
+    [GameFact]
+    public void A_lava_island_from_the_generation_window_saves_by_name_and_loads_back_as_lava_with_its_effect()
+    {
+        _game.StartNewSandboxGame();
+        Assert.False(Sandbox.LavaEffect!.ActiveSelf);
+        _game.Click(SandboxToolbarBuilder.ISLAND_BUTTON);
+        SandboxIslandGenerationWindow window = Sandbox.IslandGenerationWindow!;
+        int lava = Array.FindIndex(SandboxWindowBuilder.BiomeRow, b => SandboxIslandGenerationWindow.BiomeOfIndex(b.Index) == BiomeType.Lava);
+        Assert.True(lava >= 0, "the biome row offers Lava");
+
+        // The row's arrow steps to the entry as a player does, then the island is built.
+        while (window._biomeCarousel!.Index != lava)
+        {
+            _game.OnMainLoop(() => window._biomeCarousel.ChangeEntry(1));
+        }
+
+        Assert.Equal(BiomeType.Lava, window.GetBiomeType());
+        _game.Click(SandboxWindowBuilder.GENERATE_BUTTON);
+        _game.Host.RunUntil(() => !window.Generating, GENERATE_FRAMES, "the lava island was built");
+        _game.Click(SandboxWindowBuilder.CLOSE_BUTTON);
+        _game.Run(30);
+        Assert.True(_game.Errors.Count() == 0, string.Join("\n", _game.Errors));
+        Assert.Equal(BiomeType.Lava, LevelGenerationManager.CurrentBiome);
+        Assert.True(Sandbox.LavaEffect!.ActiveSelf);
+        Assert.True(_game.Place(HOUSE, _game.FindGroundPoint()), "a house stands on the lava island");
+        int level = _game.Levels.TargetLevel!.GetPrefabID();
+        int buildings = _game.Buildings.Buildings.Count;
+
+        Task<bool>? save = null;
+        _game.OnMainLoop(() => save = RootManager.GetManager<AutoSaveManager>().SaveGame("Saves/Lava island", false));
+        _game.Host.RunUntil(() => save!.IsCompleted, SAVE_FRAMES, "the lava island saved");
+        Assert.True(save!.Result);
+        _game.OnMainLoop(RootManager.StartDestroying);
+        _game.Host.RunUntil(() => RootManager.CurrentState == ManagerState.Destroyed, SAVE_FRAMES, "the game shut down");
+        SceneLoader.LoadSceneAsync(GameSceneBuilder.SCENE_NAME);
+        _game.RunUntilPlaying();
+
+        Assert.Equal(GameMode.Sandbox, GameState.GameMode);
+        Assert.Equal(BiomeType.Lava, LevelGenerationManager.CurrentBiome);
+        Assert.Equal(level, _game.Levels.TargetLevel!.GetPrefabID());
+        Assert.Equal(buildings, _game.Buildings.Buildings.Count);
+        Assert.True(Sandbox.LavaEffect!.ActiveSelf, "the lava effect is on after the load");
+        Assert.Empty(_game.Errors);
+    }
+
     /// <summary>Shows the page holding the type's button and presses it as a player clicks it.</summary>
     private BuildingButton ShowAndPress(BuildingBarSandbox bar, string typeName)
     {
