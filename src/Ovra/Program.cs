@@ -49,6 +49,9 @@ public static class Program
     // Test-only: draws a fixed scene through the post-processing passes and writes the pictures into the folder.
     private const string LOOK_CHECK = "--look-check";
 
+    // Test-only: draws walls on slopes side-on and writes the picture and where its probe points land into the folder.
+    private const string WALL_CHECK = "--wall-check";
+
     public static int Main(string[] args)
     {
         if (args.Length == 2 && args[0] == RENDER_CHECK)
@@ -66,6 +69,15 @@ public static class Program
             {
                 using var host = new RaylibHost();
                 return LookCheck.Run(host, args[1]);
+            });
+        }
+
+        if (args.Length == 2 && args[0] == WALL_CHECK)
+        {
+            return RunGuarded(() =>
+            {
+                using var host = new RaylibHost();
+                return WallCheck.Run(host, args[1]);
             });
         }
 

@@ -20,7 +20,7 @@ namespace Ovra.Benchmarks.Islands;
 /// <summary>
 /// The largest island of the real content (the template whose island holds the most objects and buildings),
 /// generated on the game scene's managers and restored from its save, headless. The set-up prints the whole
-/// generation's time and its longest frame, and the restore's time.
+/// generation's time and its longest frame for every level, and the restore's time.
 /// </summary>
 [MemoryDiagnoser]
 public class ContentIslandBenchmark
@@ -57,10 +57,19 @@ public class ContentIslandBenchmark
         root.Volume = new SceneObject("Post Processing").AddComponent<PostProcessVolume>();
         Start(null);
 
-        int most = -1;
-        foreach (LevelGeneration template in root.LevelGenerationManagerSettings!.Levels.SelectMany(r => r.Collection!.LevelGenerators).Distinct().OfType<LevelGeneration>())
+        LevelGeneration[] templates = root.LevelGenerationManagerSettings!.Levels.SelectMany(r => r.Collection!.LevelGenerators).Distinct().OfType<LevelGeneration>().ToArray();
+
+        // A first pass warms the code up, so the printed frames are those of a warm restart.
+        foreach (LevelGeneration template in templates)
         {
             Generate(template);
+        }
+
+        int most = -1;
+        foreach (LevelGeneration template in templates)
+        {
+            (double total, double longest, int frames) = Generate(template);
+            Console.WriteLine($"// {template.Name}: generated in {total:F1} ms over {frames} frames, longest frame {longest:F2} ms");
             int objects = Levels.LevelAssets.Count + RootManager.GetManager<BuildingManager>().Buildings.Count;
             if (objects > most)
             {
@@ -69,8 +78,8 @@ public class ContentIslandBenchmark
             }
         }
 
-        (double total, double longest, int frames) = Generate(_largest);
-        Console.WriteLine($"// largest island: {_largest.Name}, {most} objects and buildings; generated in {total:F1} ms over {frames} frames, longest frame {longest:F2} ms");
+        (double largestTotal, double largestLongest, int largestFrames) = Generate(_largest);
+        Console.WriteLine($"// largest island: {_largest.Name}, {most} objects and buildings; generated in {largestTotal:F1} ms over {largestFrames} frames, longest frame {largestLongest:F2} ms");
         _save = Save();
         long start = Stopwatch.GetTimestamp();
         Start(SerializedGameState.GetRootAsSerializedGameState(new ByteBuffer(_save)));

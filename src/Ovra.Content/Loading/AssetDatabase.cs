@@ -125,9 +125,17 @@ public sealed class AssetDatabase
         }
 
         files.Sort(StringComparer.Ordinal);
-        foreach (var file in files)
+
+        // Reading and deserializing is most of a cold start's load (much of it code compiled at first use), and each
+        // file reads alone; the assets join in file order, so ids, names and problems come out as one by one.
+        var read = new List<ReadAsset>[files.Count];
+        Parallel.For(0, files.Count, i => read[i] = ReadFile(contentRoot, files[i]));
+        foreach (var assets in read)
         {
-            LoadFile(contentRoot, file);
+            foreach (var asset in assets)
+            {
+                Add(asset);
+            }
         }
 
         ResolveReferences(templates: false);
@@ -136,8 +144,9 @@ public sealed class AssetDatabase
         FillGuidTables();
     }
 
-    private void LoadFile(string contentRoot, string file)
+    private List<ReadAsset> ReadFile(string contentRoot, string file)
     {
+        var assets = new List<ReadAsset>();
         JsonDocument document;
         try
         {
@@ -149,13 +158,13 @@ public sealed class AssetDatabase
         }
         catch (JsonException e)
         {
-            _errors.Add(new ContentError(file, null, $"Not valid JSON: {e.Message}"));
-            return;
+            assets.Add(new ReadAsset(new ContentError(file, null, $"Not valid JSON: {e.Message}")));
+            return assets;
         }
         catch (IOException e)
         {
-            _errors.Add(new ContentError(file, null, $"Cannot be read: {e.Message}"));
-            return;
+            assets.Add(new ReadAsset(new ContentError(file, null, $"Cannot be read: {e.Message}")));
+            return assets;
         }
 
         using (document)
@@ -166,22 +175,23 @@ public sealed class AssetDatabase
                 var i = 0;
                 foreach (var element in root.EnumerateArray())
                 {
-                    LoadAsset(file, $"[{i++}].", element);
+                    assets.Add(ReadAsset(file, $"[{i++}].", element));
                 }
             }
             else
             {
-                LoadAsset(file, string.Empty, root);
+                assets.Add(ReadAsset(file, string.Empty, root));
             }
         }
+
+        return assets;
     }
 
-    private void LoadAsset(string file, string prefix, JsonElement element)
+    private ReadAsset ReadAsset(string file, string prefix, JsonElement element)
     {
         if (element.ValueKind != JsonValueKind.Object)
         {
-            _errors.Add(new ContentError(file, prefix.Length > 0 ? prefix.TrimEnd('.') : null, "An asset must be a JSON object with kind, guid, name and data."));
-            return;
+            return new ReadAsset(new ContentError(file, prefix.Length > 0 ? prefix.TrimEnd('.') : null, "An asset must be a JSON object with kind, guid, name and data."));
         }
 
         string? kind = null;
@@ -205,21 +215,18 @@ public sealed class AssetDatabase
                     data = property.Value;
                     break;
                 default:
-                    _errors.Add(new ContentError(file, prefix + property.Name, "Unknown field; an asset has only kind, guid, name and data."));
-                    return;
+                    return new ReadAsset(new ContentError(file, prefix + property.Name, "Unknown field; an asset has only kind, guid, name and data."));
             }
         }
 
         if (string.IsNullOrEmpty(kind) || !_schema.Kinds.TryGetValue(kind, out var type))
         {
-            _errors.Add(new ContentError(file, prefix + "kind", $"'{kind}' is not an asset kind ({string.Join(", ", _schema.Kinds.Keys)})."));
-            return;
+            return new ReadAsset(new ContentError(file, prefix + "kind", $"'{kind}' is not an asset kind ({string.Join(", ", _schema.Kinds.Keys)})."));
         }
 
         if (string.IsNullOrWhiteSpace(name))
         {
-            _errors.Add(new ContentError(file, prefix + "name", "Every asset needs a name."));
-            return;
+            return new ReadAsset(new ContentError(file, prefix + "name", "Every asset needs a name."));
         }
 
         AssetGuid guid;
@@ -229,16 +236,28 @@ public sealed class AssetDatabase
         }
         catch (FormatException e)
         {
-            _errors.Add(new ContentError(file, prefix + "guid", e.Message));
-            return;
+            return new ReadAsset(new ContentError(file, prefix + "guid", e.Message));
         }
 
         if (guid == default)
         {
-            _errors.Add(new ContentError(file, prefix + "guid", "The all-zero id names no asset."));
+            return new ReadAsset(new ContentError(file, prefix + "guid", "The all-zero id names no asset."));
+        }
+
+        var read = new ReadAsset(file, prefix, kind, guid, name);
+        Deserialize(read, type, data);
+        return read;
+    }
+
+    private void Add(ReadAsset read)
+    {
+        if (read.Problem != null)
+        {
+            _errors.Add(read.Problem);
             return;
         }
 
+        var (file, prefix, kind, guid, name) = (read.File, read.Prefix, read.Kind, read.Guid, read.Name);
         if (_byGuid.TryGetValue(guid, out var holder))
         {
             _errors.Add(new ContentError(file, prefix + "guid", $"Duplicate id {guid} on '{name}': already used by {holder.Kind} '{holder.Name}' in {holder.File}."));
@@ -251,12 +270,13 @@ public sealed class AssetDatabase
             return;
         }
 
-        var asset = Deserialize(file, prefix, name, type, data);
-        if (asset == null)
+        if (read.DataProblem != null || read.Asset is not { } asset)
         {
+            _errors.Add(read.DataProblem ?? new ContentError(file, prefix + "data", $"'{name}' has no data object."));
             return;
         }
 
+        _fixups.AddRange(read.Fixups);
         switch (asset)
         {
             case ScriptableObjectWithGuid withGuid:
@@ -279,42 +299,38 @@ public sealed class AssetDatabase
         _byAsset.Add(asset, entry);
     }
 
-    private object? Deserialize(string file, string prefix, string name, Type type, JsonElement? data)
+    private void Deserialize(ReadAsset read, Type type, JsonElement? data)
     {
+        var (file, prefix, name) = (read.File, read.Prefix, read.Name);
         var session = AssetLoadSession.Begin();
         try
         {
             var typeInfo = _schema.Options.GetTypeInfo(type);
-            var asset = data.HasValue ? data.Value.Deserialize(typeInfo) : typeInfo.CreateObject?.Invoke();
-            if (asset == null)
+            read.Asset = data.HasValue ? data.Value.Deserialize(typeInfo) : typeInfo.CreateObject?.Invoke();
+            if (read.Asset == null)
             {
-                _errors.Add(new ContentError(file, prefix + "data", $"'{name}' has no data object."));
-                return null;
+                read.DataProblem = new ContentError(file, prefix + "data", $"'{name}' has no data object.");
+                return;
             }
 
             foreach (var fixup in session.Fixups)
             {
                 fixup.File = file;
                 fixup.AssetName = name;
-                _fixups.Add(fixup);
+                read.Fixups.Add(fixup);
             }
-
-            return asset;
         }
         catch (JsonException e)
         {
-            _errors.Add(new ContentError(file, prefix + "data" + (e.Path ?? string.Empty).TrimStart('$'), $"'{name}': {FirstLine(e.Message)}"));
-            return null;
+            read.DataProblem = new ContentError(file, prefix + "data" + (e.Path ?? string.Empty).TrimStart('$'), $"'{name}': {FirstLine(e.Message)}");
         }
         catch (InvalidOperationException e)
         {
-            _errors.Add(new ContentError(file, prefix + "data", $"'{name}': {e.Message}"));
-            return null;
+            read.DataProblem = new ContentError(file, prefix + "data", $"'{name}': {e.Message}");
         }
         catch (NotSupportedException e)
         {
-            _errors.Add(new ContentError(file, prefix + "data", $"'{name}': {e.Message}"));
-            return null;
+            read.DataProblem = new ContentError(file, prefix + "data", $"'{name}': {e.Message}");
         }
         finally
         {

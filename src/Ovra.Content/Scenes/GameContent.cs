@@ -1,3 +1,4 @@
+using Ovra.Content.Art.Icons;
 using Ovra.Content.Loading;
 using Ovra.Engine.Input;
 using Ovra.Engine.Platform;
@@ -16,7 +17,7 @@ public static class GameContent
 
     private static AssetDatabase? _database;
     private static InputActionAsset? _inputActions;
-    private static (string Root, Task<AssetDatabase> Load)? _pending;
+    private static (string Root, Task<(AssetDatabase Database, BuildingIconImages? Icons)> Load)? _pending;
 
     public static AssetDatabase Database => _database ?? throw new InvalidOperationException("The game content has not been loaded.");
 
@@ -50,7 +51,11 @@ public static class GameContent
             throw new InvalidOperationException("The game content is already loading.");
         }
 
-        _pending = (contentRoot, Task.Run(() => AssetDatabase.Load(contentRoot)));
+        _pending = (contentRoot, Task.Run(() =>
+        {
+            var database = AssetDatabase.Load(contentRoot);
+            return (database, database.Errors.Count == 0 ? DrawIcons(database) : null);
+        }));
     }
 
     /// <summary>On the main thread: takes the database, checks it, reads the input actions and draws the icons; see <see cref="Load"/>.</summary>
@@ -62,7 +67,7 @@ public static class GameContent
         string inputFile = AssetDatabase.INPUT_FOLDER + "/" + INPUT_ACTIONS_FILE;
         try
         {
-            var database = load.GetAwaiter().GetResult();
+            var (database, icons) = load.GetAwaiter().GetResult();
             errors.AddRange(database.Errors);
             GameContentCheck.CheckDatabase(database, errors);
             GameContentCheck.CheckEnglishTable(Application.StreamingAssetsPath, errors);
@@ -80,7 +85,7 @@ public static class GameContent
             // The icons are drawn from the building types; broken types could not be drawn.
             if (errors.Count == 0)
             {
-                Art.Icons.BuildingIcons.Apply(database, SpriteAtlas.Default);
+                BuildingIcons.Apply(icons ?? BuildingIcons.Draw(database), SpriteAtlas.Default);
                 Art.Icons.BurnCardIcons.Apply(database, SpriteAtlas.Default);
                 Art.Icons.ButtonPromptGlyphs.Apply(database, SpriteAtlas.Default);
                 Art.Icons.CursorImages.Apply(SpriteAtlas.Default);
@@ -101,5 +106,19 @@ public static class GameContent
         }
 
         _errors = errors;
+    }
+
+    /// <summary>The building icons, drawn ahead on the worker; content that breaks the drawing is left for <see cref="EndLoad"/> to report.</summary>
+    private static BuildingIconImages? DrawIcons(AssetDatabase database)
+    {
+        try
+        {
+            return BuildingIcons.Draw(database);
+        }
+        catch (Exception)
+        {
+            // Drawn again on the main thread, where the failure becomes the content problem it names.
+            return null;
+        }
     }
 }

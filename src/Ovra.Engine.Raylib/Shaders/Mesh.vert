@@ -19,6 +19,12 @@ uniform float _SwayTimeOffset;
 uniform float _Variant; // default 1
 uniform float _VariantOffset;
 
+// Wall pieces meet their towers on slopes: a segment (clip 0) blends from the start offset at local z -0.5 to the end
+// offset at +0.5; a gate moves only what lies at or beyond the clip in |z|. Zero offsets leave every other mesh alone.
+uniform vec4 _WallOffsetStart;
+uniform vec4 _WallOffsetEnd;
+uniform float _WallOffsetClip;
+
 out vec3 v_worldPosition;
 out vec3 v_normal;
 out vec4 v_color;
@@ -26,15 +32,29 @@ out vec2 v_uv;
 
 void main()
 {
-    vec4 world = u_model * vec4(vertexPosition, 1.0);
+    vec3 position = vertexPosition;
+    vec3 normal = vertexNormal;
+    if (_WallOffsetClip > 0.0)
+    {
+        position += _WallOffsetStart.xyz * step(_WallOffsetClip, -position.z) + _WallOffsetEnd.xyz * step(_WallOffsetClip, position.z);
+    }
+    else
+    {
+        // The blend shears the piece along z; its normals take the inverse transpose of that shear.
+        vec3 shear = _WallOffsetEnd.xyz - _WallOffsetStart.xyz;
+        position += mix(_WallOffsetStart.xyz, _WallOffsetEnd.xyz, clamp(position.z + 0.5, 0.0, 1.0));
+        normal.z -= dot(shear, normal) / max(1.0 + shear.z, 0.001);
+    }
+
+    vec4 world = u_model * vec4(position, 1.0);
 
     // The bend grows with height above the object's origin, so foundations and trunks stay in place.
-    float height = max(vertexPosition.y, 0.0);
+    float height = max(position.y, 0.0);
     float phase = u_time * _SwaySpeed + _SwayTimeOffset + dot(world.xz, vec2(0.31, 0.17));
     world.xz += _WindDirection.xy * (_SwayStrength * height * (0.6 + 0.4 * sin(phase)));
 
     v_worldPosition = world.xyz;
-    v_normal = mat3(u_normalMatrix) * vertexNormal;
+    v_normal = mat3(u_normalMatrix) * normal;
     v_color = vertexColor;
 
     // Palette textures hold one column per colour variant; "_VariantOffset" is the step between columns.

@@ -53,7 +53,13 @@ public static class RenderPipeline
 
     internal static int PendingReadbackCount => PendingReadbacks.Count;
 
-    /// <summary>One frame: deliver finished read-backs, draw every enabled camera by ascending depth, trim the pool.</summary>
+    /// <summary>
+    /// Asked as each frame begins: true while something opaque covers the whole screen (a loading screen), so that
+    /// no camera is drawn, only the interface over it. In software rendering the cameras are most of a frame.
+    /// </summary>
+    public static Func<bool>? IsScreenCovered { get; set; }
+
+    /// <summary>One frame: deliver finished read-backs, draw every enabled camera by ascending depth (none while the screen is covered), trim the pool.</summary>
     public static void Render(IRenderBackend backend)
     {
         Backend = backend;
@@ -66,13 +72,17 @@ public static class RenderPipeline
         }
 
         Seen.Clear();
-        SortCameras();
-        for (var i = 0; i < SortedCameras.Count; i++)
+        if (IsScreenCovered?.Invoke() != true)
         {
-            RenderCamera(SortedCameras[i]);
+            SortCameras();
+            for (var i = 0; i < SortedCameras.Count; i++)
+            {
+                RenderCamera(SortedCameras[i]);
+            }
+
+            SortedCameras.Clear();
         }
 
-        SortedCameras.Clear();
         LastFrameStats = _stats;
         RenderTexturePool.Trim(Time.FrameCount);
     }
@@ -209,6 +219,7 @@ public static class RenderPipeline
     internal static void Reset()
     {
         OnBeginCameraRendering = null;
+        IsScreenCovered = null;
         PendingReadbacks.Clear();
         DueReadbacks.Clear();
         Opaques.Clear();

@@ -6,7 +6,8 @@ namespace Ovra.Content.Tests.Buildings;
 
 /// <summary>
 /// A wall type needs its rule, its spawner and wall art whose tower and gate templates carry three renderers, whose
-/// segment carries one, and each a collider: the art reads exactly those.
+/// segment carries one, and each a collider: the art reads exactly those. The segment spans the unit length and the
+/// gate's end pieces reach past the clip, so both meet the towers.
 /// </summary>
 public class WallContentRulesTests
 {
@@ -59,6 +60,7 @@ public class WallContentRulesTests
                 "buildings/walls.json data.artPrefabs[0]: The segment template 'Segment' has no collider.",
                 "buildings/walls.json data.artPrefabs[0]: The gate template 'Segment' has 1 renderers; it needs at least 3.",
                 "buildings/walls.json data.artPrefabs[0]: The gate template 'Segment' has no collider.",
+                "buildings/walls.json data.artPrefabs[0]: The gate template 'Segment' spans -0.5 to 0.5 along its length; its end pieces must reach past 0.99 on both sides to stretch to the towers.",
                 "buildings/walls.json data.placementRules: The wall type BareWall needs a ValidateWall rule to find its path.",
                 "buildings/walls.json data.artPrefabs[0]: The art Plain_01 of the wall type BareWall has no WallArt.",
             },

@@ -149,6 +149,56 @@ public sealed class AssetDatabaseTests : IDisposable
         Assert.Null(db.Find<TestItem>("Quince"));
     }
 
+    [Fact]
+    public void Many_files_join_in_path_order_with_their_problems_in_that_order_too()
+    {
+        // Files are read side by side: the first file in path order must still keep a contested id or name.
+        for (var i = 0; i < 40; i++)
+        {
+            var guid = $"a1{i:D30}";
+            var json = (i % 10) switch
+            {
+                3 => Item($"a1{i - 1:D30}", $"Copy{i}"),
+                6 => Item(guid, $"Item{i - 2:D2}"),
+                9 => Item(guid, $"Item{i:D2}", """{ "weight": "heavy" }"""),
+                _ => $"[ {Item(guid, $"Item{i:D2}")}, {Item($"a2{i:D30}", $"Second{i:D2}")} ]",
+            };
+            _content.Write($"many/f{i:D2}.json", json);
+        }
+
+        var db = Load();
+
+        var names = db.Entries.Select(e => e.Name).ToList();
+        var expected = new List<string>();
+        var problems = new List<string>();
+        for (var i = 0; i < 40; i++)
+        {
+            switch (i % 10)
+            {
+                case 3:
+                    problems.Add($"many/f{i:D2}.json: guid: Duplicate id a1{i - 1:D30} on 'Copy{i}'");
+                    break;
+                case 6:
+                    problems.Add($"many/f{i:D2}.json: name: Duplicate name 'Item{i - 2:D2}'");
+                    break;
+                case 9:
+                    problems.Add($"many/f{i:D2}.json: data.weight: 'Item{i:D2}'");
+                    break;
+                default:
+                    expected.Add($"Item{i:D2}");
+                    expected.Add($"Second{i:D2}");
+                    break;
+            }
+        }
+
+        Assert.Equal(expected, names);
+        Assert.Equal(problems.Count, db.Errors.Count);
+        for (var i = 0; i < problems.Count; i++)
+        {
+            Assert.StartsWith(problems[i], db.Errors[i].ToString(), StringComparison.Ordinal);
+        }
+    }
+
     [Theory]
     [InlineData("""[ {"kind": "TestItem", "guid": "a0000000000000000000000000000009", "name": "Pear", "data": {}} ]""", "zz-bad.json: [0].name: Duplicate name 'Pear': another TestItem in items.json has it.")]
     [InlineData("""{"kind": "TestPack", "guid": "a0000000000000000000000000000009", "name": "P", "data": {"featured": "b0000000000000000000000000000001"}}""", "zz-bad.json: TestPack.featured: 'P' refers to b0000000000000000000000000000001, which is TestPack 'Starter', not a TestItem.")]

@@ -101,6 +101,33 @@ public sealed class RenderPipelineTests : IDisposable
     }
 
     [Fact]
+    public void A_covered_screen_draws_no_camera_and_the_cameras_return_once_it_is_uncovered()
+    {
+        var seen = Place("Seen", new Vector3(0f, 0f, 10f));
+        RenderOnce();
+        Assert.True(seen.IsVisible);
+
+        var covered = true;
+        RenderPipeline.IsScreenCovered = () => covered;
+        try
+        {
+            RenderOnce();
+            Assert.Equal(0, RenderPipeline.LastFrameStats.Cameras);
+            Assert.Equal(0, RenderPipeline.LastFrameStats.Draws);
+            Assert.False(seen.IsVisible);
+
+            covered = false;
+            RenderOnce();
+            Assert.Equal(1, RenderPipeline.LastFrameStats.Cameras);
+            Assert.True(seen.IsVisible);
+        }
+        finally
+        {
+            RenderPipeline.IsScreenCovered = null;
+        }
+    }
+
+    [Fact]
     public void Culling_keeps_what_the_camera_sees_marks_it_visible_and_sorts_transparents_far_to_near()
     {
         var glass = new Material("Standard", "Glass") { RenderQueue = 3000 };

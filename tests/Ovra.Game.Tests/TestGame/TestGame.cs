@@ -169,6 +169,9 @@ public sealed class TestGame : IDisposable
         tool.OnBuildingPlaced += OnPlaced;
         try
         {
+            // A tooltip that is going away still takes presses, so the press waits until nothing covers the preview.
+            var covering = new List<Graphic>();
+            Host.RunUntil(() => IsClearOfInterface(PreviewGrabPoint(tool), covering), MENU_FRAMES, "the preview clear of the interface");
             Host.Step(REST_FRAMES);
             MouseButton confirm = ConfirmButton();
             Press(PreviewGrabPoint(tool), confirm);
@@ -271,6 +274,12 @@ public sealed class TestGame : IDisposable
             && hit.Point.Y > 0f;
         point = hit.Point;
         return grass;
+    }
+
+    private static bool IsClearOfInterface(Vector2 screen, List<Graphic> hits)
+    {
+        UiSystem.Raycast(screen, hits);
+        return hits.Count == 0;
     }
 
     private bool IsInView(Vector3 world)

@@ -18,8 +18,10 @@ public class BoundsTests
         return task.Result;
     }
 
-    [Fact]
-    public void A_non_square_area_surveys_x_along_rows_and_ignores_water_and_stray_rocks()
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.25f)] // 38,400 rays: the survey spans many frames
+    public void A_non_square_area_surveys_x_along_rows_and_ignores_water_and_stray_rocks(float step)
     {
         using var host = new HeadlessHost();
         IslandFixture.Ground(new Vector3(20f, 0f, 5f), new Vector3(20f, 2f, 10f), top: 2f);
@@ -29,7 +31,7 @@ public class BoundsTests
         {
             AreaStart = new Vector2(-40f, -10f),
             AreaEnd = new Vector2(40f, 20f),
-            StepSize = 1f,
+            StepSize = step,
             Padding = Vector3.Zero,
         };
 

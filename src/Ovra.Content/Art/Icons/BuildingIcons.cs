@@ -34,12 +34,46 @@ public static class BuildingIcons
     private static readonly Color FallbackBody = new(0.7f, 0.68f, 0.64f);
 
     /// <summary>Draws the icons of every building type of the content and sets them on the types.</summary>
-    public static void Apply(AssetDatabase content, SpriteAtlas atlas)
+    public static void Apply(AssetDatabase content, SpriteAtlas atlas) => Apply(Draw(content), atlas);
+
+    /// <summary>
+    /// Draws the icons of every building type, several types at once: drawing is the slow part of a start. Touches
+    /// neither the atlas nor the types, so it may run on a worker while the window opens.
+    /// </summary>
+    public static BuildingIconImages Draw(AssetDatabase content)
     {
-        var renderer = new IconRenderer(ICON_SIZE);
-        foreach (var type in content.GetAll<BuildingSetting>())
+        var types = content.GetAll<BuildingSetting>();
+        var shapes = new List<(Mesh, Matrix4x4)>[types.Count];
+        var looks = new (Color Rim, Color Light, Color Accent)[types.Count];
+
+        // Read in order on one thread: a transform works out its placement when first asked.
+        for (var i = 0; i < types.Count; i++)
         {
-            Apply(type, PaletteOf(content, type), atlas, renderer);
+            shapes[i] = ShapeOf(types[i]);
+            looks[i] = LookOf(PaletteOf(content, types[i]));
+        }
+
+        var icons = new Color[types.Count][];
+        var highlights = new Color[types.Count][];
+        Parallel.For(0, types.Count, () => new IconRenderer(ICON_SIZE), (i, _, renderer) =>
+        {
+            var shape = RenderShape(shapes[i], renderer);
+            var (rim, light, accent) = looks[i];
+            icons[i] = WithRim(shape, rim, RIM_WIDTH, 0f, light);
+            highlights[i] = WithRim(shape, accent, HIGHLIGHT_RIM_WIDTH, HIGHLIGHT_LIGHTEN, light);
+            return renderer;
+        }, static _ => { });
+        return new BuildingIconImages(types, icons, highlights);
+    }
+
+    /// <summary>Puts drawn icons into the atlas and sets them on their types. Sprites the atlas already holds under those names (content loaded once more into the same atlas) are reused.</summary>
+    public static void Apply(BuildingIconImages images, SpriteAtlas atlas)
+    {
+        for (var i = 0; i < images.Types.Count; i++)
+        {
+            var icon = images.Icons[i];
+            var highlight = images.Highlights[i];
+            Set(images.Types[i], atlas, () => icon, () => highlight);
         }
     }
 
@@ -47,25 +81,29 @@ public static class BuildingIcons
     /// Draws one type's icons, named after its asset name. Sprites the atlas already holds under those names (content
     /// loaded once more into the same atlas) are reused.
     /// </summary>
-    public static void Apply(BuildingSetting type, Palette? palette, SpriteAtlas atlas) => Apply(type, palette, atlas, new IconRenderer(ICON_SIZE));
-
-    private static void Apply(BuildingSetting type, Palette? palette, SpriteAtlas atlas, IconRenderer renderer)
+    public static void Apply(BuildingSetting type, Palette? palette, SpriteAtlas atlas)
     {
-        var name = type.AssetName;
-        var rim = Darken(ColorOf(palette, "trim", FallbackRim), 0.6f);
-        var light = ColorOf(palette, "snow", FallbackLight);
-        var accent = ColorOf(palette, "accent", FallbackAccent);
+        var (rim, light, accent) = LookOf(palette);
+        var renderer = new IconRenderer(ICON_SIZE);
         Color[]? shape = null;
         Color[]? icon = null;
         Color[]? highlight = null;
-        Color[] Icon() => icon ??= WithRim(shape ??= RenderShape(type, renderer), rim, RIM_WIDTH, 0f, light);
-        Color[] Highlight() => highlight ??= WithRim(shape ??= RenderShape(type, renderer), accent, HIGHLIGHT_RIM_WIDTH, HIGHLIGHT_LIGHTEN, light);
-
-        type.Icon = GetOrAdd(atlas, ICON_PREFIX + name, Icon, mask: false);
-        type.IconMask = GetOrAdd(atlas, ICON_MASK_PREFIX + name, Icon, mask: true);
-        type.HighlightIcon = GetOrAdd(atlas, HIGHLIGHT_PREFIX + name, Highlight, mask: false);
-        type.HighlightMask = GetOrAdd(atlas, HIGHLIGHT_MASK_PREFIX + name, Highlight, mask: true);
+        Set(type, atlas,
+            () => icon ??= WithRim(shape ??= RenderShape(ShapeOf(type), renderer), rim, RIM_WIDTH, 0f, light),
+            () => highlight ??= WithRim(shape ??= RenderShape(ShapeOf(type), renderer), accent, HIGHLIGHT_RIM_WIDTH, HIGHLIGHT_LIGHTEN, light));
     }
+
+    private static void Set(BuildingSetting type, SpriteAtlas atlas, Func<Color[]> icon, Func<Color[]> highlight)
+    {
+        var name = type.AssetName;
+        type.Icon = GetOrAdd(atlas, ICON_PREFIX + name, icon, mask: false);
+        type.IconMask = GetOrAdd(atlas, ICON_MASK_PREFIX + name, icon, mask: true);
+        type.HighlightIcon = GetOrAdd(atlas, HIGHLIGHT_PREFIX + name, highlight, mask: false);
+        type.HighlightMask = GetOrAdd(atlas, HIGHLIGHT_MASK_PREFIX + name, highlight, mask: true);
+    }
+
+    private static (Color Rim, Color Light, Color Accent) LookOf(Palette? palette) =>
+        (Darken(ColorOf(palette, "trim", FallbackRim), 0.6f), ColorOf(palette, "snow", FallbackLight), ColorOf(palette, "accent", FallbackAccent));
 
     private static Palette? PaletteOf(AssetDatabase content, BuildingSetting type)
     {
@@ -77,8 +115,8 @@ public static class BuildingIcons
         return content.Get<TemplateRecipe>(id.Guid)?.Palette;
     }
 
-    /// <summary>The default art's meshes; a facade is left out, and a type without meshes gets a plain disc.</summary>
-    private static Color[] RenderShape(BuildingSetting type, IconRenderer renderer)
+    /// <summary>The default art's meshes, placed in the art's space; a facade is left out.</summary>
+    private static List<(Mesh, Matrix4x4)> ShapeOf(BuildingSetting type)
     {
         var meshes = new List<(Mesh, Matrix4x4)>();
         if (type.ArtPrefabs.Length > 0)
@@ -97,6 +135,12 @@ public static class BuildingIcons
             }
         }
 
+        return meshes;
+    }
+
+    /// <summary>The shape of the meshes; no meshes give a plain disc.</summary>
+    private static Color[] RenderShape(List<(Mesh, Matrix4x4)> meshes, IconRenderer renderer)
+    {
         var image = renderer.Render(meshes, MARGIN + HIGHLIGHT_RIM_WIDTH);
         if (meshes.Count == 0)
         {

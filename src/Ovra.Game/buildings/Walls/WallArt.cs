@@ -33,7 +33,11 @@ public sealed class WallArt : Component, IWallScoring
     public const string WALL_OFFSET_END = "_WallOffsetEnd";
     public const string WALL_OFFSET_CLIP = "_WallOffsetClip";
 
-    private const float GATE_CLIP = 0.99f;
+    /// <summary>How far along its length (local z) a gate stays put; its pieces beyond stretch to the towers.</summary>
+    public const float GATE_CLIP = 0.99f;
+
+    /// <summary>A segment is a unit piece along its length, from -SEGMENT_HALF_LENGTH to +SEGMENT_HALF_LENGTH, scaled to its span.</summary>
+    public const float SEGMENT_HALF_LENGTH = 0.5f;
     private const float STRAIGHT_DOT = 0.999f;
     private const float SNAP_RAY_LIFT = 1f;
     private const int SNAP_LAYER_MASK = 1 << BuildingManager.BUILDING_LAYER;

@@ -255,7 +255,7 @@ public sealed class IslandGeneration : Component
             if (_currentSleepTimer > _sleepTimer)
             {
                 _currentSleepTimer = 0;
-                await MainLoop.Delay(1);
+                await GenerationFrames.Next();
             }
 
             if (sample.Counter <= 0)

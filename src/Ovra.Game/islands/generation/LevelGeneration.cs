@@ -20,6 +20,9 @@ public sealed class LevelGeneration : Component
 {
     private const float SURVEY_HEIGHT = 1000f;
 
+    // A slice of the bounds grid costs about a millisecond headless; the window's software renderer shares the CPU.
+    private const int SURVEY_RAYS_PER_FRAME = 1800;
+
     private float _levelGenerationSize = 100f;
     private IslandSettings _islandSettings = new();
     private bool _leylines;
@@ -81,7 +84,7 @@ public sealed class LevelGeneration : Component
 
             await generator.Generate(this, currentBiome, avgPositions);
             AddReadOut(generator);
-            await MainLoop.Delay(1);
+            await GenerationFrames.Next();
         }
     }
 
@@ -107,13 +110,14 @@ public sealed class LevelGeneration : Component
 
     /// <summary>
     /// Casts a grid of rays straight down, clusters the land hits (points within two grid steps join a cluster),
-    /// and returns the box over every cluster large enough, plus the building hits, padded.
+    /// and returns the box over every cluster large enough, plus the building hits, padded. The grid is cast a
+    /// slice per frame so no frame of the loading screen carries the whole survey.
     /// </summary>
-    public Task<Bounds> CalculateBounds(IslandBoundsSetting settings, int buildingMask, int allSurfaces)
+    public async Task<Bounds> CalculateBounds(IslandBoundsSetting settings, int buildingMask, int allSurfaces)
     {
         if (GameState.GameMode == GameMode.Sandbox)
         {
-            return Task.FromResult(new Bounds(Vector3.Zero, settings.SandboxBoundsSize));
+            return new Bounds(Vector3.Zero, settings.SandboxBoundsSize);
         }
 
         int w = (int)((settings.AreaEnd.X - settings.AreaStart.X) / settings.StepSize);
@@ -122,42 +126,30 @@ public sealed class LevelGeneration : Component
         using PooledList<Vector3> surfacePoints = PooledList<Vector3>.Get();
         using PooledList<Vector3> buildingPoints = PooledList<Vector3>.Get();
         int mask = buildingMask | allSurfaces;
-        Vector3[] origins = ArrayPool<Vector3>.Shared.Rent(n);
-        RaycastHit[] hits = ArrayPool<RaycastHit>.Shared.Rent(n);
+        Vector3[] origins = ArrayPool<Vector3>.Shared.Rent(SURVEY_RAYS_PER_FRAME);
+        RaycastHit[] hits = ArrayPool<RaycastHit>.Shared.Rent(SURVEY_RAYS_PER_FRAME);
         try
         {
-            for (int i = 0; i < n; i++)
+            for (int first = 0; first < n; first += SURVEY_RAYS_PER_FRAME)
             {
-                // x runs along each row, z steps with the row, whatever the shape of the area.
-                float x = settings.AreaStart.X + ((i % w) * settings.StepSize);
-                float z = settings.AreaStart.Y + ((i / w) * settings.StepSize);
-                origins[i] = new Vector3(x, SURVEY_HEIGHT, z);
-            }
-
-            // The grid's rays are independent, so they run side by side; the points are gathered in grid order.
-            Physics.RaycastBatch(origins, n, -Vector3.UnitY, hits, SURVEY_HEIGHT, mask);
-            for (int i = 0; i < n; i++)
-            {
-                RaycastHit hit = hits[i];
-                if (hit.SceneObject == null)
+                if (first > 0)
                 {
-                    continue;
+                    await GenerationFrames.Next();
                 }
 
-                int layer = hit.SceneObject.Layer;
-                if (layer == IslandLayers.WATER_LAYER)
+                int count = Math.Min(SURVEY_RAYS_PER_FRAME, n - first);
+                for (int k = 0; k < count; k++)
                 {
-                    continue;
+                    // x runs along each row, z steps with the row, whatever the shape of the area.
+                    int i = first + k;
+                    float x = settings.AreaStart.X + ((i % w) * settings.StepSize);
+                    float z = settings.AreaStart.Y + ((i / w) * settings.StepSize);
+                    origins[k] = new Vector3(x, SURVEY_HEIGHT, z);
                 }
 
-                if ((buildingMask & (1 << layer)) != 0)
-                {
-                    buildingPoints.Add(hit.Point);
-                }
-                else
-                {
-                    surfacePoints.Add(hit.Point);
-                }
+                // The slice's rays are independent, so they run side by side; the points are gathered in grid order.
+                Physics.RaycastBatch(origins, count, -Vector3.UnitY, hits, SURVEY_HEIGHT, mask);
+                GatherSurveyHits(hits, count, buildingMask, surfacePoints, buildingPoints);
             }
         }
         finally
@@ -183,7 +175,34 @@ public sealed class LevelGeneration : Component
             island.Size = new Vector3(side, size.Y, side);
         }
 
-        return Task.FromResult(island);
+        return island;
+    }
+
+    private static void GatherSurveyHits(RaycastHit[] hits, int count, int buildingMask, List<Vector3> surfacePoints, List<Vector3> buildingPoints)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            RaycastHit hit = hits[i];
+            if (hit.SceneObject == null)
+            {
+                continue;
+            }
+
+            int layer = hit.SceneObject.Layer;
+            if (layer == IslandLayers.WATER_LAYER)
+            {
+                continue;
+            }
+
+            if ((buildingMask & (1 << layer)) != 0)
+            {
+                buildingPoints.Add(hit.Point);
+            }
+            else
+            {
+                surfacePoints.Add(hit.Point);
+            }
+        }
     }
 
     /// <summary>Removes the blockers and everything the generators made.</summary>

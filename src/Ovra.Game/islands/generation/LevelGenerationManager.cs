@@ -414,15 +414,15 @@ public sealed partial class LevelGenerationManager : IManager, ISerializedManage
             using PooledList<(Vector3 Position, float Weight)> masses = PooledList<(Vector3 Position, float Weight)>.Get();
             await _levelGeneration.Generate(CurrentBiome, masses, _generatedSeed);
             Physics.SyncTransforms();
-            await MainLoop.Delay(1);
+            await GenerationFrames.Next();
             while (!await _levelGeneration.GenerateAssets(CurrentBiome, masses, _generatedSeed))
             {
-                await MainLoop.Delay(1);
+                await GenerationFrames.Next();
                 Physics.SyncTransforms();
             }
 
             Physics.SyncTransforms();
-            await MainLoop.Delay(1);
+            await GenerationFrames.Next();
             _mapBounds = await _levelGeneration.CalculateBounds(_settings.BoundsSetting ?? new IslandBoundsSetting(), BuildingMask(), AllSurfaces());
             _startPosition = FindStartPosition(WeightedMean(masses), _mapBounds, AllSurfaces());
             OnIslandGenerated?.Invoke();

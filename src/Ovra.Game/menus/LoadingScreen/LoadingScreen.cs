@@ -145,10 +145,19 @@ public sealed class LoadingScreen : Component, ILoadingScreenView
         OnLoadingScreenDone = null;
     }
 
-    protected override void OnCreated() => ILoadingScreenView.Current = this;
+    protected override void OnCreated()
+    {
+        ILoadingScreenView.Current = this;
+        RenderPipeline.IsScreenCovered = CoversScreen;
+    }
 
     protected override void OnDestroyed()
     {
+        if (RenderPipeline.IsScreenCovered == CoversScreen)
+        {
+            RenderPipeline.IsScreenCovered = null;
+        }
+
         LocalizationHandler.OnLanguageChanged -= UpdateTip;
         if (ReferenceEquals(ILoadingScreenView.Current, this))
         {
@@ -391,6 +400,11 @@ public sealed class LoadingScreen : Component, ILoadingScreenView
         Vector3 direction = other.LengthSquared() < 1e-10f ? Vector3.Lerp(a, b, t) : (a * MathF.Cos(angle)) + (Vector3.Normalize(other) * MathF.Sin(angle));
         return Vector3.Normalize(direction) * Mathf.Lerp(fromLength, toLength, t);
     }
+
+    /// <summary>Whether the panel hides the world whole: shown, fully faded in, and opaque itself.</summary>
+    private bool CoversScreen() =>
+        IsAlive && _canvas is { Enabled: true } && _canvasGroup is { Alpha: >= 1f } group
+        && group.GetComponent<Image>() is { Enabled: true } panel && panel.Color.A >= 1f;
 
     private void StopTransition()
     {

@@ -268,6 +268,10 @@ public sealed class AutoSaveManager : IManager
             await MainLoop.Delay(SETTLE_MILLISECONDS);
             AutoSavePrompt?.OnSavingDone();
         }
+        catch (OperationCanceledException)
+        {
+            // The frame loop ended first (the window closed, the game went): no indicator is left to close.
+        }
         catch (Exception e)
         {
             Log.Exception(e, "Closing the saving indicator");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ovra.Core.Spatial;
 
 namespace Ovra.Tools.BuildingToolValidators;
@@ -40,7 +41,7 @@ public struct WallPathfinder
     private SpatialHash _pointHash;
     private SpatialHash _boxHash;
     private ArrayList<int> _neighbourIds;
-    private ArrayList<int> _openIds;
+    private WallOpenList _openIds;
     private int[]? _idToPreviousId;
     private float[]? _idToGScore;
     private float[]? _idToFScore;
@@ -50,6 +51,14 @@ public struct WallPathfinder
     private uint[]? _cachedNeighbours;
     private int _cachedNodeCount;
     private float _maxHeightDifference;
+    // Per candidate, one row of bits over the candidate list: clear where the pair is known to be blocked, so an
+    // expansion passes over those at once. Valid while the same candidates are searched over the same hashing.
+    private ulong[]? _maybeVisible;
+    private int _rowWords;
+    private int[]? _candidateIndex;
+    private int _hashVersion;
+    private int _candidatesVersion;
+    private (Vector2Int Min, Vector2Int Max) _candidatesArea;
 
     /// <summary>Whether corner-to-corner visibility is cached (process-wide).</summary>
     public static bool UseCache => _useCache;
@@ -153,6 +162,7 @@ public struct WallPathfinder
         _edgeHash.HashAreas(ref _edgeAreas);
 
         _cachedNodeCount = Points.Count;
+        _hashVersion++;
         long pairs = (long)_cachedNodeCount * _cachedNodeCount;
         int words = (int)((pairs + PAIRS_PER_WORD - 1) / PAIRS_PER_WORD);
         if (_cachedNeighbours == null || _cachedNeighbours.Length < words)
@@ -177,8 +187,9 @@ public struct WallPathfinder
         PrepareArray(ref _idToGScore, float.PositiveInfinity);
         PrepareArray(ref _idToFScore, float.PositiveInfinity);
         GatherCandidates(s, t);
+        KeepOrResetVisibilityRows();
 
-        _openIds.Count = 0;
+        _openIds.Clear(Points.Count);
         AddOpenId(s, 0f, DistanceToEnd(s), -1);
         int best = s;
         float bestHeuristic = DistanceToEnd(s);
@@ -198,38 +209,29 @@ public struct WallPathfinder
                 break;
             }
 
-            float[] gScores = _idToGScore!;
-            float g = gScores[current];
+            float g = _idToGScore![current];
             Vector2 from = Points[current].Value;
-            ReadOnlySpan<int> candidates = _neighbourIds.Elements.AsSpan(0, _neighbourIds.Count);
-            ReadOnlySpan<WithHeight<Vector2>> nodes = Points.Elements.AsSpan(0, Points.Count);
-            foreach (int k in candidates)
+            int row = _useCache && current < _cachedNodeCount ? _candidateIndex![current] : -1;
+            int candidates = _neighbourIds.Count;
+            if (row < 0)
             {
-                float gk = gScores[k];
-                if (k == current || gk <= g)
+                for (int index = 0; index < candidates; index++)
                 {
-                    continue;
+                    Step(current, row, index, g, from, ref best, ref bestHeuristic);
                 }
-
-                // A step is never shorter than the straight distance (a blocked one is endless), so a step clearly too
-                // long to improve the node needs no visibility test; near the limit the exact sum decides.
-                float squared = Vector2.DistanceSquared(from, nodes[k].Value);
-                float room = gk - g;
-                if (float.IsFinite(room) && squared > room * room * CLEARLY_LONGER)
+            }
+            else
+            {
+                // Only the candidates not known to be hidden from the current node, in list order.
+                int rowStart = row * _rowWords;
+                for (int w = 0; w < _rowWords; w++)
                 {
-                    continue;
-                }
-
-                float distance = MathF.Sqrt(squared);
-                float tentative = g + distance;
-                if (tentative < gk && IsVisible(current, k))
-                {
-                    float h = DistanceToEnd(k);
-                    AddOpenId(k, tentative, tentative + h, current);
-                    if (h < bestHeuristic)
+                    ulong bits = _maybeVisible![rowStart + w];
+                    while (bits != 0)
                     {
-                        bestHeuristic = h;
-                        best = k;
+                        int index = (w * 64) + BitOperations.TrailingZeroCount(bits);
+                        bits &= bits - 1;
+                        Step(current, row, index, g, from, ref best, ref bestHeuristic);
                     }
                 }
             }
@@ -250,6 +252,51 @@ public struct WallPathfinder
 
         Points.Count -= 2;
         return success && path.Count > 0;
+    }
+
+    /// <summary>
+    /// Relaxes the candidate at that place in the list from the current node. A step is never shorter than the straight
+    /// distance (a blocked one is endless), so a step clearly too long to improve the node needs no visibility test;
+    /// near the limit the exact sum decides. A pair found blocked is struck from both candidates' rows.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Step(int current, int row, int index, float g, Vector2 from, ref int best, ref float bestHeuristic)
+    {
+        int k = _neighbourIds.Elements![index];
+        float gk = _idToGScore![k];
+        if (k == current || gk <= g)
+        {
+            return;
+        }
+
+        float squared = Vector2.DistanceSquared(from, Points.Elements![k].Value);
+        float room = gk - g;
+        if (float.IsFinite(room) && squared > room * room * CLEARLY_LONGER)
+        {
+            return;
+        }
+
+        float tentative = g + MathF.Sqrt(squared);
+        if (tentative >= gk)
+        {
+            return;
+        }
+
+        if (IsVisible(current, k))
+        {
+            float h = DistanceToEnd(k);
+            AddOpenId(k, tentative, tentative + h, current);
+            if (h < bestHeuristic)
+            {
+                bestHeuristic = h;
+                best = k;
+            }
+        }
+        else if (row >= 0 && k < _cachedNodeCount)
+        {
+            _maybeVisible![(row * _rowWords) + (index >> 6)] &= ~(1UL << (index & 63));
+            _maybeVisible[(index * _rowWords) + (row >> 6)] &= ~(1UL << (row & 63));
+        }
     }
 
     /// <summary>The 2D distance from the node to the last node (the end during a search).</summary>
@@ -366,26 +413,53 @@ public struct WallPathfinder
         _idToGScore![id] = g;
         _idToFScore![id] = f;
         _idToPreviousId![id] = previousId;
-        float[] fScores = _idToFScore;
-        ReadOnlySpan<int> open = _openIds.Elements.AsSpan(0, _openIds.Count);
-        int position = open.Length;
-        for (int i = 0; i < open.Length; i++)
+        _openIds.Insert(id, f, _idToFScore);
+    }
+
+    private int PopOpenId() => _openIds.Pop();
+
+    /// <summary>
+    /// Keeps the candidates' visibility rows when the same candidates are searched over the same hashing as last time;
+    /// otherwise every pair starts out possibly visible.
+    /// </summary>
+    private void KeepOrResetVisibilityRows()
+    {
+        if (_candidatesVersion == _hashVersion && _candidatesArea == _neighbourArea && _maybeVisible != null)
         {
-            if (fScores[open[i]] < f)
+            return;
+        }
+
+        _candidatesVersion = _hashVersion;
+        _candidatesArea = _neighbourArea;
+        int count = _neighbourIds.Count;
+        if (_candidateIndex == null || _candidateIndex.Length < _cachedNodeCount)
+        {
+            _candidateIndex = new int[_cachedNodeCount];
+        }
+
+        Array.Fill(_candidateIndex, -1);
+        for (int index = 0; index < count; index++)
+        {
+            int id = _neighbourIds[index];
+            if (id < _cachedNodeCount)
             {
-                position = i;
-                break;
+                _candidateIndex[id] = index;
             }
         }
 
-        _openIds.AddAt(id, position);
-    }
+        _rowWords = (count + 63) / 64;
+        int words = count * _rowWords;
+        if (_maybeVisible == null || _maybeVisible.Length < words)
+        {
+            _maybeVisible = new ulong[words];
+        }
 
-    private int PopOpenId()
-    {
-        int id = _openIds[_openIds.Count - 1];
-        _openIds.Count--;
-        return id;
+        ulong last = (count & 63) == 0 ? ulong.MaxValue : (1UL << (count & 63)) - 1;
+        for (int row = 0; row < count; row++)
+        {
+            Array.Fill(_maybeVisible, ulong.MaxValue, row * _rowWords, _rowWords);
+            _maybeVisible[(row * _rowWords) + _rowWords - 1] = last;
+        }
     }
 
     /// <summary>

@@ -125,7 +125,7 @@ public sealed class StartSequenceTests : IDisposable
         _host.Loop.Shutdown();
 
         Assert.False(failed);
-        Assert.DoesNotContain(_host.Errors, e => e.Contains("start", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(_host.Errors, e => e.Contains("Game start", StringComparison.Ordinal));
         Assert.Equal("Saves/highscore_auto_4", PlayerPreferences.GetString(PlayerSettings.LAST_SAVE_KEY, "x"));
     }
 

@@ -65,6 +65,21 @@ public sealed class AutoSaveTimingTests : IDisposable
     }
 
     [Fact]
+    public void A_loop_that_ends_while_the_saving_indicator_waits_to_close_logs_no_error()
+    {
+        var autoSave = StartGame(interval: 1000f);
+        AutoSaveManager.TrySave();
+
+        // The only frame wait of this game is the indicator's.
+        _host.RunUntil(() => MainLoop.PendingCount > 0, 200, "the indicator waits to close");
+        Assert.True(autoSave.IsSaving);
+
+        _host.Loop.Shutdown();
+
+        Assert.DoesNotContain(_host.Errors, e => e.Contains("saving indicator", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_waiting_save_such_as_the_game_over_save_is_written_before_a_new_game_replaces_its_game()
     {
         var events = new List<string>();

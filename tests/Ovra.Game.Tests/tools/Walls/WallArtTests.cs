@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ovra.Buildings;
 using Ovra.Engine.Physics;
+using Ovra.Engine.Rendering;
 
 namespace Ovra.Game.Tests.Tools.Walls;
 
@@ -95,6 +96,41 @@ public sealed class WallArtTests : IDisposable
         Assert.Equal(joins, art.StartTowerSnap != null);
     }
 
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 4f)]
+    public void On_a_slope_a_segments_ends_are_offset_to_its_points_in_the_pieces_own_scale(float scaleY, float scaleZ)
+    {
+        WallArt art = Preview();
+        art.Transform.LocalScale = new Vector3(1f, scaleY, scaleZ);
+        art.GenerateArt(WallIsland.Path(new Vector3(0f, 0f, 0f), new Vector3(0f, 2f, 6f), new Vector3(0f, 2f, 12f)), false);
+
+        Material rising = art.Segments[0].Renderers[0].GetInstanceMaterial();
+        Material level = art.Segments[1].Renderers[0].GetInstanceMaterial();
+        Assert.Equal(6f / scaleZ, art.Segments[0].Piece.Transform.LocalScale.Z, 4);
+        Assert.Equal(new Vector4(0f, -1f / scaleY, 0f, 0f), rising.GetVector(WallArt.WALL_OFFSET_START));
+        Assert.Equal(new Vector4(0f, 1f / scaleY, 0f, 0f), rising.GetVector(WallArt.WALL_OFFSET_END));
+        Assert.Equal((Vector4.Zero, Vector4.Zero), (level.GetVector(WallArt.WALL_OFFSET_START), level.GetVector(WallArt.WALL_OFFSET_END)));
+        Assert.False(rising.HasProperty(WallArt.WALL_OFFSET_CLIP));
+    }
+
+    [Fact]
+    public void A_gate_on_a_gentle_slope_clips_every_renderer_and_stretches_its_ends_to_the_two_towers()
+    {
+        _walls.Place(new Vector3(0f, 0f, 0f), new Vector3(0f, 0f, 8f));
+        WallArt art = WallIsland.Art(_walls.Place(new Vector3(0f, 0.5f, 12f), new Vector3(0f, 1f, 20f)));
+
+        Assert.Equal(1, art.Gates.Count);
+        Assert.Equal(new Vector3(0f, 0.25f, 10f), art.Gates[0].Piece.Transform.Position);
+        foreach (MeshRenderer renderer in art.Gates[0].Renderers)
+        {
+            Material material = renderer.GetInstanceMaterial();
+            Assert.Equal(WallArt.GATE_CLIP, material.GetFloat(WallArt.WALL_OFFSET_CLIP));
+            AssertNear(new Vector4(0f, -0.25f, -(2f - WallArt.GATE_CLIP), 0f), material.GetVector(WallArt.WALL_OFFSET_START));
+            AssertNear(new Vector4(0f, 0.25f, 2f - WallArt.GATE_CLIP, 0f), material.GetVector(WallArt.WALL_OFFSET_END));
+        }
+    }
+
     [Fact]
     public void Three_walls_closing_a_triangle_report_the_protective_achievement_and_two_walls_joined_twice_do_not()
     {
@@ -122,6 +158,9 @@ public sealed class WallArtTests : IDisposable
         Assert.Equal((0, 2, 1), (second.Gates.Count, second.OuterTowers.Count, second.Segments.Count));
         Assert.Null(second.StartTowerSnap);
     }
+
+    private static void AssertNear(Vector4 expected, Vector4 actual) =>
+        Assert.True(Vector4.Distance(expected, actual) < 1e-5f, $"Expected {expected}, found {actual}.");
 
     private WallArt Preview()
     {
