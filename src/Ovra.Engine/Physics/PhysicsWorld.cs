@@ -411,6 +411,13 @@ public sealed class PhysicsWorld
         _contactEvents.Clear();
     }
 
+    /// <summary>
+    /// The order of <see cref="HitOrder"/>: equal distances go to the lower slot, so a nearest hit does not hang on
+    /// the order in which the tree happens to hold the colliders.
+    /// </summary>
+    private static bool Nearer(in RaycastHit hit, in RaycastHit best) =>
+        hit.Distance < best.Distance || (hit.Distance == best.Distance && hit.Collider!.Slot < best.Collider!.Slot);
+
     private readonly struct HitOrder : IComparer<RaycastHit>
     {
         public int Compare(RaycastHit x, RaycastHit y)
@@ -464,8 +471,7 @@ public sealed class PhysicsWorld
                 return maxT;
             }
 
-            // Equal distances keep the first found; the walk order is fixed by the tree, so this is repeatable.
-            if ((Found && hit.Distance >= Best.Distance) || (_filter != null && !_filter.Accepts(c)))
+            if ((Found && !Nearer(hit, Best)) || (_filter != null && !_filter.Accepts(c)))
             {
                 return maxT;
             }
@@ -534,7 +540,7 @@ public sealed class PhysicsWorld
                 return maxT;
             }
 
-            if (Found && hit.Distance >= Best.Distance)
+            if (Found && !Nearer(hit, Best))
             {
                 return maxT;
             }

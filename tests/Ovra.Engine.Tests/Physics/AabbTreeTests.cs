@@ -72,4 +72,18 @@ public class AabbTreeTests
         Assert.Equal(12, tree.Height);
         Assert.Equal(0, tree.ChangesSinceRebuild);
     }
+
+    [Fact]
+    public void Rebuilds_leaves_that_all_coincide_as_a_balanced_tree()
+    {
+        var tree = new AabbTree();
+        for (int i = 0; i < 4096; i++)
+        {
+            tree.CreateProxy(Aabb.FromCenterExtents(Vector3.Zero, new Vector3(1f)), i);
+        }
+
+        tree.Rebuild();
+
+        Assert.Equal(12, tree.Height);
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ovra.Engine.Physics;
 
@@ -12,11 +13,14 @@ internal sealed class AabbTree
     private const float MARGIN = 0.05f;
     private const int STACK_SIZE = 256;
 
+    // Deeper than this a rebuild cuts only at the middle, so a walk's stack always has room.
+    private const int MAX_FREE_CUT_DEPTH = 48;
+
     private Node[] _nodes;
     private int _root = NULL;
     private int _free;
+    private readonly SplitPlanner _planner = new();
     private int[] _buildLeaves = new int[64];
-    private float[] _buildKeys = new float[64];
 
     public AabbTree()
     {
@@ -66,8 +70,8 @@ internal sealed class AabbTree
     }
 
     /// <summary>
-    /// Builds the tree anew over the same leaves, top down, halving at the median along the widest spread of the
-    /// leaf centres. One at a time, inserts of a whole island in arbitrary order leave a far deeper search than this.
+    /// Builds the tree anew over the same leaves, top down, cut by <see cref="SplitPlanner"/>. One at a time,
+    /// inserts of a whole island in arbitrary order leave a far deeper search than this.
     /// </summary>
     public void Rebuild()
     {
@@ -80,7 +84,6 @@ internal sealed class AabbTree
         if (_buildLeaves.Length < ProxyCount)
         {
             _buildLeaves = new int[ProxyCount];
-            _buildKeys = new float[ProxyCount];
         }
 
         int count = 0;
@@ -101,7 +104,14 @@ internal sealed class AabbTree
             }
         }
 
-        _root = BuildRange(0, count);
+        var boxes = _planner.Begin(count);
+        for (int i = 0; i < count; i++)
+        {
+            boxes[i] = _nodes[_buildLeaves[i]].Box;
+        }
+
+        _planner.SortAlongAxes();
+        _root = BuildRange(0, count, 0);
         _nodes[_root].Parent = NULL;
     }
 
@@ -150,6 +160,7 @@ internal sealed class AabbTree
     /// reaches, nearer boxes first. The visitor returns the new end of the segment, so a hit prunes everything
     /// behind it.
     /// </summary>
+    [SkipLocalsInit]
     public void RayCast<TVisitor>(Vector3 origin, Vector3 dir, float maxT, float grow, ref TVisitor visitor)
         where TVisitor : struct, IProxyRayVisitor
     {
@@ -158,8 +169,8 @@ internal sealed class AabbTree
             return;
         }
 
-        var inv = Aabb.SafeInverse(dir);
-        if (!Grown(_root, grow).IntersectRay(origin, inv, maxT, out float rootEntry))
+        var ray = new SlabRay(origin, dir, grow);
+        if (!Enters(ray, _root, maxT, out float rootEntry))
         {
             return;
         }
@@ -187,8 +198,8 @@ internal sealed class AabbTree
 
             int c1 = node.Child1;
             int c2 = node.Child2;
-            bool hit1 = Grown(c1, grow).IntersectRay(origin, inv, maxT, out float t1);
-            bool hit2 = Grown(c2, grow).IntersectRay(origin, inv, maxT, out float t2);
+            bool hit1 = Enters(ray, c1, maxT, out float t1);
+            bool hit2 = Enters(ray, c2, maxT, out float t2);
             if (hit1 && hit2)
             {
                 bool firstNearer = t1 <= t2;
@@ -210,35 +221,23 @@ internal sealed class AabbTree
         }
     }
 
-    private Aabb Grown(int index, float grow) => grow > 0f ? _nodes[index].Box.Expanded(grow) : _nodes[index].Box;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Enters(in SlabRay ray, int index, float maxT, out float enter)
+    {
+        ref readonly var box = ref _nodes[index].Box;
+        return ray.Enters(box.Min, box.Max, maxT, out enter);
+    }
 
-    private int BuildRange(int start, int count)
+    private int BuildRange(int start, int count, int depth)
     {
         if (count == 1)
         {
-            return _buildLeaves[start];
+            return _buildLeaves[_planner.BoxAt(start)];
         }
 
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        for (int i = start; i < start + count; i++)
-        {
-            var c = _nodes[_buildLeaves[i]].Box.Center;
-            min = Vector3.Min(min, c);
-            max = Vector3.Max(max, c);
-        }
-
-        var spread = max - min;
-        int axis = spread.X >= spread.Y && spread.X >= spread.Z ? 0 : spread.Y >= spread.Z ? 1 : 2;
-        for (int i = start; i < start + count; i++)
-        {
-            _buildKeys[i] = _nodes[_buildLeaves[i]].Box.Center[axis];
-        }
-
-        _buildKeys.AsSpan(start, count).Sort(_buildLeaves.AsSpan(start, count));
-        int half = count / 2;
-        int child1 = BuildRange(start, half);
-        int child2 = BuildRange(start + half, count - half);
+        int cut = _planner.Split(start, count, depth >= MAX_FREE_CUT_DEPTH);
+        int child1 = BuildRange(start, cut, depth + 1);
+        int child2 = BuildRange(start + cut, count - cut, depth + 1);
         int node = Allocate();
         _nodes[node].Child1 = child1;
         _nodes[node].Child2 = child2;

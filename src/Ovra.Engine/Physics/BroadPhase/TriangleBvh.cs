@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ovra.Engine.Physics;
 
@@ -68,6 +69,7 @@ internal sealed class TriangleBvh
     /// <summary>
     /// Nearest triangle along origin + t·dir, t in [0, maxT]; dir need not be unit length.
     /// </summary>
+    [SkipLocalsInit]
     public bool Raycast(Vector3 origin, Vector3 dir, float maxT, bool hitBackFaces, out float t, out int slot)
     {
         t = maxT;
@@ -77,8 +79,8 @@ internal sealed class TriangleBvh
             return false;
         }
 
-        var inv = Aabb.SafeInverse(dir);
-        if (!SlabEnter(_nodes[0].Min, _nodes[0].Max, origin, inv, t, out float rootEntry))
+        var ray = new SlabRay(origin, dir);
+        if (!ray.Enters(_nodes[0].Min, _nodes[0].Max, t, out float rootEntry))
         {
             return false;
         }
@@ -118,8 +120,8 @@ internal sealed class TriangleBvh
 
             int left = index + 1;
             int right = node.Index;
-            bool hitLeft = SlabEnter(_nodes[left].Min, _nodes[left].Max, origin, inv, t, out float tl);
-            bool hitRight = SlabEnter(_nodes[right].Min, _nodes[right].Max, origin, inv, t, out float tr);
+            bool hitLeft = ray.Enters(_nodes[left].Min, _nodes[left].Max, t, out float tl);
+            bool hitRight = ray.Enters(_nodes[right].Min, _nodes[right].Max, t, out float tr);
             if (hitLeft && hitRight)
             {
                 // The nearer child goes on top so that it is searched first and shortens the ray for the other.
@@ -195,8 +197,7 @@ internal sealed class TriangleBvh
             return;
         }
 
-        var inv = Aabb.SafeInverse(dir);
-        var margin = new Vector3(grow);
+        var ray = new SlabRay(origin, dir, grow);
         Span<int> stack = stackalloc int[STACK_SIZE];
         int top = 0;
         stack[top++] = 0;
@@ -204,7 +205,7 @@ internal sealed class TriangleBvh
         {
             int index = stack[--top];
             ref var node = ref _nodes[index];
-            if (!SlabEnter(node.Min - margin, node.Max + margin, origin, inv, maxT, out _))
+            if (!ray.Enters(node.Min, node.Max, maxT, out _))
             {
                 continue;
             }
@@ -226,17 +227,6 @@ internal sealed class TriangleBvh
             stack[top++] = node.Index;
             stack[top++] = index + 1;
         }
-    }
-
-    private static bool SlabEnter(Vector3 min, Vector3 max, Vector3 origin, Vector3 inv, float maxT, out float enter)
-    {
-        var t1 = (min - origin) * inv;
-        var t2 = (max - origin) * inv;
-        var tMin = Vector3.Min(t1, t2);
-        var tMax = Vector3.Max(t1, t2);
-        enter = MathF.Max(MathF.Max(tMin.X, tMin.Y), MathF.Max(tMin.Z, 0f));
-        float exit = MathF.Min(MathF.Min(tMax.X, tMax.Y), MathF.Min(tMax.Z, maxT));
-        return enter <= exit;
     }
 
     private static Vector3 Vertex(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> indices, int triangle, int corner) =>

@@ -52,19 +52,6 @@ internal struct Aabb
         return Vector3.DistanceSquared(c, p);
     }
 
-    /// <summary>Slab test of the segment origin + t·dir, t in [0, maxT]; gives the entry parameter.</summary>
-    public readonly bool IntersectRay(Vector3 origin, Vector3 invDir, float maxT, out float tEntry)
-    {
-        var t1 = (Min - origin) * invDir;
-        var t2 = (Max - origin) * invDir;
-        var tMin = Vector3.Min(t1, t2);
-        var tMax = Vector3.Max(t1, t2);
-        float enter = MathF.Max(MathF.Max(tMin.X, tMin.Y), MathF.Max(tMin.Z, 0f));
-        float exit = MathF.Min(MathF.Min(tMax.X, tMax.Y), MathF.Min(tMax.Z, maxT));
-        tEntry = enter;
-        return enter <= exit;
-    }
-
     /// <summary>Bounds of a local box after an affine transform (row-vector convention).</summary>
     public static Aabb Transform(in Aabb local, in Matrix4x4 m)
     {
@@ -76,9 +63,4 @@ internal struct Aabb
             (MathF.Abs(m.M13) * e.X) + (MathF.Abs(m.M23) * e.Y) + (MathF.Abs(m.M33) * e.Z));
         return FromCenterExtents(center, extents);
     }
-
-    /// <summary>Reciprocal of a direction with zero components nudged so that slab tests never produce NaN.</summary>
-    public static Vector3 SafeInverse(Vector3 dir) => new(SafeInverse(dir.X), SafeInverse(dir.Y), SafeInverse(dir.Z));
-
-    private static float SafeInverse(float v) => 1f / (MathF.Abs(v) < 1e-20f ? 1e-20f : v);
 }
