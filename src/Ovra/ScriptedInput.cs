@@ -551,6 +551,20 @@ public sealed class ScriptedInput : IDeviceBackend
 
         PlayerPreferences.SetInt(DayNightCycle.DAYNIGHT_CYCLE_KEY, 0);
         PlayerPreferences.SetFloat(DayNightCycle.TIME_OF_DAY_KEY, step.TimeOfDay);
+
+        // The island is raised again where it stands: the trees and flowers the last raise scattered are buildings,
+        // and go first so they do not pile up; the buildings placed on it stay.
+        var buildings = RootManager.GetManager<BuildingManager>();
+        for (int i = buildings.Buildings.Count - 1; i >= 0; i--)
+        {
+            var building = buildings.Buildings[i];
+            if (building.Setting.IsEnviromental)
+            {
+                building.DestroyArt();
+                buildings.Remove(building);
+            }
+        }
+
         var generating = RootManager.GetManager<LevelGenerationManager>().GenerateLevel((int)biome, 0f, 0f, 0f);
         while (!generating.IsCompleted)
         {
