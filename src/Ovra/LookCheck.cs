@@ -1,7 +1,6 @@
 using System.Numerics;
 using Ovra.Engine;
 using Ovra.Engine.Platform;
-using Ovra.Engine.Raylib.Drawing;
 using Ovra.Engine.Raylib.Window;
 using Ovra.Engine.Rendering;
 using Ovra.Content.Scenes;
@@ -53,28 +52,7 @@ internal static class LookCheck
 
         void Capture(string name, Texture? texture)
         {
-            for (var i = 0; i < SETTLE_FRAMES; i++)
-            {
-                host.Loop.RunFrame(1f / 60f);
-            }
-
-            var done = false;
-            var commands = new CommandBuffer("Look check");
-            commands.RequestReadback((RenderTexture)(texture ?? camera.TargetTexture!), r =>
-            {
-                done = true;
-                if (r.HasError || !new FrameCapture(r.Width, r.Height, r.GetData().ToArray()).SavePng(Path.Combine(folder, name)))
-                {
-                    failed.Add(name);
-                }
-            });
-            RenderPipeline.ExecuteCommandBuffer(commands);
-            for (var i = 0; i < SETTLE_FRAMES && !done; i++)
-            {
-                host.Loop.RunFrame(1f / 60f);
-            }
-
-            if (!done)
+            if (!CheckCapture.TrySave(host, (RenderTexture)(texture ?? camera.TargetTexture!), Path.Combine(folder, name), SETTLE_FRAMES))
             {
                 failed.Add(name);
             }

@@ -52,32 +52,22 @@ public static class Program
     // Test-only: draws walls on slopes side-on and writes the picture and where its probe points land into the folder.
     private const string WALL_CHECK = "--wall-check";
 
+    // Each test-only check draws its scene in a window of its own and writes what it found into the folder it is given.
+    private static readonly Dictionary<string, Func<RaylibHost, string, int>> Checks = new(StringComparer.Ordinal)
+    {
+        [RENDER_CHECK] = RenderCheck.Run,
+        [LOOK_CHECK] = LookCheck.Run,
+        [WALL_CHECK] = WallCheck.Run,
+    };
+
     public static int Main(string[] args)
     {
-        if (args.Length == 2 && args[0] == RENDER_CHECK)
+        if (args.Length == 2 && Checks.TryGetValue(args[0], out var check))
         {
             return RunGuarded(() =>
             {
                 using var host = new RaylibHost();
-                return RenderCheck.Run(host, args[1]);
-            });
-        }
-
-        if (args.Length == 2 && args[0] == LOOK_CHECK)
-        {
-            return RunGuarded(() =>
-            {
-                using var host = new RaylibHost();
-                return LookCheck.Run(host, args[1]);
-            });
-        }
-
-        if (args.Length == 2 && args[0] == WALL_CHECK)
-        {
-            return RunGuarded(() =>
-            {
-                using var host = new RaylibHost();
-                return WallCheck.Run(host, args[1]);
+                return check(host, args[1]);
             });
         }
 

@@ -6,7 +6,6 @@ using Ovra.Core.Utility;
 using Ovra.Engine;
 using Ovra.Engine.Physics;
 using Ovra.Engine.Platform;
-using Ovra.Engine.Raylib.Drawing;
 using Ovra.Engine.Raylib.Window;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
@@ -67,25 +66,7 @@ internal static class WallCheck
         }
 
         var camera = Scene.Active!.RootObjects.First(o => o.Name == "Camera").GetComponent<Camera>()!;
-        for (var i = 0; i < SETTLE_FRAMES; i++)
-        {
-            host.Loop.RunFrame(1f / 60f);
-        }
-
-        var done = false;
-        var saved = false;
-        var commands = new CommandBuffer("Wall check");
-        commands.RequestReadback(camera.TargetTexture!, r =>
-        {
-            done = true;
-            saved = !r.HasError && new FrameCapture(r.Width, r.Height, r.GetData().ToArray()).SavePng(Path.Combine(folder, "wall.png"));
-        });
-        RenderPipeline.ExecuteCommandBuffer(commands);
-        for (var i = 0; i < SETTLE_FRAMES && !done; i++)
-        {
-            host.Loop.RunFrame(1f / 60f);
-        }
-
+        bool saved = CheckCapture.TrySave(host, camera.TargetTexture!, Path.Combine(folder, "wall.png"), SETTLE_FRAMES);
         if (!saved)
         {
             Log.Error("Wall check: the picture could not be read back.");

@@ -7,17 +7,20 @@ namespace Ovra.Benchmarks.Core;
 public static class BootedHost
 {
     /// <summary>The repository's content folder, or the one beside the binaries.</summary>
-    public static string FindContent()
+    public static string FindContent() => FindRepository() is { } root ? Path.Combine(root, "content") : ContentFolder.DefaultPath;
+
+    /// <summary>The repository the benchmarks were built in (the folder holding the solution), or null outside one.</summary>
+    public static string? FindRepository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "Ovra.sln")))
             {
-                return Path.Combine(dir.FullName, "content");
+                return dir.FullName;
             }
         }
 
-        return ContentFolder.DefaultPath;
+        return null;
     }
 
     /// <summary>Steps frames until <paramref name="done"/>; a set-up that never gets there fails instead of hanging.</summary>

@@ -23,13 +23,9 @@ public class ColdStartBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        if (Core.BootedHost.FindRepository() is { } root)
         {
-            if (File.Exists(Path.Combine(dir.FullName, "Ovra.sln")))
-            {
-                _game = Path.Combine(dir.FullName, "src", "Ovra", "bin", "Release", "net10.0", "Ovra.dll");
-                break;
-            }
+            _game = Path.Combine(root, "src", "Ovra", "bin", "Release", "net10.0", "Ovra.dll");
         }
 
         if (!File.Exists(_game))

@@ -270,11 +270,14 @@ public sealed class AssetDatabase
             return;
         }
 
-        if (read.DataProblem != null || read.Asset is not { } asset)
+        if (read.DataProblem != null)
         {
-            _errors.Add(read.DataProblem ?? new ContentError(file, prefix + "data", $"'{name}' has no data object."));
+            _errors.Add(read.DataProblem);
             return;
         }
+
+        // Reading leaves either a problem or the asset.
+        var asset = read.Asset!;
 
         _fixups.AddRange(read.Fixups);
         switch (asset)
