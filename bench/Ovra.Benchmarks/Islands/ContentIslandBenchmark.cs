@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using BenchmarkDotNet.Attributes;
 using Google.FlatBuffers;
 using Ovra.Buildings;
@@ -19,8 +20,10 @@ namespace Ovra.Benchmarks.Islands;
 
 /// <summary>
 /// The largest island of the real content (the template whose island holds the most objects and buildings),
-/// generated on the game scene's managers and restored from its save, headless. The set-up prints the whole
-/// generation's time and its longest frame for every level, and the restore's time.
+/// generated on the game scene's managers and restored from its save, headless. The set-up prints every level's
+/// generation time and longest frame twice: on the first pass (code compiled at first use, as a fresh process
+/// runs it) and once the runtime has finished recompiling the hot code (as the game runs after its first
+/// island); then the restore's time.
 /// </summary>
 [MemoryDiagnoser]
 public class ContentIslandBenchmark
@@ -29,6 +32,12 @@ public class ContentIslandBenchmark
 
     // Far more than a start or a generation takes; one that needs more has hung.
     private const int MAX_FRAMES = 3000;
+
+    // The runtime first runs quickly compiled code and recompiles what stays hot in the background, once no new
+    // code has been compiled for a moment; passes continue until a whole pass compiles almost nothing new.
+    private const int MAX_SETTLING_PASSES = 12;
+    private const int SETTLED_COMPILATIONS = 20;
+    private const int TIERING_PAUSE_MS = 250;
 
     private HeadlessHost _host = null!;
     private LevelGeneration _largest = null!;
@@ -59,11 +68,14 @@ public class ContentIslandBenchmark
 
         LevelGeneration[] templates = root.LevelGenerationManagerSettings!.Levels.SelectMany(r => r.Collection!.LevelGenerators).Distinct().OfType<LevelGeneration>().ToArray();
 
-        // A first pass warms the code up, so the printed frames are those of a warm restart.
         foreach (LevelGeneration template in templates)
         {
-            Generate(template);
+            (double total, double longest, int frames) = Generate(template);
+            Console.WriteLine($"// {template.Name}, first pass: generated in {total:F1} ms over {frames} frames, longest frame {longest:F2} ms");
         }
+
+        int passes = Settle(templates);
+        Console.WriteLine($"// the compiled code settled after {passes} more passes");
 
         int most = -1;
         foreach (LevelGeneration template in templates)
@@ -105,6 +117,27 @@ public class ContentIslandBenchmark
 
     [Benchmark]
     public void RestoreLargestIsland() => Start(SerializedGameState.GetRootAsSerializedGameState(new ByteBuffer(_save)));
+
+    /// <summary>Generates every level again until a pass compiles almost no new code; returns the passes made.</summary>
+    private int Settle(LevelGeneration[] templates)
+    {
+        for (int pass = 1; pass <= MAX_SETTLING_PASSES; pass++)
+        {
+            Thread.Sleep(TIERING_PAUSE_MS);
+            long compiled = JitInfo.GetCompiledMethodCount();
+            foreach (LevelGeneration template in templates)
+            {
+                Generate(template);
+            }
+
+            if (JitInfo.GetCompiledMethodCount() - compiled < SETTLED_COMPILATIONS)
+            {
+                return pass;
+            }
+        }
+
+        return MAX_SETTLING_PASSES;
+    }
 
     private (double Total, double Longest, int Frames) Generate(LevelGeneration template)
     {
