@@ -22,6 +22,20 @@ internal static class MeshBvhCache
         return bvh;
     }
 
+    /// <summary>Whether <see cref="Get"/> would have to build the mesh's hierarchy.</summary>
+    public static bool IsMissing(Mesh mesh) => !Entries.TryGetValue(mesh, out var entry) || entry.Version != mesh.Version;
+
+    /// <summary>Builds the hierarchies of these distinct meshes side by side; each comes out as <see cref="Get"/> would build it.</summary>
+    public static void BuildAll(IReadOnlyList<Mesh> meshes)
+    {
+        var built = new TriangleBvh?[meshes.Count];
+        Parallel.For(0, meshes.Count, i => built[i] = Build(meshes[i]));
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            Entries.AddOrUpdate(meshes[i], new Entry(meshes[i].Version, built[i]));
+        }
+    }
+
     private static TriangleBvh? Build(Mesh mesh)
     {
         var vertices = mesh.Vertices;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovra.Engine.Rendering;
 
 namespace Ovra.Engine.Physics;
 
@@ -20,8 +21,10 @@ public sealed class PhysicsWorld
     private readonly ScratchList<RaycastHit> _hits = new(64);
     private readonly ScratchList<ulong> _overlaps = new(64);
     private readonly ScratchList<ContactEvent> _contactEvents = new(16);
+    private readonly List<Mesh> _unbuiltMeshes = new();
     private Collider?[] _slots = new Collider?[64];
     private int _slotCount;
+    private int _registeredSinceSync;
 
     /// <summary>Colliders registered with this world (enabled at least once and not destroyed).</summary>
     public int ColliderCount { get; private set; }
@@ -29,6 +32,12 @@ public sealed class PhysicsWorld
     /// <summary>Pushes every collider's current transform and shape to the queries, then updates contacts.</summary>
     public void SyncTransforms()
     {
+        if (_registeredSinceSync > 1)
+        {
+            BuildNewMeshes();
+        }
+
+        _registeredSinceSync = 0;
         for (int i = 0; i < _slotCount; i++)
         {
             var c = _slots[i];
@@ -224,6 +233,7 @@ public sealed class PhysicsWorld
 
     internal void Register(Collider collider)
     {
+        _registeredSinceSync++;
         int slot;
         if (_freeSlots.Count > 0)
         {
@@ -243,6 +253,27 @@ public sealed class PhysicsWorld
         _slots[slot] = collider;
         collider.Attach(this, slot);
         ColliderCount++;
+    }
+
+    // A new island brings many large meshes at once: their hierarchies are built side by side, not one by one as
+    // each collider is captured.
+    private void BuildNewMeshes()
+    {
+        _unbuiltMeshes.Clear();
+        for (int i = 0; i < _slotCount; i++)
+        {
+            if (_slots[i] is MeshCollider { Proxy: < 0, SharedMesh: { } mesh } && MeshBvhCache.IsMissing(mesh) && !_unbuiltMeshes.Contains(mesh))
+            {
+                _unbuiltMeshes.Add(mesh);
+            }
+        }
+
+        if (_unbuiltMeshes.Count > 1)
+        {
+            MeshBvhCache.BuildAll(_unbuiltMeshes);
+        }
+
+        _unbuiltMeshes.Clear();
     }
 
     internal void Unregister(Collider collider)

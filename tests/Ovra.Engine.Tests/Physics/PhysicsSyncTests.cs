@@ -152,6 +152,34 @@ public sealed class PhysicsSyncTests : IDisposable
         Assert.Single(_scene.Host.Errors, e => e.Contains("'Quad' has index 7", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Meshes_arriving_together_each_get_their_own_triangles_and_a_broken_one_still_logs_once()
+    {
+        // Quads of different sizes and heights, 20 apart: a hierarchy given to the wrong mesh shows as a wrong height or reach.
+        var quads = new MeshCollider[6];
+        for (int i = 0; i < quads.Length; i++)
+        {
+            quads[i] = PhysicsScene.MeshObject("quad " + i, PhysicsScene.Quad(1f + i, i), new Vector3(i * 20f, 0, 0));
+        }
+
+        var broken = PhysicsScene.Quad(5f);
+        broken.Indices = [0, 1, 7];
+        PhysicsScene.MeshObject("broken", broken, new Vector3(-20f, 0, 0));
+        _scene.Host.Step(2);
+
+        for (int i = 0; i < quads.Length; i++)
+        {
+            float x = i * 20f;
+            Assert.True(PhysicsApi.Raycast(new Vector3(x + i + 0.9f, 10, 0), Down, out var hit, 100f), "quad " + i + " inside its edge");
+            Assert.Same(quads[i], hit.Collider);
+            Assert.Equal(i, hit.Point.Y, 4);
+            Assert.False(HitsAt(x + i + 1.1f), "quad " + i + " beyond its edge");
+        }
+
+        Assert.False(HitsAt(-20f));
+        Assert.Single(_scene.Host.Errors, e => e.Contains("'Quad' has index 7", StringComparison.Ordinal));
+    }
+
     private static Collider? HitAt(float x) => PhysicsApi.Raycast(new Vector3(x, 10, 0), Down, out var hit, 100f) ? hit.Collider : null;
 
     private static bool HitsAt(float x) => PhysicsApi.Raycast(new Vector3(x, 10, 0), Down, out _, 100f);
