@@ -10,20 +10,10 @@ internal static class MeshBvhCache
     private static readonly ConditionalWeakTable<Mesh, Entry> Entries = new();
 
     /// <summary>The mesh's hierarchy, or none when the mesh is broken (logged once per change of the mesh).</summary>
-    public static TriangleBvh? Get(Mesh mesh)
-    {
-        if (Entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
-        {
-            return entry.Bvh;
-        }
-
-        var bvh = Build(mesh);
-        Entries.AddOrUpdate(mesh, new Entry(mesh.Version, bvh));
-        return bvh;
-    }
+    public static TriangleBvh? Get(Mesh mesh) => TryGetCurrent(mesh, out var bvh) ? bvh : Store(mesh, Build(mesh));
 
     /// <summary>Whether <see cref="Get"/> would have to build the mesh's hierarchy.</summary>
-    public static bool IsMissing(Mesh mesh) => !Entries.TryGetValue(mesh, out var entry) || entry.Version != mesh.Version;
+    public static bool IsMissing(Mesh mesh) => !TryGetCurrent(mesh, out _);
 
     /// <summary>Builds the hierarchies of these distinct meshes side by side; each comes out as <see cref="Get"/> would build it.</summary>
     public static void BuildAll(IReadOnlyList<Mesh> meshes)
@@ -32,8 +22,21 @@ internal static class MeshBvhCache
         Parallel.For(0, meshes.Count, i => built[i] = Build(meshes[i]));
         for (int i = 0; i < meshes.Count; i++)
         {
-            Entries.AddOrUpdate(meshes[i], new Entry(meshes[i].Version, built[i]));
+            Store(meshes[i], built[i]);
         }
+    }
+
+    private static bool TryGetCurrent(Mesh mesh, out TriangleBvh? bvh)
+    {
+        bool current = Entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version;
+        bvh = current ? entry!.Bvh : null;
+        return current;
+    }
+
+    private static TriangleBvh? Store(Mesh mesh, TriangleBvh? bvh)
+    {
+        Entries.AddOrUpdate(mesh, new Entry(mesh.Version, bvh));
+        return bvh;
     }
 
     private static TriangleBvh? Build(Mesh mesh)

@@ -259,7 +259,6 @@ public sealed class PhysicsWorld
     // each collider is captured.
     private void BuildNewMeshes()
     {
-        _unbuiltMeshes.Clear();
         for (int i = 0; i < _slotCount; i++)
         {
             if (_slots[i] is MeshCollider { Proxy: < 0, SharedMesh: { } mesh } && MeshBvhCache.IsMissing(mesh) && !_unbuiltMeshes.Contains(mesh))
@@ -273,6 +272,7 @@ public sealed class PhysicsWorld
             MeshBvhCache.BuildAll(_unbuiltMeshes);
         }
 
+        // Holds no mesh alive between syncs.
         _unbuiltMeshes.Clear();
     }
 
