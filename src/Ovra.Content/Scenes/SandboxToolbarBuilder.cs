@@ -23,10 +23,16 @@ public static class SandboxToolbarBuilder
     public const string BAR_NAME = "Sandbox Bar";
     public const string DEMOLISH_BUTTON = "Sandbox Demolish Button";
     public const string ISLAND_BUTTON = "Sandbox Island Button";
+    public const string PREVIOUS_PAGE_BUTTON = "Sandbox Previous Page Button";
+    public const string NEXT_PAGE_BUTTON = "Sandbox Next Page Button";
+    public const string NEXT_ARROW_SPRITE = "sandbox-page-next";
+    public const string PREVIOUS_ARROW_SPRITE = "sandbox-page-previous";
 
     private const float PADDING = 6f;
     private const float SIDE_GAP = 12f;
     private const float MARK_SIZE = 18f;
+    private const float PAGE_BUTTON_WIDTH = 40f;
+    private const int ARROW_SIZE = 32;
 
     private static readonly Vector2 SideButtonSize = new(ToolbarBuilder.SLOT_WIDTH, ToolbarBuilder.SLOT_HEIGHT - 8f);
 
@@ -70,6 +76,10 @@ public static class SandboxToolbarBuilder
 
         var undo = BuildUndoButton(bar.Transform, rounded, morph);
         toolbar._undoButton = undo;
+        var next = SpriteAtlas.Default.Get(NEXT_ARROW_SPRITE) ?? SpriteAtlas.Default.AddPainted(NEXT_ARROW_SPRITE, ARROW_SIZE, ARROW_SIZE, (x, y) => RightArrow(x, y, ARROW_SIZE));
+        var previous = SpriteAtlas.Default.Get(PREVIOUS_ARROW_SPRITE) ?? SpriteAtlas.Default.AddPainted(PREVIOUS_ARROW_SPRITE, ARROW_SIZE, ARROW_SIZE, (x, y) => RightArrow(ARROW_SIZE - x, y, ARROW_SIZE));
+        toolbar._previousPageButton = PageButton(bar.Transform, PREVIOUS_PAGE_BUTTON, rounded, previous);
+        toolbar._nextPageButton = PageButton(bar.Transform, NEXT_PAGE_BUTTON, rounded, next);
         toolbar._buildingButtonLayoutElement = undo.GetComponent<LayoutElement>();
         toolbar._buildingButtonPrefab = parent => BuildSandboxButton(parent, rounded, round, morph, drops, dropTemplate);
         toolbar._toolSettings = database.GetSingle<BuildingToolSettings>();
@@ -130,6 +140,37 @@ public static class SandboxToolbarBuilder
         button._showHideAnimation = ToolbarBuilder.Motion(obj, morph);
         button._tooltipLocKey = new Localization.LocalizedString("sandbox_undo_tooltip");
         return button;
+    }
+
+    /// <summary>A narrow button at one end of the row that turns the bar's page.</summary>
+    private static StationButtonColorTint PageButton(Transform parent, string name, Sprite rounded, Sprite arrow)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent, false);
+        obj.AddComponent<RectTransform>().SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(PAGE_BUTTON_WIDTH, ToolbarBuilder.SLOT_HEIGHT), Vector2.Zero);
+        var element = obj.AddComponent<LayoutElement>();
+        element.PreferredWidth = PAGE_BUTTON_WIDTH;
+        element.PreferredHeight = ToolbarBuilder.SLOT_HEIGHT;
+        var faceObject = InterfaceBuilder.Child("Face", obj.Transform, new Vector2(0.5f, 0.5f), new Vector2(PAGE_BUTTON_WIDTH - 4f, ToolbarBuilder.SLOT_HEIGHT - 20f), Vector2.Zero);
+        var face = InterfaceBuilder.Panel(faceObject, ToolbarBuilder.UndoColor);
+        face.Sprite = rounded;
+        face.Type = ImageType.Sliced;
+        var icon = InterfaceBuilder.Child("Arrow", faceObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(ARROW_SIZE, ARROW_SIZE), Vector2.Zero);
+        var image = InterfaceBuilder.Panel(icon, InterfaceBuilder.TextColor);
+        image.Sprite = arrow;
+        image.RaycastTarget = false;
+        return ToolbarBuilder.Tint(obj, face);
+    }
+
+    /// <summary>Coverage of a right-pointing triangle in a square of <paramref name="size"/> pixels, softened over one pixel at its rim.</summary>
+    private static float RightArrow(float x, float y, float size)
+    {
+        float left = size * 0.3f;
+        float tip = size * 0.75f;
+        float slope = size * 0.32f / (tip - left);
+        float fromBase = x - left;
+        float fromSlant = (((tip - x) * slope) - MathF.Abs(y - (size / 2f))) / MathF.Sqrt(1f + (slope * slope));
+        return Math.Clamp(MathF.Min(fromBase, fromSlant) + 0.5f, 0f, 1f);
     }
 
     private static (StationButtonColorTint Button, SceneObject Icon) SideButton(Transform parent, string name, string key, Color color, float x, Action onClick)

@@ -82,7 +82,8 @@ public sealed class MousePlacementSceneTests(TestGameFixture fixture) : IClassFi
         [
             ("a click inside one frame", () => _game.Devices.ClickOnce(MouseButton.Left), true),
             ("a press held for two seconds", () => Press(120, Vector2.Zero), true),
-            ("a press that wanders 40 pixels and comes back", () => Press(FRAMES, new Vector2(40f, 0f)), true),
+            ("a press that wanders 45 pixels and comes back", () => Press(FRAMES, new Vector2(45f, 0f)), true),
+            ("a press released 40 pixels away", () => Press(FRAMES, new Vector2(0f, 40f), back: false), true),
             ("a press dragged 90 pixels", () => Press(FRAMES, new Vector2(90f, 0f), back: false), false),
         ];
 

@@ -1,5 +1,6 @@
 using Ovra.Buildings;
 using Ovra.Core;
+using Ovra.Core.Cameras;
 using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
@@ -24,6 +25,9 @@ namespace Ovra.UI.BuildingBar;
 /// </summary>
 public sealed class BuildingBarSandbox : Component
 {
+    /// <summary>The hovered index while the pointer is on no button of the bar.</summary>
+    private const int NOT_HOVERED = int.MinValue;
+
     public BuildingToolSettings? _toolSettings;
     public BuildingBarSandboxSettings? _buildingBarSandboxSettings;
     public RectTransform? _layout;
@@ -44,6 +48,10 @@ public sealed class BuildingBarSandbox : Component
     public UndoButton? _undoButton;
     public ChangeButtonIcon? _demolishButtonChangeIcon;
 
+    /// <summary>The page buttons at the two ends of the bar, through which the pointer reaches every page.</summary>
+    public StationButton? _previousPageButton;
+    public StationButton? _nextPageButton;
+
     private readonly List<BuildingButton> _buildingButtons = new();
     private readonly List<StationButton> _tempShortcutButtonList = new();
     private readonly Action<ITool> _onToolDeactivate;
@@ -51,13 +59,15 @@ public sealed class BuildingBarSandbox : Component
     private readonly Action _onUndoPressed;
     private readonly Action _onUndoHoverEnter;
     private readonly Action _onUndoHoverExit;
+    private readonly Action _onPreviousPage;
+    private readonly Action _onNextPage;
     private BuildingTool? _activeToolBuildingTool;
     private BuildingButton? _activeBuildingButton;
     private float _emptyToolbarWidth;
     private float _buttonWidth;
     private float _lastBoundingBoxWidth = -1f;
     private float _lastUserScale = -1f;
-    private int _hoveredIndex;
+    private int _hoveredIndex = NOT_HOVERED;
     private int _leftFlipIndex;
     private int _rightFlipIndex;
     private int _numPages;
@@ -75,6 +85,8 @@ public sealed class BuildingBarSandbox : Component
         _onUndoPressed = OnUndoPressed;
         _onUndoHoverEnter = OnUndoHoverEnter;
         _onUndoHoverExit = OnUndoHoverExit;
+        _onPreviousPage = () => FlipPage(-1);
+        _onNextPage = () => FlipPage(1);
     }
 
     public ButtonPrompt? DemolishToolButtonPromt => _demolishToolButtonPromt;
@@ -129,6 +141,8 @@ public sealed class BuildingBarSandbox : Component
         undo.Button.OnClick.AddListener(_onUndoPressed);
         undo.Button.OnHover.AddListener(_onUndoHoverEnter);
         undo.Button.OnExit.AddListener(_onUndoHoverExit);
+        _previousPageButton?.OnClick.AddListener(_onPreviousPage);
+        _nextPageButton?.OnClick.AddListener(_onNextPage);
         _toolManager = RootManager.GetManager<ToolManager>();
         ToolManager.OnToolDeactivated += _onToolDeactivate;
         LoadingScreen.OnLoadingScreenDone += _onLoadingScreenDone;
@@ -158,6 +172,8 @@ public sealed class BuildingBarSandbox : Component
         }
 
         undo.Transform.SetAsLastSibling();
+        _previousPageButton?.Transform.SetAsFirstSibling();
+        _nextPageButton?.Transform.SetAsLastSibling();
         undo.Show(false);
         CalculatePaging(true);
     }
@@ -180,10 +196,13 @@ public sealed class BuildingBarSandbox : Component
             _undoButton.Button.OnExit.RemoveListener(_onUndoHoverExit);
         }
 
+        _previousPageButton?.OnClick.RemoveListener(_onPreviousPage);
+        _nextPageButton?.OnClick.RemoveListener(_onNextPage);
+
         _numPages = 0;
         _numButtonsPerPage = 0;
         _currentPage = 0;
-        _hoveredIndex = 0;
+        _hoveredIndex = NOT_HOVERED;
         _leftFlipIndex = 0;
         _rightFlipIndex = 0;
         _lastBoundingBoxWidth = -1f;
@@ -218,6 +237,8 @@ public sealed class BuildingBarSandbox : Component
         _lastUserScale = scale;
         _numButtonsPerPage = ButtonsPerPage(width, scale, _emptyToolbarWidth, _buttonWidth);
         _numPages = PageCount(_buildingButtons.Count, _numButtonsPerPage);
+        _previousPageButton?.SceneObject.SetActive(_numPages > 1);
+        _nextPageButton?.SceneObject.SetActive(_numPages > 1);
         _currentPage = 0;
         FlipPage(0);
     }
@@ -262,6 +283,13 @@ public sealed class BuildingBarSandbox : Component
 
         _leftFlipIndex = start;
         _rightFlipIndex = Math.Min(count - 1, start + _numButtonsPerPage - 1) + 1;
+
+        // The pointer still on the undo button stays on the page's right end, so the next press turns on again.
+        if (_hoveringUndoButton)
+        {
+            _hoveredIndex = _rightFlipIndex;
+        }
+
         int target = amount < 0 ? _rightFlipIndex : _leftFlipIndex;
         if (_hoverOnLoadingScreenDone == null)
         {
@@ -310,7 +338,15 @@ public sealed class BuildingBarSandbox : Component
         _ = SetHoveredIndexLater(button.SandboxIndex);
     }
 
-    public void OnBuildingButtonUnHovered(BuildingButton button) => _basicTooltip?.Hide();
+    public void OnBuildingButtonUnHovered(BuildingButton button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        _basicTooltip?.Hide();
+        if (_hoveredIndex == button.SandboxIndex)
+        {
+            _hoveredIndex = NOT_HOVERED;
+        }
+    }
 
     public void OnToolDeactivate(ITool tool)
     {
@@ -379,6 +415,10 @@ public sealed class BuildingBarSandbox : Component
         }
 
         _hoveringUndoButton = false;
+        if (_hoveredIndex == _rightFlipIndex)
+        {
+            _hoveredIndex = NOT_HOVERED;
+        }
     }
 
     public void DemolishButtonPressed()
@@ -487,6 +527,13 @@ public sealed class BuildingBarSandbox : Component
         InputManager input = RootManager.GetManager<InputManager>();
         bool onRight = _hoveredIndex == _rightFlipIndex;
         bool onLeft = _hoveredIndex == _leftFlipIndex;
+
+        // Where left and right turn the page, they do not also pan the view.
+        if (onRight || onLeft)
+        {
+            RootManager.GetManager<CameraManager>().ClaimNavigationKeys(true, false);
+        }
+
         if ((onRight && input.GetButton(GameInputActions.UI_NAVIGATE_RIGHT)) || (onLeft && input.GetButton(GameInputActions.UI_NAVIGATE_LEFT)))
         {
             _holdFlipTimer += Time.UnscaledDeltaTime;

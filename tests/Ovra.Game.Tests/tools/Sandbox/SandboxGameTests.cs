@@ -208,6 +208,90 @@ public sealed class SandboxGameTests(TestGameFixture fixture) : IClassFixture<Te
         Assert.Empty(_game.Errors);
     }
 
+    [GameFact]
+    public void The_mouse_reaches_every_page_through_the_page_buttons_and_the_arrow_keys_turn_pages_from_undo_without_panning()
+    {
+        _game.StartNewSandboxGame();
+        BuildingBarSandbox bar = Bar;
+        Assert.True(bar.NumPages > 1, "the listed types take more than one page");
+
+        // Page by page the next-page button shows every type once, and turns back to the first page after the last.
+        var seen = new HashSet<BuildingButton>();
+        for (int page = 0; page < bar.NumPages; page++)
+        {
+            Assert.Equal(page, bar.CurrentPage);
+            List<BuildingButton> shown = bar.BuildingButtons.Where(b => b.SceneObject.ActiveInHierarchy).ToList();
+            Assert.InRange(shown.Count, 1, bar.NumButtonsPerPage);
+            Assert.All(shown, b => Assert.True(seen.Add(b), b.BuildSetting.AssetName + " shows on two pages"));
+            TurnPage(SandboxToolbarBuilder.NEXT_PAGE_BUTTON);
+        }
+
+        Assert.Equal(bar.BuildingButtons.Count, seen.Count);
+        Assert.Equal(0, bar.CurrentPage);
+        TurnPage(SandboxToolbarBuilder.PREVIOUS_PAGE_BUTTON);
+        Assert.Equal(bar.NumPages - 1, bar.CurrentPage);
+        TurnPage(SandboxToolbarBuilder.NEXT_PAGE_BUTTON);
+
+        // With the pointer resting on undo, each press of the right arrow turns one page on and the view stays.
+        _game.MoveMouseTo(bar.UndoButton.GetComponent<Engine.UI.RectTransform>()!.ScreenBounds.Center);
+        Vector3 look = _game.Camera.LookPosition;
+        for (int press = 1; press <= 2; press++)
+        {
+            PressKey(Key.RightArrow);
+            Assert.Equal(press, bar.CurrentPage);
+        }
+
+        Assert.Equal(look, _game.Camera.LookPosition);
+
+        // Off the toolbar the same key pans the view.
+        _game.MoveMouseTo(new Vector2(_game.Devices.ScreenWidth / 2f, _game.Devices.ScreenHeight / 2f));
+        PressKey(Key.RightArrow);
+        Assert.Equal(2, bar.CurrentPage);
+        Assert.NotEqual(look, _game.Camera.LookPosition);
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
+    public void Holding_up_raises_the_held_building_and_does_not_pan_the_view()
+    {
+        _game.StartNewSandboxGame();
+        BuildingButton house = ShowAndPress(Bar, HOUSE);
+        BuildingTool tool = Assert.IsType<BuildingTool>(_game.Tools.GetActiveTool());
+        Assert.True(house.BuildSetting.AllowHeightOffsetInSandbox);
+        _game.MoveMouseTo(_game.ScreenOf(_game.FindGroundPoint()));
+        float standing = tool.State!.Transform!.Position.Y;
+        Vector3 look = _game.Camera.LookPosition;
+
+        HoldKey(Key.UpArrow, HOLD_FRAMES / 4);
+        Assert.True(tool.HaveHeightOffset);
+        Assert.True(tool.State.Transform.Position.Y > standing + 1f, "the held house rose");
+        Assert.Equal(look, _game.Camera.LookPosition);
+
+        // Without the building the key pans as it always does.
+        _game.OnMainLoop(_game.Tools.DeactivateCurrentTool);
+        HoldKey(Key.UpArrow, HOLD_FRAMES / 4);
+        Assert.NotEqual(look, _game.Camera.LookPosition);
+        Assert.Empty(_game.Errors);
+    }
+
+    /// <summary>Clicks a page button, then lets the row settle its layout, which moves the buttons at its end.</summary>
+    private void TurnPage(string button)
+    {
+        _game.Click(button);
+        _game.Run(2);
+    }
+
+    private void PressKey(Key key) => HoldKey(key, 4);
+
+    /// <summary>Holds a key down for some frames and lets the view settle after it comes up.</summary>
+    private void HoldKey(Key key, int frames)
+    {
+        _game.Devices.KeyDown(key);
+        _game.Run(frames);
+        _game.Devices.KeyUp(key);
+        _game.Run(HOLD_FRAMES / 4);
+    }
+
     /// <summary>Shows the page holding the type's button and presses it as a player clicks it.</summary>
     private BuildingButton ShowAndPress(BuildingBarSandbox bar, string typeName)
     {
