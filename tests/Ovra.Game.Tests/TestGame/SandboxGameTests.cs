@@ -13,7 +13,6 @@ namespace Ovra.Game.Tests.TestGame;
 public sealed class SandboxGameTests(TestGameFixture fixture) : IClassFixture<TestGameFixture>
 {
     private const string HOUSE = "Cottage";
-    private const int DRAG_FRAMES = 24;
     private const int PLACE_FRAMES = 30;
 
     private readonly TestGame _game = fixture.Game;
@@ -29,7 +28,6 @@ public sealed class SandboxGameTests(TestGameFixture fixture) : IClassFixture<Te
         tool.OnBuildingPlaced += b => placed = b;
         _game.OnMainLoop(() => _game.Tools.ActivateTool(tool, this));
         int score = RootManager.GetManager<ScoreManager>().GetCurrentScoreIncludingBuffers();
-        MouseButton confirm = TestGame.ConfirmButton();
 
         // The grab waits until the camera has come to rest at the island's start.
         Vector3 last = default;
