@@ -78,9 +78,9 @@ def face_number(collection, family):
     sys.exit(family + " is not in " + collection)
 
 
-def notices(path, number=0):
-    font = TTCollection(path).fonts[number] if path.endswith(".ttc") else TTFont(path)
-    return font["name"].getDebugName(0)
+def name_record(path, name_id):
+    font = TTCollection(path).fonts[0] if path.endswith(".ttc") else TTFont(path)
+    return font["name"].getDebugName(name_id)
 
 
 def main():
@@ -107,16 +107,19 @@ def main():
             if missing:
                 print("Noto Sans CJK " + region + " " + weight + " lacks: " + " ".join(sorted(missing)), file=sys.stderr)
 
-    with open("/usr/share/doc/fonts-dejavu-core/copyright", encoding="utf-8") as f:
-        dejavu = f.read()
+    # DejaVu carries its whole licence (Bitstream Vera and Arev) in its name table.
     with open(os.path.join(OUT, "DejaVu-LICENSE.txt"), "w", encoding="utf-8") as f:
-        f.write("DejaVuSans.ttf, DejaVuSans-Bold.ttf, DejaVuSansMono.ttf: DejaVu fonts 2.37, hinting removed.\n")
-        f.write(notices(os.path.join(DEJAVU, "DejaVuSans.ttf")) + "\n\n" + dejavu.split("\nFiles: debian/*")[0] + "\n")
+        f.write("DejaVuSans.ttf, DejaVuSans-Bold.ttf, DejaVuSansMono.ttf: DejaVu fonts 2.37 from Debian's fonts-dejavu-core, hinting removed.\n\n")
+        f.write(name_record(os.path.join(DEJAVU, "DejaVuSans.ttf"), 13).strip() + "\n")
     with open("/usr/share/doc/fonts-noto-cjk/copyright", encoding="utf-8") as f:
         noto = f.read()
+    ofl = noto[noto.rindex("License: SIL-1.1\n") + len("License: SIL-1.1\n"):]
+    ofl = ofl[:ofl.index("\nLicense: ")]
+    ofl = "\n".join("" if line == " ." else line[1:] for line in ofl.splitlines())
     with open(os.path.join(OUT, "NotoSansCJK-LICENSE.txt"), "w", encoding="utf-8") as f:
-        f.write("NotoSansCJK*-Regular.otf, NotoSansCJK*-Bold.otf: subsets of Noto Sans CJK, hinting removed.\n")
-        f.write(notices(os.path.join(NOTO, "NotoSansCJK-Regular.ttc")) + "\n\n" + noto[noto.rindex("License: SIL-1.1\n"):noto.index("\nLicense: GPL-3+")] + "\n")
+        f.write("NotoSansCJK*-Regular.otf, NotoSansCJK*-Bold.otf: subsets of Noto Sans CJK from Debian's fonts-noto-cjk, hinting removed.\n\n")
+        collection = os.path.join(NOTO, "NotoSansCJK-Regular.ttc")
+        f.write(name_record(collection, 0) + "\n" + name_record(collection, 7) + "\n\n" + ofl.strip() + "\n")
 
     for path in sorted(glob.glob(os.path.join(OUT, "*"))):
         print(f"{os.path.getsize(path):>10}  {os.path.relpath(path, ROOT)}")
