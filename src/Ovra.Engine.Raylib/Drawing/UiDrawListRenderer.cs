@@ -9,9 +9,10 @@ namespace Ovra.Engine.Raylib.Drawing;
 
 /// <summary>
 /// Draws the interface draw list with raylib, uploads interface textures when they change, and supplies the font
-/// chain the labels measure with: the faces of <see cref="FontChain"/> rasterised with only the code points the texts
-/// need (CJK faces are large), and raylib's built-in font as the last resort, whose use is logged once per character;
-/// DejaVu Sans Mono beside the chain for the immediate-mode overlay.
+/// chain the labels measure with: the faces of <see cref="FontChain"/>, measured by their own advances and kerning.
+/// A glyph is rasterised when text first asks for it (CJK faces are large): the new glyphs of a frame become a page
+/// of their face before the frame is drawn. Each face draws so that its em and baseline match the primary face's;
+/// raylib's built-in font is the last resort for a character no font has, logged once per character.
 /// Create it after the window opens; it installs itself as the font metrics and the clipboard.
 /// </summary>
 public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend, IDisposable
@@ -19,21 +20,22 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
     private const int BASE_SIZE = 48;
     private const int RL_QUADS = 0x0007;
 
-    private const string MONOSPACE_PATH = "/usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf";
-    private const int MONOSPACE_END = 0x530;
+    // Past this many pages a face's glyphs are rasterised again onto one.
+    private const int MAX_PAGES = 8;
+
+    // Raylib sizes a font's atlas from its glyphs' widths: for a few narrow glyphs it makes an atlas lower than one
+    // glyph and writes past it. A page of this many glyphs (each at least its padding wide) gets one at least 128 high.
+    private const int MIN_PAGE_GLYPHS = 16;
 
     private readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> _textures = new();
-    private readonly List<Face> _faces = new();
-    private readonly Dictionary<long, float> _advances = new();
+    private readonly ChainFontMetrics _metrics = new();
     private readonly HashSet<int> _reportedMissing = new();
+    private readonly List<int> _pendingFaces = new();
     private FontChain? _chain;
-    private int[] _chainToFace = [];
-    private int _codepointsVersion = -1;
-    private int _monospaceFace = -1;
+    private Face?[] _faces = [];
 
     public UiDrawListRenderer()
     {
-        LoadFaces();
         FontLibrary.Metrics = this;
         Clipboard.Backend = this;
     }
@@ -44,12 +46,7 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
     /// </summary>
     public void Draw(UiDrawList list, RaylibRenderBackend backend)
     {
-        if (_codepointsVersion != FontLibrary.CodepointsVersion)
-        {
-            LoadFaces();
-            FontLibrary.Metrics = this;
-        }
-
+        RasterisePending();
         var height = Screen.Height;
         var clipping = false;
         var clip = default(Ovra.Engine.Rect);
@@ -91,8 +88,18 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
             var color = new RlColor(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
             if (c.Kind == UiDrawKind.Glyph)
             {
-                var face = c.FontFace >= 0 && c.FontFace < _faces.Count ? _faces[c.FontFace].Font : Raylib_cs.Raylib.GetFontDefault();
-                Raylib_cs.Raylib.DrawTextCodepoint(face, c.Codepoint, new Vector2(c.P0.X, height - c.P0.Y), c.FontSize, color);
+                var face = c.FontFace >= 0 && c.FontFace < _faces.Length ? _faces[c.FontFace] : null;
+                var page = face?.PageOf(c.Codepoint);
+                if (face == null || page == null)
+                {
+                    Raylib_cs.Raylib.DrawTextCodepoint(Raylib_cs.Raylib.GetFontDefault(), c.Codepoint, new Vector2(c.P0.X, height - c.P0.Y), c.FontSize, color);
+                }
+                else
+                {
+                    var at = new Vector2(c.P0.X, height - c.P0.Y + (face.Offset * c.FontSize));
+                    Raylib_cs.Raylib.DrawTextCodepoint(page.Font, c.Codepoint, at, c.FontSize * face.Scale, color);
+                }
+
                 continue;
             }
 
@@ -122,46 +129,18 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
         Rlgl.EnableBackfaceCulling();
     }
 
-    public int FindFace(int codepoint, FontWeight weight)
-    {
-        var fallback = _faces.Count - 1;
-        if (_chain == null)
-        {
-            return fallback;
-        }
+    /// <summary>The chain's face; its glyph is rasterised before the next frame is drawn.</summary>
+    public int FindFace(int codepoint, FontWeight weight) => Request(_metrics.FindFace(codepoint, weight), codepoint);
 
-        var chainFace = _chain.FindFace(codepoint, weight);
-        if (chainFace < 0 || _chainToFace[chainFace] < 0 || !_faces[_chainToFace[chainFace]].Has(codepoint))
-        {
-            return fallback;
-        }
+    public int FindMonospaceFace(int codepoint) => Request(_metrics.FindMonospaceFace(codepoint), codepoint);
 
-        return _chainToFace[chainFace];
-    }
+    public float Advance(int face, int codepoint) => _metrics.Advance(face, codepoint);
 
-    public int FindMonospaceFace(int codepoint) =>
-        _monospaceFace >= 0 && _faces[_monospaceFace].Has(codepoint) ? _monospaceFace : FindFace(codepoint, FontWeight.Regular);
+    public float Kerning(int face, int left, int right) => _metrics.Kerning(face, left, right);
 
-    public float Advance(int face, int codepoint)
-    {
-        var key = ((long)face << 32) | (uint)codepoint;
-        if (_advances.TryGetValue(key, out var a))
-        {
-            return a;
-        }
+    public float LineHeight(int face) => _metrics.LineHeight(face);
 
-        var font = _faces[face].Font;
-        var index = Raylib_cs.Raylib.GetGlyphIndex(font, codepoint);
-        var glyph = font.Glyphs[index];
-        var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
-        a = advance / MathF.Max(1, font.BaseSize);
-        _advances[key] = a;
-        return a;
-    }
-
-    public float LineHeight(int face) => 1.2f;
-
-    public float Ascent(int face) => 0.9f;
+    public float Ascent(int face) => _metrics.Ascent(face);
 
     public string GetText() => Raylib_cs.Raylib.GetClipboardText_() ?? string.Empty;
 
@@ -220,127 +199,153 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
         return (held.Texture.Id, false);
     }
 
-    private void LoadFaces()
+    private int Request(int face, int codepoint)
     {
-        UnloadFaces();
-        _codepointsVersion = FontLibrary.CodepointsVersion;
-        if (_chain == null || _chain.Region != FontLibrary.CjkRegion)
+        var chain = _metrics.Chain;
+        if (chain != _chain)
         {
-            _chain = FontChain.Load(FontChain.SystemSources, FontLibrary.CjkRegion);
+            // Another region's chain: its faces are other files.
+            UnloadFaces();
+            _chain = chain;
+            _faces = new Face?[chain.Count];
         }
 
-        // Latin with diacritics, Greek and Cyrillic load whole (typed names need them); other scripts only as used.
-        var wanted = new List<int>();
-        for (var cp = 32; cp < 0x530; cp++)
+        if (face < 0)
         {
-            wanted.Add(cp);
-        }
-
-        foreach (var cp in FontLibrary.NonAsciiCodepoints())
-        {
-            if (cp >= 0x530)
+            if (codepoint >= ' ' && !char.IsControl((char)Math.Min(codepoint, 0xFFFF)) && _reportedMissing.Add(codepoint))
             {
-                wanted.Add(cp);
-            }
-        }
-
-        var perFace = new List<int>[_chain.Faces.Count];
-        for (var i = 0; i < perFace.Length; i++)
-        {
-            perFace[i] = new List<int>();
-        }
-
-        foreach (var cp in wanted)
-        {
-            var regular = _chain.FindFace(cp, FontWeight.Regular);
-            var bold = _chain.FindFace(cp, FontWeight.Bold);
-            if (regular >= 0)
-            {
-                perFace[regular].Add(cp);
+                Log.Warning($"No font has the character U+{codepoint:X4}; it draws with the fallback glyph");
             }
 
-            if (bold >= 0 && bold != regular)
-            {
-                perFace[bold].Add(cp);
-            }
+            return face;
         }
 
-        _chainToFace = new int[_chain.Faces.Count];
-        for (var i = 0; i < _chain.Faces.Count; i++)
+        // Raylib must only be asked for glyphs the face has (a control character is measured, never drawn).
+        var f = _faces[face] ??= NewFace(chain.Face(face)!);
+        if (!f.Failed && f.Source.Has(codepoint) && f.PageOf(codepoint) == null && f.Pending.Add(codepoint) && f.Pending.Count == 1)
         {
-            _chainToFace[i] = perFace[i].Count > 0 ? AddFace(_chain.Faces[i], perFace[i].ToArray()) : -1;
+            _pendingFaces.Add(face);
         }
 
-        _monospaceFace = AddMonospaceFace();
-
-        _faces.Add(new Face(Raylib_cs.Raylib.GetFontDefault(), null, false));
-        if (_faces.Count == 1)
-        {
-            Log.Warning("No interface font could be loaded; drawing with the built-in font");
-        }
-
-        foreach (var cp in FontLibrary.RequiredCodepoints)
-        {
-            if (cp >= 32 && !char.IsControl((char)Math.Min(cp, 0xFFFF)) && _chain.FindFace(cp, FontWeight.Regular) < 0 && _reportedMissing.Add(cp))
-            {
-                Log.Warning($"No installed font has the character U+{cp:X4}; it draws with the fallback glyph");
-            }
-        }
+        return face;
     }
 
-    // Outside the chain: only the overlay asks for it.
-    private int AddMonospaceFace()
+    private static Face NewFace(FontChainFace face)
     {
-        var codepoints = new int[MONOSPACE_END - 32];
-        for (var i = 0; i < codepoints.Length; i++)
-        {
-            codepoints[i] = 32 + i;
-        }
-
-        var font = File.Exists(MONOSPACE_PATH) ? Raylib_cs.Raylib.LoadFontEx(MONOSPACE_PATH, BASE_SIZE, codepoints, codepoints.Length) : default;
-        if (font.GlyphCount == 0 || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
-        {
-            Log.Warning("DejaVu Sans Mono was not found (Debian package fonts-dejavu-core); the overlay's text is not fixed-width.");
-            return -1;
-        }
-
-        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _faces.Add(new Face(font, new HashSet<int>(codepoints), true));
-        return _faces.Count - 1;
+        // Raylib sizes a face by its ascender-to-descender height; drawn at this share of the font size, its em is the chain's.
+        var metrics = face.Metrics;
+        var scale = face.SizePerUnit * (metrics.Ascender - metrics.Descender);
+        var offset = FontChain.BASELINE - (face.SizePerUnit * metrics.Ascender);
+        return new Face(face, scale, offset);
     }
 
-    private int AddFace(FontChainFace face, int[] codepoints)
+    private void RasterisePending()
     {
-        var bytes = face.File.SingleFace(face.Index);
-        var type = face.File.Path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) ? ".ttf" : ".otf";
-        var font = Raylib_cs.Raylib.LoadFontFromMemory(type, bytes, BASE_SIZE, codepoints, codepoints.Length);
+        foreach (var index in _pendingFaces)
+        {
+            var face = _faces[index];
+            if (face == null || face.Pending.Count == 0)
+            {
+                continue;
+            }
+
+            if (face.Pages.Count >= MAX_PAGES)
+            {
+                foreach (var page in face.Pages)
+                {
+                    face.Pending.UnionWith(page.Codepoints);
+                    Raylib_cs.Raylib.UnloadFont(page.Font);
+                }
+
+                face.Pages.Clear();
+            }
+
+            foreach (var other in face.Source.Metrics.Glyphs.Keys)
+            {
+                if (face.Pending.Count >= MIN_PAGE_GLYPHS)
+                {
+                    break;
+                }
+
+                face.Pending.Add(other);
+            }
+
+            var added = Rasterise(face, face.Pending.ToArray());
+            face.Pending.Clear();
+            if (added == null)
+            {
+                face.Failed = true;
+                continue;
+            }
+
+            face.Pages.Add(added);
+        }
+
+        _pendingFaces.Clear();
+    }
+
+    private static Page? Rasterise(Face face, int[] codepoints)
+    {
+        var source = face.Source;
+        var bytes = source.File.SingleFace(source.Index);
+        var type = source.File.Path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) ? ".ttf" : ".otf";
+        var font = Raylib_cs.Raylib.LoadFontFromMemory(type, bytes, (int)MathF.Round(BASE_SIZE * face.Scale), codepoints, codepoints.Length);
         if (!Raylib_cs.Raylib.IsFontValid(font) || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
         {
-            Log.Warning("Font " + face.Source.Name + " (" + face.File.Path + ") could not be rasterised; its characters use the fallback glyph");
-            return -1;
+            Log.Warning("Font " + source.Source.Name + " (" + source.File.Path + ") could not be rasterised; its characters use the fallback glyph");
+            return null;
         }
 
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _faces.Add(new Face(font, new HashSet<int>(codepoints), true));
-        return _faces.Count - 1;
+        return new Page(font, new HashSet<int>(codepoints));
     }
 
     private void UnloadFaces()
     {
         foreach (var face in _faces)
         {
-            if (face.Owned)
+            foreach (var page in face?.Pages ?? [])
             {
-                Raylib_cs.Raylib.UnloadFont(face.Font);
+                Raylib_cs.Raylib.UnloadFont(page.Font);
             }
         }
 
-        _faces.Clear();
-        _advances.Clear();
+        _faces = [];
+        _pendingFaces.Clear();
     }
 
-    private readonly record struct Face(Font Font, HashSet<int>? Codepoints, bool Owned)
+    /// <summary>
+    /// A face of the chain as raylib draws it: at <see cref="Scale"/> times the font size, <see cref="Offset"/> sizes
+    /// lower, from pages of glyphs rasterised as text asked for them.
+    /// </summary>
+    private sealed class Face(FontChainFace source, float scale, float offset)
     {
-        public bool Has(int codepoint) => Codepoints == null || Codepoints.Contains(codepoint);
+        public FontChainFace Source { get; } = source;
+
+        public float Scale { get; } = scale;
+
+        public float Offset { get; } = offset;
+
+        public List<Page> Pages { get; } = new();
+
+        public HashSet<int> Pending { get; } = new();
+
+        /// <summary>The face could not be rasterised; its characters draw with the built-in font.</summary>
+        public bool Failed { get; set; }
+
+        public Page? PageOf(int codepoint)
+        {
+            foreach (var page in Pages)
+            {
+                if (page.Codepoints.Contains(codepoint))
+                {
+                    return page;
+                }
+            }
+
+            return null;
+        }
     }
+
+    private sealed record Page(Font Font, HashSet<int> Codepoints);
 }
