@@ -160,7 +160,7 @@ public static class GameSceneBuilder
 
     private static MessagePrompt BuildMessagePrompt(Transform parent, ScriptableGameObjectLink? link)
     {
-        var canvas = InterfaceBuilder.HiddenCanvas("Message Prompt", parent, PROMPT_SORT_ORDER);
+        var canvas = InterfaceBuilder.ScaleWithInterface(InterfaceBuilder.HiddenCanvas("Message Prompt", parent, PROMPT_SORT_ORDER));
         var prompt = canvas.SceneObject.AddComponent<MessagePrompt>();
         prompt.Content = canvas;
         prompt.MessageText = PromptWindow(canvas.Transform);
@@ -171,7 +171,7 @@ public static class GameSceneBuilder
 
     private static void BuildOptionsPrompt(Transform parent, ScriptableGameObjectLink? link)
     {
-        var canvas = InterfaceBuilder.HiddenCanvas("Options Prompt", parent, PROMPT_SORT_ORDER);
+        var canvas = InterfaceBuilder.ScaleWithInterface(InterfaceBuilder.HiddenCanvas("Options Prompt", parent, PROMPT_SORT_ORDER));
         var prompt = canvas.SceneObject.AddComponent<OptionsPrompt>();
         prompt.Content = canvas;
         prompt.MessageText = PromptWindow(canvas.Transform);
@@ -305,6 +305,7 @@ public static class GameSceneBuilder
         var panel = new SceneObject("Loading Panel");
         panel.Transform.SetParent(canvasObject.Transform, false);
         panel.AddComponent<RectTransform>().StretchToParent();
+        InterfaceBuilder.ScaleWithInterface(panel);
         var background = panel.AddComponent<Image>();
         background.Color = LoadingColor;
         var group = panel.AddComponent<CanvasGroup>();
