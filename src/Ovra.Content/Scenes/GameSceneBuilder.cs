@@ -48,6 +48,11 @@ public static class GameSceneBuilder
     private const string HARNESS_SECOND_BUILDING = "Temple";
 #endif
 
+    // Photo mode's depth of field: a long lens wide open, so at play distances what lies twice as far as the focus
+    // blurs by several pixels; the default lens barely blurs a tenth of a pixel there.
+    public const float PHOTO_FOCAL_LENGTH = 300f;
+    public const float PHOTO_APERTURE = 1.4f;
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 MenuButtonSize = new(360f, 56f);
 
@@ -83,7 +88,9 @@ public static class GameSceneBuilder
 
         var volume = new SceneObject("Post Processing").AddComponent<PostProcessVolume>();
         volume.Profile.Add<LiftGammaGain>();
-        volume.Profile.Add<DepthOfField>();
+        var depthOfField = volume.Profile.Add<DepthOfField>();
+        depthOfField.FocalLength = PHOTO_FOCAL_LENGTH;
+        depthOfField.Aperture = PHOTO_APERTURE;
         volume.Profile.Add<CustomSSAOEffectComponent>().Tint = AmbientOcclusionTint;
 
         var audioManager = new SceneObject("Audio").AddComponent<AudioManager>();
