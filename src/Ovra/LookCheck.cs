@@ -14,8 +14,8 @@ namespace Ovra.App;
 /// <summary>
 /// The window tests' check of the post-processing passes: a floor meeting a wall on the left, far stripes on the
 /// right and a near red square, drawn plainly, with ambient occlusion, with depth of field focused near, through
-/// the interface blur and with the near square outlined; then on the screen, with a window's blurred backdrop shut
-/// and open. Every picture and every warning logged is written to the folder.
+/// the interface blur, with the near square outlined and with a score-area disc on the floor; then on the screen,
+/// with a window's blurred backdrop shut and open. Every picture and every warning logged is written to the folder.
 /// </summary>
 internal static class LookCheck
 {
@@ -85,6 +85,12 @@ internal static class LookCheck
         RenderPipeline.OnBeginCameraRendering += Outline;
         Capture("outline.png", null);
         RenderPipeline.OnBeginCameraRendering -= Outline;
+
+        // A score area lying on the floor, as one lies on the ground at a held building's foot.
+        var area = Scene.Active.RootObjects.First(o => o.Name == "Area");
+        area.SetActive(true);
+        Capture("area.png", null);
+        area.SetActive(false);
 
         // A window over the game, as the interface draws it on the screen.
         camera.TargetTexture = null;
@@ -161,6 +167,15 @@ internal static class LookCheck
         {
             Quad("Stripe " + i, new Vector3(i * 6f, -60f, 150f), new Vector3(6f, 0f, 0f), new Vector3(0f, 200f, 0f), i % 2 == 0 ? white : black);
         }
+
+        // Switched on for its own picture: a score-area disc flat on the floor.
+        var area = new SceneObject("Area");
+        area.Transform.Position = new Vector3(-7f, -3f, 9f);
+        area.Transform.LocalScale = new Vector3(8f);
+        var areaRenderer = area.AddComponent<MeshRenderer>();
+        areaRenderer.Mesh = ScoreShapePreviewBuilder.DiscMesh();
+        areaRenderer.Material = ScoreShapePreviewBuilder.AreaMaterial("Area", ScoreShapePreviewBuilder.AreaColor);
+        area.SetActive(false);
 
         // Near and in focus: a red square at the top right.
         Quad("Near", new Vector3(1.5f, 1.2f, 8f), new Vector3(1.5f, 0f, 0f), new Vector3(0f, 1.5f, 0f), new Material(DefaultShaders.UNLIT, "Red") { Color = new Color(1f, 0f, 0f) });

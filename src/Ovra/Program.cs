@@ -6,6 +6,7 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Raylib.Window;
 using Ovra.Engine.Scenes;
+using Ovra.UI.MainMenus;
 
 namespace Ovra.App;
 
@@ -114,9 +115,14 @@ public static class Program
         _ = SoundBank.StartBuilding();
         GameContent.BeginLoad(ContentFolder.DefaultPath);
         ScriptedInput? scripted = null;
+        // The window opens as the player left it: at the stored size (the default one when none is stored or it is
+        // unusable) and in the stored screen mode.
+        bool stored = PlayerSettings.TryGetStoredResolution(out var width, out var height);
+        (width, height) = stored ? (width, height) : (RaylibHost.DEFAULT_WIDTH, RaylibHost.DEFAULT_HEIGHT);
         using var host = script.Count == 0
-            ? new RaylibHost()
-            : new RaylibHost(wrapDevices: devices => scripted = new ScriptedInput(devices, script, exitWhenDone));
+            ? new RaylibHost(width, height)
+            : new RaylibHost(width, height, devices => scripted = new ScriptedInput(devices, script, exitWhenDone));
+        Screen.SetResolution(width, height, PlayerSettings.StoredFullScreenMode());
         scripted?.UseCapture(host.Renderer.CaptureNextFrame, path => host.Renderer.LastCapture?.SavePng(path) == true);
         GameContent.EndLoad();
         if (GameContent.Errors.Count > 0)

@@ -7,11 +7,16 @@ namespace Ovra.EndToEnd.Tests;
 [Collection(WindowCollection.NAME)]
 public sealed partial class ScoreAreaWindowTests(VirtualDisplay display)
 {
+    private const string TOOLBAR_KEYBOARD_SHORTCUTS = "toolbar_keyboard_shortcuts";
+
     [WindowFact]
     public void Holding_a_house_draws_its_score_area_disc_around_it()
     {
         using var run = new ScriptedRun(display, "area");
         string before = run.File("before.png"), during = run.File("during.png");
+
+        // Without the toolbar's number keys, key 1 only takes the house, and no building tooltip covers it.
+        TestDataFolder.StorePlayerInts(Path.Combine(run.Folder, "data"), new Dictionary<string, int> { [TOOLBAR_KEYBOARD_SHORTCUTS] = 0 });
         var log = run.Play(true,
             "--wait-playing",
             "--capture-at", before + "@+5",

@@ -22,7 +22,8 @@ public sealed class SettingsWindowTests : IDisposable
         var capture = Path.Combine(_folder, "audio.png");
         var data = Path.Combine(_folder, "data");
 
-        // A click in the middle of a slider sets it half-way: volume 0.5 of 0..1, interface scale 1.25 of 0.5..2.
+        // A click in the middle of a slider sets it half-way: volume 0.5 of 0..1, interface scale 1.25 of 0.5..2. The
+        // scale comes last: it grows the page at once, and the audio tab is looked at as it stands at scale 1.
         var (exitCode, output, errors) = GameProcess.Run(
             new Dictionary<string, string?>
             {
@@ -34,16 +35,17 @@ public sealed class SettingsWindowTests : IDisposable
             "--wait-playing",
             "--press", "Escape@450",
             "--click", "Settings@460",
-            "--click", "Slider settings_ui_scale@480",
-            "--click", "Tab settings_tab_audio@500",
-            "--click", "Slider settings_master_volume@520",
-            "--capture-at", capture + "@560",
-            "--click", "Back@600");
+            "--click", "Tab settings_tab_audio@480",
+            "--click", "Slider settings_master_volume@500",
+            "--capture-at", capture + "@540",
+            "--click", "Tab settings_tab_display@560",
+            "--click", "Slider settings_ui_scale@580",
+            "--click", "Back@620");
 
         Assert.True(exitCode == 0, $"The game exited with {exitCode}.\n{output}\n{errors}");
         var log = File.ReadAllLines(Path.Combine(data, "Logs", "Player.log"));
         var text = string.Join("\n", log);
-        Assert.True(log.Count(l => l.Contains("Scripted click", StringComparison.Ordinal)) == 5, text);
+        Assert.True(log.Count(l => l.Contains("Scripted click", StringComparison.Ordinal)) == 6, text);
         Assert.Contains(log, l => l.Contains("Settings page left: master volume 0.50, interface scale 1.25.", StringComparison.Ordinal));
         Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
 

@@ -43,7 +43,11 @@ internal static class TestDataFolder
     }
 
     /// <summary>Writes a player preferences file that holds these whole-number settings, with the tutorial off unless they say otherwise.</summary>
-    public static void StorePlayerInts(string folder, IReadOnlyDictionary<string, int> values)
+    public static void StorePlayerInts(string folder, IReadOnlyDictionary<string, int> values) =>
+        StorePlayerSettings(folder, values, new Dictionary<string, float>());
+
+    /// <summary>Writes a player preferences file that holds these settings, with the tutorial off unless they say otherwise.</summary>
+    public static void StorePlayerSettings(string folder, IReadOnlyDictionary<string, int> values, IReadOnlyDictionary<string, float> floatValues)
     {
         var all = new Dictionary<string, int> { [TUTORIAL] = 0, [SANDBOX_TUTORIAL] = 0 };
         foreach (var (key, value) in values)
@@ -64,7 +68,18 @@ internal static class TestDataFolder
             pairs[index++] = SerializedStringIntPair.EndSerializedStringIntPair(builder);
         }
 
-        var floats = SerializedPreferences.CreateFloatLookupVector(builder, []);
+        var floatPairs = new Offset<SerializedStringFloatPair>[floatValues.Count];
+        index = 0;
+        foreach (var (key, value) in floatValues)
+        {
+            var name = builder.CreateString(key);
+            SerializedStringFloatPair.StartSerializedStringFloatPair(builder);
+            SerializedStringFloatPair.AddValue(builder, value);
+            SerializedStringFloatPair.AddKey(builder, name);
+            floatPairs[index++] = SerializedStringFloatPair.EndSerializedStringFloatPair(builder);
+        }
+
+        var floats = SerializedPreferences.CreateFloatLookupVector(builder, floatPairs);
         var ints = SerializedPreferences.CreateIntLookupVector(builder, pairs);
         var strings = SerializedPreferences.CreateStringLookupVector(builder, []);
         builder.Finish(SerializedPreferences.CreateSerializedPreferences(builder, floats, ints, strings).Value);

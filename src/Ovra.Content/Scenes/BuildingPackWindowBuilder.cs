@@ -36,7 +36,7 @@ public static class BuildingPackWindowBuilder
     {
         ArgumentNullException.ThrowIfNull(toolbar);
         ArgumentNullException.ThrowIfNull(booths);
-        var canvas = InterfaceBuilder.HiddenCanvas(WINDOW_NAME, rootCanvas, SORT_ORDER);
+        var canvas = InterfaceBuilder.ScaleWithInterface(InterfaceBuilder.HiddenCanvas(WINDOW_NAME, rootCanvas, SORT_ORDER));
         var root = canvas.SceneObject;
         root.SetActive(false);
         InterfaceBuilder.BlurredBackdrop(InterfaceBuilder.Stretched("Backdrop", root.Transform), InterfaceBuilder.BackdropColor, InterfaceBuilder.BACKDROP_BIOME_TINT);

@@ -58,7 +58,7 @@ public static class BurnCardUiBuilder
 
     private static BurnCardTooltip BuildTooltip(Transform rootCanvas)
     {
-        var root = InterfaceBuilder.Stretched("Boon Card Tooltip", rootCanvas);
+        var root = InterfaceBuilder.ScaledLayer("Boon Card Tooltip", rootCanvas);
         root.SetActive(false);
         var anchor = InterfaceBuilder.Child("Tooltip Anchor", root.Transform, BottomCentre, new Vector2(10f, 10f), new Vector2(0f, ANCHOR_HEIGHT));
         var tooltip = root.AddComponent<BurnCardTooltip>();
@@ -97,7 +97,7 @@ public static class BurnCardUiBuilder
 
     private static SelectBurnCardPackWindow BuildWindow(Transform rootCanvas)
     {
-        var canvas = InterfaceBuilder.HiddenCanvas(WINDOW_NAME, rootCanvas, WINDOW_SORT_ORDER);
+        var canvas = InterfaceBuilder.ScaleWithInterface(InterfaceBuilder.HiddenCanvas(WINDOW_NAME, rootCanvas, WINDOW_SORT_ORDER));
         var window = canvas.SceneObject.AddComponent<SelectBurnCardPackWindow>();
         window.Canvas = canvas;
 

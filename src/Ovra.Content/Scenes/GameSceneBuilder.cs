@@ -48,6 +48,11 @@ public static class GameSceneBuilder
     private const string HARNESS_SECOND_BUILDING = "Temple";
 #endif
 
+    // Photo mode's depth of field: a long lens wide open, so at play distances what lies twice as far as the focus
+    // blurs by several pixels; the default lens barely blurs a tenth of a pixel there.
+    public const float PHOTO_FOCAL_LENGTH = 300f;
+    public const float PHOTO_APERTURE = 1.4f;
+
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 MenuButtonSize = new(360f, 56f);
 
@@ -83,7 +88,9 @@ public static class GameSceneBuilder
 
         var volume = new SceneObject("Post Processing").AddComponent<PostProcessVolume>();
         volume.Profile.Add<LiftGammaGain>();
-        volume.Profile.Add<DepthOfField>();
+        var depthOfField = volume.Profile.Add<DepthOfField>();
+        depthOfField.FocalLength = PHOTO_FOCAL_LENGTH;
+        depthOfField.Aperture = PHOTO_APERTURE;
         volume.Profile.Add<CustomSSAOEffectComponent>().Tint = AmbientOcclusionTint;
 
         var audioManager = new SceneObject("Audio").AddComponent<AudioManager>();
@@ -160,7 +167,7 @@ public static class GameSceneBuilder
 
     private static MessagePrompt BuildMessagePrompt(Transform parent, ScriptableGameObjectLink? link)
     {
-        var canvas = InterfaceBuilder.HiddenCanvas("Message Prompt", parent, PROMPT_SORT_ORDER);
+        var canvas = InterfaceBuilder.ScaleWithInterface(InterfaceBuilder.HiddenCanvas("Message Prompt", parent, PROMPT_SORT_ORDER));
         var prompt = canvas.SceneObject.AddComponent<MessagePrompt>();
         prompt.Content = canvas;
         prompt.MessageText = PromptWindow(canvas.Transform);
@@ -171,7 +178,7 @@ public static class GameSceneBuilder
 
     private static void BuildOptionsPrompt(Transform parent, ScriptableGameObjectLink? link)
     {
-        var canvas = InterfaceBuilder.HiddenCanvas("Options Prompt", parent, PROMPT_SORT_ORDER);
+        var canvas = InterfaceBuilder.ScaleWithInterface(InterfaceBuilder.HiddenCanvas("Options Prompt", parent, PROMPT_SORT_ORDER));
         var prompt = canvas.SceneObject.AddComponent<OptionsPrompt>();
         prompt.Content = canvas;
         prompt.MessageText = PromptWindow(canvas.Transform);
@@ -305,6 +312,7 @@ public static class GameSceneBuilder
         var panel = new SceneObject("Loading Panel");
         panel.Transform.SetParent(canvasObject.Transform, false);
         panel.AddComponent<RectTransform>().StretchToParent();
+        InterfaceBuilder.ScaleWithInterface(panel);
         var background = panel.AddComponent<Image>();
         background.Color = LoadingColor;
         var group = panel.AddComponent<CanvasGroup>();

@@ -66,7 +66,7 @@ public static class HudBuilder
         var rounded = SpriteAtlas.Default.Get(ROUNDED_SPRITE) ?? SpriteAtlas.Default.AddRoundedRect(ROUNDED_SPRITE, 48, 14f);
         var round = SpriteAtlas.Default.Get(ROUND_SPRITE) ?? SpriteAtlas.Default.AddCircle(ROUND_SPRITE, 64);
 
-        var holder = InterfaceBuilder.Stretched(SCORE_BAR_NAME, rootCanvas);
+        var holder = InterfaceBuilder.ScaledLayer(SCORE_BAR_NAME, rootCanvas);
         var ui = holder.AddComponent<GlobalAndPackScoringUI>();
 
         // Hidden until the score manager activates it for a high-score game.

@@ -51,6 +51,28 @@ public static class InterfaceBuilder
         return obj;
     }
 
+    /// <summary>
+    /// Makes the element grow and shrink with the player's interface scale; a stretched one keeps covering its
+    /// parent, so what it holds grows while edge-anchored children stay at the edges.
+    /// </summary>
+    public static SceneObject ScaleWithInterface(SceneObject obj)
+    {
+        var rect = obj.GetComponent<RectTransform>() ?? throw new ArgumentException($"'{obj.Name}' has no rectangle to scale.", nameof(obj));
+        rect.KeepsAreaWhenScaled = true;
+        obj.AddComponent<UIScalingListener>();
+        return obj;
+    }
+
+    /// <summary>A canvas under another that grows and shrinks with the player's interface scale.</summary>
+    public static Canvas ScaleWithInterface(Canvas canvas)
+    {
+        ScaleWithInterface(canvas.SceneObject);
+        return canvas;
+    }
+
+    /// <summary>A stretched child that grows and shrinks with the player's interface scale, for what it holds.</summary>
+    public static SceneObject ScaledLayer(string name, Transform parent) => ScaleWithInterface(Stretched(name, parent));
+
     /// <summary>A canvas of its own under <paramref name="parent"/> (or at the root), switched off.</summary>
     public static Canvas HiddenCanvas(string name, Transform? parent, int sortOrder)
     {

@@ -45,7 +45,7 @@ public static class IslandRingBuilder
         var ringSprite = SpriteAtlas.Default.Get(RING_SPRITE) ?? SpriteAtlas.Default.AddRing(RING_SPRITE, 128, 14f);
         var pipSprite = SpriteAtlas.Default.Get(PIP_SPRITE) ?? SpriteAtlas.Default.AddCircle(PIP_SPRITE, 24);
 
-        var holder = InterfaceBuilder.Stretched(RING_NAME, rootCanvas);
+        var holder = InterfaceBuilder.ScaledLayer(RING_NAME, rootCanvas);
         holder.SetActive(false);
         var ui = holder.AddComponent<IslandScoringUI>();
 

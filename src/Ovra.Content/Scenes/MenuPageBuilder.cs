@@ -10,7 +10,7 @@ public static class MenuPageBuilder
     public static T Page<T>(MainMenu menu, string name, int sortOrder, MenuPageType type)
         where T : MainMenuPage, new()
     {
-        var canvas = InterfaceBuilder.HiddenCanvas(name, menu.Transform, sortOrder);
+        var canvas = InterfaceBuilder.ScaleWithInterface(InterfaceBuilder.HiddenCanvas(name, menu.Transform, sortOrder));
         var page = canvas.SceneObject.AddComponent<T>();
         page._canvas = canvas;
         page._pageType = type;

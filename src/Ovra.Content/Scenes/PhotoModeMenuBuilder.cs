@@ -18,7 +18,7 @@ public static class PhotoModeMenuBuilder
 
     public static PhotoModePage BuildPage(MainMenu menu, AssetDatabase database, int sortOrder)
     {
-        var canvas = InterfaceBuilder.HiddenCanvas("Photo Mode Page", menu.Transform, sortOrder);
+        var canvas = InterfaceBuilder.ScaleWithInterface(InterfaceBuilder.HiddenCanvas("Photo Mode Page", menu.Transform, sortOrder));
         canvas.SceneObject.SetActive(false);
         var page = canvas.SceneObject.AddComponent<PhotoModePage>();
         page._canvas = canvas;

@@ -67,7 +67,9 @@ public static class SandboxToolbarBuilder
         boxRect.SizeDelta = new Vector2(-2f * sideSpace, ToolbarBuilder.SLOT_HEIGHT);
         boxRect.AnchoredPosition = new Vector2(0f, ToolbarBuilder.MARGIN);
 
-        var bar = InterfaceBuilder.Child(BAR_NAME, holder.Transform, new Vector2(0.5f, 0f), new Vector2(2f * PADDING, ToolbarBuilder.SLOT_HEIGHT), Vector2.Zero);
+        // The bar and its side buttons grow with the interface scale; the bounding box the pages are counted in does not.
+        var scaled = InterfaceBuilder.ScaledLayer(ToolbarBuilder.SCALE_LAYER_NAME, holder.Transform);
+        var bar = InterfaceBuilder.Child(BAR_NAME, scaled.Transform, new Vector2(0.5f, 0f), new Vector2(2f * PADDING, ToolbarBuilder.SLOT_HEIGHT), Vector2.Zero);
         var barRect = bar.GetComponent<RectTransform>()!;
         barRect.Pivot = new Vector2(0.5f, 0f);
         barRect.AnchoredPosition = new Vector2(0f, ToolbarBuilder.MARGIN);
@@ -89,14 +91,14 @@ public static class SandboxToolbarBuilder
         toolbar._barBoundingBox = boxRect;
         toolbar._basicTooltip = basicTooltip;
 
-        var island = SideButton(holder.Transform, ISLAND_BUTTON, "sandbox_new_island", IslandColor, -(SideButtonSize.X * 1.5f) - SIDE_GAP - ToolbarBuilder.MARGIN, toolbar.GenerationWindowButtonPressed);
+        var island = SideButton(scaled.Transform, ISLAND_BUTTON, "sandbox_new_island", IslandColor, -(SideButtonSize.X * 1.5f) - SIDE_GAP - ToolbarBuilder.MARGIN, toolbar.GenerationWindowButtonPressed);
         island.Button.OnHover.AddListener(toolbar.OnIslandButtonHover);
         island.Button.OnExit.AddListener(toolbar.OnIslandButtonExit);
         toolbar._islandGenerationButtonParent = island.Button.SceneObject;
         toolbar._islandButtonTooltip = SideTooltip(island.Button.SceneObject, "sandbox_new_island_tooltip");
         toolbar._islandGenerationButtonPromt = Prompt(island.Button.SceneObject, HotkeyButton.HotkeyRightStickClick);
 
-        var demolish = SideButton(holder.Transform, DEMOLISH_BUTTON, "sandbox_demolish", DemolishColor, -(SideButtonSize.X * 0.5f) - ToolbarBuilder.MARGIN, toolbar.DemolishButtonPressed);
+        var demolish = SideButton(scaled.Transform, DEMOLISH_BUTTON, "sandbox_demolish", DemolishColor, -(SideButtonSize.X * 0.5f) - ToolbarBuilder.MARGIN, toolbar.DemolishButtonPressed);
         demolish.Button.OnHover.AddListener(toolbar.OnDemolishButtonHover);
         demolish.Button.OnExit.AddListener(toolbar.OnDemolishButtonExit);
         toolbar._demolishButtonParent = demolish.Button.SceneObject;

@@ -64,7 +64,7 @@ public static class SandboxWindowBuilder
     {
         ArgumentNullException.ThrowIfNull(database);
         var link = database.GetSingle<SandboxManagerSettings>().IslandGenerationWindowLink;
-        var canvas = InterfaceBuilder.HiddenCanvas(WINDOW_NAME, rootCanvas, sortOrder);
+        var canvas = InterfaceBuilder.ScaleWithInterface(InterfaceBuilder.HiddenCanvas(WINDOW_NAME, rootCanvas, sortOrder));
         var root = canvas.SceneObject;
         root.SetActive(false);
         var shade = InterfaceBuilder.Stretched("Shade", root.Transform);

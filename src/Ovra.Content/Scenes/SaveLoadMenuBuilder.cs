@@ -82,7 +82,7 @@ public static class SaveLoadMenuBuilder
     /// <summary>The save-name prompt over the interface, asking <paramref name="page"/> which names are taken.</summary>
     public static SaveInputPrompt BuildSaveNamePrompt(Transform parent, int sortOrder, ScriptableGameObjectLink? link, MainMenuSaveLoadPage page)
     {
-        var canvas = InterfaceBuilder.HiddenCanvas("Save Name Prompt", parent, sortOrder);
+        var canvas = InterfaceBuilder.ScaleWithInterface(InterfaceBuilder.HiddenCanvas("Save Name Prompt", parent, sortOrder));
         var obj = canvas.SceneObject;
         var shade = InterfaceBuilder.Stretched("Shade", canvas.Transform);
         InterfaceBuilder.BlurredBackdrop(shade, new Color(0f, 0f, 0f, 0.45f));

@@ -21,6 +21,11 @@ public static class ScoreShapePreviewBuilder
     private const float RIM_HEIGHT = 0.012f;
     private const float RAY_WIDTH = 0.18f;
 
+    // World units the areas are drawn above where they lie: well above the depth buffer's step at play distance,
+    // well below what the eye sees.
+    public const string SURFACE_LIFT = "_SurfaceLift";
+    public const float AREA_LIFT = 0.04f;
+
     private static readonly Color32 Fill = new(255, 255, 255, 46);
     private static readonly Color32 Rim = new(255, 255, 255, 220);
     private static readonly Color32 Volume = new(255, 255, 255, 56);
@@ -50,8 +55,8 @@ public static class ScoreShapePreviewBuilder
         settings.RadiusMesh = DiscMesh();
         settings.BoxMesh = BoxMesh();
         settings.CapsuleMesh = CapsuleMesh();
-        settings.Area = Transparent(DefaultShaders.UNLIT, "Score Area", AreaColor);
-        settings.AreaModified = Transparent(DefaultShaders.UNLIT, "Score Area Modified", AreaModifiedColor);
+        settings.Area = AreaMaterial("Score Area", AreaColor);
+        settings.AreaModified = AreaMaterial("Score Area Modified", AreaModifiedColor);
         settings.PreviewPrefab = AreaTemplate();
         settings.PreviewPrefabLine = LineTemplate();
         return settings;
@@ -144,6 +149,14 @@ public static class ScoreShapePreviewBuilder
         renderer.Mesh = mesh;
         renderer.SharedMaterial = Transparent(DefaultShaders.VIEW_RAY, "Score Ray " + name, color);
         return renderer;
+    }
+
+    /// <summary>The areas' material: the disc lies on the ground at the building's foot, so it is drawn a little above it.</summary>
+    public static Material AreaMaterial(string name, Color color)
+    {
+        Material material = Transparent(DefaultShaders.UNLIT, name, color);
+        material.SetFloat(SURFACE_LIFT, AREA_LIFT);
+        return material;
     }
 
     private static Material Transparent(string shader, string name, Color color) =>

@@ -33,7 +33,7 @@ public static class SettingsMenuBuilder
 
     public static MainMenuSettingsPage BuildPage(MainMenu menu, AssetDatabase database, int sortOrder)
     {
-        var canvas = InterfaceBuilder.HiddenCanvas("Settings Page", menu.Transform, sortOrder);
+        var canvas = InterfaceBuilder.ScaleWithInterface(InterfaceBuilder.HiddenCanvas("Settings Page", menu.Transform, sortOrder));
         canvas.SceneObject.SetActive(false);
         var page = canvas.SceneObject.AddComponent<MainMenuSettingsPage>();
         page._canvas = canvas;

@@ -22,6 +22,7 @@ public static class ToolbarBuilder
 {
     public const string TOOLBAR_NAME = "Main Toolbar";
     public const string BAR_NAME = "Bar";
+    public const string SCALE_LAYER_NAME = "Bar Scale";
     public const float SLOT_WIDTH = 96f;
     public const float SLOT_HEIGHT = 104f;
     public const float MARGIN = 16f;
@@ -77,7 +78,9 @@ public static class ToolbarBuilder
         boxRect.SizeDelta = new Vector2(-2f * MARGIN, SLOT_HEIGHT);
         boxRect.AnchoredPosition = new Vector2(0f, MARGIN);
 
-        var bar = InterfaceBuilder.Child(BAR_NAME, holder.Transform, new Vector2(0.5f, 0f), new Vector2(SLOT_WIDTH, SLOT_HEIGHT), new Vector2(0f, SLOT_HEIGHT / 2f + MARGIN));
+        // The bar grows with the interface scale inside a bounding box that does not, which it shrinks to fit.
+        var scaled = InterfaceBuilder.ScaledLayer(SCALE_LAYER_NAME, holder.Transform);
+        var bar = InterfaceBuilder.Child(BAR_NAME, scaled.Transform, new Vector2(0.5f, 0f), new Vector2(SLOT_WIDTH, SLOT_HEIGHT), new Vector2(0f, SLOT_HEIGHT / 2f + MARGIN));
         var barRect = bar.GetComponent<RectTransform>()!;
         barRect.Pivot = new Vector2(0.5f, 0f);
         barRect.AnchoredPosition = new Vector2(0f, MARGIN);
@@ -95,7 +98,7 @@ public static class ToolbarBuilder
         toggle._buildingPackButton = buildingPack;
         toggle._burnCardPackButton = burnCardPack;
 
-        var dropPoint = InterfaceBuilder.Child("Drop Point", holder.Transform, new Vector2(0.5f, 0f), new Vector2(1f, 1f), new Vector2(0f, DROP_HEIGHT));
+        var dropPoint = InterfaceBuilder.Child("Drop Point", scaled.Transform, new Vector2(0.5f, 0f), new Vector2(1f, 1f), new Vector2(0f, DROP_HEIGHT));
         var dropTemplate = DropTemplate();
         var toggleDrop = toggle.SceneObject.AddComponent<ToolbarDropAnimation>();
         toggleDrop._dropObjectPrefab = dropTemplate;

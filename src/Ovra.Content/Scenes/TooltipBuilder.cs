@@ -45,7 +45,7 @@ public static class TooltipBuilder
     public static ToolbarTooltips Build(Transform rootCanvas, AssetDatabase database)
     {
         ArgumentNullException.ThrowIfNull(database);
-        var root = InterfaceBuilder.Stretched(ROOT_NAME, rootCanvas);
+        var root = InterfaceBuilder.ScaledLayer(ROOT_NAME, rootCanvas);
         root.SetActive(false);
         var anchor = InterfaceBuilder.Child("Tooltip Anchor", root.Transform, BottomCentre, new Vector2(10f, 10f), new Vector2(0f, ANCHOR_HEIGHT));
         var anchorRect = anchor.GetComponent<RectTransform>()!;

@@ -93,7 +93,7 @@ public static class TravelWindowsBuilder
 
     private static void BuildBonusWindow(Transform parent, GameAudio audio, ScriptableGameObjectLink? link)
     {
-        var canvas = InterfaceBuilder.HiddenCanvas(BONUS_WINDOW_NAME, parent, WINDOW_SORT_ORDER);
+        var canvas = InterfaceBuilder.ScaleWithInterface(InterfaceBuilder.HiddenCanvas(BONUS_WINDOW_NAME, parent, WINDOW_SORT_ORDER));
         canvas.SceneObject.SetActive(false);
         var bonus = AddWindow<IslandBonusWindow>(canvas);
         var overlay = InterfaceBuilder.Stretched("Overlay", canvas.Transform);
@@ -202,7 +202,7 @@ public static class TravelWindowsBuilder
 
     private static GameCompleteWindow BuildGameCompleteWindow(Transform parent, MainPhotobooth booth, GameAudio audio)
     {
-        var canvas = InterfaceBuilder.HiddenCanvas(GAME_COMPLETE_WINDOW_NAME, parent, WINDOW_SORT_ORDER);
+        var canvas = InterfaceBuilder.ScaleWithInterface(InterfaceBuilder.HiddenCanvas(GAME_COMPLETE_WINDOW_NAME, parent, WINDOW_SORT_ORDER));
         canvas.SceneObject.SetActive(false);
         var complete = AddWindow<GameCompleteWindow>(canvas);
 
@@ -248,7 +248,7 @@ public static class TravelWindowsBuilder
     /// <summary>A hidden, inactive window canvas with its centred panel; the caller adds the window and calls <see cref="Finish"/>.</summary>
     private static (Canvas Canvas, SceneObject Window) Window(string name, Transform parent, Vector2 size)
     {
-        var canvas = InterfaceBuilder.HiddenCanvas(name, parent, WINDOW_SORT_ORDER);
+        var canvas = InterfaceBuilder.ScaleWithInterface(InterfaceBuilder.HiddenCanvas(name, parent, WINDOW_SORT_ORDER));
         canvas.SceneObject.SetActive(false);
         var shade = InterfaceBuilder.Stretched("Shade", canvas.Transform);
         InterfaceBuilder.BlurredBackdrop(shade, new Color(0f, 0f, 0f, 0.35f));

@@ -67,7 +67,7 @@ public static class TutorialBuilder
         BuildHighlighter(highlighterCanvas, database);
         Register(highlighterCanvas.SceneObject, settings.HighlighterLink);
 
-        Canvas windowCanvas = InterfaceBuilder.HiddenCanvas(WINDOW_CANVAS_NAME, rootCanvas, WINDOW_SORT_ORDER);
+        Canvas windowCanvas = InterfaceBuilder.ScaleWithInterface(InterfaceBuilder.HiddenCanvas(WINDOW_CANVAS_NAME, rootCanvas, WINDOW_SORT_ORDER));
         TutorialWindow window = BuildWindow(windowCanvas);
         Register(windowCanvas.SceneObject, settings.WindowLink);
 

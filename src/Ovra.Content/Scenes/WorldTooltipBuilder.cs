@@ -24,7 +24,7 @@ public static class WorldTooltipBuilder
     {
         ArgumentNullException.ThrowIfNull(database);
         ScriptableGameObjectLink? link = database.GetSingle<WorldTooltipManagerSettings>().UILink;
-        Canvas canvas = InterfaceBuilder.HiddenCanvas(CANVAS_NAME, rootCanvas, SORT_ORDER);
+        Canvas canvas = InterfaceBuilder.ScaleWithInterface(InterfaceBuilder.HiddenCanvas(CANVAS_NAME, rootCanvas, SORT_ORDER));
         canvas.Enabled = true;
         SceneObject label = InterfaceBuilder.Child("Label", canvas.Transform, Vector2.Zero, LabelSize, Vector2.Zero);
         label.GetComponent<RectTransform>()!.Pivot = BottomCentre;

@@ -25,6 +25,10 @@ uniform vec4 _WallOffsetStart;
 uniform vec4 _WallOffsetEnd;
 uniform float _WallOffsetClip;
 
+// A flat overlay laid on the ground (a score area) rises by this many world units, so the ground it lies on does
+// not fight it for the same depth and cut it into stripes.
+uniform float _SurfaceLift;
+
 out vec3 v_worldPosition;
 out vec3 v_normal;
 out vec4 v_color;
@@ -52,6 +56,7 @@ void main()
     float height = max(position.y, 0.0);
     float phase = u_time * _SwaySpeed + _SwayTimeOffset + dot(world.xz, vec2(0.31, 0.17));
     world.xz += _WindDirection.xy * (_SwayStrength * height * (0.6 + 0.4 * sin(phase)));
+    world.y += _SurfaceLift;
 
     v_worldPosition = world.xyz;
     v_normal = mat3(u_normalMatrix) * normal;

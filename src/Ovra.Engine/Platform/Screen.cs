@@ -17,10 +17,11 @@ public static class Screen
     /// <summary>Set by a request and taken by the window backend at its next frame.</summary>
     internal static (int Width, int Height, FullScreenMode Mode)? PendingResolution { get; set; }
 
+    /// <summary>Asks for a window size and mode; a size that is not positive keeps the current size and changes only the mode.</summary>
     public static void SetResolution(int width, int height, FullScreenMode mode)
     {
         Mode = mode;
-        PendingResolution = (Math.Max(1, width), Math.Max(1, height), mode);
+        PendingResolution = width > 0 && height > 0 ? (width, height, mode) : (Width, Height, mode);
     }
 
     /// <summary>Called by the window backend (and by tests that stand in for a monitor).</summary>

@@ -332,6 +332,12 @@ internal sealed class CanvasPass
             var delta = rect.SizeDelta;
             var stretch = (aMax - aMin) * parentSize;
             var size = stretch + (axis == 0 ? delta.X : delta.Y);
+            if (rect.KeepsAreaWhenScaled && aMax != aMin)
+            {
+                var scale = axis == 0 ? rect.Transform.LocalScale.X : rect.Transform.LocalScale.Y;
+                size = scale > 0f ? size / scale : size;
+            }
+
             var preferred = axis == 0 ? n.PreferredX : n.PreferredY;
             if (rect.Fitter != null && rect.Fitter.Fits(axis) && preferred >= 0f)
             {

@@ -49,6 +49,13 @@ public sealed class RectTransform : Component
         set => _sizeDelta = value;
     }
 
+    /// <summary>
+    /// Along a stretched axis, lay the element out at its anchored size divided by its own scale, so that scaled it
+    /// still covers the same part of its parent: a layer whose children grow with its scale while edge-anchored
+    /// ones stay at the edges, as with a canvas's scale factor.
+    /// </summary>
+    public bool KeepsAreaWhenScaled { get; set; }
+
     /// <summary>The element's rectangle in its own space (the pivot at the origin), as of the last canvas pass.</summary>
     public Rect Rect => new(-_pivot.X * LayoutWidth, -_pivot.Y * LayoutHeight, LayoutWidth, LayoutHeight);
 

@@ -3,7 +3,8 @@ namespace Ovra.EndToEnd.Tests.Rendering;
 /// <summary>
 /// The post-processing passes in a real window: the game's look check draws a floor meeting a wall on the left, far
 /// black and white stripes on the right and a near red square, plainly, with ambient occlusion, with depth of
-/// field focused near, through the interface blur and outlined; and on the screen with a window shut and open.
+/// field focused near, through the interface blur, outlined and with a score-area disc on the floor; and on the
+/// screen with a window shut and open.
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public sealed class LookPassTests : IClassFixture<LookPassTests.LookCheckRun>
@@ -39,6 +40,38 @@ public sealed class LookPassTests : IClassFixture<LookPassTests.LookCheckRun>
 
         Assert.True(Contrast(dof, 30, 170, 310) < Contrast(plain, 30, 170, 310) * 0.9, $"far stripes {Contrast(plain, 30, 170, 310)} -> {Contrast(dof, 30, 170, 310)}");
         Assert.Equal(plain.Pixel(203, 51), dof.Pixel(203, 51));
+    }
+
+    [WindowFact]
+    public void A_score_area_disc_lying_on_the_floor_is_filled_evenly_not_cut_into_stripes_by_it()
+    {
+        var plain = _run.Load(_display, "plain.png");
+        var area = _run.Load(_display, "area.png");
+
+        // Down each column, runs of one to three rows where the floor shows through between rows the disc covers.
+        int changed = 0, gaps = 0;
+        for (int x = 0; x < area.Width; x++)
+        {
+            bool seen = false;
+            int gap = 0;
+            for (int y = 0; y < area.Height; y++)
+            {
+                var (a, b) = (plain.Pixel(x, y), area.Pixel(x, y));
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) <= 6)
+                {
+                    gap++;
+                    continue;
+                }
+
+                changed++;
+                gaps += seen && gap is > 0 and <= 3 ? 1 : 0;
+                seen = true;
+                gap = 0;
+            }
+        }
+
+        Assert.True(changed > 1000, $"the disc covers only {changed} pixels");
+        Assert.True(gaps * 100 < changed, $"{gaps} thin gaps in the {changed} pixels the disc covers");
     }
 
     [WindowFact]

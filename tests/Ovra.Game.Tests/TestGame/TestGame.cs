@@ -432,7 +432,7 @@ public sealed class TestGame : IDisposable
         }
     }
 
-    private static RectTransform? FindShown(string name)
+    public static RectTransform? FindShown(string name)
     {
         foreach (SceneObject root in Scene.Active?.RootObjects ?? [])
         {

@@ -68,6 +68,46 @@ public sealed class PreferenceRangeTests : IDisposable
         Assert.Equal(1, EnginePrefs.GetInt(PlayerSettings.SCREEN_MODE, -1));
     }
 
+    [Theory]
+    [InlineData(1024, 576, true)]
+    [InlineData(640, 360, true)]
+    [InlineData(0, 0, false)]
+    [InlineData(-1920, 1080, false)]
+    [InlineData(1, 1, false)]
+    [InlineData(1920, 20000, false)]
+    [InlineData(1920, null, false)]
+    public void A_stored_window_size_is_kept_only_when_a_window_of_that_size_can_show_the_game(int width, int? height, bool kept)
+    {
+        EnginePrefs.SetInt(PlayerSettings.RESOLUTION_X, width);
+        if (height is { } h)
+        {
+            EnginePrefs.SetInt(PlayerSettings.RESOLUTION_Y, h);
+        }
+
+        _host.Await(PlayerPreferences.Load());
+
+        Assert.Equal(kept, PlayerSettings.TryGetStoredResolution(out int w, out int storedHeight));
+        Assert.Equal(kept, EnginePrefs.HasKey(PlayerSettings.RESOLUTION_X));
+        Assert.Equal(kept, EnginePrefs.HasKey(PlayerSettings.RESOLUTION_Y));
+        if (kept)
+        {
+            Assert.Equal((width, height!.Value), (w, storedHeight));
+        }
+    }
+
+    [Fact]
+    public void A_forgotten_window_size_leaves_the_settings_page_the_display_s_default()
+    {
+        Screen.ReportResolutions([new Resolution(1024, 576, 60), new Resolution(1600, 900, 60)]);
+        EnginePrefs.SetInt(PlayerSettings.RESOLUTION_X, 0);
+        EnginePrefs.SetInt(PlayerSettings.RESOLUTION_Y, 0);
+        _host.Await(PlayerPreferences.Load());
+
+        Assert.Equal(1600, EnginePrefs.GetInt(PlayerSettings.RESOLUTION_X, PlayerSettings.GetDefaultResolutionWidth()));
+        Assert.Equal(900, EnginePrefs.GetInt(PlayerSettings.RESOLUTION_Y, PlayerSettings.GetDefaultResolutionHeight()));
+        Screen.ReportResolutions([]);
+    }
+
     private void SaveAndLoadAgain()
     {
         _host.Await(PlayerPreferences.Save());

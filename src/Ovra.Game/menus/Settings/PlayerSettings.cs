@@ -66,6 +66,11 @@ public static class PlayerSettings
     public const string HIGHSCORE = "high_score_real";
     public const string HIGHSCORE_ISLAND = "high_score_island_real";
 
+    // Below this a window cannot show the interface; above it no display goes.
+    public const int MIN_RESOLUTION_WIDTH = 640;
+    public const int MIN_RESOLUTION_HEIGHT = 360;
+    public const int MAX_RESOLUTION = 16384;
+
     private const int DEFAULT_RESOLUTION_WIDTH = 1920;
     private const int DEFAULT_RESOLUTION_HEIGHT = 1080;
     private const float NEUTRAL_GAMMA = 10f;
@@ -222,8 +227,23 @@ public static class PlayerSettings
     {
         EnginePrefs.SetInt(RESOLUTION_X, width);
         EnginePrefs.SetInt(RESOLUTION_Y, height);
-        Screen.SetResolution(width, height, ScreenModeToFullScreenMode(EnginePrefs.GetInt(SCREEN_MODE, 0)));
+        Screen.SetResolution(width, height, StoredFullScreenMode());
     }
+
+    /// <summary>Whether a window of this size can show the game.</summary>
+    public static bool IsUsableResolution(int width, int height) =>
+        width >= MIN_RESOLUTION_WIDTH && height >= MIN_RESOLUTION_HEIGHT && width <= MAX_RESOLUTION && height <= MAX_RESOLUTION;
+
+    /// <summary>The stored "res_x" x "res_y", when both are stored and usable; the window opens at it.</summary>
+    public static bool TryGetStoredResolution(out int width, out int height)
+    {
+        width = EnginePrefs.GetInt(RESOLUTION_X, 0);
+        height = EnginePrefs.GetInt(RESOLUTION_Y, 0);
+        return EnginePrefs.HasKey(RESOLUTION_X) && EnginePrefs.HasKey(RESOLUTION_Y) && IsUsableResolution(width, height);
+    }
+
+    /// <summary>The window mode of the stored "screen_mode" (default 0, exclusive full screen).</summary>
+    public static FullScreenMode StoredFullScreenMode() => ScreenModeToFullScreenMode(EnginePrefs.GetInt(SCREEN_MODE, 0));
 
     public static float GetDefaultUIScale() => PC_DEFAULT_UI_SCALE;
 

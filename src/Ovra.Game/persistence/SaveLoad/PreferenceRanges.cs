@@ -63,8 +63,6 @@ public static class PreferenceRanges
         (PlayerSettings.SCREEN_MODE, 0, 2),
         (PlayerSettings.VSYNC, 0, 5),
         (PlayerSettings.QUALITY, 0, 4),
-        (PlayerSettings.RESOLUTION_X, 1, 16384),
-        (PlayerSettings.RESOLUTION_Y, 1, 16384),
     ];
 
     /// <summary>A float brought into its range; NaN or an infinity gives <paramref name="defaultValue"/>.</summary>
@@ -100,5 +98,25 @@ public static class PreferenceRanges
                 EnginePrefs.SetInt(key, clamped);
             }
         }
+
+        ForgetUnusableResolution();
+    }
+
+    /// <summary>
+    /// A stored window size that cannot show the game (0 x 0, half a pair, a size no display has) is forgotten, so
+    /// the window and the settings page take the default size instead of a clamped one.
+    /// </summary>
+    private static void ForgetUnusableResolution()
+    {
+        bool stored = EnginePrefs.HasKey(PlayerSettings.RESOLUTION_X) || EnginePrefs.HasKey(PlayerSettings.RESOLUTION_Y);
+        if (!stored || PlayerSettings.TryGetStoredResolution(out _, out _))
+        {
+            return;
+        }
+
+        Log.Warning("The display settings held the window size " + EnginePrefs.GetInt(PlayerSettings.RESOLUTION_X, 0) + " x "
+            + EnginePrefs.GetInt(PlayerSettings.RESOLUTION_Y, 0) + ", which cannot be used; the default size is used instead.");
+        EnginePrefs.DeleteKey(PlayerSettings.RESOLUTION_X);
+        EnginePrefs.DeleteKey(PlayerSettings.RESOLUTION_Y);
     }
 }
