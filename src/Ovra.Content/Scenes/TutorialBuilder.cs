@@ -57,6 +57,10 @@ public static class TutorialBuilder
     private static readonly Vector2 WindowSize = new(460f, 170f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    // The camera steps speak while the town at the look point, in the middle of the screen, is what the player
+    // watches; their window hangs in the upper part of the screen, where the held-back score bar will come in.
+    private static readonly Vector2 CameraStepsPoint = new(0.5f, 0.8f);
+
     public static TutorialWindow Build(Transform rootCanvas, AssetDatabase database, BuildingBarHighscore toolbar, Component scoreBar, Component ring, LoadingScreen loadingScreen)
     {
         ArgumentNullException.ThrowIfNull(database);
@@ -75,7 +79,7 @@ public static class TutorialBuilder
         RectTransform bar = toolbar._barTransform ?? throw new InvalidOperationException("The toolbar has no bar.");
         RectTransform scorePanel = Named(scoreBar.Transform, "Bar");
         RectTransform ringPanel = Named(ring.Transform, "Ring");
-        Anchor(database, CENTRE_LINK, windowCanvas.Transform, Centre, Vector2.Zero);
+        Anchor(database, CENTRE_LINK, windowCanvas.Transform, CameraStepsPoint, Vector2.Zero);
         Anchor(database, TOOLBAR_LINK, bar.Transform, new Vector2(0.5f, 1f), new Vector2(0f, GAP));
         Target(database, TOOLBAR_TARGET_LINK, bar);
         Anchor(database, BUILDING_PACK_LINK, toolbar.BuildingPackButton.Transform, new Vector2(0.5f, 1f), new Vector2(0f, GAP));
