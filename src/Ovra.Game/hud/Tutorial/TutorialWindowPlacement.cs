@@ -17,9 +17,6 @@ public sealed class TutorialWindowPlacement
     private readonly List<float> _xs = new();
     private readonly List<float> _ys = new();
 
-    /// <summary>The guarded areas found by the last <see cref="Place"/>, in screen pixels.</summary>
-    public IReadOnlyList<Rect> Blockers => _blockers;
-
     /// <summary>
     /// The screen position for the window's pivot: the wanted one when the window fits there, else the nearest
     /// spot beside a guarded area that is clear and inside the screen; when no spot is clear, the one covering least.
