@@ -13,7 +13,7 @@ public sealed class TutorialWindowTests : IDisposable
     public TutorialWindowTests(VirtualDisplay display) => _run = new ScriptedRun(display, "tutorial");
 
     [WindowFact]
-    public void A_fresh_data_folder_opens_the_first_tutorial_window_in_the_middle_with_the_interface_held_back()
+    public void A_fresh_data_folder_opens_the_first_tutorial_window_above_the_town_with_the_interface_held_back()
     {
         var frame = _run.File("tutorial.png");
 
@@ -25,15 +25,16 @@ public sealed class TutorialWindowTests : IDisposable
         Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
         Assert.Contains(log, l => l.Contains("Tutorial: showing 'TutorialLookAround'.", StringComparison.Ordinal));
 
-        // The window's dark panel sits in the middle of the island's picture, its margin beside the text.
+        // The window's dark panel sits in the upper middle of the island's picture, its margin beside the text,
+        // leaving the town at the look point, in the middle of the screen, in view.
         var image = PngImage.Load(frame);
         WorldFrame.AssertShowsTheWorld(image);
         int cx = image.Width / 2;
-        int cy = image.Height / 2;
+        int cy = image.Height / 5;
         var (r, g, b) = Mean(image, cx - WINDOW_HALF_WIDTH + 2, cy - 20, cx - WINDOW_HALF_WIDTH + 10, cy + 20);
         var (wr, wg, wb) = Mean(image, cx - WINDOW_HALF_WIDTH - 40, cy - WINDOW_HALF_HEIGHT - 40, cx - WINDOW_HALF_WIDTH - 20, cy - WINDOW_HALF_HEIGHT - 20);
         Assert.True(r < 110 && g < 120 && b < 130 && wr + wg + wb > r + g + b + 40,
-            $"No tutorial panel at the middle's left edge: ({r:0}, {g:0}, {b:0}) against the world's ({wr:0}, {wg:0}, {wb:0}).\n{text}");
+            $"No tutorial panel at the upper middle's left edge: ({r:0}, {g:0}, {b:0}) against the world's ({wr:0}, {wg:0}, {wb:0}).\n{text}");
     }
 
     public void Dispose() => _run.Dispose();

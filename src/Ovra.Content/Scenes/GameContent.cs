@@ -54,6 +54,11 @@ public static class GameContent
         _pending = (contentRoot, Task.Run(() =>
         {
             var database = AssetDatabase.Load(contentRoot);
+            if (database.Errors.Count == 0)
+            {
+                Art.Buildings.BuildingNightGlow.Apply(database);
+            }
+
             return (database, database.Errors.Count == 0 ? DrawIcons(database) : null);
         }));
     }

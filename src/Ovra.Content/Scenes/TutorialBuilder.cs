@@ -7,6 +7,7 @@ using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
 using Ovra.UI.Animations;
 using Ovra.UI.BuildingBar;
+using Ovra.UI.Scoring;
 using Ovra.UI.LoadingScreens;
 using Ovra.UI.Tutorial;
 
@@ -56,6 +57,10 @@ public static class TutorialBuilder
     private static readonly Vector2 WindowSize = new(460f, 170f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    // The camera steps speak while the town at the look point, in the middle of the screen, is what the player
+    // watches; their window hangs in the upper part of the screen, where the held-back score bar will come in.
+    private static readonly Vector2 CameraStepsPoint = new(0.5f, 0.8f);
+
     public static TutorialWindow Build(Transform rootCanvas, AssetDatabase database, BuildingBarHighscore toolbar, Component scoreBar, Component ring, LoadingScreen loadingScreen)
     {
         ArgumentNullException.ThrowIfNull(database);
@@ -74,7 +79,7 @@ public static class TutorialBuilder
         RectTransform bar = toolbar._barTransform ?? throw new InvalidOperationException("The toolbar has no bar.");
         RectTransform scorePanel = Named(scoreBar.Transform, "Bar");
         RectTransform ringPanel = Named(ring.Transform, "Ring");
-        Anchor(database, CENTRE_LINK, windowCanvas.Transform, Centre, Vector2.Zero);
+        Anchor(database, CENTRE_LINK, windowCanvas.Transform, CameraStepsPoint, Vector2.Zero);
         Anchor(database, TOOLBAR_LINK, bar.Transform, new Vector2(0.5f, 1f), new Vector2(0f, GAP));
         Target(database, TOOLBAR_TARGET_LINK, bar);
         Anchor(database, BUILDING_PACK_LINK, toolbar.BuildingPackButton.Transform, new Vector2(0.5f, 1f), new Vector2(0f, GAP));
@@ -87,6 +92,8 @@ public static class TutorialBuilder
         Anchor(database, RING_LINK, ringPanel.Transform, new Vector2(0f, 0.5f), new Vector2(-GAP, 0f));
         Target(database, RING_TARGET_LINK, ringPanel);
 
+        window._keepClear = KeepClear(bar, scorePanel, ringPanel, toolbar, ring);
+
         // The toolbar fits its bar to the screen by scale, so its whole layer grows in, from the bottom edge.
         Transform toolbarLayer = toolbar.Transform;
         toolbarLayer.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
@@ -97,6 +104,30 @@ public static class TutorialBuilder
         loadingScreen._gameplayHighscoreUIAnimationGroup = highscore;
         loadingScreen._gameplaySandboxUIAnimationGroup = sandbox;
         return window;
+    }
+
+    /// <summary>What a tutorial window must never cover: the bar with its buttons and badges, every toolbar tooltip face, the score bar, the ring and its tooltip.</summary>
+    private static RectTransform[] KeepClear(RectTransform bar, RectTransform scorePanel, RectTransform ringPanel, BuildingBarHighscore toolbar, Component ring)
+    {
+        var faces = new List<SceneObject?>
+        {
+            toolbar._buildingTooltip?.SimpleTooltipParent,
+            toolbar._buildingTooltip?.AdvancedTooltipParent,
+            toolbar._basicTooltip?.Parent,
+            toolbar._burnCardTooltip?.SimpleTooltipParent,
+            toolbar._burnCardTooltip?.AdvancedTooltipParent,
+            (ring as IslandScoringUI)?.IslandTooltip.Parent,
+        };
+        var keep = new List<RectTransform> { bar, scorePanel, ringPanel };
+        foreach (SceneObject? face in faces)
+        {
+            if (face?.GetComponent<RectTransform>() is { } rect)
+            {
+                keep.Add(rect);
+            }
+        }
+
+        return keep.ToArray();
     }
 
     private static TutorialWindow BuildWindow(Canvas canvas)

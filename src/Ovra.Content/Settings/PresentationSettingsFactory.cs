@@ -17,17 +17,18 @@ public static class PresentationSettingsFactory
 
     /// <summary>
     /// The island view starts at the farthest orbit, close enough that a house reads at a glance; zooming out past it
-    /// widens the field of view, so the whole island stays in reach. Speeds follow the orbit's range.
+    /// widens the field of view a little, never so far that a house at the look point drops under 30 px at 1280×720.
+    /// Speeds follow the orbit's range.
     /// </summary>
     public static CameraManagerSettings CreateCameraManagerSettings() => new()
     {
         Name = "CameraManagerSettings",
         FloorHeight = 2f,
-        DstMinMax = new Vector2(12f, 40f),
-        FieldOfViewMinMax = new Vector2(60f, 85f),
+        DstMinMax = new Vector2(12f, 36f),
+        FieldOfViewMinMax = new Vector2(60f, 70f),
         AngleXMinMax = new Vector2(20f, 80f),
         PhotoModeAngleXMinMax = new Vector2(5f, 89f),
-        DstMinMaxSpeedFraction = new Vector2(12f, 40f),
+        DstMinMaxSpeedFraction = new Vector2(12f, 36f),
         LockMouseWhenRotating = false,
         RotationSpeedRelative = new Vector2(0.1f, 0.1f),
         RotationSpeedDigital = new Vector2(40f, 25f),

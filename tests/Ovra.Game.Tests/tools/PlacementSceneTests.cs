@@ -4,6 +4,7 @@ using Ovra.Content.Scenes;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine;
 using Ovra.Engine.Input;
+using Ovra.Engine.Physics;
 using Ovra.Game.Tests.TestGame;
 using Ovra.Scores;
 using Ovra.Tools;
@@ -93,6 +94,81 @@ public sealed class PlacementSceneTests(TestGameFixture fixture) : IClassFixture
 
     private static float PackFill(int preview) =>
         Mathf.Clamp01((Scores.CurrentPackScore + preview) / (float)Scores.TargetScoreForNextPack);
+
+    [GameFact]
+    public void A_refused_spot_is_tinted_its_grey_total_keeps_a_dark_rim_and_a_tap_there_jolts_the_preview_and_places_nothing()
+    {
+        BuildingTool tool = Hold(HOUSE, WaterInView());
+        BuildingToolState state = tool.State!;
+        BuildingToolSettings settings = GameContent.Database.GetSingle<BuildingToolSettings>();
+        Assert.False(state.IsValid, "a house cannot stand in the sea");
+
+        // The preview takes the strong red tint; the total is a pale grey on its own dark rim, never red on the red
+        // error outline.
+        Assert.True(state.Renderers.Count > 0);
+        for (int i = 0; i < state.Renderers.Count; i++)
+        {
+            Assert.Same(settings.MaterialInvalid, state.Renderers[i].SharedMaterial);
+        }
+
+        Color tint = settings.MaterialInvalid!.Color;
+        Assert.True(tint.R > 3f * tint.G && tint.R > 3f * tint.B, "the refused tint is a plain red: " + tint);
+        ScorePreviewManager previews = RootManager.GetManager<ScorePreviewManager>();
+        ScorePreviewText total = previews.TotalScore < 0 ? previews.ActiveScoreTextsNegative[^1] : previews.ActiveScoreTextsPositive[^1];
+        Assert.Equal(GameContent.Database.GetSingle<ScorePreviewManagerSettings>().UnplacableScorePreviewTint, total.Color);
+        Assert.True(total.TextMesh.HasOutline, "the total has no rim");
+        Assert.InRange(ContrastRatio(total.Color, total.TextMesh.OutlineColor), 4.5, 21.0);
+        Assert.True(ContrastRatio(total.Color, GameContent.Database.GetSingle<Ovra.Core.Rendering.OutlineManagerSettings>().ColorNeutralError) >= 2.0, "the total reads like the error outline");
+
+        int buildings = _game.Buildings.Buildings.Count;
+        Vector3 scale = state.Transform!.LocalScale;
+        Tap(tool);
+        float jolt = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            jolt = MathF.Max(jolt, (state.Transform.LocalScale - scale).Length());
+            _game.Run(1);
+        }
+
+        Assert.Equal(buildings, _game.Buildings.Buildings.Count);
+        Assert.True(jolt > 0.05f, "the refused tap did not move the preview");
+        _game.Host.RunUntil(() => state.Transform.LocalScale == scale, SETTLE_FRAMES, "the preview came back to its size");
+        Close();
+        Assert.Empty(_game.Errors);
+    }
+
+    /// <summary>Open sea near the island's start point, well inside the view and clear of the toolbar.</summary>
+    private Vector3 WaterInView()
+    {
+        Physics.SyncTransforms();
+        Vector3 start = _game.Levels.StartPosition;
+        for (float d = 4f; d < 80f; d += 2f)
+        {
+            for (int i = 0; i < 16; i++)
+            {
+                float angle = i * MathF.Tau / 16f;
+                var p = new Vector3(start.X + (d * MathF.Cos(angle)), 0f, start.Z + (d * MathF.Sin(angle)));
+                Vector3 screen = _game.Camera.Camera.WorldToScreenPoint(p);
+                bool inView = screen.Z > 0f && screen.X > 100f && screen.X < _game.Devices.ScreenWidth - 100f && screen.Y > 160f && screen.Y < _game.Devices.ScreenHeight - 120f;
+                bool sea = !Physics.Raycast(new Vector3(p.X, 200f, p.Z), -Vector3.UnitY, out RaycastHit hit, 400f) || hit.Point.Y <= 0.001f;
+                if (inView && sea)
+                {
+                    return p;
+                }
+            }
+        }
+
+        throw new InvalidOperationException("No open sea in view near the island's start point " + start + ".");
+    }
+
+    // The ratio of relative luminances as the accessibility guidelines define it.
+    private static double ContrastRatio(Color a, Color b)
+    {
+        static double Linear(float channel) => channel <= 0.03928 ? channel / 12.92 : Math.Pow((channel + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => (0.2126 * Linear(c.R)) + (0.7152 * Linear(c.G)) + (0.0722 * Linear(c.B));
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
 
     /// <summary>Opens the tool for the type and carries its preview to the point with the mouse, no button held.</summary>
     private BuildingTool Hold(string typeName, Vector3 world)

@@ -1,0 +1,47 @@
+using Ovra.Buildings;
+using Ovra.Content.Loading;
+using Ovra.Engine;
+using Ovra.Engine.Rendering;
+
+namespace Ovra.Content.Art.Buildings;
+
+/// <summary>
+/// The homes and workplaces a player builds light up as the day ends: their art's plain lit surfaces take one
+/// shared material whose warm glow follows the lit-window value of the day-night cycle ("_GlobalTimeOfDay"), so a
+/// town stays readable against the dark ground at night. Trees, rocks and the other scenery stay unlit.
+/// </summary>
+public static class BuildingNightGlow
+{
+    public const string EMISSION = "_EmissionColor";
+
+    /// <summary>The glow at full night, added over the surface's own light.</summary>
+    public static readonly Color Glow = new(0.56f, 0.45f, 0.27f, 1f);
+
+    public static void Apply(AssetDatabase database)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        var lit = new Material(DefaultShaders.STANDARD, "Building");
+        lit.SetColor(EMISSION, Glow);
+        var renderers = new List<MeshRenderer>();
+        foreach (var type in database.GetAll<BuildingSetting>())
+        {
+            if (type.IsEnviromental)
+            {
+                continue;
+            }
+
+            foreach (var art in type.ArtPrefabs)
+            {
+                renderers.Clear();
+                art.GetComponentsInChildren(renderers, includeInactive: true);
+                foreach (var renderer in renderers)
+                {
+                    if (renderer.SharedMaterial is { } material && material.ShaderName == DefaultShaders.STANDARD && !material.HasProperty(EMISSION))
+                    {
+                        renderer.SharedMaterial = lit;
+                    }
+                }
+            }
+        }
+    }
+}
