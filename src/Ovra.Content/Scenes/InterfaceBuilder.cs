@@ -27,7 +27,8 @@ public static class InterfaceBuilder
 
     public static Color ButtonSelectedColor => new(0.98f, 0.7f, 0.3f, 1f);
 
-    public static Color ButtonDisabledColor => new(0.6f, 0.6f, 0.6f, 0.5f);
+    // Greyed, yet its dark caption stays readable.
+    public static Color ButtonDisabledColor => new(0.72f, 0.72f, 0.7f, 0.9f);
 
     public static Color TextColor => new(0.12f, 0.12f, 0.14f, 1f);
 

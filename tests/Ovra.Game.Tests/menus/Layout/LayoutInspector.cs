@@ -28,7 +28,7 @@ public static class LayoutInspector
 
     // A quad at least this large and this opaque is a backdrop that hides what was drawn before it.
     private const float SCREEN_WIDE = 0.95f;
-    private const float BACKDROP_ALPHA = 0.35f;
+    private const float BACKDROP_ALPHA = 0.3f;
 
     // An interactive element this large (a click catcher, a scroll area) is a backdrop too.
     private const float BACKDROP_AREA = 0.4f;
