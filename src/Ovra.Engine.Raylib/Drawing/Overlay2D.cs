@@ -7,12 +7,10 @@ namespace Ovra.Engine.Raylib.Drawing;
 
 /// <summary>
 /// Flat quads and text drawn over the 3D picture, in render pixels from the bottom-left corner with y up.
-/// Text uses DejaVu Sans when the system has it and raylib's built-in font otherwise.
+/// Text uses the shipped DejaVu Sans, else the system's, and raylib's built-in font when neither can be read.
 /// </summary>
 public sealed class Overlay2D : IDisposable
 {
-    public const string DEJAVU_SANS_PATH = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
-
     // Rasterised once at this size and scaled when drawn.
     private const int FONT_BASE_SIZE = 48;
 
@@ -21,7 +19,8 @@ public sealed class Overlay2D : IDisposable
 
     private static readonly string[] FontCandidates =
     {
-        DEJAVU_SANS_PATH,
+        Path.Combine(Ovra.Engine.UI.FontChain.ShippedDirectory, "DejaVuSans.ttf"),
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf",
@@ -41,7 +40,7 @@ public sealed class Overlay2D : IDisposable
             }
         }
 
-        Log.Warning("DejaVu Sans was not found (Debian package fonts-dejavu-core); text uses raylib's built-in font.");
+        Log.Warning("DejaVu Sans was not found (the game's Fonts folder or the Debian package fonts-dejavu-core); text uses raylib's built-in font.");
         _font = Rl.GetFontDefault();
     }
 

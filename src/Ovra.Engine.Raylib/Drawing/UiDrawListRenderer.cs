@@ -9,9 +9,9 @@ namespace Ovra.Engine.Raylib.Drawing;
 
 /// <summary>
 /// Draws the interface draw list with raylib, uploads interface textures when they change, and supplies the font
-/// chain the labels measure with: the faces of <see cref="FontChain"/> rasterised with only the code points the texts
-/// need (CJK faces are large), and raylib's built-in font as the last resort, whose use is logged once per character;
-/// DejaVu Sans Mono beside the chain for the immediate-mode overlay.
+/// chain the labels measure with: the faces of <see cref="FontChain"/>, measured by their own advances and kerning and
+/// rasterised with only the code points the texts need (CJK faces are large), each drawn so that its em and baseline
+/// match the primary face's; raylib's built-in font is the last resort, whose use is logged once per character.
 /// Create it after the window opens; it installs itself as the font metrics and the clipboard.
 /// </summary>
 public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend, IDisposable
@@ -19,17 +19,14 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
     private const int BASE_SIZE = 48;
     private const int RL_QUADS = 0x0007;
 
-    private const string MONOSPACE_PATH = "/usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf";
-    private const int MONOSPACE_END = 0x530;
+    // Latin with diacritics, Greek and Cyrillic are rasterised whole (typed names need them); other scripts only as used.
+    private const int WHOLE_RANGE_END = 0x530;
 
     private readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> _textures = new();
-    private readonly List<Face> _faces = new();
-    private readonly Dictionary<long, float> _advances = new();
+    private readonly ChainFontMetrics _metrics = new();
     private readonly HashSet<int> _reportedMissing = new();
-    private FontChain? _chain;
-    private int[] _chainToFace = [];
+    private Face?[] _faces = [];
     private int _codepointsVersion = -1;
-    private int _monospaceFace = -1;
 
     public UiDrawListRenderer()
     {
@@ -91,8 +88,17 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
             var color = new RlColor(c.Color.R, c.Color.G, c.Color.B, c.Color.A);
             if (c.Kind == UiDrawKind.Glyph)
             {
-                var face = c.FontFace >= 0 && c.FontFace < _faces.Count ? _faces[c.FontFace].Font : Raylib_cs.Raylib.GetFontDefault();
-                Raylib_cs.Raylib.DrawTextCodepoint(face, c.Codepoint, new Vector2(c.P0.X, height - c.P0.Y), c.FontSize, color);
+                var face = c.FontFace >= 0 && c.FontFace < _faces.Length ? _faces[c.FontFace] : null;
+                if (face == null)
+                {
+                    Raylib_cs.Raylib.DrawTextCodepoint(Raylib_cs.Raylib.GetFontDefault(), c.Codepoint, new Vector2(c.P0.X, height - c.P0.Y), c.FontSize, color);
+                }
+                else
+                {
+                    var at = new Vector2(c.P0.X, height - c.P0.Y + (face.Offset * c.FontSize));
+                    Raylib_cs.Raylib.DrawTextCodepoint(face.Font, c.Codepoint, at, c.FontSize * face.Scale, color);
+                }
+
                 continue;
             }
 
@@ -122,46 +128,18 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
         Rlgl.EnableBackfaceCulling();
     }
 
-    public int FindFace(int codepoint, FontWeight weight)
-    {
-        var fallback = _faces.Count - 1;
-        if (_chain == null)
-        {
-            return fallback;
-        }
+    /// <summary>The chain's face when its glyph is rasterised, else -1: the built-in font.</summary>
+    public int FindFace(int codepoint, FontWeight weight) => Rasterised(_metrics.FindFace(codepoint, weight), codepoint);
 
-        var chainFace = _chain.FindFace(codepoint, weight);
-        if (chainFace < 0 || _chainToFace[chainFace] < 0 || !_faces[_chainToFace[chainFace]].Has(codepoint))
-        {
-            return fallback;
-        }
+    public int FindMonospaceFace(int codepoint) => Rasterised(_metrics.FindMonospaceFace(codepoint), codepoint);
 
-        return _chainToFace[chainFace];
-    }
+    public float Advance(int face, int codepoint) => _metrics.Advance(face, codepoint);
 
-    public int FindMonospaceFace(int codepoint) =>
-        _monospaceFace >= 0 && _faces[_monospaceFace].Has(codepoint) ? _monospaceFace : FindFace(codepoint, FontWeight.Regular);
+    public float Kerning(int face, int left, int right) => _metrics.Kerning(face, left, right);
 
-    public float Advance(int face, int codepoint)
-    {
-        var key = ((long)face << 32) | (uint)codepoint;
-        if (_advances.TryGetValue(key, out var a))
-        {
-            return a;
-        }
+    public float LineHeight(int face) => _metrics.LineHeight(face);
 
-        var font = _faces[face].Font;
-        var index = Raylib_cs.Raylib.GetGlyphIndex(font, codepoint);
-        var glyph = font.Glyphs[index];
-        var advance = glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
-        a = advance / MathF.Max(1, font.BaseSize);
-        _advances[key] = a;
-        return a;
-    }
-
-    public float LineHeight(int face) => 1.2f;
-
-    public float Ascent(int face) => 0.9f;
+    public float Ascent(int face) => _metrics.Ascent(face);
 
     public string GetText() => Raylib_cs.Raylib.GetClipboardText_() ?? string.Empty;
 
@@ -220,127 +198,114 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
         return (held.Texture.Id, false);
     }
 
+    private int Rasterised(int face, int codepoint) =>
+        face >= 0 && face < _faces.Length && _faces[face] is { } f && f.Codepoints.Contains(codepoint) ? face : -1;
+
     private void LoadFaces()
     {
         UnloadFaces();
         _codepointsVersion = FontLibrary.CodepointsVersion;
-        if (_chain == null || _chain.Region != FontLibrary.CjkRegion)
-        {
-            _chain = FontChain.Load(FontChain.SystemSources, FontLibrary.CjkRegion);
-        }
-
-        // Latin with diacritics, Greek and Cyrillic load whole (typed names need them); other scripts only as used.
-        var wanted = new List<int>();
-        for (var cp = 32; cp < 0x530; cp++)
-        {
-            wanted.Add(cp);
-        }
-
-        foreach (var cp in FontLibrary.NonAsciiCodepoints())
-        {
-            if (cp >= 0x530)
-            {
-                wanted.Add(cp);
-            }
-        }
-
-        var perFace = new List<int>[_chain.Faces.Count];
+        var chain = _metrics.Chain;
+        var perFace = new List<int>[chain.Count];
         for (var i = 0; i < perFace.Length; i++)
         {
             perFace[i] = new List<int>();
         }
 
-        foreach (var cp in wanted)
+        var primary = chain.Face(0);
+        for (var cp = 32; cp < WHOLE_RANGE_END; cp++)
         {
-            var regular = _chain.FindFace(cp, FontWeight.Regular);
-            var bold = _chain.FindFace(cp, FontWeight.Bold);
-            if (regular >= 0)
+            if (primary != null && primary.Has(cp))
             {
-                perFace[regular].Add(cp);
-            }
-
-            if (bold >= 0 && bold != regular)
-            {
-                perFace[bold].Add(cp);
+                Want(perFace, chain, cp);
             }
         }
 
-        _chainToFace = new int[_chain.Faces.Count];
-        for (var i = 0; i < _chain.Faces.Count; i++)
+        foreach (var cp in FontLibrary.RequiredCodepoints)
         {
-            _chainToFace[i] = perFace[i].Count > 0 ? AddFace(_chain.Faces[i], perFace[i].ToArray()) : -1;
+            if (cp >= 32 && (cp >= WHOLE_RANGE_END || primary == null || !primary.Has(cp)) && !char.IsControl((char)Math.Min(cp, 0xFFFF)))
+            {
+                Want(perFace, chain, cp);
+            }
         }
 
-        _monospaceFace = AddMonospaceFace();
+        _faces = new Face?[chain.Count];
+        var any = false;
+        for (var i = 0; i < chain.Count; i++)
+        {
+            if (perFace[i].Count > 0 && chain.Face(i) is { } face)
+            {
+                _faces[i] = Rasterise(face, perFace[i].ToArray());
+                any |= _faces[i] != null;
+            }
+        }
 
-        _faces.Add(new Face(Raylib_cs.Raylib.GetFontDefault(), null, false));
-        if (_faces.Count == 1)
+        if (!any)
         {
             Log.Warning("No interface font could be loaded; drawing with the built-in font");
         }
 
         foreach (var cp in FontLibrary.RequiredCodepoints)
         {
-            if (cp >= 32 && !char.IsControl((char)Math.Min(cp, 0xFFFF)) && _chain.FindFace(cp, FontWeight.Regular) < 0 && _reportedMissing.Add(cp))
+            if (cp >= 32 && !char.IsControl((char)Math.Min(cp, 0xFFFF)) && chain.FindFace(cp, FontWeight.Regular) < 0 && _reportedMissing.Add(cp))
             {
-                Log.Warning($"No installed font has the character U+{cp:X4}; it draws with the fallback glyph");
+                Log.Warning($"No font has the character U+{cp:X4}; it draws with the fallback glyph");
             }
         }
     }
 
-    // Outside the chain: only the overlay asks for it.
-    private int AddMonospaceFace()
+    private static void Want(List<int>[] perFace, FontChain chain, int cp)
     {
-        var codepoints = new int[MONOSPACE_END - 32];
-        for (var i = 0; i < codepoints.Length; i++)
+        var regular = chain.FindFace(cp, FontWeight.Regular);
+        var bold = chain.FindFace(cp, FontWeight.Bold);
+        if (regular >= 0)
         {
-            codepoints[i] = 32 + i;
+            perFace[regular].Add(cp);
         }
 
-        var font = File.Exists(MONOSPACE_PATH) ? Raylib_cs.Raylib.LoadFontEx(MONOSPACE_PATH, BASE_SIZE, codepoints, codepoints.Length) : default;
-        if (font.GlyphCount == 0 || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
+        if (bold >= 0 && bold != regular)
         {
-            Log.Warning("DejaVu Sans Mono was not found (Debian package fonts-dejavu-core); the overlay's text is not fixed-width.");
-            return -1;
+            perFace[bold].Add(cp);
         }
 
-        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _faces.Add(new Face(font, new HashSet<int>(codepoints), true));
-        return _faces.Count - 1;
+        if (cp < WHOLE_RANGE_END && chain.FindMonospaceFace(cp) is var mono and >= 0)
+        {
+            perFace[mono].Add(cp);
+        }
     }
 
-    private int AddFace(FontChainFace face, int[] codepoints)
+    private static Face? Rasterise(FontChainFace face, int[] codepoints)
     {
+        // Raylib sizes a face by its ascender-to-descender height; drawn at this share of the font size, its em is the chain's.
+        var metrics = face.Metrics;
+        var scale = face.SizePerUnit * (metrics.Ascender - metrics.Descender);
+        var offset = FontChain.BASELINE - (face.SizePerUnit * metrics.Ascender);
         var bytes = face.File.SingleFace(face.Index);
         var type = face.File.Path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) ? ".ttf" : ".otf";
-        var font = Raylib_cs.Raylib.LoadFontFromMemory(type, bytes, BASE_SIZE, codepoints, codepoints.Length);
+        var font = Raylib_cs.Raylib.LoadFontFromMemory(type, bytes, (int)MathF.Round(BASE_SIZE * scale), codepoints, codepoints.Length);
         if (!Raylib_cs.Raylib.IsFontValid(font) || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
         {
             Log.Warning("Font " + face.Source.Name + " (" + face.File.Path + ") could not be rasterised; its characters use the fallback glyph");
-            return -1;
+            return null;
         }
 
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _faces.Add(new Face(font, new HashSet<int>(codepoints), true));
-        return _faces.Count - 1;
+        return new Face(font, new HashSet<int>(codepoints), scale, offset);
     }
 
     private void UnloadFaces()
     {
         foreach (var face in _faces)
         {
-            if (face.Owned)
+            if (face != null)
             {
                 Raylib_cs.Raylib.UnloadFont(face.Font);
             }
         }
 
-        _faces.Clear();
-        _advances.Clear();
+        _faces = [];
     }
 
-    private readonly record struct Face(Font Font, HashSet<int>? Codepoints, bool Owned)
-    {
-        public bool Has(int codepoint) => Codepoints == null || Codepoints.Contains(codepoint);
-    }
+    /// <summary>A rasterised face: drawn at <see cref="Scale"/> times the font size, <see cref="Offset"/> sizes lower.</summary>
+    private sealed record Face(Font Font, HashSet<int> Codepoints, float Scale, float Offset);
 }

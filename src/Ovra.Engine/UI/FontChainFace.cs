@@ -1,6 +1,6 @@
 namespace Ovra.Engine.UI;
 
-/// <summary>A loaded face of the font chain with the characters it covers.</summary>
+/// <summary>A loaded face of the font chain with the characters it covers and its metrics.</summary>
 public sealed class FontChainFace
 {
     public FontChainFace(FontSource source, FontFile file, int index)
@@ -8,7 +8,8 @@ public sealed class FontChainFace
         Source = source;
         File = file;
         Index = index;
-        Codepoints = file.Codepoints(index);
+        Metrics = new FontFaceMetrics(file, index);
+        SizePerUnit = FontChain.EM_PER_SIZE * source.Scale / Metrics.UnitsPerEm;
     }
 
     public FontSource Source { get; }
@@ -18,5 +19,10 @@ public sealed class FontChainFace
     /// <summary>The face's index in its file (0 unless the file is a collection).</summary>
     public int Index { get; }
 
-    public IReadOnlySet<int> Codepoints { get; }
+    public FontFaceMetrics Metrics { get; }
+
+    /// <summary>One font unit of this face in pixels of font size.</summary>
+    public float SizePerUnit { get; }
+
+    public bool Has(int codepoint) => Metrics.Has(codepoint);
 }

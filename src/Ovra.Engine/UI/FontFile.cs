@@ -5,7 +5,7 @@ namespace Ovra.Engine.UI;
 
 /// <summary>
 /// A TrueType or OpenType font file, or a collection of faces (.ttc), read far enough to know each face's family
-/// name and the characters it covers, and to hand a single face to a rasteriser that reads only single-face files.
+/// name, the characters it covers and its metrics, and to hand a single face to a rasteriser that reads only single-face files.
 /// </summary>
 public sealed class FontFile
 {
@@ -60,7 +60,7 @@ public sealed class FontFile
 
     public string FamilyName(int face)
     {
-        var name = FindTable(face, NAME_TAG);
+        var name = Table(face, NAME_TAG);
         if (name.Length < 6)
         {
             return string.Empty;
@@ -97,11 +97,11 @@ public sealed class FontFile
         return fallback;
     }
 
-    /// <summary>Every character the face maps to a glyph.</summary>
-    public HashSet<int> Codepoints(int face)
+    /// <summary>Every character the face maps to a glyph, with the glyph's index.</summary>
+    public Dictionary<int, int> GlyphMap(int face)
     {
-        var result = new HashSet<int>();
-        var cmap = FindTable(face, CMAP_TAG);
+        var result = new Dictionary<int, int>();
+        var cmap = Table(face, CMAP_TAG);
         if (cmap.Length < 4)
         {
             return result;
@@ -215,7 +215,8 @@ public sealed class FontFile
         return min;
     }
 
-    private ReadOnlySpan<byte> FindTable(int face, uint tag)
+    /// <summary>A table of a face by its tag (empty when the face has none or it lies outside the file).</summary>
+    internal ReadOnlySpan<byte> Table(int face, uint tag)
     {
         var start = _faceOffsets[face];
         int tables = U16(_data, start + 4);
@@ -235,7 +236,7 @@ public sealed class FontFile
         return ReadOnlySpan<byte>.Empty;
     }
 
-    private static void ReadFormat4(ReadOnlySpan<byte> t, HashSet<int> result)
+    private static void ReadFormat4(ReadOnlySpan<byte> t, Dictionary<int, int> result)
     {
         int segments = U16(t, 6) / 2;
         var ends = 14;
@@ -269,13 +270,13 @@ public sealed class FontFile
 
                 if (glyph != 0)
                 {
-                    result.Add(c);
+                    result[c] = glyph;
                 }
             }
         }
     }
 
-    private static void ReadFormat12(ReadOnlySpan<byte> t, HashSet<int> result)
+    private static void ReadFormat12(ReadOnlySpan<byte> t, Dictionary<int, int> result)
     {
         if (t.Length < 16)
         {
@@ -293,13 +294,13 @@ public sealed class FontFile
             {
                 if (glyph != 0)
                 {
-                    result.Add((int)c);
+                    result[(int)c] = (int)glyph;
                 }
             }
         }
     }
 
-    private static int U16(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadUInt16BigEndian(d[at..]);
+    internal static int U16(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadUInt16BigEndian(d[at..]);
 
-    private static uint U32(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadUInt32BigEndian(d[at..]);
+    internal static uint U32(ReadOnlySpan<byte> d, int at) => BinaryPrimitives.ReadUInt32BigEndian(d[at..]);
 }

@@ -7,7 +7,7 @@ namespace Ovra.Engine.UI;
 public static class FontLibrary
 {
     private static readonly HashSet<int> Required = new();
-    private static IFontMetrics _metrics = new FixedWidthFontMetrics();
+    private static IFontMetrics _metrics = new ChainFontMetrics();
 
     public static IFontMetrics Metrics
     {
@@ -28,7 +28,7 @@ public static class FontLibrary
 
     /// <summary>
     /// The regional form of Han characters the texts are in ("JP", "KR", "SC" or "TC"): a CJK font collection draws
-    /// with its face for that region. Changing it counts as a change of the needed characters.
+    /// with its face for that region. Changing it counts as a change of the needed characters and of the metrics.
     /// </summary>
     public static string CjkRegion { get; private set; } = "JP";
 
@@ -38,6 +38,7 @@ public static class FontLibrary
         {
             CjkRegion = region;
             CodepointsVersion++;
+            MetricsVersion++;
         }
     }
 

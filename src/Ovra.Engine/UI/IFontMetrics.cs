@@ -1,8 +1,8 @@
 namespace Ovra.Engine.UI;
 
 /// <summary>
-/// The font faces the backend has loaded, in fallback order, and their measurements per pixel of font size.
-/// The headless host uses fixed-width metrics; the window backend measures its rasterised faces.
+/// The font faces text is laid out with, in fallback order, and their measurements per pixel of font size. Headless
+/// and in the window they are the shipped faces' own advances and kerning; the window's rasteriser draws the same faces.
 /// </summary>
 public interface IFontMetrics
 {
@@ -10,6 +10,9 @@ public interface IFontMetrics
     int FindFace(int codepoint, FontWeight weight);
 
     float Advance(int face, int codepoint);
+
+    /// <summary>The change of the left character's advance when the right one follows it in the same face.</summary>
+    float Kerning(int face, int left, int right);
 
     /// <summary>Distance between baselines of two lines.</summary>
     float LineHeight(int face);

@@ -1,6 +1,9 @@
 namespace Ovra.Engine.UI;
 
-/// <summary>Breaks parsed text into lines at a font size and width: at spaces, around CJK characters, never inside nobr.</summary>
+/// <summary>
+/// Places parsed text with the faces' advances and pair kerning and breaks it into lines at a font size and width: at
+/// spaces, around CJK characters, never inside nobr.
+/// </summary>
 internal sealed class TextLayout
 {
     private readonly List<PlacedGlyph> _glyphs = new();
@@ -65,7 +68,15 @@ internal sealed class TextLayout
                 breakAt = _glyphs.Count;
             }
 
-            if (wrap && !isSpace && x + advance > maxWidth + 0.01f && _glyphs.Count > lineStart)
+            var kerning = 0f;
+            if (item.Sprite == null && _glyphs.Count > lineStart)
+            {
+                var previous = _glyphs[^1];
+                var before = items[previous.Item];
+                kerning = before.Sprite == null && previous.Face == face ? metrics.Kerning(face, before.Codepoint, item.Codepoint) * size : 0f;
+            }
+
+            if (wrap && !isSpace && x + kerning + advance > maxWidth + 0.01f && _glyphs.Count > lineStart)
             {
                 if (breakAt == _glyphs.Count)
                 {
@@ -96,6 +107,12 @@ internal sealed class TextLayout
                     lineStart = _glyphs.Count;
                     x = 0f;
                 }
+            }
+
+            // A pair split by the wrap is no pair.
+            if (_glyphs.Count > lineStart)
+            {
+                x += kerning;
             }
 
             _glyphs.Add(new PlacedGlyph { Item = k, Line = line, X = x, Advance = advance, Face = face });

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ovra.Engine.Hosting;
 using Ovra.Engine.Input;
+using Ovra.Engine.UI;
 using Ovra.Engine.UI.Immediate;
 using static Ovra.Engine.Tests.Input.ActionJson;
 
@@ -46,7 +47,8 @@ public sealed class ImmediateOverlayTests : IDisposable
         overlay.Text(Vector2.Zero, "a b", 16f, Color.White);
 
         Assert.Equal(3, overlay.PendingCount - before);
-        Assert.Equal(new Vector2(8f, 19.2f), ImmediateOverlay.CellSize(16f));
+        // DejaVu Sans Mono's digits are 1233 of its 2048 units wide.
+        Assert.Equal(new Vector2(1233f / 2048f * FontChain.EM_PER_SIZE * 16f, 19.2f), ImmediateOverlay.CellSize(16f));
     }
 
     private static List<InputAction> Enable(params System.Text.Json.Nodes.JsonObject[] actions)

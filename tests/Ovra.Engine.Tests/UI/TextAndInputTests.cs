@@ -47,14 +47,22 @@ public class TextAndInputTests
         var rect = UiFixture.Box("L", ui.Root.Transform, 0, 0, 100, 200);
         var label = rect.SceneObject.AddComponent<Label>();
         label.FontSize = 20;
+        label.Text = "bb cc dd ee";
+        var kept = label.PreferredWidth;
+        label.Text = "aa bb cc dd ee ff";
+        var whole = label.PreferredWidth;
         label.Text = "aa <nobr>bb cc dd ee</nobr> ff";
         ui.Host.Step();
         Assert.Equal(3, label.LineCount);
-        Assert.Equal(110f, label.TextSize.X);
-        Assert.Equal(170f, label.PreferredWidth);
+        Assert.True(kept > 100f, "the nobr run is wider than the box");
+        Assert.Equal(kept, label.TextSize.X, 0.001f);
+        Assert.Equal(whole, label.PreferredWidth, 0.001f);
 
+        // A box exactly as wide as the text at 20: that size fits, the next does not.
         label.Text = "aaaaaaaaaa";
         label.WordWrap = false;
+        rect.SizeDelta = new System.Numerics.Vector2(label.PreferredWidth, 200);
+        ui.Host.Step();
         label.AutoSize = true;
         label.FontSizeMin = 5;
         label.FontSizeMax = 50;

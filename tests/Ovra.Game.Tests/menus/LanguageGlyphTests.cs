@@ -6,7 +6,10 @@ using Ovra.UI.MainMenus;
 
 namespace Ovra.Game.Tests.Menus;
 
-/// <summary>Each language's table and the language list's own names, laid out headless, draw only characters an installed font has.</summary>
+/// <summary>
+/// Each language's table and the language list's own names, laid out headless, draw only characters the shipped fonts have
+/// (the system's fonts left out): a new character in a table needs tools/fonts/make-fonts.py run again.
+/// </summary>
 public sealed class LanguageGlyphTests : IDisposable
 {
     private static readonly string[] Keys =
@@ -73,16 +76,16 @@ public sealed class LanguageGlyphTests : IDisposable
             Assert.DoesNotContain("No text exists", labels[i].Text, StringComparison.Ordinal);
         }
 
-        var chain = FontChain.Load(FontChain.SystemSources, FontLibrary.CjkRegion);
+        var chain = FontChain.Load(FontChain.SourcesFor(FontLibrary.CjkRegion).Except(FontChain.SystemSources).ToArray(), FontLibrary.CjkRegion);
         Assert.Equal(LanguageFormats.CjkRegion(code), chain.Region);
         var glyphs = UiSystem.BuildDrawList().Items.ToArray().Where(c => c.Kind == UiDrawKind.Glyph).Select(c => c.Codepoint).ToHashSet();
         Assert.Contains(PlayerSettings.LanguagePresets[11].DisplayName[0], glyphs);
         var missing = glyphs.Where(cp => chain.FindFace(cp, FontWeight.Regular) < 0).Select(cp => $"U+{cp:X4}").ToArray();
-        Assert.True(missing.Length == 0, code + " draws characters no installed font has: " + string.Join(", ", missing));
+        Assert.True(missing.Length == 0, code + " draws characters no shipped font has: " + string.Join(", ", missing));
 
         var tableMissing = LocalizationHandler.TextLookup.Values.SelectMany(t => t.EnumerateRunes()).Select(r => r.Value)
             .Where(cp => cp >= 32 && chain.FindFace(cp, FontWeight.Regular) < 0).Distinct().Select(cp => $"U+{cp:X4}").ToArray();
-        Assert.True(tableMissing.Length == 0, "the " + code + " table holds characters no installed font has: " + string.Join(", ", tableMissing));
+        Assert.True(tableMissing.Length == 0, "the " + code + " table holds characters no shipped font has (run tools/fonts/make-fonts.py): " + string.Join(", ", tableMissing));
         Assert.Empty(_host.Errors);
     }
 
