@@ -110,6 +110,7 @@ public static class GameSceneBuilder
         var inGame = BuildInGameCanvas(rootCanvas.Transform);
         var scoreBar = HudBuilder.Build(inGame.Transform, database, audio);
         var toolbar = ToolbarBuilder.Build(inGame.Transform, database);
+        toolbar._buildingTooltip!.TopLimit = scoreBar.Parent?.GetComponent<RectTransform>();
         SandboxToolbarBuilder.Build(inGame.Transform, database, toolbar._basicTooltip);
         SandboxWindowBuilder.Build(rootCanvas.Transform, database, SANDBOX_WINDOW_SORT_ORDER);
         WorldTooltipBuilder.Build(inGame.Transform, database);

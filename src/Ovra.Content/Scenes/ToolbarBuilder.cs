@@ -37,7 +37,8 @@ public static class ToolbarBuilder
 
     public static Color BoonFaceColor => new(0.86f, 0.8f, 0.95f, 1f);
 
-    public static Color BadgeColor => new(0.85f, 0.3f, 0.25f, 1f);
+    // Dark enough for its light count to read.
+    public static Color BadgeColor => new(0.72f, 0.2f, 0.16f, 1f);
 
     /// <summary>Builds the bar and its tooltips under <paramref name="rootCanvas"/> and registers the bar with the building-reward manager's link.</summary>
     public static BuildingBarHighscore Build(Transform rootCanvas, AssetDatabase database)

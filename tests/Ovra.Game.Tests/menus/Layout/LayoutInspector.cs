@@ -33,7 +33,10 @@ public static class LayoutInspector
     // An interactive element this large (a click catcher, a scroll area) is a backdrop too.
     private const float BACKDROP_AREA = 0.4f;
 
-    // Text fainter than this is fading and not read; a cover fainter than this does not hide it.
+    // Text fainter than this is not drawn to be read (a faded-out face); dimmed text above it still is.
+    private const float TEXT_SHOWN_ALPHA = 0.1f;
+
+    // A cover fainter than this does not hide the text under it.
     private const float SHOWN_ALPHA = 0.5f;
     private const int CONTRAST_SAMPLES = 8;
 
@@ -113,7 +116,7 @@ public static class LayoutInspector
 
             Graphic graphic = owner.Graphic;
             RectTransform rect = graphic.RectTransform;
-            if (graphic is Label label && label.Text.Length > 0 && MaxGlyphAlpha(list, owner) >= SHOWN_ALPHA * 255f)
+            if (graphic is Label label && label.Text.Length > 0 && MaxGlyphAlpha(list, owner) >= TEXT_SHOWN_ALPHA * 255f)
             {
                 texts.Add(new Shown(graphic, owner, label.TextScreenBounds, o));
             }
@@ -221,7 +224,7 @@ public static class LayoutInspector
         for (int i = owner.Start; i < owner.Start + owner.Count; i++)
         {
             ref readonly UiDrawCommand glyph = ref list[i];
-            if (glyph.Kind != UiDrawKind.Glyph || seen++ % step != 0 || IsClippedAway(glyph) || glyph.Color.A < SHOWN_ALPHA * 255f)
+            if (glyph.Kind != UiDrawKind.Glyph || seen++ % step != 0 || IsClippedAway(glyph) || glyph.Color.A < TEXT_SHOWN_ALPHA * 255f)
             {
                 continue;
             }

@@ -43,11 +43,32 @@ internal sealed class LayoutTour(TestGame.TestGame game)
         game.Run(SETTLE_FRAMES);
     }
 
-    /// <summary>Fails with every violation seen, one a line, the same element and rule listed once with its first case.</summary>
-    public void AssertClean()
+    /// <summary>
+    /// Fails with every violation seen, one a line, the same element and rule listed once with its first case.
+    /// <paramref name="awaited"/> lists faults another change is to fix, each with why; such a fault is let through only
+    /// in the cases it names, and one that no longer shows fails the check, so the list cannot outlive its fault.
+    /// </summary>
+    public void AssertClean(params AwaitedFault[] awaited)
     {
-        var distinct = _violations.GroupBy(v => (v.Rule, v.Path)).Select(g => g.First() + (g.Count() > 1 ? $" (and {g.Count() - 1} more cases)" : string.Empty)).ToList();
+        var left = _violations.Where(v => !awaited.Any(a => a.Matches(v))).ToList();
+        var distinct = left.GroupBy(v => (v.Rule, v.Path)).Select(Summary).ToList();
+        var gone = awaited.Where(a => !_violations.Any(a.Matches)).Select(a => a.ToString()).ToList();
         Assert.True(distinct.Count == 0, distinct.Count + " layout violations:\n" + string.Join("\n", distinct));
+        Assert.True(gone.Count == 0, "awaited faults no longer seen, remove them from the list:\n" + string.Join("\n", gone));
+    }
+
+    // The first case in full, then where else it was seen.
+    private static string Summary(IGrouping<(string Rule, string Path), LayoutViolation> group)
+    {
+        if (group.Count() == 1)
+        {
+            return group.First().ToString();
+        }
+
+        string sizes = string.Join(", ", group.Select(v => v.Case.Width + "x" + v.Case.Height).Distinct());
+        string scales = string.Join(", ", group.Select(v => v.Case.Scale.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)).Distinct());
+        string languages = string.Join(", ", group.Select(v => v.Case.Language).Distinct());
+        return $"{group.First()} (and {group.Count() - 1} more: sizes {sizes}; scales {scales}; languages {languages})";
     }
 
     private void Switch(string code)

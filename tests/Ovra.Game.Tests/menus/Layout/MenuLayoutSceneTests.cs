@@ -11,10 +11,10 @@ using Menu = Ovra.UI.MainMenus.MainMenu;
 namespace Ovra.Game.Tests.Menus.Layout;
 
 /// <summary>
-/// Every window, page and interface state a player reaches, on the booted game, looked at through the layout matrix
-/// (<see cref="LayoutMatrix"/>): text fits, nothing leaves the window, nothing overlaps or covers text, text contrasts.
+/// The main menu's pages, every settings tab and the rebinding message on the booted game, looked at through the layout
+/// matrix (<see cref="LayoutMatrix"/>) with a long game's values: six-digit scores, long player and save names.
 /// </summary>
-public sealed class InterfaceLayoutSceneTests(TestGameFixture fixture) : IClassFixture<TestGameFixture>
+public sealed class MenuLayoutSceneTests(TestGameFixture fixture) : IClassFixture<TestGameFixture>
 {
     private const int MENU_FRAMES = 120;
     private const int PAGE_FRAMES = 90;
@@ -23,9 +23,8 @@ public sealed class InterfaceLayoutSceneTests(TestGameFixture fixture) : IClassF
 
     private static Menu View => (Menu)IMainMenuView.Current!;
 
-    // Runtime values as a long game shows them.
-    private const int SCORE = 987654;
-    private const string LONG_NAME = "Maximilianus Wolkenschieber-Hohenberg";
+    private const int SCORE = LayoutValues.SCORE;
+    private const string LONG_NAME = LayoutValues.LONG_NAME;
 
     [GameFact]
     public void The_main_menu_pages_lay_out_cleanly()
@@ -71,19 +70,6 @@ public sealed class InterfaceLayoutSceneTests(TestGameFixture fixture) : IClassF
         _game.Run(PAGE_FRAMES);
 
         CloseMenu();
-        tour.AssertClean();
-    }
-
-    [GameFact]
-    public void The_game_over_view_lays_out_cleanly()
-    {
-        var tour = new LayoutTour(_game);
-        _game.OnMainLoop(() => RootManager.GetManager<ScoreManager>().ApplyScore(SCORE, false));
-        _game.OnMainLoop(() => ScoreManager.SetGameOver(true));
-        GameOverWindow window = TestGame.TestGame.Find<GameOverWindow>();
-        _game.Host.RunUntil(() => window.Finished, MENU_FRAMES * 10, "the final score counted up");
-        _game.Host.RunUntil(() => window._leaderboardContainer.Container!.ActiveSelf, MENU_FRAMES * 5, "the rank shows");
-        tour.Check("game over");
         tour.AssertClean();
     }
 
