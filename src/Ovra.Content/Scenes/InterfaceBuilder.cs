@@ -122,6 +122,21 @@ public static class InterfaceBuilder
     }
 
     /// <summary>
+    /// Insets the button's caption by these margins (room for a badge or an icon on the button) and lets it shrink
+    /// onto one line down to <paramref name="minSize"/>, so a long word in some language neither wraps nor runs under them.
+    /// </summary>
+    public static Label FitCaption(StationButton button, float left, float right, float minSize)
+    {
+        var caption = button.SceneObject.GetComponentInChildren<Label>(true)!;
+        caption.RectTransform.StretchToParent(left, 0f, right, 0f);
+        caption.WordWrap = false;
+        caption.FontSizeMax = caption.FontSize;
+        caption.FontSizeMin = minSize;
+        caption.AutoSize = true;
+        return caption;
+    }
+
+    /// <summary>
     /// A tinted button with a localized caption, authored before it is created so that its start state shows.
     /// <paramref name="onClick"/>, when given, is bound to its click; its owner binds it otherwise.
     /// </summary>
