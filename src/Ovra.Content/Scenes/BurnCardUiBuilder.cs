@@ -155,7 +155,7 @@ public static class BurnCardUiBuilder
         window.Twitch = BuildingPackWindowBuilder.Vote(voteFrame.Transform, -40f);
 
         var reroll = InterfaceBuilder.Button("Reroll", canvas.Transform, Centre, new Vector2(220f, 56f), new Vector2(0f, REROLL_Y), "boon_window_reroll", window.OnRerollPressed);
-        InterfaceBuilder.FitCaption(reroll, 8f, 40f, 12f);
+        InterfaceBuilder.FitCaption(reroll, 8f, 0f, 40f, 0f, 12f);
         var rerollCount = InterfaceBuilder.Child("Reroll Count", reroll.Transform, new Vector2(1f, 1f), new Vector2(36f, 36f), new Vector2(-14f, -14f));
         InterfaceBuilder.Panel(rerollCount, ToolbarBuilder.BadgeColor).RaycastTarget = false;
         window.RerollCountText = InterfaceBuilder.PlainText(InterfaceBuilder.Stretched("Count Text", rerollCount.Transform), 20f, InterfaceBuilder.LightTextColor);

@@ -288,10 +288,9 @@ public static class GameSceneBuilder
         foreach (Label name in page._newGameButtonNames)
         {
             // A card's caption at heading size, inset from the card's edges, on one line where it can be.
+            name.FontSize = 40f;
             name.RectTransform.StretchToParent(24f, 16f, 24f, 16f);
-            name.AutoSize = true;
-            name.FontSizeMin = 18f;
-            name.FontSizeMax = 40f;
+            InterfaceBuilder.OneLine(name, 18f).WordWrap = true;
         }
 
         page._startHoveredButton = highscore;

@@ -122,18 +122,24 @@ public static class InterfaceBuilder
     }
 
     /// <summary>
-    /// Insets the button's caption by these margins (room for a badge or an icon on the button) and lets it shrink
-    /// onto one line down to <paramref name="minSize"/>, so a long word in some language neither wraps nor runs under them.
+    /// Lets a text shrink from its size down to <paramref name="minSize"/> to stay on one line in its box, so a long
+    /// word in some language or a long name neither wraps inside a word nor spills out.
     /// </summary>
-    public static Label FitCaption(StationButton button, float left, float right, float minSize)
+    public static Label OneLine(Label label, float minSize)
+    {
+        label.WordWrap = false;
+        label.FontSizeMax = label.FontSize;
+        label.FontSizeMin = minSize;
+        label.AutoSize = true;
+        return label;
+    }
+
+    /// <summary>Insets the button's caption by these margins (room for a badge or an icon on the button) and keeps it on one line.</summary>
+    public static Label FitCaption(StationButton button, float left, float bottom, float right, float top, float minSize)
     {
         var caption = button.SceneObject.GetComponentInChildren<Label>(true)!;
-        caption.RectTransform.StretchToParent(left, 0f, right, 0f);
-        caption.WordWrap = false;
-        caption.FontSizeMax = caption.FontSize;
-        caption.FontSizeMin = minSize;
-        caption.AutoSize = true;
-        return caption;
+        caption.RectTransform.StretchToParent(left, bottom, right, top);
+        return OneLine(caption, minSize);
     }
 
     /// <summary>

@@ -201,6 +201,7 @@ public static class LeaderboardMenuBuilder
         var island = DetachedChild("Island", root.Transform, new Vector2(0.89f, 0.5f), new Vector2(150f, ROW_HEIGHT));
         entry._islandContainer = island;
         var islandCaption = DetachedLabel("Island Caption", island.Transform, new Vector2(0.35f, 0.5f), 100f, Alignment.Right);
+        islandCaption.FontSize = 18f;
         islandCaption.FontSizeMax = 18f;
         islandCaption.SceneObject.AddComponent<LocalizeTMP>().Value = new LocalizedString("leaderboard_island");
         entry._islandText = DetachedLabel("Island Number", island.Transform, new Vector2(0.85f, 0.5f), 40f, Alignment.Left);
@@ -219,14 +220,9 @@ public static class LeaderboardMenuBuilder
     private static Label DetachedLabel(string name, Transform parent, Vector2 anchor, float width, Alignment alignment)
     {
         var obj = DetachedChild(name, parent, anchor, new Vector2(width, ROW_HEIGHT));
-        var label = InterfaceBuilder.PlainText(obj, 22f, InterfaceBuilder.LightTextColor, alignment);
 
         // A long player name shrinks onto its one line.
-        label.WordWrap = false;
-        label.AutoSize = true;
-        label.FontSizeMin = 12f;
-        label.FontSizeMax = 22f;
-        return label;
+        return InterfaceBuilder.OneLine(InterfaceBuilder.PlainText(obj, 22f, InterfaceBuilder.LightTextColor, alignment), 12f);
     }
 
     private static SceneObject DetachedChild(string name, Transform parent, Vector2 anchor, Vector2 size)

@@ -200,19 +200,9 @@ public static class SaveLoadMenuBuilder
     {
         float y = 1f - ((line + 0.5f) / 4f);
         var caption = InterfaceBuilder.Child("Caption " + captionKey, parent, new Vector2(0.25f, y), new Vector2(176f, 36f), Vector2.Zero);
-        OneLine(InterfaceBuilder.Text(caption, captionKey, 20f, InterfaceBuilder.LightTextColor, Alignment.Left), 20f);
+        InterfaceBuilder.OneLine(InterfaceBuilder.Text(caption, captionKey, 20f, InterfaceBuilder.LightTextColor, Alignment.Left), 11f);
         var value = InterfaceBuilder.Child("Value " + captionKey, parent, new Vector2(0.74f, y), new Vector2(180f, 36f), Vector2.Zero);
-        return OneLine(InterfaceBuilder.PlainText(value, 20f, InterfaceBuilder.LightTextColor, Alignment.Left), 20f);
-    }
-
-    /// <summary>A text that shrinks onto its one line rather than wrap out of its box (long names, long captions).</summary>
-    private static Label OneLine(Label label, float size)
-    {
-        label.WordWrap = false;
-        label.AutoSize = true;
-        label.FontSizeMin = 11f;
-        label.FontSizeMax = size;
-        return label;
+        return InterfaceBuilder.OneLine(InterfaceBuilder.PlainText(value, 20f, InterfaceBuilder.LightTextColor, Alignment.Left), 11f);
     }
 
     /// <summary>A row: a tinted button with the picture, the name, the date and the mode icon on it.</summary>
@@ -239,9 +229,9 @@ public static class SaveLoadMenuBuilder
         row._screenshot.RaycastTarget = false;
         var textX = ROW_TEXT_LEFT + (ROW_TEXT_WIDTH / 2f);
         var label = InterfaceBuilder.Child("Name", obj.Transform, new Vector2(0f, 0.68f), new Vector2(ROW_TEXT_WIDTH, 30f), new Vector2(textX, 0f));
-        row._nameText = OneLine(InterfaceBuilder.PlainText(label, 24f, InterfaceBuilder.LightTextColor, Alignment.Left), 24f);
+        row._nameText = InterfaceBuilder.OneLine(InterfaceBuilder.PlainText(label, 24f, InterfaceBuilder.LightTextColor, Alignment.Left), 11f);
         var date = InterfaceBuilder.Child("Date", obj.Transform, new Vector2(0f, 0.3f), new Vector2(ROW_TEXT_WIDTH, 24f), new Vector2(textX, 0f));
-        row._dateText = OneLine(InterfaceBuilder.PlainText(date, 18f, InterfaceBuilder.LightTextColor, Alignment.Left), 18f);
+        row._dateText = InterfaceBuilder.OneLine(InterfaceBuilder.PlainText(date, 18f, InterfaceBuilder.LightTextColor, Alignment.Left), 11f);
         row._highscoreIcon = Icon("Highscore Icon", obj.Transform, HighscoreIconColor);
         row._sandboxIcon = Icon("Sandbox Icon", obj.Transform, SandboxIconColor);
         obj.SetActive(true);

@@ -312,9 +312,7 @@ public static class SettingsMenuBuilder
             text.TextStyle = "Bold";
 
             // A long label in some languages shrinks to fit its row rather than spill into the next.
-            text.AutoSize = true;
-            text.FontSizeMin = 14f;
-            text.FontSizeMax = 22f;
+            InterfaceBuilder.OneLine(text, 14f).WordWrap = true;
             var widget = InterfaceBuilder.Child(name, Content, new Vector2(1f, 1f), new Vector2(WIDGET_WIDTH, ROW_HEIGHT - 8f), NextOffset(-WIDGET_WIDTH / 2f));
             _left.Add(label.GetComponent<RectTransform>()!);
             _right.Add(widget.GetComponent<RectTransform>()!);

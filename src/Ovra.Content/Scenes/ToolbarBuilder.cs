@@ -208,9 +208,9 @@ public static class ToolbarBuilder
         var obj = Slot("Mode Toggle", parent);
         var face = Face(obj, rounded, FaceColor);
         var buildingSide = InterfaceBuilder.Child("Building Side", face.SceneObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(FACE_SIZE, FACE_SIZE), Vector2.Zero);
-        OneLine(InterfaceBuilder.Text(buildingSide, "toolbar_toggle_buildings", 20f, InterfaceBuilder.TextColor));
+        SideName(InterfaceBuilder.Text(buildingSide, "toolbar_toggle_buildings", 20f, InterfaceBuilder.TextColor));
         var boonSide = InterfaceBuilder.Child("Boon Side", face.SceneObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(FACE_SIZE, FACE_SIZE), Vector2.Zero);
-        OneLine(InterfaceBuilder.Text(boonSide, "toolbar_toggle_boons", 20f, InterfaceBuilder.TextColor));
+        SideName(InterfaceBuilder.Text(boonSide, "toolbar_toggle_boons", 20f, InterfaceBuilder.TextColor));
         boonSide.SetActive(false);
         var (container, count) = Badge(obj.Transform, SpriteAtlas.Default.Get(HudBuilder.ROUND_SPRITE)!);
         var button = obj.AddComponent<BuildingBarToggleButton>();
@@ -247,14 +247,11 @@ public static class ToolbarBuilder
         return image;
     }
 
-    // A side's name on the toggle's face, below the count badge, shrinking onto one line rather than wrap inside a word.
-    private static void OneLine(Label label)
+    // A side's name on the toggle's face, below the count badge, on one line.
+    private static void SideName(Label label)
     {
         label.RectTransform.StretchToParent(4f, 0f, 4f, 20f);
-        label.WordWrap = false;
-        label.FontSizeMax = label.FontSize;
-        label.FontSizeMin = 11f;
-        label.AutoSize = true;
+        InterfaceBuilder.OneLine(label, 11f);
     }
 
     private static (SceneObject Container, Label Text) Badge(Transform slot, Sprite round)
@@ -267,10 +264,7 @@ public static class ToolbarBuilder
         label.RectTransform.StretchToParent(3f, 0f, 3f, 0f);
 
         // Three digits shrink to stay on the badge.
-        label.WordWrap = false;
-        label.FontSizeMax = 22f;
-        label.FontSizeMin = 12f;
-        label.AutoSize = true;
+        InterfaceBuilder.OneLine(label, 12f);
         badge.SetActive(false);
         return (badge, label);
     }
