@@ -52,12 +52,16 @@ public static class Program
     // Test-only: draws walls on slopes side-on and writes the picture and where its probe points land into the folder.
     private const string WALL_CHECK = "--wall-check";
 
+    // Test-only: draws letters of three scripts at one size and writes the picture into the folder.
+    private const string TEXT_CHECK = "--text-check";
+
     // Each test-only check draws its scene in a window of its own and writes what it found into the folder it is given.
     private static readonly Dictionary<string, Func<RaylibHost, string, int>> Checks = new(StringComparer.Ordinal)
     {
         [RENDER_CHECK] = RenderCheck.Run,
         [LOOK_CHECK] = LookCheck.Run,
         [WALL_CHECK] = WallCheck.Run,
+        [TEXT_CHECK] = TextCheck.Run,
     };
 
     public static int Main(string[] args)
