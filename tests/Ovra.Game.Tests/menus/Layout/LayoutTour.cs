@@ -16,11 +16,15 @@ internal sealed class LayoutTour(TestGame.TestGame game)
     // Long enough for fitters that ease to a new size and texts that re-measure.
     private const int SETTLE_FRAMES = 20;
     private const int RESIZE_FRAMES = 3;
+    private const int HOVER_FRAMES = 12;
 
     private readonly List<LayoutViolation> _violations = new();
 
-    /// <summary>Looks at the interface in every case of the matrix; <paramref name="enter"/> runs after each language switch.</summary>
-    public void Check(string state, Action? enter = null)
+    /// <summary>
+    /// Looks at the interface in every case of the matrix; <paramref name="enter"/> runs after each language switch,
+    /// <paramref name="arrange"/> after each change of size or scale (a pointer that hovers an element follows it).
+    /// </summary>
+    public void Check(string state, Action? enter = null, Action? arrange = null)
     {
         string? language = null;
         foreach ((string code, int width, int height, float scale) in LayoutMatrix.Cases())
@@ -34,6 +38,12 @@ internal sealed class LayoutTour(TestGame.TestGame game)
             }
 
             Resize(width, height, scale);
+            if (arrange != null)
+            {
+                arrange();
+                game.Run(HOVER_FRAMES);
+            }
+
             LayoutInspector.Inspect(new LayoutCase(state, width, height, scale, code), _violations);
         }
 

@@ -1,5 +1,7 @@
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Input;
+using Ovra.Engine.Platform;
+using Ovra.Engine.UI;
 using Ovra.Game.Tests.Menus.SaveLoad;
 using Ovra.Game.Tests.Services;
 using Ovra.Leaderboard;
@@ -36,11 +38,13 @@ public sealed class MenuLayoutSceneTests(TestGameFixture fixture) : IClassFixtur
             SaveFiles.Write(_game.Host.DataPath, LONG_NAME + " " + i, date: "12/31/2026 23:59:59");
         }
 
+        // The display lists the window sizes the check runs at, so the resolution carousel shows one.
+        Screen.ReportResolutions(LayoutMatrix.Sizes.Select(s => new Resolution(s.Width, s.Height, 60)).ToArray());
         var board = new FakeLeaderboard { Answer = _ => new LeaderboardInfo(true, false, Board()) };
         LeaderboardManager.ResetProcessState(board, true);
         OpenMenu();
         _game.Host.RunUntil(() => TestGame.TestGame.Find<CurrentRanksUI>().ShownHighScore == SCORE.ToString(), MENU_FRAMES * 5, "the ranks panel counted up");
-        foreach (MenuPageType page in new[] { MenuPageType.RootPage, MenuPageType.NewGame, MenuPageType.SaveLoad, MenuPageType.Leaderboard })
+        foreach (MenuPageType page in new[] { MenuPageType.RootPage, MenuPageType.NewGame, MenuPageType.SaveLoad, MenuPageType.Leaderboard, MenuPageType.PhotoMode })
         {
             tour.Check("menu page " + page, () => ShowPage(page));
         }
@@ -56,6 +60,21 @@ public sealed class MenuLayoutSceneTests(TestGameFixture fixture) : IClassFixtur
             });
         }
 
+        // A hovered widget takes the highlight colour under its light text.
+        tour.Check(
+            "settings tab 0 with the resolution carousel hovered",
+            () =>
+            {
+                ShowPage(MenuPageType.Settings);
+                _game.OnMainLoop(() => settings.SetTab(0, false));
+            },
+            () =>
+            {
+                RectTransform carousel = settings._resolutionCarousel!.Button!.SceneObject.GetComponent<RectTransform>()!;
+                _game.Devices.MousePosition = carousel.ScreenBounds.Center;
+            });
+        _game.Devices.MousePosition = System.Numerics.Vector2.Zero;
+
         var rebinding = TestGame.TestGame.Find<InputRemaping>();
         tour.Check("rebinding prompt", () =>
         {
@@ -70,6 +89,7 @@ public sealed class MenuLayoutSceneTests(TestGameFixture fixture) : IClassFixtur
         _game.Run(PAGE_FRAMES);
 
         CloseMenu();
+        Screen.ReportResolutions([]);
         tour.AssertClean();
     }
 
