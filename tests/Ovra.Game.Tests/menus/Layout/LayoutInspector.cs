@@ -116,17 +116,19 @@ public static class LayoutInspector
 
             Graphic graphic = owner.Graphic;
             RectTransform rect = graphic.RectTransform;
-            if (graphic is Label label && label.Text.Length > 0 && MaxGlyphAlpha(list, owner) >= TEXT_SHOWN_ALPHA * 255f)
+            // A text scaled away to nothing (a bar hidden by its animation) is not shown either.
+            if (graphic is Label label && label.Text.Length > 0 && MaxGlyphAlpha(list, owner) >= TEXT_SHOWN_ALPHA * 255f
+                && label.TextScreenBounds is { Width: > TOLERANCE, Height: > TOLERANCE } box)
             {
-                texts.Add(new Shown(graphic, owner, label.TextScreenBounds, o));
+                texts.Add(new Shown(graphic, owner, box, o));
             }
 
             if (graphic.RaycastTarget && rect.BlocksRaycasts && rect.IsInteractable && IsInteractive(graphic.SceneObject))
             {
-                Rect box = rect.HasClip ? Intersect(rect.ScreenBounds, rect.Clip) : rect.ScreenBounds;
-                if (box.Width * box.Height > 0f && box.Width * box.Height < BACKDROP_AREA * screen.Width * screen.Height)
+                Rect hit = rect.HasClip ? Intersect(rect.ScreenBounds, rect.Clip) : rect.ScreenBounds;
+                if (hit.Width > TOLERANCE && hit.Height > TOLERANCE && hit.Width * hit.Height < BACKDROP_AREA * screen.Width * screen.Height)
                 {
-                    interactive.Add(new Shown(graphic, owner, box, o));
+                    interactive.Add(new Shown(graphic, owner, hit, o));
                 }
             }
         }
