@@ -28,7 +28,6 @@ internal static class TextCheck
     public static int Run(RaylibHost host, string folder)
     {
         Directory.CreateDirectory(folder);
-        FontLibrary.RequestCodepoints(string.Concat(Samples));
         SceneLoader.Register(SCENE_NAME, Build);
         SceneLoader.LoadSceneImmediate(SCENE_NAME);
         for (var i = 0; i < SETTLE_FRAMES; i++)

@@ -9,9 +9,10 @@ namespace Ovra.Engine.Raylib.Drawing;
 
 /// <summary>
 /// Draws the interface draw list with raylib, uploads interface textures when they change, and supplies the font
-/// chain the labels measure with: the faces of <see cref="FontChain"/>, measured by their own advances and kerning and
-/// rasterised with only the code points the texts need (CJK faces are large), each drawn so that its em and baseline
-/// match the primary face's; raylib's built-in font is the last resort, whose use is logged once per character.
+/// chain the labels measure with: the faces of <see cref="FontChain"/>, measured by their own advances and kerning.
+/// A glyph is rasterised when text first asks for it (CJK faces are large): the new glyphs of a frame become a page
+/// of their face before the frame is drawn. Each face draws so that its em and baseline match the primary face's;
+/// raylib's built-in font is the last resort for a character no font has, logged once per character.
 /// Create it after the window opens; it installs itself as the font metrics and the clipboard.
 /// </summary>
 public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend, IDisposable
@@ -19,18 +20,22 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
     private const int BASE_SIZE = 48;
     private const int RL_QUADS = 0x0007;
 
-    // Latin with diacritics, Greek and Cyrillic are rasterised whole (typed names need them); other scripts only as used.
-    private const int WHOLE_RANGE_END = 0x530;
+    // Past this many pages a face's glyphs are rasterised again onto one.
+    private const int MAX_PAGES = 8;
+
+    // Raylib sizes a font's atlas from its glyphs' widths: for a few narrow glyphs it makes an atlas lower than one
+    // glyph and writes past it. A page of this many glyphs (each at least its padding wide) gets one at least 128 high.
+    private const int MIN_PAGE_GLYPHS = 16;
 
     private readonly Dictionary<UiTexture, (Texture2D Texture, int Version)> _textures = new();
     private readonly ChainFontMetrics _metrics = new();
     private readonly HashSet<int> _reportedMissing = new();
+    private readonly List<int> _pendingFaces = new();
+    private FontChain? _chain;
     private Face?[] _faces = [];
-    private int _codepointsVersion = -1;
 
     public UiDrawListRenderer()
     {
-        LoadFaces();
         FontLibrary.Metrics = this;
         Clipboard.Backend = this;
     }
@@ -41,12 +46,7 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
     /// </summary>
     public void Draw(UiDrawList list, RaylibRenderBackend backend)
     {
-        if (_codepointsVersion != FontLibrary.CodepointsVersion)
-        {
-            LoadFaces();
-            FontLibrary.Metrics = this;
-        }
-
+        RasterisePending();
         var height = Screen.Height;
         var clipping = false;
         var clip = default(Ovra.Engine.Rect);
@@ -89,14 +89,15 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
             if (c.Kind == UiDrawKind.Glyph)
             {
                 var face = c.FontFace >= 0 && c.FontFace < _faces.Length ? _faces[c.FontFace] : null;
-                if (face == null)
+                var page = face?.PageOf(c.Codepoint);
+                if (face == null || page == null)
                 {
                     Raylib_cs.Raylib.DrawTextCodepoint(Raylib_cs.Raylib.GetFontDefault(), c.Codepoint, new Vector2(c.P0.X, height - c.P0.Y), c.FontSize, color);
                 }
                 else
                 {
                     var at = new Vector2(c.P0.X, height - c.P0.Y + (face.Offset * c.FontSize));
-                    Raylib_cs.Raylib.DrawTextCodepoint(face.Font, c.Codepoint, at, c.FontSize * face.Scale, color);
+                    Raylib_cs.Raylib.DrawTextCodepoint(page.Font, c.Codepoint, at, c.FontSize * face.Scale, color);
                 }
 
                 continue;
@@ -128,10 +129,10 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>The chain's face when its glyph is rasterised, else -1: the built-in font.</summary>
-    public int FindFace(int codepoint, FontWeight weight) => Rasterised(_metrics.FindFace(codepoint, weight), codepoint);
+    /// <summary>The chain's face; its glyph is rasterised before the next frame is drawn.</summary>
+    public int FindFace(int codepoint, FontWeight weight) => Request(_metrics.FindFace(codepoint, weight), codepoint);
 
-    public int FindMonospaceFace(int codepoint) => Rasterised(_metrics.FindMonospaceFace(codepoint), codepoint);
+    public int FindMonospaceFace(int codepoint) => Request(_metrics.FindMonospaceFace(codepoint), codepoint);
 
     public float Advance(int face, int codepoint) => _metrics.Advance(face, codepoint);
 
@@ -198,114 +199,153 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
         return (held.Texture.Id, false);
     }
 
-    private int Rasterised(int face, int codepoint) =>
-        face >= 0 && face < _faces.Length && _faces[face] is { } f && f.Codepoints.Contains(codepoint) ? face : -1;
-
-    private void LoadFaces()
+    private int Request(int face, int codepoint)
     {
-        UnloadFaces();
-        _codepointsVersion = FontLibrary.CodepointsVersion;
         var chain = _metrics.Chain;
-        var perFace = new List<int>[chain.Count];
-        for (var i = 0; i < perFace.Length; i++)
+        if (chain != _chain)
         {
-            perFace[i] = new List<int>();
+            // Another region's chain: its faces are other files.
+            UnloadFaces();
+            _chain = chain;
+            _faces = new Face?[chain.Count];
         }
 
-        var primary = chain.Face(0);
-        for (var cp = 32; cp < WHOLE_RANGE_END; cp++)
+        if (face < 0)
         {
-            if (primary != null && primary.Has(cp))
+            if (codepoint >= ' ' && !char.IsControl((char)Math.Min(codepoint, 0xFFFF)) && _reportedMissing.Add(codepoint))
             {
-                Want(perFace, chain, cp);
+                Log.Warning($"No font has the character U+{codepoint:X4}; it draws with the fallback glyph");
             }
+
+            return face;
         }
 
-        foreach (var cp in FontLibrary.RequiredCodepoints)
+        // Raylib must only be asked for glyphs the face has (a control character is measured, never drawn).
+        var f = _faces[face] ??= NewFace(chain.Face(face)!);
+        if (!f.Failed && f.Source.Has(codepoint) && f.PageOf(codepoint) == null && f.Pending.Add(codepoint) && f.Pending.Count == 1)
         {
-            if (cp >= 32 && (cp >= WHOLE_RANGE_END || primary == null || !primary.Has(cp)) && !char.IsControl((char)Math.Min(cp, 0xFFFF)))
-            {
-                Want(perFace, chain, cp);
-            }
+            _pendingFaces.Add(face);
         }
 
-        _faces = new Face?[chain.Count];
-        var any = false;
-        for (var i = 0; i < chain.Count; i++)
-        {
-            if (perFace[i].Count > 0 && chain.Face(i) is { } face)
-            {
-                _faces[i] = Rasterise(face, perFace[i].ToArray());
-                any |= _faces[i] != null;
-            }
-        }
-
-        if (!any)
-        {
-            Log.Warning("No interface font could be loaded; drawing with the built-in font");
-        }
-
-        foreach (var cp in FontLibrary.RequiredCodepoints)
-        {
-            if (cp >= 32 && !char.IsControl((char)Math.Min(cp, 0xFFFF)) && chain.FindFace(cp, FontWeight.Regular) < 0 && _reportedMissing.Add(cp))
-            {
-                Log.Warning($"No font has the character U+{cp:X4}; it draws with the fallback glyph");
-            }
-        }
+        return face;
     }
 
-    private static void Want(List<int>[] perFace, FontChain chain, int cp)
-    {
-        var regular = chain.FindFace(cp, FontWeight.Regular);
-        var bold = chain.FindFace(cp, FontWeight.Bold);
-        if (regular >= 0)
-        {
-            perFace[regular].Add(cp);
-        }
-
-        if (bold >= 0 && bold != regular)
-        {
-            perFace[bold].Add(cp);
-        }
-
-        if (cp < WHOLE_RANGE_END && chain.FindMonospaceFace(cp) is var mono and >= 0)
-        {
-            perFace[mono].Add(cp);
-        }
-    }
-
-    private static Face? Rasterise(FontChainFace face, int[] codepoints)
+    private static Face NewFace(FontChainFace face)
     {
         // Raylib sizes a face by its ascender-to-descender height; drawn at this share of the font size, its em is the chain's.
         var metrics = face.Metrics;
         var scale = face.SizePerUnit * (metrics.Ascender - metrics.Descender);
         var offset = FontChain.BASELINE - (face.SizePerUnit * metrics.Ascender);
-        var bytes = face.File.SingleFace(face.Index);
-        var type = face.File.Path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) ? ".ttf" : ".otf";
-        var font = Raylib_cs.Raylib.LoadFontFromMemory(type, bytes, (int)MathF.Round(BASE_SIZE * scale), codepoints, codepoints.Length);
+        return new Face(face, scale, offset);
+    }
+
+    private void RasterisePending()
+    {
+        foreach (var index in _pendingFaces)
+        {
+            var face = _faces[index];
+            if (face == null || face.Pending.Count == 0)
+            {
+                continue;
+            }
+
+            if (face.Pages.Count >= MAX_PAGES)
+            {
+                foreach (var page in face.Pages)
+                {
+                    face.Pending.UnionWith(page.Codepoints);
+                    Raylib_cs.Raylib.UnloadFont(page.Font);
+                }
+
+                face.Pages.Clear();
+            }
+
+            foreach (var other in face.Source.Metrics.Glyphs.Keys)
+            {
+                if (face.Pending.Count >= MIN_PAGE_GLYPHS)
+                {
+                    break;
+                }
+
+                face.Pending.Add(other);
+            }
+
+            var added = Rasterise(face, face.Pending.ToArray());
+            face.Pending.Clear();
+            if (added == null)
+            {
+                face.Failed = true;
+                continue;
+            }
+
+            face.Pages.Add(added);
+        }
+
+        _pendingFaces.Clear();
+    }
+
+    private static Page? Rasterise(Face face, int[] codepoints)
+    {
+        var source = face.Source;
+        var bytes = source.File.SingleFace(source.Index);
+        var type = source.File.Path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) ? ".ttf" : ".otf";
+        var font = Raylib_cs.Raylib.LoadFontFromMemory(type, bytes, (int)MathF.Round(BASE_SIZE * face.Scale), codepoints, codepoints.Length);
         if (!Raylib_cs.Raylib.IsFontValid(font) || font.Texture.Id == Raylib_cs.Raylib.GetFontDefault().Texture.Id)
         {
-            Log.Warning("Font " + face.Source.Name + " (" + face.File.Path + ") could not be rasterised; its characters use the fallback glyph");
+            Log.Warning("Font " + source.Source.Name + " (" + source.File.Path + ") could not be rasterised; its characters use the fallback glyph");
             return null;
         }
 
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return new Face(font, new HashSet<int>(codepoints), scale, offset);
+        return new Page(font, new HashSet<int>(codepoints));
     }
 
     private void UnloadFaces()
     {
         foreach (var face in _faces)
         {
-            if (face != null)
+            foreach (var page in face?.Pages ?? [])
             {
-                Raylib_cs.Raylib.UnloadFont(face.Font);
+                Raylib_cs.Raylib.UnloadFont(page.Font);
             }
         }
 
         _faces = [];
+        _pendingFaces.Clear();
     }
 
-    /// <summary>A rasterised face: drawn at <see cref="Scale"/> times the font size, <see cref="Offset"/> sizes lower.</summary>
-    private sealed record Face(Font Font, HashSet<int> Codepoints, float Scale, float Offset);
+    /// <summary>
+    /// A face of the chain as raylib draws it: at <see cref="Scale"/> times the font size, <see cref="Offset"/> sizes
+    /// lower, from pages of glyphs rasterised as text asked for them.
+    /// </summary>
+    private sealed class Face(FontChainFace source, float scale, float offset)
+    {
+        public FontChainFace Source { get; } = source;
+
+        public float Scale { get; } = scale;
+
+        public float Offset { get; } = offset;
+
+        public List<Page> Pages { get; } = new();
+
+        public HashSet<int> Pending { get; } = new();
+
+        /// <summary>The face could not be rasterised; its characters draw with the built-in font.</summary>
+        public bool Failed { get; set; }
+
+        public Page? PageOf(int codepoint)
+        {
+            foreach (var page in Pages)
+            {
+                if (page.Codepoints.Contains(codepoint))
+                {
+                    return page;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    private sealed record Page(Font Font, HashSet<int> Codepoints);
 }

@@ -1,12 +1,8 @@
 namespace Ovra.Engine.UI;
 
-/// <summary>
-/// The fonts labels measure and draw with, and the characters the game's texts need, so a backend can load only
-/// those code points of large (CJK) faces. <see cref="CodepointsVersion"/> changes whenever the set grows.
-/// </summary>
+/// <summary>The fonts labels measure and draw with, and the regional form their Han characters take.</summary>
 public static class FontLibrary
 {
-    private static readonly HashSet<int> Required = new();
     private static IFontMetrics _metrics = new ChainFontMetrics();
 
     public static IFontMetrics Metrics
@@ -19,16 +15,12 @@ public static class FontLibrary
         }
     }
 
-    /// <summary>Changes when the metrics are replaced, so labels measure again.</summary>
+    /// <summary>Changes when the metrics are replaced or the region changes, so labels measure again.</summary>
     public static int MetricsVersion { get; private set; }
 
-    public static int CodepointsVersion { get; private set; }
-
-    public static IReadOnlyCollection<int> RequiredCodepoints => Required;
-
     /// <summary>
-    /// The regional form of Han characters the texts are in ("JP", "KR", "SC" or "TC"): a CJK font collection draws
-    /// with its face for that region. Changing it counts as a change of the needed characters and of the metrics.
+    /// The regional form of Han characters the texts are in ("JP", "KR", "SC" or "TC"): the font chain puts that
+    /// region's faces first.
     /// </summary>
     public static string CjkRegion { get; private set; } = "JP";
 
@@ -37,39 +29,7 @@ public static class FontLibrary
         if (region != CjkRegion)
         {
             CjkRegion = region;
-            CodepointsVersion++;
             MetricsVersion++;
         }
-    }
-
-    /// <summary>Notes every character of a text (a localization table, a player name) as needed.</summary>
-    public static void RequestCodepoints(string text)
-    {
-        var grew = false;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            grew |= Required.Add(rune.Value);
-        }
-
-        if (grew)
-        {
-            CodepointsVersion++;
-        }
-    }
-
-    /// <summary>The needed characters outside ASCII, for a backend's glyph loading.</summary>
-    public static int[] NonAsciiCodepoints()
-    {
-        var list = new List<int>();
-        foreach (var cp in Required)
-        {
-            if (cp > 0x7F)
-            {
-                list.Add(cp);
-            }
-        }
-
-        list.Sort();
-        return list.ToArray();
     }
 }

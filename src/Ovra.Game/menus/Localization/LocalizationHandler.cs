@@ -214,7 +214,6 @@ public static class LocalizationHandler
             }
         }
 
-        FontLibrary.RequestCodepoints(table);
         FontLibrary.SetCjkRegion(LanguageFormats.CjkRegion(code));
         LoadedLanguageCode = code;
 

@@ -1,5 +1,3 @@
-using Ovra.Engine.UI;
-
 namespace Ovra.UI.MainMenus;
 
 /// <summary>One selectable language: its code (also the localization file's suffix) and its own name.</summary>
@@ -9,9 +7,6 @@ public sealed class LanguagePreset
     {
         FileName = fileName;
         DisplayName = displayName;
-
-        // The names are shown in their own script whatever table is loaded, so their characters are always needed.
-        FontLibrary.RequestCodepoints(displayName);
     }
 
     public string FileName { get; }
