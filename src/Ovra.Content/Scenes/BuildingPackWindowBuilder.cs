@@ -101,6 +101,7 @@ public static class BuildingPackWindowBuilder
     private static RerollButton Reroll(Transform frame)
     {
         var button = InterfaceBuilder.Button(REROLL_NAME, frame, new Vector2(0.5f, 0f), new Vector2(200f, 46f), new Vector2(0f, 34f), "building_pack_window_reroll", null);
+        InterfaceBuilder.FitCaption(button, 8f, 0f, 48f, 0f, 12f);
         var count = InterfaceBuilder.Child("Reroll Count", button.Transform, new Vector2(1f, 0.5f), new Vector2(40f, 40f), new Vector2(-24f, 0f));
         InterfaceBuilder.Panel(count, ToolbarBuilder.BadgeColor).RaycastTarget = false;
         var text = InterfaceBuilder.PlainText(InterfaceBuilder.Stretched("Reroll Count Text", count.Transform), 22f, InterfaceBuilder.LightTextColor);

@@ -18,8 +18,12 @@ public static class BurnCardUiBuilder
     public const float SLOT_SPACING = 340f;
 
     private const float SLOT_WIDTH = 300f;
-    private const float SLOT_HEIGHT = 380f;
-    private const float PICTURE_SIZE = 180f;
+    private const float SLOT_HEIGHT = 340f;
+    private const float PICTURE_SIZE = 150f;
+
+    // Title, pack slots and the reroll button stack about the centre, so the window fits a 576-pixel window.
+    private const float TITLE_Y = 215f;
+    private const float REROLL_Y = -215f;
     private const float ANCHOR_HEIGHT = 150f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -49,7 +53,7 @@ public static class BurnCardUiBuilder
                 continue;
             }
 
-            var picture = InterfaceBuilder.Child("Picture", slot.Transform, new Vector2(0.5f, 1f), new Vector2(PICTURE_SIZE, PICTURE_SIZE), new Vector2(0f, -20f - (PICTURE_SIZE / 2f)));
+            var picture = InterfaceBuilder.Child("Picture", slot.Transform, new Vector2(0.5f, 1f), new Vector2(PICTURE_SIZE, PICTURE_SIZE), new Vector2(0f, -16f - (PICTURE_SIZE / 2f)));
             var image = picture.AddComponent<RawImage>();
             image.Texture = new UiTexture(texture.Width, texture.Height, texture.Name) { BackendHandle = texture };
             image.RaycastTarget = false;
@@ -110,7 +114,7 @@ public static class BurnCardUiBuilder
         backdrop.SceneObject.GetComponentInChildren<Label>()!.SceneObject.SetActive(false);
         backdrop.SceneObject.SetActive(true);
 
-        var title = InterfaceBuilder.Child("Title", canvas.Transform, new Vector2(0.5f, 0.85f), new Vector2(700f, 60f), Vector2.Zero);
+        var title = InterfaceBuilder.Child("Title", canvas.Transform, Centre, new Vector2(700f, 52f), new Vector2(0f, TITLE_Y));
         InterfaceBuilder.Text(title, "boon_window_title", 40f, InterfaceBuilder.LightTextColor);
 
         var slots = new BurnCardPackButton[2];
@@ -124,8 +128,9 @@ public static class BurnCardUiBuilder
             caption.RectTransform.SetAnchor(new Vector2(0.5f, 0f), new Vector2(SLOT_WIDTH, 40f), new Vector2(0f, 26f));
             button.OnHover.AddListener(window.OnHover);
             button.OnExit.AddListener(window.OnExit);
-            var name = InterfaceBuilder.Child("Name", slot.Transform, Centre, new Vector2(SLOT_WIDTH - 20f, 40f), new Vector2(0f, -40f));
-            var description = InterfaceBuilder.Child("Description", slot.Transform, Centre, new Vector2(SLOT_WIDTH - 24f, 110f), new Vector2(0f, -120f));
+            // Under the picture: the name, then the description down to the caption along the bottom.
+            var name = InterfaceBuilder.Child("Name", slot.Transform, Centre, new Vector2(SLOT_WIDTH - 20f, 36f), new Vector2(0f, -16f));
+            var description = InterfaceBuilder.Child("Description", slot.Transform, Centre, new Vector2(SLOT_WIDTH - 24f, 84f), new Vector2(0f, -80f));
             var count = InterfaceBuilder.Child("Card Count", slot.Transform, new Vector2(1f, 1f), new Vector2(44f, 44f), new Vector2(-28f, -28f));
             InterfaceBuilder.Panel(count, ToolbarBuilder.BadgeColor).RaycastTarget = false;
             var (share, shareText) = BuildingPackWindowBuilder.VoteShare(slot.Transform);
@@ -149,7 +154,8 @@ public static class BurnCardUiBuilder
         var voteFrame = InterfaceBuilder.Child("Vote Frame", canvas.Transform, Centre, new Vector2(2f * SLOT_SPACING, SLOT_HEIGHT + 200f), Vector2.Zero);
         window.Twitch = BuildingPackWindowBuilder.Vote(voteFrame.Transform, -40f);
 
-        var reroll = InterfaceBuilder.Button("Reroll", canvas.Transform, new Vector2(0.5f, 0.15f), new Vector2(220f, 56f), Vector2.Zero, "boon_window_reroll", window.OnRerollPressed);
+        var reroll = InterfaceBuilder.Button("Reroll", canvas.Transform, Centre, new Vector2(220f, 56f), new Vector2(0f, REROLL_Y), "boon_window_reroll", window.OnRerollPressed);
+        InterfaceBuilder.FitCaption(reroll, 8f, 0f, 40f, 0f, 12f);
         var rerollCount = InterfaceBuilder.Child("Reroll Count", reroll.Transform, new Vector2(1f, 1f), new Vector2(36f, 36f), new Vector2(-14f, -14f));
         InterfaceBuilder.Panel(rerollCount, ToolbarBuilder.BadgeColor).RaycastTarget = false;
         window.RerollCountText = InterfaceBuilder.PlainText(InterfaceBuilder.Stretched("Count Text", rerollCount.Transform), 20f, InterfaceBuilder.LightTextColor);

@@ -55,6 +55,7 @@ public static class GameSceneBuilder
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 MenuButtonSize = new(360f, 56f);
+    private static readonly Vector2 RootButtonSize = new(360f, 48f);
 
     public static Color SkyColor => new(0.45f, 0.62f, 0.8f);
 
@@ -116,6 +117,7 @@ public static class GameSceneBuilder
         var inGame = BuildInGameCanvas(rootCanvas.Transform);
         var scoreBar = HudBuilder.Build(inGame.Transform, database, audio);
         var toolbar = ToolbarBuilder.Build(inGame.Transform, database);
+        toolbar._buildingTooltip!.TopLimit = scoreBar.Parent?.GetComponent<RectTransform>();
         SandboxToolbarBuilder.Build(inGame.Transform, database, toolbar._basicTooltip);
         SandboxWindowBuilder.Build(rootCanvas.Transform, database, SANDBOX_WINDOW_SORT_ORDER);
         WorldTooltipBuilder.Build(inGame.Transform, database);
@@ -232,20 +234,22 @@ public static class GameSceneBuilder
     {
         var page = MenuPageBuilder.Page<MainMenuRootPage>(menu, "Root Page", MAIN_MENU_SORT_ORDER, MenuPageType.RootPage);
         var parent = page.Transform;
-        var title = MenuPageBuilder.Title(parent, "main_menu_title", 0.78f, new Vector2(600f, 90f), 64f);
+        // Title, buttons and the side panels stay together about the centre, so the column fits a 576-pixel window.
+        var title = InterfaceBuilder.Child("Title", parent, Centre, new Vector2(600f, 80f), new Vector2(0f, 200f));
+        InterfaceBuilder.Text(title, "main_menu_title", 64f, InterfaceBuilder.LightTextColor);
 
-        var resume = InterfaceBuilder.Button("Continue", parent, Centre, MenuButtonSize, new Vector2(0f, 127f), "main_menu_continue", menu.Continue);
-        var newGame = InterfaceBuilder.Button("New Game", parent, Centre, MenuButtonSize, new Vector2(0f, 67f), "main_menu_new_game",
+        var resume = InterfaceBuilder.Button("Continue", parent, Centre, RootButtonSize, new Vector2(0f, 118f), "main_menu_continue", menu.Continue);
+        var newGame = InterfaceBuilder.Button("New Game", parent, Centre, RootButtonSize, new Vector2(0f, 64f), "main_menu_new_game",
             () => menu.SetToPage(MenuPageType.NewGame, true, false));
-        var leaderboard = InterfaceBuilder.Button("Leaderboard", parent, Centre, MenuButtonSize, new Vector2(0f, 7f), "main_menu_leaderboard",
+        var leaderboard = InterfaceBuilder.Button("Leaderboard", parent, Centre, RootButtonSize, new Vector2(0f, 10f), "main_menu_leaderboard",
             () => menu.SetToPage(MenuPageType.Leaderboard, true, false));
-        var saveLoad = InterfaceBuilder.Button("Save Load", parent, Centre, MenuButtonSize, new Vector2(0f, -53f), "main_menu_save_load",
+        var saveLoad = InterfaceBuilder.Button("Save Load", parent, Centre, RootButtonSize, new Vector2(0f, -44f), "main_menu_save_load",
             () => menu.SetToPage(MenuPageType.SaveLoad, true, false));
-        var settings = InterfaceBuilder.Button("Settings", parent, Centre, MenuButtonSize, new Vector2(0f, -113f), "main_menu_settings",
+        var settings = InterfaceBuilder.Button("Settings", parent, Centre, RootButtonSize, new Vector2(0f, -98f), "main_menu_settings",
             () => menu.SetToPage(MenuPageType.Settings, true, false));
-        var photoMode = InterfaceBuilder.Button("Photo Mode", parent, Centre, MenuButtonSize, new Vector2(0f, -173f), "main_menu_photo_mode",
+        var photoMode = InterfaceBuilder.Button("Photo Mode", parent, Centre, RootButtonSize, new Vector2(0f, -152f), "main_menu_photo_mode",
             () => menu.SetToPage(MenuPageType.PhotoMode, true, false));
-        var quit = InterfaceBuilder.Button("Quit", parent, Centre, MenuButtonSize, new Vector2(0f, -233f), "main_menu_quit", page.ShutDown);
+        var quit = InterfaceBuilder.Button("Quit", parent, Centre, RootButtonSize, new Vector2(0f, -206f), "main_menu_quit", page.ShutDown);
         resume.BottomNeighbour = newGame;
         newGame.TopNeighbour = resume;
         newGame.BottomNeighbour = leaderboard;
@@ -288,6 +292,14 @@ public static class GameSceneBuilder
         sandbox.LeftNeighbour = highscore;
         page._newGameButtons = [highscore, sandbox];
         page._newGameButtonNames = [highscore.SceneObject.GetComponentInChildren<Label>()!, sandbox.SceneObject.GetComponentInChildren<Label>()!];
+        foreach (Label name in page._newGameButtonNames)
+        {
+            // A card's caption at heading size, inset from the card's edges, on one line where it can be.
+            name.FontSize = 40f;
+            name.RectTransform.StretchToParent(24f, 16f, 24f, 16f);
+            InterfaceBuilder.OneLine(name, 18f).WordWrap = true;
+        }
+
         page._startHoveredButton = highscore;
 
         var hint = InterfaceBuilder.Child("Hint", parent, new Vector2(0.5f, 0.3f), new Vector2(700f, 40f), Vector2.Zero);

@@ -27,7 +27,8 @@ public static class InterfaceBuilder
 
     public static Color ButtonSelectedColor => new(0.98f, 0.7f, 0.3f, 1f);
 
-    public static Color ButtonDisabledColor => new(0.6f, 0.6f, 0.6f, 0.5f);
+    // Greyed, yet its dark caption stays readable.
+    public static Color ButtonDisabledColor => new(0.72f, 0.72f, 0.7f, 0.9f);
 
     public static Color TextColor => new(0.12f, 0.12f, 0.14f, 1f);
 
@@ -140,6 +141,27 @@ public static class InterfaceBuilder
         label.WordWrap = true;
         label.RaycastTarget = false;
         return label;
+    }
+
+    /// <summary>
+    /// Lets a text shrink from its size down to <paramref name="minSize"/> to stay on one line in its box, so a long
+    /// word in some language or a long name neither wraps inside a word nor spills out.
+    /// </summary>
+    public static Label OneLine(Label label, float minSize)
+    {
+        label.WordWrap = false;
+        label.FontSizeMax = label.FontSize;
+        label.FontSizeMin = minSize;
+        label.AutoSize = true;
+        return label;
+    }
+
+    /// <summary>Insets the button's caption by these margins (room for a badge or an icon on the button) and keeps it on one line.</summary>
+    public static Label FitCaption(StationButton button, float left, float bottom, float right, float top, float minSize)
+    {
+        var caption = button.SceneObject.GetComponentInChildren<Label>(true)!;
+        caption.RectTransform.StretchToParent(left, bottom, right, top);
+        return OneLine(caption, minSize);
     }
 
     /// <summary>

@@ -20,15 +20,15 @@ namespace Ovra.Content.Scenes;
 /// </summary>
 public static class LeaderboardMenuBuilder
 {
-    private const float ROW_HEIGHT = 34f;
+    private const float ROW_HEIGHT = 30f;
     private const float ROW_WIDTH = 720f;
-    private const float ROW_SPACING = 4f;
+    private const float ROW_SPACING = 3f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Color ScoreColor = new(1f, 0.84f, 0.45f, 1f);
     private static readonly Color RowLight = new(0.2f, 0.28f, 0.34f, 0.9f);
     private static readonly Color RowDark = new(0.13f, 0.19f, 0.24f, 0.9f);
-    private static readonly Color RowMine = new(0.62f, 0.46f, 0.18f, 0.95f);
+    private static readonly Color RowMine = new(0.5f, 0.36f, 0.12f, 0.95f);
 
     /// <summary>
     /// Puts the game-over window in place of the menu's <paramref name="logo"/> and the ranks panel under the buttons,
@@ -60,7 +60,9 @@ public static class LeaderboardMenuBuilder
     {
         var page = MenuPageBuilder.Page<MainMenuLeaderboardPage>(menu, "Leaderboard Page", sortOrder, MenuPageType.Leaderboard);
         var parent = page.Transform;
-        MenuPageBuilder.Title(parent, "leaderboard_title", 0.84f, new Vector2(600f, 70f), 48f);
+        // Title, tabs, header, toggle and rows stack about the centre, so the page fits a 576-pixel window above Back.
+        var title = InterfaceBuilder.Child("Title", parent, Centre, new Vector2(600f, 60f), new Vector2(0f, 250f));
+        InterfaceBuilder.Text(title, "leaderboard_title", 48f, InterfaceBuilder.LightTextColor);
 
         var tabs = database.GetSingle<LeaderboardPageSettings>().Tabs;
         page._tabCategories = new MainMenuLeaderboardPage.TabInformation[tabs.Count];
@@ -69,7 +71,7 @@ public static class LeaderboardMenuBuilder
         {
             int index = tabs[i].Index;
             var offset = new Vector2((i - ((tabs.Count - 1) / 2f)) * (tabWidth + 16f), 0f);
-            var tab = InterfaceBuilder.Button("Tab " + i, parent, new Vector2(0.5f, 0.74f), new Vector2(tabWidth, 48f), offset, tabs[i].Caption.Key, () => page.SetTab(index));
+            var tab = InterfaceBuilder.Button("Tab " + i, parent, Centre, new Vector2(tabWidth, 44f), offset + new Vector2(0f, 192f), tabs[i].Caption.Key, () => page.SetTab(index));
             page._tabCategories[i] = new MainMenuLeaderboardPage.TabInformation
             {
                 Tab = tab,
@@ -80,15 +82,16 @@ public static class LeaderboardMenuBuilder
         }
 
         LinkRow(page._tabCategories);
-        var header = InterfaceBuilder.Child("Sub Header", parent, new Vector2(0.5f, 0.655f), new Vector2(700f, 40f), Vector2.Zero);
-        page._subHeaderText = InterfaceBuilder.PlainText(header, 26f, InterfaceBuilder.LightTextColor);
+        var header = InterfaceBuilder.Child("Sub Header", parent, Centre, new Vector2(700f, 36f), new Vector2(0f, 148f));
+        page._subHeaderText = InterfaceBuilder.PlainText(header, 24f, InterfaceBuilder.LightTextColor);
 
-        var toggle = InterfaceBuilder.Button("Top Or Mine", parent, new Vector2(0.5f, 0.6f), new Vector2(260f, 40f), Vector2.Zero, "leaderboard_show_top",
+        var toggle = InterfaceBuilder.Button("Top Or Mine", parent, Centre, new Vector2(260f, 36f), new Vector2(0f, 106f), "leaderboard_show_top",
             page.ToggleGlobalOrAroundPlayerHighscore);
         page._globalModeButton = toggle.SceneObject;
         page._globalModeButtonTextNormal = UnlocalizedCaption(toggle);
 
-        var rows = InterfaceBuilder.Child("Rows", parent, new Vector2(0.5f, 0.325f), new Vector2(ROW_WIDTH, (ROW_HEIGHT + ROW_SPACING) * MainMenuLeaderboardPage.MAX_ROWS), Vector2.Zero);
+        float rowsHeight = (ROW_HEIGHT + ROW_SPACING) * MainMenuLeaderboardPage.MAX_ROWS;
+        var rows = InterfaceBuilder.Child("Rows", parent, Centre, new Vector2(ROW_WIDTH, rowsHeight), new Vector2(0f, 80f - (rowsHeight / 2f)));
         var layout = rows.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = ROW_SPACING;
         layout.ChildAlignment = Alignment.Top;
@@ -111,7 +114,8 @@ public static class LeaderboardMenuBuilder
 
     private static GameOverWindow BuildGameOverWindow(Transform parent, SceneObject logo, GameOverWindowSettings settings, GameAudio audio)
     {
-        var content = InterfaceBuilder.Child("Game Over", parent, new Vector2(0.5f, 0.755f), new Vector2(640f, 160f), Vector2.Zero);
+        // In the title's place, above the button column.
+        var content = InterfaceBuilder.Child("Game Over", parent, Centre, new Vector2(640f, 140f), new Vector2(0f, 215f));
         content.SetActive(false);
         var window = parent.SceneObject.AddComponent<GameOverWindow>();
         window._content = content;
@@ -121,12 +125,12 @@ public static class LeaderboardMenuBuilder
         window._rankDisplayTime = settings.RankDisplayTime;
         window._leaderboardFadeTime = settings.LeaderboardFadeTime;
 
-        var headline = InterfaceBuilder.Child("Game Over Headline", content.Transform, new Vector2(0.5f, 0.87f), new Vector2(640f, 40f), Vector2.Zero);
+        var headline = InterfaceBuilder.Child("Game Over Headline", content.Transform, new Vector2(0.5f, 0.86f), new Vector2(640f, 40f), Vector2.Zero);
         window._scoreHeaderText = InterfaceBuilder.PlainText(headline, 32f, InterfaceBuilder.LightTextColor);
-        var score = InterfaceBuilder.Child("Game Over Score", content.Transform, new Vector2(0.5f, 0.52f), new Vector2(640f, 70f), Vector2.Zero);
-        window._scoreText = InterfaceBuilder.PlainText(score, 64f, ScoreColor);
+        var score = InterfaceBuilder.Child("Game Over Score", content.Transform, new Vector2(0.5f, 0.5f), new Vector2(640f, 64f), Vector2.Zero);
+        window._scoreText = InterfaceBuilder.PlainText(score, 52f, ScoreColor);
 
-        var rankArea = new Vector2(0.5f, 0.1f);
+        var rankArea = new Vector2(0.5f, 0.12f);
         var rankSize = new Vector2(640f, 32f);
         var retrieving = InterfaceBuilder.Child("Rank Retrieving", content.Transform, rankArea, rankSize, Vector2.Zero);
         InterfaceBuilder.Text(retrieving, "game_over_rank_retrieving", 24f, InterfaceBuilder.LightTextColor);
@@ -166,16 +170,17 @@ public static class LeaderboardMenuBuilder
 
     private static CurrentRanksUI BuildRanksPanel(Transform parent, CurrentRanksSettings settings)
     {
-        var panel = InterfaceBuilder.Child("Ranks Panel", parent, new Vector2(0.5f, 0.15f), new Vector2(420f, 90f), Vector2.Zero);
+        // Beside the button column's lower half, clear of it down to a 1024-pixel window.
+        var panel = InterfaceBuilder.Child("Ranks Panel", parent, new Vector2(1f, 0.5f), new Vector2(300f, 90f), new Vector2(-170f, -150f));
         var ranks = parent.SceneObject.AddComponent<CurrentRanksUI>();
         ranks._mainContainer = panel;
         ranks._highscoreAnimationStartDelay = settings.HighscoreAnimationStartDelay;
         ranks._highscoreAnimationCountDuration = settings.HighscoreAnimationCountDuration;
-        var caption = InterfaceBuilder.Child("Best Score Caption", panel.Transform, new Vector2(0.5f, 0.75f), new Vector2(420f, 32f), Vector2.Zero);
+        var caption = InterfaceBuilder.Child("Best Score Caption", panel.Transform, new Vector2(0.5f, 0.75f), new Vector2(300f, 32f), Vector2.Zero);
         InterfaceBuilder.Text(caption, "main_menu_best_score", 24f, InterfaceBuilder.LightTextColor);
-        var value = InterfaceBuilder.Child("Best Score", panel.Transform, new Vector2(0.5f, 0.3f), new Vector2(420f, 50f), Vector2.Zero);
+        var value = InterfaceBuilder.Child("Best Score", panel.Transform, new Vector2(0.5f, 0.3f), new Vector2(300f, 50f), Vector2.Zero);
         ranks._highscoreText = InterfaceBuilder.PlainText(value, 40f, ScoreColor);
-        var rows = InterfaceBuilder.Child("Rank Rows", panel.Transform, Centre, new Vector2(420f, 40f), Vector2.Zero);
+        var rows = InterfaceBuilder.Child("Rank Rows", panel.Transform, Centre, new Vector2(300f, 40f), Vector2.Zero);
         rows.SetActive(false);
         ranks._ranksContainer = rows;
         return ranks;
@@ -197,6 +202,7 @@ public static class LeaderboardMenuBuilder
         entry._islandContainer = island;
         var islandCaption = DetachedLabel("Island Caption", island.Transform, new Vector2(0.35f, 0.5f), 100f, Alignment.Right);
         islandCaption.FontSize = 18f;
+        islandCaption.FontSizeMax = 18f;
         islandCaption.SceneObject.AddComponent<LocalizeTMP>().Value = new LocalizedString("leaderboard_island");
         entry._islandText = DetachedLabel("Island Number", island.Transform, new Vector2(0.85f, 0.5f), 40f, Alignment.Left);
         return new Template(root);
@@ -214,7 +220,9 @@ public static class LeaderboardMenuBuilder
     private static Label DetachedLabel(string name, Transform parent, Vector2 anchor, float width, Alignment alignment)
     {
         var obj = DetachedChild(name, parent, anchor, new Vector2(width, ROW_HEIGHT));
-        return InterfaceBuilder.PlainText(obj, 22f, InterfaceBuilder.LightTextColor, alignment);
+
+        // A long player name shrinks onto its one line.
+        return InterfaceBuilder.OneLine(InterfaceBuilder.PlainText(obj, 22f, InterfaceBuilder.LightTextColor, alignment), 12f);
     }
 
     private static SceneObject DetachedChild(string name, Transform parent, Vector2 anchor, Vector2 size)

@@ -25,7 +25,10 @@ public static class PhotoModeMenuBuilder
         page._pageType = MenuPageType.PhotoMode;
         page._cameraOrbitSpeedMultiplier = ORBIT_SPEED_MULTIPLIER;
         var parent = canvas.Transform;
-        MenuPageBuilder.Title(parent, "main_menu_photo_mode", 0.9f, new Vector2(600f, 60f), 44f);
+        // Over the bare island the title needs a panel of its own to be read against.
+        var titlePanel = InterfaceBuilder.Child("Title Panel", parent, new Vector2(0.5f, 0.9f), new Vector2(440f, 64f), Vector2.Zero);
+        InterfaceBuilder.Panel(titlePanel, InterfaceBuilder.PanelColor);
+        MenuPageBuilder.Title(titlePanel.Transform, "main_menu_photo_mode", 0.5f, new Vector2(420f, 60f), 44f);
 
         var window = SettingsMenuBuilder.NewTab(parent, null, 0);
         window.Canvas!.Enabled = true;

@@ -136,7 +136,7 @@ public static class SandboxToolbarBuilder
         var obj = ToolbarBuilder.Slot("Sandbox Undo Button", parent);
         var face = ToolbarBuilder.Face(obj, rounded, ToolbarBuilder.UndoColor);
         var arrow = InterfaceBuilder.Child("Arrow", face.SceneObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(84f, 84f), Vector2.Zero);
-        InterfaceBuilder.Text(arrow, "toolbar_undo", 24f, InterfaceBuilder.TextColor);
+        InterfaceBuilder.OneLine(InterfaceBuilder.Text(arrow, "toolbar_undo", 24f, InterfaceBuilder.TextColor), 11f).RectTransform.StretchToParent(4f, 0f, 4f, 0f);
         var button = obj.AddComponent<UndoButton>();
         button._button = ToolbarBuilder.Tint(obj, face);
         button._showHideAnimation = ToolbarBuilder.Motion(obj, morph);
@@ -184,6 +184,8 @@ public static class SandboxToolbarBuilder
             button.Image.Color = color;
         }
 
+        // The caption under the icon, on one line at a toolbar caption's size.
+        InterfaceBuilder.FitCaption(button, 6f, 8f, 6f, 34f, 11f).FontSizeMax = 20f;
         var icon = InterfaceBuilder.Child("Icon", button.Transform, new Vector2(0.5f, 1f), new Vector2(22f, 22f), new Vector2(0f, -18f));
         var image = InterfaceBuilder.Panel(icon, InterfaceBuilder.TextColor);
         image.RaycastTarget = false;

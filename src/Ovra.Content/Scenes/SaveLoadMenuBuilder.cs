@@ -15,16 +15,23 @@ namespace Ovra.Content.Scenes;
 /// </summary>
 public static class SaveLoadMenuBuilder
 {
-    private const float ROW_WIDTH = 720f;
-    private const float ROW_HEIGHT = 80f;
+    // The list and the details panel side by side fit a 1024-pixel window; everything stacks about the centre so the
+    // page fits 576 pixels of height above the buttons.
+    private const float ROW_WIDTH = 560f;
+    private const float ROW_HEIGHT = 72f;
     private const float ROW_SPACING = 8f;
-    private const float LIST_X = 0.31f;
+    private const float LIST_X = -212f;
+    private const float DETAILS_X = 292f;
+    private const float DETAILS_WIDTH = 400f;
+    private const float LIST_HEIGHT = 324f;
+    private const float ROW_TEXT_LEFT = 136f;
+    private const float ROW_TEXT_WIDTH = 372f;
     private const int SAVE_NAME_LIMIT = 32;
     private const string KEYBOARD_KEYS = "1234567890qwertyuiopasdfghjklzxcvbnm";
     private const int KEYS_PER_ROW = 10;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 ThumbnailSize = new(128f, 72f);
+    private static readonly Vector2 ThumbnailSize = new(112f, 63f);
     private static readonly Color RowColor = new(0.2f, 0.28f, 0.34f, 0.95f);
     private static readonly Color RowHoverColor = new(0.3f, 0.4f, 0.48f, 1f);
     private static readonly Color RowSelectedColor = new(0.62f, 0.46f, 0.18f, 1f);
@@ -37,15 +44,16 @@ public static class SaveLoadMenuBuilder
         var page = MenuPageBuilder.Page<MainMenuSaveLoadPage>(menu, "Save Load Page", sortOrder, MenuPageType.SaveLoad);
         page._mainMenu = menu;
         var parent = page.Transform;
-        MenuPageBuilder.Title(parent, "save_page_title", 0.92f, new Vector2(600f, 60f), 40f);
-        var description = InterfaceBuilder.Child("Description", parent, new Vector2(0.5f, 0.845f), new Vector2(1100f, 32f), Vector2.Zero);
+        var title = InterfaceBuilder.Child("Title", parent, Centre, new Vector2(600f, 48f), new Vector2(0f, 252f));
+        InterfaceBuilder.Text(title, "save_page_title", 40f, InterfaceBuilder.LightTextColor);
+        var description = InterfaceBuilder.Child("Description", parent, Centre, new Vector2(980f, 28f), new Vector2(0f, 214f));
         page._descriptionText = InterfaceBuilder.PlainText(description, 20f, InterfaceBuilder.LightTextColor);
 
-        var highscoreArea = InterfaceBuilder.Child("Highscore Save", parent, new Vector2(LIST_X, 0.72f), new Vector2(ROW_WIDTH, ROW_HEIGHT), Vector2.Zero);
+        var highscoreArea = InterfaceBuilder.Child("Highscore Save", parent, Centre, new Vector2(ROW_WIDTH, ROW_HEIGHT), new Vector2(LIST_X, 160f));
         page._highscoreFileEntry = BuildRow("Highscore Save Row", highscoreArea.Transform);
         page._noHighscoreFileMessage = Message("No Highscore Save", highscoreArea.Transform, "save_page_no_highscore_save");
 
-        var list = InterfaceBuilder.Child("Sandbox Saves", parent, new Vector2(LIST_X, 0.397f), new Vector2(ROW_WIDTH, 352f), Vector2.Zero);
+        var list = InterfaceBuilder.Child("Sandbox Saves", parent, Centre, new Vector2(ROW_WIDTH, LIST_HEIGHT), new Vector2(LIST_X, -50f));
         list.AddComponent<RectMask>();
         var scroll = list.AddComponent<ScrollView>();
         scroll.Viewport = list.GetComponent<RectTransform>();
@@ -63,11 +71,11 @@ public static class SaveLoadMenuBuilder
         BuildDetails(page, parent);
 
         var buttons = new Vector2(0.5f, 0.07f);
-        var size = new Vector2(240f, 52f);
-        page._loadButton = InterfaceBuilder.Button("Load Save", parent, buttons, size, new Vector2(-450f, 0f), "save_page_load", page.LoadGame);
-        page._deleteButton = InterfaceBuilder.Button("Delete Save", parent, buttons, size, new Vector2(-150f, 0f), "save_page_delete", page.AskDeleteSandboxSave);
-        page._saveButton = InterfaceBuilder.Button("Save Game", parent, buttons, size, new Vector2(150f, 0f), "save_page_save", page.OpenSaveNamePrompt);
-        page._backButton = InterfaceBuilder.Button("Back", parent, buttons, size, new Vector2(450f, 0f), "menu_back", menu.BackOnePage);
+        var size = new Vector2(230f, 48f);
+        page._loadButton = InterfaceBuilder.Button("Load Save", parent, buttons, size, new Vector2(-369f, 0f), "save_page_load", page.LoadGame);
+        page._deleteButton = InterfaceBuilder.Button("Delete Save", parent, buttons, size, new Vector2(-123f, 0f), "save_page_delete", page.AskDeleteSandboxSave);
+        page._saveButton = InterfaceBuilder.Button("Save Game", parent, buttons, size, new Vector2(123f, 0f), "save_page_save", page.OpenSaveNamePrompt);
+        page._backButton = InterfaceBuilder.Button("Back", parent, buttons, size, new Vector2(369f, 0f), "menu_back", menu.BackOnePage);
         LinkRow(page._loadButton, page._deleteButton, page._saveButton, page._backButton);
         page._startHoveredButton = page._backButton;
 
@@ -161,21 +169,24 @@ public static class SaveLoadMenuBuilder
 
     private static void BuildDetails(MainMenuSaveLoadPage page, Transform parent)
     {
-        var panel = InterfaceBuilder.Child("Save Details", parent, new Vector2(0.797f, 0.464f), new Vector2(460f, 448f), Vector2.Zero);
+        // From the top of the high-score row to the bottom of the list.
+        float top = 160f + (ROW_HEIGHT / 2f);
+        float bottom = -50f - (LIST_HEIGHT / 2f);
+        var panel = InterfaceBuilder.Child("Save Details", parent, Centre, new Vector2(DETAILS_WIDTH, top - bottom), new Vector2(DETAILS_X, (top + bottom) / 2f));
         InterfaceBuilder.Panel(panel, RowColor);
-        var picture = InterfaceBuilder.Child("Save Picture", panel.Transform, new Vector2(0.5f, 0.7f), new Vector2(416f, 234f), Vector2.Zero);
+        var picture = InterfaceBuilder.Child("Save Picture", panel.Transform, new Vector2(0.5f, 0.7f), new Vector2(DETAILS_WIDTH - 32f, (DETAILS_WIDTH - 32f) * 9f / 16f), Vector2.Zero);
         InterfaceBuilder.Panel(picture, PictureBackColor);
         var shown = InterfaceBuilder.Stretched("Save Picture Image", picture.Transform).AddComponent<RawImage>();
         shown.RaycastTarget = false;
         var display = page._saveFileMetadataDisplay;
         display.Screenshot = shown;
 
-        var highscore = InterfaceBuilder.Child("Highscore Details", panel.Transform, new Vector2(0.5f, 0.2f), new Vector2(420f, 160f), Vector2.Zero);
+        var highscore = InterfaceBuilder.Child("Highscore Details", panel.Transform, new Vector2(0.5f, 0.22f), new Vector2(DETAILS_WIDTH - 32f, 160f), Vector2.Zero);
         display.HighscoreCurrentScore = Detail(highscore.Transform, 0, "save_page_detail_score");
         display.HighscoreBiome = Detail(highscore.Transform, 1, "save_page_detail_biome");
         display.HighscoreIslandNumber = Detail(highscore.Transform, 2, "save_page_detail_island");
         display.HighscoreIslandProperty = Detail(highscore.Transform, 3, "save_page_detail_property");
-        var sandbox = InterfaceBuilder.Child("Sandbox Details", panel.Transform, new Vector2(0.5f, 0.2f), new Vector2(420f, 160f), Vector2.Zero);
+        var sandbox = InterfaceBuilder.Child("Sandbox Details", panel.Transform, new Vector2(0.5f, 0.22f), new Vector2(DETAILS_WIDTH - 32f, 160f), Vector2.Zero);
         display.SandboxBiome = Detail(sandbox.Transform, 0, "save_page_detail_biome");
         display.SandboxOrigin = Detail(sandbox.Transform, 1, "save_page_detail_origin");
         page._selectedFileMetaDataContainer = panel;
@@ -188,10 +199,10 @@ public static class SaveLoadMenuBuilder
     private static Label Detail(Transform parent, int line, string captionKey)
     {
         float y = 1f - ((line + 0.5f) / 4f);
-        var caption = InterfaceBuilder.Child("Caption " + captionKey, parent, new Vector2(0.25f, y), new Vector2(200f, 36f), Vector2.Zero);
-        InterfaceBuilder.Text(caption, captionKey, 20f, InterfaceBuilder.LightTextColor, Alignment.Left);
-        var value = InterfaceBuilder.Child("Value " + captionKey, parent, new Vector2(0.72f, y), new Vector2(220f, 36f), Vector2.Zero);
-        return InterfaceBuilder.PlainText(value, 20f, InterfaceBuilder.LightTextColor, Alignment.Left);
+        var caption = InterfaceBuilder.Child("Caption " + captionKey, parent, new Vector2(0.25f, y), new Vector2(176f, 36f), Vector2.Zero);
+        InterfaceBuilder.OneLine(InterfaceBuilder.Text(caption, captionKey, 20f, InterfaceBuilder.LightTextColor, Alignment.Left), 11f);
+        var value = InterfaceBuilder.Child("Value " + captionKey, parent, new Vector2(0.74f, y), new Vector2(180f, 36f), Vector2.Zero);
+        return InterfaceBuilder.OneLine(InterfaceBuilder.PlainText(value, 20f, InterfaceBuilder.LightTextColor, Alignment.Left), 11f);
     }
 
     /// <summary>A row: a tinted button with the picture, the name, the date and the mode icon on it.</summary>
@@ -216,10 +227,11 @@ public static class SaveLoadMenuBuilder
         InterfaceBuilder.Panel(picture, PictureBackColor).RaycastTarget = false;
         row._screenshot = InterfaceBuilder.Stretched("Picture Image", picture.Transform).AddComponent<RawImage>();
         row._screenshot.RaycastTarget = false;
-        var label = InterfaceBuilder.Child("Name", obj.Transform, new Vector2(0.6f, 0.68f), new Vector2(500f, 30f), Vector2.Zero);
-        row._nameText = InterfaceBuilder.PlainText(label, 24f, InterfaceBuilder.LightTextColor, Alignment.Left);
-        var date = InterfaceBuilder.Child("Date", obj.Transform, new Vector2(0.6f, 0.3f), new Vector2(500f, 24f), Vector2.Zero);
-        row._dateText = InterfaceBuilder.PlainText(date, 18f, InterfaceBuilder.LightTextColor, Alignment.Left);
+        var textX = ROW_TEXT_LEFT + (ROW_TEXT_WIDTH / 2f);
+        var label = InterfaceBuilder.Child("Name", obj.Transform, new Vector2(0f, 0.68f), new Vector2(ROW_TEXT_WIDTH, 30f), new Vector2(textX, 0f));
+        row._nameText = InterfaceBuilder.OneLine(InterfaceBuilder.PlainText(label, 24f, InterfaceBuilder.LightTextColor, Alignment.Left), 11f);
+        var date = InterfaceBuilder.Child("Date", obj.Transform, new Vector2(0f, 0.3f), new Vector2(ROW_TEXT_WIDTH, 24f), new Vector2(textX, 0f));
+        row._dateText = InterfaceBuilder.OneLine(InterfaceBuilder.PlainText(date, 18f, InterfaceBuilder.LightTextColor, Alignment.Left), 11f);
         row._highscoreIcon = Icon("Highscore Icon", obj.Transform, HighscoreIconColor);
         row._sandboxIcon = Icon("Sandbox Icon", obj.Transform, SandboxIconColor);
         obj.SetActive(true);

@@ -22,14 +22,25 @@ public static class SettingsMenuBuilder
     private const float LABEL_WIDTH = 340f;
     private const float WIDGET_WIDTH = 320f;
     private const float COLUMN_SPACING = 40f;
-    private const float WINDOW_HEIGHT = 440f;
+    private const float WINDOW_HEIGHT = 392f;
     private const float REMAP_ROW_HEIGHT = 36f;
-    private const float TAB_WIDTH = 150f;
+    private const float TAB_WIDTH = 130f;
+    private const float TAB_SPACING = 8f;
+
+    // Title, tab row, window and the buttons under it stack about the centre, so the page fits a 576-pixel window.
+    private const float TITLE_Y = 254f;
+    private const float TABS_Y = 200f;
+    private const float WINDOW_Y = -22f;
+    private const float BUTTONS_Y = -258f;
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     internal static readonly Color WidgetColor = new(0.2f, 0.28f, 0.34f, 0.95f);
     private static readonly Color FillColor = new(0.42f, 0.78f, 0.62f, 1f);
     private static readonly Color HighlightColor = new(1f, 1f, 1f, 0.08f);
+
+    // A hovered or chosen widget keeps its light text readable.
+    private static readonly Color WidgetHoverColor = new(0.48f, 0.35f, 0.11f, 1f);
+    private static readonly Color WidgetSelectedColor = new(0.56f, 0.4f, 0.12f, 1f);
 
     public static MainMenuSettingsPage BuildPage(MainMenu menu, AssetDatabase database, int sortOrder)
     {
@@ -42,7 +53,8 @@ public static class SettingsMenuBuilder
         page._widthColumnSpacing = COLUMN_SPACING;
         var parent = canvas.Transform;
         InterfaceBuilder.BlurredBackdrop(InterfaceBuilder.Stretched("Backdrop", parent), InterfaceBuilder.BackdropColor, InterfaceBuilder.BACKDROP_BIOME_TINT);
-        MenuPageBuilder.Title(parent, "main_menu_settings", 0.9f, new Vector2(600f, 60f), 44f);
+        var title = InterfaceBuilder.Child("Title", parent, Centre, new Vector2(600f, 52f), new Vector2(0f, TITLE_Y));
+        InterfaceBuilder.Text(title, "main_menu_settings", 44f, InterfaceBuilder.LightTextColor);
 
         var widgets = new Widgets();
         string[] tabKeys = ["settings_tab_display", "settings_tab_audio", "settings_tab_camera", "settings_tab_game", "settings_tab_controls", "settings_tab_facades", "settings_tab_twitch"];
@@ -50,8 +62,8 @@ public static class SettingsMenuBuilder
         for (int i = 0; i < tabs.Length; i++)
         {
             int index = i;
-            var offset = new Vector2((i - ((tabs.Length - 1) / 2f)) * (TAB_WIDTH + 10f), 0f);
-            var header = InterfaceBuilder.Button("Tab " + tabKeys[i], parent, new Vector2(0.5f, 0.8f), new Vector2(TAB_WIDTH, 44f), offset, tabKeys[i], () => page.SetTabFromUI(index));
+            var offset = new Vector2((i - ((tabs.Length - 1) / 2f)) * (TAB_WIDTH + TAB_SPACING), TABS_Y);
+            var header = InterfaceBuilder.Button("Tab " + tabKeys[i], parent, Centre, new Vector2(TAB_WIDTH, 40f), offset, tabKeys[i], () => page.SetTabFromUI(index));
             tabs[i] = NewTab(parent, header, i);
         }
 
@@ -61,7 +73,7 @@ public static class SettingsMenuBuilder
         BuildGameTab(page, tabs[3], widgets);
         page._inputRemaping = BuildControlsTab(page, tabs[4]);
         BuildFacadesTab(tabs[5], database, widgets);
-        var back = InterfaceBuilder.Button("Back", parent, new Vector2(0.5f, 0.06f), new Vector2(240f, 44f), Vector2.Zero, "menu_back", menu.BackOnePage);
+        var back = InterfaceBuilder.Button("Back", parent, Centre, new Vector2(240f, 44f), new Vector2(0f, BUTTONS_Y), "menu_back", menu.BackOnePage);
         TwitchTabBuilder.Build(page, tabs[6], widgets, back);
         page._settingTabs = tabs;
         page._sliders = widgets.Sliders.ToArray();
@@ -81,7 +93,7 @@ public static class SettingsMenuBuilder
     {
         var tabCanvas = InterfaceBuilder.HiddenCanvas("Settings Tab " + index, parent, 0);
         tabCanvas.OverrideSorting = false;
-        var window = InterfaceBuilder.Child("Window", tabCanvas.Transform, new Vector2(0.5f, 0.42f), new Vector2(LABEL_WIDTH + WIDGET_WIDTH + COLUMN_SPACING, WINDOW_HEIGHT), Vector2.Zero);
+        var window = InterfaceBuilder.Child("Window", tabCanvas.Transform, Centre, new Vector2(LABEL_WIDTH + WIDGET_WIDTH + COLUMN_SPACING, WINDOW_HEIGHT), new Vector2(0f, WINDOW_Y));
         InterfaceBuilder.Panel(window, InterfaceBuilder.PanelColor);
         var viewport = InterfaceBuilder.Stretched("Viewport", window.Transform);
         viewport.AddComponent<RectMask>();
@@ -178,8 +190,11 @@ public static class SettingsMenuBuilder
 
         var blocker = InterfaceBuilder.Stretched("Rebinding Blocker", page.Transform);
         InterfaceBuilder.Panel(blocker, new Color(0f, 0f, 0f, 0.35f));
-        var waiting = InterfaceBuilder.Child("Rebinding Message", blocker.Transform, new Vector2(0.5f, 0.9f), new Vector2(700f, 40f), Vector2.Zero);
-        InterfaceBuilder.Text(waiting, "settings_rebind_waiting", 26f, InterfaceBuilder.LightTextColor);
+        // On a panel of its own over the window, clear of the page title.
+        var waitingPanel = InterfaceBuilder.Child("Rebinding Panel", blocker.Transform, Centre, new Vector2(760f, 84f), new Vector2(0f, WINDOW_Y));
+        InterfaceBuilder.Panel(waitingPanel, InterfaceBuilder.PanelColor);
+        var waiting = InterfaceBuilder.Child("Rebinding Message", waitingPanel.Transform, Centre, new Vector2(720f, 72f), Vector2.Zero);
+        InterfaceBuilder.Text(waiting, "settings_rebind_waiting", 24f, InterfaceBuilder.LightTextColor);
         blocker.SetActive(false);
 
         var remaping = page.SceneObject.AddComponent<InputRemaping>();
@@ -191,7 +206,8 @@ public static class SettingsMenuBuilder
         remaping._inputButtonPrefab = RemapButtonTemplate();
         remaping._screenBlocker = blocker;
 
-        var reset = InterfaceBuilder.Button("Reset Bindings", tab.Canvas!.Transform, new Vector2(0.5f, 0.06f), new Vector2(260f, 44f), new Vector2(300f, 0f), "settings_reset_bindings", remaping.ResetBindings);
+        // Left of Back: the version text takes the right-hand corner.
+        var reset = InterfaceBuilder.Button("Reset Bindings", tab.Canvas!.Transform, Centre, new Vector2(260f, 44f), new Vector2(-280f, BUTTONS_Y), "settings_reset_bindings", remaping.ResetBindings);
         tab.FirstSelectable = reset;
         return remaping;
     }
@@ -212,6 +228,9 @@ public static class SettingsMenuBuilder
 
                 var carousel = w.Carousel(rows, unlock.Building.Name.Key, ["settings_facade_original", "settings_facade_unlocked", "settings_facade_random"], null);
                 carousel.LockedString = new LocalizedString("settings_facade_locked");
+
+                // Dimmed when locked, yet still readable.
+                carousel.LockedTransparancy = 0.85f;
                 entries.Add(new FacadeEntry { UnlockedPrefs = batch.UnlockBatchPreference, building = unlock.Building, Carousel = carousel });
             }
         }
@@ -291,6 +310,9 @@ public static class SettingsMenuBuilder
             var label = InterfaceBuilder.Child(name + " Label", Content, new Vector2(0f, 1f), new Vector2(LABEL_WIDTH, ROW_HEIGHT), NextOffset(LABEL_WIDTH / 2f));
             var text = InterfaceBuilder.Text(label, labelKey, 22f, InterfaceBuilder.LightTextColor, Alignment.Right);
             text.TextStyle = "Bold";
+
+            // A long label in some languages shrinks to fit its row rather than spill into the next.
+            InterfaceBuilder.OneLine(text, 14f).WordWrap = true;
             var widget = InterfaceBuilder.Child(name, Content, new Vector2(1f, 1f), new Vector2(WIDGET_WIDTH, ROW_HEIGHT - 8f), NextOffset(-WIDGET_WIDTH / 2f));
             _left.Add(label.GetComponent<RectTransform>()!);
             _right.Add(widget.GetComponent<RectTransform>()!);
@@ -403,9 +425,9 @@ public static class SettingsMenuBuilder
         {
             button.Image = image;
             button.Normal = WidgetColor;
-            button.Hover = InterfaceBuilder.ButtonHoverColor;
-            button.HoverSelected = InterfaceBuilder.ButtonSelectedColor;
-            button.Selected = InterfaceBuilder.ButtonSelectedColor;
+            button.Hover = WidgetHoverColor;
+            button.HoverSelected = WidgetSelectedColor;
+            button.Selected = WidgetSelectedColor;
             button.Disabled = InterfaceBuilder.ButtonDisabledColor;
         }
     }

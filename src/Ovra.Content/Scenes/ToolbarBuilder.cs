@@ -38,7 +38,8 @@ public static class ToolbarBuilder
 
     public static Color BoonFaceColor => new(0.86f, 0.8f, 0.95f, 1f);
 
-    public static Color BadgeColor => new(0.85f, 0.3f, 0.25f, 1f);
+    // Dark enough for its light count to read.
+    public static Color BadgeColor => new(0.72f, 0.2f, 0.16f, 1f);
 
     /// <summary>Builds the bar and its tooltips under <paramref name="rootCanvas"/> and registers the bar with the building-reward manager's link.</summary>
     public static BuildingBarHighscore Build(Transform rootCanvas, AssetDatabase database)
@@ -173,8 +174,9 @@ public static class ToolbarBuilder
     {
         var obj = Slot(name, parent);
         var face = Face(obj, rounded, PackColor);
-        var plus = InterfaceBuilder.Child("Plus", face.SceneObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(FACE_SIZE, FACE_SIZE), Vector2.Zero);
-        InterfaceBuilder.PlainText(plus, 56f, InterfaceBuilder.TextColor).Text = "+";
+        // A little below the middle, clear of the count badge in the corner.
+        var plus = InterfaceBuilder.Child("Plus", face.SceneObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(FACE_SIZE - 24f, FACE_SIZE - 20f), new Vector2(-6f, -10f));
+        InterfaceBuilder.PlainText(plus, 48f, InterfaceBuilder.TextColor).Text = "+";
         var (badge, count) = Badge(obj.Transform, round);
         badge.SetActive(true);
         var button = obj.AddComponent<BuildingPackButton>();
@@ -209,9 +211,9 @@ public static class ToolbarBuilder
         var obj = Slot("Mode Toggle", parent);
         var face = Face(obj, rounded, FaceColor);
         var buildingSide = InterfaceBuilder.Child("Building Side", face.SceneObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(FACE_SIZE, FACE_SIZE), Vector2.Zero);
-        InterfaceBuilder.Text(buildingSide, "toolbar_toggle_buildings", 20f, InterfaceBuilder.TextColor);
+        SideName(InterfaceBuilder.Text(buildingSide, "toolbar_toggle_buildings", 20f, InterfaceBuilder.TextColor));
         var boonSide = InterfaceBuilder.Child("Boon Side", face.SceneObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(FACE_SIZE, FACE_SIZE), Vector2.Zero);
-        InterfaceBuilder.Text(boonSide, "toolbar_toggle_boons", 20f, InterfaceBuilder.TextColor);
+        SideName(InterfaceBuilder.Text(boonSide, "toolbar_toggle_boons", 20f, InterfaceBuilder.TextColor));
         boonSide.SetActive(false);
         var (container, count) = Badge(obj.Transform, SpriteAtlas.Default.Get(HudBuilder.ROUND_SPRITE)!);
         var button = obj.AddComponent<BuildingBarToggleButton>();
@@ -248,6 +250,13 @@ public static class ToolbarBuilder
         return image;
     }
 
+    // A side's name on the toggle's face, below the count badge, on one line.
+    private static void SideName(Label label)
+    {
+        label.RectTransform.StretchToParent(4f, 0f, 4f, 20f);
+        InterfaceBuilder.OneLine(label, 11f);
+    }
+
     private static (SceneObject Container, Label Text) Badge(Transform slot, Sprite round)
     {
         var badge = InterfaceBuilder.Child("Count", slot, new Vector2(1f, 1f), new Vector2(34f, 34f), new Vector2(-16f, -16f));
@@ -255,7 +264,10 @@ public static class ToolbarBuilder
         image.Sprite = round;
         image.RaycastTarget = false;
         var label = InterfaceBuilder.PlainText(InterfaceBuilder.Stretched("Count Text", badge.Transform), 22f, InterfaceBuilder.LightTextColor);
-        label.WordWrap = false;
+        label.RectTransform.StretchToParent(3f, 0f, 3f, 0f);
+
+        // Three digits shrink to stay on the badge.
+        InterfaceBuilder.OneLine(label, 12f);
         badge.SetActive(false);
         return (badge, label);
     }

@@ -33,11 +33,15 @@ public static class TooltipBuilder
     private const float ICON_CELL_HEIGHT = 44f;
     private const float ICON_SIZE = 38f;
 
+    // Entries for types out of reach are dimmed to this, no further, so they stay readable.
+    private const float UNAVAILABLE_ALPHA = 0.7f;
+
     private static readonly Vector2 BottomCentre = new(0.5f, 0f);
 
     public static Color PositiveColor => new(0.52f, 0.88f, 0.46f, 1f);
 
-    public static Color NegativeColor => new(0.96f, 0.45f, 0.38f, 1f);
+    // Light enough to read on the panel even dimmed for a type out of reach.
+    public static Color NegativeColor => new(1f, 0.62f, 0.56f, 1f);
 
     public static Color DividerColor => new(1f, 1f, 1f, 0.25f);
 
@@ -94,7 +98,14 @@ public static class TooltipBuilder
 
     private static StationButton BuildAdvancedFace(BuildingTooltip tooltip, SceneObject root, AssetDatabase database)
     {
-        var face = Face("Building Tooltip Advanced", root, new Vector2(ADVANCED_WIDTH, 200f));
+        // The face sits at the bottom of a holder pivoted at the anchor, which the tooltip scales to fit the window.
+        var fit = InterfaceBuilder.Child("Building Tooltip Advanced Fit", root.Transform, BottomCentre, new Vector2(ADVANCED_WIDTH, 0f), new Vector2(0f, ANCHOR_HEIGHT));
+        var fitRect = fit.GetComponent<RectTransform>()!;
+        fitRect.Pivot = BottomCentre;
+        tooltip.AdvancedFit = fitRect;
+        var face = InterfaceBuilder.Child("Building Tooltip Advanced", fit.Transform, BottomCentre, new Vector2(ADVANCED_WIDTH, 200f), Vector2.Zero);
+        face.GetComponent<RectTransform>()!.Pivot = BottomCentre;
+        face.SetActive(false);
         InterfaceBuilder.Panel(face, InterfaceBuilder.PanelColor);
         var column = face.AddComponent<VerticalLayoutGroup>();
         column.Padding = new Padding(20f, 20f, 14f, 14f);
@@ -129,7 +140,7 @@ public static class TooltipBuilder
 
     private static TextStyleBuildingTooltip TextLayout(Transform face, BuildingSetting? leyline, BuildingSetting? sacredRock)
     {
-        var layout = new TextStyleBuildingTooltip { LeylineBuildingSetting = leyline, SacredRockBuildingSetting = sacredRock, UnavailableAlpha = 0.45f };
+        var layout = new TextStyleBuildingTooltip { LeylineBuildingSetting = leyline, SacredRockBuildingSetting = sacredRock, UnavailableAlpha = UNAVAILABLE_ALPHA };
         var row = SceneObject.CreateDetached("Text Entry");
         row.AddComponent<RectTransform>();
         row.AddComponent<LayoutElement>().PreferredHeight = TEXT_ROW_HEIGHT;
@@ -152,6 +163,8 @@ public static class TooltipBuilder
         element.PreferredHeight = ICON_CELL_HEIGHT;
         var entry = cell.AddComponent<BuildingTooltipIconEntry>();
         entry.CanvasGroup = cell.AddComponent<CanvasGroup>();
+        entry.UnavailableAlpha = UNAVAILABLE_ALPHA;
+        entry.TextUnavailableAlpha = 1f;
         // The mask, dark and a little lower, is the icon's shadow.
         entry.IconMask = Picture(cell, "Icon Mask", new Vector2((ICON_SIZE / 2f) + 3f, -2f), ICON_SIZE);
         entry.IconMask.Color = new Color(0f, 0f, 0f, 0.35f);

@@ -122,7 +122,9 @@ internal sealed class CanvasPass
             {
                 list.SetClip(rect.HasClip, rect.Clip);
                 list.SetMaterial(graphic.Material);
+                var start = list.Count;
                 graphic.Populate(list);
+                list.AddOwner(graphic, start);
                 list.SetMaterial(null);
             }
 

@@ -162,6 +162,65 @@ public sealed class Label : Graphic
         }
     }
 
+    /// <summary>The laid-out lines' box on screen, as aligned in the rectangle (empty text: a zero-size box at the pivot).</summary>
+    public Rect TextScreenBounds
+    {
+        get
+        {
+            Layout();
+            var local = RectTransform.Rect;
+            var top = local.YMax - ((local.Height - _layout.Height) * Alignment.VerticalFromTop());
+            var left = float.PositiveInfinity;
+            var right = float.NegativeInfinity;
+            for (var line = 0; line < _layout.LineCount; line++)
+            {
+                var start = LineStart(line);
+                left = MathF.Min(left, start);
+                right = MathF.Max(right, start + _layout.LineWidth(line));
+            }
+
+            if (_layout.LineCount == 0)
+            {
+                left = right = 0f;
+            }
+
+            var m = RectTransform.LocalToScreen;
+            var a = Vector2.Transform(new Vector2(left, top - _layout.Height), m);
+            var b = Vector2.Transform(new Vector2(right, top), m);
+            return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        }
+    }
+
+    /// <summary>
+    /// The characters on either side of each break the wrapping made (the text's own line breaks are not listed),
+    /// so a check can tell a break at a space from one inside a word. Sprites count as U+FFFC.
+    /// </summary>
+    public void GetWrapBreaks(List<(int Before, int After)> breaks)
+    {
+        ArgumentNullException.ThrowIfNull(breaks);
+        breaks.Clear();
+        Layout();
+        var glyphs = _layout.Glyphs;
+        for (var g = 1; g < glyphs.Count; g++)
+        {
+            if (glyphs[g].Line == glyphs[g - 1].Line)
+            {
+                continue;
+            }
+
+            var explicitBreak = false;
+            for (var k = glyphs[g - 1].Item + 1; k < glyphs[g].Item; k++)
+            {
+                explicitBreak |= _items[k].IsLineBreak;
+            }
+
+            if (!explicitBreak)
+            {
+                breaks.Add((CodepointOf(glyphs[g - 1].Item), CodepointOf(glyphs[g].Item)));
+            }
+        }
+    }
+
     /// <summary>The characters as drawn, without markup (sprites count as one U+FFFC each).</summary>
     public string ParsedText
     {
@@ -264,6 +323,8 @@ public sealed class Label : Graphic
             list.AddGlyph(glyph.Face, item.Codepoint, Vector2.Transform(new Vector2(x, y), m), size * screenScale, DrawColor(color));
         }
     }
+
+    private int CodepointOf(int item) => _items[item].Sprite != null ? 0xFFFC : _items[item].Codepoint;
 
     private float LineStart(int line)
     {

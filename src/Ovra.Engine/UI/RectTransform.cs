@@ -202,13 +202,15 @@ public sealed class RectTransform : Component
 
     internal bool Visible { get; set; }
 
-    internal bool BlocksRaycasts { get; set; } = true;
+    /// <summary>Whether no canvas group above the element lets the pointer through, as of the last canvas pass.</summary>
+    public bool BlocksRaycasts { get; internal set; } = true;
 
     internal bool InteractableInHierarchy { get; set; } = true;
 
-    internal Rect Clip { get; set; }
+    /// <summary>The screen box masks above the element cut its drawing to, when <see cref="HasClip"/>.</summary>
+    public Rect Clip { get; internal set; }
 
-    internal bool HasClip { get; set; }
+    public bool HasClip { get; internal set; }
 
     internal int LastPassFrame { get; set; } = -1;
 

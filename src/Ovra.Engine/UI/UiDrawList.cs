@@ -7,6 +7,7 @@ namespace Ovra.Engine.UI;
 public sealed class UiDrawList
 {
     private UiDrawCommand[] _items = new UiDrawCommand[256];
+    private readonly List<UiDrawOwner> _owners = new();
     private Rect _clip;
     private bool _hasClip;
     private Material? _material;
@@ -17,9 +18,16 @@ public sealed class UiDrawList
 
     public ref readonly UiDrawCommand this[int index] => ref _items[index];
 
+    /// <summary>
+    /// Every graphic the pass walked, in draw order, with the items it added (none for an invisible one, such as a
+    /// transparent hit area); items drawn by no graphic, such as the immediate overlay's, belong to no entry.
+    /// </summary>
+    public IReadOnlyList<UiDrawOwner> Owners => _owners;
+
     public void Clear()
     {
         Count = 0;
+        _owners.Clear();
         _hasClip = false;
         _material = null;
     }
@@ -64,6 +72,9 @@ public sealed class UiDrawList
         c.FontSize = size;
         c.Color = color;
     }
+
+    /// <summary>Marks the items added since <paramref name="start"/> as drawn by the graphic.</summary>
+    internal void AddOwner(Graphic graphic, int start) => _owners.Add(new UiDrawOwner(graphic, start, Count - start));
 
     private ref UiDrawCommand Next()
     {

@@ -26,6 +26,10 @@ public sealed class BuildingTooltip : TwoFaceTooltip
     public const string PREFIX_POSITIVE = "+";
     public const string PREFIX_NEGATIVE = "";
 
+    // Room kept between the advanced face and what it must stay below; the face never shrinks below this fraction.
+    private const float FIT_MARGIN = 8f;
+    private const float MIN_FIT = 0.5f;
+
     private TextStyleBuildingTooltip _textStyleTooltip = new();
     private IconStyleBuildingTooltip _iconStyleTooltip = new();
 
@@ -45,6 +49,15 @@ public sealed class BuildingTooltip : TwoFaceTooltip
     public Color PositiveColor { get; set; } = new(0.45f, 0.85f, 0.4f);
 
     public Color NegativeColor { get; set; } = new(0.92f, 0.36f, 0.3f);
+
+    /// <summary>
+    /// The advanced face's parent, pivoted at the anchor: scaled down when the face is taller than the room between the
+    /// anchor and <see cref="TopLimit"/> (or the window's top), so a long tooltip in a small window covers nothing above it.
+    /// </summary>
+    public RectTransform? AdvancedFit { get; set; }
+
+    /// <summary>What the advanced face must stay below (the score bar); ignored while it is not shown.</summary>
+    public RectTransform? TopLimit { get; set; }
 
     /// <summary>Holds the place button of the advanced face, which starts placing the shown type.</summary>
     public SceneObject? AddBuildingButtonParent { get; set; }
@@ -172,6 +185,7 @@ public sealed class BuildingTooltip : TwoFaceTooltip
         }
 
         UpdatePosition();
+        FitAdvancedFace();
         if (InformationTogglePrompt != null && InformationTogglePrompt.HotkeyPressed())
         {
             ToggleTooltip();
@@ -188,6 +202,27 @@ public sealed class BuildingTooltip : TwoFaceTooltip
     }
 
     public override void UpdatePosition() => PlaceSimpleFace();
+
+    /// <summary>Scales the advanced face's holder so the face, at its laid-out height, ends below the top limit.</summary>
+    public void FitAdvancedFace()
+    {
+        if (AdvancedFit is not { IsAlive: true } fit || AnchorPoint == null || AdvancedTooltipParent == null
+            || !AdvancedTooltipParent.TryGetComponent(out RectTransform face))
+        {
+            return;
+        }
+
+        float current = fit.Transform.LocalScale.Y;
+        float unitsToScreen = new Vector2(fit.LocalToScreen.M21, fit.LocalToScreen.M22).Length() / MathF.Max(current, 1e-3f);
+        float top = TopLimit is { IsShown: true } limit ? limit.ScreenBounds.YMin : Engine.Platform.Screen.Height;
+        float room = top - FIT_MARGIN - AnchorPoint.ScreenPosition.Y;
+        float natural = face.Height * unitsToScreen;
+        float scale = natural > 0f ? Math.Clamp(room / natural, MIN_FIT, 1f) : 1f;
+        if (MathF.Abs(scale - current) > 0.001f)
+        {
+            fit.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        }
+    }
 
     /// <summary>The name and the base-score line, "+n" in the gain colour or "-n" in the loss colour.</summary>
     public void SetBaseTexts()

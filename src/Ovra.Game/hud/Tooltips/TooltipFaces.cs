@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovra.Engine;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
 using Ovra.Engine.UI;
@@ -35,8 +36,9 @@ internal static class TooltipFaces
         group.GetFirstCurve() is { } curve ? AnimationGroup.FindClosesPointInCurve(curve, face.Transform.LocalScale.X, CLOSEST_POINT_SAMPLES) : 0f;
 
     /// <summary>
-    /// Moves the face to the anchor's screen height, keeping its horizontal place. The screen matrices are those of
-    /// the last layout pass, so a second move in the same frame would add the offset twice: once a frame is enough.
+    /// Moves the face to the anchor's screen height, keeping its horizontal place. The height is worked out in the
+    /// parent's space, whose matrices the last layout pass made even when the face itself was hidden then (a face
+    /// placed just before it is shown has none of its own yet). Once a frame is enough.
     /// </summary>
     public static void PlaceAtAnchorHeight(SceneObject? face, RectTransform? anchor, ref int placedFrame)
     {
@@ -46,8 +48,18 @@ internal static class TooltipFaces
         }
 
         placedFrame = Time.FrameCount;
-        Vector2 position = rect.ScreenPosition;
-        rect.ScreenPosition = new Vector2(position.X, anchor.ScreenPosition.Y);
+        RectTransform? parent = rect.ParentRect;
+        if (parent == null || !parent.ScreenToLocal(anchor.ScreenPosition, out Vector2 local))
+        {
+            Vector2 position = rect.ScreenPosition;
+            rect.ScreenPosition = new Vector2(position.X, anchor.ScreenPosition.Y);
+            return;
+        }
+
+        // The pivot sits at the anchors' reference point plus the anchored position, in the parent's space.
+        Rect box = parent.Rect;
+        float reference = box.YMin + (box.Height * (rect.AnchorMin.Y + ((rect.AnchorMax.Y - rect.AnchorMin.Y) * rect.Pivot.Y)));
+        rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, local.Y - reference);
     }
 
     /// <summary>Whether the screen point lies on the face while it is shown.</summary>

@@ -50,6 +50,29 @@ public sealed class ToolbarTooltipSceneTests(TestGameFixture fixture) : IClassFi
         Assert.Empty(_game.Errors);
     }
 
+    [GameFact]
+    public void The_advanced_face_opens_on_the_anchor_with_its_place_button_at_one_height_every_time()
+    {
+        BuildingTooltip tooltip = Find<BuildingTooltip>();
+        BuildingSetting house = GameContent.Database.Find<BuildingSetting>(HOUSE)!;
+        RectTransform face = tooltip.AdvancedTooltipParent!.GetComponent<RectTransform>()!;
+        RectTransform place = tooltip.AddBuildingButtonParent!.GetComponent<RectTransform>()!;
+        var seen = new List<(float Face, float Place)>();
+        for (int i = 0; i < 3; i++)
+        {
+            _game.OnMainLoop(() => tooltip.Show(house));
+            _game.Run(60);
+            Assert.True(tooltip.ShowingAdvanced);
+            seen.Add((face.ScreenBounds.YMin, place.ScreenBounds.YMin));
+            _game.OnMainLoop(tooltip.Hide);
+            _game.Run(60);
+        }
+
+        Assert.All(seen, s => Assert.Equal(tooltip.AnchorPoint!.ScreenPosition.Y, s.Face, 1f));
+        Assert.All(seen, s => Assert.Equal(seen[0].Place, s.Place, 1f));
+        Assert.Empty(_game.Errors);
+    }
+
     private static T Find<T>()
         where T : Component
     {

@@ -1,0 +1,45 @@
+using Ovra.Content.Scenes;
+using Ovra.Core.ManagerSystem;
+using Ovra.UI.Tutorial;
+
+namespace Ovra.Game.Tests.Menus.Layout;
+
+/// <summary>The tutorial's panels over the play interface in a first game, through the layout matrix.</summary>
+public sealed class TutorialLayoutSceneTests
+{
+    private const int STEP_FRAMES = 600;
+    private const int SETTLE_FRAMES = 120;
+
+    private static TutorialManager Tutorial => RootManager.GetManager<TutorialManager>();
+
+    [Fact]
+    public void The_tutorial_panels_lay_out_cleanly()
+    {
+        using (TestGame.TestGame game = TestGame.TestGame.BootWithTutorial())
+        {
+            var tour = new LayoutTour(game);
+            ShownEntry(game, "TutorialLookAround");
+            game.Run(SETTLE_FRAMES);
+            tour.Check("tutorial step TutorialLookAround");
+            tour.AssertClean();
+        }
+
+        using (TestGame.TestGame game = TestGame.TestGame.BootWithTutorial(firstGamePlayed: true))
+        {
+            var tour = new LayoutTour(game);
+            game.Click("Building Pack Button");
+            game.Click(BuildingPackWindowBuilder.SLOT_NAME + 0);
+            ShownEntry(game, "TutorialPickBuilding");
+            game.Run(SETTLE_FRAMES);
+            tour.Check("tutorial step TutorialPickBuilding");
+
+            // Where the tutorial's panel stands is the tutorial's own change to make.
+            const string badge = "Interface/In-Game Interface/Main Toolbar/Bar/Buildings/Building Button/Count/Count Text";
+            const string reason = "the tutorial panel's placement covers the toolbar's count badge";
+            tour.AssertClean(new AwaitedFault("text covered", badge, null, reason), new AwaitedFault("elements overlap", badge, null, reason));
+        }
+    }
+
+    private static void ShownEntry(TestGame.TestGame game, string name) =>
+        game.Host.RunUntil(() => Tutorial.ActiveEntry?.Name == name && Tutorial.HaveSpawnedActiveEntry, STEP_FRAMES, name + " shown");
+}
