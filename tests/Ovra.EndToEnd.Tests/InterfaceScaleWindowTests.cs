@@ -1,6 +1,9 @@
 namespace Ovra.EndToEnd.Tests;
 
-/// <summary>The stored interface scale in a real window: at the highest scale the toolbar is that many times its size at 1.</summary>
+/// <summary>
+/// The stored interface scale in a real window: the toolbar grows with it as far as the window holds the interface
+/// (a 1280×720 window holds 1.25 times the 1024×576 layout), so at the highest scale it is that much larger than at 1.
+/// </summary>
 [Collection(WindowCollection.NAME)]
 public sealed class InterfaceScaleWindowTests(VirtualDisplay display)
 {
@@ -9,17 +12,20 @@ public sealed class InterfaceScaleWindowTests(VirtualDisplay display)
     // The settings page's slider and the stored setting both end here.
     private const float HIGHEST_SCALE = 2f;
 
+    // What the test window (1280×720) holds of it: 1280 / 1024 = 720 / 576.
+    private const float HIGHEST_IN_WINDOW = 1.25f;
+
     // The toolbar's panel colour, found nowhere else in the lower part of the picture.
     private static readonly (byte R, byte G, byte B) Panel = (20, 36, 48);
 
     [WindowFact]
-    public void At_the_highest_interface_scale_the_toolbar_around_its_button_measures_that_many_times_its_size_at_scale_one()
+    public void At_the_highest_interface_scale_the_toolbar_around_its_button_grows_as_far_as_the_window_holds_it()
     {
         var normal = ToolbarAt(1f);
         var largest = ToolbarAt(HIGHEST_SCALE);
 
-        Assert.InRange(largest.Width / (double)normal.Width, HIGHEST_SCALE * 0.95, HIGHEST_SCALE * 1.05);
-        Assert.InRange(largest.Height / (double)normal.Height, HIGHEST_SCALE * 0.95, HIGHEST_SCALE * 1.05);
+        Assert.InRange(largest.Width / (double)normal.Width, HIGHEST_IN_WINDOW * 0.95, HIGHEST_IN_WINDOW * 1.05);
+        Assert.InRange(largest.Height / (double)normal.Height, HIGHEST_IN_WINDOW * 0.95, HIGHEST_IN_WINDOW * 1.05);
     }
 
     /// <summary>

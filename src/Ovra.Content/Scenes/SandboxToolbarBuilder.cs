@@ -57,9 +57,12 @@ public static class SandboxToolbarBuilder
         holder.SetActive(false);
         var toolbar = holder.AddComponent<BuildingBarSandbox>();
 
+        // The bar, its side buttons and the box the pages are counted in grow with the interface scale, so the space
+        // kept for the side buttons grows with them.
+        var scaled = InterfaceBuilder.ScaledLayer(ToolbarBuilder.SCALE_LAYER_NAME, holder.Transform);
         float sideSpace = (2f * SideButtonSize.X) + (2f * SIDE_GAP) + ToolbarBuilder.MARGIN;
         var box = new SceneObject("Sandbox Bar Bounding Box");
-        box.Transform.SetParent(holder.Transform, false);
+        box.Transform.SetParent(scaled.Transform, false);
         var boxRect = box.AddComponent<RectTransform>();
         boxRect.AnchorMin = Vector2.Zero;
         boxRect.AnchorMax = new Vector2(1f, 0f);
@@ -67,8 +70,6 @@ public static class SandboxToolbarBuilder
         boxRect.SizeDelta = new Vector2(-2f * sideSpace, ToolbarBuilder.SLOT_HEIGHT);
         boxRect.AnchoredPosition = new Vector2(0f, ToolbarBuilder.MARGIN);
 
-        // The bar and its side buttons grow with the interface scale; the bounding box the pages are counted in does not.
-        var scaled = InterfaceBuilder.ScaledLayer(ToolbarBuilder.SCALE_LAYER_NAME, holder.Transform);
         var bar = InterfaceBuilder.Child(BAR_NAME, scaled.Transform, new Vector2(0.5f, 0f), new Vector2(2f * PADDING, ToolbarBuilder.SLOT_HEIGHT), Vector2.Zero);
         var barRect = bar.GetComponent<RectTransform>()!;
         barRect.Pivot = new Vector2(0.5f, 0f);

@@ -136,7 +136,7 @@ public sealed class ToolbarButtonsTests : IDisposable
     [Theory]
     [InlineData(3, 1f, false)]
     [InlineData(14, 1f, true)]
-    [InlineData(7, 2f, true)]
+    [InlineData(12, 1.25f, true)]
     public void The_bar_shrinks_to_fit_its_box_and_never_grows_beyond_its_size(int buttons, float uiScale, bool shrinks)
     {
         PlayerPreferences.SetFloat(UIManager.USER_UI_SCALE_KEY, uiScale);
@@ -149,7 +149,7 @@ public sealed class ToolbarButtonsTests : IDisposable
         _world.Island.Host.Step(30);
 
         float box = Toolbar._barBoundingBox!.Width;
-        float bar = Toolbar._barTransform!.Width * uiScale;
+        float bar = Toolbar._barTransform!.Width * UIManager.AppliedUIScale(uiScale);
         float scale = Toolbar._barTransform.Transform.LocalScale.X;
         Assert.Equal(shrinks, bar > box);
         Assert.Equal(Math.Min(box / bar, 1f), scale, 4);

@@ -312,7 +312,7 @@ public sealed partial class BuildingBarHighscore
         }
 
         float a = _barBoundingBox.Width;
-        float b = _barTransform.Width * PlayerPreferences.GetFloat(UIManager.USER_UI_SCALE_KEY, UIManager.DEFAULT_UI_SCALE);
+        float b = _barTransform.Width * UIManager.AppliedUIScale(UIManager.StoredUIScale);
         if (b == _lastBarWidth && a == _lastBoundingBoxWidth)
         {
             return;

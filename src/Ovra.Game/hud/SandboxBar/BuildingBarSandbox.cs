@@ -226,8 +226,9 @@ public sealed class BuildingBarSandbox : Component
     /// <summary>Recomputes the pages when forced or when the box width or the interface scale changed, and shows page 1.</summary>
     public void CalculatePaging(bool force)
     {
-        float width = _barBoundingBox?.Width ?? 0f;
-        float scale = PlayerPreferences.GetFloat(UIManager.USER_UI_SCALE_KEY, UIManager.DEFAULT_UI_SCALE);
+        // The box grows with the interface, so its width in the bar's unscaled space is its own width times the scale.
+        float scale = UIManager.AppliedUIScale(UIManager.StoredUIScale);
+        float width = (_barBoundingBox?.Width ?? 0f) * scale;
         if (!force && (RootManager.GetManager<UIManager>().AnyGameplayBlockerOpen || (width == _lastBoundingBoxWidth && scale == _lastUserScale)))
         {
             return;

@@ -161,7 +161,7 @@ public sealed class TutorialHighlighter : Component
             _pulseFraction -= 1f;
         }
 
-        float scale = _pulseCurve.Evaluate(_pulseFraction) * PlayerPreferences.GetFloat(UIManager.USER_UI_SCALE_KEY, UIManager.DEFAULT_UI_SCALE);
+        float scale = _pulseCurve.Evaluate(_pulseFraction) * UIManager.AppliedUIScale(UIManager.StoredUIScale);
         _activeStamp.StampRect.Transform.LocalScale = new Vector3(scale, scale, scale);
     }
 

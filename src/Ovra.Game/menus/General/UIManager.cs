@@ -27,6 +27,11 @@ public sealed class UIManager : IManager, IUserInterfaceView
 
     public const float DEFAULT_UI_SCALE = 1f;
 
+    // The smallest window every page and window is laid out for at scale 1. A scale larger than the window holds is
+    // applied only as far as it fits, so a page never runs off a small window.
+    public const float REFERENCE_WIDTH = 1024f;
+    public const float REFERENCE_HEIGHT = 576f;
+
     public const string NEIGHBOUR_SEARCH_ERROR = "Could not find a neighbour to select, aborting search to avoid an inf loop";
 
     private const int MAX_NEIGHBOUR_LINKS = 101;
@@ -110,6 +115,21 @@ public sealed class UIManager : IManager, IUserInterfaceView
     internal float FadeAlpha => _alphaValue;
 
     private InputManager Input => _input ??= RootManager.GetManager<InputManager>();
+
+    /// <summary>The player's stored interface scale.</summary>
+    public static float StoredUIScale => PlayerPreferences.GetFloat(USER_UI_SCALE_KEY, DEFAULT_UI_SCALE);
+
+    /// <summary>The scale the interface is drawn at for the player's <paramref name="scale"/> in the current window.</summary>
+    public static float AppliedUIScale(float scale)
+    {
+        if (Screen.Width <= 0 || Screen.Height <= 0)
+        {
+            return scale;
+        }
+
+        float fits = MathF.Min(Screen.Width / REFERENCE_WIDTH, Screen.Height / REFERENCE_HEIGHT);
+        return MathF.Min(scale, fits);
+    }
 
     /// <summary>Stores the player's interface scale and tells every scaled element.</summary>
     public static void ChangeUIScale(float scale)

@@ -1,15 +1,20 @@
 using System.Numerics;
-using Ovra.Core.SaveLoad;
+using Ovra.Engine.Platform;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
 
 namespace Ovra.UI.General;
 
-/// <summary>Scales one interface element by the player's interface scale.</summary>
+/// <summary>
+/// Scales one interface element by the player's interface scale, as far as the window holds it; a resized window
+/// applies it again.
+/// </summary>
 public sealed class UIScalingListener : Component
 {
     private RectTransform? _transform;
     private bool _ignoreScaleChanges;
+    private int _appliedWidth = -1;
+    private int _appliedHeight = -1;
 
     public bool IgnoreScaleChanges { get => _ignoreScaleChanges; set => _ignoreScaleChanges = value; }
 
@@ -17,7 +22,10 @@ public sealed class UIScalingListener : Component
     {
         if (!_ignoreScaleChanges && _transform != null && _transform.IsAlive)
         {
-            _transform.Transform.LocalScale = new Vector3(scale, scale, scale);
+            float applied = UIManager.AppliedUIScale(scale);
+            _transform.Transform.LocalScale = new Vector3(applied, applied, applied);
+            _appliedWidth = Screen.Width;
+            _appliedHeight = Screen.Height;
         }
     }
 
@@ -27,7 +35,15 @@ public sealed class UIScalingListener : Component
         UIManager.OnUIScaleChanged += UpdateScale;
     }
 
-    protected override void OnFirstFrame() => UpdateScale(PlayerPreferences.GetFloat(UIManager.USER_UI_SCALE_KEY, UIManager.DEFAULT_UI_SCALE));
+    protected override void OnFirstFrame() => UpdateScale(UIManager.StoredUIScale);
+
+    protected override void Update()
+    {
+        if (_appliedWidth >= 0 && (Screen.Width != _appliedWidth || Screen.Height != _appliedHeight))
+        {
+            UpdateScale(UIManager.StoredUIScale);
+        }
+    }
 
     protected override void OnDestroyed() => UIManager.OnUIScaleChanged -= UpdateScale;
 }

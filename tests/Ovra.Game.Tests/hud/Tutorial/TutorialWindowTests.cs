@@ -157,7 +157,8 @@ public sealed class TutorialWindowTests : IDisposable
     public void The_stamp_pulses_with_its_curve_times_the_interface_scale()
     {
         PlayerPreferences.Reset();
-        PlayerPreferences.SetFloat(UIManager.USER_UI_SCALE_KEY, 1.5f);
+        // Within what the 1280×720 test window holds of the interface scale.
+        PlayerPreferences.SetFloat(UIManager.USER_UI_SCALE_KEY, 1.2f);
         var canvasObject = new SceneObject("Highlighter");
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.Enabled = false;
@@ -190,7 +191,7 @@ public sealed class TutorialWindowTests : IDisposable
 
         Assert.True(highlighter.IsShowing);
         Assert.True(stamp.ActiveSelf);
-        Assert.InRange(peak, 1.78f, 1.801f);
+        Assert.InRange(peak, 1.43f, 1.441f);
         PlayerPreferences.Reset();
     }
 

@@ -14,7 +14,8 @@ namespace Ovra.Game.Tests.Menus.General;
 /// <summary>The interface scale on the booted game: every canvas follows it, shown elements grow by it, backdrops keep covering the screen.</summary>
 public sealed class InterfaceScaleGameTests(TestGameFixture fixture) : IClassFixture<TestGameFixture>, IDisposable
 {
-    private const float SCALE = 1.48f;
+    // Within what the 1280×720 test window holds (1.25 times the 1024×576 layout).
+    private const float SCALE = 1.2f;
 
     // What grows with the interface scale: the play interface, the windows, the prompts, the menu pages and the loading screen.
     private static readonly string[] ScaledElements =
@@ -80,6 +81,42 @@ public sealed class InterfaceScaleGameTests(TestGameFixture fixture) : IClassFix
         Assert.Equal(newGame.ScreenBounds.Height * SCALE, scaledHeight, 0.5f);
         _game.Devices.TapKeyOnce(Key.Escape);
         _game.RunUntilPlaying();
+    }
+
+    [GameFact]
+    public void A_scale_larger_than_the_window_holds_applies_only_as_far_as_it_fits_and_a_larger_window_applies_it_whole()
+    {
+        var found = new List<UIScalingListener>();
+        UIScalingListener? listener = null;
+        foreach (SceneObject root in Scene.Active!.RootObjects)
+        {
+            root.GetComponentsInChildren(found, true);
+            listener ??= found.FirstOrDefault(l => l.SceneObject.Name == HudBuilder.SCORE_BAR_NAME);
+        }
+
+        Assert.NotNull(listener);
+        UIManager.ChangeUIScale(2f);
+        _game.Run(1);
+        Assert.Equal(1.25f, listener.Transform.LocalScale.X, 0.001f);
+
+        try
+        {
+            _game.Devices.ScreenWidth = 2560;
+            _game.Devices.ScreenHeight = 1440;
+            _game.Run(2);
+            Assert.Equal(2f, listener.Transform.LocalScale.X, 0.001f);
+
+            _game.Devices.ScreenWidth = 1024;
+            _game.Devices.ScreenHeight = 576;
+            _game.Run(2);
+            Assert.Equal(1f, listener.Transform.LocalScale.X, 0.001f);
+        }
+        finally
+        {
+            _game.Devices.ScreenWidth = 1280;
+            _game.Devices.ScreenHeight = 720;
+            _game.Run(2);
+        }
     }
 
     private static RectTransform Child(Transform parent, string name)

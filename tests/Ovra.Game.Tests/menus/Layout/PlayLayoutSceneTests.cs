@@ -57,12 +57,7 @@ public sealed class PlayLayoutSceneTests(TestGameFixture fixture) : IClassFixtur
         tour.Check("building tooltip of " + longest.Name.Key + " with full holdings", () => ShowTooltip(tooltip, longest));
         _game.OnMainLoop(tooltip.Hide);
 
-        // The bar's fit reckons with the interface scale, which does not reach the toolbar's canvas yet.
-        tour.AssertClean(new AwaitedFault(
-            "element leaves the window",
-            "Interface/In-Game Interface/Main Toolbar/Bar/Buildings/Building Button/Count/Count Text",
-            LayoutMatrix.Scales[0],
-            "the interface scale is not applied to the toolbar's canvas"));
+        tour.AssertClean();
     }
 
     private void ShowTooltip(BuildingTooltip tooltip, BuildingSetting type)

@@ -29,12 +29,6 @@ public sealed class SandboxLayoutSceneTests(TestGameFixture fixture) : IClassFix
         _game.Click(SandboxWindowBuilder.CLOSE_BUTTON);
         _game.Run(WINDOW_FRAMES);
 
-        // The bar's paging reckons with the interface scale, which does not reach the toolbar's canvas yet.
-        const string undo = "Interface/In-Game Interface/Sandbox Toolbar/Sandbox Bar/Sandbox Undo Button/Face/Arrow";
-        const string reason = "the interface scale is not applied to the toolbar's canvas";
-        tour.AssertClean(
-            new AwaitedFault("text covered", undo, LayoutMatrix.Scales[0], reason),
-            new AwaitedFault("elements overlap", undo, LayoutMatrix.Scales[0], reason),
-            new AwaitedFault("element leaves the window", undo, LayoutMatrix.Scales[0], reason));
+        tour.AssertClean();
     }
 }

@@ -33,10 +33,7 @@ public sealed class TutorialLayoutSceneTests
             game.Run(SETTLE_FRAMES);
             tour.Check("tutorial step TutorialPickBuilding");
 
-            // Where the tutorial's panel stands is the tutorial's own change to make.
-            const string badge = "Interface/In-Game Interface/Main Toolbar/Bar/Buildings/Building Button/Count/Count Text";
-            const string reason = "the tutorial panel's placement covers the toolbar's count badge";
-            tour.AssertClean(new AwaitedFault("text covered", badge, null, reason), new AwaitedFault("elements overlap", badge, null, reason));
+            tour.AssertClean();
         }
     }
 
