@@ -71,7 +71,8 @@ public sealed class MainMenu : Component, IMainMenuView
     private bool[]? _canvasStatesBeforeOpen;
 
     /// <summary>Told to the player once the game that starts now is shown.</summary>
-    private string? _messageAfterStart;
+    // Read when shown: at start-up the language table is still on its way when these are noted.
+    private readonly List<Func<string>> _messagesAfterStart = new();
 
     /// <summary>Raised with the error text when a start ends without a running game.</summary>
     public static event Action<string>? OnStartFailed;
@@ -269,7 +270,10 @@ public sealed class MainMenu : Component, IMainMenuView
                 _splashScreen?.Play();
                 await Completion(Platform.Initialize());
                 await Completion(PlayerSettings.LoadSettings(_inputActions, _gamePostprocessVolume));
-                TellAfterStart(DataFolderMessage(Platform.WriteProblem));
+                if (DataFolderMessage(Platform.WriteProblem) is { } folderMessage)
+                {
+                    _messagesAfterStart.Add(() => folderMessage.Value);
+                }
             }
 
             await ContinueOrStartNew(firstStart);
@@ -298,7 +302,7 @@ public sealed class MainMenu : Component, IMainMenuView
         SaveLoadResult load = await GameState.TryLoadGame(path);
         if (load.Outcome == SaveLoadOutcome.Damaged)
         {
-            TellAfterStart(string.Format(System.Globalization.CultureInfo.InvariantCulture, _continueDamagedMessage.Value, load.KeptAsPath));
+            _messagesAfterStart.Add(() => string.Format(System.Globalization.CultureInfo.InvariantCulture, _continueDamagedMessage.Value, load.KeptAsPath));
         }
 
         if (load.Loaded
@@ -313,21 +317,13 @@ public sealed class MainMenu : Component, IMainMenuView
         StartNewHighScoreGame();
     }
 
-    private void TellAfterStart(string? message)
-    {
-        if (message != null)
-        {
-            _messageAfterStart = _messageAfterStart == null ? message : _messageAfterStart + "\n\n" + message;
-        }
-    }
-
-    private string? DataFolderMessage(StorageFailureCause? problem) => problem switch
+    private LocalizedString? DataFolderMessage(StorageFailureCause? problem) => problem switch
     {
         null => null,
-        StorageFailureCause.ReadOnly => _dataFolderReadOnlyMessage.Value,
-        StorageFailureCause.Full => _dataFolderFullMessage.Value,
-        StorageFailureCause.Permission => _dataFolderPermissionMessage.Value,
-        _ => _dataFolderUnwritableMessage.Value,
+        StorageFailureCause.ReadOnly => _dataFolderReadOnlyMessage,
+        StorageFailureCause.Full => _dataFolderFullMessage,
+        StorageFailureCause.Permission => _dataFolderPermissionMessage,
+        _ => _dataFolderUnwritableMessage,
     };
 
     private void StartNewHighScoreGame()
@@ -395,9 +391,11 @@ public sealed class MainMenu : Component, IMainMenuView
             await PollWhile(() => LoadingScreen.InEnterExitTransition);
             _isLocked = false;
             Log.Message("A " + GameState.GameMode + " game started.");
-            if (_messageAfterStart is { } message)
+            if (_messagesAfterStart.Count > 0)
             {
-                _messageAfterStart = null;
+                await PollWhile(() => LocalizationHandler.IsLoading);
+                string message = string.Join("\n\n", _messagesAfterStart.Select(static m => m()));
+                _messagesAfterStart.Clear();
                 ShowMessage(message, null);
             }
         }

@@ -157,6 +157,8 @@ public sealed class StartSequenceTests : IDisposable
         {
             // The player is told once the new game shows, and the damaged bytes are kept aside, not overwritten.
             Assert.Equal(string.Empty, PlayerPreferences.GetString(PlayerSettings.LAST_SAVE_KEY, "x"));
+            // The text is read once the start language has loaded, not when the damage is found.
+            Assert.True(LocalizationHandler.ContainsKey("main_menu_continue_damaged"));
             Assert.Contains(Text("main_menu_continue_damaged", "Saves/highscore_auto_4.damaged"), _host.Errors);
             Assert.Equal(new byte[] { 1, 2, 3, 4 }, File.ReadAllBytes(Path.Combine(Application.PersistentDataPath, "Saves", "highscore_auto_4.damaged")));
         }
@@ -164,6 +166,20 @@ public sealed class StartSequenceTests : IDisposable
         {
             Assert.DoesNotContain(Text("main_menu_continue_damaged", "Saves/highscore_auto_4.damaged"), _host.Errors);
         }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_told_in_the_stored_language_once_it_has_loaded()
+    {
+        // A folder in the probe file's place fails the start's write check even for a privileged user.
+        Directory.CreateDirectory(Path.Combine(Application.PersistentDataPath, ".write-check"));
+        PlayerPreferences.SetString(LocalizationHandler.ACTIVE_LANGUAGE_PREFERENCES_KEY, "DE");
+
+        _host.RunUntil(() => UI.MainMenus.MainMenu.FirstTimeInitialized && !UI.MainMenus.MainMenu.IsLocked, 600, "first start done");
+
+        Assert.Equal("DE", LocalizationHandler.LoadedLanguageCode);
+        Assert.Contains(new LocalizedString("main_menu_data_folder_permission").Value, _host.Errors);
+        Assert.DoesNotContain(_host.Errors, e => e.Contains("No text exists", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -236,6 +252,7 @@ public sealed class StartSequenceTests : IDisposable
         PlayerSettings.Reset();
         PlayerPreferences.Reset();
         GameState.Reset();
+        LocalizationHandler.Reset();
     }
 
     private sealed class FakeRoot : RootManager
