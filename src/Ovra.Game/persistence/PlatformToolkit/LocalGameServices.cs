@@ -73,13 +73,13 @@ public sealed class LocalGameServices : IGameServices
     {
         try
         {
-            string? text = await _record.ReadAsync();
-            if (text == null)
+            byte[]? bytes = await _record.ReadAsync();
+            if (bytes == null)
             {
                 return;
             }
 
-            foreach (string line in text.Split('\n'))
+            foreach (string line in LocalRecordFile.Text(bytes).Split('\n'))
             {
                 string identifier = line.Trim();
                 if (identifier.Length > 0)
