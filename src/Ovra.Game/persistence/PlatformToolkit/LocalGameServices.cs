@@ -46,7 +46,14 @@ public sealed class LocalGameServices : IGameServices
         {
             // Not recorded: a later report tries again.
             _unlocked.Remove(achievementId);
-            Log.Exception(exception);
+            if (StorageFailure.IsStorageError(exception))
+            {
+                Log.Error(StorageFailure.Describe("The achievement " + achievementId + " could not be recorded", exception));
+            }
+            else
+            {
+                Log.Exception(exception);
+            }
             success = false;
         }
         finally
