@@ -61,6 +61,7 @@ public sealed class MainMenu : Component, IMainMenuView
     public LocalizedString _dataFolderFullMessage = new("main_menu_data_folder_full");
     public LocalizedString _dataFolderPermissionMessage = new("main_menu_data_folder_permission");
     public LocalizedString _dataFolderUnwritableMessage = new("main_menu_data_folder_unwritable");
+    public LocalizedString _displaySettingsUnsavedMessage = new("main_menu_display_settings_unsaved");
 
     /// <summary>Shows a failed start when the game's managers never got as far as the interface manager.</summary>
     public MessagePrompt? _messagePrompt;
@@ -213,6 +214,7 @@ public sealed class MainMenu : Component, IMainMenuView
             }
         }
 
+        EnginePrefs.OnSaveFailed += TellDisplaySettingsUnsaved;
         if (!FirstTimeInitialized)
         {
             LocalizationHandler.Preferences = new PreferencesLanguageStore();
@@ -252,6 +254,7 @@ public sealed class MainMenu : Component, IMainMenuView
 
     protected override void OnDestroyed()
     {
+        EnginePrefs.OnSaveFailed -= TellDisplaySettingsUnsaved;
         if (ReferenceEquals(IMainMenuView.Current, this))
         {
             IMainMenuView.Current = null;
@@ -468,6 +471,19 @@ public sealed class MainMenu : Component, IMainMenuView
         else
         {
             Log.Error(message);
+        }
+    }
+
+    // While a start runs the message waits for the game to show; otherwise it shows at once.
+    private void TellDisplaySettingsUnsaved()
+    {
+        if (_startRunning || !FirstTimeInitialized)
+        {
+            _messagesAfterStart.Add(() => _displaySettingsUnsavedMessage.Value);
+        }
+        else
+        {
+            ShowMessage(_displaySettingsUnsavedMessage.Value, null);
         }
     }
 

@@ -182,6 +182,19 @@ public sealed class StartSequenceTests : IDisposable
         Assert.DoesNotContain(_host.Errors, e => e.Contains("No text exists", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Display_settings_that_cannot_be_saved_are_told_once()
+    {
+        _host.RunUntil(() => UI.MainMenus.MainMenu.FirstTimeInitialized && !UI.MainMenus.MainMenu.IsLocked, 600, "first start done");
+        File.Delete(EnginePrefs.FilePath);
+        Directory.CreateDirectory(EnginePrefs.FilePath);
+
+        EnginePrefs.SetInt("quality", 1);
+        EnginePrefs.SetInt("quality", 2);
+
+        Assert.Single(_host.Errors, e => e == new LocalizedString("main_menu_display_settings_unsaved").Value);
+    }
+
     [Theory]
     [InlineData(false, "main_menu_load_failed")]
     [InlineData(true, "main_menu_load_damaged")]
