@@ -155,8 +155,8 @@ public sealed class MainMenu : Component, IMainMenuView
 
             _isLocked = false;
             string message = load.Outcome == SaveLoadOutcome.Damaged
-                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, _loadDamagedMessage.Value, path, load.KeptAsPath)
-                : string.Format(System.Globalization.CultureInfo.InvariantCulture, _loadFailedMessage.Value, path);
+                ? _loadDamagedMessage.Format(path, load.KeptAsPath)
+                : _loadFailedMessage.Format(path);
             ShowMessage(message, null);
             OnStartFailed?.Invoke("The save <" + path + "> could not be loaded.");
             return;
@@ -305,7 +305,7 @@ public sealed class MainMenu : Component, IMainMenuView
         SaveLoadResult load = await GameState.TryLoadGame(path);
         if (load.Outcome == SaveLoadOutcome.Damaged)
         {
-            _messagesAfterStart.Add(() => string.Format(System.Globalization.CultureInfo.InvariantCulture, _continueDamagedMessage.Value, load.KeptAsPath));
+            _messagesAfterStart.Add(() => _continueDamagedMessage.Format(load.KeptAsPath));
         }
 
         if (load.Loaded
@@ -438,7 +438,7 @@ public sealed class MainMenu : Component, IMainMenuView
         }
 
         _isLocked = false;
-        ShowMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture, _startFailedMessage.Value, error), RestartScene);
+        ShowMessage(_startFailedMessage.Format(error), RestartScene);
         OnStartFailed?.Invoke(error);
     }
 

@@ -115,6 +115,34 @@ public sealed class StartSequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_start_failure_is_told_in_english_where_the_translation_breaks_its_placeholder()
+    {
+        string assets = Directory.CreateTempSubdirectory("ovra-tables-").FullName;
+        string shipped = Application.StreamingAssetsPath;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(assets, "Localization"));
+            File.WriteAllText(Path.Combine(assets, "Localization", "Ovra Localization - EN.csv"), "main_menu_start_failed,Start failed ({0}).\n");
+            File.WriteAllText(Path.Combine(assets, "Localization", "Ovra Localization - FR.csv"), "main_menu_start_failed,Échec ({1}).\n");
+            Application.StreamingAssetsPath = assets;
+            PlayerPreferences.SetString(LocalizationHandler.ACTIVE_LANGUAGE_PREFERENCES_KEY, "FR");
+            _root.FailInitialize = true;
+            string? reported = null;
+            UI.MainMenus.MainMenu.OnStartFailed += error => reported = error;
+
+            _host.RunUntil(() => reported != null, 600, "start failed");
+
+            Assert.Equal("FR", LocalizationHandler.LoadedLanguageCode);
+            Assert.Contains("Start failed (" + reported + ").", _host.Errors);
+        }
+        finally
+        {
+            Application.StreamingAssetsPath = shipped;
+            Directory.Delete(assets, true);
+        }
+    }
+
+    [Fact]
     public void Closing_the_window_while_the_game_starts_is_no_failure_and_keeps_the_save_to_continue()
     {
         PlayerPreferences.SetString(PlayerSettings.LAST_SAVE_KEY, "Saves/highscore_auto_4");
