@@ -197,6 +197,27 @@ public sealed class StartSequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_last_save_whose_first_copy_name_is_a_link_is_kept_under_the_next_name_and_told()
+    {
+        WriteLastSave(LastSave.Damaged);
+        string outside = Directory.CreateTempSubdirectory("ovra-outside-").FullName;
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(Application.PersistentDataPath, "Saves", "highscore_auto_4.damaged"), Path.Combine(outside, "copy"));
+
+            _host.RunUntil(() => UI.MainMenus.MainMenu.FirstTimeInitialized && !UI.MainMenus.MainMenu.IsLocked, 600, "first start done");
+
+            Assert.True(LocalizationHandler.ContainsKey("main_menu_continue_damaged"));
+            Assert.Contains(Text("main_menu_continue_damaged", "Saves/highscore_auto_4.2.damaged"), _host.Errors);
+            Assert.Empty(Directory.GetFiles(outside));
+        }
+        finally
+        {
+            Directory.Delete(outside, true);
+        }
+    }
+
+    [Fact]
     public void A_data_folder_that_cannot_be_written_is_told_in_the_stored_language_once_it_has_loaded()
     {
         // A folder in the probe file's place fails the start's write check even for a privileged user.
