@@ -22,7 +22,7 @@ public sealed partial class DeveloperConsoleWindowTests(VirtualDisplay display)
 
         // The space after the typed "AddSc" takes the suggested command.
         Assert.Contains(log, l => l.EndsWith("Developer console: Command with name 'Zzz' not found.", StringComparison.Ordinal));
-        Assert.Contains(log, l => l.EndsWith("Developer console: Added 7 points.", StringComparison.Ordinal));
+        Assert.Contains(log, l => l.Contains("Developer console: Added 7 points; the score is ", StringComparison.Ordinal));
         var moves = log.Select(l => HoldLine().Match(l)).Where(m => m.Success)
             .Select(m => float.Parse(m.Groups["moved"].Value, CultureInfo.InvariantCulture)).ToList();
         Assert.True(moves.Count == 2, text);

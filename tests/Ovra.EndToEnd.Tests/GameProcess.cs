@@ -11,7 +11,9 @@ public static class GameProcess
 {
     private const int DISPLAY_RETRIES = 3;
 
-    private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(120);
+    // Only a guard against a hung game: the scripts wait for what they need, never for time, and a fully loaded
+    // machine draws software frames slowly.
+    private static readonly TimeSpan RunTimeout = TimeSpan.FromMinutes(10);
 
     public static (int ExitCode, string Output, string Errors) Run(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
         Run(Path.Combine(AppContext.BaseDirectory, "Ovra.dll"), environment, args);

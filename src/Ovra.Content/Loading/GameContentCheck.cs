@@ -8,6 +8,7 @@ using Ovra.Engine.Input;
 using Ovra.Island;
 using Ovra.Island.Generation;
 using Ovra.Lighting;
+using Ovra.Localization;
 using Ovra.Scores;
 using Ovra.Scores.Bonus;
 using Ovra.Tools;
@@ -29,6 +30,9 @@ public static class GameContentCheck
 
     // How a problem names the table: by its place among the shipped files.
     private const string ENGLISH_TABLE_NAME = "StreamingAssets/" + ENGLISH_TABLE;
+
+    // A damaged table may fault on every line: the first ones name the places, enough to find the damage.
+    private const int REPORTED_TABLE_FAULTS = 10;
 
     public static void CheckDatabase(AssetDatabase database, List<ContentError> errors)
     {
@@ -110,27 +114,40 @@ public static class GameContentCheck
         }
     }
 
-    /// <summary>The English table is the fallback of every language: without its texts every label is a missing-text marker.</summary>
-    public static void CheckEnglishTable(string streamingAssets, List<ContentError> errors)
+    /// <summary>
+    /// The English table is the fallback of every language: it must keep the table rules, close every placeholder, and
+    /// hold every key the content shows, or those labels show a missing-text marker.
+    /// </summary>
+    public static void CheckEnglishTable(string streamingAssets, IEnumerable<string> usedKeys, List<ContentError> errors)
     {
-        string path = Path.Combine(streamingAssets, ENGLISH_TABLE);
-        try
+        var (text, error) = LocalizationTable.ReadFile(Path.Combine(streamingAssets, ENGLISH_TABLE));
+        if (text == null)
         {
-            if (!File.Exists(path))
-            {
-                errors.Add(new ContentError(ENGLISH_TABLE_NAME, null, "The English text table is missing."));
-                return;
-            }
+            errors.Add(new ContentError(ENGLISH_TABLE_NAME, null, "The English text table cannot be read: " + error + "."));
+            return;
+        }
 
-            string[] lines = File.ReadAllLines(path);
-            if (!Array.Exists(lines, line => line.Contains(',', StringComparison.Ordinal) && !line.StartsWith(',')))
+        var table = LocalizationTable.Parse(text);
+        foreach (var fault in table.Faults.Take(REPORTED_TABLE_FAULTS))
+        {
+            errors.Add(new ContentError(ENGLISH_TABLE_NAME, "line " + fault.Line, "The row " + fault.Problem + "."));
+        }
+
+        var placeholders = new List<string>();
+        foreach (var row in table.Rows)
+        {
+            if (!LocalizationTable.TryReadPlaceholders(row.Text, placeholders))
             {
-                errors.Add(new ContentError(ENGLISH_TABLE_NAME, "line 1", "The English text table holds no key and text."));
+                errors.Add(new ContentError(ENGLISH_TABLE_NAME, "line " + row.Line, "The text of \"" + row.Key + "\" leaves a brace open or stray."));
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        var keys = table.Rows.Select(r => r.Key).ToHashSet(StringComparer.Ordinal);
+        var missing = usedKeys.Where(k => !keys.Contains(k)).Order(StringComparer.Ordinal).ToList();
+        if (missing.Count > 0)
         {
-            errors.Add(new ContentError(ENGLISH_TABLE_NAME, null, "Cannot be read: " + e.Message));
+            errors.Add(new ContentError(ENGLISH_TABLE_NAME, null, "The English text table lacks " + missing.Count + " keys the game shows, among them "
+                + string.Join(", ", missing.Take(5)) + "."));
         }
     }
 

@@ -17,6 +17,7 @@ public static class LookContentCheck
         CheckLevels(database, errors);
         CheckFilters(database, errors);
         CheckClouds(database, errors);
+        CheckPalettes(database, errors);
         if (database.GetAll<LevelGenerationManagerSettings>() is [var level])
         {
             CheckVariants(database, level, errors);
@@ -31,6 +32,23 @@ public static class LookContentCheck
             errors.Add(new ContentError("settings/QualityManagerSettings.json", "QualityLevelRecipe.level", $"There must be one quality level recipe for each level 0 to {QualityLevels.COUNT - 1}; the levels are {string.Join(", ", levels)}."));
         }
     }
+
+    /// <summary>A palette colour is painted as it is: a channel outside 0 to 1 is a typing error, not a brighter colour.</summary>
+    private static void CheckPalettes(AssetDatabase database, List<ContentError> errors)
+    {
+        foreach (Art.Palette palette in database.GetAll<Art.Palette>())
+        {
+            foreach (var (name, c) in palette.Colors)
+            {
+                if (!IsChannel(c.R) || !IsChannel(c.G) || !IsChannel(c.B) || !IsChannel(c.A))
+                {
+                    errors.Add(new ContentError(GameContentCheck.FileOf(database, palette), "data.colors." + name, $"'{palette.Name}': every channel of a palette colour must be from 0 to 1."));
+                }
+            }
+        }
+    }
+
+    private static bool IsChannel(float value) => value is >= 0f and <= 1f;
 
     private static void CheckFilters(AssetDatabase database, List<ContentError> errors)
     {

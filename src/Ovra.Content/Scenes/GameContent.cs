@@ -75,7 +75,7 @@ public static class GameContent
             var (database, icons) = load.GetAwaiter().GetResult();
             errors.AddRange(database.Errors);
             GameContentCheck.CheckDatabase(database, errors);
-            GameContentCheck.CheckEnglishTable(Application.StreamingAssetsPath, errors);
+            GameContentCheck.CheckEnglishTable(Application.StreamingAssetsPath, UsedTextKeys.Collect(database), errors);
             try
             {
                 _inputActions = InputActionAsset.Load(Path.Combine(contentRoot, inputFile));

@@ -14,6 +14,7 @@ public sealed class HeadlessHost : IDisposable
 {
     private readonly SynchronizationContext? _previousContext;
     private readonly IFileWorkScheduler _previousFileWork;
+    private readonly string _previousStreamingAssetsPath;
     private readonly string? _ownedDataPath;
     private readonly List<(LogLevel Level, string Text)> _log = new();
     private bool _disposed;
@@ -30,6 +31,8 @@ public sealed class HeadlessHost : IDisposable
 
         DataPath = options.DataPath ?? _ownedDataPath!;
         Application.PersistentDataPath = DataPath;
+        // A host's own streaming-assets folder is given back when it ends, so a later test reads the shipped one.
+        _previousStreamingAssetsPath = Application.StreamingAssetsPath;
         if (options.StreamingAssetsPath != null)
         {
             Application.StreamingAssetsPath = options.StreamingAssetsPath;
@@ -129,6 +132,7 @@ public sealed class HeadlessHost : IDisposable
         _disposed = true;
         Loop.Shutdown();
         FileWork.Scheduler = _previousFileWork;
+        Application.StreamingAssetsPath = _previousStreamingAssetsPath;
         Log.OnLogged -= Record;
         SynchronizationContext.SetSynchronizationContext(_previousContext);
         if (_ownedDataPath != null)

@@ -12,6 +12,10 @@ public static class EnginePrefs
 
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
     private static Dictionary<string, JsonElement>? _values;
+    private static bool _saveFailing;
+
+    /// <summary>Raised when saving starts to fail (a folder in the file's place, a full disk), once until a save succeeds again.</summary>
+    public static event Action? OnSaveFailed;
 
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FILE_NAME);
 
@@ -41,7 +45,11 @@ public static class EnginePrefs
     }
 
     /// <summary>Forgets what was read so the next access reads the file again (hosts call it when the data folder changes).</summary>
-    internal static void Unload() => _values = null;
+    internal static void Unload()
+    {
+        _values = null;
+        _saveFailing = false;
+    }
 
     private static Dictionary<string, JsonElement> Values => _values ??= Load();
 
@@ -82,7 +90,7 @@ public static class EnginePrefs
     {
         try
         {
-            if (DamagedCopy.FreeName(path, File.Exists) is not { } copy)
+            if (DamagedCopy.FreeName(path, static name => File.Exists(name) || Directory.Exists(name) || ExclusiveFile.IsLink(name)) is not { } copy)
             {
                 return "; every name for a copy is taken, so it will be replaced";
             }
@@ -103,12 +111,23 @@ public static class EnginePrefs
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(Values, WriteOptions));
+            using (var stream = ExclusiveFile.CreateNew(temp))
+            {
+                JsonSerializer.Serialize(stream, Values, WriteOptions);
+            }
+
             File.Move(temp, path, true);
+            _saveFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Engine preferences could not be saved to {path}: {e.Message}");
+            // Told once while the failure lasts: every change of a display value would repeat it.
+            if (!_saveFailing)
+            {
+                _saveFailing = true;
+                Log.Error($"Engine preferences could not be saved to {path}: {e.Message}");
+                OnSaveFailed?.Invoke();
+            }
         }
     }
 }

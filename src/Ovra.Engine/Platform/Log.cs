@@ -40,8 +40,16 @@ public static class Log
             CloseFileLocked();
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                UseStreamLocked(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), path);
+                // A link in the folder's place would carry the log out of the data folder: it is not written through.
+                string folder = Path.GetDirectoryName(path)!;
+                if (ExclusiveFile.IsLink(folder))
+                {
+                    ConsoleLine($"Could not open the log file {path}: its folder is a symbolic link.");
+                    return;
+                }
+
+                Directory.CreateDirectory(folder);
+                UseStreamLocked(ExclusiveFile.CreateNew(path, share: FileShare.Read), path);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

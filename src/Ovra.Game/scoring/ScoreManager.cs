@@ -213,11 +213,11 @@ public sealed class ScoreManager : IManager, ISerializedManager
         }
         else if (amount > 0)
         {
-            _scoreBufferAdd += amount;
+            _scoreBufferAdd = SaneAmount.Add(_scoreBufferAdd, amount);
         }
         else
         {
-            _scoreBufferRemove -= amount;
+            _scoreBufferRemove = SaneAmount.Subtract(_scoreBufferRemove, amount);
         }
     }
 
@@ -226,11 +226,11 @@ public sealed class ScoreManager : IManager, ISerializedManager
     {
         if (amount > 0)
         {
-            _scoreBufferAdd -= amount;
+            _scoreBufferAdd = SaneAmount.Subtract(_scoreBufferAdd, amount);
         }
         else
         {
-            _scoreBufferRemove += amount;
+            _scoreBufferRemove = SaneAmount.Add(_scoreBufferRemove, amount);
         }
     }
 
@@ -239,11 +239,11 @@ public sealed class ScoreManager : IManager, ISerializedManager
     {
         if (amount > 0)
         {
-            _scoreBufferAdd -= amount;
+            _scoreBufferAdd = SaneAmount.Subtract(_scoreBufferAdd, amount);
         }
         else
         {
-            _scoreBufferRemove += amount;
+            _scoreBufferRemove = SaneAmount.Add(_scoreBufferRemove, amount);
         }
 
         ApplyScore(amount, true);
@@ -252,9 +252,9 @@ public sealed class ScoreManager : IManager, ISerializedManager
     /// <summary>The one place where the global, island and pack scores move together.</summary>
     public void ApplyScore(int amount, bool checkUnlocks)
     {
-        _currentGlobalScore += amount;
-        _currentIslandScore += amount;
-        _currentPackScore += amount;
+        _currentGlobalScore = SaneAmount.Add(_currentGlobalScore, amount);
+        _currentIslandScore = SaneAmount.Add(_currentIslandScore, amount);
+        _currentPackScore = SaneAmount.Add(_currentPackScore, amount);
         if (checkUnlocks)
         {
             CheckPackUnlock();
@@ -291,7 +291,9 @@ public sealed class ScoreManager : IManager, ISerializedManager
         ClearBuffers();
     }
 
-    public int GetCurrentScoreIncludingBuffers() => _currentGlobalScore + _scoreBufferAdd - _scoreBufferRemove;
+    public int GetCurrentScoreIncludingBuffers() => WithBuffers(_currentGlobalScore);
+
+    private int WithBuffers(int score) => SaneAmount.Clamp((long)score + _scoreBufferAdd - _scoreBufferRemove);
 
     /// <summary>Raises the trading-post score to a placed trading post's score (capped); returns the increase.</summary>
     public int IncreaseTradingPostScore(int scoreFromPlacedTradingPost)
@@ -520,17 +522,17 @@ public sealed class ScoreManager : IManager, ISerializedManager
     /// <summary>The score a LevelUp boon card grants: what is missing, buffers included, to the next pack level.</summary>
     public int GetScoreForNextPackLevel()
     {
-        int banked = _currentPackScore + _scoreBufferAdd - _scoreBufferRemove;
-        int sum = 0;
+        int banked = WithBuffers(_currentPackScore);
+        long sum = 0;
         int level = _packLevel;
         do
         {
-            sum += _settings.PackTarget(level);
+            sum += Math.Max(1, _settings.PackTarget(level));
             level++;
         }
         while (sum <= banked);
 
-        return sum - banked;
+        return SaneAmount.Clamp(sum - banked);
     }
 
     /// <summary>
@@ -567,8 +569,8 @@ public sealed class ScoreManager : IManager, ISerializedManager
             held = threshold;
         }
 
-        _currentGlobalScore += unresolvedScore;
-        _currentIslandScore += unresolvedScore;
+        _currentGlobalScore = SaneAmount.Add(_currentGlobalScore, unresolvedScore);
+        _currentIslandScore = SaneAmount.Add(_currentIslandScore, unresolvedScore);
         _targetScoreForNextPack = _settings.PackTarget(_packLevel);
         GlobalAndPackScoreUI?.UpdateScore(_currentGlobalScore, _currentPackScore, _targetScoreForNextPack, true);
         IslandScoreUI?.UpdateProgress(_currentIslandScore);
@@ -633,7 +635,7 @@ public sealed class ScoreManager : IManager, ISerializedManager
     {
         _currentPackScore = 0;
         _packLevel = 0;
-        _currentGlobalScore = (int)Math.Ceiling(_currentGlobalScore / 10.0) * 10;
+        _currentGlobalScore = SaneAmount.Clamp((long)Math.Ceiling(_currentGlobalScore / 10.0) * 10);
         _targetScoreForNextPack = _settings.PackTarget(0);
         GlobalAndPackScoreUI?.UpdateScore(_currentGlobalScore, 0, _targetScoreForNextPack, true);
     }
@@ -641,16 +643,15 @@ public sealed class ScoreManager : IManager, ISerializedManager
     /// <summary>The score table; buffered points are folded into the three scores.</summary>
     public Offset<SerializedScoreManager> Serialize(FlatBufferBuilder builder)
     {
-        int pending = _scoreBufferAdd - _scoreBufferRemove;
         return SerializedScoreManager.CreateSerializedScoreManager(
             builder,
-            _currentGlobalScore + pending,
-            _currentIslandScore + pending,
+            WithBuffers(_currentGlobalScore),
+            WithBuffers(_currentIslandScore),
             _targetScoreForNextPack,
             0,
             _packLevel,
             _tradingPostScore,
-            _currentPackScore + pending,
+            WithBuffers(_currentPackScore),
             _burnCardPackRewardCounter,
             _haveReachedIslandScore,
             _overscoreLevel,

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text;
+using Ovra.Core.SaveLoad;
 using Ovra.Engine.Platform;
+using Ovra.Localization;
+using Ovra.UI;
 using PlatformToolkit;
 
 namespace Ovra.Leaderboard;
@@ -18,6 +21,10 @@ public sealed class LocalLeaderboard : ILeaderboard
     private const string WEEKLY = "weekly";
     private const string FALLBACK_NAME = "Player";
 
+    private static readonly LocalizedString RecordFailedMessage = new("leaderboard_record_failed");
+
+    // The player hears once per board that best scores are not kept; every later failure is only logged.
+    private bool _told;
     private ScoreRecord? _allTime;
     private ScoreRecord? _weekly;
     private readonly LocalRecordFile _record = new(LEADERBOARD_PATH);
@@ -69,6 +76,7 @@ public sealed class LocalLeaderboard : ILeaderboard
         catch (Exception exception)
         {
             Log.Error("LocalLeaderboard: Failed to submit score: " + exception.Message);
+            TellOnce();
             return false;
         }
     }
@@ -90,6 +98,15 @@ public sealed class LocalLeaderboard : ILeaderboard
     }
 
     public Task<bool> IsOnline(bool isUserInput) => Task.FromResult(true);
+
+    private void TellOnce()
+    {
+        if (!_told && IUserInterfaceView.Current is { } view)
+        {
+            _told = true;
+            view.ShowMessage(RecordFailedMessage.Value, static () => { });
+        }
+    }
 
     /// <summary>The island number of a tag; a tag that is not a decimal number reads as island 0, which shows none.</summary>
     public static int ParseIsland(string tag) => int.TryParse(tag, NumberStyles.Integer, CultureInfo.InvariantCulture, out int island) ? island : 0;
@@ -138,32 +155,83 @@ public sealed class LocalLeaderboard : ILeaderboard
 
     private async Task Load()
     {
+        byte[]? bytes;
         try
         {
-            string? text = await _record.ReadAsync();
-            if (text == null)
-            {
-                return;
-            }
-
-            foreach (string line in text.Split('\n'))
-            {
-                string[] parts = line.Trim().Split(' ');
-                if (parts.Length == 3 && parts[0] == ALL_TIME && TryParseNumber(parts[1], out int score))
-                {
-                    _allTime = new ScoreRecord(score, parts[2], 0);
-                }
-                else if (parts.Length == 4 && parts[0] == WEEKLY && TryParseNumber(parts[1], out int week) && TryParseNumber(parts[2], out int weeklyScore))
-                {
-                    _weekly = new ScoreRecord(weeklyScore, parts[3], week);
-                }
-            }
+            bytes = await _record.ReadAsync();
         }
         catch (Exception exception)
         {
             Log.Warning("Could not read the local leaderboard <" + LEADERBOARD_PATH + ">; it starts over: " + exception.Message);
+            return;
+        }
+
+        if (bytes == null)
+        {
+            return;
+        }
+
+        // Every entry is checked as a save's scores are: a damaged line is dropped, the sound ones stay, and the
+        // file is kept aside before the next write replaces it.
+        string? problem = null;
+        string[] lines = LocalRecordFile.Text(bytes).Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i].Trim();
+            if (line.Length > 0 && ReadEntry(line) is { } fault)
+            {
+                problem ??= "line " + (i + 1) + " " + fault;
+            }
+        }
+
+        if (problem != null)
+        {
+            string? kept = await DamagedFile.KeepAside(LEADERBOARD_PATH, bytes);
+            Log.Warning("The local leaderboard <" + LEADERBOARD_PATH + "> is damaged (" + problem + "); its sound entries stay"
+                + (kept == null ? "." : ", and the file is kept as <" + kept + ">."));
         }
     }
+
+    /// <summary>Takes one line's entry; the fault when the line is no sound entry or repeats one.</summary>
+    private string? ReadEntry(string line)
+    {
+        string[] parts = line.Split(' ');
+        if (parts.Length == 3 && parts[0] == ALL_TIME)
+        {
+            if (!TryParseScore(parts[1], out int score))
+            {
+                return "holds a score out of bounds";
+            }
+
+            if (_allTime != null)
+            {
+                return "repeats the all-time entry";
+            }
+
+            _allTime = new ScoreRecord(score, parts[2], 0);
+            return null;
+        }
+
+        if (parts.Length == 4 && parts[0] == WEEKLY)
+        {
+            if (!TryParseNumber(parts[1], out int week) || week < 0 || week > LeaderboardManager.GetCurrentWeek() || !TryParseScore(parts[2], out int weeklyScore))
+            {
+                return "holds a week or score out of bounds";
+            }
+
+            if (_weekly != null)
+            {
+                return "repeats the weekly entry";
+            }
+
+            _weekly = new ScoreRecord(weeklyScore, parts[3], week);
+            return null;
+        }
+
+        return "is no entry";
+    }
+
+    private static bool TryParseScore(string text, out int score) => TryParseNumber(text, out score) && SaveValueCheck.IsAmount(score);
 
     private static bool TryParseNumber(string text, out int value) => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 

@@ -1,4 +1,5 @@
 using Ovra.Engine.Audio;
+using Ovra.Engine.Hosting;
 
 namespace Ovra.Engine.Tests.Audio;
 
@@ -258,19 +259,19 @@ public class AudioMixerTests
 
         _renderer.Render(block);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var round = 0; round < 10; round++)
+        Assert.Equal(0, AllocationProbe.LeastAllocated(() =>
         {
-            foreach (var voice in voices)
+            for (var round = 0; round < 10; round++)
             {
-                voice.Stop();
-                voice.Play();
+                foreach (var voice in voices)
+                {
+                    voice.Stop();
+                    voice.Play();
+                }
+
+                _renderer.Render(block);
             }
-
-            _renderer.Render(block);
-        }
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        }));
     }
 
     private sealed class FloatComparer(float tolerance) : IEqualityComparer<float>

@@ -91,6 +91,18 @@ public sealed class HeadlessHostTests
     }
 
     [Fact]
+    public void AHostsOwnStreamingAssetsFolderIsGivenBackWhenItEnds()
+    {
+        var shipped = Application.StreamingAssetsPath;
+        using (new HeadlessHost(new HeadlessOptions { StreamingAssetsPath = "/nowhere/assets" }))
+        {
+            Assert.Equal("/nowhere/assets", Application.StreamingAssetsPath);
+        }
+
+        Assert.Equal(shipped, Application.StreamingAssetsPath);
+    }
+
+    [Fact]
     public async Task TheGameRunsFileWorkOffTheCallingThread()
     {
         var caller = System.Environment.CurrentManagedThreadId;

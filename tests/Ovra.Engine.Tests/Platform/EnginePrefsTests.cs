@@ -30,6 +30,64 @@ public sealed class EnginePrefsTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_link_at_the_temporary_name_is_removed_and_never_written_through(bool dangling)
+    {
+        string outside = Path.Combine(Path.GetTempPath(), "ovra-outside-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(outside);
+        Directory.CreateDirectory(_host.DataPath);
+        try
+        {
+            string target = Path.Combine(outside, "secret");
+            if (!dangling)
+            {
+                File.WriteAllText(target, "kept");
+            }
+
+            File.CreateSymbolicLink(Prefs + ".tmp", target);
+            EnginePrefs.SetInt("quality", 3);
+
+            Assert.Null(new FileInfo(Prefs).LinkTarget);
+            EnginePrefs.Unload();
+            Assert.Equal(3, EnginePrefs.GetInt("quality"));
+            Assert.Equal(dangling ? null : "kept", File.Exists(target) ? File.ReadAllText(target) : null);
+        }
+        finally
+        {
+            Directory.Delete(outside, true);
+        }
+    }
+
+    [Fact]
+    public void A_folder_in_the_file_s_place_is_told_once_until_a_save_succeeds()
+    {
+        Directory.CreateDirectory(Prefs);
+        var told = 0;
+        void Count() => told++;
+        EnginePrefs.OnSaveFailed += Count;
+        try
+        {
+            EnginePrefs.SetInt("quality", 1);
+            EnginePrefs.SetInt("quality", 2);
+            Assert.Equal(1, told);
+            Assert.Single(_host.Errors);
+
+            Directory.Delete(Prefs);
+            EnginePrefs.SetInt("quality", 3);
+            Directory.CreateDirectory(Prefs + ".d");
+            File.Delete(Prefs);
+            Directory.Move(Prefs + ".d", Prefs);
+            EnginePrefs.SetInt("quality", 4);
+            Assert.Equal(2, told);
+        }
+        finally
+        {
+            EnginePrefs.OnSaveFailed -= Count;
+        }
+    }
+
+    [Theory]
     [InlineData("", "EnginePrefs.json.damaged")]
     [InlineData("EnginePrefs.json.damaged", "EnginePrefs.json.2.damaged")]
     public void Copy_names_count_up_from_the_first_free_one(string taken, string free)

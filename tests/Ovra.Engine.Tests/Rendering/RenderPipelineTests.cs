@@ -212,14 +212,14 @@ public sealed class RenderPipelineTests : IDisposable
         Assert.Same(valid, a.SharedMaterial);
         Assert.Same(valid, b.SharedMaterial);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, AllocationProbe.LeastAllocated(() =>
         {
-            a.SharedMaterial = invalid;
-            a.SharedMaterial = valid;
-        }
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (var i = 0; i < 100; i++)
+            {
+                a.SharedMaterial = invalid;
+                a.SharedMaterial = valid;
+            }
+        }));
         Assert.Contains("draw A Valid 0", RenderOnce());
     }
 

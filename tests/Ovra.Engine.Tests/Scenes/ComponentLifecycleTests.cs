@@ -196,16 +196,16 @@ public sealed class ComponentLifecycleTests : IDisposable
         obj.SetActive(false);
         obj.SetActive(true);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, AllocationProbe.LeastAllocated(() =>
         {
-            holder.Enabled = false;
-            holder.Enabled = true;
-            obj.SetActive(false);
-            obj.SetActive(true);
-        }
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (var i = 0; i < 100; i++)
+            {
+                holder.Enabled = false;
+                holder.Enabled = true;
+                obj.SetActive(false);
+                obj.SetActive(true);
+            }
+        }));
     }
 
     private sealed class ReferenceHolder : Component

@@ -315,6 +315,9 @@ public sealed class TestGame : IDisposable
 
     public void Dispose()
     {
+        // A save still being written may go on off the main thread; were it to end after the data folder is gone,
+        // its failure would be logged into the next test.
+        Host.RunUntil(() => !GameState.IsSaving && !(AutoSaveManager.TryGetRunning(out AutoSaveManager? saves) && saves.IsWriting), SAVE_FRAMES, "the save in flight ended");
         if (RootManager.CurrentState == ManagerState.Initialized)
         {
             OnMainLoop(RootManager.StartDestroying);

@@ -45,6 +45,38 @@ public sealed class FileLayerSafetyTests : IDisposable
         Assert.Equal(["secret"], Directory.GetFiles(_outside).Select(Path.GetFileName));
     }
 
+    [Theory]
+    [InlineData("Saves/highscore_auto_4", true)]
+    [InlineData("Saves/sandbox", false)]
+    [InlineData("Preferences/Player", true)]
+    [InlineData("Preferences/Player", false)]
+    public void A_link_at_the_temporary_name_of_a_write_is_removed_and_never_written_through(string path, bool dangling)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Full(path))!);
+        string target = Path.Combine(_outside, dangling ? "new" : "secret");
+        File.CreateSymbolicLink(Full(path + ".writing"), target);
+
+        Assert.True(_host.Await(Platform.WriteAllBytesAsync(path, [1, 2])));
+
+        Assert.Equal(new byte[] { 1, 2 }, File.ReadAllBytes(Full(path)));
+        Assert.Null(new FileInfo(Full(path)).LinkTarget);
+        Assert.False(File.Exists(Full(path + ".writing")));
+        Assert.Equal(new byte[] { 7, 7, 7 }, File.ReadAllBytes(Path.Combine(_outside, "secret")));
+        Assert.Equal(["secret"], Directory.GetFiles(_outside).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_damaged_copy_name_taken_by_a_link_is_passed_over()
+    {
+        File.CreateSymbolicLink(Full("Saves/a.damaged"), Path.Combine(_outside, "secret"));
+        File.CreateSymbolicLink(Full("Saves/a.2.damaged"), Path.Combine(_outside, "new"));
+
+        Assert.Equal("Saves/a.3.damaged", _host.Await(DamagedFile.KeepAside("Saves/a", [1])));
+
+        Assert.Equal(new byte[] { 1 }, File.ReadAllBytes(Full("Saves/a.3.damaged")));
+        Assert.Equal(["secret"], Directory.GetFiles(_outside).Select(Path.GetFileName));
+    }
+
     [Fact]
     public void A_symbolic_link_that_stays_inside_the_data_folder_still_works()
     {

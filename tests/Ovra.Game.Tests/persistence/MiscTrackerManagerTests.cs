@@ -2,6 +2,7 @@ using Google.FlatBuffers;
 using Ovra.Code.Core.Utility;
 using Ovra.Core;
 using Ovra.Core.ManagerSystem;
+using Ovra.Core.SaveLoad;
 using Ovra.Core.SaveLoad.GameState;
 using Ovra.Engine.Hosting;
 using Ovra.Engine.Scenes;
@@ -73,8 +74,9 @@ public sealed class MiscTrackerManagerTests : IDisposable
         Assert.True(trackers.TryToGetBool("flag", out bool off));
         Assert.False(off);
 
+        // A counter stops at the bound a save accepts rather than wrapping to a negative count.
         trackers.Set("max", int.MaxValue);
-        Assert.Equal(int.MinValue, trackers.Increase("max"));
+        Assert.Equal(SaveValueCheck.MAX_AMOUNT, trackers.Increase("max"));
     }
 
     [Fact]

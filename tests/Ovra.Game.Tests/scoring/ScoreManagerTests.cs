@@ -1,4 +1,5 @@
 using Ovra.Core;
+using Ovra.Core.SaveLoad;
 using Ovra.Scores;
 
 namespace Ovra.Game.Tests.Scoring;
@@ -28,6 +29,35 @@ public sealed class ScoreManagerTests
         Assert.Equal((37, 37, 7, 2, 20), (world.Scores.CurrentGlobalScore, world.Scores.CurrentIslandScore, world.Scores.CurrentPackScore, world.Scores.PackLevel, world.Scores.TargetScoreForNextPack));
         Assert.Equal(2, world.Toolbar.BuildingPackCount);
         Assert.Equal((0, 0), (world.Scores.ScoreBufferAdd, world.Scores.ScoreBufferRemove));
+    }
+
+    [Fact]
+    public void Totals_buffers_and_counters_stop_at_the_bounds_a_save_accepts()
+    {
+        using var world = new ScoreWorld(10, 20).Start();
+        const int max = SaveValueCheck.MAX_AMOUNT;
+
+        world.Scores.ApplyScore(int.MaxValue, false);
+        world.Scores.ApplyScore(int.MaxValue, false);
+        Assert.Equal((max, max, max), (world.Scores.CurrentGlobalScore, world.Scores.CurrentIslandScore, world.Scores.CurrentPackScore));
+
+        world.Scores.ModifyScore(int.MaxValue, false);
+        world.Scores.ModifyScore(int.MaxValue, false);
+        world.Scores.ModifyScore(int.MinValue, false);
+        Assert.Equal((max, max), (world.Scores.ScoreBufferAdd, world.Scores.ScoreBufferRemove));
+        Assert.Equal(max, world.Scores.GetCurrentScoreIncludingBuffers());
+        Assert.InRange(world.Scores.GetScoreForNextPackLevel(), 1, max);
+
+        world.Scores.ApplyScore(int.MinValue, false);
+        world.Scores.ApplyScore(int.MinValue, false);
+        Assert.Equal(-max, world.Scores.CurrentGlobalScore);
+
+        world.Counters.Increase("c", int.MaxValue);
+        world.Counters.Increase("c", int.MaxValue);
+        Assert.Equal(max, world.Counters.GetInt("c"));
+        world.Counters.Decrease("d", int.MaxValue);
+        world.Counters.Decrease("d", int.MaxValue);
+        Assert.Equal(-max, world.Counters.GetInt("d"));
     }
 
     [Fact]

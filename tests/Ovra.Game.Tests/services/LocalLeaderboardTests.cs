@@ -2,6 +2,9 @@ using Ovra.Engine.Hosting;
 using Ovra.Engine.Platform;
 using Ovra.Game.Tests.Persistence;
 using Ovra.Leaderboard;
+using Ovra.Localization;
+using Ovra.UI;
+using PlatformToolkit;
 
 namespace Ovra.Game.Tests.Services;
 
@@ -66,6 +69,58 @@ public sealed class LocalLeaderboardTests : IDisposable
         Assert.Empty(Fetch(_board, LeaderboardType.WeeklyGlobal));
     }
 
+    [Theory]
+    [InlineData("alltime 500 3\n", 500, false)]
+    [InlineData("alltime 2147483647 3\n", null, true)]
+    [InlineData("alltime -2147483648 3\n", null, true)]
+    [InlineData("alltime 500 3\nalltime 900 4\n", 500, true)]
+    [InlineData("alltime 500 3\nweekly 0 99999 1\nweekly 0 5 1\n", 500, true)]
+    [InlineData("garbage\nalltime 500 3\n", 500, true)]
+    public void Each_entry_is_checked_and_a_damaged_board_is_kept_aside(string text, int? best, bool damaged)
+    {
+        Write(text);
+
+        IReadOnlyList<LeaderboardEntry> entries = Fetch(_board, LeaderboardType.Global);
+
+        Assert.Equal(best, entries.Count == 0 ? null : entries[0].Score);
+        string kept = Path.Combine(Application.PersistentDataPath, LocalLeaderboard.LEADERBOARD_PATH + ".damaged");
+        Assert.Equal(damaged, File.Exists(kept));
+        if (damaged)
+        {
+            Assert.Equal(text, File.ReadAllText(kept));
+        }
+    }
+
+    [Fact]
+    public void A_board_file_past_the_size_limit_is_not_read_and_the_board_starts_over()
+    {
+        Write("alltime 500 3\n" + new string('#', LocalRecordFile.MAX_BYTES));
+
+        Assert.Empty(Fetch(_board, LeaderboardType.Global));
+        Assert.Contains(_host.LogLines, l => l.Level == LogLevel.Warning && l.Text.Contains("more than the 65536", StringComparison.Ordinal));
+        Assert.True(_host.Await(_board.SubmitHighScore(10, 1, 10, 1)));
+        Assert.Equal(10, Assert.Single(Fetch(_board, LeaderboardType.Global)).Score);
+    }
+
+    [Fact]
+    public void A_folder_in_the_board_file_s_place_is_told_to_the_player_once()
+    {
+        Directory.CreateDirectory(Path.Combine(Application.PersistentDataPath, LocalLeaderboard.LEADERBOARD_PATH));
+        var messages = new List<string>();
+        IUserInterfaceView.Current = new MessageRecorder(messages);
+        try
+        {
+            Assert.False(_host.Await(_board.SubmitHighScore(10, 1, 10, 1)));
+            Assert.False(_host.Await(_board.SubmitHighScore(20, 1, 20, 1)));
+        }
+        finally
+        {
+            IUserInterfaceView.Current = null;
+        }
+
+        Assert.Equal([new LocalizedString("leaderboard_record_failed").Value], messages);
+    }
+
     [Fact]
     public void An_empty_board_is_a_successful_fetch_with_no_entries_and_the_board_counts_as_online()
     {
@@ -82,6 +137,13 @@ public sealed class LocalLeaderboardTests : IDisposable
         LeaderboardInfo info = _host.Await(board.GetLeaderboard(9, type, false));
         Assert.True(info.Succeeded);
         return info.LeaderboardEntries!;
+    }
+
+    private sealed class MessageRecorder(List<string> messages) : IUserInterfaceView
+    {
+        public bool AnyGameplayBlockerOpen => false;
+
+        public void ShowMessage(string message, Action onOk) => messages.Add(message);
     }
 
     private static void Write(string text)

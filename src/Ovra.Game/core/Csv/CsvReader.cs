@@ -11,33 +11,54 @@ public sealed class CsvReader
 
     public IEnumerable<string[]> Read(string csvFileContents)
     {
+        foreach (var row in ReadLines(csvFileContents))
+        {
+            yield return row.Cells;
+        }
+    }
+
+    /// <summary>The rows of <see cref="Read"/>, each with the number of its line and whether a cell looks mistyped.</summary>
+    public IEnumerable<CsvRow> ReadLines(string csvFileContents)
+    {
         using var reader = new StringReader(csvFileContents);
         var cells = new List<string>();
         var cell = new StringBuilder();
         string? line;
+        int number = 0;
         while ((line = reader.ReadLine()) != null)
         {
+            number++;
+
             // Lines that begin with a comma are notes, whatever the delimiter is.
             if (line.Length == 0 || line[0] == ',')
             {
                 continue;
             }
 
-            ParseLine(line, cells, cell);
-            yield return cells.ToArray();
+            bool strayQuote = ParseLine(line, cells, cell);
+            yield return new CsvRow(number, cells.ToArray(), strayQuote);
         }
     }
 
-    private void ParseLine(string line, List<string> cells, StringBuilder cell)
+    private bool ParseLine(string line, List<string> cells, StringBuilder cell)
     {
         cells.Clear();
         int position = 0;
+        bool strayQuote = false;
         while (position < line.Length)
         {
             cell.Clear();
-            position = line[position] == QuotationMark
-                ? ReadQuoted(line, position + 1, cell)
-                : ReadUnquoted(line, position, cell);
+            if (line[position] == QuotationMark)
+            {
+                position = ReadQuoted(line, position + 1, cell);
+            }
+            else
+            {
+                int start = position;
+                position = ReadUnquoted(line, position, cell);
+                strayQuote |= line.AsSpan(start, position - start).Contains(QuotationMark);
+            }
+
             cells.Add(cell.ToString());
         }
 
@@ -48,6 +69,7 @@ public sealed class CsvReader
         }
 
         cells.RemoveRange(count, cells.Count - count);
+        return strayQuote;
     }
 
     private int ReadUnquoted(string line, int position, StringBuilder cell)

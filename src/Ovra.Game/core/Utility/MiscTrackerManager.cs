@@ -64,7 +64,7 @@ public sealed class MiscTrackerManager : IManager, ISerializedManager
 
     public int Increase(string key, int amount)
     {
-        int value = unchecked(_table.GetValueOrDefault(key) + amount);
+        int value = SaneAmount.Add(_table.GetValueOrDefault(key), amount);
         _table[key] = value;
         return value;
     }
@@ -73,7 +73,7 @@ public sealed class MiscTrackerManager : IManager, ISerializedManager
 
     public int Decrease(string key, int amount)
     {
-        int value = unchecked(_table.GetValueOrDefault(key) - amount);
+        int value = SaneAmount.Subtract(_table.GetValueOrDefault(key), amount);
         _table[key] = value;
         return value;
     }
@@ -82,7 +82,7 @@ public sealed class MiscTrackerManager : IManager, ISerializedManager
 
     public int DecreaseMinZero(string key, int amount)
     {
-        int value = Math.Max(0, unchecked(_table.GetValueOrDefault(key) - amount));
+        int value = Math.Max(0, SaneAmount.Subtract(_table.GetValueOrDefault(key), amount));
         _table[key] = value;
         return value;
     }

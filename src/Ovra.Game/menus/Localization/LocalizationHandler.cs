@@ -10,7 +10,8 @@ namespace Ovra.Localization;
 /// <summary>
 /// The table of texts of the current language, loaded from "Localization/Ovra Localization - CODE.csv" under the
 /// streaming-assets folder with English as the fallback. When loads overlap, only the latest request's rows reach
-/// the table; a repeated key is logged and skipped, keeping its first text.
+/// the table. Each faulty row is logged with its line; a repeated key stops the table there, and the language is not
+/// taken up. A translation falls back to the English text where it lacks a key or breaks a placeholder.
 /// </summary>
 public static class LocalizationHandler
 {
@@ -26,12 +27,16 @@ public static class LocalizationHandler
 
     private static readonly Dictionary<string, string> _textLookup = new(2048, StringComparer.Ordinal);
     private static int _latestRequest;
+    private static LocalizationCoroutineRunner? _latestLoader;
 
     public static event Action? OnLanguageChanged;
 
     public static IReadOnlyDictionary<string, string> TextLookup => _textLookup;
 
     public static string? LoadedLanguageCode { get; private set; }
+
+    /// <summary>A table is on its way: texts read now may still be missing.</summary>
+    public static bool IsLoading => _latestLoader is { IsAlive: true };
 
     public static ILanguagePreferenceStore Preferences { get; set; } = new MemoryLanguagePreferenceStore();
 
@@ -137,6 +142,7 @@ public static class LocalizationHandler
     {
         _textLookup.Clear();
         LoadedLanguageCode = null;
+        _latestLoader = null;
         OnLanguageChanged = null;
         _latestRequest++;
         Preferences = new MemoryLanguagePreferenceStore();
@@ -150,68 +156,79 @@ public static class LocalizationHandler
         var request = ++_latestRequest;
         var loader = new SceneObject("LocalizationLoader");
         var runner = loader.AddComponent<LocalizationCoroutineRunner>();
+        _latestLoader = runner;
         runner.StartSteps(LoadSteps(code, relative, request, () => SceneObject.Destroy(loader)));
     }
 
     private static IEnumerator LoadSteps(string code, string relative, int request, Action complete)
     {
         var fallback = FILE_PREFIX + FALLBACK_CODE + FILE_SUFFIX;
-        var first = Read(code, relative);
+        var first = Read(code, relative, code != FALLBACK_CODE);
         yield return new WaitUntil(() => first.IsCompleted);
-        string table;
-        if (first.Result.Text is { Length: 0 } && code != FALLBACK_CODE)
+        var read = first.Result;
+        if (read.Table is { Rows.Count: 0, Faults.Count: 0 } && code != FALLBACK_CODE)
         {
-            first = Task.FromResult<(string?, string)>((null, "the table is empty"));
+            read = new TableRead(null, null, "the table is empty");
         }
 
-        if (first.Result.Text != null)
+        var source = relative;
+        if (read.Table != null)
         {
-            table = first.Result.Text;
             Log.Message("Localization file loaded: " + relative);
         }
         else
         {
-            Log.Warning("Failed to load " + relative + ": " + first.Result.Error + ". Trying fallback.");
-            var second = Read(FALLBACK_CODE, fallback);
+            Log.Warning("Failed to load " + relative + ": " + read.Error + ". Trying fallback.");
+            var second = Read(FALLBACK_CODE, fallback, false);
             yield return new WaitUntil(() => second.IsCompleted);
-            if (second.Result.Text == null)
+            if (second.Result.Table == null)
             {
                 Log.Error("Failed to load both " + relative + " and fallback " + fallback);
                 complete();
                 yield break;
             }
 
-            table = second.Result.Text;
+            read = second.Result;
+            source = fallback;
             Log.Message("Fallback localization file loaded: " + fallback);
         }
 
         // A later request owns the table now; this one's rows must not mix into it.
-        if (table.Length == 0)
+        if (read.Table!.Rows.Count == 0 && read.Table.Faults.Count == 0)
         {
             Log.Error("The English localization table " + fallback + " is empty; every text shows as missing.");
         }
         else if (request == _latestRequest)
         {
-            Process(table, code);
+            Process(read.Table, source, code, read.English);
         }
 
         complete();
     }
 
-    private static void Process(string table, string code)
+    private static void Process(LocalizationTable table, string source, string code, LocalizationTable? english)
     {
-        var reader = new CsvReader();
-        foreach (var row in reader.Read(table))
+        LogFaults(table, source);
+        foreach (var row in table.Rows)
         {
-            if (row.Length < 2)
-            {
-                continue;
-            }
+            _textLookup[row.Key] = row.Text;
+        }
 
-            if (!_textLookup.TryAdd(row[0], row[1]))
-            {
-                Log.Error("Duplicate localization key \"" + row[0] + "\" in the " + code + " table; keeping its first text");
-            }
+        // A repeated key leaves the table in doubt: its rows so far stay, but the language is not taken up.
+        if (table.Stopped)
+        {
+            Log.Error("The " + code + " localization table " + source + " was not taken up: it stops early (see above).");
+            return;
+        }
+
+        if (english != null)
+        {
+            FillFromEnglish(english, source);
+        }
+
+        foreach (var text in _textLookup.Values)
+        {
+            FontLibrary.RequestCodepoints(text);
         }
 
         FontLibrary.SetCjkRegion(LanguageFormats.CjkRegion(code));
@@ -230,32 +247,78 @@ public static class LocalizationHandler
         OnLanguageChanged?.Invoke();
     }
 
-    private static Task<(string? Text, string Error)> Read(string code, string relative)
+    /// <summary>
+    /// A translation lacking a key, or whose placeholders differ from the English text's, would show a marker or
+    /// break the message that formats it: the English text stands in.
+    /// </summary>
+    private static void FillFromEnglish(LocalizationTable english, string source)
+    {
+        var missing = 0;
+        var lines = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var row in english.Rows)
+        {
+            if (!_textLookup.TryGetValue(row.Key, out var text))
+            {
+                _textLookup[row.Key] = row.Text;
+                missing++;
+            }
+            else if (!LocalizationTable.KeepsPlaceholders(text, row.Text))
+            {
+                _textLookup[row.Key] = row.Text;
+                Log.Warning(source + ": the placeholders of \"" + row.Key + "\" differ from the English text; it shows in English.");
+            }
+        }
+
+        if (missing > 0)
+        {
+            Log.Warning(source + " lacks " + missing + " keys of the English table; they show in English.");
+        }
+    }
+
+    // A damaged table could hold a fault per line: the first few name the lines, the rest are counted.
+    private const int LOGGED_FAULTS = 10;
+
+    private static void LogFaults(LocalizationTable table, string source)
+    {
+        for (var i = 0; i < table.Faults.Count && i < LOGGED_FAULTS; i++)
+        {
+            Log.Error(source + " " + table.Faults[i]);
+        }
+
+        if (table.Faults.Count > LOGGED_FAULTS)
+        {
+            Log.Error(source + " has " + (table.Faults.Count - LOGGED_FAULTS) + " more faulty rows.");
+        }
+    }
+
+    private readonly record struct TableRead(LocalizationTable? Table, LocalizationTable? English, string Error);
+
+    /// <summary>Reads and parses the table on a worker; a translation also brings the English table it falls back on.</summary>
+    private static Task<TableRead> Read(string code, string relative, bool withEnglish)
     {
         // The code may come from the preferences file: only letters, digits and '-' may form the file name.
         foreach (var c in code)
         {
             if (!char.IsAsciiLetterOrDigit(c) && c != '-')
             {
-                return Task.FromResult<(string?, string)>((null, "invalid language code"));
+                return Task.FromResult(new TableRead(null, null, "invalid language code"));
             }
         }
 
-        var path = Path.Combine(Application.StreamingAssetsPath, relative).Replace('\\', '/');
-        return FileWork.Run<(string?, string)>(() =>
+        var path = FullPath(relative);
+        var englishPath = FullPath(FILE_PREFIX + FALLBACK_CODE + FILE_SUFFIX);
+        return FileWork.Run(() =>
         {
-            try
+            var (text, error) = LocalizationTable.ReadFile(path);
+            if (text == null)
             {
-                return (File.ReadAllText(path), string.Empty);
+                return new TableRead(null, null, error);
             }
-            catch (IOException e)
-            {
-                return (null, e.Message);
-            }
-            catch (UnauthorizedAccessException e)
-            {
-                return (null, e.Message);
-            }
+
+            var english = withEnglish && LocalizationTable.ReadFile(englishPath).Text is { } englishText ? LocalizationTable.Parse(englishText) : null;
+            return new TableRead(LocalizationTable.Parse(text), english, string.Empty);
         });
     }
+
+    private static string FullPath(string relative) => Path.Combine(Application.StreamingAssetsPath, relative).Replace('\\', '/');
 }

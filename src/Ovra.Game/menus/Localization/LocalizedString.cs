@@ -19,6 +19,24 @@ public readonly struct LocalizedString : IEquatable<LocalizedString>
     /// <summary>The key of one binding of an input action: the action name and the binding name joined by "_".</summary>
     public static LocalizedString ForInputAction(string actionName, string bindingName) => new(InputKey(actionName + "_" + bindingName));
 
+    /// <summary>
+    /// The text with its placeholders filled. A text whose placeholders do not fit the values (the tables are checked
+    /// as they load, so only a fault that check missed) still says something: the text followed by the values.
+    /// </summary>
+    public string Format(params object?[] values)
+    {
+        string text = Value;
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, text, values);
+        }
+        catch (FormatException)
+        {
+            Ovra.Engine.Platform.Log.Error("The text of \"" + _localizationKey + "\" does not fit its " + values.Length + " values; shown unfilled.");
+            return text + " " + string.Join(" ", values);
+        }
+    }
+
     public static implicit operator string(LocalizedString s) => s.Value;
 
     public override string ToString() => Value;

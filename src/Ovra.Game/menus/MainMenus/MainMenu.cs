@@ -61,6 +61,7 @@ public sealed class MainMenu : Component, IMainMenuView
     public LocalizedString _dataFolderFullMessage = new("main_menu_data_folder_full");
     public LocalizedString _dataFolderPermissionMessage = new("main_menu_data_folder_permission");
     public LocalizedString _dataFolderUnwritableMessage = new("main_menu_data_folder_unwritable");
+    public LocalizedString _displaySettingsUnsavedMessage = new("main_menu_display_settings_unsaved");
 
     /// <summary>Shows a failed start when the game's managers never got as far as the interface manager.</summary>
     public MessagePrompt? _messagePrompt;
@@ -71,7 +72,8 @@ public sealed class MainMenu : Component, IMainMenuView
     private bool[]? _canvasStatesBeforeOpen;
 
     /// <summary>Told to the player once the game that starts now is shown.</summary>
-    private string? _messageAfterStart;
+    // Read when shown: at start-up the language table is still on its way when these are noted.
+    private readonly List<Func<string>> _messagesAfterStart = new();
 
     /// <summary>Raised with the error text when a start ends without a running game.</summary>
     public static event Action<string>? OnStartFailed;
@@ -153,8 +155,8 @@ public sealed class MainMenu : Component, IMainMenuView
 
             _isLocked = false;
             string message = load.Outcome == SaveLoadOutcome.Damaged
-                ? string.Format(System.Globalization.CultureInfo.InvariantCulture, _loadDamagedMessage.Value, path, load.KeptAsPath)
-                : string.Format(System.Globalization.CultureInfo.InvariantCulture, _loadFailedMessage.Value, path);
+                ? _loadDamagedMessage.Format(path, load.KeptAsPath)
+                : _loadFailedMessage.Format(path);
             ShowMessage(message, null);
             OnStartFailed?.Invoke("The save <" + path + "> could not be loaded.");
             return;
@@ -212,6 +214,7 @@ public sealed class MainMenu : Component, IMainMenuView
             }
         }
 
+        EnginePrefs.OnSaveFailed += TellDisplaySettingsUnsaved;
         if (!FirstTimeInitialized)
         {
             LocalizationHandler.Preferences = new PreferencesLanguageStore();
@@ -252,6 +255,7 @@ public sealed class MainMenu : Component, IMainMenuView
 
     protected override void OnDestroyed()
     {
+        EnginePrefs.OnSaveFailed -= TellDisplaySettingsUnsaved;
         if (ReferenceEquals(IMainMenuView.Current, this))
         {
             IMainMenuView.Current = null;
@@ -270,7 +274,10 @@ public sealed class MainMenu : Component, IMainMenuView
                 _splashScreen?.Play();
                 await Completion(Platform.Initialize());
                 await Completion(PlayerSettings.LoadSettings(_inputActions, _gamePostprocessVolume));
-                TellAfterStart(DataFolderMessage(Platform.WriteProblem));
+                if (DataFolderMessage(Platform.WriteProblem) is { } folderMessage)
+                {
+                    _messagesAfterStart.Add(() => folderMessage.Value);
+                }
             }
 
             await ContinueOrStartNew(firstStart);
@@ -299,7 +306,7 @@ public sealed class MainMenu : Component, IMainMenuView
         SaveLoadResult load = await GameState.TryLoadGame(path);
         if (load.Outcome == SaveLoadOutcome.Damaged)
         {
-            TellAfterStart(string.Format(System.Globalization.CultureInfo.InvariantCulture, _continueDamagedMessage.Value, load.KeptAsPath));
+            _messagesAfterStart.Add(() => _continueDamagedMessage.Format(load.KeptAsPath));
         }
 
         if (load.Loaded
@@ -314,21 +321,13 @@ public sealed class MainMenu : Component, IMainMenuView
         StartNewHighScoreGame();
     }
 
-    private void TellAfterStart(string? message)
-    {
-        if (message != null)
-        {
-            _messageAfterStart = _messageAfterStart == null ? message : _messageAfterStart + "\n\n" + message;
-        }
-    }
-
-    private string? DataFolderMessage(StorageFailureCause? problem) => problem switch
+    private LocalizedString? DataFolderMessage(StorageFailureCause? problem) => problem switch
     {
         null => null,
-        StorageFailureCause.ReadOnly => _dataFolderReadOnlyMessage.Value,
-        StorageFailureCause.Full => _dataFolderFullMessage.Value,
-        StorageFailureCause.Permission => _dataFolderPermissionMessage.Value,
-        _ => _dataFolderUnwritableMessage.Value,
+        StorageFailureCause.ReadOnly => _dataFolderReadOnlyMessage,
+        StorageFailureCause.Full => _dataFolderFullMessage,
+        StorageFailureCause.Permission => _dataFolderPermissionMessage,
+        _ => _dataFolderUnwritableMessage,
     };
 
     private void StartNewHighScoreGame()
@@ -396,9 +395,11 @@ public sealed class MainMenu : Component, IMainMenuView
             await PollWhile(() => LoadingScreen.InEnterExitTransition);
             _isLocked = false;
             Log.Message("A " + GameState.GameMode + " game started.");
-            if (_messageAfterStart is { } message)
+            if (_messagesAfterStart.Count > 0)
             {
-                _messageAfterStart = null;
+                await PollWhile(() => LocalizationHandler.IsLoading);
+                string message = string.Join("\n\n", _messagesAfterStart.Select(static m => m()));
+                _messagesAfterStart.Clear();
                 ShowMessage(message, null);
             }
         }
@@ -438,7 +439,7 @@ public sealed class MainMenu : Component, IMainMenuView
         }
 
         _isLocked = false;
-        ShowMessage(string.Format(System.Globalization.CultureInfo.InvariantCulture, _startFailedMessage.Value, error), RestartScene);
+        ShowMessage(_startFailedMessage.Format(error), RestartScene);
         OnStartFailed?.Invoke(error);
     }
 
@@ -471,6 +472,19 @@ public sealed class MainMenu : Component, IMainMenuView
         else
         {
             Log.Error(message);
+        }
+    }
+
+    // While a start runs the message waits for the game to show; otherwise it shows at once.
+    private void TellDisplaySettingsUnsaved()
+    {
+        if (_startRunning || !FirstTimeInitialized)
+        {
+            _messagesAfterStart.Add(() => _displaySettingsUnsavedMessage.Value);
+        }
+        else
+        {
+            ShowMessage(_displaySettingsUnsavedMessage.Value, null);
         }
     }
 

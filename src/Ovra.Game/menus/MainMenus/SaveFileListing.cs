@@ -25,7 +25,7 @@ public static class SaveFileListing
 
     /// <summary>
     /// The listed saves, newest first. Files that cannot be read, that are over, of another format version, or an
-    /// unreleased high-score save are left out; a file that fails its check is listed as damaged. A folder that
+    /// unreleased high-score save are left out; a file that fails its check, the high-score save among them, is listed as damaged. A folder that
     /// cannot be listed faults the task.
     /// </summary>
     public static async Task<List<ListedSave>> Read()
@@ -116,6 +116,6 @@ public static class SaveFileListing
             return byDate != 0 ? byDate : string.CompareOrdinal(a.FileName, b.FileName);
         });
 
-    private static ListedSave? Damaged(string path, string fileName, bool highscore) =>
-        highscore ? null : new ListedSave(path, fileName, null, DateTime.MinValue, false);
+    // The high-score save shows as damaged in its own row, as a sandbox save does in the list.
+    private static ListedSave Damaged(string path, string fileName, bool highscore) => new(path, fileName, null, DateTime.MinValue, highscore);
 }

@@ -300,7 +300,15 @@ public sealed class AutoSaveManager : IManager
         }
         catch (Exception e)
         {
-            Log.Exception(e, "Saving");
+            if (StorageFailure.IsStorageError(e))
+            {
+                Log.Error(StorageFailure.Describe("The game could not be saved", e));
+            }
+            else
+            {
+                Log.Exception(e, "Saving");
+            }
+
             _failureCause = StorageFailure.CauseOf(e);
             return false;
         }

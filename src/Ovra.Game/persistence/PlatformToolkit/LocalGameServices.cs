@@ -46,7 +46,14 @@ public sealed class LocalGameServices : IGameServices
         {
             // Not recorded: a later report tries again.
             _unlocked.Remove(achievementId);
-            Log.Exception(exception);
+            if (StorageFailure.IsStorageError(exception))
+            {
+                Log.Error(StorageFailure.Describe("The achievement " + achievementId + " could not be recorded", exception));
+            }
+            else
+            {
+                Log.Exception(exception);
+            }
             success = false;
         }
         finally
@@ -73,13 +80,13 @@ public sealed class LocalGameServices : IGameServices
     {
         try
         {
-            string? text = await _record.ReadAsync();
-            if (text == null)
+            byte[]? bytes = await _record.ReadAsync();
+            if (bytes == null)
             {
                 return;
             }
 
-            foreach (string line in text.Split('\n'))
+            foreach (string line in LocalRecordFile.Text(bytes).Split('\n'))
             {
                 string identifier = line.Trim();
                 if (identifier.Length > 0)

@@ -35,16 +35,27 @@ public sealed class LocalRecordFile
         return true;
     }
 
-    /// <summary>The record's text, or null when there is none yet.</summary>
-    public async Task<string?> ReadAsync()
+    /// <summary>A record holds a few short lines; a larger file is damage and is not read into memory.</summary>
+    public const int MAX_BYTES = 64 * 1024;
+
+    /// <summary>The record's bytes, or null when there is none yet; a file above <see cref="MAX_BYTES"/> fails with <see cref="InvalidDataException"/>.</summary>
+    public async Task<byte[]?> ReadAsync()
     {
         if (!await Platform.FileExistsAsync(_path))
         {
             return null;
         }
 
-        return Encoding.UTF8.GetString(await Platform.ReadAllBytesAsync(_path));
+        int size = StandalonePlatform.GetFileSize(_path);
+        if (size > MAX_BYTES)
+        {
+            throw new InvalidDataException("the file holds " + size + " bytes, more than the " + MAX_BYTES + " a record may hold");
+        }
+
+        return await Platform.ReadAllBytesAsync(_path);
     }
+
+    public static string Text(byte[] bytes) => Encoding.UTF8.GetString(bytes);
 
     /// <summary>Writes the text made when the previous write has ended, so two writes in one frame never race for the file.</summary>
     public Task WriteAsync(Func<string> text)

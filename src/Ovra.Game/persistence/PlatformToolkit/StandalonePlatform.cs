@@ -348,7 +348,9 @@ public sealed class StandalonePlatform : IPlatform
                 Directory.CreateDirectory(folder);
             }
 
-            using (var stream = new FileStream(temporaryPath, FileMode.Create, FileAccess.Write, FileShare.None, WRITE_BUFFER_SIZE))
+            // A link placed at the temporary name is removed, never written through: the rename below would
+            // otherwise put the link itself in the file's place.
+            using (var stream = ExclusiveFile.CreateNew(temporaryPath, WRITE_BUFFER_SIZE))
             {
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);

@@ -14,6 +14,35 @@ public static class StorageFailure
     private const int ERROR_HANDLE_DISK_FULL = 39;
     private const int ERROR_DISK_FULL = 112;
 
+    /// <summary>
+    /// Whether the error came from the storage rather than from the game's code: a full disk or a refused write is
+    /// told in one line naming its cause; only a fault of the code deserves a stack trace.
+    /// </summary>
+    public static bool IsStorageError(Exception exception)
+    {
+        for (Exception? e = exception; e != null; e = e.InnerException)
+        {
+            if (e is IOException or UnauthorizedAccessException)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>One log line for a storage error: what failed, the cause, and the system's own words.</summary>
+    public static string Describe(string what, Exception exception)
+    {
+        Exception innermost = exception;
+        while (innermost.InnerException != null && innermost is StorageFailureException or AggregateException)
+        {
+            innermost = innermost.InnerException;
+        }
+
+        return what + " (" + CauseOf(exception) + "): " + innermost.Message.ReplaceLineEndings(" ");
+    }
+
     public static StorageFailureCause CauseOf(Exception exception)
     {
         for (Exception? e = exception; e != null; e = e.InnerException)

@@ -23,17 +23,29 @@ public static class DamagedFile
         }
     }
 
-    private static async Task<string> FreeName(string path)
+    // A name is taken by anything standing there: a file, a folder, or a link, wherever it leads.
+    private static bool IsTaken(string name)
+    {
+        if (StandalonePlatform.GetContainedPath(name) is not { } full)
+        {
+            return true;
+        }
+
+        var entry = new FileInfo(full);
+        return entry.Exists || entry.LinkTarget != null || Directory.Exists(full);
+    }
+
+    private static Task<string> FreeName(string path)
     {
         for (int number = 1; number <= DamagedCopy.MAX_COPIES; number++)
         {
             string name = DamagedCopy.Name(path, number);
-            if (!await Platform.FileExistsAsync(name))
+            if (!IsTaken(name))
             {
-                return name;
+                return Task.FromResult(name);
             }
         }
 
-        throw new IOException("all " + DamagedCopy.MAX_COPIES + " copy names are taken");
+        return Task.FromException<string>(new IOException("all " + DamagedCopy.MAX_COPIES + " copy names are taken"));
     }
 }

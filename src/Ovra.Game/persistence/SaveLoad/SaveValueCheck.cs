@@ -378,7 +378,10 @@ public static class SaveValueCheck
 
     private static string? Finite(float value, string where) => float.IsFinite(value) && MathF.Abs(value) <= MAX_AMOUNT ? null : where + " is " + value + ".";
 
-    private static string? Amount(int value, string where) => value is >= -MAX_AMOUNT and <= MAX_AMOUNT ? null : where + " is " + value + ".";
+    /// <summary>Whether a score or counter is one a game can reach.</summary>
+    public static bool IsAmount(int value) => value is >= -MAX_AMOUNT and <= MAX_AMOUNT;
+
+    private static string? Amount(int value, string where) => IsAmount(value) ? null : where + " is " + value + ".";
 
     private static string? BuildingId(int id, int count, string where) => id >= -1 && id < count ? null : where + " names building " + id + " of " + count + ".";
 

@@ -21,6 +21,12 @@ public sealed partial class TwitchChat
     public const double HEARTBEAT_MESSAGE_RATE = 330.0;
     public const int CONNECT_TIMEOUT_SECONDS = 10;
 
+    /// <summary>The longest user name the chat service gives out.</summary>
+    public const int MAX_USER_NAME_LENGTH = 25;
+
+    /// <summary>More voters than any channel brings to one poll; each costs a name in the voter set.</summary>
+    public const int MAX_VOTERS = 100_000;
+
     private readonly IClock? _clock;
     private readonly object _pollLock = new();
     private readonly HashSet<string> _votedUser = new(StringComparer.Ordinal);
@@ -333,10 +339,22 @@ public sealed partial class TwitchChat
 
     private void CountVote(ChatConnection connection, string user, string text)
     {
+        if (!connection.IsClosed)
+        {
+            CountVote(user, text);
+        }
+    }
+
+    /// <summary>
+    /// Counts one viewer's line for the running poll. A name longer than the service allows is no viewer, and past
+    /// <see cref="MAX_VOTERS"/> voters the poll takes no new ones, so a flood cannot grow the voter set without end.
+    /// </summary>
+    internal void CountVote(string user, string text)
+    {
         lock (_pollLock)
         {
             TwitchManager.Poll? poll = _poll;
-            if (poll == null || connection.IsClosed || _votedUser.Contains(user))
+            if (poll == null || user.Length > MAX_USER_NAME_LENGTH || _votedUser.Count >= MAX_VOTERS || _votedUser.Contains(user))
             {
                 return;
             }

@@ -115,6 +115,34 @@ public sealed class StartSequenceTests : IDisposable
     }
 
     [Fact]
+    public void A_start_failure_is_told_in_english_where_the_translation_breaks_its_placeholder()
+    {
+        string assets = Directory.CreateTempSubdirectory("ovra-tables-").FullName;
+        string shipped = Application.StreamingAssetsPath;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(assets, "Localization"));
+            File.WriteAllText(Path.Combine(assets, "Localization", "Ovra Localization - EN.csv"), "main_menu_start_failed,Start failed ({0}).\n");
+            File.WriteAllText(Path.Combine(assets, "Localization", "Ovra Localization - FR.csv"), "main_menu_start_failed,Échec ({1}).\n");
+            Application.StreamingAssetsPath = assets;
+            PlayerPreferences.SetString(LocalizationHandler.ACTIVE_LANGUAGE_PREFERENCES_KEY, "FR");
+            _root.FailInitialize = true;
+            string? reported = null;
+            UI.MainMenus.MainMenu.OnStartFailed += error => reported = error;
+
+            _host.RunUntil(() => reported != null, 600, "start failed");
+
+            Assert.Equal("FR", LocalizationHandler.LoadedLanguageCode);
+            Assert.Contains("Start failed (" + reported + ").", _host.Errors);
+        }
+        finally
+        {
+            Application.StreamingAssetsPath = shipped;
+            Directory.Delete(assets, true);
+        }
+    }
+
+    [Fact]
     public void Closing_the_window_while_the_game_starts_is_no_failure_and_keeps_the_save_to_continue()
     {
         PlayerPreferences.SetString(PlayerSettings.LAST_SAVE_KEY, "Saves/highscore_auto_4");
@@ -157,6 +185,8 @@ public sealed class StartSequenceTests : IDisposable
         {
             // The player is told once the new game shows, and the damaged bytes are kept aside, not overwritten.
             Assert.Equal(string.Empty, PlayerPreferences.GetString(PlayerSettings.LAST_SAVE_KEY, "x"));
+            // The text is read once the start language has loaded, not when the damage is found.
+            Assert.True(LocalizationHandler.ContainsKey("main_menu_continue_damaged"));
             Assert.Contains(Text("main_menu_continue_damaged", "Saves/highscore_auto_4.damaged"), _host.Errors);
             Assert.Equal(new byte[] { 1, 2, 3, 4 }, File.ReadAllBytes(Path.Combine(Application.PersistentDataPath, "Saves", "highscore_auto_4.damaged")));
         }
@@ -164,6 +194,54 @@ public sealed class StartSequenceTests : IDisposable
         {
             Assert.DoesNotContain(Text("main_menu_continue_damaged", "Saves/highscore_auto_4.damaged"), _host.Errors);
         }
+    }
+
+    [Fact]
+    public void A_damaged_last_save_whose_first_copy_name_is_a_link_is_kept_under_the_next_name_and_told()
+    {
+        WriteLastSave(LastSave.Damaged);
+        string outside = Directory.CreateTempSubdirectory("ovra-outside-").FullName;
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(Application.PersistentDataPath, "Saves", "highscore_auto_4.damaged"), Path.Combine(outside, "copy"));
+
+            _host.RunUntil(() => UI.MainMenus.MainMenu.FirstTimeInitialized && !UI.MainMenus.MainMenu.IsLocked, 600, "first start done");
+
+            Assert.True(LocalizationHandler.ContainsKey("main_menu_continue_damaged"));
+            Assert.Contains(Text("main_menu_continue_damaged", "Saves/highscore_auto_4.2.damaged"), _host.Errors);
+            Assert.Empty(Directory.GetFiles(outside));
+        }
+        finally
+        {
+            Directory.Delete(outside, true);
+        }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_told_in_the_stored_language_once_it_has_loaded()
+    {
+        // A folder in the probe file's place fails the start's write check even for a privileged user.
+        Directory.CreateDirectory(Path.Combine(Application.PersistentDataPath, ".write-check"));
+        PlayerPreferences.SetString(LocalizationHandler.ACTIVE_LANGUAGE_PREFERENCES_KEY, "DE");
+
+        _host.RunUntil(() => UI.MainMenus.MainMenu.FirstTimeInitialized && !UI.MainMenus.MainMenu.IsLocked, 600, "first start done");
+
+        Assert.Equal("DE", LocalizationHandler.LoadedLanguageCode);
+        Assert.Contains(new LocalizedString("main_menu_data_folder_permission").Value, _host.Errors);
+        Assert.DoesNotContain(_host.Errors, e => e.Contains("No text exists", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Display_settings_that_cannot_be_saved_are_told_once()
+    {
+        _host.RunUntil(() => UI.MainMenus.MainMenu.FirstTimeInitialized && !UI.MainMenus.MainMenu.IsLocked, 600, "first start done");
+        File.Delete(EnginePrefs.FilePath);
+        Directory.CreateDirectory(EnginePrefs.FilePath);
+
+        EnginePrefs.SetInt("quality", 1);
+        EnginePrefs.SetInt("quality", 2);
+
+        Assert.Single(_host.Errors, e => e == new LocalizedString("main_menu_display_settings_unsaved").Value);
     }
 
     [Theory]
@@ -236,6 +314,7 @@ public sealed class StartSequenceTests : IDisposable
         PlayerSettings.Reset();
         PlayerPreferences.Reset();
         GameState.Reset();
+        LocalizationHandler.Reset();
     }
 
     private sealed class FakeRoot : RootManager

@@ -47,6 +47,17 @@ public sealed class SaveFileListingTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_high_score_save_is_listed_as_a_damaged_high_score_row()
+    {
+        Directory.CreateDirectory(Path.Combine(_host.DataPath, "Saves"));
+        File.WriteAllBytes(Path.Combine(_host.DataPath, "Saves", "highscore_auto_4"), [1, 2, 3, 4]);
+
+        ListedSave save = Assert.Single(_host.Await(SaveFileListing.Read()));
+
+        Assert.Equal((true, true), (save.Damaged, save.IsHighscore));
+    }
+
+    [Fact]
     public void A_missing_save_folder_lists_nothing()
     {
         Assert.Empty(_host.Await(SaveFileListing.Read()));

@@ -51,6 +51,7 @@ public sealed class SaveFailureCauseTests : IDisposable
         Assert.False(_host.Await(autoSave.SaveGame(GameState.HIGHSCORE_SAVE_FILE_PATH, false)));
 
         Assert.Equal(key, Assert.Single(KeysOf(settings)));
+        Assert.Equal("The game could not be saved (" + cause + "): refused", Assert.Single(_host.Errors));
         Assert.False(autoSave.IsWriting);
         Assert.False(GameState.IsSaving);
     }

@@ -1,5 +1,7 @@
+using Google.FlatBuffers;
 using Ovra.Core;
 using Ovra.Core.ManagerSystem;
+using Ovra.Core.SaveLoad;
 using Ovra.Engine.Hosting;
 using Ovra.Engine.Scenes;
 using Ovra.Game.Tests.Core.ManagerSystem;
@@ -53,20 +55,12 @@ public sealed class SaveFailureMessageTests : IDisposable
     [Fact]
     public void A_save_onto_a_full_disk_says_the_disk_is_full_and_the_next_save_waits_for_the_message()
     {
-        if (!File.Exists("/dev/full"))
-        {
-            return;
-        }
-
         var settings = new AutoSaveManagerSettings();
         var autoSave = new AutoSaveManager(settings);
-        new SceneObject("Root").AddComponent<TestRoot>().Factory = () => [autoSave];
+        var disk = new FullDiskTable();
+        new SceneObject("Root").AddComponent<TestRoot>().Factory = () => [autoSave, disk];
         RootManager.StartInitializing();
         _host.Step();
-
-        // Every write into the save's temporary file meets a device that is always full.
-        Directory.CreateDirectory(Path.Combine(_host.DataPath, "Saves"));
-        File.CreateSymbolicLink(Path.Combine(_host.DataPath, "Saves", "highscore_auto_4.writing"), "/dev/full");
 
         Assert.False(_host.Await(autoSave.SaveGame(GameState.HIGHSCORE_SAVE_FILE_PATH, false)));
         Assert.Equal([settings.SaveFailFullMessage.Value], _view.Messages);
@@ -74,8 +68,28 @@ public sealed class SaveFailureMessageTests : IDisposable
 
         // Confirmed, and with room on the disk again, the next save goes through and says nothing.
         _view.Confirm();
+        disk.Full = false;
         Assert.True(_host.Await(autoSave.SaveGame(GameState.HIGHSCORE_SAVE_FILE_PATH, false)));
         Assert.Single(_view.Messages);
+    }
+
+    /// <summary>A save table whose writing meets a full disk until told otherwise.</summary>
+    private sealed class FullDiskTable : IManager, ISerializedManager
+    {
+        public bool Full { get; set; } = true;
+
+        public SaveTableSlot SaveTableSlot => SaveTableSlot.MiscTrackerManager;
+
+        public int SerializeTable(FlatBufferBuilder builder) =>
+            Full ? throw new StorageFailureException(StorageFailureCause.Full, "No space left on device", new IOException("No space left on device")) : 0;
+
+        public IEnumerator<string?>? Initialize() => null;
+
+        public IEnumerator<string?>? Destroy() => null;
+
+        public void Update()
+        {
+        }
     }
 
     private sealed class RecordingView : IUserInterfaceView

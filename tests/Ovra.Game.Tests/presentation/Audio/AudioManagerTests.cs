@@ -3,6 +3,7 @@ using Ovra.Audio;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine;
 using Ovra.Engine.Audio;
+using Ovra.Engine.Hosting;
 using Ovra.Engine.Timing;
 
 namespace Ovra.Game.Tests.Presentation.Audio;
@@ -286,14 +287,14 @@ public class AudioManagerTests
         reference.Play(Vector3.One);
         rig.Host.Step();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, AllocationProbe.LeastAllocated(() =>
         {
-            reference.Play();
-            reference.Play(new Vector3(i, 0f, 0f));
-        }
-
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (var i = 0; i < 100; i++)
+            {
+                reference.Play();
+                reference.Play(new Vector3(i, 0f, 0f));
+            }
+        }));
     }
 
     private sealed class EmptyRoot : RootManager

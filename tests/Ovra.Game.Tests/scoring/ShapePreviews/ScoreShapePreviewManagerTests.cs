@@ -4,6 +4,7 @@ using Ovra.Core;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
 using Ovra.Engine;
+using Ovra.Engine.Hosting;
 using Ovra.Engine.Physics;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
@@ -241,14 +242,14 @@ public sealed class ScoreShapePreviewManagerTests : IDisposable
             Previews.Update();
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int frame = 0; frame < 50; frame++)
+        Assert.Equal(0, AllocationProbe.LeastAllocated(() =>
         {
-            RaiseTwo(house, start, end);
-            Previews.Update();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int frame = 0; frame < 50; frame++)
+            {
+                RaiseTwo(house, start, end);
+                Previews.Update();
+            }
+        }));
         Assert.Equal(2, Previews.ActiveLines.Count);
         Assert.Equal(types.Length - 2, Previews.PooledLineCount);
     }

@@ -56,9 +56,14 @@ public sealed class ConsoleCommandTests : IDisposable
     {
         { "Count", "Failed to invoke command 'Count': Too few arguments. Missing: [int count]" },
         { "Count 1 2", "Failed to invoke command 'Count': Too many arguments end of string unparsed ' 2'" },
-        { "Say 'open", "unclosed string starting with '" },
-        { "Flag maybe", "'maybe' is not a valid bool value." },
-        { "Pick second", "Invalid enum value of 'second' for enum 'Choice'" },
+        { "Say 'open", "Failed to invoke command 'Say': [string text] unclosed string starting with '" },
+        { "Flag maybe", "Failed to invoke command 'Flag': [bool on] 'maybe' is not a valid bool value." },
+        { "Pick second", "Failed to invoke command 'Pick': [Choice choice] Invalid enum value of 'second' for enum 'Choice'" },
+        { "Count abc", "Failed to invoke command 'Count': [int count] 'abc' is not a whole number from -2147483648 to 2147483647." },
+        { "Count 2147483648", "Failed to invoke command 'Count': [int count] '2147483648' is not a whole number from -2147483648 to 2147483647." },
+        { "Scale NaN", "Failed to invoke command 'Scale': [float factor] 'NaN' is not a finite number such as 0.5 or -2e3." },
+        { "Scale -Infinity", "Failed to invoke command 'Scale': [float factor] '-Infinity' is not a finite number such as 0.5 or -2e3." },
+        { "Scale 1e39", "Failed to invoke command 'Scale': [float factor] '1e39' is not a finite number such as 0.5 or -2e3." },
         { "Nope 1", "Command with name 'Nope' not found." },
     };
 

@@ -14,6 +14,7 @@ public sealed class ConsoleParserTests
         { "float", "-1.5e-3", true, 7 },
         { "float", ".5", true, 2 },
         { "float", "1.2.3", false, 5 },
+        { "float", "NaN", false, 3 },
         { "string", "\"two words\" next", true, 11 },
         { "string", "\"two words\"x", false, 11 },
         { "string", "\"still typing", true, 13 },

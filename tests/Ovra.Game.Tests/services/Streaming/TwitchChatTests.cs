@@ -179,6 +179,39 @@ public sealed class TwitchChatTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("#1", "#1", true)]
+    [InlineData("vote #1 please", "#1", true)]
+    [InlineData("x#1", "#1", false)]
+    [InlineData("#10", "#1", false)]
+    [InlineData("#1x #1", "#1", false)]
+    [InlineData("#1! #1", "#1", false)]
+    [InlineData("#1,", "#1", false)]
+    [InlineData("(#1)", "#1", false)]
+    [InlineData("#a", "#A", false)]
+    [InlineData("#A", "#A", true)]
+    [InlineData("#1\t", "#1", false)]
+    public void An_option_word_counts_only_where_its_first_occurrence_is_a_whole_word(string text, string option, bool counts) =>
+        Assert.Equal(counts, TwitchChat.CountsAsVote(text, option));
+
+    [Fact]
+    public async Task Voter_names_and_the_voter_set_are_bounded_as_the_chat_service_bounds_them()
+    {
+        await ConnectAndJoin();
+        _chat.StartPoll("#1", "#2", 20f);
+
+        _chat.CountVote(new string('v', TwitchChat.MAX_USER_NAME_LENGTH + 1), "#1");
+        _chat.CountVote(new string('v', TwitchChat.MAX_USER_NAME_LENGTH), "#2");
+        Assert.Equal((0, 1), (_chat.ActivePoll!.VotesA, _chat.ActivePoll.VotesB));
+
+        for (int i = 0; i < TwitchChat.MAX_VOTERS + 10; i++)
+        {
+            _chat.CountVote("viewer" + i, "#1");
+        }
+
+        Assert.Equal(TwitchChat.MAX_VOTERS - 1, _chat.ActivePoll.VotesA);
+    }
+
     [Fact]
     public async Task Hostile_lines_neither_crash_the_reader_nor_count_and_a_fair_vote_still_does()
     {

@@ -22,6 +22,11 @@ public static class GameCommands
 {
     public const string SCREENSHOT_FOLDER = "Screenshots";
 
+    // More than a toolbar ever holds in play; each given building becomes a toolbar entry.
+    public const int MAX_GIVEN_BUILDINGS = 100;
+
+    public const int MAX_ADDED_SCORE = 10_000;
+
     private static PhysicsDebugView? _physicsDebugView;
 
     [RegisterConsoleCommand]
@@ -29,8 +34,14 @@ public static class GameCommands
     {
         var type = Manager<GuidManager>().GetScriptableObjects<BuildingSetting>().FirstOrDefault(b => string.Equals(b.AssetName, building, StringComparison.Ordinal))
             ?? throw new ArgumentException("No building type is named '" + building + "'.");
+        if (count is < 1 or > MAX_GIVEN_BUILDINGS)
+        {
+            DevCon.Log("[int count] must be from 1 to " + MAX_GIVEN_BUILDINGS.ToString(CultureInfo.InvariantCulture) + ", not " + count.ToString(CultureInfo.InvariantCulture) + "; nothing was given.");
+            return;
+        }
+
         var bar = Manager<BuildingRewardManager>().BuildingBarHighscore ?? throw new InvalidOperationException("The main toolbar is not there.");
-        var list = Enumerable.Repeat(type, Math.Max(0, count)).ToList();
+        var list = Enumerable.Repeat(type, count).ToList();
         bar.AddBuildings(list, false, false);
         DevCon.Log("Gave " + list.Count.ToString(CultureInfo.InvariantCulture) + " " + building + ".");
     }
@@ -38,8 +49,16 @@ public static class GameCommands
     [RegisterConsoleCommand]
     private static void AddScore(int amount)
     {
-        Manager<ScoreManager>().ModifyScore(amount, true);
-        DevCon.Log("Added " + amount.ToString(CultureInfo.InvariantCulture) + " points.");
+        // Each settled point runs the pack checks: a huge gift would earn packs without end.
+        if (amount is < -MAX_ADDED_SCORE or > MAX_ADDED_SCORE)
+        {
+            DevCon.Log("[int amount] must be from " + (-MAX_ADDED_SCORE).ToString(CultureInfo.InvariantCulture) + " to " + MAX_ADDED_SCORE.ToString(CultureInfo.InvariantCulture) + ", not " + amount.ToString(CultureInfo.InvariantCulture) + "; score unchanged.");
+            return;
+        }
+
+        var scores = Manager<ScoreManager>();
+        scores.ModifyScore(amount, true);
+        DevCon.Log("Added " + amount.ToString(CultureInfo.InvariantCulture) + " points; the score is " + scores.CurrentGlobalScore.ToString(CultureInfo.InvariantCulture) + ".");
     }
 
     [RegisterConsoleCommand]

@@ -45,7 +45,15 @@ public sealed class ConsoleCommand
                 throw new ArgumentException(message.ToString());
             }
 
-            values[i] = ParameterParsers[i].ParseString(commandParameters, ref cursor);
+            try
+            {
+                values[i] = ParameterParsers[i].ParseString(commandParameters, ref cursor);
+            }
+            catch (FormatException e)
+            {
+                // The parser says what is wrong with the text; which argument it was is known only here.
+                throw new ArgumentException("Failed to invoke command '" + Name + "': [" + ParameterParsers[i].GetTypeName() + " " + ParameterNames[i] + "] " + e.Message, e);
+            }
         }
 
         if (cursor != commandParameters.Length)
