@@ -32,10 +32,15 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
         IslandScores.ApplyScore(IslandScores.TargetScoreForNextIsland + 3, true);
         RootManager.GetManager<MiscTrackerManager>().Set(MiscTrackerManager.BUILDINGS_PLACED, 7);
         int global = IslandScores.CurrentGlobalScore;
+        int offerSeed = levels.GeneratedSeed;
 
         AskToTravel(_game);
+        long picked = _game.Host.Clock.Now.Ticks;
         PickFirstCandidate(_game);
 
+        // The new island's seed comes from the clock between the pick and arrival, not from the offer's seed.
+        Assert.NotEqual(offerSeed, levels.GeneratedSeed);
+        Assert.InRange(unchecked((uint)(levels.GeneratedSeed - (int)picked)), 0u, (uint)(_game.Host.Clock.Now.Ticks - picked));
         Assert.Equal(1, levels.IslandIndex);
         PreviusLevelInfo left = Assert.Single(levels.PreviousLevels);
         Assert.Equal((first.GetPrefabID(), firstBiome), (left.LevelID, left.BiomeType));
