@@ -99,6 +99,49 @@ public sealed class SandboxGameTests(TestGameFixture fixture) : IClassFixture<Te
     }
 
     [GameFact]
+    public void The_demolish_tool_outlines_and_removes_the_group_or_the_building_under_the_pointer_with_no_fixed_crosshair()
+    {
+        _game.StartNewSandboxGame();
+        Assert.True(_game.Place("Meadow", _game.FindGroundPoint()), string.Join("\n", _game.Errors));
+        Building meadow = _game.Buildings.GetLastBuilding()!;
+        List<Building> items = meadow.GetChildedBuildings()!.ToList();
+        Assert.NotEmpty(items);
+        Assert.True(_game.Place(HOUSE, _game.FindGroundPoint()));
+        Building house = _game.Buildings.GetLastBuilding()!;
+
+        _game.OnMainLoop(Sandbox.EnableDemolishTool);
+        DemolishTool tool = Assert.IsType<DemolishTool>(_game.Tools.GetActiveTool());
+        Assert.False(RootManager.GetManager<Ovra.Core.Input.CursorManager>().GamepadCursor!.Enabled, "a crosshair shows beside the pointer");
+        // One item of the group, then the group's own ground (which takes the rest with it), then a plain building.
+        Building item = items[0];
+        foreach ((Building target, Vector3 point) in new[]
+        {
+            (item, item.Transform.Position + new Vector3(0f, 0.15f, 0f)),
+            (meadow, meadow.Transform.Position + new Vector3(0f, 0.25f, 0f)),
+            (house, house.Transform.Position + new Vector3(0f, 0.7f, 0f)),
+        })
+        {
+            Vector2 screen = _game.ScreenOf(point);
+            _game.Devices.MousePosition = screen;
+            _game.Run(3);
+            Assert.Same(target, tool.Target);
+            Assert.Same(target, tool.HighlightedBuilding);
+            _game.TapAt(screen);
+            Assert.DoesNotContain(target, _game.Buildings.Buildings);
+            Assert.Same(tool, _game.Tools.GetActiveTool());
+            if (target == item)
+            {
+                Assert.Contains(meadow, _game.Buildings.Buildings);
+            }
+        }
+
+        Assert.All(items, item => Assert.DoesNotContain(item, _game.Buildings.Buildings));
+        _game.OnMainLoop(Sandbox.EnableDemolishTool);
+        Assert.False(_game.Tools.HaveActiveTool);
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
     public void The_generation_window_builds_a_new_island_from_its_rows_and_clears_the_old_one()
     {
         _game.StartNewSandboxGame();
