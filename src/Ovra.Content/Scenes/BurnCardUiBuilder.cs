@@ -113,11 +113,13 @@ public static class BurnCardUiBuilder
         var title = InterfaceBuilder.Child("Title", canvas.Transform, new Vector2(0.5f, 0.85f), new Vector2(700f, 60f), Vector2.Zero);
         InterfaceBuilder.Text(title, "boon_window_title", 40f, InterfaceBuilder.LightTextColor);
 
+        // The slots share one parent, which the reroll animation squeezes.
+        var slotsParent = InterfaceBuilder.Stretched("Pack Slots", canvas.Transform);
         var slots = new BurnCardPackButton[2];
         for (int i = 0; i < slots.Length; i++)
         {
             int index = i;
-            var button = InterfaceBuilder.Button("Boon Pack " + i, canvas.Transform, Centre, new Vector2(SLOT_WIDTH, SLOT_HEIGHT), new Vector2((i - 0.5f) * SLOT_SPACING, 0f), "boon_window_pick", () => window.OnPackSelected(index));
+            var button = InterfaceBuilder.Button("Boon Pack " + i, slotsParent.Transform, Centre, new Vector2(SLOT_WIDTH, SLOT_HEIGHT), new Vector2((i - 0.5f) * SLOT_SPACING, 0f), "boon_window_pick", () => window.OnPackSelected(index));
             var slot = button.SceneObject;
             var caption = slot.GetComponentInChildren<Label>()!;
             caption.FontSize = 24f;
@@ -148,6 +150,8 @@ public static class BurnCardUiBuilder
         window.PackButtons = slots;
         var voteFrame = InterfaceBuilder.Child("Vote Frame", canvas.Transform, Centre, new Vector2(2f * SLOT_SPACING, SLOT_HEIGHT + 200f), Vector2.Zero);
         window.Twitch = BuildingPackWindowBuilder.Vote(voteFrame.Transform, -40f);
+        window.BargainedInfoBox = BuildingPackWindowBuilder.Bargain(voteFrame.Transform);
+        window.RerollAnimator = BuildingPackWindowBuilder.RerollAnimation(slotsParent, callback => callback._burncardPackWindow = window);
 
         var reroll = InterfaceBuilder.Button("Reroll", canvas.Transform, new Vector2(0.5f, 0.15f), new Vector2(220f, 56f), Vector2.Zero, "boon_window_reroll", window.OnRerollPressed);
         var rerollCount = InterfaceBuilder.Child("Reroll Count", reroll.Transform, new Vector2(1f, 1f), new Vector2(36f, 36f), new Vector2(-14f, -14f));

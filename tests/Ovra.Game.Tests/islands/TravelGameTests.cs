@@ -113,6 +113,29 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
     }
 
     [GameFact]
+    public void A_bargain_locks_the_second_island_with_its_note_and_a_reroll_shows_the_new_rewards_at_the_animations_switch_frame()
+    {
+        _game.StartNewHighScoreGame();
+        var rewards = RootManager.GetManager<BuildingRewardManager>();
+        rewards.ModifyRerolls(1);
+        rewards.ModifyBargains(1);
+        IslandScores.ApplyScore(IslandScores.TargetScoreForNextIsland, true);
+        AskToTravel(_game);
+        Assert.True(Window.BargainedInfoBox!.SceneObject.ActiveSelf, "the note of the locked second island");
+        Assert.False(Window.RewardButtons[1].Button!.Interactable);
+
+        _game.OnMainLoop(Window.OnRerollPressed);
+        Assert.Equal(0, rewards.NumBargains);
+        Assert.True(Window.RerollAnimator!.Enabled);
+        _game.Run(30);
+        Assert.True(Window.RewardButtons[1].Button!.Interactable);
+
+        PickFirstCandidate(_game);
+        Assert.False(Window.BargainedInfoBox.SceneObject.ActiveSelf, "no bargain is left after the travel");
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
     public void The_bonus_tally_runs_three_times_as_fast_while_confirm_is_held()
     {
         _game.StartNewHighScoreGame();
