@@ -37,8 +37,8 @@ public sealed class CurrentRanksUI : Component
 
     public float _ranksFadeInTime = 0.3f;
 
-    // The rank each board showed last, for as long as the process runs: a change since then plays the rank sound.
-    private static readonly Dictionary<LeaderboardType, int> LastRanks = new();
+    // The rank each board showed last, while the menu lives: a change since then plays the rank sound.
+    private readonly Dictionary<LeaderboardType, int> _lastRanks = new();
 
     private StepSequence? _countUp;
     private StepSequence? _download;
@@ -166,9 +166,9 @@ public sealed class CurrentRanksUI : Component
             }
 
             anyRank = true;
-            row.LastRank = LastRanks.GetValueOrDefault(row.Board, row.CurrentRank);
+            row.LastRank = _lastRanks.GetValueOrDefault(row.Board, row.CurrentRank);
             row.PlayRankChangedAnimation = row.LastRank != row.CurrentRank;
-            LastRanks[row.Board] = row.CurrentRank;
+            _lastRanks[row.Board] = row.CurrentRank;
             if (row.Text != null)
             {
                 row.Text.Text = "#" + row.CurrentRank.ToString(CultureInfo.InvariantCulture);

@@ -87,6 +87,8 @@ public sealed class CurrentRanksUITests : IDisposable
         _rig.Step(3);
         panel.UpdateRankings();
         Assert.Equal(0, panel.DisplayedRow);
+        Assert.True(panel._ranksUI[0].Trophy!.ActiveSelf, "the better rank shows its trophy");
+        Assert.False(panel._ranksUI[0].PlayRankChangedAnimation);
         Assert.Contains("RankUp", _rig.PlayingSounds());
     }
 
@@ -119,7 +121,7 @@ public sealed class CurrentRanksUITests : IDisposable
         foreach (LeaderboardType board in new[] { LeaderboardType.GlobalAroundPlayer, LeaderboardType.WeeklyGlobalAroundPlayer })
         {
             SceneObject row = ScoreViewsRig.Child("Rank " + board, panel._ranksContainer);
-            panel._ranksUI.Add(new CurrentRanksUI.RankEntryUI { Container = row, Text = row.AddComponent<Label>(), Board = board });
+            panel._ranksUI.Add(new CurrentRanksUI.RankEntryUI { Container = row, Text = row.AddComponent<Label>(), Trophy = ScoreViewsRig.Child("Trophy", row), Board = board });
         }
 
         return panel;
