@@ -111,13 +111,6 @@ public sealed class NextIslandWindow : SingletonWindow
 
     public int CurrentSelectedIndex => _currentSelectedIndex;
 
-    /// <summary>A candidate's header: the biome name, then the property's name joined as the language writes it.</summary>
-    public static string JoinHeader(string biome, string property, string? languageCode) => languageCode switch
-    {
-        "JA" or "ZH" or "ZH-TW" => biome + property,
-        "RU" => biome + " - " + property,
-        _ => biome + " " + property,
-    };
 
     public void ClearPendingBuildingBoonPack() => PendingBuildingBoonPack = null;
 
@@ -373,7 +366,7 @@ public sealed class NextIslandWindow : SingletonWindow
             rewardButton.IslandPropertyIcon.Sprite = SpriteAtlas.Default.Get(data.Icon);
         }
 
-        SetText(rewardButton.IslandHeaderText, JoinHeader(biomeName, new LocalizedString(data.LocalizedName).Value, LocalizationHandler.LoadedLanguageCode));
+        SetText(rewardButton.IslandHeaderText, LanguageFormats.JoinHeader(biomeName, new LocalizedString(data.LocalizedName).Value));
         SetText(rewardButton.IslandDescText, new LocalizedString(data.LocalizedDesc).Value);
     }
 
