@@ -142,6 +142,33 @@ public sealed class SandboxGameTests(TestGameFixture fixture) : IClassFixture<Te
     }
 
     [GameFact]
+    public void A_sandbox_game_never_writes_the_high_score_auto_save()
+    {
+        _game.StartNewHighScoreGame();
+        string highscore = Path.Combine(_game.Host.DataPath, GameState.HIGHSCORE_SAVE_FILE_PATH);
+        _game.Devices.TapKeyOnce(Ovra.Engine.Input.Key.Escape);
+        _game.Host.RunUntil(() => MainMenu.IsOpen && !GameState.IsSaving, SAVE_FRAMES, "the menu opened and saved the high-score game");
+        _game.Devices.TapKeyOnce(Ovra.Engine.Input.Key.Escape);
+        _game.RunUntilPlaying();
+        Assert.True(File.Exists(highscore), "the high-score game was auto-saved");
+
+        // Opening the menu to start the sandbox game saves the high-score game one last time.
+        _game.StartNewSandboxGame();
+        byte[] before = File.ReadAllBytes(highscore);
+        Assert.True(_game.Place(HOUSE, _game.FindGroundPoint()));
+        _game.OnMainLoop(AutoSaveManager.TrySave);
+        _game.Devices.TapKeyOnce(Ovra.Engine.Input.Key.Escape);
+        _game.Host.RunUntil(() => MainMenu.IsOpen, SAVE_FRAMES, "the menu opened");
+        _game.Run(120);
+        Assert.False(GameState.IsSaving);
+        Assert.True(AutoSaveManager.TryGetRunning(out AutoSaveManager? saves) && !saves.HasPendingSave, "no auto-save waits");
+        Assert.Equal(before, File.ReadAllBytes(highscore));
+        _game.Devices.TapKeyOnce(Ovra.Engine.Input.Key.Escape);
+        _game.RunUntilPlaying();
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
     public void The_generation_window_builds_a_new_island_from_its_rows_and_clears_the_old_one()
     {
         _game.StartNewSandboxGame();
