@@ -253,8 +253,8 @@ public sealed class BuildingRewardManagerTests
         manager.FillBuildingToPackLookup();
         manager.IslandSetup();
 
-        manager.BanBuildingPackBelongingToBuildingForNextIsland(tower);
-        manager.BanBuildingPackBelongingToBuildingForNextIsland(tower);
+        manager.BanBuildingPackBelongingToBuildingForNextIsland(tower, null, 0f);
+        manager.BanBuildingPackBelongingToBuildingForNextIsland(tower, null, 0f);
         manager.Cleanup();
         manager.IslandSetup();
         Assert.Equal(new[] { "A", "C" }, Names(manager.AvailablePacks));
