@@ -17,6 +17,7 @@ namespace Ovra.Content.Loading;
 [JsonSerializable(typeof(UIManagerSettings))]
 [JsonSerializable(typeof(AutoSaveManagerSettings))]
 [JsonSerializable(typeof(Ovra.Streaming.TwitchChatSettings))]
+[JsonSerializable(typeof(Ovra.Debugging.QuickCommandSettings))]
 internal sealed partial class ContentJsonContext : JsonSerializerContext
 {
 }

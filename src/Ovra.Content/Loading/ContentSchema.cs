@@ -40,6 +40,7 @@ public sealed class ContentSchema
         schema.AddKind<UIManagerSettings>(nameof(UIManagerSettings));
         schema.AddKind<UI.AutoSaving.AutoSaveManagerSettings>(nameof(UI.AutoSaving.AutoSaveManagerSettings));
         schema.AddKind<Streaming.TwitchChatSettings>(nameof(Streaming.TwitchChatSettings));
+        schema.AddKind<Debugging.QuickCommandSettings>(nameof(Debugging.QuickCommandSettings));
         Settings.ScoreContent.Register(schema);
         Settings.BurnCardContent.Register(schema);
         Settings.ButtonPromptContent.Register(schema);

@@ -112,7 +112,7 @@ public static class BuildingPackWindowBuilder
         return reroll;
     }
 
-    private static BargainedInfoBox Bargain(Transform frame)
+    internal static BargainedInfoBox Bargain(Transform frame)
     {
         var box = InterfaceBuilder.Child("Bargain Note", frame, new Vector2(1f, 0.5f), new Vector2(180f, 120f), new Vector2(110f, -60f));
         InterfaceBuilder.Panel(box, InterfaceBuilder.ButtonHoverColor).RaycastTarget = false;
@@ -152,10 +152,14 @@ public static class BuildingPackWindowBuilder
     }
 
     /// <summary>The offer squeezes away and back; the new names and pictures come in at the narrowest point.</summary>
-    private static UiAnimator RerollAnimation(SceneObject frame, SelectBuildingPackWindow window)
+    private static UiAnimator RerollAnimation(SceneObject frame, SelectBuildingPackWindow window) =>
+        RerollAnimation(frame, callback => callback._buildingPackWindow = window);
+
+    /// <summary>The reroll squeeze on <paramref name="frame"/>, calling back the window that <paramref name="serve"/> sets.</summary>
+    internal static UiAnimator RerollAnimation(SceneObject frame, Action<RerollArtSwitchCallback> serve)
     {
         var callback = frame.AddComponent<RerollArtSwitchCallback>();
-        callback._buildingPackWindow = window;
+        serve(callback);
         var animator = frame.AddComponent<UiAnimator>();
         var state = new AnimatorState(SelectBuildingPackWindow.REROLL_STATE, 0.3f)
         {

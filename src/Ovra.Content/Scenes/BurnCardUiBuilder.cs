@@ -117,11 +117,13 @@ public static class BurnCardUiBuilder
         var title = InterfaceBuilder.Child("Title", canvas.Transform, Centre, new Vector2(700f, 52f), new Vector2(0f, TITLE_Y));
         InterfaceBuilder.Text(title, "boon_window_title", 40f, InterfaceBuilder.LightTextColor);
 
+        // The slots share one parent, which the reroll animation squeezes.
+        var slotsParent = InterfaceBuilder.Stretched("Pack Slots", canvas.Transform);
         var slots = new BurnCardPackButton[2];
         for (int i = 0; i < slots.Length; i++)
         {
             int index = i;
-            var button = InterfaceBuilder.Button("Boon Pack " + i, canvas.Transform, Centre, new Vector2(SLOT_WIDTH, SLOT_HEIGHT), new Vector2((i - 0.5f) * SLOT_SPACING, 0f), "boon_window_pick", () => window.OnPackSelected(index));
+            var button = InterfaceBuilder.Button("Boon Pack " + i, slotsParent.Transform, Centre, new Vector2(SLOT_WIDTH, SLOT_HEIGHT), new Vector2((i - 0.5f) * SLOT_SPACING, 0f), "boon_window_pick", () => window.OnPackSelected(index));
             var slot = button.SceneObject;
             var caption = slot.GetComponentInChildren<Label>()!;
             caption.FontSize = 24f;
@@ -153,6 +155,8 @@ public static class BurnCardUiBuilder
         window.PackButtons = slots;
         var voteFrame = InterfaceBuilder.Child("Vote Frame", canvas.Transform, Centre, new Vector2(2f * SLOT_SPACING, SLOT_HEIGHT + 200f), Vector2.Zero);
         window.Twitch = BuildingPackWindowBuilder.Vote(voteFrame.Transform, -40f);
+        window.BargainedInfoBox = BuildingPackWindowBuilder.Bargain(voteFrame.Transform);
+        window.RerollAnimator = BuildingPackWindowBuilder.RerollAnimation(slotsParent, callback => callback._burncardPackWindow = window);
 
         var reroll = InterfaceBuilder.Button("Reroll", canvas.Transform, Centre, new Vector2(220f, 56f), new Vector2(0f, REROLL_Y), "boon_window_reroll", window.OnRerollPressed);
         InterfaceBuilder.FitCaption(reroll, 8f, 0f, 40f, 0f, 12f);

@@ -7,6 +7,7 @@ using Ovra.Engine;
 using Ovra.Engine.Assets;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
+using Ovra.Leaderboard;
 using Ovra.Localization;
 using Ovra.UI.Animations;
 using Ovra.UI.General;
@@ -76,6 +77,7 @@ public static class LeaderboardMenuBuilder
             {
                 Tab = tab,
                 HeaderLocalizedString = tabs[i].Header,
+                TopHeaderLocalizedString = tabs[i].TopHeader,
                 LeaderboardType = tabs[i].Type,
                 Index = index,
             };
@@ -181,6 +183,17 @@ public static class LeaderboardMenuBuilder
         var value = InterfaceBuilder.Child("Best Score", panel.Transform, new Vector2(0.5f, 0.3f), new Vector2(300f, 50f), Vector2.Zero);
         ranks._highscoreText = InterfaceBuilder.PlainText(value, 40f, ScoreColor);
         var rows = InterfaceBuilder.Child("Rank Rows", panel.Transform, Centre, new Vector2(300f, 40f), Vector2.Zero);
+        ranks._ranksCanvasGroup = rows.AddComponent<CanvasGroup>();
+        foreach ((string boardName, LeaderboardType board) in new[] { ("leaderboard_tab_all_time", LeaderboardType.GlobalAroundPlayer), ("leaderboard_tab_weekly", LeaderboardType.WeeklyGlobalAroundPlayer) })
+        {
+            var row = InterfaceBuilder.Child("Rank " + board, rows.Transform, Centre, new Vector2(300f, 40f), Vector2.Zero);
+            var name = InterfaceBuilder.Child("Board", row.Transform, new Vector2(0.3f, 0.5f), new Vector2(170f, 36f), Vector2.Zero);
+            InterfaceBuilder.Text(name, boardName, 24f, InterfaceBuilder.LightTextColor);
+            var rank = InterfaceBuilder.Child("Rank", row.Transform, new Vector2(0.8f, 0.5f), new Vector2(110f, 36f), Vector2.Zero);
+            ranks._ranksUI.Add(new CurrentRanksUI.RankEntryUI { Container = row, Text = InterfaceBuilder.PlainText(rank, 28f, ScoreColor), Board = board });
+            row.SetActive(false);
+        }
+
         rows.SetActive(false);
         ranks._ranksContainer = rows;
         return ranks;

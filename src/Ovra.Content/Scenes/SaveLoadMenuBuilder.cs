@@ -1,8 +1,10 @@
 using System.Numerics;
 using Ovra.Core.GameObjectLinking;
 using Ovra.Engine;
+using Ovra.Engine.Assets;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
+using Ovra.UI.Animations;
 using Ovra.UI.General;
 using Ovra.UI.MainMenus;
 using Ovra.UI.Prompts;
@@ -84,7 +86,18 @@ public static class SaveLoadMenuBuilder
         InterfaceBuilder.Panel(blocker, new Color(0f, 0f, 0f, 0.2f));
         blocker.SetActive(false);
         page._screenBlocker = blocker;
+
+        // The page shrinks away behind an open prompt and grows back once the prompt is answered.
+        page._HideOnPromptAnimationGroup = PromptScale(page, 1f, new Curve(new Keyframe(0f, 1f, 0f, 0f), new Keyframe(1f, 0f, -2f, -2f)), 0.15f);
+        page._ShowAfterPromptAnimationGroup = PromptScale(page, 0f, new Curve(new Keyframe(0f, 0f, 4f, 4f), new Keyframe(0.7f, 1.04f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f)), 0.2f);
         return page;
+    }
+
+    private static AnimationGroup PromptScale(MainMenuSaveLoadPage page, float restingScale, Curve curve, float duration)
+    {
+        var group = page.SceneObject.AddComponent<AnimationGroup>();
+        group.AnimationEntries = [new AnimationGroupEntry { TransformToAnimate = page.Transform, CustomCurve = curve, Duration = duration, InitializationScale = restingScale }];
+        return group;
     }
 
     /// <summary>The save-name prompt over the interface, asking <paramref name="page"/> which names are taken.</summary>

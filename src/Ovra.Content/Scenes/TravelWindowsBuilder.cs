@@ -152,6 +152,8 @@ public static class TravelWindowsBuilder
         buttons[1].Button!.LeftNeighbour = buttons[0].Button;
         next.RewardButtons = buttons;
         next.Twitch = BuildingPackWindowBuilder.Vote(window.Transform, -86f);
+        next.BargainedInfoBox = BuildingPackWindowBuilder.Bargain(window.Transform);
+        next.RerollAnimator = BuildingPackWindowBuilder.RerollAnimation(window, callback => callback._nextIslandWindow = next);
         var reroll = InterfaceBuilder.Button("Next Island Reroll", window.Transform, new Vector2(0.5f, 0f), new Vector2(200f, 48f), new Vector2(0f, 36f), "next_island_reroll", next.OnRerollPressed);
         next.RerollButton = reroll;
         next.RerollCountText = InterfaceBuilder.PlainText(InterfaceBuilder.Child("Reroll Count", reroll.Transform, new Vector2(1f, 0.5f), new Vector2(40f, 40f), new Vector2(30f, 0f)), 24f, InterfaceBuilder.LightTextColor);

@@ -65,6 +65,7 @@ public static class GameSceneSettings
         root.QualityManagerSettings = database.GetSingle<QualityManagerSettings>();
         root.FilterManagerSettings = database.GetSingle<FilterManagerSettings>();
         root.SandboxManagerSettings = database.GetSingle<Ovra.Sandbox.SandboxManagerSettings>();
+        root.CommonQuickCommandSettings = database.GetSingle<Ovra.Debugging.QuickCommandSettings>();
         RenderPipelineSetup.Build(database, root.QualityManagerSettings, root.FilterManagerSettings);
     }
 }

@@ -13,6 +13,10 @@ public sealed class LeaderboardTabSetting
     [JsonConverter(typeof(LocalizedStringJsonConverter))]
     public LocalizedString Header;
 
+    /// <summary>The header while the page's switch shows the top of the board instead of the player's neighbourhood.</summary>
+    [JsonConverter(typeof(LocalizedStringJsonConverter))]
+    public LocalizedString TopHeader;
+
     public LeaderboardType Type;
 
     /// <summary>The tab's position in the page's tab list.</summary>

@@ -198,30 +198,14 @@ public sealed class BuildingManager : IManager, ISerializedManager
             score += RootManager.GetManager<IslandPropertiesManager>().GetAuroraBonusBurnCardScore();
         }
 
-        // Nothing may settle a point once the buffers are cleared below: neither a coin nor the bar's chunk countdown.
-        RootManager.GetManager<ScoreCoinVisualManager>().AbortAll();
-        ScoreManager scoreManager = RootManager.GetManager<ScoreManager>();
-        scoreManager.GlobalAndPackScoreUI?.AbortChunkScoreAnimation();
-        int add = scoreManager._scoreBufferAdd;
-        int remove = scoreManager._scoreBufferRemove;
         int extra = 0;
         foreach (Func<Building, int> calculate in _onCalculateUndoScore)
         {
             extra += calculate(building);
         }
 
-        int total = score + extra;
-        int down = total - add;
-        int rest = add - remove - total;
-        if (down >= 1 && down > rest && scoreManager.CheckLevelDown(down, rest))
-        {
-            scoreManager.ClearBuffers();
-        }
-        else
-        {
-            scoreManager.ApplyScoreAndClearBuffers(rest);
-        }
-
+        ScoreManager scoreManager = RootManager.GetManager<ScoreManager>();
+        scoreManager.TakeBackUndoneScore(score + extra);
         if (building.TradingPostScore > 0)
         {
             scoreManager.DecreaseTradingPostScore(building.TradingPostScore);

@@ -271,6 +271,27 @@ public sealed class ScoreManager : IManager, ISerializedManager
         CheckForGameOver();
     }
 
+    /// <summary>
+    /// Takes back <paramref name="undone"/> points of an undone action: the coins still in flight are dropped with
+    /// the buffers, and the packs that those points earned go back through a level-down.
+    /// </summary>
+    public void TakeBackUndoneScore(int undone)
+    {
+        // Nothing may settle a point once the buffers are cleared below: neither a coin nor the bar's chunk countdown.
+        RootManager.FindManager<ScoreCoinVisualManager>()?.AbortAll();
+        GlobalAndPackScoreUI?.AbortChunkScoreAnimation();
+        int down = undone - _scoreBufferAdd;
+        int rest = _scoreBufferAdd - _scoreBufferRemove - undone;
+        if (down >= 1 && down > rest && CheckLevelDown(down, rest))
+        {
+            ClearBuffers();
+        }
+        else
+        {
+            ApplyScoreAndClearBuffers(rest);
+        }
+    }
+
     public void ApplyScoreAndClearBuffers(int amount)
     {
         ClearBuffers();

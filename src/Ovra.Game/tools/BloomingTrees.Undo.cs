@@ -130,7 +130,7 @@ public sealed partial class BloomingTrees
             }
 
             int aurora = RootManager.FindManager<IslandPropertiesManager>()?.GetAuroraBonusBurnCardScore() ?? 0;
-            RootManager.GetManager<ScoreManager>().ModifyScore(-(sum + aurora), true);
+            RootManager.GetManager<ScoreManager>().TakeBackUndoneScore(sum + aurora);
             if (GameState.GameMode == GameMode.Highscore)
             {
                 BurnCardManager.Toolbar?.AddBurnCards([_burnCard], false, false, false, false);

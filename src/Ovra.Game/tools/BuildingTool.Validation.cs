@@ -1,9 +1,11 @@
 using System.Numerics;
 using Ovra.Buildings;
+using Ovra.Core.ManagerSystem;
 using Ovra.Core.Rendering;
 using Ovra.Core.SaveLoad;
 using Ovra.Engine;
 using Ovra.Engine.Timing;
+using Ovra.Island;
 using Ovra.Tools.BuildingToolValidators;
 
 namespace Ovra.Tools;
@@ -77,7 +79,8 @@ public sealed partial class BuildingTool
         TryToGetValidator(out ValidateGrounded? grounded);
         bool found = DoValidation(l);
         float bestDistance = found ? Vector3.Distance(t, l) : float.MaxValue;
-        float b = l.Y;
+        // While islands rise the ground moves under the last valid spot, so the search starts at the pointer's height.
+        float b = RootManager.FindManager<SubmergedIslandManager>() is { IsMoving: true } ? t.Y : l.Y;
         var best = new Vector3(l.X, b, l.Z);
         float bestHeight = t.Y;
 

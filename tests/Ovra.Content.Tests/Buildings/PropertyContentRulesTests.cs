@@ -48,6 +48,7 @@ public class PropertyContentRulesTests
         Assert.True(art.GetComponentInChildren<ParticleEffect>(true)?.HasFloat(ParticleEffect.RADIUS_PROPERTY) == true, "the spirit art has no effect with a Radius property");
         Assert.True(art.GetComponentInChildren<AudioSource>(true) != null, "the spirit art has no audio source");
         Assert.True(art.GetComponentInChildren<RotateAroundAxisSimple>(true) != null, "the spirit art has nothing that orbits");
+        Assert.True(art.GetComponentInChildren<ObjectBobbing>(true) is { Intensity: > 0f, Speed: > 0f }, "the spirit art has nothing that floats up and down");
         Assert.Equal(1f, spirits.SpeedMulCurve.Evaluate(1f), 3);
 
         LanternManagerSettings lanterns = Content.Value.GetSingle<LanternManagerSettings>();

@@ -34,6 +34,37 @@ public class BoonCardContentRulesTests
     ];
 
     [Fact]
+    public void Every_card_with_a_ring_event_has_a_drawn_icon_of_its_own()
+    {
+        var content = AssetDatabase.Load(ContentFixture.RepositoryContent());
+        var atlas = new Ovra.Engine.UI.SpriteAtlas();
+        Ovra.Content.Art.Icons.BurnCardIcons.Apply(content, atlas);
+        List<BurnCard> events = content.GetAll<BurnCard>().Where(c => c is IRingEventCard).ToList();
+        Assert.Contains(events, c => c is Reroll);
+        Assert.Contains(events, c => c is Bypass);
+        Assert.Contains(events, c => c is Bargain);
+        foreach (BurnCard card in events)
+        {
+            Ovra.Engine.UI.Sprite? icon = ((IRingEventCard)card).AnimationIcon;
+            Assert.True(icon != null, $"cards: {card.Name}.AnimationIcon is not drawn");
+            Assert.NotSame(card.Icon, icon);
+            Assert.Contains(Pixels(icon!), p => p.A > 200);
+            Assert.Contains(Pixels(icon!), p => p.A == 0);
+        }
+    }
+
+    private static IEnumerable<Color32> Pixels(Ovra.Engine.UI.Sprite sprite)
+    {
+        for (var y = 0; y < (int)sprite.PixelRect.Height; y++)
+        {
+            for (var x = 0; x < (int)sprite.PixelRect.Width; x++)
+            {
+                yield return sprite.Texture.Pixels[(((int)sprite.PixelRect.Y + y) * sprite.Texture.Width) + (int)sprite.PixelRect.X + x];
+            }
+        }
+    }
+
+    [Fact]
     public void Every_kind_has_a_card_and_every_card_the_type_of_its_kind()
     {
         List<BurnCard> cards = Db.Value.GetAll<BurnCard>();

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Ovra.Content.Loading;
 using Ovra.Content.Settings;
+using Ovra.Leaderboard;
 using Ovra.Localization;
 using Ovra.UI.MainMenus;
 
@@ -26,6 +27,10 @@ public class MenuContentRules
             Assert.True(tabs[i].Index == i, $"LeaderboardPageSettings tabs[{i}].index is {tabs[i].Index}: a tab's index is its position in the list");
             Assert.True(EnglishKeys.Value.Contains(tabs[i].Caption.Key), $"LeaderboardPageSettings tabs[{i}].caption '{tabs[i].Caption.Key}' is not in the English table");
             Assert.True(EnglishKeys.Value.Contains(tabs[i].Header.Key), $"LeaderboardPageSettings tabs[{i}].header '{tabs[i].Header.Key}' is not in the English table");
+            if (tabs[i].Type is LeaderboardType.GlobalAroundPlayer or LeaderboardType.WeeklyGlobalAroundPlayer)
+            {
+                Assert.True(EnglishKeys.Value.Contains(tabs[i].TopHeader.Key), $"LeaderboardPageSettings tabs[{i}].topHeader '{tabs[i].TopHeader.Key}' is not in the English table: the switch to the top of the board needs its own header");
+            }
         }
     }
 

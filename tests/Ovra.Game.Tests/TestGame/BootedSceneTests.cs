@@ -3,7 +3,10 @@ using Ovra.Buildings;
 using Ovra.Core;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
+using Ovra.SceneManagers;
 using Ovra.Engine.Assets;
+
+using static Ovra.Game.Tests.TestGame.TestGame;
 
 namespace Ovra.Game.Tests.TestGame;
 
@@ -20,6 +23,12 @@ public sealed class BootedSceneTests(TestGameFixture fixture) : IClassFixture<Te
         Assert.Equal(ManagerState.Initialized, RootManager.CurrentState);
         Assert.Equal(GameMode.Highscore, GameState.GameMode);
         Assert.False(GameState.IsGameOver);
+
+        // The console's shortcuts are authored and held by the scene, empty, for console builds.
+        Ovra.Debugging.QuickCommandSettings shortcuts = Find<GameSceneManager>().CommonQuickCommandSettings!;
+        Assert.Same(Ovra.Content.Scenes.GameContent.Database.GetSingle<Ovra.Debugging.QuickCommandSettings>(), shortcuts);
+        Assert.Empty(shortcuts.QuickCommandsKeyboard);
+        Assert.Empty(shortcuts.QuickCommandsGamepad);
     }
 
     [GameFact]

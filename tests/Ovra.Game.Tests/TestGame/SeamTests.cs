@@ -85,6 +85,9 @@ public sealed class SeamTests(TestGameFixture fixture) : IClassFixture<TestGameF
             live.AddRange(type.PlacementRules);
         }
 
+        // Boon cards are authored assets the toolbar plays, as placement rules are the building tool's.
+        live.AddRange(GameContent.Database.GetAll<Ovra.BurnCards.BurnCard>());
+
         foreach (SceneObject root in Scene.Active!.RootObjects)
         {
             AddComponents(root.Transform, live);

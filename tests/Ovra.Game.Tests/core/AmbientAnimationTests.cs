@@ -128,6 +128,34 @@ public sealed class AmbientAnimationTests : IDisposable
     }
 
     [Fact]
+    public void Two_bobbing_objects_float_out_of_phase_about_their_start_height_and_keep_their_x_and_z()
+    {
+        StartGame();
+        var bobbers = new[] { "Buoy A", "Buoy B" }.Select(name => Animated<ObjectBobbing>(name, b =>
+        {
+            b.Transform.LocalPosition = new Vector3(2f, 5f, 3f);
+            b.Speed = 2f;
+            b.Intensity = 0.5f;
+        })).ToList();
+        var heights = new List<(float A, float B)>();
+        for (int i = 0; i < 300; i++)
+        {
+            _host.Step();
+            Assert.All(bobbers, b => Assert.Equal((2f, 3f), (b.Transform.LocalPosition.X, b.Transform.LocalPosition.Z)));
+            heights.Add((bobbers[0].Transform.LocalPosition.Y, bobbers[1].Transform.LocalPosition.Y));
+        }
+
+        // Over more than a period of pi seconds each reaches near both ends of start height +- intensity.
+        foreach (float[] one in new[] { heights.Select(h => h.A).ToArray(), heights.Select(h => h.B).ToArray() })
+        {
+            Assert.InRange(one.Min(), 4.5f, 4.6f);
+            Assert.InRange(one.Max(), 5.4f, 5.5f);
+        }
+
+        Assert.Contains(heights, h => MathF.Abs(h.A - h.B) > 0.1f);
+    }
+
+    [Fact]
     public void The_manager_ticks_only_registered_animations_and_drops_destroyed_ones()
     {
         StartGame();

@@ -98,6 +98,44 @@ public sealed class BloomingTreesGameTests(TestGameFixture fixture) : IClassFixt
     }
 
     [GameFact]
+    public void Undoing_a_bloom_that_earned_a_pack_takes_the_pack_back_and_the_bar_never_counts_below_zero()
+    {
+        var game = fixture.Game;
+        game.StartNewHighScoreGame();
+        ScoreManager scores = RootManager.GetManager<ScoreManager>();
+        BloomingTrees card = Card;
+        HashSet<AssetGuid> blooming = card.Replacements.Select(r => r.Default!.GetComponent<PrefabWithGuid>()!.Guid).ToHashSet();
+        Building tree = game.Buildings.Buildings.First(b => blooming.Contains(b.VariationGuid) && InView(game, b));
+
+        // One point short of the first pack: the bloom's score earns it.
+        game.OnMainLoop(() => scores.ApplyScore(scores.GetScoreForNextPackLevel() - 1, true));
+        (int Global, int Level, int Packs) before = (scores.CurrentGlobalScore, scores.PackLevel, Toolbar.BuildingPackCount);
+        game.OnMainLoop(() => Toolbar.AddBurnCards([card], false, false, false, false));
+        game.Run(SETTLE_FRAMES);
+        game.Click("Mode Toggle");
+        game.Run(SETTLE_FRAMES);
+        game.Click("Boon Card BloomingTrees");
+        game.Devices.MousePosition = game.ScreenOf(tree.Transform.Position);
+        game.Run(3);
+        game.Devices.MouseDown(MouseButton.Left);
+        game.Run(1);
+        game.Devices.MouseUp(MouseButton.Left);
+        game.Host.RunUntil(() => scores.ScoreBufferAdd == 0 && scores.PackLevel > before.Level, SETTLE_FRAMES * 5, "the bloom's coins earned a pack");
+        Assert.Equal(before.Packs + 1, Toolbar.BuildingPackCount);
+
+        game.OnMainLoop(Toolbar.OnUndoButtonPressed);
+        Assert.Equal(before, (scores.CurrentGlobalScore, scores.PackLevel, Toolbar.BuildingPackCount));
+        Assert.True(scores.CurrentPackScore >= 0, "pack score " + scores.CurrentPackScore);
+        Assert.Equal(scores.CurrentPackScore.ToString(System.Globalization.CultureInfo.InvariantCulture), scores.GlobalAndPackScoreUI!.CurrentPackScoreText!.Text);
+
+        // A loss at the first pack level leaves the pack score below 0; the bar still counts from 0.
+        game.OnMainLoop(() => scores.ApplyScore(-(scores.CurrentPackScore + 4), true));
+        Assert.True(scores.CurrentPackScore < 0);
+        Assert.Equal("0", scores.GlobalAndPackScoreUI.CurrentPackScoreText.Text);
+        Assert.Empty(game.Errors);
+    }
+
+    [GameFact]
     public void A_saved_undo_of_an_unknown_card_is_dropped_and_one_of_a_bad_place_or_type_fails_the_load()
     {
         var game = fixture.Game;

@@ -90,6 +90,37 @@ public sealed class BoonCardGameTests(TestGameFixture fixture) : IClassFixture<T
     }
 
     [GameFact]
+    public void A_bargain_shows_its_note_and_a_reroll_shows_the_new_packs_at_the_animations_switch_frame()
+    {
+        var game = fixture.Game;
+        game.StartNewHighScoreGame();
+        BuildingRewardManager rewards = RootManager.GetManager<BuildingRewardManager>();
+        rewards.ModifyRerolls(1);
+        rewards.ModifyBargains(2);
+        game.OnMainLoop(() => Toolbar.AddNewBurnCardPack(false));
+        game.Run(SETTLE_FRAMES);
+        game.Click("Mode Toggle");
+        game.Run(SETTLE_FRAMES);
+        game.Click("Boon Pack Button");
+        Assert.True(Window.BargainedInfoBox!.SceneObject.ActiveSelf, "the note of the locked second pack");
+        Assert.False(Window.PackButtons[1].Button!.Interactable);
+        string shownName = Window.PackButtons[0].NameText!.Text;
+
+        game.OnMainLoop(Window.OnRerollPressed);
+        Assert.Equal(1, rewards.NumBargains);
+        Assert.True(Window.RerollAnimator!.Enabled);
+        Assert.Equal(shownName, Window.PackButtons[0].NameText!.Text);
+        game.Run(30);
+        Assert.Equal(Window.ShownPacks![0].DisplayName.Value, Window.PackButtons[0].NameText!.Text);
+        Assert.True(Window.BargainedInfoBox.SceneObject.ActiveSelf);
+
+        Window.Abort();
+        game.Run(30);
+        Assert.True(Window.BargainedInfoBox.SceneObject.ActiveSelf, "a bargain is left, so the note stays for the next opening");
+        Assert.Empty(game.Errors);
+    }
+
+    [GameFact]
     public void Duplicate_copies_the_last_button_else_the_last_placed_player_type_else_its_fallback_and_its_tooltip_names_it()
     {
         var game = fixture.Game;

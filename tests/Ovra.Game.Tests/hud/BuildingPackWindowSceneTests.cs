@@ -89,7 +89,10 @@ public sealed class BuildingPackWindowSceneTests(TestGameFixture fixture) : ICla
         game.Run(10);
         Rewards.ModifyRerolls(3);
         Rewards.ModifyBargains(2);
-        Rewards.BanBuildingPackBelongingToBuildingForNextIsland(Rewards.RewardedPacks[0].Buildings[0]);
+        Rewards.BanBuildingPackBelongingToBuildingForNextIsland(Rewards.RewardedPacks[0].Buildings[0], null, 0f);
+        game.Run(3);
+        var ring = (Ovra.UI.Scoring.IslandScoringUI)RootManager.GetManager<Ovra.Scores.ScoreManager>().IslandScoreUI!;
+        Assert.Equal((Rewards.PacksToBanOnNextIsland.Last().PackName.Value, true), (ring.ShowingEventAnimation?.Text, ring.ShowingEventAnimation?.CrossOverText));
         Rewards.SetNewIslandPropertyType(IslandPropertiesType.Ancient);
         var before = (Names(Rewards.AvailablePacks), Names(Rewards.RewardedPacks), Rewards.RandomBuildingPool.ToArray(), Rewards.RewardedBuildings.ToArray(), Names(Rewards.PacksToBanOnNextIsland), Rewards.LastNotChoosenPack);
 

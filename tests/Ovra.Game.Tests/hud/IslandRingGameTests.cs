@@ -112,6 +112,19 @@ public sealed class IslandRingGameTests(TestGameFixture fixture) : IClassFixture
         _game.OnMainLoop(ring.AbortBanPackAnimation);
     }
 
+    [GameFact]
+    public void A_played_card_event_shows_the_cards_own_icon_on_the_ring()
+    {
+        _game.StartNewHighScoreGame();
+        IslandScoringUI ring = Ring;
+        Ovra.BurnCards.Reroll reroll = Ovra.Content.Scenes.GameContent.Database.Find<Ovra.BurnCards.Reroll>("Reroll")!;
+        Assert.NotNull(reroll.AnimationIcon);
+        _game.OnMainLoop(() => RootManager.GetManager<Ovra.BurnCards.BurnCardManager>().ActivateCard(reroll));
+        _game.Host.RunUntil(() => ring.ShowingEventAnimation != null, 600, "the rerolls-added event shows");
+        Assert.Same(reroll.AnimationIcon, ring.EventAnimationIcon!.Sprite);
+        _game.OnMainLoop(ring.AbortBanPackAnimation);
+    }
+
     /// <summary>Sets the island score without unlock checks and shows it, as a settled score change does.</summary>
     private static void IslandScore(int score)
     {

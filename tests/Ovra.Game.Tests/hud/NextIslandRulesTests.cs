@@ -37,18 +37,6 @@ public sealed class NextIslandRulesTests
     }
 
     [Theory]
-    [InlineData("EN", "Tundra Stellar")]
-    [InlineData("RU", "Tundra - Stellar")]
-    [InlineData("JA", "TundraStellar")]
-    [InlineData("ZH", "TundraStellar")]
-    [InlineData("ZH-TW", "TundraStellar")]
-    [InlineData(null, "Tundra Stellar")]
-    public void The_header_joins_biome_and_property_as_the_language_writes_them(string? language, string header)
-    {
-        Assert.Equal(header, NextIslandWindow.JoinHeader("Tundra", "Stellar", language));
-    }
-
-    [Theory]
     [InlineData(0, 0.259f, "+25%")]
     [InlineData(12, 0.2f, "+20%")]
     [InlineData(40, 0f, "+40")]

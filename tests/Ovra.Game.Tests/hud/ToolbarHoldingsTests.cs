@@ -1,7 +1,9 @@
 using Ovra.Buildings;
+using Ovra.BurnCards;
 using Ovra.Code.Core.Utility;
 using Ovra.Core;
 using Ovra.Core.ManagerSystem;
+using Ovra.Island;
 using Ovra.Scores;
 using Ovra.UI.BuildingBar;
 
@@ -185,6 +187,22 @@ public sealed class ToolbarHoldingsTests : IDisposable
         GameState.IsGameOver = true;
         Toolbar.RemoveBuildingPack();
         Assert.False(Toolbar.ShouldTriggerGameOver(), "a game already over is not ended twice");
+    }
+
+    [Theory]
+    [InlineData("demolish", IslandProperties.Aurora, false)]
+    [InlineData("demolish", IslandProperties.None, true)]
+    [InlineData("prevents", IslandProperties.None, false)]
+    [InlineData("plain", IslandProperties.Aurora, true)]
+    public void A_held_boon_card_keeps_the_game_going_when_it_prevents_game_over_or_is_a_Demolish_on_an_Aurora_island(string card, IslandProperties property, bool over)
+    {
+        RootManager.GetManager<IslandPropertiesManager>().SetActiveProperty(property);
+        BurnCard held = card == "demolish" ? new Demolish { Name = "Demolish" } : new LevelUp { Name = "LevelUp", PreventsGameOver = card == "prevents" };
+        Toolbar.AddBurnCards([held], false, false, false, false);
+
+        // Spending the last pack checks for game over; the card alone decides it.
+        Toolbar.RemoveBuildingPack();
+        Assert.Equal(over, GameState.IsGameOver || Toolbar.ShouldTriggerGameOver());
     }
 
     [Fact]

@@ -62,6 +62,37 @@ public sealed class ViewerVoteSceneTests(TestGameFixture fixture) : IClassFixtur
     }
 
     [GameFact]
+    public void In_Turkish_the_vote_shares_put_the_percent_sign_first()
+    {
+        var game = fixture.Game;
+        game.StartNewHighScoreGame();
+        using var chat = new LoopbackChat();
+        chat.Connect(game);
+        game.OnMainLoop(() => Toolbar.AddNewBurnCardPack(false));
+        game.Run(SETTLE_FRAMES);
+        game.Click("Mode Toggle");
+        game.Run(SETTLE_FRAMES);
+        try
+        {
+            game.OnMainLoop(() => Ovra.Localization.LocalizationHandler.ChangeLanguage("TR"));
+            game.Click("Boon Pack Button");
+            Assert.Equal("%0", BoonWindow.PackButtons[0].TwitchPercentText!.Text);
+            chat.Say("#2", "ann", "bo");
+            chat.Say("#1", "cy");
+            game.Run(2);
+            Assert.Equal(("%33", "%66"), (BoonWindow.PackButtons[0].TwitchPercentText!.Text, BoonWindow.PackButtons[1].TwitchPercentText!.Text));
+        }
+        finally
+        {
+            game.OnMainLoop(() => Ovra.Localization.LocalizationHandler.ChangeLanguage("EN"));
+        }
+
+        game.Click("Boon Pack 0");
+        game.Run(SETTLE_FRAMES);
+        Assert.Empty(game.Errors);
+    }
+
+    [GameFact]
     public void Viewers_vote_on_the_next_island_during_the_cooldown_and_a_dropped_chat_lets_one_click_pick()
     {
         var game = fixture.Game;

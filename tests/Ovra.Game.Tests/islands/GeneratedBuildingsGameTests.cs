@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Ovra.Buildings;
+using Ovra.Core.ManagerSystem;
+using Ovra.Island;
 using Ovra.Engine.Physics;
 using Ovra.Engine.Scenes;
 using Ovra.Game.Tests.TestGame;
@@ -15,6 +17,7 @@ public sealed class GeneratedBuildingsGameTests(TestGameFixture fixture) : IClas
     private const int GENERATION_FRAMES = 3000;
     private const float SCREEN_MARGIN = 60f;
     private const int FOREST_SEED = 1332204892;
+    private const string WIND = "Wind_01";
 
     private readonly TestGame.TestGame _game = fixture.Game;
 
@@ -64,15 +67,44 @@ public sealed class GeneratedBuildingsGameTests(TestGameFixture fixture) : IClas
         List<string> island = Island();
         Assert.Contains(island, line => line.StartsWith("building Tree", StringComparison.Ordinal));
 
+        WeatherEffectManager weather = RootManager.GetManager<WeatherEffectManager>();
+        (string? Weather, bool Wind) picked = (weather.CurrentWeather?.Name, weather.CurrentWind != null);
+        int clouds = ActiveClouds();
+        Assert.True(clouds > 0, "the island has its cloud ring");
+
+        // Whatever the first island's seed drew, a wind of its own must not outlive it.
+        if (weather.CurrentWind == null)
+        {
+            _game.OnMainLoop(() => weather.ForceWeatherAndWind(string.Empty, true));
+        }
+
         // As a travel does: the old island's buildings go before the island is built again.
         OnLoop(_game.Buildings.DestroyAllBuildings);
         levels.SetSeed(levels.GeneratedSeed);
         OnLoop(() => levels.GenerateLevel(-1, 0f, 0f, 0f));
         Assert.Equal(island, Island());
+        Assert.Equal(picked, (weather.CurrentWeather?.Name, weather.CurrentWind != null));
+        Assert.Equal(picked.Wind ? 1 : 0, Roots(WIND));
+        Assert.True(picked.Weather == null || Roots(picked.Weather) == 1, "one " + picked.Weather);
+        Assert.Equal(clouds, ActiveClouds());
 
         _game.SaveAndContinue();
         Assert.Equal(island, Island());
         Assert.Empty(_game.Errors);
+    }
+
+    private static int Roots(string name) => Scene.Active!.RootObjects.Count(o => o.IsAlive && o.Name == name);
+
+    private static int ActiveClouds()
+    {
+        SceneObject fog = Scene.Active!.RootObjects.Single(o => o.IsAlive && o.Name == "Fog");
+        int active = 0;
+        for (int i = 0; i < fog.Transform.ChildCount; i++)
+        {
+            active += fog.Transform.GetChild(i).SceneObject.ActiveSelf ? 1 : 0;
+        }
+
+        return active;
     }
 
     /// <summary>Every environment object of the island with its whole hierarchy, then every building, as lines of text.</summary>

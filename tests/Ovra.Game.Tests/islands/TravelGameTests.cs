@@ -32,10 +32,15 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
         IslandScores.ApplyScore(IslandScores.TargetScoreForNextIsland + 3, true);
         RootManager.GetManager<MiscTrackerManager>().Set(MiscTrackerManager.BUILDINGS_PLACED, 7);
         int global = IslandScores.CurrentGlobalScore;
+        int offerSeed = levels.GeneratedSeed;
 
         AskToTravel(_game);
+        long picked = _game.Host.Clock.Now.Ticks;
         PickFirstCandidate(_game);
 
+        // The new island's seed comes from the clock between the pick and arrival, not from the offer's seed.
+        Assert.NotEqual(offerSeed, levels.GeneratedSeed);
+        Assert.InRange(unchecked((uint)(levels.GeneratedSeed - (int)picked)), 0u, (uint)(_game.Host.Clock.Now.Ticks - picked));
         Assert.Equal(1, levels.IslandIndex);
         PreviusLevelInfo left = Assert.Single(levels.PreviousLevels);
         Assert.Equal((first.GetPrefabID(), firstBiome), (left.LevelID, left.BiomeType));
@@ -104,6 +109,29 @@ public sealed class TravelGameTests(TestGameFixture fixture) : IClassFixture<Tes
         Assert.Single(_game.Levels.PreviousLevels);
         Assert.Equal(_game.Levels.Settings.Levels[1].ScoreToComplete, IslandScores.TargetScoreForNextIsland);
         Assert.False(IslandScores.CanTravelToNextIsland);
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
+    public void A_bargain_locks_the_second_island_with_its_note_and_a_reroll_shows_the_new_rewards_at_the_animations_switch_frame()
+    {
+        _game.StartNewHighScoreGame();
+        var rewards = RootManager.GetManager<BuildingRewardManager>();
+        rewards.ModifyRerolls(1);
+        rewards.ModifyBargains(1);
+        IslandScores.ApplyScore(IslandScores.TargetScoreForNextIsland, true);
+        AskToTravel(_game);
+        Assert.True(Window.BargainedInfoBox!.SceneObject.ActiveSelf, "the note of the locked second island");
+        Assert.False(Window.RewardButtons[1].Button!.Interactable);
+
+        _game.OnMainLoop(Window.OnRerollPressed);
+        Assert.Equal(0, rewards.NumBargains);
+        Assert.True(Window.RerollAnimator!.Enabled);
+        _game.Run(30);
+        Assert.True(Window.RewardButtons[1].Button!.Interactable);
+
+        PickFirstCandidate(_game);
+        Assert.False(Window.BargainedInfoBox.SceneObject.ActiveSelf, "no bargain is left after the travel");
         Assert.Empty(_game.Errors);
     }
 

@@ -81,6 +81,24 @@ public sealed class BuildingToolTests : IDisposable
         Assert.True(MathF.Abs(p.X - 4f) >= 1.9f || MathF.Abs(p.Z) >= 1.9f, $"the preview overlaps the house at {p}");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Hideable_scenery_does_not_block_a_placement_over_it_and_a_plain_building_does(bool hideable)
+    {
+        BuildingSetting standing = _island.House(hideable ? "Bush" : "Shed");
+        if (hideable)
+        {
+            standing.ArtPrefabs[0]!.AddComponent<Ovra.Environment.Hideable>();
+        }
+
+        _island.Place(standing, new Vector3(4f, 0f, 0f));
+        BuildingTool tool = _island.Activate(_island.House("House"));
+        _island.Host.Step();
+
+        Assert.Equal(hideable, tool.DoValidation(new Vector3(4f, 0f, 0f)));
+    }
+
     [Fact]
     public void Over_water_the_preview_turns_invalid_and_cannot_be_placed()
     {

@@ -37,4 +37,27 @@ public sealed class LowestGroundPointTests : IDisposable
         Assert.True(tool.State.IsValid);
         Assert.Equal(p.Y, _island.Grounded.LastValidYPos, 3);
     }
+
+    [Theory]
+    [InlineData(new[] { -1, -1, -1, -1 }, false)]
+    [InlineData(new[] { 0, 0, 1, 1 }, true)]
+    [InlineData(new[] { -1, 0, -1, 0 }, false)]
+    [InlineData(new[] { 0, 0, 0, 0 }, true)]
+    public void A_probe_group_needs_ground_under_one_of_its_probes_and_an_ungrouped_probe_needs_it_under_itself(int[] groups, bool valid)
+    {
+        // Probes in the art's order: (-x, -z), (+x, -z), (-x, +z), (+x, +z); at the shore the +x side stands over water.
+        BuildingSetting hut = _island.House("Hut");
+        hut.PlacementRules = [_island.Grounded];
+        var probes = new List<GroundPoint>();
+        hut.ArtPrefabs[0].GetComponentsInChildren(probes, true);
+        for (int i = 0; i < probes.Count; i++)
+        {
+            probes[i].GroupIndex = groups[i];
+        }
+
+        BuildingTool tool = _island.Activate(hut);
+        _island.Host.Step();
+
+        Assert.Equal(valid, tool.DoValidation(new Vector3(20.5f, 0f, 0f)));
+    }
 }

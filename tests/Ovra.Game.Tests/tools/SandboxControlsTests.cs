@@ -96,6 +96,12 @@ public sealed class SandboxControlsTests : IDisposable
 
         Assert.Equal(40f, preview.Position.Y, 3);
         Assert.True(tool.State!.IsValid, "a lifted preview is always valid");
+
+        // The stored height stops at the limit too: one step down comes off 60, not off the 75 the steps added up to.
+        Assert.Equal(60f, tool.State.HeightOffset, 3);
+        _island.Devices.ScrollOnce(new Vector2(0f, -1f));
+        _island.Host.Step(2);
+        Assert.Equal(57.5f, tool.State.HeightOffset, 3);
     }
 
     [Fact]

@@ -1,5 +1,9 @@
 using System.Numerics;
 using Ovra.Buildings;
+using Ovra.Core.ManagerSystem;
+using Ovra.Engine.Scenes;
+using Ovra.Island;
+using Ovra.Island.Generation;
 using Ovra.Engine.Timing;
 using Ovra.Tools;
 
@@ -34,10 +38,11 @@ public sealed class SlideSearchTests : IDisposable
         }
     }
 
-    private BuildingTool Search(Func<Vector3, Vector3, bool> accept, out Vector3 last, out float step)
+    private BuildingTool Search(Func<Vector3, Vector3, bool> accept, out Vector3 last, out float step, Vector3? towards = null, Action<BuildingSetting>? configure = null)
     {
         BuildingSetting type = _island.House("Slider");
         type.PlacementRules = [_recorder];
+        configure?.Invoke(type);
         BuildingTool tool = _island.Activate(type);
         _island.Host.Step();
         last = tool.State!.Transform!.Position;
@@ -46,7 +51,7 @@ public sealed class SlideSearchTests : IDisposable
         step = _island.Settings.SnapSlideSpeed * Time.DeltaTime;
         _recorder.Accept = p => accept(p, l);
         _recorder.Asked.Clear();
-        tool.TryToFindACloseValidPosition(l + Vector3.UnitX);
+        tool.TryToFindACloseValidPosition(l + (towards ?? Vector3.UnitX));
         return tool;
     }
 
@@ -83,5 +88,37 @@ public sealed class SlideSearchTests : IDisposable
         Vector3 taken = new(l.X, l.Y, l.Z - s);
         Assert.True(Vector3.Distance(taken, tool.State!.LastValidPosition) < 1e-4f, $"last valid at {tool.State.LastValidPosition}");
         Assert.True(tool.State.IsValid);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sea_level_type_probes_from_the_last_valid_height_or_from_the_pointer_height_while_islands_rise(bool rising)
+    {
+        if (rising)
+        {
+            RaiseAnIslet();
+        }
+
+        // Above the snap range, so the probes keep the height they are given.
+        Vector3 towards = new(0.6f, 1f, 0f);
+        Search((_, _) => false, out Vector3 l, out _, towards, type =>
+        {
+            type.SnapToSeaLevel = true;
+            type.SnapToSeaLevelRange = 0.001f;
+        });
+
+        float expected = rising ? l.Y + towards.Y : l.Y;
+        Assert.Equal(expected, _recorder.Asked[1].Y, 3);
+    }
+
+    private void RaiseAnIslet()
+    {
+        SubmergedIslandManager islands = RootManager.GetManager<SubmergedIslandManager>();
+        islands.AddIsland(new Submerge { Steps = 1, StartY = 10f }, new SceneObject("Islet"));
+        islands.Islands[0].SetStart();
+        islands.Islands[0].IncreaseStep();
+        _island.Host.Step();
+        Assert.True(islands.IsMoving, "the islet rises");
     }
 }

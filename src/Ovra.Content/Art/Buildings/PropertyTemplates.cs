@@ -32,6 +32,10 @@ public static class PropertyTemplates
     // Level 1, level 2 and the shadow follow the parts' own renderers, in that order.
     private const int LEYLINE_COPIES = 3;
 
+    // A slow float of a fifth of a unit, small beside the wisp's orbit.
+    private const float SPIRIT_BOB_SPEED = 1.6f;
+    private const float SPIRIT_BOB_HEIGHT = 0.2f;
+
     public static void Register(TemplateBuilder builder)
     {
         builder.RegisterComponentKind(LEYLINE_LODS_KIND, AddLeylineLods);
@@ -107,7 +111,7 @@ public static class PropertyTemplates
         root.AddComponent<SacredRockExplode>();
     }
 
-    /// <summary>The named part orbits; the root carries the spirit's motes and its voice.</summary>
+    /// <summary>The named part orbits and floats gently up and down; the root carries the spirit's motes and its voice.</summary>
     private static void AddSpiritArt(SceneObject root, ComponentRecipe recipe)
     {
         if (recipe.Parts.Count != 1)
@@ -117,6 +121,9 @@ public static class PropertyTemplates
 
         SceneObject orbit = TemplateBuilder.FindPart(root, recipe.Parts[0]);
         orbit.AddComponent<RotateAroundAxisSimple>().RotationSpeed = 90f;
+        var bobbing = orbit.AddComponent<ObjectBobbing>();
+        bobbing.Speed = SPIRIT_BOB_SPEED;
+        bobbing.Intensity = SPIRIT_BOB_HEIGHT;
         var motes = root.AddComponent<ParticleEffect>();
         motes.EmissionRate = 6f;
         motes.LifetimeMin = 0.8f;

@@ -15,10 +15,15 @@ public static class BurnCardIcons
     public const int ICON_SIZE = 96;
     public const string ICON_PREFIX = "BoonIcon_";
     public const string MASK_PREFIX = "BoonIconMask_";
+    public const string EVENT_ICON_PREFIX = "BoonEventIcon_";
 
     private const float CARD_HALF_WIDTH = 30f;
     private const float CARD_HALF_HEIGHT = 42f;
     private const float CARD_RADIUS = 9f;
+
+    // Emblems are drawn for a 96-pixel card face; the event icon shows them larger, rimmed by 1.5 face pixels.
+    private const float EVENT_EMBLEM_SCALE = 2f;
+    private const float EVENT_RIM = 1.5f;
 
     private static readonly Color32 Rim = new(58, 44, 40);
     private static readonly Color32 Emblem = new(250, 244, 228);
@@ -41,6 +46,12 @@ public static class BurnCardIcons
         Func<Vector2, float> emblem = EmblemOf(card);
         card.Icon = atlas.Get(ICON_PREFIX + card.Name) ?? atlas.Add(ICON_PREFIX + card.Name, ICON_SIZE, ICON_SIZE, (x, y) => Pixel(x, y, body, emblem));
         card.Mask = atlas.Get(MASK_PREFIX + card.Name) ?? atlas.Add(MASK_PREFIX + card.Name, ICON_SIZE, ICON_SIZE, (x, y) => White(Card(new Vector2(x + 0.5f, y + 0.5f), 0f)));
+        if (card is IRingEventCard ringEvent)
+        {
+            // The ring's event popup shows the card's emblem on its own, in the card's colour.
+            ringEvent.AnimationIcon = atlas.Get(EVENT_ICON_PREFIX + card.Name)
+                ?? atlas.Add(EVENT_ICON_PREFIX + card.Name, ICON_SIZE, ICON_SIZE, (x, y) => EventPixel(x, y, body, emblem));
+        }
     }
 
     private static Color32 BodyColor(BurnCardType type) => type switch
@@ -67,6 +78,23 @@ public static class BurnCardIcons
         return color;
     }
 
+    /// <summary>The emblem drawn twice its face size, with a dark rim so it reads on light and dark popups.</summary>
+    private static Color32 EventPixel(int x, int y, Color32 body, Func<Vector2, float> emblem)
+    {
+        Vector2 p = (new Vector2(x + 0.5f, y + 0.5f) - new Vector2(ICON_SIZE / 2f, ICON_SIZE / 2f)) / EVENT_EMBLEM_SCALE;
+        float rim = MathF.Max(MathF.Max(emblem(p + new Vector2(EVENT_RIM, 0f)), emblem(p - new Vector2(EVENT_RIM, 0f))), MathF.Max(emblem(p + new Vector2(0f, EVENT_RIM)), emblem(p - new Vector2(0f, EVENT_RIM))));
+        float fill = emblem(p);
+        float coverage = MathF.Max(rim, fill);
+        if (coverage <= 0f)
+        {
+            return new Color32(0, 0, 0, 0);
+        }
+
+        Color32 color = Mix(Rim, body, fill);
+        color.A = (byte)(255 * Mathf.Clamp01(coverage));
+        return color;
+    }
+
     /// <summary>Coverage of the rounded card shape, shrunk by <paramref name="inset"/> pixels.</summary>
     private static float Card(Vector2 p, float inset)
     {
@@ -87,6 +115,7 @@ public static class BurnCardIcons
         AddPack => p => Plus(p, 16f, 5f),
         AddRandomBurnCard => p => Diamond(p, 16f) - Diamond(p, 9f),
         AllScoring => p => Ring(p, 15f, 4f) + Disc(p, 5f),
+        Bargain => p => Ring(p, 16f, 4f) + Square(p, 6f),
         Bypass => p => Arrow(p),
         ChangeArea => p => Ring(p, 18f, 3f) + Ring(p, 9f, 3f),
         Duplicate => p => MathF.Max(Square(p - new Vector2(-5f, -5f), 10f), Square(p - new Vector2(5f, 5f), 10f)),

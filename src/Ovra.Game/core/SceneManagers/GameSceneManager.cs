@@ -138,6 +138,9 @@ public sealed class GameSceneManager : RootManager
 
     public QualityManagerSettings? QualityManagerSettings { get; set; }
 
+    /// <summary>The console's key shortcuts, held for console builds; no manager takes them.</summary>
+    public Ovra.Debugging.QuickCommandSettings? CommonQuickCommandSettings { get; set; }
+
     public IslandCloudManagerSettings? IslandCloudManagerSettings { get; set; }
 
     public FilterManagerSettings? FilterManagerSettings { get; set; }

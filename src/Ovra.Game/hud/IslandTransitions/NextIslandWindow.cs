@@ -77,6 +77,12 @@ public sealed class NextIslandWindow : SingletonWindow
 
     public StationButton? RerollButton { get; set; }
 
+    /// <summary>Squeezes the candidates away and back on a reroll; its switch frame shows the new rewards.</summary>
+    public UiAnimator? RerollAnimator { get; set; }
+
+    /// <summary>The note that a bargain locks the second candidate.</summary>
+    public BargainedInfoBox? BargainedInfoBox { get; set; }
+
     public TwitchUI Twitch { get => _vote.Ui; set => _vote.Ui = value ?? new(); }
 
     /// <summary>No viewer vote of this window is pending.</summary>
@@ -105,13 +111,6 @@ public sealed class NextIslandWindow : SingletonWindow
 
     public int CurrentSelectedIndex => _currentSelectedIndex;
 
-    /// <summary>A candidate's header: the biome name, then the property's name joined as the language writes it.</summary>
-    public static string JoinHeader(string biome, string property, string? languageCode) => languageCode switch
-    {
-        "JA" or "ZH" or "ZH-TW" => biome + property,
-        "RU" => biome + " - " + property,
-        _ => biome + " " + property,
-    };
 
     public void ClearPendingBuildingBoonPack() => PendingBuildingBoonPack = null;
 
@@ -122,6 +121,12 @@ public sealed class NextIslandWindow : SingletonWindow
         _picked = false;
         _currentSelectedIndex = -1;
         ShowRerollButton();
+        if (RerollAnimator != null)
+        {
+            RerollAnimator.Enabled = false;
+            RerollAnimator.Transform.LocalScale = System.Numerics.Vector3.One;
+        }
+
         _twitchActive = false;
         SetupUI(true, true, true, false);
         StartSteps(EnterRoutine());
@@ -130,6 +135,12 @@ public sealed class NextIslandWindow : SingletonWindow
     /// <summary>Fades out; the window gives no focus back, as the travel goes on behind the loading screen.</summary>
     public override void Close(bool selectPreviousHover)
     {
+        if (BargainedInfoBox != null && BargainedInfoBox.SceneObject.ActiveSelf && (RootManager.FindManager<BuildingRewardManager>()?.NumBargains ?? 0) == 0)
+        {
+            BargainedInfoBox.SceneObject.SetActive(false);
+        }
+
+        BargainedInfoBox?.OnPickWindowClosed();
         _vote.Stop();
         StartSteps(ExitRoutine());
     }
@@ -175,7 +186,13 @@ public sealed class NextIslandWindow : SingletonWindow
         if (RewardButtons.Length > 1 && RewardButtons[1].Button is { } second)
         {
             second.Interactable = bargains <= 0;
+            if (!isReRoll)
+            {
+                BargainedInfoBox?.SceneObject.SetActive(!second.Interactable);
+            }
         }
+
+        BargainedInfoBox?.UpdateDescription();
 
         if (voteWanted)
         {
@@ -349,7 +366,7 @@ public sealed class NextIslandWindow : SingletonWindow
             rewardButton.IslandPropertyIcon.Sprite = SpriteAtlas.Default.Get(data.Icon);
         }
 
-        SetText(rewardButton.IslandHeaderText, JoinHeader(biomeName, new LocalizedString(data.LocalizedName).Value, LocalizationHandler.LoadedLanguageCode));
+        SetText(rewardButton.IslandHeaderText, LanguageFormats.JoinHeader(biomeName, new LocalizedString(data.LocalizedName).Value));
         SetText(rewardButton.IslandDescText, new LocalizedString(data.LocalizedDesc).Value);
     }
 
@@ -400,12 +417,24 @@ public sealed class NextIslandWindow : SingletonWindow
     public void OnRerollPressed()
     {
         BuildingRewardManager? rewards = RootManager.FindManager<BuildingRewardManager>();
+        int bargains = rewards?.NumBargains ?? 0;
         rewards?.ModifyBargains(-1);
+        BargainedInfoBox?.OnRerolled(bargains == 1);
         SetupUI(false, false, false, true);
         rewards?.ModifyRerolls(-1);
         ShowRerollButton();
         RerollAudio?.Play();
-        UpdateArtFromReroll();
+
+        // With the animation the new rewards show at its switch frame; without it at once.
+        if (RerollAnimator != null)
+        {
+            RerollAnimator.Enabled = true;
+            RerollAnimator.Play(SelectBuildingPackWindow.REROLL_STATE);
+        }
+        else
+        {
+            UpdateArtFromReroll();
+        }
         if (Rerolls <= 0 && RewardButtons.Length > 0)
         {
             RootManager.GetManager<UIManager>().SetCurrentHovered(RewardButtons[0].Button, true);

@@ -1,11 +1,28 @@
 using Ovra.Engine.Scenes;
+using Ovra.UI.IslandTransitions;
 
 namespace Ovra.UI.PackWindows;
 
-/// <summary>Called by a pick window's reroll animation at the frame where the shown art changes.</summary>
+/// <summary>Called by a pick window's reroll animation at the frame where the shown art changes; one window is set.</summary>
 public sealed class RerollArtSwitchCallback : Component
 {
     public SelectBuildingPackWindow? _buildingPackWindow;
+    public SelectBurnCardPackWindow? _burncardPackWindow;
+    public NextIslandWindow? _nextIslandWindow;
 
-    public void UpdateRerollArt() => _buildingPackWindow?.UpdateArtFromReroll();
+    public void UpdateRerollArt()
+    {
+        if (_buildingPackWindow != null)
+        {
+            _buildingPackWindow.UpdateArtFromReroll();
+        }
+        else if (_burncardPackWindow != null)
+        {
+            _burncardPackWindow.UpdateArtFromReroll();
+        }
+        else
+        {
+            _nextIslandWindow?.UpdateArtFromReroll();
+        }
+    }
 }

@@ -45,6 +45,12 @@ public sealed class SelectBurnCardPackWindow : SingletonWindow
 
     public StationButton? RerollButton { get; set; }
 
+    /// <summary>Squeezes the offer away and back on a reroll; its switch frame shows the new packs.</summary>
+    public Engine.UI.UiAnimator? RerollAnimator { get; set; }
+
+    /// <summary>The note that a bargain locks the second pack.</summary>
+    public BargainedInfoBox? BargainedInfoBox { get; set; }
+
     public TwitchUI Twitch { get => _vote.Ui; set => _vote.Ui = value ?? new(); }
 
     /// <summary>No viewer vote of this window is pending.</summary>
@@ -70,6 +76,12 @@ public sealed class SelectBurnCardPackWindow : SingletonWindow
         }
 
         UpdateRerollButton();
+        if (RerollAnimator != null)
+        {
+            RerollAnimator.Enabled = false;
+            RerollAnimator.Transform.LocalScale = System.Numerics.Vector3.One;
+        }
+
         _twitchActive = false;
     }
 
@@ -105,7 +117,13 @@ public sealed class SelectBurnCardPackWindow : SingletonWindow
         if (_buildingPackButtons.Length > 1 && _buildingPackButtons[1].Button is { } second)
         {
             second.Interactable = RootManager.GetManager<BuildingRewardManager>().NumBargains <= 0;
+            if (!fromReroll)
+            {
+                BargainedInfoBox?.SceneObject.SetActive(!second.Interactable);
+            }
         }
+
+        BargainedInfoBox?.UpdateDescription();
 
         // Viewers vote only between two packs.
         if (setupTwitch)
@@ -157,6 +175,12 @@ public sealed class SelectBurnCardPackWindow : SingletonWindow
     public override void Close(bool selectPreviousHover)
     {
         RootManager.GetManager<BurnCardManager>().ClearRerolledBurnCards();
+        if (BargainedInfoBox != null && BargainedInfoBox.SceneObject.ActiveSelf && RootManager.GetManager<BuildingRewardManager>().NumBargains == 0)
+        {
+            BargainedInfoBox.SceneObject.SetActive(false);
+        }
+
+        BargainedInfoBox?.OnPickWindowClosed();
         _vote.Stop();
         AnyHovered = false;
         base.Close(selectPreviousHover);
@@ -251,9 +275,19 @@ public sealed class SelectBurnCardPackWindow : SingletonWindow
         }
 
         rewards.ModifyRerolls(-1);
+        int bargains = rewards.NumBargains;
         rewards.ModifyBargains(-1);
+        BargainedInfoBox?.OnRerolled(bargains == 1);
         OnBackdropReset();
-        ShowPacks(_rerollScratch, false, false, true, true);
+
+        // With the animation the new packs show at its switch frame; without it at once.
+        ShowPacks(_rerollScratch, false, false, RerollAnimator == null, true);
+        if (RerollAnimator != null)
+        {
+            RerollAnimator.Enabled = true;
+            RerollAnimator.Play(SelectBuildingPackWindow.REROLL_STATE);
+        }
+
         UpdateRerollButton();
         if (rewards.NumRerolls <= 0 && _buildingPackButtons.Length > 0 && _buildingPackButtons[0].Button is { } first)
         {
@@ -360,6 +394,20 @@ public sealed class SelectBurnCardPackWindow : SingletonWindow
         }
 
         cards.RewardBurnCardsFromPack(pack, true, true);
+    }
+
+    /// <summary>The reroll animation's switch frame: every shown slot takes its pack's name, description, count and picture.</summary>
+    public void UpdateArtFromReroll()
+    {
+        if (_burnCardPacks == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _burnCardPacks.Count && i < _buildingPackButtons.Length; i++)
+        {
+            ShowSlot(i, _burnCardPacks[i]);
+        }
     }
 
     private void ShowSlot(int index, BurnCardPack pack)

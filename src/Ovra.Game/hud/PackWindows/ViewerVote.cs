@@ -55,10 +55,6 @@ public sealed class ViewerVote
     public static float TimeLeftShare(float timer, float duration) =>
         duration == 0f ? 1f : 1f - Math.Clamp((timer - duration) / (0f - duration), 0f, 1f);
 
-    public static string FormatPercent(int percent) =>
-        LocalizationHandler.LoadedLanguageCode == "TR"
-            ? "%" + percent.ToString(CultureInfo.InvariantCulture)
-            : percent.ToString(CultureInfo.InvariantCulture) + "%";
 
     /// <summary>Takes each option button's share widgets, in button order.</summary>
     public void SetShares<T>(T[] buttons, Func<T, SceneObject?> container, Func<T, Label?> text)
@@ -76,7 +72,7 @@ public sealed class ViewerVote
             PercentContainers[i]?.SetActive(show);
             if (show && i < PercentTexts.Length && PercentTexts[i] is { } text)
             {
-                text.Text = FormatPercent(0);
+                text.Text = LanguageFormats.FormatPercent(0);
             }
         }
     }
@@ -207,7 +203,7 @@ public sealed class ViewerVote
     {
         if (PercentTexts[index] is { } text)
         {
-            text.Text = FormatPercent(VotePercent(votes, total));
+            text.Text = LanguageFormats.FormatPercent(VotePercent(votes, total));
         }
     }
 }

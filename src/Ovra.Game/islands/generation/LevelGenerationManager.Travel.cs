@@ -93,7 +93,9 @@ public sealed partial class LevelGenerationManager
         try
         {
             await LeaveIsland();
-            await BuildNextIsland(_generatedSeed);
+
+            // The offer's seed only chose the level and biome; the new island gets a seed of its own.
+            await BuildNextIsland(ClockSeed());
             AutoSaveManager.Suspended = false;
         }
         catch (Exception e)

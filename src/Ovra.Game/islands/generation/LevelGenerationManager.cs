@@ -407,6 +407,8 @@ public sealed partial class LevelGenerationManager : IManager, ISerializedManage
 
             if (GameState.GameMode == GameMode.Highscore && _weatherManager != null && _islandPropertiesManager != null)
             {
+                // The weather of the island being replaced goes with it, or a second wind joins the first.
+                _weatherManager.ClearWeatherEffects();
                 _weatherManager.PickWeatherEffect(_islandPropertiesManager.Active, CurrentBiome);
             }
 
@@ -772,6 +774,7 @@ public sealed partial class LevelGenerationManager : IManager, ISerializedManage
         RootManager.FindManager<SubmergedIslandManager>()?.CleanUp();
         RootManager.FindManager<HideableManager>()?.CleanUp();
         RootManager.FindManager<EnvironmentEffectManager>()?.CleanUpBounce();
+        RootManager.FindManager<IslandCloudManager>()?.CleanUp();
     }
 
     private async Task GenerateNewLevel(int biomeType, int retry)
@@ -829,6 +832,8 @@ public sealed partial class LevelGenerationManager : IManager, ISerializedManage
         {
             if (!SceneObject.IsNullOrDestroyed(obj))
             {
+                // Destroying waits for the frame's end; inactive, the old island leaves the ray casts of the new one at once.
+                obj.SetActive(false);
                 SceneObject.Destroy(obj);
             }
         }

@@ -95,6 +95,12 @@ public sealed class MainMenuLeaderboardPage : MainMenuPage
         StopFetch();
         _showingGlobalHighscore = !_showingGlobalHighscore;
         bool weekly = _currentTabInformation.LeaderboardType == LeaderboardType.WeeklyGlobalAroundPlayer;
+        if (_subHeaderText != null)
+        {
+            // The header names the board shown: the top of it, or the player's own neighbourhood.
+            _subHeaderText.Text = (_showingGlobalHighscore ? _currentTabInformation.TopHeaderLocalizedString : _currentTabInformation.HeaderLocalizedString).Value;
+        }
+
         if (_showingGlobalHighscore)
         {
             SetSwitchLabels(_globalModeMyScoreLocalizedString);
@@ -230,11 +236,14 @@ public sealed class MainMenuLeaderboardPage : MainMenuPage
         }
     }
 
-    /// <summary>One tab: its button, the header shown under the title, the board view and its position in the tab list.</summary>
+    /// <summary>One tab: its button, the headers shown under the title (its own view, the top of the board), the board view and its position in the tab list.</summary>
     public sealed class TabInformation
     {
         public StationButton? Tab;
         public LocalizedString HeaderLocalizedString;
+
+        /// <summary>The header while the switch shows the top of the board.</summary>
+        public LocalizedString TopHeaderLocalizedString;
         public LeaderboardType LeaderboardType;
         public int Index;
     }

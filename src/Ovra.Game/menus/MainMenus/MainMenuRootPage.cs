@@ -64,12 +64,17 @@ public sealed class MainMenuRootPage : MainMenuPage, IGameOverMenu
             _gameOverWindow.UpdateWindow();
             _newGamePulseAnimation?.UpdateAnimation();
         }
+        else
+        {
+            _rankUI?.UpdateRankings();
+        }
     }
 
     public override void OnPageExit()
     {
         base.OnPageExit();
         _rankUI?.OnExit();
+        _rankUI?.ResetRankingTransforms();
         if (_gameOverWindow != null && _gameOverWindow.Showing)
         {
             _gameOverWindow.StopAnimationGroup();

@@ -76,6 +76,11 @@ public sealed class MainMenuSaveLoadPage : MainMenuPage, ISandboxSaveLookup
     public override void OnPageEnter(bool selectFirstButton)
     {
         base.OnPageEnter(selectFirstButton);
+
+        // A prompt left open when the menu closed must not leave the page shrunk away.
+        _ShowAfterPromptAnimationGroup?.Stop();
+        _HideOnPromptAnimationGroup?.Stop();
+        _HideOnPromptAnimationGroup?.SetDefaultScales();
         if (!_subscribed)
         {
             InputManager.OnInputSourceChanged += OnInputSourceChanged;

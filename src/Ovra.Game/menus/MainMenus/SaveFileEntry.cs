@@ -2,6 +2,7 @@ using System.Globalization;
 using Ovra.Core;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad.GameState;
+using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
 using Ovra.Island;
@@ -71,7 +72,7 @@ public sealed class SaveFileEntry : Component
         SerializedGameMetaData? metaData = save.State?.GameMetaData;
         _highscoreIcon?.SetActive(!save.Damaged && save.IsHighscore);
         _sandboxIcon?.SetActive(!save.Damaged && !save.IsHighscore);
-        Screenshot = metaData is { } shown ? SaveThumbnail.Load(shown, _picture) : null;
+        Screenshot = metaData is { } shown ? ShownPicture(GameState.DeserializeThumbnail(shown), _picture) : null;
         _picture = Screenshot ?? _picture;
         if (_screenshot != null)
         {
@@ -144,6 +145,25 @@ public sealed class SaveFileEntry : Component
             _button.OnExit.RemoveListener(Exited);
             _button.OnClick.RemoveListener(Pressed);
         }
+    }
+
+    /// <summary>
+    /// The decoded picture as an interface texture; a picture of the same size given in <paramref name="reuse"/> is
+    /// filled instead of a new one, so every texture shown stays with the renderer.
+    /// </summary>
+    private static UiTexture? ShownPicture(Texture2D? decoded, UiTexture? reuse)
+    {
+        if (decoded == null)
+        {
+            return null;
+        }
+
+        UiTexture picture = reuse is { } given && given.Width == decoded.Width && given.Height == decoded.Height
+            ? given
+            : new UiTexture(decoded.Width, decoded.Height, decoded.Name);
+        decoded.GetPixels().CopyTo(picture.Pixels);
+        picture.MarkChanged();
+        return picture;
     }
 
     private static string DisplayDate(string? date) =>

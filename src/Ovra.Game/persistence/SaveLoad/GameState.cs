@@ -22,6 +22,9 @@ public static class GameState
     public const string HIGHSCORE_SAVE_FILE_PATH = "Saves/highscore_auto_4";
     public const int THUMBNAIL_WIDTH = 576;
     public const int THUMBNAIL_HEIGHT = 324;
+
+    /// <summary>More than an uncompressed picture of the thumbnail's size.</summary>
+    public const int MAX_THUMBNAIL_BYTES = THUMBNAIL_WIDTH * THUMBNAIL_HEIGHT * 4;
     public const string LAST_SAVE_KEY_PREFERENCE = "last_save_key";
     public const string LAST_SAVE_VERSION_PREFERENCE = "last_save_version";
 
@@ -200,16 +203,21 @@ public static class GameState
         return jpeg;
     }
 
-    /// <summary>The save's picture as a texture named after the save, or null when the save has none or it is no image.</summary>
+    /// <summary>
+    /// The save's picture as a texture named after the save, or null when the save has none or it is no JPEG of
+    /// 576 x 324. The bytes come from a file, so the decoder sees them only when they fit such a picture.
+    /// </summary>
     public static Texture2D? DeserializeThumbnail(SerializedGameMetaData metaData)
     {
-        if (DeserializeThumbnailBytes(metaData) is not { } jpeg)
+        int length = metaData.ThumbnailBytesLength;
+        if (length == 0 || length > MAX_THUMBNAIL_BYTES || DeserializeThumbnailBytes(metaData) is not { } jpeg)
         {
             return null;
         }
 
         var texture = new Texture2D(THUMBNAIL_WIDTH, THUMBNAIL_HEIGHT);
-        if (!texture.LoadImage(jpeg))
+        if (!TryReadJpegSize(jpeg, out int width, out int height) || width != THUMBNAIL_WIDTH || height != THUMBNAIL_HEIGHT
+            || !texture.LoadImage(jpeg) || texture.Width != THUMBNAIL_WIDTH || texture.Height != THUMBNAIL_HEIGHT)
         {
             Log.Warning("The thumbnail of the save <" + metaData.Name + "> is not an image.");
             return null;
@@ -217,6 +225,56 @@ public static class GameState
 
         texture.Name = metaData.Name + "-Thumbnail";
         return texture;
+    }
+
+    /// <summary>The size in a JPEG's first frame header, walking its markers from the start-of-image marker.</summary>
+    public static bool TryReadJpegSize(ReadOnlySpan<byte> jpeg, out int width, out int height)
+    {
+        width = 0;
+        height = 0;
+        if (jpeg.Length < 4 || jpeg[0] != 0xFF || jpeg[1] != 0xD8)
+        {
+            return false;
+        }
+
+        int position = 2;
+        while (position + 4 <= jpeg.Length)
+        {
+            if (jpeg[position] != 0xFF)
+            {
+                return false;
+            }
+
+            byte marker = jpeg[position + 1];
+            if (marker == 0xFF)
+            {
+                position++;
+                continue;
+            }
+
+            int segment = (jpeg[position + 2] << 8) | jpeg[position + 3];
+            if (segment < 2)
+            {
+                return false;
+            }
+
+            // Start-of-frame markers C0 to CF, except C4 (Huffman tables), C8 (reserved) and CC (arithmetic coding).
+            if (marker is >= 0xC0 and <= 0xCF and not 0xC4 and not 0xC8 and not 0xCC)
+            {
+                if (segment < 7 || position + 9 > jpeg.Length)
+                {
+                    return false;
+                }
+
+                height = (jpeg[position + 5] << 8) | jpeg[position + 6];
+                width = (jpeg[position + 7] << 8) | jpeg[position + 8];
+                return width > 0 && height > 0;
+            }
+
+            position += 2 + segment;
+        }
+
+        return false;
     }
 
     /// <summary>Forgets the current and the staged game, as at the start of the process.</summary>

@@ -30,7 +30,6 @@ public sealed class MousePositionManager : IManager
     private readonly MousePositionManagerSettings _settings;
     private readonly RaycastHit[] _hits = new RaycastHit[HIT_BUFFER_SIZE];
     private CameraManager? _camera;
-    private IActiveToolView? _tools;
     private Ray _ray;
     private RaycastHit _hitInfo;
     private RaycastHit _hitInfoAll;
@@ -116,7 +115,6 @@ public sealed class MousePositionManager : IManager
         }
 
         _camera = RootManager.GetManager<CameraManager>();
-        _tools = RootManager.FindManager<IActiveToolView>();
     }
 
     /// <summary>
@@ -155,7 +153,9 @@ public sealed class MousePositionManager : IManager
 
     private Vector2 GetScreenPosition()
     {
-        if (InputManager.UsingController() || (_tools != null && _tools.DemolishToolActive))
+        // Every tool, demolish included, picks under the mouse or finger: a crosshair fixed on the screen would
+        // leave the pointer that the player moves pointing at nothing.
+        if (InputManager.UsingController())
         {
             ICursorImage? crosshair = RootManager.GetManager<CursorManager>().GamepadCursor;
             if (crosshair != null)

@@ -265,14 +265,24 @@ public sealed partial class BuildingRewardManager : IManager, ISerializedManager
 
     public void ClearRerolledExpansionPacks() => _rerolledExpansionPacks.Clear();
 
-    /// <summary>The first pack listing the type is left out of the next island's offers.</summary>
-    public void BanBuildingPackBelongingToBuildingForNextIsland(BuildingSetting type)
+    /// <summary>
+    /// The first pack listing the type is left out of the next island's offers; the island ring shows its name
+    /// struck through with <paramref name="icon"/> after <paramref name="animationSpawnDelay"/> seconds.
+    /// </summary>
+    public void BanBuildingPackBelongingToBuildingForNextIsland(BuildingSetting type, Engine.UI.Sprite? icon, float animationSpawnDelay)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (_buildingToPackLookup.TryGetValue(type, out BuildingPack? pack) && !_packsToBanOnNextIsland.Contains(pack))
+        if (!_buildingToPackLookup.TryGetValue(type, out BuildingPack? pack))
+        {
+            return;
+        }
+
+        if (!_packsToBanOnNextIsland.Contains(pack))
         {
             _packsToBanOnNextIsland.Add(pack);
         }
+
+        RootManager.FindManager<Scores.ScoreManager>()?.IslandScoreUI?.AddBanPackAnimation(pack.PackName.Value, icon, true, null, animationSpawnDelay);
     }
 
     /// <summary>Adds the amount; the count never goes below 0.</summary>

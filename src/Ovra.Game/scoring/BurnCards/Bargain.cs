@@ -8,7 +8,7 @@ using Ovra.Tools;
 namespace Ovra.BurnCards;
 
 /// <summary>Opens the bargain tool: a tapped building's type comes back onto the toolbar and bargains are stored.</summary>
-public sealed class Bargain : ToolBurnCard
+public sealed class Bargain : ToolBurnCard, IRingEventCard
 {
     /// <summary>Layers the pick ray sees.</summary>
     public int BargainMask { get; set; }

@@ -6,7 +6,7 @@ using Ovra.Scores;
 namespace Ovra.BurnCards;
 
 /// <summary>Opens travel to the next island before the target is reached; its pack is used up for the game.</summary>
-public sealed class Bypass : BurnCard
+public sealed class Bypass : BurnCard, IRingEventCard
 {
     [JsonIgnore]
     public Sprite? AnimationIcon { get; set; }

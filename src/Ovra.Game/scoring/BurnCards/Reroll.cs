@@ -7,7 +7,7 @@ using Ovra.Engine.UI;
 namespace Ovra.BurnCards;
 
 /// <summary>Adds rerolls for the pack-choice windows.</summary>
-public sealed class Reroll : BurnCard
+public sealed class Reroll : BurnCard, IRingEventCard
 {
     public int NumRerolls { get; set; }
 
@@ -24,10 +24,9 @@ public sealed class Reroll : BurnCard
     {
         RootManager.GetManager<BuildingRewardManager>().ModifyRerolls(NumRerolls);
         RootManager.FindManager<Scores.ScoreManager>()?.IslandScoreUI?.AddBanPackAnimation(
-            "+" + NumRerolls.ToString(System.Globalization.CultureInfo.InvariantCulture), AnimationIcon, false, RerollingAudio, RerollsAddedSpawnAnimationDelay);
+            "+" + NumRerolls.ToString(System.Globalization.CultureInfo.InvariantCulture), AnimationIcon, false, SpawnAudio, RerollsAddedSpawnAnimationDelay);
         BurnCardManager.Toolbar?.RefreshBurnCardTooltip();
         RootManager.GetManager<BurnCardManager>().FinishedCurrentCard(false, true);
-        SpawnAudio?.Play();
     }
 
     /// <summary>The rerolls of a picked reroll pack, without a card being played.</summary>

@@ -273,6 +273,27 @@ public sealed class ValidateWall : BuildingToolValidator
         return new Line2D(centre - half, centre + half);
     }
 
+    /// <summary>
+    /// Of two inner points closer than <paramref name="minDistance"/> the lower goes (the first of them when equally
+    /// high), and the pair is tested again; the first and the last point always stay.
+    /// </summary>
+    internal static void SpaceTowers(ref ArrayList<Vector3> terrainPath, float minDistance)
+    {
+        for (int i = 1; i <= terrainPath.Count - 3;)
+        {
+            Vector3 p = terrainPath[i];
+            Vector3 q = terrainPath[i + 1];
+            if (Vector3.Distance(p, q) < minDistance)
+            {
+                terrainPath.RemoveStable(q.Y < p.Y ? i + 1 : i);
+            }
+            else
+            {
+                i++;
+            }
+        }
+    }
+
     /// <summary>The route (from end B back to end A) probed over the terrain, with a tower point at each step of the ground.</summary>
     private void CreateTerrainPath(float stateY, ref ArrayList<Vector3> terrainPath)
     {
@@ -320,19 +341,7 @@ public sealed class ValidateWall : BuildingToolValidator
             terrainPath.Add(RaycastTerrain(_path[_path.Count - 1], stateY));
         }
 
-        for (int i = 1; i <= terrainPath.Count - 3;)
-        {
-            Vector3 p = terrainPath[i];
-            Vector3 q = terrainPath[i + 1];
-            if (Vector3.Distance(p, q) < TerrainMinTowerDistance)
-            {
-                terrainPath.RemoveStable(q.Y < p.Y ? i + 1 : i);
-            }
-            else
-            {
-                i++;
-            }
-        }
+        SpaceTowers(ref terrainPath, TerrainMinTowerDistance);
 
         for (int i = 0; i < terrainPath.Count - 1;)
         {

@@ -51,7 +51,8 @@ public sealed class DemolishTool : ScorePreviewTool, ITool
     /// <summary>What removing the target would cost, 0 without one.</summary>
     public int Amount { get; private set; }
 
-    public void OnEnter() => RootManager.FindManager<CursorManager>()?.SetCursor(_cursor, true);
+    // The demolish cursor replaces the pointer's own; no second, fixed crosshair joins it.
+    public void OnEnter() => RootManager.FindManager<CursorManager>()?.SetCursor(_cursor, false);
 
     public void OnExit() => ExitPick();
 

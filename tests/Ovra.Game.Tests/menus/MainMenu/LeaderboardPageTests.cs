@@ -57,8 +57,10 @@ public sealed class LeaderboardPageTests : IDisposable
 
         page.ToggleGlobalOrAroundPlayerHighscore();
         Assert.Equal(new LocalizedString("leaderboard_show_mine").Value, page._globalModeButtonTextNormal!.Text);
+        Assert.Equal(new LocalizedString("leaderboard_header_top_all_time").Value, page._subHeaderText!.Text);
         page.ToggleGlobalOrAroundPlayerHighscore();
         _rig.Step(2);
+        Assert.Equal(new LocalizedString("leaderboard_header_all_time").Value, page._subHeaderText.Text);
 
         Assert.Equal([tab, top, tab], _rig.Backend.Fetches.Select(f => f.Type));
         Assert.Equal(new LocalizedString("leaderboard_show_top").Value, page._globalModeButtonTextNormal!.Text);
@@ -108,7 +110,15 @@ public sealed class LeaderboardPageTests : IDisposable
         obj.SetActive(false);
         var page = obj.AddComponent<MainMenuLeaderboardPage>();
         page._canvas = obj.AddComponent<Canvas>();
-        page._tabCategories = [new MainMenuLeaderboardPage.TabInformation { HeaderLocalizedString = new LocalizedString("leaderboard_header_all_time"), LeaderboardType = tab }];
+        page._tabCategories =
+        [
+            new MainMenuLeaderboardPage.TabInformation
+            {
+                HeaderLocalizedString = new LocalizedString("leaderboard_header_all_time"),
+                TopHeaderLocalizedString = new LocalizedString("leaderboard_header_top_all_time"),
+                LeaderboardType = tab,
+            },
+        ];
         page._subHeaderText = ScoreViewsRig.Child("Header", obj).AddComponent<Label>();
         page._retrievingMesage = ScoreViewsRig.Child("Retrieving", obj);
         page._failedMesage = ScoreViewsRig.Child("Failed", obj);

@@ -87,7 +87,7 @@ public sealed class SaveFileListingTests : IDisposable
         byte[] bytes = SaveFiles.Build("Saves/pictured", SaveFiles.DATE, 1, false, "4", true, jpeg);
         SerializedGameMetaData metaData = GameState.GetSerializedGameStateFromBytes(bytes)!.Value.GameMetaData!.Value;
 
-        UiTexture? picture = SaveThumbnail.Load(metaData);
+        Engine.Rendering.Texture2D? picture = GameState.DeserializeThumbnail(metaData);
 
         Assert.Equal(shown, picture != null);
         if (picture != null)
@@ -104,6 +104,6 @@ public sealed class SaveFileListingTests : IDisposable
     [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xC0, 0x00, 0x11, 0x08, 0x01 })]
     public void Bytes_that_are_no_whole_jpeg_header_give_no_size(byte[] bytes)
     {
-        Assert.False(SaveThumbnail.TryReadJpegSize(bytes, out _, out _));
+        Assert.False(GameState.TryReadJpegSize(bytes, out _, out _));
     }
 }

@@ -127,6 +127,7 @@ public sealed class SaveLoadPageTests : IClassFixture<TestGameFixture>
 
         _game.OnMainLoop(() => page.OnSaveFilePress(page.SandboxRows[1]));
         _game.OnMainLoop(() => page.OnSaveFilePress(harbour));
+        WaitShownAgain(page);
         _game.Click("Load Save");
         _game.Host.RunUntil(() => TestGame.TestGame.IsPlaying && GameState.GameMode == GameMode.Sandbox, 3000, "the saved game is played");
         Assert.NotNull(GameState.SaveData);
@@ -155,6 +156,23 @@ public sealed class SaveLoadPageTests : IClassFixture<TestGameFixture>
         Assert.Equal("bay", Assert.Single(page.SandboxRows).SaveName);
         Assert.False(page._noSandboxFilesMessage.ActiveSelf);
         Assert.True(File.Exists(SavePath("bay")));
+        Assert.Empty(_game.Errors.Skip(_errorsBefore));
+        CloseMenu();
+    }
+
+    [GameFact]
+    public void The_page_shrinks_away_while_a_prompt_is_open_and_comes_back_when_it_is_cancelled()
+    {
+        MainMenuSaveLoadPage page = OpenPage();
+        Assert.Equal(1f, page.Transform.LocalScale.X, 3);
+
+        _game.OnMainLoop(page.OpenSaveNamePrompt);
+        _game.Run(30);
+        Assert.Equal(0f, page.Transform.LocalScale.X, 3);
+        _game.Click("Save Name Cancel");
+        _game.Host.RunUntil(() => !page.InteractingWithStorage, FRAMES, "the prompt was cancelled");
+        _game.Run(30);
+        Assert.Equal(1f, page.Transform.LocalScale.X, 3);
         Assert.Empty(_game.Errors.Skip(_errorsBefore));
         CloseMenu();
     }
@@ -267,10 +285,15 @@ public sealed class SaveLoadPageTests : IClassFixture<TestGameFixture>
 
     private void CloseMenu()
     {
+        WaitShownAgain(TestGame.TestGame.Find<MainMenuSaveLoadPage>());
         _game.Click("Back");
         _game.Devices.TapKeyOnce(Key.Escape);
         _game.Host.RunUntil(() => TestGame.TestGame.IsPlaying, FRAMES, "the game is played again");
     }
+
+    /// <summary>The page grows back after a prompt before its buttons take clicks where they rest.</summary>
+    private void WaitShownAgain(MainMenuSaveLoadPage page) =>
+        _game.Host.RunUntil(() => page._ShowAfterPromptAnimationGroup is not { IsRunning: true }, FRAMES, "the page is shown again");
 
     private string SavePath(string fileName) => Path.Combine(_game.Host.DataPath, "Saves", fileName);
 }

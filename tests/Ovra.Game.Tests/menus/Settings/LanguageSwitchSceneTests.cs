@@ -39,6 +39,41 @@ public sealed class LanguageSwitchSceneTests(TestGameFixture fixture) : IClassFi
         Assert.Empty(_game.Errors);
     }
 
+    [GameFact]
+    public void The_in_game_interface_shows_the_picked_language_and_no_label_of_it_comes_from_outside_the_tables()
+    {
+        var english = Snapshot();
+        var page = OpenSettings();
+        try
+        {
+            var index = Array.FindIndex(PlayerSettings.LanguagePresets, p => p.FileName == "JA");
+            _game.OnMainLoop(() => page._languageCarousel!.SetValue(index, true));
+            _game.Host.RunUntil(() => LocalizationHandler.LoadedLanguageCode == "JA", MENU_FRAMES, "JA loaded");
+            _game.Click("Back");
+            _game.Devices.TapKeyOnce(Key.Escape);
+            _game.RunUntilPlaying();
+            _game.Run(30);
+
+            // The score bar, the toolbar and the island ring are shown now; a Japanese table writes no Latin word, so
+            // one on show either stayed English or never came from a table.
+            var texts = LocalizationHandler.TextLookup.Values.ToList();
+            var foreign = ShownTexts()
+                .Where(t => System.Text.RegularExpressions.Regex.IsMatch(t, "[A-Za-z]{3,}") && !texts.Any(x => x.Contains(t, StringComparison.Ordinal)))
+                .ToArray();
+            Assert.True(foreign.Length == 0, "shown in Japanese play but in no table: " + string.Join(" | ", foreign));
+            Assert.DoesNotContain(ShownTexts(), t => english.ContainsKey(t) && !texts.Contains(t));
+        }
+        finally
+        {
+            _game.OnMainLoop(() => LocalizationHandler.ChangeLanguage("EN"));
+            _game.Host.RunUntil(() => LocalizationHandler.LoadedLanguageCode == "EN" && LocalizationHandler.TextLookup.Count > 0, MENU_FRAMES, "EN loaded");
+            _game.Run(2);
+        }
+
+        Assert.Equal(english, Snapshot());
+        Assert.Empty(_game.Errors);
+    }
+
     /// <summary>The loaded table's texts that some key shows in another language too, by text.</summary>
     private static Dictionary<string, string> Snapshot()
     {

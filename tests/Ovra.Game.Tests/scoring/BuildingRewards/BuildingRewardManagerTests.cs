@@ -148,6 +148,37 @@ public sealed class BuildingRewardManagerTests
         Assert.Equal(expected, Names(offer));
     }
 
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(10, 1)]
+    public void A_grant_without_a_pack_still_gives_at_least_one_random_building_however_high_the_overscore(int overscore, int expected)
+    {
+        BuildingSetting house = Type("House", unlock: 10, shuffle: 10);
+        var pack = Pack("P", house);
+        var manager = Manager(new BuildingRewardManagerSettings { BuildingPacks = [pack], NumBuildingsFromFirstPack = 2, NumBuildingsFromRestPacks = 2, MaxToleranceThreshold = 1 });
+        manager.GatherBuildingsFromPack(pack, 0);
+        manager.RewardRandomBuildings();
+
+        // The offer is empty now; the toolbar's grant draws from the pool alone.
+        manager.GatherRandomBuildings(overscore, BiomeType.Temperate);
+
+        Assert.Equal(expected, manager.BuildingsToGive.Count);
+    }
+
+    [Theory]
+    [InlineData(1, new string[0])]
+    [InlineData(2, new[] { "Later" })]
+    public void A_pack_that_needs_earlier_packs_is_offered_once_the_tolerance_covers_the_shortfall(int maxTolerance, string[] expected)
+    {
+        var later = new BuildingPack { Name = "Later", Buildings = [Type("Tower")], NumPreviousUnlockedPacksNeeded = 1 };
+        var manager = Manager(new BuildingRewardManagerSettings { BuildingPacks = [later], MaxToleranceThreshold = maxTolerance });
+        var offer = new List<BuildingPack>();
+
+        manager.GetBuildingPacks(2, offer);
+
+        Assert.Equal(expected, Names(offer));
+    }
+
     [Fact]
     public void Always_shown_packs_come_first_requirements_relax_one_step_per_pass_and_an_offer_is_remembered()
     {
@@ -222,8 +253,8 @@ public sealed class BuildingRewardManagerTests
         manager.FillBuildingToPackLookup();
         manager.IslandSetup();
 
-        manager.BanBuildingPackBelongingToBuildingForNextIsland(tower);
-        manager.BanBuildingPackBelongingToBuildingForNextIsland(tower);
+        manager.BanBuildingPackBelongingToBuildingForNextIsland(tower, null, 0f);
+        manager.BanBuildingPackBelongingToBuildingForNextIsland(tower, null, 0f);
         manager.Cleanup();
         manager.IslandSetup();
         Assert.Equal(new[] { "A", "C" }, Names(manager.AvailablePacks));

@@ -99,6 +99,76 @@ public sealed class SandboxGameTests(TestGameFixture fixture) : IClassFixture<Te
     }
 
     [GameFact]
+    public void The_demolish_tool_outlines_and_removes_the_group_or_the_building_under_the_pointer_with_no_fixed_crosshair()
+    {
+        _game.StartNewSandboxGame();
+        Assert.True(_game.Place("Meadow", _game.FindGroundPoint()), string.Join("\n", _game.Errors));
+        Building meadow = _game.Buildings.GetLastBuilding()!;
+        List<Building> items = meadow.GetChildedBuildings()!.ToList();
+        Assert.NotEmpty(items);
+        Assert.True(_game.Place(HOUSE, _game.FindGroundPoint()));
+        Building house = _game.Buildings.GetLastBuilding()!;
+
+        _game.OnMainLoop(Sandbox.EnableDemolishTool);
+        DemolishTool tool = Assert.IsType<DemolishTool>(_game.Tools.GetActiveTool());
+        Assert.False(RootManager.GetManager<Ovra.Core.Input.CursorManager>().GamepadCursor!.Enabled, "a crosshair shows beside the pointer");
+        // One item of the group, then the group's own ground (which takes the rest with it), then a plain building.
+        Building item = items[0];
+        foreach ((Building target, Vector3 point) in new[]
+        {
+            (item, item.Transform.Position + new Vector3(0f, 0.15f, 0f)),
+            (meadow, meadow.Transform.Position + new Vector3(0f, 0.25f, 0f)),
+            (house, house.Transform.Position + new Vector3(0f, 0.7f, 0f)),
+        })
+        {
+            Vector2 screen = _game.ScreenOf(point);
+            _game.Devices.MousePosition = screen;
+            _game.Run(3);
+            Assert.Same(target, tool.Target);
+            Assert.Same(target, tool.HighlightedBuilding);
+            _game.TapAt(screen);
+            Assert.DoesNotContain(target, _game.Buildings.Buildings);
+            Assert.Same(tool, _game.Tools.GetActiveTool());
+            if (target == item)
+            {
+                Assert.Contains(meadow, _game.Buildings.Buildings);
+            }
+        }
+
+        Assert.All(items, item => Assert.DoesNotContain(item, _game.Buildings.Buildings));
+        _game.OnMainLoop(Sandbox.EnableDemolishTool);
+        Assert.False(_game.Tools.HaveActiveTool);
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
+    public void A_sandbox_game_never_writes_the_high_score_auto_save()
+    {
+        _game.StartNewHighScoreGame();
+        string highscore = Path.Combine(_game.Host.DataPath, GameState.HIGHSCORE_SAVE_FILE_PATH);
+        _game.Devices.TapKeyOnce(Ovra.Engine.Input.Key.Escape);
+        _game.Host.RunUntil(() => MainMenu.IsOpen && !GameState.IsSaving, SAVE_FRAMES, "the menu opened and saved the high-score game");
+        _game.Devices.TapKeyOnce(Ovra.Engine.Input.Key.Escape);
+        _game.RunUntilPlaying();
+        Assert.True(File.Exists(highscore), "the high-score game was auto-saved");
+
+        // Opening the menu to start the sandbox game saves the high-score game one last time.
+        _game.StartNewSandboxGame();
+        byte[] before = File.ReadAllBytes(highscore);
+        Assert.True(_game.Place(HOUSE, _game.FindGroundPoint()));
+        _game.OnMainLoop(AutoSaveManager.TrySave);
+        _game.Devices.TapKeyOnce(Ovra.Engine.Input.Key.Escape);
+        _game.Host.RunUntil(() => MainMenu.IsOpen, SAVE_FRAMES, "the menu opened");
+        _game.Run(120);
+        Assert.False(GameState.IsSaving);
+        Assert.True(AutoSaveManager.TryGetRunning(out AutoSaveManager? saves) && !saves.HasPendingSave, "no auto-save waits");
+        Assert.Equal(before, File.ReadAllBytes(highscore));
+        _game.Devices.TapKeyOnce(Ovra.Engine.Input.Key.Escape);
+        _game.RunUntilPlaying();
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
     public void The_generation_window_builds_a_new_island_from_its_rows_and_clears_the_old_one()
     {
         _game.StartNewSandboxGame();

@@ -5,6 +5,7 @@ using Ovra.Engine;
 using Ovra.Engine.Physics;
 using Ovra.Engine.Scenes;
 using Ovra.Tools;
+using Ovra.Tools.BuildingToolValidators;
 
 namespace Ovra.Game.Tests.Tools.Walls;
 
@@ -40,6 +41,10 @@ public sealed class WallRuleTests : IDisposable
         { "an end farther from the centre than allowed", w => w.Rule.MaxCenterDistance = 3.99f },
         { "a chain of one point", w => w.Rule.StartLength = 0.05f },
         { "a post on the building layer across the line", w => w.Island.Block("Post", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 0.4f), BuildingManager.BUILDING_LAYER) },
+
+        // A ray that starts inside a solid does not hit it: only the segment's other direction finds a post around an end.
+        { "a post around the near end", w => w.Island.Block("Post", new Vector3(A.X, 1f, A.Z), new Vector3(0.6f, 2f, 0.6f), BuildingManager.BUILDING_LAYER) },
+        { "a post around the far end", w => w.Island.Block("Post", new Vector3(B.X, 1f, B.Z), new Vector3(0.6f, 2f, 0.6f), BuildingManager.BUILDING_LAYER) },
         { "a rise too high for one segment", w => { w.Rule.MaxHeightDifference = 1f; Step(w, 1.5f); } },
         { "a slope too steep", w => { w.Rule.MaxAngle = 0.1f; Step(w, 0.8f); } },
     };
@@ -99,6 +104,26 @@ public sealed class WallRuleTests : IDisposable
         Assert.InRange(chain[1].Z, 0f, _walls.Rule.StepSize);
         Assert.Equal(0.8f, chain[0].Y, 3);
         Assert.Equal(0f, chain[2].Y, 3);
+    }
+
+    public static TheoryData<string, Vector3[], Vector3[]> Spacings => new()
+    {
+        { "the lower of two close inner points goes", [new(0f, 0f, 0f), new(0f, 1f, 2f), new(0f, 0.5f, 2.5f), new(0f, 0f, 6f)], [new(0f, 0f, 0f), new(0f, 1f, 2f), new(0f, 0f, 6f)] },
+        { "equally high, the first of the pair goes", [new(0f, 0f, 0f), new(0f, 1f, 2f), new(0f, 1f, 2.5f), new(0f, 0f, 6f)], [new(0f, 0f, 0f), new(0f, 1f, 2.5f), new(0f, 0f, 6f)] },
+        { "a higher second point stays and the first goes", [new(0f, 0f, -3f), new(0f, 0f, 2f), new(0f, 1f, 2.5f), new(0f, 0f, 6f)], [new(0f, 0f, -3f), new(0f, 1f, 2.5f), new(0f, 0f, 6f)] },
+        { "the first point stays beside a close inner point", [new(0f, 0f, 0f), new(0f, 2f, 0.5f), new(0f, 0f, 6f)], [new(0f, 0f, 0f), new(0f, 2f, 0.5f), new(0f, 0f, 6f)] },
+        { "the last point stays beside a close inner point", [new(0f, 0f, 0f), new(0f, 0f, 3f), new(0f, 0f, 5.5f), new(0f, 2f, 6f)], [new(0f, 0f, 0f), new(0f, 0f, 3f), new(0f, 0f, 5.5f), new(0f, 2f, 6f)] },
+        { "a run of close points is thinned one pair at a time", [new(0f, 0f, 0f), new(0f, 1f, 2f), new(0f, 0.5f, 2.4f), new(0f, 0.2f, 2.8f), new(0f, 0f, 7f)], [new(0f, 0f, 0f), new(0f, 1f, 2f), new(0f, 0f, 7f)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Spacings))]
+    public void Tower_points_closer_than_the_minimum_lose_the_lower_and_the_ends_always_stay(string what, Vector3[] points, Vector3[] expected)
+    {
+        ArrayList<Vector3> path = WallIsland.Path(points);
+        ValidateWall.SpaceTowers(ref path, 1.5f);
+
+        Assert.True(expected.SequenceEqual(WallIsland.Points(path)), what + ": " + string.Join(" ", WallIsland.Points(path)));
     }
 
     [Fact]

@@ -16,7 +16,7 @@ namespace Ovra.Game.Tests.tools.picktools;
 
 /// <summary>
 /// The demolish tool and its undo on the booted game, through the confirm button and the toolbar's undo button.
-/// The tool picks through the on-screen crosshair at the centre of the screen, so the houses stand there.
+/// The houses stand at the centre of the screen, where the taps point.
 /// </summary>
 public sealed class DemolishSceneTests(TestGameFixture fixture) : IClassFixture<TestGameFixture>
 {
@@ -36,7 +36,7 @@ public sealed class DemolishSceneTests(TestGameFixture fixture) : IClassFixture<
         int scoreBefore = Scores.CurrentGlobalScore;
         DemolishTool tool = Activate();
         ICursorImage crosshair = RootManager.GetManager<CursorManager>().GamepadCursor!;
-        Assert.True(crosshair.Enabled && crosshair.Texture == CursorImages.DEMOLISH && Engine.Input.Cursor.ImageId == CursorImages.DEMOLISH);
+        Assert.True(!crosshair.Enabled && Engine.Input.Cursor.ImageId == CursorImages.DEMOLISH, "the pointer shows the demolish cursor and no crosshair joins it");
 
         _game.TapAt(Centre);
 
@@ -93,7 +93,7 @@ public sealed class DemolishSceneTests(TestGameFixture fixture) : IClassFixture<
         Activate();
 
         // Each drag alone is short enough for a tap, both together are not: the second gesture counts afresh. The
-        // first comes before the house stands under the crosshair; both drag away and back to keep the view.
+        // first comes before the house stands under the pointer; both drag away and back to keep the view.
         _game.TapAt(Centre, new Vector2(15f, 0f), Vector2.Zero);
         _game.Run(30);
         Building house = Create(10);
@@ -173,7 +173,7 @@ public sealed class DemolishSceneTests(TestGameFixture fixture) : IClassFixture<
 
     private Vector2 Centre => new(_game.Devices.ScreenWidth / 2f, _game.Devices.ScreenHeight / 2f);
 
-    /// <summary>A house of the given score where the crosshair meets the island, large enough to fill the crosshair.</summary>
+    /// <summary>A house of the given score where the centre of the screen meets the island, large enough to be hit there.</summary>
     private Building Create(int score)
     {
         BuildingSetting type = GameContent.Database.Find<BuildingSetting>(HOUSE)!;
