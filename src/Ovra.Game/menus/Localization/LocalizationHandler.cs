@@ -226,11 +226,6 @@ public static class LocalizationHandler
             FillFromEnglish(english, source);
         }
 
-        foreach (var text in _textLookup.Values)
-        {
-            FontLibrary.RequestCodepoints(text);
-        }
-
         FontLibrary.SetCjkRegion(LanguageFormats.CjkRegion(code));
         LoadedLanguageCode = code;
 
