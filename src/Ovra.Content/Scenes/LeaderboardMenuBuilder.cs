@@ -182,7 +182,8 @@ public static class LeaderboardMenuBuilder
         InterfaceBuilder.Text(caption, "main_menu_best_score", 24f, InterfaceBuilder.LightTextColor);
         var value = InterfaceBuilder.Child("Best Score", panel.Transform, new Vector2(0.5f, 0.3f), new Vector2(300f, 50f), Vector2.Zero);
         ranks._highscoreText = InterfaceBuilder.PlainText(value, 40f, ScoreColor);
-        var rows = InterfaceBuilder.Child("Rank Rows", panel.Transform, Centre, new Vector2(300f, 40f), Vector2.Zero);
+        // The rank rows show in turn under the best score, once a game has been submitted.
+        var rows = InterfaceBuilder.Child("Rank Rows", panel.Transform, new Vector2(0.5f, -0.25f), new Vector2(300f, 40f), Vector2.Zero);
         ranks._ranksCanvasGroup = rows.AddComponent<CanvasGroup>();
         foreach ((string boardName, LeaderboardType board) in new[] { ("leaderboard_tab_all_time", LeaderboardType.GlobalAroundPlayer), ("leaderboard_tab_weekly", LeaderboardType.WeeklyGlobalAroundPlayer) })
         {

@@ -15,6 +15,9 @@ public sealed class SettingsPageSceneTests : IClassFixture<TestGameFixture>
 {
     private const int MENU_FRAMES = 120;
 
+    // Longer than the settings window's resize animation.
+    private const int SETTLE_FRAMES = 90;
+
     private readonly Game.Tests.TestGame.TestGame _game;
 
     public SettingsPageSceneTests(TestGameFixture fixture)
@@ -87,6 +90,9 @@ public sealed class SettingsPageSceneTests : IClassFixture<TestGameFixture>
             _game.Run(2);
             Assert.Empty(scales);
 
+            // Let go in a corner that holds no control, so the press itself changes nothing on the page.
+            _game.Devices.MousePosition = new Vector2(2f, 2f);
+            _game.Run(1);
             _game.Devices.MouseDown(MouseButton.Left);
             _game.Run(1);
             _game.Devices.MouseUp(MouseButton.Left);
@@ -99,6 +105,9 @@ public sealed class SettingsPageSceneTests : IClassFixture<TestGameFixture>
 
         Assert.Equal([1.5f], scales);
         Assert.Equal(1.5f, PlayerPreferences.GetFloat(PlayerSettings.GLOBAL_UI_SCALE, 1f));
+
+        // The tab's window sizes itself again to the new scale before Back is in reach.
+        _game.Run(SETTLE_FRAMES);
         LeaveSettings();
     }
 
