@@ -19,6 +19,7 @@ using Ovra.Island.Generation;
 using Ovra.Lighting;
 using Ovra.Scores;
 using Ovra.Tools;
+using Ovra.UI.General;
 using Ovra.UI.MainMenus;
 
 namespace Ovra.App;
@@ -35,6 +36,9 @@ public sealed class ScriptedInput : IDeviceBackend
 {
     // The pointer rests this long before a press, so that its move is not read as part of the press.
     private const int REST_FRAMES = 3;
+
+    // A reported target keeps its place this long first, a fifth of a second at the slowest frame pacing.
+    private const int REPORT_REST_FRAMES = 6;
     private const int DRAG_FRAMES = 20;
 
     // After a drag the camera's smoothing gets this long to follow before its turn is reported.
@@ -73,6 +77,7 @@ public sealed class ScriptedInput : IDeviceBackend
     private string _groundLine = string.Empty;
     private Vector3? _placedPoint;
     private readonly bool _quitWhenDone;
+    private readonly List<Vector3> _reportedGround = new();
 
     private readonly Action<ITool> _onToolActivated;
     private readonly Action<ITool> _onToolDeactivated;
@@ -210,6 +215,8 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.Measure => PlayMeasure(step),
         ScriptedStepKind.Island => PlayIsland(step),
         ScriptedStepKind.Stand => PlayStand(step),
+        ScriptedStepKind.Report => PlayReport(step),
+        ScriptedStepKind.Await => PlayAwait(step),
         _ => throw new ArgumentOutOfRangeException(nameof(step)),
     };
 
@@ -705,6 +712,84 @@ public sealed class ScriptedInput : IDeviceBackend
         return top;
     }
 
+    // For a test that moves the display's own pointer: where to point, from the window's top-left as the display counts,
+    // once the target takes clicks and has kept its place and size for a while (a toolbar slides in, a button grows as
+    // its icon lands, a preview glides).
+    private IEnumerable<bool> PlayReport(ScriptedStep step)
+    {
+        Rect at = default;
+        var still = 0;
+        while (still < REPORT_REST_FRAMES)
+        {
+            yield return true;
+            if (!TryLocate(step.Target!, out var now))
+            {
+                still = 0;
+                continue;
+            }
+
+            still = Vector2.Distance(now.Center, at.Center) < 1f && Vector2.Distance(now.Size, at.Size) < 1f ? still + 1 : 0;
+            at = now;
+        }
+
+        var point = at.Center;
+
+        if (step.Target == ScriptedStep.GROUND && !TryReportGround(out point))
+        {
+            Log.Error($"Scripted report of the {ScriptedStep.GROUND} at frame {_frame}: no spot in view takes the held building.");
+            yield break;
+        }
+
+        Log.Message(string.Create(CultureInfo.InvariantCulture, $"Scripted report: '{step.Target}' at ({point.X:0}, {Screen.Height - point.Y:0}) in the window at frame {_frame}."));
+    }
+
+    private bool TryLocate(string target, out Rect at)
+    {
+        at = default;
+        if (target == ScriptedStep.GROUND)
+        {
+            return RootManager.HasInstance && RootManager.IsInitialized && RootManager.GetManager<ToolManager>().GetActiveTool() is BuildingTool;
+        }
+
+        if (target == ScriptedStep.PREVIEW)
+        {
+            var found = TryResolve(new ScriptedStep(ScriptedStepKind.Report, 0, Target: target), out var point);
+            at = new Rect(point.X, point.Y, 0f, 0f);
+            return found;
+        }
+
+        if (FindShown(target) is not { } rect || rect.SceneObject.GetComponent<StationButton>() is { Interactable: false })
+        {
+            return false;
+        }
+
+        at = rect.ScreenBounds;
+        return true;
+    }
+
+    // A fresh spot each time, clear of those reported before.
+    private bool TryReportGround(out Vector2 at)
+    {
+        at = default;
+        if (RootManager.GetManager<ToolManager>().GetActiveTool() is not BuildingTool held || !LevelGround.TryFind(held, _reportedGround, out at, out var world))
+        {
+            return false;
+        }
+
+        _reportedGround.Add(world);
+        return true;
+    }
+
+    private IEnumerable<bool> PlayAwait(ScriptedStep step)
+    {
+        while (!File.Exists(step.Target))
+        {
+            yield return true;
+        }
+
+        Log.Message($"Scripted await: {step.Target} is there at frame {_frame}.");
+    }
+
     private IEnumerable<bool> PlayCapture(ScriptedStep step)
     {
         if (_requestCapture == null || _saveCapture == null)
@@ -862,6 +947,8 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.Measure => $"measure of {step.Target}",
         ScriptedStepKind.Island => $"island in {step.Target}",
         ScriptedStepKind.Stand => $"stand of a {step.Target}",
+        ScriptedStepKind.Report => $"report of '{step.Target}'",
+        ScriptedStepKind.Await => $"await of {step.Target}",
         ScriptedStepKind.Drag or ScriptedStepKind.Tap when step.Target != null => $"{step.Kind.ToString().ToLowerInvariant()} at the {step.Target}",
         _ => step.Kind.ToString().ToLowerInvariant(),
     };

@@ -53,6 +53,15 @@ public enum ScriptedStepKind
 
     /// <summary>Once the game is played, raises a building of the type <see cref="ScriptedStep.Target"/> on level land near the look point and reports where it shows on screen.</summary>
     Stand,
+
+    /// <summary>
+    /// Reports where <see cref="ScriptedStep.Target"/> stands in the window once it is shown and has come to rest: an
+    /// element's middle, the held building's preview, or <see cref="ScriptedStep.GROUND"/>, a spot that the held building may take.
+    /// </summary>
+    Report,
+
+    /// <summary>Waits until the file <see cref="ScriptedStep.Target"/> exists, so that a test driving the display itself says when it is done.</summary>
+    Await,
 }
 
 /// <summary>
@@ -194,6 +203,12 @@ public readonly record struct ScriptedStep(
 
     /// <summary>Reads "TYPE@WHEN" for a building of that type raised near the look point.</summary>
     public static bool TryParseStand(string text, out ScriptedStep step, out string? error) => TryParseTarget(ScriptedStepKind.Stand, text, out step, out error);
+
+    /// <summary>Reads "TARGET@WHEN" for a report of where the element, the preview or a ground spot stands in the window.</summary>
+    public static bool TryParseReport(string text, out ScriptedStep step, out string? error) => TryParseNamed(ScriptedStepKind.Report, "element", text, out step, out error);
+
+    /// <summary>Reads "FILE@WHEN" for a wait until that file exists.</summary>
+    public static bool TryParseAwait(string text, out ScriptedStep step, out string? error) => TryParseNamed(ScriptedStepKind.Await, "file", text, out step, out error);
 
     /// <summary>Reads "TYPE,TYPE@WHEN" for the on-screen heights of those building types.</summary>
     public static bool TryParseMeasure(string text, out ScriptedStep step, out string? error) => TryParseTarget(ScriptedStepKind.Measure, text, out step, out error);
