@@ -4,6 +4,7 @@ using Ovra.Buildings;
 using Ovra.BurnCards;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.Cameras;
+using Ovra.Core.Input;
 using Ovra.Core.SaveLoad;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine;
@@ -334,6 +335,13 @@ public sealed class ScriptedInput : IDeviceBackend
             yield return true;
         }
 
+        // The held building follows the mouse, so the pointer carries it with no button down; a pressed drag would pan the view.
+        var carry = step.Target == ScriptedStep.PREVIEW && PreviewFollowsMouse();
+        if (carry && _pointer is { } pointer)
+        {
+            start = pointer;
+        }
+
         var end = step.ToIsOffset ? start + ToPixels(step.To) : ToPixels(step.To);
         if (tried != null && !TryFindGround(tried, out end))
         {
@@ -350,7 +358,7 @@ public sealed class ScriptedInput : IDeviceBackend
         var lastYaw = CameraYaw();
         var turned = 0f;
         var startFrame = _frame;
-        Hold(step.Button, true);
+        Hold(step.Button, !carry);
         for (var i = 1; i <= DRAG_FRAMES + REST_FRAMES; i++)
         {
             yield return true;
@@ -378,14 +386,17 @@ public sealed class ScriptedInput : IDeviceBackend
             yield return true;
         }
 
-        _pointer = at;
+        // A preview that follows the mouse is under the pointer already: the click lands where the pointer rests.
+        var onFollowingPreview = step.Target == ScriptedStep.PREVIEW && PreviewFollowsMouse() && _pointer != null;
+        _pointer = onFollowingPreview ? _pointer : at;
+        at = _pointer!.Value;
         for (var i = 0; i < REST_FRAMES; i++)
         {
             yield return true;
         }
 
         // Resolved again after the rest: the preview may still have been gliding.
-        if (TryResolve(step, out var settled))
+        if (!onFollowingPreview && TryResolve(step, out var settled))
         {
             _pointer = at = settled;
         }
@@ -845,6 +856,11 @@ public sealed class ScriptedInput : IDeviceBackend
     }
 
     private static Vector2 ToPixels(Vector2 fraction) => new(fraction.X * Screen.Width, fraction.Y * Screen.Height);
+
+    private static bool PreviewFollowsMouse() =>
+        RootManager.HasInstance && RootManager.IsInitialized
+        && RootManager.GetManager<ToolManager>().GetActiveTool() is BuildingTool
+        && RootManager.GetManager<InputManager>().PointerIsMouse;
 
     /// <summary>The step's start point in pixels; the preview is aimed at half its height, where a touch grabs it.</summary>
     private bool TryResolve(ScriptedStep step, out Vector2 point)

@@ -10,7 +10,10 @@ using Ovra.Engine.UI;
 
 namespace Ovra.Tools;
 
-/// <summary>Rotation steps, touch handling and the rule that the preview follows only a finger that grabbed it.</summary>
+/// <summary>
+/// Rotation steps and pointer handling: with the mouse the preview follows the pointer and a click places it; with a
+/// finger it follows only a finger that grabbed it, and taps confirm, turn or dismiss.
+/// </summary>
 public sealed partial class BuildingTool
 {
     private const float TOUCH_RAY_DISTANCE = 1000f;
@@ -26,6 +29,11 @@ public sealed partial class BuildingTool
     private Vector2 _touchStartScreenPos;
     private float _touchStartTime;
     private bool _tapWasInUI;
+    private bool _mousePressSeen;
+    private bool _mousePressLeftTapDistance;
+    private bool _confirmedByClick;
+    private bool _mouseMovedPreview;
+    private Vector2 _lastMousePointer;
     private bool _placementConfirmed;
     private bool _pendingDismiss;
     private int _rotationAxis;
@@ -35,8 +43,8 @@ public sealed partial class BuildingTool
     private float _dragAmountSinceConfirmDown;
     private float _zoomAmountSinceDown;
 
-    /// <summary>A finger holds the preview.</summary>
-    public bool IsMovingBuilding => _currentPrimaryFingerMovesBuilding;
+    /// <summary>A finger holds the preview, or the mouse carried it this frame.</summary>
+    public bool IsMovingBuilding => _currentPrimaryFingerMovesBuilding || _mouseMovedPreview;
 
     /// <summary>A rotation was asked for this frame.</summary>
     public bool RotationJustPressed => _rotationJustPressed;
@@ -149,8 +157,19 @@ public sealed partial class BuildingTool
         }
     }
 
+    /// <summary>The preview follows the pointer this frame: the mouse is the pointer, or a finger holds the preview.</summary>
+    private bool FollowsPointer => _currentPrimaryFingerMovesBuilding || _input.PointerIsMouse;
+
     public void HandleTouchInput()
     {
+        if (!_currentPrimaryFingerMovesBuilding && _input.PointerIsMouse)
+        {
+            HandleMouseInput();
+            return;
+        }
+
+        _mouseMovedPreview = false;
+
         if (!_currentPrimaryFingerMovesBuilding && _input.GetButtonDown(GameInputActions.PRIMARY_TOUCH_CONTACT))
         {
             Vector2 finger = _input.GetAxis2D(GameInputActions.PRIMARY_FINGER_POSITION);
@@ -196,6 +215,51 @@ public sealed partial class BuildingTool
         _state?.Building?.SetActive(true);
     }
 
+    /// <summary>
+    /// A press and release of the mouse within the tap distance of each other places the preview, however long the
+    /// press lasts; a press that went farther is a drag of the camera; a press that began on the interface is its own.
+    /// </summary>
+    private void HandleMouseInput()
+    {
+        Vector2 pointer = _input.GetAxis2D(GameInputActions.PRIMARY_FINGER_POSITION);
+        _mouseMovedPreview = pointer != _lastMousePointer;
+        _lastMousePointer = pointer;
+        if (_input.GetButtonDown(GameInputActions.PRIMARY_TOUCH_CONTACT))
+        {
+            _touchStartScreenPos = pointer;
+            _touchStartTime = Time.GameTime;
+            _mousePressSeen = true;
+            _mousePressLeftTapDistance = false;
+            _uiHits.Clear();
+            UiSystem.Raycast(pointer, _uiHits);
+            _tapWasInUI = _uiHits.Count > 0;
+        }
+
+        if (_mousePressSeen && Vector2.Distance(pointer, _touchStartScreenPos) > TAP_THRESHOLD_DISTANCE)
+        {
+            _mousePressLeftTapDistance = true;
+        }
+
+        // A release whose press this tool never saw (the click that picked the building) places nothing.
+        if (!_input.GetButtonUp(GameInputActions.PRIMARY_TOUCH_CONTACT) || !_mousePressSeen)
+        {
+            return;
+        }
+
+        _mousePressSeen = false;
+        if (_tapWasInUI)
+        {
+            _tapWasInUI = false;
+            return;
+        }
+
+        if (!_mousePressLeftTapDistance)
+        {
+            _placementConfirmed = true;
+            _confirmedByClick = true;
+        }
+    }
+
     /// <summary>On the preview: confirm; in the box beside it: turn (used next frame); elsewhere: close the tool.</summary>
     public void HandleTapAction(Vector2 tapScreenPosition)
     {
@@ -217,15 +281,16 @@ public sealed partial class BuildingTool
         }
     }
 
-    /// <summary>Moves the preview, or its glide target, but only while a finger holds it past the tap window.</summary>
+    /// <summary>Moves the preview, or its glide target: under the mouse always, under a finger only once it holds the preview past the tap window.</summary>
     public void SetBlueprintPosition(float x, float y, float z)
     {
-        if (!_currentPrimaryFingerMovesBuilding)
+        if (!FollowsPointer)
         {
             return;
         }
 
-        bool inTapWindow = Time.GameTime - _touchStartTime < TAP_MAX_TIME
+        bool inTapWindow = _currentPrimaryFingerMovesBuilding
+            && Time.GameTime - _touchStartTime < TAP_MAX_TIME
             && Vector2.Distance(_input.GetAxis2D(GameInputActions.PRIMARY_FINGER_POSITION), _currentPrimaryFingerStartPosition) < TAP_THRESHOLD_DISTANCE;
         if (inTapWindow)
         {

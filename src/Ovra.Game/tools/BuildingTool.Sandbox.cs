@@ -22,6 +22,8 @@ public sealed partial class BuildingTool
     /// <summary>Scale, then height, then the variant step, once per sandbox frame.</summary>
     public void SandboxUpdate()
     {
+        // The arrow keys this tool uses raise the preview or step its art; they do not also pan the view.
+        _cameraManager.ClaimNavigationKeys(VariantCount(Type) >= 2, Type.AllowHeightOffsetInSandbox);
         DoScaling();
         DoHeightOffset();
         ChangeBuildingVariance(GetStep());
@@ -121,20 +123,7 @@ public sealed partial class BuildingTool
         }
 
         BuildingSetting type = Type;
-        int n;
-        if (type.BiomeCollection != null)
-        {
-            n = type.BiomeCollection.GetLength(LevelGenerationManager.CurrentBiome, true);
-        }
-        else
-        {
-            n = type.GetVariationCount();
-            if (type.HaveFacadeVariation && !RootManager.GetManager<BuildingManager>().HaveUnlockedFacade(type))
-            {
-                n--;
-            }
-        }
-
+        int n = VariantCount(type);
         if (n < 2)
         {
             return;
@@ -175,6 +164,23 @@ public sealed partial class BuildingTool
 
         PickNewArtVariant();
         RootManager.GetManager<SandboxManager>().SetLastUsedVariance(type, _forceIndex);
+    }
+
+    /// <summary>How many looks the variant step walks through: the biome's sandbox assets, or the variations less a locked facade.</summary>
+    private static int VariantCount(BuildingSetting type)
+    {
+        if (type.BiomeCollection != null)
+        {
+            return type.BiomeCollection.GetLength(LevelGenerationManager.CurrentBiome, true);
+        }
+
+        int n = type.GetVariationCount();
+        if (type.HaveFacadeVariation && !RootManager.GetManager<BuildingManager>().HaveUnlockedFacade(type))
+        {
+            n--;
+        }
+
+        return n;
     }
 
     /// <summary>The art object at an index across the art objects followed by the sandbox variants.</summary>

@@ -391,7 +391,8 @@ public sealed partial class BuildingTool
             return true;
         }
 
-        if (_dragAmountSinceConfirmDown >= IGNORE_CONFIRM_CAMERA_DRAG_THRESHOLD)
+        // A mouse click has its own distance rule; the drag total counts every pointer axis and would refuse a small wobble.
+        if (!_confirmedByClick && _dragAmountSinceConfirmDown >= IGNORE_CONFIRM_CAMERA_DRAG_THRESHOLD)
         {
             return false;
         }

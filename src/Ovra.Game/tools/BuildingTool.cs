@@ -213,6 +213,10 @@ public sealed partial class BuildingTool : ITool
 
         InputManager.OnInputSourceChanged += OnInputTypeChanged;
         AutoSaveManager.OnSave += OnGameSave;
+
+        // A mouse press that may still be a click places the building; it moves the camera only once it is a drag.
+        _cameraManager.MouseDragDeadZone = TAP_THRESHOLD_DISTANCE;
+        _lastMousePointer = _input.GetAxis2D(GameInputActions.PRIMARY_FINGER_POSITION);
         type.OnScoreModifierInReach += OnScoreModifierInReach;
         ArtVariant? variant = preview.GetComponent<ArtVariant>();
         if (variant != null && _artVariantIndex == ArtVariant.FACADE_SHOWN && IsSandbox)
@@ -270,6 +274,7 @@ public sealed partial class BuildingTool : ITool
         OutlineManager.ClearOutlines();
         _currentPrimaryFingerMovesBuilding = false;
         _cameraManager.BuildingToolMobileEdgeMovement = false;
+        _cameraManager.MouseDragDeadZone = 0f;
     }
 
     /// <summary>False once after a zoom gesture used the press, and while a spawn runs.</summary>
@@ -324,7 +329,7 @@ public sealed partial class BuildingTool : ITool
             return;
         }
 
-        Vector3 target = _currentPrimaryFingerMovesBuilding ? _mousePosition.WorldPosition : state.Transform!.Position;
+        Vector3 target = FollowsPointer ? _mousePosition.WorldPosition : state.Transform!.Position;
         if (SandboxHeightSet)
         {
             target = _mousePosition.GetWorldPositionWithHeightOffset(_heightOffsetStartHeight);
@@ -335,7 +340,9 @@ public sealed partial class BuildingTool : ITool
         if (_placementConfirmed)
         {
             _placementConfirmed = false;
-            if (!TryToPlace())
+            bool placed = TryToPlace();
+            _confirmedByClick = false;
+            if (!placed)
             {
                 return;
             }

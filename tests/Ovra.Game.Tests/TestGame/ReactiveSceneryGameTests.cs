@@ -119,18 +119,12 @@ public sealed class ReactiveSceneryGameTests(TestGameFixture fixture) : IClassFi
 
         var tool = new BuildingTool(GameContent.Database.GetSingle<BuildingToolSettings>(), GameContent.Database.Find<BuildingSetting>(HOUSE)!);
         _game.OnMainLoop(() => _game.Tools.ActivateTool(tool, this));
-        _game.Devices.MousePosition = _game.PreviewGrabPoint(tool);
-        _game.Run(2);
-        _game.Devices.MouseDown(MouseButton.Left);
-        _game.Run(1);
         DragTo(under);
         Assert.True(grass.Hidden, "the held house hides the scenery under it");
         Assert.Contains(grass, Hideables.HiddenByTool);
 
         DragTo(ground + new Vector3(0f, 0f, 12f));
         Assert.False(grass.Hidden, "the scenery shows again when the preview leaves it");
-        _game.Devices.MouseUp(MouseButton.Left);
-        _game.Run(1);
         _game.OnMainLoop(_game.Tools.DeactivateCurrentTool);
         _game.Run(90);
         Assert.DoesNotContain(Effects.Bounces, b => b.Target == grass.SceneObject);
@@ -182,6 +176,7 @@ public sealed class ReactiveSceneryGameTests(TestGameFixture fixture) : IClassFi
     private SceneObject At(Vector3 position) =>
         _game.Levels.LevelAssets.Select(a => a.Object).First(o => Vector3.Distance(o.Transform.Position, position) < EPSILON);
 
+    /// <summary>The mouse carries the preview that follows it, no button held.</summary>
     private void DragTo(Vector3 world)
     {
         Vector2 from = _game.Devices.MousePosition;

@@ -40,21 +40,10 @@ public sealed class SandboxGameTests(TestGameFixture fixture) : IClassFixture<Te
             last = now;
             return still;
         }, 600, "the camera came to rest");
-        _game.Devices.MousePosition = _game.PreviewGrabPoint(tool);
-        _game.Run(2);
-        _game.Devices.MouseDown(confirm);
-        _game.Run(1);
-
-        Vector2 from = _game.Devices.MousePosition;
-        for (int i = 1; i <= DRAG_FRAMES; i++)
-        {
-            _game.Devices.MousePosition = Vector2.Lerp(from, _game.ScreenOf(ground), i / (float)DRAG_FRAMES);
-            _game.Run(1);
-        }
-
+        _game.MoveMouseTo(_game.ScreenOf(ground));
         _game.Run(30);
         float standing = tool.State!.Transform!.Position.Y;
-        Assert.True(tool.IsMovingBuilding);
+        Assert.True(Vector2.Distance(new Vector2(ground.X, ground.Z), new Vector2(tool.State.Transform.Position.X, tool.State.Transform.Position.Z)) < 1f, "the preview follows the mouse to the ground");
         _game.Devices.KeyDown(Key.G);
         _game.Devices.ScrollOnce(new Vector2(0f, 1f));
         _game.Run(1);
@@ -75,9 +64,7 @@ public sealed class SandboxGameTests(TestGameFixture fixture) : IClassFixture<Te
         Assert.Equal(standing + 5f, held.Y, 2);
         Assert.True(line.LineEnd.Y < held.Y && line.LineEnd.Y > standing, "the line ends just above the ground under the building");
 
-        _game.Devices.MouseUp(confirm);
-        _game.Run(1);
-        _game.TapAt(_game.PreviewGrabPoint(tool));
+        _game.TapAt(_game.Devices.MousePosition);
         for (int i = 0; i < PLACE_FRAMES && placed == null; i++)
         {
             _game.Run(1);

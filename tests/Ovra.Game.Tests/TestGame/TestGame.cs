@@ -112,6 +112,7 @@ public sealed class TestGame : IDisposable
     public void StartNewHighScoreGame()
     {
         LevelGenerationManager previous = Levels;
+        CloseHeldTool();
         Devices.TapKeyOnce(Key.Escape);
         Host.RunUntil(() => MainMenu.IsOpen, MENU_FRAMES, "the menu opened");
         Click("New Game");
@@ -126,6 +127,7 @@ public sealed class TestGame : IDisposable
     public void StartNewSandboxGame()
     {
         LevelGenerationManager previous = Levels;
+        CloseHeldTool();
         Devices.TapKeyOnce(Key.Escape);
         Host.RunUntil(() => MainMenu.IsOpen, MENU_FRAMES, "the menu opened");
         Click("New Game");
@@ -136,10 +138,20 @@ public sealed class TestGame : IDisposable
         Assert.Null(GameState.SaveData);
     }
 
+    /// <summary>A tool left held by an earlier test is put away, so the menu key only opens the menu.</summary>
+    private void CloseHeldTool()
+    {
+        if (RootManager.CurrentState == ManagerState.Initialized && Tools.HaveActiveTool)
+        {
+            OnMainLoop(Tools.DeactivateCurrentTool);
+            Host.Step();
+        }
+    }
+
     /// <summary>
-    /// Places one building of the named type at a world point as a player does: the tool is activated through the
-    /// tool manager, the preview is grabbed with the confirm button, dragged to the point, let go and tapped.
-    /// The tool is closed afterwards; the result says whether a building was placed.
+    /// Places one building of the named type at a world point as a mouse player does: the tool is activated through
+    /// the tool manager, the pointer carries the preview to the point and a click places it. The tool is closed
+    /// afterwards; the result says whether a building was placed.
     /// </summary>
     public bool Place(string typeName, Vector3 world)
     {
@@ -160,7 +172,7 @@ public sealed class TestGame : IDisposable
         }
     }
 
-    /// <summary>Places the held building of an active tool at a world point: grab, drag, let go, tap. True when one was placed.</summary>
+    /// <summary>Places the held building of an active tool at a world point: the pointer moves there, rests, and clicks. True when one was placed.</summary>
     public bool PlaceWith(BuildingTool tool, Vector3 world)
     {
         ArgumentNullException.ThrowIfNull(tool);
@@ -169,22 +181,14 @@ public sealed class TestGame : IDisposable
         tool.OnBuildingPlaced += OnPlaced;
         try
         {
-            // A tooltip that is going away still takes presses, so the press waits until nothing covers the preview.
+            MoveMouseTo(ScreenOf(world));
+
+            // A tooltip that is going away still takes presses, so the click waits until nothing covers the point.
             var covering = new List<Graphic>();
-            Host.RunUntil(() => IsClearOfInterface(PreviewGrabPoint(tool), covering), MENU_FRAMES, "the preview clear of the interface");
+            Host.RunUntil(() => IsClearOfInterface(Devices.MousePosition, covering), MENU_FRAMES, "the point clear of the interface");
             Host.Step(REST_FRAMES);
             MouseButton confirm = ConfirmButton();
-            Press(PreviewGrabPoint(tool), confirm);
-            Vector2 from = Devices.MousePosition;
-            for (int i = 1; i <= DRAG_FRAMES; i++)
-            {
-                Devices.MousePosition = Vector2.Lerp(from, ScreenOf(world), i / (float)DRAG_FRAMES);
-                Host.Step();
-            }
-
-            Host.Step(REST_FRAMES);
-            Release(confirm);
-            Press(PreviewGrabPoint(tool), confirm);
+            Press(Devices.MousePosition, confirm);
             Release(confirm);
             for (int i = 0; i < PLACE_FRAMES && placed == null; i++)
             {
@@ -197,6 +201,19 @@ public sealed class TestGame : IDisposable
         }
 
         return placed != null;
+    }
+
+    /// <summary>Moves the mouse with no button held to a screen point over a few frames, as a hand does, and lets it rest.</summary>
+    public void MoveMouseTo(Vector2 screen)
+    {
+        Vector2 from = Devices.MousePosition;
+        for (int i = 1; i <= DRAG_FRAMES; i++)
+        {
+            Devices.MousePosition = Vector2.Lerp(from, screen, i / (float)DRAG_FRAMES);
+            Host.Step();
+        }
+
+        Host.Step(REST_FRAMES);
     }
 
     /// <summary>

@@ -24,7 +24,6 @@ public sealed class BuildingToolTests : IDisposable
     {
         _island.Settings.DoTweening = true;
         BuildingSetting house = _island.House("House");
-        _island.PointAt(new Vector3(5f, 0f, 5f));
         BuildingTool tool = _island.Activate(house);
         Vector3 start = tool.State!.Transform!.Position;
         Assert.True(start.Length() < 1f, "the camera looks at the origin");
@@ -44,8 +43,13 @@ public sealed class BuildingToolTests : IDisposable
         _island.Host.Step();
         Vector3 start = tool.State!.Transform!.Position;
 
-        _island.PointAt(new Vector3(6f, 0f, 4f), 5);
+        // A finger that lands beside the preview drags the view, not the building; held past the tap window, it is no tap.
+        _island.Devices.TouchDown(0, _island.ScreenOf(new Vector3(6f, 0f, 4f)));
+        _island.Host.Step(30);
+        _island.Devices.TouchUp(0);
+        _island.Host.Step();
         Assert.Equal(start, tool.State.Transform.Position);
+        Assert.True(_island.Tools.HaveActiveTool);
 
         _island.Grab(tool);
         Assert.True(tool.IsMovingBuilding);

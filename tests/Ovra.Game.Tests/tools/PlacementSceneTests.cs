@@ -17,7 +17,6 @@ public sealed class PlacementSceneTests(TestGameFixture fixture) : IClassFixture
 {
     private const string HOUSE = "Cottage";
     private const int REST_FRAMES = 2;
-    private const int DRAG_FRAMES = 24;
     private const int SETTLE_FRAMES = 600;
 
     private readonly TestGame.TestGame _game = fixture.Game;
@@ -95,33 +94,21 @@ public sealed class PlacementSceneTests(TestGameFixture fixture) : IClassFixture
     private static float PackFill(int preview) =>
         Mathf.Clamp01((Scores.CurrentPackScore + preview) / (float)Scores.TargetScoreForNextPack);
 
-    /// <summary>Opens the tool for the type and carries its preview to the point with the confirm button held.</summary>
+    /// <summary>Opens the tool for the type and carries its preview to the point with the mouse, no button held.</summary>
     private BuildingTool Hold(string typeName, Vector3 world)
     {
         BuildingSetting type = GameContent.Database.Find<BuildingSetting>(typeName)!;
         var tool = new BuildingTool(GameContent.Database.GetSingle<BuildingToolSettings>(), type);
         _game.OnMainLoop(() => _game.Tools.ActivateTool(tool, this));
         _game.Run(REST_FRAMES);
-        PointAt(_game.PreviewGrabPoint(tool));
-        _game.Devices.MouseDown(MouseButton.Left);
-        _game.Run(1);
-        Vector2 from = _game.Devices.MousePosition;
-        for (int i = 1; i <= DRAG_FRAMES; i++)
-        {
-            _game.Devices.MousePosition = Vector2.Lerp(from, _game.ScreenOf(world), i / (float)DRAG_FRAMES);
-            _game.Run(1);
-        }
-
-        _game.Run(REST_FRAMES);
-        _game.Devices.MouseUp(MouseButton.Left);
-        _game.Run(1);
+        _game.MoveMouseTo(_game.ScreenOf(world));
         return tool;
     }
 
-    /// <summary>A short press on the preview where it stands: a confirm.</summary>
+    /// <summary>A click where the pointer rests, on the preview that follows it: a confirm.</summary>
     private void Tap(BuildingTool tool)
     {
-        PointAt(_game.PreviewGrabPoint(tool));
+        Assert.True(tool.State != null, "the tool holds a preview");
         _game.Devices.MouseDown(MouseButton.Left);
         _game.Run(1);
         _game.Devices.MouseUp(MouseButton.Left);
@@ -136,11 +123,6 @@ public sealed class PlacementSceneTests(TestGameFixture fixture) : IClassFixture
         _game.Run(REST_FRAMES);
     }
 
-    private void PointAt(Vector2 screen)
-    {
-        _game.Devices.MousePosition = screen;
-        _game.Run(REST_FRAMES);
-    }
 
     private void Close()
     {

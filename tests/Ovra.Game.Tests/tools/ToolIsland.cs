@@ -16,6 +16,7 @@ using Ovra.Engine;
 using Ovra.Engine.Hosting;
 using Ovra.Engine.Input;
 using Ovra.Engine.Physics;
+using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Game.Tests.Core.ManagerSystem;
@@ -43,6 +44,7 @@ public sealed class ToolIsland : IDisposable
     public const int ART_LAYER = 0;
 
     private long _nextId = 500;
+    private Vector2 _finger;
 
     public ToolIsland()
     {
@@ -53,6 +55,9 @@ public sealed class ToolIsland : IDisposable
         IMainMenuView.Current = null;
         BuildingTool.RotationStep = 0;
         Host = new HeadlessHost();
+
+        // The island is played by touch unless a test moves the mouse, which hands the pointer to it.
+        Host.Devices.TouchscreenPresent = true;
         Root = new SceneObject("Root").AddComponent<TestRoot>();
         Camera = new SceneObject("Main Camera").AddComponent<Camera>();
         Camera.Transform.Position = new Vector3(0f, 30f, -30f);
@@ -210,23 +215,26 @@ public sealed class ToolIsland : IDisposable
         Host.Step(frames);
     }
 
-    /// <summary>Grabs the preview where it stands (mouse down on it).</summary>
+    /// <summary>Grabs the preview where it stands: a finger goes down on it.</summary>
     public void Grab(BuildingTool tool)
     {
-        Devices.MousePosition = ScreenOf(tool.State!.Transform!.Position + new Vector3(0f, 1.5f, 0f));
-        Host.Step();
-        Devices.MouseDown(MouseButton.Left);
+        _finger = ScreenOf(tool.State!.Transform!.Position + new Vector3(0f, 1.5f, 0f));
+        Devices.TouchDown(0, _finger);
         Host.Step();
     }
 
-    /// <summary>With the preview held, moves the mouse to a ground point over a few frames, past the tap window.</summary>
+    /// <summary>
+    /// With the preview held, moves the finger over a few frames, past the tap window, to where its pick (lifted
+    /// above the finger so the finger does not cover it) lands on the ground point.
+    /// </summary>
     public void DragTo(Vector3 world, int frames = 30)
     {
-        Vector2 from = Devices.MousePosition;
-        Vector2 to = ScreenOf(world);
+        Vector2 from = _finger;
+        Vector2 to = ScreenOf(world) - new Vector2(0f, TouchLift());
         for (int i = 1; i <= frames; i++)
         {
-            Devices.MousePosition = Vector2.Lerp(from, to, i / (float)frames);
+            _finger = Vector2.Lerp(from, to, i / (float)frames);
+            Devices.TouchDown(0, _finger);
             Host.Step();
             Physics.SyncTransforms();
         }
@@ -234,20 +242,34 @@ public sealed class ToolIsland : IDisposable
 
     public void Release()
     {
-        Devices.MouseUp(MouseButton.Left);
+        Devices.TouchUp(0);
         Host.Step();
     }
 
-    /// <summary>A short press at a screen point: the pointer arrives, then down, one frame, up.</summary>
+    /// <summary>A short tap of a finger at a screen point: down for one frame, then up.</summary>
     public void Tap(Vector2 screen)
     {
-        Devices.MousePosition = screen;
+        _finger = screen;
+        Devices.TouchDown(0, screen);
         Host.Step();
+        Devices.TouchUp(0);
+        Host.Step();
+    }
+
+    /// <summary>A click of the mouse at a screen point: the pointer arrives and rests, the button goes down and up.</summary>
+    public void Click(Vector2 screen)
+    {
+        Devices.MousePosition = screen;
+        Host.Step(2);
         Devices.MouseDown(MouseButton.Left);
         Host.Step();
         Devices.MouseUp(MouseButton.Left);
         Host.Step();
     }
+
+    /// <summary>How far above a real finger the pointer picks (the pointer manager's lift).</summary>
+    public static float TouchLift() =>
+        RootManager.GetManager<CameraManager>().ZoomScaleFactorForOnScreenMobileControls() * (Screen.Height / 5);
 
     public void Dispose()
     {

@@ -238,7 +238,8 @@ public sealed class MainMenu : Component, IMainMenuView
             return;
         }
 
-        if (input.GetButtonDown(OPEN_MAIN_MENU_ACTION))
+        // A key tapped inside one frame may already have closed a held tool as its cancel; it does nothing more.
+        if (input.GetButtonDown(OPEN_MAIN_MENU_ACTION) && RootManager.FindManager<ToolManager>() is not { HadActiveToolThisFrame: true, HaveActiveTool: false })
         {
             ToggleMenu();
         }

@@ -54,6 +54,10 @@ public sealed class CameraManager : IManager
     private float _currentPinchDistance;
     private float _lastKnobAngle;
     private float _currentKnobAngle;
+    private Vector2 _mousePressStart;
+    private bool _mousePressIsDrag;
+    private bool _horizontalNavigationClaimed;
+    private bool _verticalNavigationClaimed;
 
     public CameraManager(Camera camera, CameraManagerSettings cameraSettings)
     {
@@ -78,7 +82,23 @@ public sealed class CameraManager : IManager
     /// <summary>While set a finger near the screen edge pans, and finger drags no longer pan.</summary>
     public bool BuildingToolMobileEdgeMovement { get; set; }
 
+    /// <summary>
+    /// While above 0, a drag with the primary mouse button pans only once the pointer has gone farther than this
+    /// from where the button went down (pixels): a press that may still be a click belongs to the tool.
+    /// </summary>
+    public float MouseDragDeadZone { get; set; }
+
     public Camera Camera => _camera;
+
+    /// <summary>
+    /// Claims the keys of the interface navigation actions (the arrow keys), left and right or up and down, for a
+    /// tool or toolbar that uses them: in the camera's next read they do not pan the view. Users claim every frame.
+    /// </summary>
+    public void ClaimNavigationKeys(bool horizontal, bool vertical)
+    {
+        _horizontalNavigationClaimed |= horizontal;
+        _verticalNavigationClaimed |= vertical;
+    }
 
     public SceneObject CameraObject => _camera.SceneObject;
 
@@ -305,6 +325,10 @@ public sealed class CameraManager : IManager
 
     private void ReadInput(InputManager input)
     {
+        bool horizontalClaimed = _horizontalNavigationClaimed;
+        bool verticalClaimed = _verticalNavigationClaimed;
+        _horizontalNavigationClaimed = false;
+        _verticalNavigationClaimed = false;
         if (MainMenuBlocksInput())
         {
             _input = default;
@@ -328,9 +352,28 @@ public sealed class CameraManager : IManager
         ReadUserSpeeds();
 
         _input.PrimaryFingerPosition = input.GetAxis2D(GameInputActions.PRIMARY_FINGER_POSITION);
+        if (_input.DragMoveDown && !MouseDragIsOutOfDeadZone(input))
+        {
+            _input.DragMoveDown = false;
+        }
+
         _input.SecondaryFingerPosition = input.GetAxis2D(GameInputActions.SECONDARY_FINGER_POSITION);
         _input.PrimaryTouchContact = input.GetButton(GameInputActions.PRIMARY_TOUCH_CONTACT);
         _input.SecondaryTouchContact = input.GetButton(GameInputActions.SECONDARY_TOUCH_CONTACT);
+
+        if (horizontalClaimed
+            && (input.ActiveControlIsBoundTo(GameInputActions.MOVE_HORIZONTAL, GameInputActions.UI_NAVIGATE_LEFT)
+                || input.ActiveControlIsBoundTo(GameInputActions.MOVE_HORIZONTAL, GameInputActions.UI_NAVIGATE_RIGHT)))
+        {
+            _input.HorizontalMove = 0f;
+        }
+
+        if (verticalClaimed
+            && (input.ActiveControlIsBoundTo(GameInputActions.MOVE_VERTICAL, GameInputActions.UI_NAVIGATE_UP)
+                || input.ActiveControlIsBoundTo(GameInputActions.MOVE_VERTICAL, GameInputActions.UI_NAVIGATE_DOWN)))
+        {
+            _input.VerticalMove = 0f;
+        }
 
         float margin = _cameraSettings.CursorMoveCameraAtScreenPercentage * Screen.Height;
 
@@ -353,6 +396,24 @@ public sealed class CameraManager : IManager
             _input.HorizontalDragMoveRelative = 0f;
             _input.VerticalDragMoveRelative = 0f;
         }
+    }
+
+    /// <summary>False while a press of the primary mouse button stays inside the dead zone around where it went down.</summary>
+    private bool MouseDragIsOutOfDeadZone(InputManager input)
+    {
+        if (input.GetButtonDown(GameInputActions.PRIMARY_TOUCH_CONTACT))
+        {
+            _mousePressStart = _input.PrimaryFingerPosition;
+            _mousePressIsDrag = false;
+        }
+
+        if (MouseDragDeadZone <= 0f || !input.GetButton(GameInputActions.PRIMARY_TOUCH_CONTACT) || input.IsRealTouch(GameInputActions.PRIMARY_TOUCH_CONTACT))
+        {
+            return true;
+        }
+
+        _mousePressIsDrag |= Vector2.Distance(_input.PrimaryFingerPosition, _mousePressStart) > MouseDragDeadZone;
+        return _mousePressIsDrag;
     }
 
     private void ReadUserSpeeds()

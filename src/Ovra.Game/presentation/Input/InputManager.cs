@@ -21,6 +21,9 @@ public sealed class InputManager : IManager
     private float _confirmTimer;
     private float _cancelTimer;
 
+    // Null until a finger or the mouse was used; a machine with a touchscreen then starts with touch.
+    private bool? _touchLeads;
+
     private static bool _usingController;
 
     public InputManager(InputActionAsset inputActions, float invalidateCancelInputTime = 0.2f, float invalidateConfirmInputTime = 0.2f)
@@ -45,6 +48,12 @@ public sealed class InputManager : IManager
     public bool ValidCancelTime => _cancelTimer < _invalidateCancelInputTime;
 
     public static bool UsingController() => _usingController;
+
+    /// <summary>
+    /// The pointer is the mouse: a mouse is present and the last contact did not come from a real touchscreen. A
+    /// finger hands the pointer to touch; a mouse move or click takes it back.
+    /// </summary>
+    public bool PointerIsMouse => Mouse.Current.IsPresent && !(_touchLeads ?? Touchscreen.Current.IsPresent);
 
     /// <summary>Hides (locked, invisible) or shows the hardware cursor; shown, it is confined to a windowed game.</summary>
     public static void HideMouse(bool hide)
@@ -82,6 +91,7 @@ public sealed class InputManager : IManager
         }
 
         CheckInputSource();
+        UpdatePointerSource();
         UpdateTimer(GameInputActions.CONFIRM, ref _confirmTimer);
         UpdateTimer(GameInputActions.CANCEL, ref _cancelTimer);
     }
@@ -113,6 +123,27 @@ public sealed class InputManager : IManager
     {
         var control = GetAction(action).ActiveControl;
         return control != null && control.Device == InputDeviceKind.Touchscreen && !control.IsMouseStandIn;
+    }
+
+    /// <summary>True when the control giving this frame's value of <paramref name="action"/> is also bound to <paramref name="other"/>.</summary>
+    public bool ActiveControlIsBoundTo(string action, string other)
+    {
+        var control = GetAction(action).ActiveControl;
+        if (control == null)
+        {
+            return false;
+        }
+
+        var controls = GetAction(other).Controls;
+        for (var i = 0; i < controls.Count; i++)
+        {
+            if (controls[i].Path == control.Path)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Selects pointer mode whatever is asked: the only mode this game runs in.</summary>
@@ -154,6 +185,20 @@ public sealed class InputManager : IManager
         if (GetButtonDown(GameInputActions.GAMEPAD_ANY) || gamepad.LeftStick != Vector2.Zero || gamepad.RightStick != Vector2.Zero)
         {
             ChangeInputMode();
+        }
+    }
+
+    private void UpdatePointerSource()
+    {
+        var touch = Touchscreen.Current;
+        var mouse = Mouse.Current;
+        if (touch.PrimaryTouch.IsRealTouch || touch.SecondaryTouch.IsRealTouch)
+        {
+            _touchLeads = true;
+        }
+        else if (mouse.IsPresent && (mouse.AnyButtonPressedThisFrame || mouse.Delta != Vector2.Zero))
+        {
+            _touchLeads = false;
         }
     }
 
