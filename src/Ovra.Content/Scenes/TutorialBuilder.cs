@@ -7,6 +7,7 @@ using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
 using Ovra.UI.Animations;
 using Ovra.UI.BuildingBar;
+using Ovra.UI.Scoring;
 using Ovra.UI.LoadingScreens;
 using Ovra.UI.Tutorial;
 
@@ -87,6 +88,8 @@ public static class TutorialBuilder
         Anchor(database, RING_LINK, ringPanel.Transform, new Vector2(0f, 0.5f), new Vector2(-GAP, 0f));
         Target(database, RING_TARGET_LINK, ringPanel);
 
+        window._keepClear = KeepClear(bar, scorePanel, ringPanel, toolbar, ring);
+
         // The toolbar fits its bar to the screen by scale, so its whole layer grows in, from the bottom edge.
         Transform toolbarLayer = toolbar.Transform;
         toolbarLayer.SceneObject.GetComponent<RectTransform>()!.Pivot = new Vector2(0.5f, 0f);
@@ -97,6 +100,30 @@ public static class TutorialBuilder
         loadingScreen._gameplayHighscoreUIAnimationGroup = highscore;
         loadingScreen._gameplaySandboxUIAnimationGroup = sandbox;
         return window;
+    }
+
+    /// <summary>What a tutorial window must never cover: the bar with its buttons and badges, every toolbar tooltip face, the score bar, the ring and its tooltip.</summary>
+    private static RectTransform[] KeepClear(RectTransform bar, RectTransform scorePanel, RectTransform ringPanel, BuildingBarHighscore toolbar, Component ring)
+    {
+        var faces = new List<SceneObject?>
+        {
+            toolbar._buildingTooltip?.SimpleTooltipParent,
+            toolbar._buildingTooltip?.AdvancedTooltipParent,
+            toolbar._basicTooltip?.Parent,
+            toolbar._burnCardTooltip?.SimpleTooltipParent,
+            toolbar._burnCardTooltip?.AdvancedTooltipParent,
+            (ring as IslandScoringUI)?.IslandTooltip.Parent,
+        };
+        var keep = new List<RectTransform> { bar, scorePanel, ringPanel };
+        foreach (SceneObject? face in faces)
+        {
+            if (face?.GetComponent<RectTransform>() is { } rect)
+            {
+                keep.Add(rect);
+            }
+        }
+
+        return keep.ToArray();
     }
 
     private static TutorialWindow BuildWindow(Canvas canvas)

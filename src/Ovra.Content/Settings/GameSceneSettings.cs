@@ -44,6 +44,7 @@ public static class GameSceneSettings
         root.BuildingRewardManagerSettings = database.GetSingle<BuildingRewardManagerSettings>();
         root.BurnCardManagerSettings = database.GetSingle<Ovra.BurnCards.BurnCardManagerSettings>();
         root.ScorePreviewManagerSettings = database.GetSingle<ScorePreviewManagerSettings>();
+        PlacementFeedback.Apply(database.GetSingle<Ovra.Tools.BuildingToolSettings>(), root.ScorePreviewManagerSettings);
         root.ButtonPromptManagerSettings = database.GetSingle<ButtonPromptManagerSettings>();
         root.ButtonPromptManagerSettings.InputActions = inputActions;
         root.ScoreCoinManagerSettings = database.GetSingle<ScoreCoinManagerSettings>();

@@ -24,5 +24,6 @@ public static class ScoreContent
         schema.AddKind<BonusScoreLoops>(nameof(BonusScoreLoops));
         schema.AddKind<BuildingRewardManagerSettings>(nameof(BuildingRewardManagerSettings));
         schema.AddKind<BuildingPack>(nameof(BuildingPack));
+        schema.AddKind<Templates.PackBoothAsset>("PackBooth");
     }
 }

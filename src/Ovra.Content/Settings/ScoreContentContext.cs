@@ -20,6 +20,7 @@ namespace Ovra.Content.Settings;
 [JsonSerializable(typeof(BonusScoreLoops))]
 [JsonSerializable(typeof(BuildingRewardManagerSettings))]
 [JsonSerializable(typeof(BuildingPack))]
+[JsonSerializable(typeof(Templates.PackBoothAsset))]
 internal sealed partial class ScoreContentContext : JsonSerializerContext
 {
 }

@@ -14,6 +14,12 @@ namespace Ovra.Engine.Raylib.Drawing;
 /// </summary>
 internal sealed unsafe class WorldTextDrawer : IDisposable
 {
+    private static readonly Vector2[] RimDirections =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
     private readonly ConditionalWeakTable<TextMesh, Encoded> _encoded = new();
     private Font _font;
 
@@ -72,6 +78,17 @@ internal sealed unsafe class WorldTextDrawer : IDisposable
         Rlgl.ActiveTextureSlot(0);
         fixed (byte* p = encoded.Bytes)
         {
+            if (text.HasOutline)
+            {
+                // The rim is the text drawn around its place in eight directions, under the text itself.
+                var rim = RaylibColors.ToRaylib(text.OutlineColor);
+                var width = text.OutlineWidth;
+                foreach (var direction in RimDirections)
+                {
+                    Rl.DrawTextEx(_font, (sbyte*)p, direction * width, fontSize, 0f, rim);
+                }
+            }
+
             Rl.DrawTextEx(_font, (sbyte*)p, Vector2.Zero, fontSize, 0f, RaylibColors.ToRaylib(text.Color));
         }
 

@@ -33,6 +33,14 @@ public sealed class TextMesh : Renderer
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>A rim drawn around every glyph so the text reads over any backdrop; none while fully transparent.</summary>
+    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0f);
+
+    /// <summary>Width of the rim in pixels of <see cref="FontSize"/>.</summary>
+    public float OutlineWidth { get; set; }
+
+    public bool HasOutline => OutlineColor.A > 0f && OutlineWidth > 0f;
+
     public bool FaceCamera { get; set; } = true;
 
     /// <summary>Local size of the text block: widest line by line count.</summary>

@@ -16,6 +16,9 @@ public sealed partial class BuildingTool
 {
     public const int SCORE_ROW_THRESHOLD = 60;
 
+    /// <summary>Squash of the preview when a click is refused, as a share of its size.</summary>
+    private const float REFUSAL_BOUNCE_STRENGTH = 0.25f;
+
     private bool _usingBurnCard;
 
     /// <summary>The preview scored against the active boon card's modifier in this frame.</summary>
@@ -381,8 +384,14 @@ public sealed partial class BuildingTool
     private bool TryToPlace()
     {
         BuildingToolState state = Current;
-        if (!ConfirmInputValid() || (!IsSandbox && !state.IsValid))
+        if (!ConfirmInputValid())
         {
+            return false;
+        }
+
+        if (!IsSandbox && !state.IsValid)
+        {
+            ShowRefusal(state);
             return false;
         }
 
@@ -414,6 +423,15 @@ public sealed partial class BuildingTool
         Spawner.StartSpawning(this, tradingPostBonus, _currentVariationGuid);
         UpdateSpawning();
         return _state != null;
+    }
+
+    /// <summary>A refused click jolts the tinted preview, so the refusal is seen where the player looks.</summary>
+    private static void ShowRefusal(BuildingToolState state)
+    {
+        if (state.Transform is { } preview && preview.SceneObject.IsAlive)
+        {
+            RootManager.FindManager<Ovra.Environment.Effect.EnvironmentEffectManager>()?.BounceGameObject(preview.SceneObject, new Vector3(REFUSAL_BOUNCE_STRENGTH), false);
+        }
     }
 
     /// <summary>

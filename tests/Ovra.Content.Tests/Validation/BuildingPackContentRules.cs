@@ -2,6 +2,8 @@ using Ovra.BuildingRewards;
 using Ovra.Buildings;
 using Ovra.Content.Islands;
 using Ovra.Content.Loading;
+using Ovra.Content.Templates;
+using Ovra.Core.AssetManagement;
 using Ovra.Island.Generation;
 
 namespace Ovra.Content.Tests.Validation;
@@ -30,6 +32,43 @@ public sealed class BuildingPackContentRules
             Assert.False(string.IsNullOrEmpty(p.PackName.Key), p.Name + " has no name");
             Assert.All(p.Buildings, b => Assert.True(b.CanBePlayerPlaced, p.Name + " grants " + b.AssetName + ", which the player cannot place"));
         });
+    }
+
+    [Fact]
+    public void Every_pack_pictures_its_own_buildings_and_no_two_packs_share_a_picture()
+    {
+        var failures = new List<string>();
+        var shownBy = new Dictionary<string, string>();
+        foreach (BuildingPack pack in Settings.BuildingPacks)
+        {
+            string field = Db.EntryOf(pack)!.File + ": " + pack.Name + ".photoboothAsset";
+            AssetGuid? picture = pack.PhotoboothAsset?.GetComponent<PrefabWithGuid>()?.Guid;
+            if (picture is not { } guid || Db.Get<PackBoothAsset>(guid) is not { } booth)
+            {
+                failures.Add(field + " is not a PackBooth");
+                continue;
+            }
+
+            // One picture per pack entry, showing art of that very building type, in the pack's order.
+            string[] shown = booth.Buildings.Select(static r => r.Guid.ToString()).ToArray();
+            bool own = shown.Length == pack.Buildings.Length
+                && pack.Buildings.Zip(shown).All(static e => e.First.ArtPrefabs.Any(a => a.GetComponent<PrefabWithGuid>()?.Guid.ToString() == e.Second));
+            if (!own)
+            {
+                failures.Add(field + " (" + booth.Name + ") shows " + string.Join(", ", booth.Buildings.Select(static r => r.Name)) + ", not the pack's " + string.Join(", ", pack.Buildings.Select(static b => b.AssetName)));
+            }
+
+            string key = string.Join(",", shown.Order(StringComparer.Ordinal));
+            if (shownBy.TryGetValue(guid + "|", out string? twin) || shownBy.TryGetValue(key, out twin))
+            {
+                failures.Add(field + " shows the same picture as " + twin);
+            }
+
+            shownBy[guid + "|"] = pack.Name;
+            shownBy[key] = pack.Name;
+        }
+
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
     [Fact]

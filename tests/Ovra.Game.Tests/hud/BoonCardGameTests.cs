@@ -129,8 +129,11 @@ public sealed class BoonCardGameTests(TestGameFixture fixture) : IClassFixture<T
         Assert.Equal(1.5f, area.Modifier);
         Assert.Equal("The next building reaches 50% farther.", area.GetTooltip());
         Assert.Equal("The next building is 25% smaller.", Card<ShrinkBuilding>("ShrinkBuilding").GetTooltip());
-        Assert.Equal("Adds 2 rerolls for the pack choices. You hold 0.", Card<Reroll>("Reroll").GetTooltip());
-        Assert.Equal("Adds 2 buildings to your toolbar, starting with the Fisher.", Card<AddPack>("AddPack_Harbour").GetTooltip());
+        Assert.Equal("Rerolls for the pack choices: +2. You hold 0.", Card<Reroll>("Reroll").GetTooltip());
+        Assert.Equal("Adds buildings to your toolbar, starting with the Fisher (2 in all).", Card<AddPack>("AddPack_Harbour").GetTooltip());
+
+        // A count of one reads right, and the texts speak of the click.
+        Assert.Equal("Click a building to get another of its kind. Bargains: +1.", Card<Bargain>("Bargain").GetTooltip());
     }
 
     private static string[] BoonBar() => Toolbar.BurnCardButtons.Select(b => b.BurnCard.Name + ":" + b.Amount).ToArray();

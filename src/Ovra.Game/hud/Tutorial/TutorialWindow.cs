@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Ovra.Audio;
 using Ovra.Core.Input;
+using Ovra.Engine;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
 using Ovra.Engine.UI;
@@ -38,6 +39,16 @@ public sealed class TutorialWindow : Component
     public AnimationGroup? _gameplayHighscoreUIAnimationGroup;
     public AnimationGroup? _gameplaySandboxUIAnimationGroup;
 
+    /// <summary>The interface the window never covers: the toolbar, its tooltips, the score bar and the ring.</summary>
+    public RectTransform[] _keepClear = [];
+
+    /// <summary>Screen pixels kept free between the window, the guarded interface and the screen's edges.</summary>
+    public float _keepClearGap = 12f;
+
+    // The window keeps its full size where it can; the smallest step still reads at the smallest window size.
+    private static readonly float[] ShrinkSteps = [1f, 0.9f, 0.8f, 0.7f];
+
+    private readonly TutorialWindowPlacement _placement = new();
     private TutorialEntry? _activeEntry;
     private StepSequence? _closeRoutine;
 
@@ -91,12 +102,45 @@ public sealed class TutorialWindow : Component
         }
 
         ApplyAnchor(_parentRectTransform, _activeEntry.AnchorPoint);
-        _parentRectTransform.ScreenPosition = target.ScreenPosition;
+        _parentRectTransform.ScreenPosition = KeepClear(target.ScreenPosition, AnchorLookup[_activeEntry.AnchorPoint].Pivot);
         if (_windowRectTransform != null)
         {
             ApplyAnchor(_windowRectTransform, _activeEntry.AnchorPoint);
             _windowRectTransform.AnchoredPosition = Vector2.Zero;
         }
+    }
+
+    /// <summary>
+    /// The pivot's screen position nearest the wanted one at which the window covers none of the guarded interface;
+    /// where the window finds no such spot at its full size, it shrinks a little at a time until it does.
+    /// </summary>
+    private Vector2 KeepClear(Vector2 wanted, Vector2 pivot)
+    {
+        RectTransform window = _parentRectTransform!;
+        RectTransform? canvas = window.ParentRect;
+        if (canvas == null)
+        {
+            return wanted;
+        }
+
+        Matrix3x2 toScreen = canvas.LocalToScreen;
+        var scale = new Vector2(new Vector2(toScreen.M11, toScreen.M12).Length(), new Vector2(toScreen.M21, toScreen.M22).Length());
+        var size = new Vector2(window.Width, window.Height) * scale;
+        Rect screen = canvas.ScreenBounds;
+        Vector2 placed = wanted;
+        float shrink = 1f;
+        for (int i = 0; i < ShrinkSteps.Length; i++)
+        {
+            shrink = ShrinkSteps[i];
+            placed = _placement.Place(wanted, size * shrink, pivot, screen, _keepClear, _keepClearGap * scale.Y, out float covered);
+            if (covered <= 0f)
+            {
+                break;
+            }
+        }
+
+        window.LocalScale = new Vector2(shrink);
+        return placed;
     }
 
     public void TempHide()

@@ -9,6 +9,7 @@ using Ovra.Tools;
 using Ovra.UI.BuildingBar;
 using Ovra.UI.General;
 using Ovra.UI.IslandTransitions;
+using Ovra.UI.MainMenus;
 using Ovra.UI.Tutorial;
 
 namespace Ovra.Game.Tests.Hud.Tutorial;
@@ -51,6 +52,61 @@ public sealed class TutorialGameTests
         game.Host.RunUntil(() => Tutorial.CameraTutorialComplete && Toolbar.Transform.LocalScale.X == 1f, STEP_FRAMES, "the interface came in");
         game.Host.RunUntil(() => !UIManager.FreezeGamepadNavigation, STEP_FRAMES, "gamepad navigation came back");
         Assert.Contains(GameContent.Database.Find<TutorialEntry>("TutorialZoom")!.Guid, Tutorial.CompletedEntries);
+        Assert.Empty(game.Errors);
+    }
+
+    [GameFact]
+    public void The_camera_steps_finish_with_a_short_walk_and_six_wheel_notches()
+    {
+        using TestGame.TestGame game = TestGame.TestGame.BootWithTutorial();
+        ShownEntry(game, "TutorialLookAround");
+
+        // Well under a second on a walking key.
+        game.Devices.KeyDown(Key.W);
+        game.Run(50);
+        game.Devices.KeyUp(Key.W);
+        ShownEntry(game, "TutorialZoom");
+
+        // Six notches a few frames apart, as a hand turns the wheel: the first three the wrong way, out from the
+        // start view's farthest orbit, where only the field of view widens.
+        for (int i = 0; i < 6; i++)
+        {
+            game.Devices.ScrollOnce(new System.Numerics.Vector2(0f, i < 3 ? -1f : 1f));
+            game.Run(4);
+        }
+
+        game.Host.RunUntil(() => Tutorial.CompletedEntries.Contains(GameContent.Database.Find<TutorialEntry>("TutorialZoom")!.Guid), STEP_FRAMES, "the zoom step closed after six notches");
+        Assert.Empty(game.Errors);
+    }
+
+    [GameFact]
+    public void The_place_step_shown_when_the_menu_opens_is_back_when_the_menu_closes()
+    {
+        using TestGame.TestGame game = TestGame.TestGame.BootWithTutorial(firstGamePlayed: true);
+        TutorialWindow window = Tutorial.Window!;
+        game.Click("Building Pack Button");
+        game.Click(BuildingPackWindowBuilder.SLOT_NAME + 0);
+        ShownEntry(game, "TutorialPickBuilding");
+        game.Run(60);
+        game.Click("Building Button");
+        game.Run(30);
+        game.Click("Place Button");
+        ShownEntry(game, "TutorialPlaceBuilding");
+        game.Host.RunUntil(() => window.IsShowing && !window._openAnimation!.IsRunning, STEP_FRAMES, "the step opened");
+
+        // The first Escape puts the held building back, the second opens the menu.
+        game.Devices.TapKeyOnce(Key.Escape);
+        game.Run(10);
+        game.Devices.TapKeyOnce(Key.Escape);
+        game.Host.RunUntil(() => MainMenu.IsOpen, STEP_FRAMES, "the menu opened");
+        game.Run(30);
+        game.Devices.TapKeyOnce(Key.Escape);
+        game.Host.RunUntil(() => !MainMenu.IsOpen, STEP_FRAMES, "the menu closed");
+        game.Run(60);
+
+        Assert.False(game.Tools.HaveActiveTool);
+        Assert.Equal("TutorialPlaceBuilding", Tutorial.ActiveEntry?.Name);
+        Assert.True(window.IsShowing && !Tutorial.ActiveEntryIsTempHidden, "the step came back");
         Assert.Empty(game.Errors);
     }
 
