@@ -16,7 +16,7 @@ public static class Program
         + "            [--drag BUTTON:FROM:TO@WHEN]... [--tap BUTTON:AT@WHEN]... [--capture-at FILE.png@WHEN]...\n"
         + "            [--hold KEY:FRAMES@WHEN]... [--score SCORE@WHEN]... [--boon-card NAME@WHEN]...\n"
         + "            [--measure TYPE,TYPE@WHEN]... [--island BIOME:TIME@WHEN]... [--stand TYPE@WHEN]... [--report TARGET@WHEN]...\n"
-        + "            [--await FILE@WHEN]... [--exit-when-done]\n"
+        + "            [--await FILE@WHEN]... [--serve FOLDER@WHEN]... [--exit-when-done]\n"
         + "  --capture needs --frames: the last frame is saved.\n"
         + "  WHEN is a frame, or +N: N frames after the previous ordered step. Key taps at a frame run on their own; all other\n"
         + "  steps are ordered and run one at a time, each at its frame or as soon as what it waits for is there.\n"
@@ -36,7 +36,8 @@ public static class Program
         + "  --island (for tests) generates the island again in BIOME with the day stopped at TIME (0 to 1); --stand (for tests)\n"
         + "  raises a building of TYPE on level land near the look point and logs where it shows on screen; --report (for tests)\n"
         + "  logs where TARGET (an element's name, 'preview', or 'ground' for a spot the held building may take) rests in the\n"
-        + "  window, from its top-left; --await (for tests) waits until FILE exists.\n"
+        + "  window, from its top-left; --await (for tests) waits until FILE exists; --serve (for tests) answers questions\n"
+        + "  written to FOLDER as 1.ask, 2.ask, ...: a TARGET to report, 'state' for the game's state, or 'done'.\n"
         + "  --exit-when-done ends the run once the ordered steps have all run.";
 
     // Frames allowed for the game's managers to finish starting or shutting down when the window closes.
@@ -328,6 +329,14 @@ public static class Program
 
                     script.Add(awaited);
                     break;
+                case "--serve" when hasValue:
+                    if (!ScriptedStep.TryParseServe(args[++i], out var serve, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(serve);
+                    break;
                 case "--exit-when-done":
                     exitWhenDone = true;
                     break;
@@ -351,6 +360,7 @@ public static class Program
                 case "--stand":
                 case "--report":
                 case "--await":
+                case "--serve":
                     error = $"{args[i]} needs a value ending in @WHEN.";
                     return false;
                 default:

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ovra.BuildingRewards;
 using Ovra.Buildings;
 using Ovra.BurnCards;
 using Ovra.Core.AssetManagement;
@@ -22,6 +23,7 @@ using Ovra.Scores;
 using Ovra.Tools;
 using Ovra.UI.General;
 using Ovra.UI.MainMenus;
+using Ovra.UI.Tutorial;
 
 namespace Ovra.App;
 
@@ -216,8 +218,9 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.Measure => PlayMeasure(step),
         ScriptedStepKind.Island => PlayIsland(step),
         ScriptedStepKind.Stand => PlayStand(step),
-        ScriptedStepKind.Report => PlayReport(step),
+        ScriptedStepKind.Report => PlayReport(step.Target!),
         ScriptedStepKind.Await => PlayAwait(step),
+        ScriptedStepKind.Serve => PlayServe(step),
         _ => throw new ArgumentOutOfRangeException(nameof(step)),
     };
 
@@ -726,14 +729,14 @@ public sealed class ScriptedInput : IDeviceBackend
     // For a test that moves the display's own pointer: where to point, from the window's top-left as the display counts,
     // once the target takes clicks and has kept its place and size for a while (a toolbar slides in, a button grows as
     // its icon lands, a preview glides).
-    private IEnumerable<bool> PlayReport(ScriptedStep step)
+    private IEnumerable<bool> PlayReport(string target)
     {
         Rect at = default;
         var still = 0;
         while (still < REPORT_REST_FRAMES)
         {
             yield return true;
-            if (!TryLocate(step.Target!, out var now))
+            if (!TryLocate(target, out var now))
             {
                 still = 0;
                 continue;
@@ -745,13 +748,69 @@ public sealed class ScriptedInput : IDeviceBackend
 
         var point = at.Center;
 
-        if (step.Target == ScriptedStep.GROUND && !TryReportGround(out point))
+        if (target == ScriptedStep.GROUND && !TryReportGround(out point))
         {
             Log.Error($"Scripted report of the {ScriptedStep.GROUND} at frame {_frame}: no spot in view takes the held building.");
             yield break;
         }
 
-        Log.Message(string.Create(CultureInfo.InvariantCulture, $"Scripted report: '{step.Target}' at ({point.X:0}, {Screen.Height - point.Y:0}) in the window at frame {_frame}."));
+        Log.Message(string.Create(CultureInfo.InvariantCulture, $"Scripted report: '{target}' at ({point.X:0}, {Screen.Height - point.Y:0}) in the window at frame {_frame}."));
+    }
+
+    // A test playing with the display's own pointer asks one question a file, numbered from 1 in the folder: a target to
+    // report, the game's state, or the end of the questions. Each answer is a log line.
+    private IEnumerable<bool> PlayServe(ScriptedStep step)
+    {
+        for (var n = 1; ; n++)
+        {
+            var path = Path.Combine(step.Target!, n.ToString(CultureInfo.InvariantCulture) + ScriptedStep.QUESTION_EXTENSION);
+            while (!File.Exists(path))
+            {
+                yield return true;
+            }
+
+            var question = File.ReadAllText(path).Trim();
+            if (question == ScriptedStep.DONE)
+            {
+                Log.Message($"Scripted serve: done after {n - 1} questions at frame {_frame}.");
+                yield break;
+            }
+
+            if (question == ScriptedStep.STATE)
+            {
+                ReportState();
+                continue;
+            }
+
+            foreach (var frame in PlayReport(question))
+            {
+                yield return frame;
+            }
+        }
+    }
+
+    private void ReportState()
+    {
+        if (!RootManager.HasInstance || !RootManager.IsInitialized)
+        {
+            Log.Message($"Scripted state: starting at frame {_frame}.");
+            return;
+        }
+
+        var tool = RootManager.GetManager<ToolManager>().GetActiveTool() is BuildingTool { TargetSettings: { } held } ? ((DataAsset)held).Name : "none";
+        var scores = RootManager.GetManager<ScoreManager>();
+        var placed = 0;
+        foreach (var building in RootManager.GetManager<BuildingManager>().Buildings)
+        {
+            placed += building.PlayerPlaced ? 1 : 0;
+        }
+
+        var window = RootManager.GetManager<UIManager>().OpenSingletonWindow?.SceneObject.Name ?? "none";
+        var tutorial = RootManager.GetManager<TutorialManager>().ActiveEntry is { } entry ? ((DataAsset)entry).Name : "none";
+        var bar = RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore;
+        Log.Message($"Scripted state: playing {IsPlaying()}, tool {tool}, score {scores.CurrentGlobalScore} of {scores.GetCurrentScoreIncludingBuffers()}, placed {placed}, "
+            + $"bar {bar?.BuildingButtons.Count ?? 0} buildings {bar?.BuildingPackButton.NumPacks ?? 0} packs {bar?.BurnCardPackButton.NumPacks ?? 0} boon packs, "
+            + $"window {window}, menu {MainMenu.IsOpen}, tutorial {tutorial} at frame {_frame}.");
     }
 
     private bool TryLocate(string target, out Rect at)
@@ -762,7 +821,7 @@ public sealed class ScriptedInput : IDeviceBackend
             return RootManager.HasInstance && RootManager.IsInitialized && RootManager.GetManager<ToolManager>().GetActiveTool() is BuildingTool;
         }
 
-        if (target == ScriptedStep.PREVIEW)
+        if (target is ScriptedStep.PREVIEW or ScriptedStep.PLACED)
         {
             var found = TryResolve(new ScriptedStep(ScriptedStepKind.Report, 0, Target: target), out var point);
             at = new Rect(point.X, point.Y, 0f, 0f);
@@ -965,6 +1024,7 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.Stand => $"stand of a {step.Target}",
         ScriptedStepKind.Report => $"report of '{step.Target}'",
         ScriptedStepKind.Await => $"await of {step.Target}",
+        ScriptedStepKind.Serve => $"questions in {step.Target}",
         ScriptedStepKind.Drag or ScriptedStepKind.Tap when step.Target != null => $"{step.Kind.ToString().ToLowerInvariant()} at the {step.Target}",
         _ => step.Kind.ToString().ToLowerInvariant(),
     };

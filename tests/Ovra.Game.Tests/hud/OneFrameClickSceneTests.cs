@@ -1,4 +1,5 @@
 using Ovra.BuildingRewards;
+using Ovra.Buildings;
 using Ovra.Content.Scenes;
 using Ovra.Core.ManagerSystem;
 using Ovra.Game.Tests.TestGame;
@@ -8,7 +9,7 @@ using Ovra.UI.Tooltips;
 
 namespace Ovra.Game.Tests.Hud;
 
-/// <summary>The way to a new game's first placement in the booted scene, every click going down and up between two frames.</summary>
+/// <summary>A new game's first placement in the booted scene, every click going down and up between two frames.</summary>
 public sealed class OneFrameClickSceneTests(TestGameFixture fixture) : IClassFixture<TestGameFixture>
 {
     // The bar's and the windows' show motions are over well within a second.
@@ -17,7 +18,7 @@ public sealed class OneFrameClickSceneTests(TestGameFixture fixture) : IClassFix
     private static BuildingBarHighscore Toolbar => RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore!;
 
     [GameFact]
-    public void Clicks_within_one_frame_open_the_pack_pick_a_pack_show_the_tooltip_and_start_the_tool()
+    public void Clicks_within_one_frame_open_the_pack_pick_a_pack_show_the_tooltip_start_the_tool_and_place_the_building()
     {
         var game = fixture.Game;
         game.StartNewHighScoreGame();
@@ -37,7 +38,17 @@ public sealed class OneFrameClickSceneTests(TestGameFixture fixture) : IClassFix
         Assert.True(TestGame.TestGame.Find<BuildingTooltip>().IsShowing, "the building's button showed its tooltip");
 
         game.ClickWithinOneFrame("Place Button");
-        Assert.IsType<BuildingTool>(game.Tools.GetActiveTool());
+        BuildingTool tool = Assert.IsType<BuildingTool>(game.Tools.GetActiveTool());
+        game.Run(SETTLE_FRAMES);
+
+        // The held building follows the mouse onto free ground, where a click places it.
+        Building? placed = null;
+        tool.OnBuildingPlaced += building => placed = building;
+        game.MoveMouseTo(game.ScreenOf(game.FindGroundPoint()));
+        game.Run(SETTLE_FRAMES);
+        game.ClickWithinOneFrame(game.Devices.MousePosition);
+        game.Run(SETTLE_FRAMES);
+        Assert.NotNull(placed);
         Assert.Empty(game.Errors);
     }
 }
