@@ -810,7 +810,7 @@ public sealed class ScriptedInput : IDeviceBackend
         var bar = RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore;
         Log.Message($"Scripted state: playing {IsPlaying()}, tool {tool}, score {scores.CurrentGlobalScore} of {scores.GetCurrentScoreIncludingBuffers()}, placed {placed}, "
             + $"bar {bar?.BuildingButtons.Count ?? 0} buildings {bar?.BuildingPackButton.NumPacks ?? 0} packs {bar?.BurnCardPackButton.NumPacks ?? 0} boon packs, "
-            + $"window {window}, menu {MainMenu.IsOpen}, tutorial {tutorial} at frame {_frame}.");
+            + $"{(bar is { IsInBuildingMode: false } ? "boon cards" : "buildings")} shown, window {window}, menu {MainMenu.IsOpen}, tutorial {tutorial} at frame {_frame}.");
     }
 
     private bool TryLocate(string target, out Rect at)

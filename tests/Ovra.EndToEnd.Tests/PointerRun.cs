@@ -126,6 +126,7 @@ internal sealed partial class PointerRun : IDisposable
             int.Parse(match.Groups["bar"].Value, CultureInfo.InvariantCulture),
             int.Parse(match.Groups["packs"].Value, CultureInfo.InvariantCulture),
             int.Parse(match.Groups["boons"].Value, CultureInfo.InvariantCulture),
+            match.Groups["side"].Value == "boon cards",
             match.Groups["window"].Value,
             match.Groups["menu"].Value == "True",
             match.Groups["tutorial"].Value);
@@ -322,7 +323,7 @@ internal sealed partial class PointerRun : IDisposable
         return string.Join("\n", _lines) + tail;
     }
 
-    [GeneratedRegex(@"Scripted state: playing (?<playing>\w+), tool (?<tool>\w+), score (?<settled>-?\d+) of (?<total>-?\d+), placed (?<placed>\d+), bar (?<bar>\d+) buildings (?<packs>\d+) packs (?<boons>\d+) boon packs, window (?<window>.+?), menu (?<menu>\w+), tutorial (?<tutorial>\w+) at frame")]
+    [GeneratedRegex(@"Scripted state: playing (?<playing>\w+), tool (?<tool>\w+), score (?<settled>-?\d+) of (?<total>-?\d+), placed (?<placed>\d+), bar (?<bar>\d+) buildings (?<packs>\d+) packs (?<boons>\d+) boon packs, (?<side>boon cards|buildings) shown, window (?<window>.+?), menu (?<menu>\w+), tutorial (?<tutorial>\w+) at frame")]
     private static partial Regex StateLine();
 
     [GeneratedRegex(@"Scripted run: placed (?<type>\w+) at \([^)]*\), on screen \((?<sx>-?\d+), (?<sy>-?\d+)\)")]
@@ -330,8 +331,8 @@ internal sealed partial class PointerRun : IDisposable
 
     /// <summary>
     /// The served game's state: whether it is played, the held building, the settled score and the score with what is still
-    /// flying, the player's buildings, the building buttons and pack credits on the bar, the open window, the menu and the
-    /// tutorial step.
+    /// flying, the player's buildings, the building buttons and pack credits on the bar, whether the bar shows its boon
+    /// cards, the open window, the menu and the tutorial step.
     /// </summary>
-    public readonly record struct GameState(bool Playing, string Tool, int Settled, int Total, int Placed, int Bar, int Packs, int BoonPacks, string Window, bool Menu, string Tutorial);
+    public readonly record struct GameState(bool Playing, string Tool, int Settled, int Total, int Placed, int Bar, int Packs, int BoonPacks, bool BoonSide, string Window, bool Menu, string Tutorial);
 }

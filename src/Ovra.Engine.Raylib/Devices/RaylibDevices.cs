@@ -27,9 +27,6 @@ internal sealed class RaylibDevices : IDeviceBackend, IDisposable
     private readonly bool[] _held = new bool[Buttons.Length];
     private readonly bool[] _hasEvents = new bool[Buttons.Length];
 
-    /// <summary>Whether mouse clicks are read from events, so that one inside a single frame counts.</summary>
-    public bool ReadsButtonEvents => _rawButtons != null;
-
     public void Poll()
     {
         var width = Rl.GetRenderWidth();
