@@ -16,7 +16,8 @@ public static class Program
         "Usage: Ovra [--frames N] [--capture FILE.png] [--press KEY@WHEN]... [--click NAME@WHEN]... [--wait-playing]...\n"
         + "            [--drag BUTTON:FROM:TO@WHEN]... [--tap BUTTON:AT@WHEN]... [--capture-at FILE.png@WHEN]...\n"
         + "            [--hold KEY:FRAMES@WHEN]... [--score SCORE@WHEN]... [--boon-card NAME@WHEN]...\n"
-        + "            [--measure TYPE,TYPE@WHEN]... [--island BIOME:TIME@WHEN]... [--stand TYPE@WHEN]... [--exit-when-done]\n"
+        + "            [--measure TYPE,TYPE@WHEN]... [--island BIOME:TIME@WHEN]... [--stand TYPE@WHEN]... [--report TARGET@WHEN]...\n"
+        + "            [--await FILE@WHEN]... [--serve FOLDER@WHEN]... [--exit-when-done]\n"
         + "  --capture needs --frames: the last frame is saved.\n"
         + "  WHEN is a frame, or +N: N frames after the previous ordered step. Key taps at a frame run on their own; all other\n"
         + "  steps are ordered and run one at a time, each at its frame or as soon as what it waits for is there.\n"
@@ -34,7 +35,10 @@ public static class Program
         + "  tests) puts the boon card of that asset name on the toolbar; a tap at 'placed' taps the last placed building;\n"
         + "  --measure (for tests) logs how tall each named building type stands on screen at the look point once the view settles;\n"
         + "  --island (for tests) generates the island again in BIOME with the day stopped at TIME (0 to 1); --stand (for tests)\n"
-        + "  raises a building of TYPE on level land near the look point and logs where it shows on screen.\n"
+        + "  raises a building of TYPE on level land near the look point and logs where it shows on screen; --report (for tests)\n"
+        + "  logs where TARGET (an element's name, 'preview', or 'ground' for a spot the held building may take) rests in the\n"
+        + "  window, from its top-left; --await (for tests) waits until FILE exists; --serve (for tests) answers questions\n"
+        + "  written to FOLDER as 1.ask, 2.ask, ...: a TARGET to report, 'state' for the game's state, or 'done'.\n"
         + "  --exit-when-done ends the run once the ordered steps have all run.";
 
     // Frames allowed for the game's managers to finish starting or shutting down when the window closes.
@@ -319,6 +323,30 @@ public static class Program
 
                     script.Add(stand);
                     break;
+                case "--report" when hasValue:
+                    if (!ScriptedStep.TryParseReport(args[++i], out var report, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(report);
+                    break;
+                case "--await" when hasValue:
+                    if (!ScriptedStep.TryParseAwait(args[++i], out var awaited, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(awaited);
+                    break;
+                case "--serve" when hasValue:
+                    if (!ScriptedStep.TryParseServe(args[++i], out var serve, out error))
+                    {
+                        return false;
+                    }
+
+                    script.Add(serve);
+                    break;
                 case "--exit-when-done":
                     exitWhenDone = true;
                     break;
@@ -340,6 +368,9 @@ public static class Program
                 case "--measure":
                 case "--island":
                 case "--stand":
+                case "--report":
+                case "--await":
+                case "--serve":
                     error = $"{args[i]} needs a value ending in @WHEN.";
                     return false;
                 default:

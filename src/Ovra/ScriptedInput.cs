@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Ovra.BuildingRewards;
 using Ovra.Buildings;
 using Ovra.BurnCards;
 using Ovra.Core.AssetManagement;
@@ -20,7 +21,9 @@ using Ovra.Island.Generation;
 using Ovra.Lighting;
 using Ovra.Scores;
 using Ovra.Tools;
+using Ovra.UI.General;
 using Ovra.UI.MainMenus;
+using Ovra.UI.Tutorial;
 
 namespace Ovra.App;
 
@@ -36,6 +39,9 @@ public sealed class ScriptedInput : IDeviceBackend
 {
     // The pointer rests this long before a press, so that its move is not read as part of the press.
     private const int REST_FRAMES = 3;
+
+    // A reported target keeps its place this long first, a fifth of a second at the slowest frame pacing.
+    private const int REPORT_REST_FRAMES = 6;
     private const int DRAG_FRAMES = 20;
 
     // After a drag the camera's smoothing gets this long to follow before its turn is reported.
@@ -74,6 +80,7 @@ public sealed class ScriptedInput : IDeviceBackend
     private string _groundLine = string.Empty;
     private Vector3? _placedPoint;
     private readonly bool _quitWhenDone;
+    private readonly List<Vector3> _reportedGround = new();
 
     private readonly Action<ITool> _onToolActivated;
     private readonly Action<ITool> _onToolDeactivated;
@@ -211,6 +218,9 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.Measure => PlayMeasure(step),
         ScriptedStepKind.Island => PlayIsland(step),
         ScriptedStepKind.Stand => PlayStand(step),
+        ScriptedStepKind.Report => PlayReport(step.Target!),
+        ScriptedStepKind.Await => PlayAwait(step),
+        ScriptedStepKind.Serve => PlayServe(step),
         _ => throw new ArgumentOutOfRangeException(nameof(step)),
     };
 
@@ -716,6 +726,140 @@ public sealed class ScriptedInput : IDeviceBackend
         return top;
     }
 
+    // For a test that moves the display's own pointer: where to point, from the window's top-left as the display counts,
+    // once the target takes clicks and has kept its place and size for a while (a toolbar slides in, a button grows as
+    // its icon lands, a preview glides).
+    private IEnumerable<bool> PlayReport(string target)
+    {
+        Rect at = default;
+        var still = 0;
+        while (still < REPORT_REST_FRAMES)
+        {
+            yield return true;
+            if (!TryLocate(target, out var now))
+            {
+                still = 0;
+                continue;
+            }
+
+            still = Vector2.Distance(now.Center, at.Center) < 1f && Vector2.Distance(now.Size, at.Size) < 1f ? still + 1 : 0;
+            at = now;
+        }
+
+        var point = at.Center;
+
+        if (target == ScriptedStep.GROUND && !TryReportGround(out point))
+        {
+            Log.Error($"Scripted report of the {ScriptedStep.GROUND} at frame {_frame}: no spot in view takes the held building.");
+            yield break;
+        }
+
+        Log.Message(string.Create(CultureInfo.InvariantCulture, $"Scripted report: '{target}' at ({point.X:0}, {Screen.Height - point.Y:0}) in the window at frame {_frame}."));
+    }
+
+    // A test playing with the display's own pointer asks one question a file, numbered from 1 in the folder: a target to
+    // report, the game's state, or the end of the questions. Each answer is a log line.
+    private IEnumerable<bool> PlayServe(ScriptedStep step)
+    {
+        for (var n = 1; ; n++)
+        {
+            var path = Path.Combine(step.Target!, n.ToString(CultureInfo.InvariantCulture) + ScriptedStep.QUESTION_EXTENSION);
+            while (!File.Exists(path))
+            {
+                yield return true;
+            }
+
+            var question = File.ReadAllText(path).Trim();
+            if (question == ScriptedStep.DONE)
+            {
+                Log.Message($"Scripted serve: done after {n - 1} questions at frame {_frame}.");
+                yield break;
+            }
+
+            if (question == ScriptedStep.STATE)
+            {
+                ReportState();
+                continue;
+            }
+
+            foreach (var frame in PlayReport(question))
+            {
+                yield return frame;
+            }
+        }
+    }
+
+    private void ReportState()
+    {
+        if (!RootManager.HasInstance || !RootManager.IsInitialized)
+        {
+            Log.Message($"Scripted state: starting at frame {_frame}.");
+            return;
+        }
+
+        var tool = RootManager.GetManager<ToolManager>().GetActiveTool() is BuildingTool { TargetSettings: { } held } ? ((DataAsset)held).Name : "none";
+        var scores = RootManager.GetManager<ScoreManager>();
+        var placed = 0;
+        foreach (var building in RootManager.GetManager<BuildingManager>().Buildings)
+        {
+            placed += building.PlayerPlaced ? 1 : 0;
+        }
+
+        var window = RootManager.GetManager<UIManager>().OpenSingletonWindow?.SceneObject.Name ?? "none";
+        var tutorial = RootManager.GetManager<TutorialManager>().ActiveEntry is { } entry ? ((DataAsset)entry).Name : "none";
+        var bar = RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore;
+        Log.Message($"Scripted state: playing {IsPlaying()}, tool {tool}, score {scores.CurrentGlobalScore} of {scores.GetCurrentScoreIncludingBuffers()}, placed {placed}, "
+            + $"bar {bar?.BuildingButtons.Count ?? 0} buildings {bar?.BuildingPackButton.NumPacks ?? 0} packs {bar?.BurnCardPackButton.NumPacks ?? 0} boon packs, "
+            + $"{(bar is { IsInBuildingMode: false } ? "boon cards" : "buildings")} shown, window {window}, menu {MainMenu.IsOpen}, tutorial {tutorial} at frame {_frame}.");
+    }
+
+    private bool TryLocate(string target, out Rect at)
+    {
+        at = default;
+        if (target == ScriptedStep.GROUND)
+        {
+            return RootManager.HasInstance && RootManager.IsInitialized && RootManager.GetManager<ToolManager>().GetActiveTool() is BuildingTool;
+        }
+
+        if (target is ScriptedStep.PREVIEW or ScriptedStep.PLACED)
+        {
+            var found = TryResolve(new ScriptedStep(ScriptedStepKind.Report, 0, Target: target), out var point);
+            at = new Rect(point.X, point.Y, 0f, 0f);
+            return found;
+        }
+
+        if (FindShown(target) is not { } rect || rect.SceneObject.GetComponent<StationButton>() is { Interactable: false })
+        {
+            return false;
+        }
+
+        at = rect.ScreenBounds;
+        return true;
+    }
+
+    // A fresh spot each time, clear of those reported before.
+    private bool TryReportGround(out Vector2 at)
+    {
+        at = default;
+        if (RootManager.GetManager<ToolManager>().GetActiveTool() is not BuildingTool held || !LevelGround.TryFind(held, _reportedGround, out at, out var world))
+        {
+            return false;
+        }
+
+        _reportedGround.Add(world);
+        return true;
+    }
+
+    private IEnumerable<bool> PlayAwait(ScriptedStep step)
+    {
+        while (!File.Exists(step.Target))
+        {
+            yield return true;
+        }
+
+        Log.Message($"Scripted await: {step.Target} is there at frame {_frame}.");
+    }
+
     private IEnumerable<bool> PlayCapture(ScriptedStep step)
     {
         if (_requestCapture == null || _saveCapture == null)
@@ -878,6 +1022,9 @@ public sealed class ScriptedInput : IDeviceBackend
         ScriptedStepKind.Measure => $"measure of {step.Target}",
         ScriptedStepKind.Island => $"island in {step.Target}",
         ScriptedStepKind.Stand => $"stand of a {step.Target}",
+        ScriptedStepKind.Report => $"report of '{step.Target}'",
+        ScriptedStepKind.Await => $"await of {step.Target}",
+        ScriptedStepKind.Serve => $"questions in {step.Target}",
         ScriptedStepKind.Drag or ScriptedStepKind.Tap when step.Target != null => $"{step.Kind.ToString().ToLowerInvariant()} at the {step.Target}",
         _ => step.Kind.ToString().ToLowerInvariant(),
     };

@@ -53,6 +53,21 @@ public enum ScriptedStepKind
 
     /// <summary>Once the game is played, raises a building of the type <see cref="ScriptedStep.Target"/> on level land near the look point and reports where it shows on screen.</summary>
     Stand,
+
+    /// <summary>
+    /// Reports where <see cref="ScriptedStep.Target"/> stands in the window once it is shown and has come to rest: an
+    /// element's middle, the held building's preview, or <see cref="ScriptedStep.GROUND"/>, a spot that the held building may take.
+    /// </summary>
+    Report,
+
+    /// <summary>Waits until the file <see cref="ScriptedStep.Target"/> exists, so that a test driving the display itself says when it is done.</summary>
+    Await,
+
+    /// <summary>
+    /// Answers a test's questions, one file a question in the folder <see cref="ScriptedStep.Target"/>, numbered from 1
+    /// with <see cref="ScriptedStep.QUESTION_EXTENSION"/>: a target to report, <see cref="ScriptedStep.STATE"/> or <see cref="ScriptedStep.DONE"/>.
+    /// </summary>
+    Serve,
 }
 
 /// <summary>
@@ -88,6 +103,15 @@ public readonly record struct ScriptedStep(
 
     /// <summary>The middle of the building the run placed last.</summary>
     public const string PLACED = "placed";
+
+    /// <summary>A served question's file ends so.</summary>
+    public const string QUESTION_EXTENSION = ".ask";
+
+    /// <summary>The served question for the game's state: the held building, the score, the buildings placed, the open window and tutorial step.</summary>
+    public const string STATE = "state";
+
+    /// <summary>The served question that ends the questions.</summary>
+    public const string DONE = "done";
 
     /// <summary>Runs in order with the other ordered steps rather than at its own frame.</summary>
     public bool IsOrdered => Kind != ScriptedStepKind.Key || AfterPrevious;
@@ -194,6 +218,15 @@ public readonly record struct ScriptedStep(
 
     /// <summary>Reads "TYPE@WHEN" for a building of that type raised near the look point.</summary>
     public static bool TryParseStand(string text, out ScriptedStep step, out string? error) => TryParseTarget(ScriptedStepKind.Stand, text, out step, out error);
+
+    /// <summary>Reads "TARGET@WHEN" for a report of where the element, the preview or a ground spot stands in the window.</summary>
+    public static bool TryParseReport(string text, out ScriptedStep step, out string? error) => TryParseNamed(ScriptedStepKind.Report, "element", text, out step, out error);
+
+    /// <summary>Reads "FOLDER@WHEN" for questions answered from that folder.</summary>
+    public static bool TryParseServe(string text, out ScriptedStep step, out string? error) => TryParseNamed(ScriptedStepKind.Serve, "folder", text, out step, out error);
+
+    /// <summary>Reads "FILE@WHEN" for a wait until that file exists.</summary>
+    public static bool TryParseAwait(string text, out ScriptedStep step, out string? error) => TryParseNamed(ScriptedStepKind.Await, "file", text, out step, out error);
 
     /// <summary>Reads "TYPE,TYPE@WHEN" for the on-screen heights of those building types.</summary>
     public static bool TryParseMeasure(string text, out ScriptedStep step, out string? error) => TryParseTarget(ScriptedStepKind.Measure, text, out step, out error);

@@ -46,6 +46,26 @@ public static class GameProcess
 
     private static (int ExitCode, string Output, string Errors) RunOnce(string game, IReadOnlyDictionary<string, string?> environment, string[] args)
     {
+        using var process = Start(game, environment, args);
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(RunTimeout))
+        {
+            process.Kill(true);
+            process.WaitForExit();
+            throw new TimeoutException($"The game did not exit within {RunTimeout.TotalSeconds} s.\n{output.Result}\n{errors.Result}");
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>Starts the game the tests were built with and leaves it running; its output streams are the caller's to read.</summary>
+    public static Process Start(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Start(Path.Combine(AppContext.BaseDirectory, "Ovra.dll"), environment, args);
+
+    private static Process Start(string game, IReadOnlyDictionary<string, string?> environment, string[] args)
+    {
         if (environment.TryGetValue(Application.DATA_DIR_VARIABLE, out var data) && data != null)
         {
             TestDataFolder.StoreWindowedMode(data);
@@ -77,18 +97,7 @@ public static class GameProcess
             }
         }
 
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(RunTimeout))
-        {
-            process.Kill(true);
-            process.WaitForExit();
-            throw new TimeoutException($"The game did not exit within {RunTimeout.TotalSeconds} s.\n{output.Result}\n{errors.Result}");
-        }
-
-        process.WaitForExit();
-        return (process.ExitCode, output.Result, errors.Result);
+        return Process.Start(info)!;
     }
 
     private static string DotnetPath()

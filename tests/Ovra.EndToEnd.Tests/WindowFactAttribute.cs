@@ -6,11 +6,11 @@ namespace Ovra.EndToEnd.Tests;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
-    {
-        if (!VirtualDisplay.IsUnderCi && !VirtualDisplay.HasDisplay && VirtualDisplay.FindXvfb() == null)
-        {
-            Skip = "No display and no Xvfb (Debian package xvfb) on this machine.";
-        }
-    }
+    public WindowFactAttribute() => Skip = NoDisplayReason;
+
+    /// <summary>Why a window test cannot run here, or null when it can.</summary>
+    public static string? NoDisplayReason =>
+        !VirtualDisplay.IsUnderCi && !VirtualDisplay.HasDisplay && VirtualDisplay.FindXvfb() == null
+            ? "No display and no Xvfb (Debian package xvfb) on this machine."
+            : null;
 }

@@ -41,4 +41,9 @@ internal static class KeyMap
         (Key.F6, KeyboardKey.F6), (Key.F7, KeyboardKey.F7), (Key.F8, KeyboardKey.F8), (Key.F9, KeyboardKey.F9), (Key.F10, KeyboardKey.F10),
         (Key.F11, KeyboardKey.F11), (Key.F12, KeyboardKey.F12),
     };
+
+    private static readonly Dictionary<KeyboardKey, Key> ByRaylibKey = Pairs.ToDictionary(static p => p.Raylib, static p => p.Key);
+
+    /// <summary>The engine's key for a raylib key, where the engine has one.</summary>
+    public static bool TryGetKey(KeyboardKey raylibKey, out Key key) => ByRaylibKey.TryGetValue(raylibKey, out key);
 }

@@ -4,18 +4,28 @@ using Ovra.Engine.Input;
 using Ovra.Engine.Platform;
 using Ovra.Engine.UI;
 using Rl = Raylib_cs.Raylib;
+using KeyboardKey = Raylib_cs.KeyboardKey;
 using RaylibButton = Raylib_cs.MouseButton;
 
 namespace Ovra.Engine.Raylib.Devices;
 
-/// <summary>Reads the window's keyboard, mouse and size into the engine each frame.</summary>
-internal sealed class RaylibDevices : IDeviceBackend
+/// <summary>
+/// Reads the window's keyboard, mouse and size into the engine each frame. Raylib samples each button once per frame,
+/// which loses a click whose press and release both fall between two samples, so the presses and releases are taken
+/// from events instead: keys from raylib's queue of pressed keys, mouse buttons from the display's raw button events
+/// (<see cref="RawButtonEvents"/>), where the display has them.
+/// </summary>
+internal sealed class RaylibDevices : IDeviceBackend, IDisposable
 {
     // Engine buttons in order; the thumb buttons are GLFW's buttons 4 (back) and 5 (forward).
     private static readonly RaylibButton[] Buttons =
     {
         RaylibButton.Left, RaylibButton.Right, RaylibButton.Middle, RaylibButton.Extra, RaylibButton.Side,
     };
+
+    private readonly RawButtonEvents? _rawButtons = RawButtonEvents.TryOpen();
+    private readonly bool[] _held = new bool[Buttons.Length];
+    private readonly bool[] _hasEvents = new bool[Buttons.Length];
 
     public void Poll()
     {
@@ -29,6 +39,15 @@ internal sealed class RaylibDevices : IDeviceBackend
             keyboard.SetKey(key, Rl.IsKeyDown(raylibKey));
         }
 
+        // A key in this frame's queue that is already up again was pressed and released between two polls.
+        for (var pressed = Rl.GetKeyPressed(); pressed != 0; pressed = Rl.GetKeyPressed())
+        {
+            if (KeyMap.TryGetKey((KeyboardKey)pressed, out var key) && !keyboard.IsDown(key))
+            {
+                keyboard.TapKey(key);
+            }
+        }
+
         for (var codepoint = Rl.GetCharPressed(); codepoint > 0; codepoint = Rl.GetCharPressed())
         {
             AddCodepoint(keyboard, codepoint);
@@ -36,14 +55,58 @@ internal sealed class RaylibDevices : IDeviceBackend
 
         var mouse = Mouse.Current;
         mouse.SetPosition(ToEnginePixels(Rl.GetMousePosition(), width, height));
-        for (var b = 0; b < Buttons.Length; b++)
-        {
-            mouse.SetButton((MouseButton)b, Rl.IsMouseButtonDown(Buttons[b]));
-        }
-
+        PollButtons(mouse);
         mouse.SetScroll(Rl.GetMouseWheelMoveV());
         RaylibGamepadTouchPoller.Poll();
         ApplyCursor();
+    }
+
+    public void Dispose() => _rawButtons?.Dispose();
+
+    // The raw events are read after raylib's own, so they have seen at least what raylib saw. A button with events in
+    // this frame follows them in order: a press counts while the window has the focus and the pointer is in it (the
+    // display reports presses on every window), a release whenever the button is held. A button without events takes
+    // raylib's sample, which also covers a display that sends no raw events and the click that focuses the window.
+    private void PollButtons(Mouse mouse)
+    {
+        Array.Clear(_hasEvents);
+        _rawButtons?.Read();
+        var events = _rawButtons != null ? _rawButtons.Events : default;
+        foreach (var (button, _) in events)
+        {
+            _hasEvents[(int)button] = true;
+        }
+
+        for (var b = 0; b < Buttons.Length; b++)
+        {
+            if (!_hasEvents[b])
+            {
+                _held[b] = Rl.IsMouseButtonDown(Buttons[b]);
+            }
+
+            mouse.SetButton((MouseButton)b, _held[b]);
+        }
+
+        if (events.IsEmpty)
+        {
+            return;
+        }
+
+        var inWindow = Rl.IsWindowFocused() && Rl.IsCursorOnScreen();
+        foreach (var (button, down) in events)
+        {
+            var b = (int)button;
+            if (down && !_held[b] && inWindow)
+            {
+                _held[b] = true;
+                mouse.PressButton(button);
+            }
+            else if (!down && _held[b])
+            {
+                _held[b] = false;
+                mouse.ReleaseButton(button);
+            }
+        }
     }
 
     private bool _cursorHidden;

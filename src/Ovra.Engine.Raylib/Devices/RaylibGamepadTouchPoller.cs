@@ -71,6 +71,9 @@ public static class RaylibGamepadTouchPoller
             (Rl.GetGamepadAxisMovement(GAMEPAD, RlAxis.RightTrigger) + 1f) * 0.5f);
     }
 
+    // On the desktop raylib reports the held left button as touch point 0 at the cursor. That point is left out: the
+    // first contact follows the engine's left button instead, with the presses and releases the device backend saw,
+    // so the contact standing in for the mouse clicks as the mouse does.
     private static void PollTouch()
     {
         var touch = Touchscreen.Current;
@@ -82,22 +85,47 @@ public static class RaylibGamepadTouchPoller
         for (var i = 0; i < 2; i++)
         {
             var contact = i == 0 ? touch.PrimaryTouch : touch.SecondaryTouch;
-            if (i >= count)
-            {
-                contact.Set(false, contact.Position, contact.IsFromMouse);
-                continue;
-            }
-
-            var window = Rl.GetTouchPosition(i);
-
-            // On the desktop raylib reports the held left button as touch point 0 at the cursor.
-            var fromMouse = i == 0 && count == 1 && mouseLeft && Vector2.DistanceSquared(window, mouseWindow) < 1f;
-            if (!fromMouse)
+            var window = i < count ? Rl.GetTouchPosition(i) : default;
+            var isMouse = i == 0 && count == 1 && mouseLeft && Vector2.DistanceSquared(window, mouseWindow) < 1f;
+            if (i < count && !isMouse)
             {
                 touch.IsPresent = true;
+                contact.Set(true, ToEnginePixels(window, renderWidth, renderHeight), false);
             }
+            else if (i == 0)
+            {
+                FollowMouse(contact, Mouse.Current);
+            }
+            else
+            {
+                contact.Set(false, contact.Position, contact.IsFromMouse);
+            }
+        }
+    }
 
-            contact.Set(true, ToEnginePixels(window, renderWidth, renderHeight), fromMouse);
+    private static void FollowMouse(TouchContact contact, Mouse mouse)
+    {
+        var pressed = mouse.WasPressedThisFrame(MouseButton.Left);
+        var released = mouse.WasReleasedThisFrame(MouseButton.Left);
+        var down = mouse.IsDown(MouseButton.Left);
+        if (released && down)
+        {
+            contact.Release();
+        }
+
+        if (pressed)
+        {
+            contact.Press(mouse.Position, true);
+        }
+
+        if (released && !down)
+        {
+            contact.Release();
+        }
+
+        if (!pressed && !released)
+        {
+            contact.Set(down, mouse.Position, true);
         }
     }
 

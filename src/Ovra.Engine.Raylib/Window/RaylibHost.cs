@@ -118,6 +118,7 @@ public sealed class RaylibHost : IDisposable
         Loop.AudioOutput = null;
         Audio.Dispose();
         Renderer.Dispose();
+        Devices.Dispose();
         Rl.CloseWindow();
     }
 }

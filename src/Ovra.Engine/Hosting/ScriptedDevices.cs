@@ -16,8 +16,10 @@ public sealed class ScriptedDevices : IDeviceBackend
     private readonly HashSet<MouseButton> _buttons = new();
     private readonly HashSet<Key> _keyTaps = new();
     private readonly HashSet<MouseButton> _buttonTaps = new();
+    private readonly HashSet<MouseButton> _buttonRepresses = new();
     private readonly HashSet<GamepadButton> _gamepadButtons = new();
     private readonly (bool Down, Vector2 Position, bool FromMouse)[] _touches = new (bool, Vector2, bool)[2];
+    private readonly (bool Tapped, Vector2 Position, bool FromMouse)[] _touchTaps = new (bool, Vector2, bool)[2];
     private Vector2 _scroll;
     private string _typed = string.Empty;
 
@@ -57,6 +59,9 @@ public sealed class ScriptedDevices : IDeviceBackend
     /// <summary>A click pressed and released within the next frame.</summary>
     public void ClickOnce(MouseButton button) => _buttonTaps.Add(button);
 
+    /// <summary>The held button released and pressed again within the next frame; it stays held.</summary>
+    public void RepressOnce(MouseButton button) => _buttonRepresses.Add(button);
+
     public void GamepadDown(GamepadButton button) => _gamepadButtons.Add(button);
 
     public void GamepadUp(GamepadButton button) => _gamepadButtons.Remove(button);
@@ -65,6 +70,9 @@ public sealed class ScriptedDevices : IDeviceBackend
     public void TouchDown(int finger, Vector2 position, bool fromMouse = false) => _touches[finger] = (true, position, fromMouse);
 
     public void TouchUp(int finger) => _touches[finger].Down = false;
+
+    /// <summary>Finger 0 or 1 landing at a point and lifting again within the next frame.</summary>
+    public void TouchTapOnce(int finger, Vector2 position, bool fromMouse = false) => _touchTaps[finger] = (true, position, fromMouse);
 
     /// <summary>Wheel movement delivered in the next frame only.</summary>
     public void ScrollOnce(Vector2 scroll) => _scroll += scroll;
@@ -121,6 +129,13 @@ public sealed class ScriptedDevices : IDeviceBackend
         }
 
         _buttonTaps.Clear();
+        foreach (var button in _buttonRepresses)
+        {
+            mouse.ReleaseButton(button);
+            mouse.PressButton(button);
+        }
+
+        _buttonRepresses.Clear();
         mouse.SetScroll(_scroll);
         _scroll = Vector2.Zero;
 
@@ -137,7 +152,16 @@ public sealed class ScriptedDevices : IDeviceBackend
 
         var touch = Touchscreen.Current;
         touch.IsPresent = TouchscreenPresent;
-        touch.PrimaryTouch.Set(_touches[0].Down, _touches[0].Position, _touches[0].FromMouse);
-        touch.SecondaryTouch.Set(_touches[1].Down, _touches[1].Position, _touches[1].FromMouse);
+        for (var finger = 0; finger < 2; finger++)
+        {
+            var contact = finger == 0 ? touch.PrimaryTouch : touch.SecondaryTouch;
+            contact.Set(_touches[finger].Down, _touches[finger].Position, _touches[finger].FromMouse);
+            if (_touchTaps[finger].Tapped)
+            {
+                contact.Press(_touchTaps[finger].Position, _touchTaps[finger].FromMouse);
+                contact.Release();
+                _touchTaps[finger].Tapped = false;
+            }
+        }
     }
 }

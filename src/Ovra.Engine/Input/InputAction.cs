@@ -378,13 +378,16 @@ public sealed class InputAction
 
     private void UpdatePhases(bool tap, bool changed)
     {
+        // A control that went both down and up during the frame pressed and released the action in it: a click that
+        // ended before the poll, or, with the action still held, a release followed by a new press.
         var pressed = _actuation >= InputControl.PRESS_POINT;
         var wasPressed = _isPressed;
-        _wasPressedThisFrame = (pressed && !wasPressed) || (tap && !pressed);
-        _wasReleasedThisFrame = (!pressed && wasPressed) || (tap && !pressed);
+        var repressed = tap && pressed && wasPressed;
+        _wasPressedThisFrame = (pressed && !wasPressed) || tap;
+        _wasReleasedThisFrame = (!pressed && wasPressed) || tap;
         _isPressed = pressed;
         _triggered = false;
-        if (pressed && !wasPressed)
+        if (pressed && (!wasPressed || repressed))
         {
             _pressStartTime = Time.UnscaledTime;
         }
@@ -407,13 +410,18 @@ public sealed class InputAction
 
         if (Type == InputActionType.Button)
         {
+            if (repressed)
+            {
+                Cancel();
+            }
+
             if (_wasPressedThisFrame)
             {
                 Start();
                 Perform();
             }
 
-            if (_wasReleasedThisFrame)
+            if (_wasReleasedThisFrame && !pressed)
             {
                 Cancel();
             }
@@ -605,7 +613,7 @@ public sealed class InputAction
     }
 
     private static bool IsTap(InputControl control) =>
-        control.ControlType == InputControlType.Button && !control.IsAggregate && control.WasPressedThisFrame && !control.IsPressed;
+        control.ControlType == InputControlType.Button && !control.IsAggregate && control.WasPressedThisFrame && control.WasReleasedThisFrame;
 
     private InputBinding BindingAt(int bindingIndex)
     {

@@ -31,6 +31,12 @@ public sealed class Mouse
 
     public void SetButton(MouseButton button, bool down) => _buttons.Set((int)button, down);
 
+    /// <summary>A press seen during the frame being prepared, in the order the backend saw it.</summary>
+    public void PressButton(MouseButton button) => _buttons.Press((int)button);
+
+    /// <summary>A release seen during the frame being prepared, in the order the backend saw it.</summary>
+    public void ReleaseButton(MouseButton button) => _buttons.Release((int)button);
+
     /// <summary>A click whose press and release both fell inside the frame being prepared.</summary>
     public void TapButton(MouseButton button) => _buttons.Tap((int)button);
 

@@ -7,6 +7,8 @@ public sealed class TouchContact
 {
     private bool _previous;
     private Vector2 _previousPosition;
+    private bool _pressedEdge;
+    private bool _releasedEdge;
 
     public bool IsPressed { get; private set; }
 
@@ -21,9 +23,11 @@ public sealed class TouchContact
     /// <summary>Movement since the previous frame while the contact stays down; zero in the frame it lands.</summary>
     public Vector2 Delta => IsPressed && _previous ? Position - _previousPosition : Vector2.Zero;
 
-    public bool WasPressedThisFrame => IsPressed && !_previous;
+    /// <summary>The contact landed this frame, also when it lifted again before the frame was read.</summary>
+    public bool WasPressedThisFrame => (IsPressed && !_previous) || _pressedEdge;
 
-    public bool WasReleasedThisFrame => !IsPressed && _previous;
+    /// <summary>The contact lifted this frame, also when it had landed only in this frame.</summary>
+    public bool WasReleasedThisFrame => (!IsPressed && _previous) || _releasedEdge;
 
     /// <summary>Sets the contact for the frame being prepared; a released contact keeps its last position.</summary>
     public void Set(bool pressed, Vector2 position, bool fromMouse)
@@ -36,9 +40,25 @@ public sealed class TouchContact
         }
     }
 
+    /// <summary>A landing seen during the frame being prepared, in the order the backend saw it.</summary>
+    public void Press(Vector2 position, bool fromMouse)
+    {
+        _pressedEdge = true;
+        Set(true, position, fromMouse);
+    }
+
+    /// <summary>A lift seen during the frame being prepared, in the order the backend saw it.</summary>
+    public void Release()
+    {
+        _releasedEdge = true;
+        IsPressed = false;
+    }
+
     internal void BeginFrame()
     {
         _previous = IsPressed;
         _previousPosition = Position;
+        _pressedEdge = false;
+        _releasedEdge = false;
     }
 }

@@ -185,12 +185,22 @@ public sealed class EventSystem
         _hovered.AddRange(_nextHovered);
     }
 
+    // A frame can hold a whole click (down, up and click are all delivered in it) or, with the button still held at
+    // its end, the release of one press and the start of the next, which are delivered in that order.
     private void ProcessButton(PointerEventData data, Mouse mouse, SceneObject? target)
     {
         data.Position = mouse.Position;
         data.Delta = mouse.Delta;
         data.CurrentTarget = target;
-        if (mouse.WasPressedThisFrame(data.Button))
+        var pressed = mouse.WasPressedThisFrame(data.Button);
+        var released = mouse.WasReleasedThisFrame(data.Button);
+        var down = mouse.IsDown(data.Button);
+        if (pressed && released && down)
+        {
+            Release(data, target);
+        }
+
+        if (pressed)
         {
             data.PressPosition = mouse.Position;
             data.EligibleForClick = true;
@@ -210,7 +220,7 @@ public sealed class EventSystem
             data.PointerDrag = FindHandler<IDragHandler>(target);
         }
 
-        if (mouse.IsDown(data.Button) && data.PointerDrag is { } drag)
+        if (down && data.PointerDrag is { } drag)
         {
             if (!drag.IsAlive)
             {
@@ -238,11 +248,14 @@ public sealed class EventSystem
             }
         }
 
-        if (!mouse.WasReleasedThisFrame(data.Button))
+        if (released && !down)
         {
-            return;
+            Release(data, target);
         }
+    }
 
+    private static void Release(PointerEventData data, SceneObject? target)
+    {
         var pressed = data.PointerPress;
         if (pressed is { IsAlive: true })
         {

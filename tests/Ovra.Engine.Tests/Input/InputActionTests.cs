@@ -65,6 +65,44 @@ public sealed class InputActionTests : IDisposable
     }
 
     [Fact]
+    public void AReleaseAndNewPressInsideOneFrameEndTheFirstPressAndStartTheNextInThatFrame()
+    {
+        var action = Enable(Action("Confirm", "Button", "Button", Binding("<Mouse>/leftButton")))[0];
+        var phases = new List<string>();
+        action.OnStarted += _ => phases.Add("started");
+        action.OnPerformed += _ => phases.Add("performed");
+        action.OnCanceled += _ => phases.Add("canceled");
+        Devices.MouseDown(MouseButton.Left);
+        _host.Step();
+        phases.Clear();
+
+        Devices.RepressOnce(MouseButton.Left);
+        _host.Step();
+        Assert.True(action.WasReleasedThisFrame);
+        Assert.True(action.WasPressedThisFrame);
+        Assert.True(action.IsPressed);
+        Assert.Equal(new[] { "canceled", "started", "performed" }, phases);
+        Assert.Equal(InputActionPhase.Performed, action.Phase);
+    }
+
+    [Fact]
+    public void ATouchThatLandsAndLiftsInsideOneFramePressesAndReleasesTheContactAndItsAction()
+    {
+        var action = Enable(Action("Touch", "Button", "Button", Binding("<Touchscreen>/primaryTouch/press")))[0];
+        Devices.TouchTapOnce(0, new Vector2(300, 200), fromMouse: true);
+        _host.Step();
+        var contact = Touchscreen.Current.PrimaryTouch;
+        Assert.True(contact.WasPressedThisFrame && contact.WasReleasedThisFrame && !contact.IsPressed);
+        Assert.True(contact.IsFromMouse);
+        Assert.Equal(new Vector2(300, 200), contact.Position);
+        Assert.True(action.Triggered && action.WasPressedThisFrame && action.WasReleasedThisFrame);
+
+        _host.Step();
+        Assert.False(contact.WasPressedThisFrame || contact.WasReleasedThisFrame);
+        Assert.False(action.WasPressedThisFrame || action.WasReleasedThisFrame);
+    }
+
+    [Fact]
     public void EnablingWhileAControlIsHeldDoesNotFire()
     {
         Devices.KeyDown(Key.Space);

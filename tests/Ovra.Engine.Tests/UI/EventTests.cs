@@ -113,6 +113,34 @@ public class EventTests
     }
 
     [Fact]
+    public void A_click_inside_one_frame_and_a_release_and_new_press_inside_one_frame_are_delivered_in_that_frame_in_order()
+    {
+        using var ui = new UiFixture();
+        var buttonRect = UiFixture.Box("Button", ui.Root.Transform, 100, 100, 100, 50);
+        Graphic(buttonRect);
+        var recorder = buttonRect.SceneObject.AddComponent<Recorder>();
+
+        // The pointer lands on the button and clicks in the same frame: enter, down, up and click all arrive in it.
+        ui.Pointer(115, 115);
+        ui.Host.Devices.ClickOnce(MouseButton.Left);
+        ui.Host.Step();
+        Assert.Equal(new[] { "enter", "down", "up", "click" }, recorder.Events);
+        ui.Host.Step();
+        Assert.Equal(4, recorder.Events.Count);
+
+        // Held, then let go and pressed again between two polls: the first press ends with its click before the next begins.
+        recorder.Events.Clear();
+        ui.Host.Devices.MouseDown(MouseButton.Left);
+        ui.Host.Step();
+        ui.Host.Devices.RepressOnce(MouseButton.Left);
+        ui.Host.Step();
+        Assert.Equal(new[] { "down", "up", "click", "down" }, recorder.Events);
+        ui.Host.Devices.MouseUp(MouseButton.Left);
+        ui.Host.Step();
+        Assert.Equal(new[] { "down", "up", "click", "down", "up", "click" }, recorder.Events);
+    }
+
+    [Fact]
     public void Scroll_view_clamps_wheel_and_drag_and_reports_to_its_bar()
     {
         using var ui = new UiFixture();

@@ -346,6 +346,23 @@ public sealed class TestGame : IDisposable
         Release(MouseButton.Left);
     }
 
+    /// <summary>Clicks the shown element of that name with a click that goes down and up between two frames.</summary>
+    public void ClickWithinOneFrame(string name)
+    {
+        RectTransform? rect = null;
+        Host.RunUntil(() => (rect = FindShown(name)) != null, MENU_FRAMES, "'" + name + "' shown");
+        ClickWithinOneFrame(rect!.ScreenBounds.Center);
+    }
+
+    /// <summary>The pointer rests at a screen point, then the left button goes down and up between two frames.</summary>
+    public void ClickWithinOneFrame(Vector2 screen)
+    {
+        Devices.MousePosition = screen;
+        Host.Step(REST_FRAMES);
+        Devices.ClickOnce(MouseButton.Left);
+        Host.Step();
+    }
+
     /// <summary>A press of the confirm button at a screen point, a drag through each offset from it in turn, and the release.</summary>
     public void TapAt(Vector2 screen, params Vector2[] dragPath)
     {

@@ -8,6 +8,7 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
 using Ovra.Engine;
 using Ovra.Engine.Scenes;
+using Ovra.Engine.Timing;
 using Ovra.Engine.UI;
 using Ovra.Localization;
 using Ovra.UI.Animations;
@@ -34,6 +35,7 @@ public sealed class BuildingTooltip : TwoFaceTooltip
     private IconStyleBuildingTooltip _iconStyleTooltip = new();
 
     private BuildingSetting? _buildingSetting;
+    private int _shownFrame = -1;
 
     public LocalizedString BaseScoreLocKey { get; set; } = new("tooltip_base_score");
 
@@ -133,6 +135,7 @@ public sealed class BuildingTooltip : TwoFaceTooltip
         }
 
         _buildingSetting = type;
+        _shownFrame = Time.FrameCount;
         ShowSimpleFace(SimpleTooltipText, type.Name.Value);
         if (!InputManager.UsingController())
         {
@@ -278,11 +281,12 @@ public sealed class BuildingTooltip : TwoFaceTooltip
         }
     }
 
-    // A press beside the tooltip hides it; a press on it (its place button among others) does not.
+    // A press beside the tooltip hides it; a press on it (its place button among others) does not. Nor does the press
+    // of a click that began and ended within the frame that showed it: that press was on the building's button.
     protected override void Update()
     {
         if (!IsShowing || InputManager.UsingController() || RootManager.FindManager<InputManager>() is not { } input
-            || !input.GetButtonDown(GameInputActions.PRIMARY_TOUCH_CONTACT))
+            || !input.GetButtonDown(GameInputActions.PRIMARY_TOUCH_CONTACT) || _shownFrame == Time.FrameCount)
         {
             return;
         }

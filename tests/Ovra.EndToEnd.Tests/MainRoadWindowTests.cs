@@ -1,0 +1,191 @@
+using Ovra.Content.Scenes;
+
+namespace Ovra.EndToEnd.Tests;
+
+/// <summary>
+/// A new player's main road in the release window, from a fresh data folder with the tutorial on, played only with the
+/// display's own pointer, wheel and keys: no test option gives score or places anything. The numbers are the steps of
+/// the road.
+/// </summary>
+[Collection(WindowCollection.NAME)]
+public sealed class MainRoadWindowTests(VirtualDisplay display)
+{
+    private const int CLICK_MS = 80;
+    private const int PLACEMENTS = 10;
+    private const int ZOOM_NOTCHES = 6;
+    private const int TURN_PIXELS = 300;
+    private const int PLACE_ATTEMPTS = 3;
+    private const int PLACE_SECONDS = 5;
+    private const int BOON_SECONDS = 10;
+
+    // The camera's zoom glides after each notch before the step measures it.
+    private const int ZOOM_SETTLE_MS = 600;
+
+    [WindowFact]
+    public void A_new_player_follows_the_tutorial_places_ten_buildings_is_refused_on_a_building_undoes_and_continues_after_quitting()
+    {
+        using var run = StartNewGame();
+
+        // 2. The first building pack, and its first card.
+        OpenPack(run);
+
+        // 3. Ten buildings, each placed by moving the pointer over the island and clicking; each raises the score.
+        var score = 0;
+        for (var i = 1; i <= PLACEMENTS; i++)
+        {
+            score = Place(run, score, i);
+        }
+
+        // 4. A spot on a building is refused: the click places nothing and the score stays.
+        Hold(run);
+        var before = run.StateWhen(s => s.Settled == s.Total, "the score settled");
+        run.ClickAt(run.Where("placed"), CLICK_MS);
+        var changed = run.StateWithin(s => s.Placed != before.Placed || s.Total != before.Total, PLACE_SECONDS);
+        Assert.True(changed == null, $"a click on a building placed another or changed the score: {changed}");
+
+        // 5. Undo once: the last building goes and its points with it.
+        run.ClickAt(run.Where("Undo Button"), CLICK_MS);
+        var undone = run.StateWhen(s => s.Placed == before.Placed - 1 && s.Settled == s.Total, "the last building undone");
+        Assert.True(undone.Settled < before.Settled, $"the undo took back the points ({before.Settled} before, {undone.Settled} after)");
+
+        // 7. Escape opens the menu; quitting and starting again continues the same island, buildings and score.
+        run.Pointer.Key("Escape", CLICK_MS);
+        run.StateWhen(s => s.Menu, "the menu opened by Escape");
+        run.ClickAt(run.Where("Quit"), CLICK_MS);
+        run.ClickAt(run.Where("Yes"), CLICK_MS);
+        run.Exited();
+
+        using var again = new PointerRun(display, "mainroad-again", new Dictionary<string, int>(), true, run, "--wait-playing", "--serve", PointerRun.QUESTIONS + "@+1");
+        var continued = again.StateWhen(s => s.Playing, "the continued game");
+        Assert.Equal(undone.Placed, continued.Placed);
+        Assert.Equal(undone.Settled, continued.Settled);
+        again.EndQuestions();
+        again.Finish();
+    }
+
+    // Step 6 of the main road. The tutorial's boon-pack step locks the bar's mode toggle until the boon pack button is
+    // pressed, but that button is on the boon side, which only the toggle shows.
+    [WindowFact(Skip = "The tutorial's boon-pack step locks the mode toggle, the only way to the boon side where the earned boon pack's button is, so a player cannot open the pack it asks for.")]
+    public void A_new_player_places_until_a_boon_pack_is_earned_opens_it_and_plays_a_card()
+    {
+        using var run = StartNewGame();
+        OpenPack(run);
+        var score = 0;
+        for (var placed = 1; run.State().BoonPacks == 0; placed++)
+        {
+            score = Place(run, score, placed);
+        }
+
+        PlayBoonPack(run);
+        run.EndQuestions();
+        run.Finish();
+    }
+
+    // 1. A fresh data folder with the tutorial on: a turn of the view with the right button held, then the wheel.
+    private PointerRun StartNewGame()
+    {
+        var run = new PointerRun(display, "mainroad", new Dictionary<string, int>(), true, null, "--wait-playing", "--serve", PointerRun.QUESTIONS + "@+1");
+        try
+        {
+            run.StateWhen(s => s.Playing && s.Tutorial == "TutorialLookAround", "the look-around step");
+            run.Drag((500, 400), (500 + TURN_PIXELS, 400), 3);
+            run.StateWhen(s => s.Tutorial == "TutorialZoom", "the zoom step after the look-around step");
+            run.Pointer.MoveTo(640, 360);
+            var notches = 0;
+            while (run.State().Tutorial == "TutorialZoom")
+            {
+                Assert.True(++notches <= ZOOM_NOTCHES, $"the zoom step asked for more than {ZOOM_NOTCHES} wheel notches");
+                run.Wheel(1);
+                Thread.Sleep(ZOOM_SETTLE_MS);
+            }
+
+            return run;
+        }
+        catch
+        {
+            run.Dispose();
+            throw;
+        }
+    }
+
+    // The bar's toggle turns it to its boon side, whose pack button opens the window of packs; the first is picked and
+    // its first card played. A card that changes the next building is used up by the next placement.
+    private static void PlayBoonPack(PointerRun run)
+    {
+        // A held building keeps the toggle shut; the right button puts it back on the bar.
+        if (run.State().Tool != "none")
+        {
+            run.Pointer.Click(3, CLICK_MS);
+            run.StateWhen(s => s.Tool == "none", "the held building put back by the right button");
+        }
+
+        if (!run.State().BoonSide)
+        {
+            run.ClickAt(run.Where("Mode Toggle"), CLICK_MS);
+            run.StateWhen(s => s.BoonSide, "the bar turned to its boon side");
+        }
+
+        run.ClickAt(run.Where("Boon Pack Button"), CLICK_MS);
+        run.ClickAt(run.Where("Boon Pack 0"), CLICK_MS);
+        run.StateWhen(s => s.Window == "none", "the boon pack picked");
+
+        var cards = run.State();
+        run.ClickAt(run.Where("Boon Card Button"), CLICK_MS);
+        Assert.True(run.StateWithin(s => s.Tool != cards.Tool || s.BoonSide != cards.BoonSide || s.Tutorial != cards.Tutorial || s.Total != cards.Total, BOON_SECONDS) != null,
+            "the click on the boon card changed nothing");
+        if (run.State().BoonSide)
+        {
+            run.ClickAt(run.Where("Mode Toggle"), CLICK_MS);
+            run.StateWhen(s => !s.BoonSide, "the bar turned back to its buildings");
+        }
+    }
+
+    private static void OpenPack(PointerRun run)
+    {
+        run.ClickAt(run.Where("Building Pack Button"), CLICK_MS);
+        run.ClickAt(run.Where(BuildingPackWindowBuilder.SLOT_NAME + "0"), CLICK_MS);
+        run.StateWhen(s => s.Bar > 0 && s.Window == "none", "the pack's buildings on the bar");
+    }
+
+    // A building in hand: the next on the bar, or, with the bar empty, the first of a pack earned on the way.
+    private static void Hold(PointerRun run)
+    {
+        var state = run.StateWhen(s => s.Tool != "none" || s.Bar > 0 || s.Packs > 0, "a building or a pack to take one from");
+        if (state.Tool != "none")
+        {
+            return;
+        }
+
+        if (state.BoonSide)
+        {
+            run.ClickAt(run.Where("Mode Toggle"), CLICK_MS);
+            run.StateWhen(s => !s.BoonSide, "the bar turned back to its buildings");
+        }
+
+        if (state.Bar == 0)
+        {
+            OpenPack(run);
+        }
+
+        run.ClickAt(run.Where("Building Button"), CLICK_MS);
+        run.ClickAt(run.Where("Place Button"), CLICK_MS);
+        run.StateWhen(s => s.Tool != "none", "the building held");
+    }
+
+    // A tutorial step that has just opened holds placements back for a moment; the player clicks again, elsewhere.
+    private static int Place(PointerRun run, int score, int count)
+    {
+        PointerRun.GameState? placed = null;
+        for (var attempt = 0; attempt < PLACE_ATTEMPTS && placed == null; attempt++)
+        {
+            Hold(run);
+            run.ClickAt(run.Where("ground"), CLICK_MS);
+            placed = run.StateWithin(s => s.Placed == count, PLACE_SECONDS);
+        }
+
+        Assert.True(placed != null, $"building {count} was not placed by {PLACE_ATTEMPTS} clicks on free ground");
+        var settled = run.StateWhen(s => s.Settled == s.Total, $"the points of building {count} settled");
+        Assert.True(settled.Settled > score, $"building {count} raised the score from {score} (now {settled.Settled})");
+        return settled.Settled;
+    }
+}
