@@ -24,7 +24,7 @@ namespace Ovra.Benchmarks.Islands;
 /// facades open the facade window, whose continue is pressed at once.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8, invocationCount: 1)]
+[DefaultJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8, invocationCount: 1)]
 public class TravelBenchmark
 {
     // A start, or a travel with its window animations, takes far fewer frames; one that needs more has hung.
