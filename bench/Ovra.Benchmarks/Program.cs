@@ -5,6 +5,12 @@ namespace Ovra.Benchmarks;
 
 public static class Program
 {
+    // Carried to the benchmark processes, which inherit the environment.
+    private const string DRY_VARIABLE = "OVRA_BENCHMARK_DRY";
+
+    /// <summary>The run was asked for with "--job Dry": benchmarks that soak the game keep it short.</summary>
+    public static bool IsDryRun => System.Environment.GetEnvironmentVariable(DRY_VARIABLE) == "1";
+
     /// <summary>
     /// Runs the chosen benchmarks; the exit code is 1 when any of them failed to build, set up or run.
     /// "--quality-ratio [rounds]" instead compares the quality levels' frame times in alternating rounds.
@@ -14,6 +20,14 @@ public static class Program
         if (args.Length > 0 && args[0] == "--quality-ratio")
         {
             return Rendering.GlQualityComparison.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 30);
+        }
+
+        for (var i = 0; i + 1 < args.Length; i++)
+        {
+            if ((args[i] == "--job" || args[i] == "-j") && string.Equals(args[i + 1], "dry", StringComparison.OrdinalIgnoreCase))
+            {
+                System.Environment.SetEnvironmentVariable(DRY_VARIABLE, "1");
+            }
         }
 
         var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args).ToList();

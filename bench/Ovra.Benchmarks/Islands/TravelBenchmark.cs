@@ -1,18 +1,12 @@
 using Ovra.Benchmarks.Core;
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Ovra.Content.Loading;
 using Ovra.Content.Scenes;
-using Ovra.Core.Cameras;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Hosting;
 using Ovra.Engine.Scenes;
 using Ovra.Island.Generation;
-using Ovra.Scores;
-using Ovra.UI.IslandTransitions;
-using Ovra.UI.LoadingScreens;
-using Ovra.UI.MainMenus;
 
 namespace Ovra.Benchmarks.Islands;
 
@@ -24,21 +18,12 @@ namespace Ovra.Benchmarks.Islands;
 /// facades open the facade window, whose continue is pressed at once.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8, invocationCount: 1)]
+[DefaultJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8, invocationCount: 1)]
 public class TravelBenchmark
 {
-    // A start, or a travel with its window animations, takes far fewer frames; one that needs more has hung.
-    private const int MAX_FRAMES = 5000;
-
-    private const int SETTLE_FRAMES = 30;
-
     private HeadlessHost _host = null!;
 
     private static LevelGenerationManager Levels => RootManager.GetManager<LevelGenerationManager>();
-
-    private static bool IsPlaying =>
-        RootManager.CurrentState == ManagerState.Initialized && !MainMenu.IsOpen && !MainMenu.IsLocked && !MainMenu.IsStarting
-        && !LoadingScreen.LoadingScreenActive && !Levels.Generating && !Levels.Travelling && RootManager.GetManager<CameraManager>().CanReadInput;
 
     [GlobalSetup]
     public void Setup()
@@ -52,7 +37,7 @@ public class TravelBenchmark
 
         ContentScenes.Register();
         SceneLoader.LoadSceneImmediate(GameSceneBuilder.SCENE_NAME);
-        Until(() => IsPlaying, "the first island is played");
+        IslandTravel.UntilPlaying(_host);
         Measure figures = Travel();
         Console.WriteLine($"// one travel: {figures.Total:F1} ms of main-thread work over {figures.Frames} frames; clean-up, generation and toolbar: {figures.Build:F1} ms over {figures.BuildFrames} frames, longest {figures.LongestBuild:F2} ms; longest frame outside the loading screen {figures.LongestOutside:F2} ms");
     }
@@ -74,57 +59,10 @@ public class TravelBenchmark
 
     private Measure Travel()
     {
-        ScoreManager scores = RootManager.GetManager<ScoreManager>();
-        OnMainLoop(() => scores.ApplyScore(scores.TargetScoreForNextIsland - scores.CurrentIslandScore, true));
-        NextIslandWindow window = Levels.NextIslandWindow!;
-        FacadeRewardsWindow facades = Levels.FacadeRewardsWindow!;
         var measure = new Measure();
-        OnMainLoop(Levels.TravelToNextIsland);
-        bool picked = false;
-        while (!IsPlaying)
-        {
-            if (measure.Frames == MAX_FRAMES)
-            {
-                throw new TimeoutException($"The travel did not end within {MAX_FRAMES} frames (island {Levels.IslandIndex}, window {window.State} open {window.IsOpen}, travelling {Levels.Travelling}, loading {LoadingScreen.LoadingScreenActive}, locked {MainMenu.IsLocked}, menu {MainMenu.IsOpen}, camera {RootManager.GetManager<CameraManager>().CanReadInput}). {string.Join(" | ", _host.Errors)}");
-            }
-
-            if (facades.IsPlaying)
-            {
-                OnMainLoop(facades.OnRewardButtonPressed);
-            }
-
-            if (!picked && window.IsOpen && window.State == NextIslandWindow.WindowState.PickingRewards)
-            {
-                OnMainLoop(() =>
-                {
-                    window.OnRewardSelected(0);
-                    window.OnRewardSelected(0);
-                });
-                picked = true;
-            }
-
-            bool building = picked && window.State == NextIslandWindow.WindowState.Exited;
-            bool outside = !LoadingScreen.LoadingScreenActive;
-            long start = Stopwatch.GetTimestamp();
-            _host.Step();
-            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            measure.Add(ms, building, outside);
-        }
-
-        // The first frames on the new island, out of the loading screen.
-        for (int i = 0; i < SETTLE_FRAMES; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            _host.Step();
-            measure.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds, false, true);
-        }
-
+        IslandTravel.Run(_host, measure.Add);
         return measure;
     }
-
-    private void Until(Func<bool> done, string what) => BootedHost.Until(_host, done, what, MAX_FRAMES);
-
-    private void OnMainLoop(Action action) => BootedHost.OnMainLoop(_host, action);
 
     private static string FindContent() => BootedHost.FindContent();
 

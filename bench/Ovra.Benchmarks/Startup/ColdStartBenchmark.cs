@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Ovra.Benchmarks.Core;
 
 namespace Ovra.Benchmarks.Startup;
 
@@ -10,7 +11,7 @@ namespace Ovra.Benchmarks.Startup;
 /// process, so nothing is warm but the operating system's file cache. Needs the solution built in Release and a
 /// display (DISPLAY set, for example an Xvfb server with LIBGL_ALWAYS_SOFTWARE=1).
 /// </summary>
-[SimpleJob(RunStrategy.ColdStart, launchCount: 1, warmupCount: 1, iterationCount: 5)]
+[DefaultJob(RunStrategy.ColdStart, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class ColdStartBenchmark
 {
     private const string STARTED = "A Highscore game started.";

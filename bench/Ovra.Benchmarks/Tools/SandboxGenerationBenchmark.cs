@@ -23,7 +23,7 @@ namespace Ovra.Benchmarks.Tools;
 /// main-thread work of the generation in milliseconds; the set-up prints it once with its frame count and longest frame.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8, invocationCount: 1)]
+[DefaultJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8, invocationCount: 1)]
 public class SandboxGenerationBenchmark
 {
     // A start or a generation takes far fewer frames; one that needs more has hung.

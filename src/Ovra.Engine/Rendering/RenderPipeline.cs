@@ -177,11 +177,11 @@ public static class RenderPipeline
         var eye = camera.Transform.Position;
         CullIndex.Refresh();
         var stamp = CullIndex.Query(frustum);
-        var all = RenderRegistry.AllRenderers;
-        for (var i = 0; i < all.Count; i++)
+        var all = RenderRegistry.AllRendererSlots;
+        for (var i = 0; i < all.SlotCount; i++)
         {
-            var r = all[i];
-            if (!CullIndex.MayBeVisible(r, stamp) || r.ForceRenderingOff || (mask & (1 << r.SceneObject.Layer)) == 0)
+            var r = all.Slot(i);
+            if (r == null || !CullIndex.MayBeVisible(r, stamp) || r.ForceRenderingOff || (mask & (1 << r.SceneObject.Layer)) == 0)
             {
                 continue;
             }

@@ -5,8 +5,8 @@ public static class RenderRegistry
 {
     private static readonly List<Camera> CameraList = new();
     private static readonly List<Light> LightList = new();
-    private static readonly List<MeshRenderer> RendererList = new();
-    private static readonly List<Renderer> AllRendererList = new();
+    private static readonly RegistrationList<MeshRenderer> RendererList = new();
+    private static readonly RegistrationList<Renderer> AllRendererList = new();
     private static readonly List<PostProcessVolume> VolumeList = new();
 
     public static IReadOnlyList<Camera> Cameras => CameraList;
@@ -18,6 +18,9 @@ public static class RenderRegistry
 
     /// <summary>Every enabled renderer: meshes, lines, texts and particle effects.</summary>
     public static IReadOnlyList<Renderer> AllRenderers => AllRendererList;
+
+    /// <summary>Every enabled renderer in its slot, holes left by removals included, for the frame's walk.</summary>
+    internal static RegistrationList<Renderer> AllRendererSlots => AllRendererList;
 
     public static IReadOnlyList<PostProcessVolume> Volumes => VolumeList;
 

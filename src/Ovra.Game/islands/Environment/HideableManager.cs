@@ -154,8 +154,10 @@ public sealed class HideableManager : IManager
             return;
         }
 
-        foreach (Collider collider in colliders)
+        // An index loop: foreach over the interface would box an enumerator every frame.
+        for (int c = 0; c < colliders.Count; c++)
         {
+            Collider collider = colliders[c];
             SceneObject obj = collider.SceneObject;
             int layer = obj.GetComponent<ChangeLayer>()?.Layer ?? obj.Layer;
             if (layer != BuildingManager.BUILDING_LAYER || !obj.ActiveInHierarchy || obj.GetComponent<PlatformBuildableArea>() != null)

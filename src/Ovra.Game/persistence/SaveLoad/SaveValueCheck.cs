@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ovra.Core.SaveLoad.GameState;
 using Ovra.Island.Generation;
 
@@ -65,11 +66,11 @@ public static class SaveValueCheck
                 continue;
             }
 
-            string where = "building " + i;
+            var where = new Where("building ", i);
             string? problem = Position(b.Position, where) ?? Angles(b.Rotation, where) ?? Scale(b.Scale, where)
-                ?? Amount(b.Score, where + " score") ?? Amount(b.TradingPostScore, where + " trading-post score")
-                ?? Finite(b.ColliderModifier, where + " collider modifier")
-                ?? Amount(b.NatureInteractions, where + " nature interactions");
+                ?? Amount(b.Score, where.With(" score")) ?? Amount(b.TradingPostScore, where.With(" trading-post score"))
+                ?? Finite(b.ColliderModifier, where.With(" collider modifier"))
+                ?? Amount(b.NatureInteractions, where.With(" nature interactions"));
             if (problem != null)
             {
                 return problem;
@@ -77,7 +78,7 @@ public static class SaveValueCheck
 
             for (int c = 0; c < b.ChildedBuildingsLength; c++)
             {
-                if (BuildingId(b.ChildedBuildings(c), count, where + " child") is { } child)
+                if (BuildingId(b.ChildedBuildings(c), count, where.With(" child")) is { } child)
                 {
                     return child;
                 }
@@ -95,7 +96,7 @@ public static class SaveValueCheck
 
                     for (int p = 0; p < wall.PointsLength; p++)
                     {
-                        if (Position(wall.Points(p), where + " wall point " + p) is { } point)
+                        if (Position(wall.Points(p), where.With(" wall point ", p)) is { } point)
                         {
                             return point;
                         }
@@ -105,7 +106,7 @@ public static class SaveValueCheck
                 case SpecializedBuildingData.SerializedChainScore when b.SpecializedData<SerializedChainScore>() is { } chain:
                     for (int l = 0; l < chain.BuildingsLength; l++)
                     {
-                        if (BuildingId(chain.Buildings(l), count, where + " chain link") is { } link)
+                        if (BuildingId(chain.Buildings(l), count, where.With(" chain link")) is { } link)
                         {
                             return link;
                         }
@@ -153,7 +154,7 @@ public static class SaveValueCheck
         for (int i = 0; i < island.EnvironmentsLength; i++)
         {
             if (island.Environments(i) is { } e
-                && (Position(e.Position, "scenery " + i) ?? Angles(e.Rotation, "scenery " + i) ?? Scale(e.Scale, "scenery " + i)) is { } scenery)
+                && (Position(e.Position, new Where("scenery ", i)) ?? Angles(e.Rotation, new Where("scenery ", i)) ?? Scale(e.Scale, new Where("scenery ", i))) is { } scenery)
             {
                 return scenery;
             }
@@ -173,7 +174,7 @@ public static class SaveValueCheck
             ?? Amount(p.LeylineScoreThreshold, "the leyline threshold") ?? PropertyBuilding(p.Leyline, buildings, "the leyline");
         for (int i = 0; problem == null && i < p.SacredRocksLength; i++)
         {
-            problem = PropertyBuilding(p.SacredRocks(i), buildings, "sacred rock " + i);
+            problem = PropertyBuilding(p.SacredRocks(i), buildings, new Where("sacred rock ", i));
         }
 
         for (int i = 0; problem == null && i < p.LeylinePartsLength; i++)
@@ -200,10 +201,10 @@ public static class SaveValueCheck
         return problem;
     }
 
-    private static string? PropertyBuilding(SerializedPropertiesBuilding? table, int buildings, string where) =>
+    private static string? PropertyBuilding(SerializedPropertiesBuilding? table, int buildings, Where where) =>
         table is { } b
-            ? Amount(b.Score, where + " score") ?? BuildingId(b.BuildingId, buildings, where) ?? Amount(b.LastScoreGained, where + " last score")
-                ?? Finite(b.CurrentValue, where + " value") ?? Finite(b.DesiredValue, where + " target value")
+            ? Amount(b.Score, where.With(" score")) ?? BuildingId(b.BuildingId, buildings, where) ?? Amount(b.LastScoreGained, where.With(" last score"))
+                ?? Finite(b.CurrentValue, where.With(" value")) ?? Finite(b.DesiredValue, where.With(" target value"))
             : null;
 
     private static string? ActivePropertyProblem(SerializedIslandPropertiesManager? table) =>
@@ -225,10 +226,10 @@ public static class SaveValueCheck
                 continue;
             }
 
-            string where = "submerged island " + i;
+            var where = new Where("submerged island ", i);
             string? problem = Finite(island.CurrentY, where) ?? Finite(island.Speed, where) ?? Finite(island.StepAmount, where)
-                ?? Finite(island.StartY, where) ?? Amount(island.Steps, where + " steps") ?? Amount(island.CurrentStep, where + " step")
-                ?? Amount(island.DelayStep, where + " delay");
+                ?? Finite(island.StartY, where) ?? Amount(island.Steps, where.With(" steps")) ?? Amount(island.CurrentStep, where.With(" step"))
+                ?? Amount(island.DelayStep, where.With(" delay"));
             for (int b = 0; problem == null && b < island.BuildingsLength; b++)
             {
                 problem = BuildingId(island.Buildings(b), buildings, where);
@@ -253,7 +254,7 @@ public static class SaveValueCheck
         for (int i = 0; i < manager.SpiritsLength; i++)
         {
             if (manager.Spirits(i) is { } spirit
-                && (BuildingId(spirit.BuildingIndex, buildings, "spirit " + i) ?? BuildingId(spirit.BuildingPrevIndex, buildings, "spirit " + i)) is { } problem)
+                && (BuildingId(spirit.BuildingIndex, buildings, new Where("spirit ", i)) ?? BuildingId(spirit.BuildingPrevIndex, buildings, new Where("spirit ", i))) is { } problem)
             {
                 return problem;
             }
@@ -271,9 +272,10 @@ public static class SaveValueCheck
 
         for (int i = 0; i < manager.TrackersLength; i++)
         {
-            if (manager.Trackers(i) is { } tracker && Amount(tracker.Value, "the counter \"" + tracker.Key + "\"") is { } problem)
+            // The key is read from the file only for the message.
+            if (manager.Trackers(i) is { } tracker && !IsAmount(tracker.Value))
             {
-                return problem;
+                return Amount(tracker.Value, "the counter \"" + tracker.Key + "\"");
             }
         }
 
@@ -288,7 +290,7 @@ public static class SaveValueCheck
                 ?? Amount(r.NumBargains, "the bargains");
             for (int i = 0; problem == null && i < r.BuildingButtonsLength; i++)
             {
-                problem = Amount(r.BuildingButtons(i)?.Amount ?? 0, "toolbar button " + i);
+                problem = Amount(r.BuildingButtons(i)?.Amount ?? 0, new Where("toolbar button ", i));
             }
 
             if (problem != null)
@@ -302,7 +304,7 @@ public static class SaveValueCheck
             string? problem = Amount(b.OwnedBurnCardPacks, "the owned boon packs");
             for (int i = 0; problem == null && i < b.BurnCardButtonsLength; i++)
             {
-                problem = Amount(b.BurnCardButtons(i)?.Amount ?? 0, "boon button " + i);
+                problem = Amount(b.BurnCardButtons(i)?.Amount ?? 0, new Where("boon button ", i));
             }
 
             return problem;
@@ -342,7 +344,7 @@ public static class SaveValueCheck
 
                 for (int i = 0; problem == null && i < w.PathLength; i++)
                 {
-                    problem = Position(w.Path(i), WHERE + " path point " + i);
+                    problem = Position(w.Path(i), new Where(WHERE, -1, " path point ", i));
                 }
 
                 return problem;
@@ -356,36 +358,51 @@ public static class SaveValueCheck
                 ?? (spirits is >= 0 and <= MAX_SPIRITS_ON_BUILDING ? null : WHERE + " gives back " + spirits + " spirits.");
     }
 
-    private static string? Finite3(SerializedFloat3? value, string where) =>
+    private static string? Finite3(SerializedFloat3? value, Where where) =>
         value is { } v && !(InRange(v.X, MAX_SCALE) && InRange(v.Y, MAX_SCALE) && InRange(v.Z, MAX_SCALE))
             ? where + " is (" + v.X + ", " + v.Y + ", " + v.Z + ")."
             : null;
 
-    private static string? Position(SerializedFloat3? value, string where) =>
+    private static string? Position(SerializedFloat3? value, Where where) =>
         value is { } v && !(InRange(v.X, MAX_COORDINATE) && InRange(v.Y, MAX_COORDINATE) && InRange(v.Z, MAX_COORDINATE))
             ? where + " lies at (" + v.X + ", " + v.Y + ", " + v.Z + "), off any map."
             : null;
 
-    private static string? Angles(SerializedFloat3? value, string where) =>
+    private static string? Angles(SerializedFloat3? value, Where where) =>
         value is { } v && !(float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z))
             ? where + " is turned by (" + v.X + ", " + v.Y + ", " + v.Z + ")."
             : null;
 
-    private static string? Scale(SerializedFloat3? value, string where) =>
+    private static string? Scale(SerializedFloat3? value, Where where) =>
         value is { } v && !(IsScale(v.X) && IsScale(v.Y) && IsScale(v.Z))
             ? where + " has the scale (" + v.X + ", " + v.Y + ", " + v.Z + ")."
             : null;
 
-    private static string? Finite(float value, string where) => float.IsFinite(value) && MathF.Abs(value) <= MAX_AMOUNT ? null : where + " is " + value + ".";
+    private static string? Finite(float value, Where where) => float.IsFinite(value) && MathF.Abs(value) <= MAX_AMOUNT ? null : where + " is " + value + ".";
 
     /// <summary>Whether a score or counter is one a game can reach.</summary>
     public static bool IsAmount(int value) => value is >= -MAX_AMOUNT and <= MAX_AMOUNT;
 
-    private static string? Amount(int value, string where) => IsAmount(value) ? null : where + " is " + value + ".";
+    private static string? Amount(int value, Where where) => IsAmount(value) ? null : where + " is " + value + ".";
 
-    private static string? BuildingId(int id, int count, string where) => id >= -1 && id < count ? null : where + " names building " + id + " of " + count + ".";
+    private static string? BuildingId(int id, int count, Where where) => id >= -1 && id < count ? null : where + " names building " + id + " of " + count + ".";
 
     private static bool InRange(float value, float limit) => float.IsFinite(value) && MathF.Abs(value) <= limit;
 
     private static bool IsScale(float value) => float.IsFinite(value) && value > 0f && value <= MAX_SCALE;
+
+    /// <summary>
+    /// Where a value sits in the save ("building 3 wall point 7"), put into words only when the value is wrong, so
+    /// checking a sound save builds no strings.
+    /// </summary>
+    private readonly struct Where(string head, int index = -1, string tail = "", int subIndex = -1)
+    {
+        public static implicit operator Where(string text) => new(text);
+
+        public Where With(string tail, int subIndex = -1) => new(head, index, tail, subIndex);
+
+        public override string ToString() =>
+            head + (index >= 0 ? index.ToString(CultureInfo.InvariantCulture) : string.Empty) + tail
+            + (subIndex >= 0 ? subIndex.ToString(CultureInfo.InvariantCulture) : string.Empty);
+    }
 }
