@@ -1,9 +1,18 @@
+using System.Text.RegularExpressions;
+using Ovra.BuildingRewards;
+using Ovra.Buildings;
+using Ovra.BurnCards;
+using Ovra.Content.Scenes;
+using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Input;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
 using Ovra.Game.Tests.TestGame;
 using Ovra.Localization;
+using Ovra.UI.BuildingBar;
 using Ovra.UI.MainMenus;
+using Ovra.UI.Tooltips;
+using Ovra.UI.Tutorial;
 using Menu = Ovra.UI.MainMenus.MainMenu;
 
 namespace Ovra.Game.Tests.Menus.Settings;
@@ -12,6 +21,9 @@ namespace Ovra.Game.Tests.Menus.Settings;
 public sealed class LanguageSwitchSceneTests(TestGameFixture fixture) : IClassFixture<TestGameFixture>
 {
     private const int MENU_FRAMES = 120;
+
+    // A tooltip's or panel's show motion is over well within this.
+    private const int PANEL_FRAMES = 30;
 
     private readonly Game.Tests.TestGame.TestGame _game = fixture.Game;
 
@@ -54,14 +66,30 @@ public sealed class LanguageSwitchSceneTests(TestGameFixture fixture) : IClassFi
             _game.RunUntilPlaying();
             _game.Run(30);
 
-            // The score bar, the toolbar and the island ring are shown now; a Japanese table writes no Latin word, so
-            // one on show either stayed English or never came from a table.
+            // The score bar, the toolbar and the island ring are shown now; the tooltips and the tutorial panels are
+            // opened one after another. A Japanese table writes hardly a Latin word, so one on show either stayed
+            // English or never came from a table. Markup and the bound keys' own names ("TAB") are no words of a table.
             var texts = LocalizationHandler.TextLookup.Values.ToList();
-            var foreign = ShownTexts()
-                .Where(t => System.Text.RegularExpressions.Regex.IsMatch(t, "[A-Za-z]{3,}") && !texts.Any(x => x.Contains(t, StringComparison.Ordinal)))
-                .ToArray();
-            Assert.True(foreign.Length == 0, "shown in Japanese play but in no table: " + string.Join(" | ", foreign));
-            Assert.DoesNotContain(ShownTexts(), t => english.ContainsKey(t) && !texts.Contains(t));
+            string[] keys = KeyNames();
+            var foreign = new List<string>();
+            foreach (var (what, show, hide) in InGamePanels())
+            {
+                _game.OnMainLoop(show);
+                _game.Run(PANEL_FRAMES);
+                foreach (string shown in ShownTexts())
+                {
+                    string words = keys.Aggregate(Regex.Replace(shown, "<[^>]*>", " "), (t, key) => Regex.Replace(t, "(?<![A-Za-z])" + Regex.Escape(key) + "(?![A-Za-z])", " "));
+                    foreign.AddRange(Regex.Matches(words, "[A-Za-z]{3,}").Select(m => m.Value)
+                        .Where(word => !texts.Any(x => x.Contains(word, StringComparison.Ordinal)))
+                        .Select(word => what + ": " + word + " in " + shown));
+                }
+
+                Assert.DoesNotContain(ShownTexts(), t => english.ContainsKey(t) && !texts.Contains(t));
+                _game.OnMainLoop(hide);
+                _game.Run(PANEL_FRAMES);
+            }
+
+            Assert.True(foreign.Count == 0, "shown in Japanese play but in no table: " + string.Join(" | ", foreign.Distinct()));
         }
         finally
         {
@@ -72,6 +100,53 @@ public sealed class LanguageSwitchSceneTests(TestGameFixture fixture) : IClassFi
 
         Assert.Equal(english, Snapshot());
         Assert.Empty(_game.Errors);
+    }
+
+    /// <summary>The play interface alone, then each tooltip and tutorial panel a player meets over it, with how to close it again.</summary>
+    private static IEnumerable<(string What, Action Show, Action Hide)> InGamePanels()
+    {
+        BuildingBarHighscore toolbar = RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore!;
+        yield return ("the bar", () => { }, () => { });
+
+        BuildingSetting longest = GameContent.Database.GetAll<BuildingSetting>().MaxBy(t => t.ScoreMatrix.Length)!;
+        yield return ("building tooltip", () => toolbar._buildingTooltip!.Show(longest), toolbar._buildingTooltip!.Hide);
+
+        foreach (LocalizedString key in new[] { toolbar.BuildingPackButton.TooltipLocKey, toolbar.BurnCardPackButton.TooltipLocKey, toolbar.UndoButton.TooltipLocKey, toolbar.ToggleButton.GetTooltipLocKey() })
+        {
+            yield return ("button tooltip " + key.Key, () => toolbar.OnGenericButtonHovered(key), toolbar.OnGenericButtonUnHovered);
+        }
+
+        foreach (BurnCard card in GameContent.Database.GetAll<BurnCard>())
+        {
+            BurnCardTooltip tooltip = toolbar._burnCardTooltip!;
+            yield return ("boon card tooltip " + card.Name, () =>
+            {
+                tooltip.Show(card, false);
+                tooltip.ShowAdvancedTooltip();
+            }, tooltip.Hide);
+        }
+
+        TutorialManagerSettings tutorial = GameContent.Database.GetSingle<TutorialManagerSettings>();
+        TutorialWindow window = RootManager.GetManager<TutorialManager>().Window!;
+        foreach (TutorialEntry entry in tutorial.HighscoreEntries.Concat(tutorial.SandboxEntries).Where(e => !string.IsNullOrEmpty(e.HeaderText.Key)))
+        {
+            yield return ("tutorial " + entry.Name, () => window.Open(entry), window.Cleanup);
+        }
+    }
+
+    /// <summary>The names of the keys and buttons the keyboard actions are bound to, as key placeholders show them, longest first.</summary>
+    private static string[] KeyNames()
+    {
+        var names = new List<string>();
+        foreach (InputAction action in GameContent.InputActions.ActionMaps[0].Actions)
+        {
+            for (int i = 0; i < action.Bindings.Count; i++)
+            {
+                names.Add(action.GetBindingDisplayString(i).ToUpperInvariant());
+            }
+        }
+
+        return names.Where(n => n.Length > 0).Distinct().OrderByDescending(n => n.Length).ToArray();
     }
 
     /// <summary>The loaded table's texts that some key shows in another language too, by text.</summary>
