@@ -34,7 +34,7 @@ public static class Program
         + "  tests) settles SCORE points on the island with every unlock check, as landing score coins do; --boon-card (for\n"
         + "  tests) puts the boon card of that asset name on the toolbar; a tap at 'placed' taps the last placed building;\n"
         + "  --measure (for tests) logs how tall each named building type stands on screen at the look point once the view settles;\n"
-        + "  --island (for tests) generates the island again in BIOME with the day stopped at TIME (0 to 1); --stand (for tests)\n"
+        + "  --island (for tests) generates one fixed island in BIOME with the day stopped at TIME (0 to 1); --stand (for tests)\n"
         + "  raises a building of TYPE on level land near the look point and logs where it shows on screen; --report (for tests)\n"
         + "  logs where TARGET (an element's name, 'preview', or 'ground' for a spot the held building may take) rests in the\n"
         + "  window, from its top-left; --await (for tests) waits until FILE exists; --serve (for tests) answers questions\n"

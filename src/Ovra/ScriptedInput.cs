@@ -63,6 +63,9 @@ public sealed class ScriptedInput : IDeviceBackend
     // Half a house's height above its foot, where a pick ray meets its walls.
     private const float PLACED_AIM_HEIGHT = 1f;
 
+    // The island a scripted island step raises: the run's first level with this seed, the same in every run.
+    private const int ISLAND_SEED = 1;
+
     private readonly IDeviceBackend _inner;
     private readonly List<ScriptedStep> _keys;
     private readonly Queue<ScriptedStep> _ordered;
@@ -556,7 +559,8 @@ public sealed class ScriptedInput : IDeviceBackend
         }
     }
 
-    // The same island (template and seed) again, so only its biome's art and light change; the day stands still at the time asked.
+    // One island (the collection's first level with a fixed seed) in every run, so only its biome's art and light
+    // change between steps and runs; the start island is drawn from the clock. The day stands still at the time asked.
     private IEnumerable<bool> PlayIsland(ScriptedStep step)
     {
         while (!IsPlaying())
@@ -586,7 +590,14 @@ public sealed class ScriptedInput : IDeviceBackend
             }
         }
 
-        var generating = RootManager.GetManager<LevelGenerationManager>().GenerateLevel((int)biome, 0f, 0f, 0f);
+        var levels = RootManager.GetManager<LevelGenerationManager>();
+        if (levels.LevelCollection is { TargetLevels.Count: > 0 } collection)
+        {
+            levels.NextIsland(collection.TargetLevels[0]);
+        }
+
+        levels.SetSeed(ISLAND_SEED);
+        var generating = levels.GenerateLevel((int)biome, 0f, 0f, 0f);
         while (!generating.IsCompleted)
         {
             yield return true;

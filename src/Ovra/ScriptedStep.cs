@@ -48,7 +48,7 @@ public enum ScriptedStepKind
     /// <summary>Once the game is played and the view has settled, reports how tall each building type named in <see cref="ScriptedStep.Target"/> (comma-separated) stands on screen at the look point.</summary>
     Measure,
 
-    /// <summary>Once the game is played, generates the island again in the biome <see cref="ScriptedStep.Target"/> at the still time of day <see cref="ScriptedStep.TimeOfDay"/>; waits until its light has settled.</summary>
+    /// <summary>Once the game is played, generates one fixed island (the same in every run) in the biome <see cref="ScriptedStep.Target"/> at the still time of day <see cref="ScriptedStep.TimeOfDay"/>; waits until its light has settled.</summary>
     Island,
 
     /// <summary>Once the game is played, raises a building of the type <see cref="ScriptedStep.Target"/> on level land near the look point and reports where it shows on screen.</summary>
