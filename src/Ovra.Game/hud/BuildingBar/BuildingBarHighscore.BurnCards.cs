@@ -298,6 +298,7 @@ public sealed partial class BuildingBarHighscore
         if (!ReferenceEquals(button, _activeBurnCardButton))
         {
             _burnCardTooltip?.Show(button.BurnCard, false);
+            WatchTooltipOwner(button.Button);
         }
         else
         {
@@ -311,6 +312,7 @@ public sealed partial class BuildingBarHighscore
         if (_activeBurnCardButton is { IsAlive: true } active && _burnCardTooltip != null)
         {
             _burnCardTooltip.SetSimple(active.BurnCard);
+            WatchTooltipOwner(active.Button);
         }
     }
 
@@ -404,7 +406,7 @@ public sealed partial class BuildingBarHighscore
         if (RootManager.GetManager<UIManager>().CurrentHovered == toggle.Button)
         {
             HideBurnCardTooltip();
-            OnGenericButtonHovered(toggle.GetTooltipLocKey());
+            OnGenericButtonHovered(toggle.Button, toggle.GetTooltipLocKey());
         }
 
         ToolManager tools = RootManager.GetManager<ToolManager>();

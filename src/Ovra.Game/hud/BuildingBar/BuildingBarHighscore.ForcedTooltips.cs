@@ -34,7 +34,7 @@ public sealed partial class BuildingBarHighscore
         }
 
         _forcingTooltip = true;
-        OnGenericButtonHovered(packButton.TooltipLocKey);
+        OnGenericButtonHovered(packButton.Button, packButton.TooltipLocKey);
         _forcedTooltipButton = packButton.Button;
         _forcedTooltipButton.SetSelectedState(true);
     }

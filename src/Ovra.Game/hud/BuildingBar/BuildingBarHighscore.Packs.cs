@@ -132,6 +132,7 @@ public sealed partial class BuildingBarHighscore
         if (cancelActiveBurnCard)
         {
             ShowBasicTooltip(toggle.GetTooltipLocKey());
+            WatchTooltipOwner(toggle.Button);
         }
         else
         {
@@ -251,10 +252,11 @@ public sealed partial class BuildingBarHighscore
             HideBuildingTooltip();
             HideBasicTooltip();
             _burnCardTooltip.Show(card, true);
+            WatchTooltipOwner(ToggleButton.Button);
             return;
         }
 
-        OnGenericButtonHovered(ToggleButton.GetTooltipLocKey());
+        OnGenericButtonHovered(ToggleButton.Button, ToggleButton.GetTooltipLocKey());
     }
 
     public void OnToggleButtonUnHovered()
@@ -269,10 +271,12 @@ public sealed partial class BuildingBarHighscore
     }
 
     /// <summary>The one-line tooltip of an undo, pack or toggle button replaces the building tooltip.</summary>
-    public void OnGenericButtonHovered(LocalizedString key)
+    public void OnGenericButtonHovered(StationButton owner, LocalizedString key)
     {
+        ArgumentNullException.ThrowIfNull(owner);
         HideBuildingTooltip();
         ShowBasicTooltip(key);
+        WatchTooltipOwner(owner);
     }
 
     public void OnGenericButtonUnHovered()
@@ -286,6 +290,7 @@ public sealed partial class BuildingBarHighscore
         if (_activeBuildingButton != null && _activeBuildingButton.IsAlive)
         {
             SetSimpleBuildingTooltip(_activeBuildingButton.BuildSetting);
+            WatchTooltipOwner(_activeBuildingButton.Button);
         }
     }
 

@@ -35,11 +35,11 @@ public sealed partial class BuildingBarHighscore
         ToggleButton.Button.OnExit.AddListener(OnToggleButtonUnHovered);
         UndoButton.Button.OnHover.AddListener(OnUndoButtonHovered);
         UndoButton.Button.OnExit.AddListener(OnUndoButtonUnHovered);
-        BuildingPackButton.Button.OnHover.AddListener(() => OnGenericButtonHovered(BuildingPackButton.TooltipLocKey));
+        BuildingPackButton.Button.OnHover.AddListener(() => OnGenericButtonHovered(BuildingPackButton.Button, BuildingPackButton.TooltipLocKey));
         BuildingPackButton.Button.OnExit.AddListener(OnGenericButtonUnHovered);
         BurnCardPackButton.Button.OnClick.AddListener(OnAddBurnCardPackButtonPressed);
         BurnCardManager.OnCardFinished += OnBurnCardFinished;
-        BurnCardPackButton.Button.OnHover.AddListener(() => OnGenericButtonHovered(BurnCardPackButton.TooltipLocKey));
+        BurnCardPackButton.Button.OnHover.AddListener(() => OnGenericButtonHovered(BurnCardPackButton.Button, BurnCardPackButton.TooltipLocKey));
         BurnCardPackButton.Button.OnExit.AddListener(OnGenericButtonUnHovered);
     }
 

@@ -191,6 +191,7 @@ public sealed partial class BuildingBarHighscore : Component, IBuildingBarHoldin
         _activeBuildingButton = button;
         _hoveredBuildingButton = button;
         ShowBuildingTooltip(button.BuildSetting);
+        WatchTooltipOwner(button.Button);
     }
 
     /// <summary>
@@ -411,7 +412,7 @@ public sealed partial class BuildingBarHighscore : Component, IBuildingBarHoldin
 
     public void OnUndoButtonHovered()
     {
-        OnGenericButtonHovered(UndoButton.TooltipLocKey);
+        OnGenericButtonHovered(UndoButton.Button, UndoButton.TooltipLocKey);
         ToolManager tools = RootManager.GetManager<ToolManager>();
         if (!tools.HaveActiveTool && UndoButton.SpecialUndo == null && RootManager.GetManager<BuildingManager>().GetLastBuilding() is { } last)
         {

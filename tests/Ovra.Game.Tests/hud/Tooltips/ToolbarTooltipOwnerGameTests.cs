@@ -1,0 +1,80 @@
+using Ovra.BuildingRewards;
+using Ovra.Buildings;
+using Ovra.Content.Scenes;
+using Ovra.Core.ManagerSystem;
+using Ovra.Tools;
+using Ovra.Game.Tests.TestGame;
+using Ovra.UI.BuildingBar;
+
+namespace Ovra.Game.Tests.Hud.Tooltips;
+
+/// <summary>The main toolbar's tooltips in the booted game go with the button they belong to and keep off the held building.</summary>
+public sealed class ToolbarTooltipOwnerGameTests(TestGameFixture fixture) : IClassFixture<TestGameFixture>
+{
+    // The bar's show and morph motions and the tooltips' hide motions are over well within a second.
+    private const int SETTLE_FRAMES = 60;
+
+    private static BuildingBarHighscore Toolbar => RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore!;
+
+    [GameFact]
+    public void A_tooltip_goes_when_its_button_slides_away_or_is_hidden_under_the_pointer()
+    {
+        var game = fixture.Game;
+        StartWithFirstPack(game);
+
+        // The mode toggle's tooltip, with the pointer resting on the toggle as the bar hides it.
+        game.OnMainLoop(() => Toolbar.AddNewBurnCardPack(false));
+        game.Run(SETTLE_FRAMES);
+        game.MoveMouseTo(TestGame.TestGame.FindShown("Mode Toggle")!.ScreenBounds.Center);
+        game.Run(SETTLE_FRAMES);
+        Assert.True(Toolbar._basicTooltip!.Parent!.ActiveSelf, "the toggle's tooltip is up");
+        game.OnMainLoop(() => Toolbar.ToggleButton.Hide(true, false));
+        game.Run(SETTLE_FRAMES);
+        Assert.False(Toolbar._basicTooltip.Parent.ActiveSelf, "the toggle went");
+
+        // Another button put in front of the pressed one slides it from under the pointer.
+        game.Click("Building Button");
+        game.Run(SETTLE_FRAMES);
+        Assert.True(Toolbar._buildingTooltip!.IsShowing);
+        BuildingSetting other = GameContent.Database.Find<BuildingSetting>("Fisher")!;
+        game.OnMainLoop(() => Toolbar.AddBuilding(other, true, false, 0));
+        game.Run(SETTLE_FRAMES);
+        Assert.False(Toolbar._buildingTooltip.IsShowing, "the pressed button moved");
+        Assert.False(Toolbar._buildingTooltip.AdvancedTooltipParent!.ActiveSelf);
+        Assert.Empty(game.Errors);
+    }
+
+    [GameFact]
+    public void The_building_tooltip_stays_away_while_the_building_is_held_even_after_a_hover_of_another_button()
+    {
+        var game = fixture.Game;
+        StartWithFirstPack(game);
+        game.Click("Building Button");
+        game.Run(30);
+        game.Click("Place Button");
+        BuildingTool tool = Toolbar.ActiveBuildingTool!;
+        Assert.True(game.PlaceWith(tool, game.FindGroundPoint()), "one cottage was placed");
+        Assert.True(game.Tools.HaveActiveTool, "more cottages are held");
+        game.Run(SETTLE_FRAMES);
+
+        // Leaving the undo button falls back to the pressed button's tooltip, which would open over the preview.
+        game.MoveMouseTo(TestGame.TestGame.FindShown("Undo Button")!.ScreenBounds.Center);
+        game.MoveMouseTo(game.ScreenOf(game.FindGroundPoint()));
+        game.Run(SETTLE_FRAMES);
+        Assert.Same(tool, game.Tools.GetActiveTool());
+        Assert.False(Toolbar._buildingTooltip!.IsShowing);
+        Assert.False(Toolbar._buildingTooltip.SimpleTooltipParent!.ActiveSelf, "no face over the preview");
+        Assert.False(Toolbar._buildingTooltip.AdvancedTooltipParent!.ActiveSelf, "no face over the preview");
+        game.OnMainLoop(game.Tools.DeactivateCurrentTool);
+        Assert.Empty(game.Errors);
+    }
+
+    private static void StartWithFirstPack(TestGame.TestGame game)
+    {
+        game.StartNewHighScoreGame();
+        game.Click("Building Pack Button");
+        game.Click(BuildingPackWindowBuilder.SLOT_NAME + 0);
+        game.Run(SETTLE_FRAMES);
+        Assert.Contains(Toolbar.BuildingButtonLookup.Keys, static t => t.AssetName == "Cottage");
+    }
+}
