@@ -31,6 +31,44 @@ public sealed partial class DeveloperConsoleWindowTests(VirtualDisplay display)
         Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
     }
 
+    [WindowFact]
+    public void The_open_console_is_drawn_over_the_score_bar()
+    {
+        using var run = new ScriptedRun(display, "console-over");
+        var closed = run.File("closed.png");
+        var open = run.File("open.png");
+        run.Play(true,
+            "--wait-playing",
+            "--capture-at", closed + "@+10",
+            "--press", "F1@+5",
+            "--type", new string('q', 120) + "\\n@+5",
+            "--capture-at", open + "@+10");
+
+        // The score coin lies under the console's top rows; the console's black panel darkens it.
+        var shown = CoinPixels(PngImage.Load(closed));
+        Assert.True(shown > 0, "the score coin is not under the console's rows");
+        Assert.True(CoinPixels(PngImage.Load(open)) == 0, $"the score coin is drawn over the console ({shown} coin pixels without it)");
+    }
+
+    // The coin's yellow in the band the console's panel covers (two log lines above the input line).
+    private static int CoinPixels(PngImage image)
+    {
+        var count = 0;
+        for (var y = 2; y < 56; y++)
+        {
+            for (var x = image.Width / 4; x < image.Width * 3 / 4; x++)
+            {
+                var (r, g, b) = image.Pixel(x, y);
+                if (r > 200 && g > 150 && b < 120)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
     [GeneratedRegex(@"Scripted hold of (?<key>\w+) for \d+ frames from frame \d+; the camera moved by (?<moved>[\d.]+) units")]
     private static partial Regex HoldLine();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text;
 using Ovra.Engine.Platform;
 
 namespace Ovra.Engine.UI.Immediate;
@@ -98,7 +99,8 @@ public sealed class ImmediateOverlay
                 continue;
             }
 
-            if (rune.Value != ' ')
+            // White space and control characters (a tab, a carriage return) take their cell but have no glyph to draw.
+            if (!Rune.IsWhiteSpace(rune) && !Rune.IsControl(rune))
             {
                 AddGlyph(metrics, topLeft + new Vector2(col * cell.X, row * cell.Y), rune.Value, fontSize, c32);
             }
@@ -110,7 +112,7 @@ public sealed class ImmediateOverlay
     /// <summary>One character in the cell whose top-left corner is given.</summary>
     public void Character(Vector2 topLeft, char c, float fontSize, Color color)
     {
-        if (!char.IsWhiteSpace(c) && !char.IsSurrogate(c))
+        if (!char.IsWhiteSpace(c) && !char.IsControl(c) && !char.IsSurrogate(c))
         {
             AddGlyph(FontLibrary.Metrics, topLeft, c, fontSize, ToColor32(color));
         }
