@@ -10,6 +10,7 @@ using Ovra.Engine.UI;
 using Ovra.Game.Tests.TestGame;
 using Ovra.Localization;
 using Ovra.UI.BuildingBar;
+using Ovra.UI.General;
 using Ovra.UI.MainMenus;
 using Ovra.UI.Tooltips;
 using Ovra.UI.Tutorial;
@@ -111,9 +112,13 @@ public sealed class LanguageSwitchSceneTests(TestGameFixture fixture) : IClassFi
         BuildingSetting longest = GameContent.Database.GetAll<BuildingSetting>().MaxBy(t => t.ScoreMatrix.Length)!;
         yield return ("building tooltip", () => toolbar._buildingTooltip!.Show(longest), toolbar._buildingTooltip!.Hide);
 
-        foreach (LocalizedString key in new[] { toolbar.BuildingPackButton.TooltipLocKey, toolbar.BurnCardPackButton.TooltipLocKey, toolbar.UndoButton.TooltipLocKey, toolbar.ToggleButton.GetTooltipLocKey() })
+        foreach ((StationButton owner, LocalizedString key) in new[]
         {
-            yield return ("button tooltip " + key.Key, () => toolbar.OnGenericButtonHovered(key), toolbar.OnGenericButtonUnHovered);
+            (toolbar.BuildingPackButton.Button, toolbar.BuildingPackButton.TooltipLocKey), (toolbar.BurnCardPackButton.Button, toolbar.BurnCardPackButton.TooltipLocKey),
+            (toolbar.UndoButton.Button, toolbar.UndoButton.TooltipLocKey), (toolbar.ToggleButton.Button, toolbar.ToggleButton.GetTooltipLocKey()),
+        })
+        {
+            yield return ("button tooltip " + key.Key, () => toolbar.OnGenericButtonHovered(owner, key), toolbar.OnGenericButtonUnHovered);
         }
 
         foreach (BurnCard card in GameContent.Database.GetAll<BurnCard>())
