@@ -33,6 +33,15 @@ public sealed class TutorialLayoutSceneTests
             game.Run(SETTLE_FRAMES);
             tour.Check("tutorial step TutorialPickBuilding");
 
+            // A picked building's tooltip with its Place button, then the building held: the panel keeps clear of both.
+            game.Click("Building Button");
+            game.Run(SETTLE_FRAMES);
+            tour.Check("tutorial step TutorialPickBuilding with the building tooltip");
+            game.Click("Place Button");
+            ShownEntry(game, "TutorialPlaceBuilding");
+            game.Run(SETTLE_FRAMES);
+            tour.Check("tutorial step TutorialPlaceBuilding");
+
             tour.AssertClean();
         }
     }
