@@ -1,5 +1,8 @@
 using Ovra.Content.Scenes;
 using Ovra.Core.ManagerSystem;
+using Ovra.Core.AssetManagement;
+using Ovra.Scores;
+using Ovra.UI.BuildingBar;
 using Ovra.UI.Tutorial;
 
 namespace Ovra.Game.Tests.Menus.Layout;
@@ -9,8 +12,14 @@ public sealed class TutorialLayoutSceneTests
 {
     private const int STEP_FRAMES = 600;
     private const int SETTLE_FRAMES = 120;
+    private const int LONG_STEP_FRAMES = 3000;
+
+    // The first placement, then three while the placing step is shown.
+    private const int PLACEMENTS = 4;
 
     private static TutorialManager Tutorial => RootManager.GetManager<TutorialManager>();
+
+    private static BuildingBarHighscore Toolbar => TestGame.TestGame.Find<BuildingBarHighscore>();
 
     [Fact]
     public void The_tutorial_panels_lay_out_cleanly()
@@ -42,9 +51,56 @@ public sealed class TutorialLayoutSceneTests
             game.Run(SETTLE_FRAMES);
             tour.Check("tutorial step TutorialPlaceBuilding");
 
+            // Four placements finish the placing steps; the first pack earned then asks to be opened.
+            Ovra.Buildings.BuildingSetting house = GameContent.Database.GetAll<Ovra.BuildingRewards.BuildingPack>().First().Buildings[0];
+            game.OnMainLoop(() =>
+            {
+                for (int i = 0; i < PLACEMENTS; i++)
+                {
+                    Toolbar.AddBuilding(house, false, false, -1);
+                }
+            });
+            Place(game);
+
+            // The score step holds placing back until it closes by itself; the step asking for more follows.
+            Hold(game);
+            AssetGuid readScore = GameContent.Database.Find<TutorialEntry>("TutorialReadScore")!.Guid;
+            game.Host.RunUntil(() => Tutorial.CompletedEntries.Contains(readScore), LONG_STEP_FRAMES, "the score step closed");
+            Hold(game);
+            game.Host.RunUntil(() => Tutorial.ActiveEntry?.Name == "TutorialPlaceMore" && Tutorial.HaveSpawnedActiveEntry, LONG_STEP_FRAMES, "TutorialPlaceMore shown");
+            game.Run(SETTLE_FRAMES);
+            tour.Check("tutorial step TutorialPlaceMore");
+            for (int placed = 1; placed < PLACEMENTS; placed++)
+            {
+                Hold(game);
+                Place(game);
+            }
+
+            game.OnMainLoop(() => RootManager.GetManager<ScoreManager>().ApplyScore(RootManager.GetManager<ScoreManager>().TargetScoreForNextPack, true));
+            game.OnMainLoop(() => game.Tools.DeactivateCurrentTool());
+            game.Host.RunUntil(() => Tutorial.ActiveEntry?.Name is "TutorialOpenPack" && Tutorial.HaveSpawnedActiveEntry, LONG_STEP_FRAMES, "TutorialOpenPack shown, not " + Tutorial.ActiveEntry?.Name);
+            game.Run(SETTLE_FRAMES);
+            tour.Check("tutorial step TutorialOpenPack");
+
             tour.AssertClean();
         }
     }
+
+    private static void Hold(TestGame.TestGame game)
+    {
+        if (!game.Tools.HaveActiveTool)
+        {
+            game.OnMainLoop(() =>
+            {
+                Toolbar.OnBuildingButtonPressed(Toolbar.BuildingButtons[0]);
+                Toolbar.StartBuildingToolWithCurrentBuilding();
+            });
+            game.Run(30);
+        }
+    }
+
+    private static void Place(TestGame.TestGame game) =>
+        Assert.True(game.PlaceWith(Toolbar.ActiveBuildingTool!, game.FindGroundPoint()), "a building was placed");
 
     private static void ShownEntry(TestGame.TestGame game, string name) =>
         game.Host.RunUntil(() => Tutorial.ActiveEntry?.Name == name && Tutorial.HaveSpawnedActiveEntry, STEP_FRAMES, name + " shown");
