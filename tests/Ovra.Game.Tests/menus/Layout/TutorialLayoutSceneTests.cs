@@ -1,6 +1,8 @@
+using Ovra.BuildingRewards;
+using Ovra.Buildings;
 using Ovra.Content.Scenes;
-using Ovra.Core.ManagerSystem;
 using Ovra.Core.AssetManagement;
+using Ovra.Core.ManagerSystem;
 using Ovra.Scores;
 using Ovra.UI.BuildingBar;
 using Ovra.UI.Tutorial;
@@ -52,7 +54,7 @@ public sealed class TutorialLayoutSceneTests
             tour.Check("tutorial step TutorialPlaceBuilding");
 
             // Four placements finish the placing steps; the first pack earned then asks to be opened.
-            Ovra.Buildings.BuildingSetting house = GameContent.Database.GetAll<Ovra.BuildingRewards.BuildingPack>().First().Buildings[0];
+            BuildingSetting house = GameContent.Database.GetAll<BuildingPack>().First().Buildings[0];
             game.OnMainLoop(() =>
             {
                 for (int i = 0; i < PLACEMENTS; i++)
@@ -78,9 +80,17 @@ public sealed class TutorialLayoutSceneTests
 
             game.OnMainLoop(() => RootManager.GetManager<ScoreManager>().ApplyScore(RootManager.GetManager<ScoreManager>().TargetScoreForNextPack, true));
             game.OnMainLoop(() => game.Tools.DeactivateCurrentTool());
-            game.Host.RunUntil(() => Tutorial.ActiveEntry?.Name is "TutorialOpenPack" && Tutorial.HaveSpawnedActiveEntry, LONG_STEP_FRAMES, "TutorialOpenPack shown, not " + Tutorial.ActiveEntry?.Name);
+            game.Host.RunUntil(() => Tutorial.ActiveEntry?.Name is "TutorialOpenPack" && Tutorial.HaveSpawnedActiveEntry, LONG_STEP_FRAMES, "TutorialOpenPack shown");
             game.Run(SETTLE_FRAMES);
             tour.Check("tutorial step TutorialOpenPack");
+
+            // Opening the pack finishes that step; a boon pack earned then asks to be opened.
+            game.Click("Building Pack Button");
+            game.Click(BuildingPackWindowBuilder.SLOT_NAME + 0);
+            game.OnMainLoop(() => Toolbar.BurnCardPackButton.SetNumPacks(1));
+            game.Host.RunUntil(() => Tutorial.ActiveEntry?.Name is "TutorialOpenBoonPack" && Tutorial.HaveSpawnedActiveEntry, LONG_STEP_FRAMES, "TutorialOpenBoonPack shown");
+            game.Run(SETTLE_FRAMES);
+            tour.Check("tutorial step TutorialOpenBoonPack");
 
             tour.AssertClean();
         }
