@@ -198,7 +198,8 @@ public static class ToolbarBuilder
         var obj = Slot("Undo Button", parent);
         var face = Face(obj, rounded, UndoColor);
         var arrow = InterfaceBuilder.Child("Arrow", face.SceneObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(FACE_SIZE, FACE_SIZE), Vector2.Zero);
-        InterfaceBuilder.Text(arrow, "toolbar_undo", 24f, InterfaceBuilder.TextColor);
+        // Longer words than "Undo" shrink on one line rather than break inside the word.
+        InterfaceBuilder.OneLine(InterfaceBuilder.Text(arrow, "toolbar_undo", 24f, InterfaceBuilder.TextColor), 11f);
         var button = obj.AddComponent<UndoButton>();
         button._button = Tint(obj, face);
         button._showHideAnimation = Motion(obj, morph);

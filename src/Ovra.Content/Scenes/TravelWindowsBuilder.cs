@@ -100,7 +100,8 @@ public static class TravelWindowsBuilder
         InterfaceBuilder.Panel(overlay, new Color(0.05f, 0.08f, 0.12f, 0.7f));
         bonus.OverlayCanvasGroup = overlay.AddComponent<CanvasGroup>();
 
-        var number = InterfaceBuilder.Child("Island Number", canvas.Transform, new Vector2(0.5f, 0.72f), new Vector2(400f, 140f), Vector2.Zero);
+        // Placed from the centre with the tally, just above the tally panel, so the number stays clear of it at any window shape.
+        var number = InterfaceBuilder.Child("Island Number", canvas.Transform, Centre, new Vector2(400f, 140f), new Vector2(0f, 205f));
         bonus.IslandNumberCanvasGroup = number.AddComponent<CanvasGroup>();
         InterfaceBuilder.Text(InterfaceBuilder.Child("Island Label", number.Transform, new Vector2(0.5f, 1f), new Vector2(400f, 40f), new Vector2(0f, -20f)), "bonus_window_island", 26f, InterfaceBuilder.LightTextColor);
         bonus.IslandNumberText = InterfaceBuilder.PlainText(InterfaceBuilder.Child("Number", number.Transform, new Vector2(0.5f, 0f), new Vector2(400f, 100f), new Vector2(0f, 50f)), 80f, InterfaceBuilder.ButtonSelectedColor);
@@ -207,6 +208,8 @@ public static class TravelWindowsBuilder
         var canvas = InterfaceBuilder.ScaleWithInterface(InterfaceBuilder.HiddenCanvas(GAME_COMPLETE_WINDOW_NAME, parent, WINDOW_SORT_ORDER));
         canvas.SceneObject.SetActive(false);
         var complete = AddWindow<GameCompleteWindow>(canvas);
+        var shade = InterfaceBuilder.Stretched("Shade", canvas.Transform);
+        InterfaceBuilder.BlurredBackdrop(shade, new Color(0f, 0f, 0f, 0.35f));
 
         var reward = InterfaceBuilder.Child("Final Reward", canvas.Transform, Centre, new Vector2(520f, 440f), Vector2.Zero);
         InterfaceBuilder.Panel(reward, WindowColor);

@@ -2,10 +2,13 @@ namespace Ovra.Engine.UI;
 
 /// <summary>
 /// Places parsed text with the faces' advances and pair kerning and breaks it into lines at a font size and width: at
-/// spaces, around CJK characters, never inside nobr.
+/// spaces, between Chinese and Japanese characters (never before closing punctuation), never inside nobr.
 /// </summary>
 internal sealed class TextLayout
 {
+    // Characters a Chinese or Japanese line must not begin with.
+    private const string CLOSING = "、。，．,.!?！？:;：；)]}）］｝〕〉》」』】〙〗〟’”»ー～…‥・ぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ々";
+
     private readonly List<PlacedGlyph> _glyphs = new();
     private readonly List<float> _lineWidths = new();
 
@@ -62,8 +65,11 @@ internal sealed class TextLayout
                 ? size * item.Sprite.Size.X / MathF.Max(item.Sprite.Size.Y, 1f)
                 : metrics.Advance(face, item.Codepoint) * size;
             var isSpace = item.Sprite == null && item.Codepoint == ' ';
-            var breaksAround = !item.NoBreak && item.Sprite == null && IsCjk(item.Codepoint);
-            if (breaksAround && _glyphs.Count > lineStart)
+            // Chinese and Japanese break between characters, but never before closing punctuation or a small kana;
+            // Korean breaks at spaces like the Latin scripts.
+            var breaksAround = !item.NoBreak && item.Sprite == null && IsCjk(item.Codepoint) && !IsHangul(item.Codepoint);
+            var breaksAfter = breaksAround && !(k + 1 < items.Count && items[k + 1].Sprite == null && IsClosing(items[k + 1].Codepoint));
+            if (breaksAround && !IsClosing(item.Codepoint) && _glyphs.Count > lineStart)
             {
                 breakAt = _glyphs.Count;
             }
@@ -117,7 +123,7 @@ internal sealed class TextLayout
 
             _glyphs.Add(new PlacedGlyph { Item = k, Line = line, X = x, Advance = advance, Face = face });
             x += advance;
-            if ((isSpace && !item.NoBreak) || breaksAround)
+            if ((isSpace && !item.NoBreak) || breaksAfter)
             {
                 breakAt = _glyphs.Count;
             }
@@ -140,6 +146,10 @@ internal sealed class TextLayout
             _lineWidths[glyph.Line] = MathF.Max(_lineWidths[glyph.Line], glyph.X + glyph.Advance);
         }
     }
+
+    private static bool IsHangul(int cp) => cp is >= 0xAC00 and <= 0xD7AF or >= 0x1100 and <= 0x11FF or >= 0x3130 and <= 0x318F;
+
+    private static bool IsClosing(int cp) => cp <= 0xFFFF && CLOSING.Contains((char)cp, StringComparison.Ordinal);
 
     private static bool IsCjk(int cp) =>
         cp is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;

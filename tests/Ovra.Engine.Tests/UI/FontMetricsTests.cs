@@ -47,6 +47,31 @@ public sealed class FontMetricsTests : IDisposable
         Assert.Equal(label.CaretX(0), label.CaretX(1), 0.001f);
     }
 
+    public static TheoryData<string, float, string> Wraps() => new()
+    {
+        // A closing mark takes the character before it to the new line.
+        { "日本語。", 3.5f, "本|語" },
+        { "日本、", 2.5f, "日|本" },
+
+        // Korean breaks at its spaces, not between syllables.
+        { "가나 다라마바", 4.5f, " |다" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Wraps))]
+    public void Chinese_and_Japanese_lines_never_begin_with_closing_punctuation_and_Korean_breaks_at_spaces(string text, float ideographsWide, string expected)
+    {
+        var label = MakeLabel(text, text);
+        label.WordWrap = true;
+        label.RectTransform.SizeDelta = new System.Numerics.Vector2(ideographsWide * 1000 * NOTO_UNIT * 40f, 200);
+        _host.Step();
+        var breaks = new List<(int Before, int After)>();
+        label.GetWrapBreaks(breaks);
+
+        var (before, after) = Assert.Single(breaks);
+        Assert.Equal(expected, char.ConvertFromUtf32(before) + "|" + char.ConvertFromUtf32(after));
+    }
+
     private static Label MakeLabel(string name, string text)
     {
         var root = new SceneObject("Canvas");

@@ -1,5 +1,10 @@
+using Ovra.BuildingRewards;
+using Ovra.Buildings;
 using Ovra.Content.Scenes;
+using Ovra.Core.AssetManagement;
 using Ovra.Core.ManagerSystem;
+using Ovra.Scores;
+using Ovra.UI.BuildingBar;
 using Ovra.UI.Tutorial;
 
 namespace Ovra.Game.Tests.Menus.Layout;
@@ -9,8 +14,14 @@ public sealed class TutorialLayoutSceneTests
 {
     private const int STEP_FRAMES = 600;
     private const int SETTLE_FRAMES = 120;
+    private const int LONG_STEP_FRAMES = 3000;
+
+    // The first placement, then three while the placing step is shown.
+    private const int PLACEMENTS = 4;
 
     private static TutorialManager Tutorial => RootManager.GetManager<TutorialManager>();
+
+    private static BuildingBarHighscore Toolbar => TestGame.TestGame.Find<BuildingBarHighscore>();
 
     [Fact]
     public void The_tutorial_panels_lay_out_cleanly()
@@ -33,9 +44,73 @@ public sealed class TutorialLayoutSceneTests
             game.Run(SETTLE_FRAMES);
             tour.Check("tutorial step TutorialPickBuilding");
 
+            // A picked building's tooltip with its Place button, then the building held: the panel keeps clear of both.
+            game.Click("Building Button");
+            game.Run(SETTLE_FRAMES);
+            tour.Check("tutorial step TutorialPickBuilding with the building tooltip");
+            game.Click("Place Button");
+            ShownEntry(game, "TutorialPlaceBuilding");
+            game.Run(SETTLE_FRAMES);
+            tour.Check("tutorial step TutorialPlaceBuilding");
+
+            // Four placements finish the placing steps; the first pack earned then asks to be opened.
+            BuildingSetting house = GameContent.Database.GetAll<BuildingPack>().First().Buildings[0];
+            game.OnMainLoop(() =>
+            {
+                for (int i = 0; i < PLACEMENTS; i++)
+                {
+                    Toolbar.AddBuilding(house, false, false, -1);
+                }
+            });
+            Place(game);
+
+            // The score step holds placing back until it closes by itself; the step asking for more follows.
+            Hold(game);
+            AssetGuid readScore = GameContent.Database.Find<TutorialEntry>("TutorialReadScore")!.Guid;
+            game.Host.RunUntil(() => Tutorial.CompletedEntries.Contains(readScore), LONG_STEP_FRAMES, "the score step closed");
+            Hold(game);
+            game.Host.RunUntil(() => Tutorial.ActiveEntry?.Name == "TutorialPlaceMore" && Tutorial.HaveSpawnedActiveEntry, LONG_STEP_FRAMES, "TutorialPlaceMore shown");
+            game.Run(SETTLE_FRAMES);
+            tour.Check("tutorial step TutorialPlaceMore");
+            for (int placed = 1; placed < PLACEMENTS; placed++)
+            {
+                Hold(game);
+                Place(game);
+            }
+
+            game.OnMainLoop(() => RootManager.GetManager<ScoreManager>().ApplyScore(RootManager.GetManager<ScoreManager>().TargetScoreForNextPack, true));
+            game.OnMainLoop(() => game.Tools.DeactivateCurrentTool());
+            game.Host.RunUntil(() => Tutorial.ActiveEntry?.Name is "TutorialOpenPack" && Tutorial.HaveSpawnedActiveEntry, LONG_STEP_FRAMES, "TutorialOpenPack shown");
+            game.Run(SETTLE_FRAMES);
+            tour.Check("tutorial step TutorialOpenPack");
+
+            // Opening the pack finishes that step; a boon pack earned then asks to be opened.
+            game.Click("Building Pack Button");
+            game.Click(BuildingPackWindowBuilder.SLOT_NAME + 0);
+            game.OnMainLoop(() => Toolbar.BurnCardPackButton.SetNumPacks(1));
+            game.Host.RunUntil(() => Tutorial.ActiveEntry?.Name is "TutorialOpenBoonPack" && Tutorial.HaveSpawnedActiveEntry, LONG_STEP_FRAMES, "TutorialOpenBoonPack shown");
+            game.Run(SETTLE_FRAMES);
+            tour.Check("tutorial step TutorialOpenBoonPack");
+
             tour.AssertClean();
         }
     }
+
+    private static void Hold(TestGame.TestGame game)
+    {
+        if (!game.Tools.HaveActiveTool)
+        {
+            game.OnMainLoop(() =>
+            {
+                Toolbar.OnBuildingButtonPressed(Toolbar.BuildingButtons[0]);
+                Toolbar.StartBuildingToolWithCurrentBuilding();
+            });
+            game.Run(30);
+        }
+    }
+
+    private static void Place(TestGame.TestGame game) =>
+        Assert.True(game.PlaceWith(Toolbar.ActiveBuildingTool!, game.FindGroundPoint()), "a building was placed");
 
     private static void ShownEntry(TestGame.TestGame game, string name) =>
         game.Host.RunUntil(() => Tutorial.ActiveEntry?.Name == name && Tutorial.HaveSpawnedActiveEntry, STEP_FRAMES, name + " shown");
