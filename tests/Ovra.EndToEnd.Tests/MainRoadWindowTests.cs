@@ -63,9 +63,8 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
         again.Finish();
     }
 
-    // Step 6 of the main road. The tutorial's boon-pack step locks the bar's mode toggle until the boon pack button is
-    // pressed, but that button is on the boon side, which only the toggle shows.
-    [WindowFact(Skip = "The tutorial's boon-pack step locks the mode toggle, the only way to the boon side where the earned boon pack's button is, so a player cannot open the pack it asks for.")]
+    // Step 6 of the main road.
+    [WindowFact(Skip = "The window reaches the boon side, opens the boon pack and takes it, but the game reports no element named 'Boon Card Button' for the pointer to click: boon card buttons are named after their card.")]
     public void A_new_player_places_until_a_boon_pack_is_earned_opens_it_and_plays_a_card()
     {
         using var run = StartNewGame();
@@ -126,6 +125,8 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
         }
 
         run.ClickAt(run.Where("Boon Pack Button"), CLICK_MS);
+        // The first click on a pack selects it, the second takes it.
+        run.ClickAt(run.Where("Boon Pack 0"), CLICK_MS);
         run.ClickAt(run.Where("Boon Pack 0"), CLICK_MS);
         run.StateWhen(s => s.Window == "none", "the boon pack picked");
 

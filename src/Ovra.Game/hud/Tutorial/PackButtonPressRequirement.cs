@@ -16,6 +16,7 @@ public abstract class PackButtonPressRequirement : PressRequirement
         if (!pressed && _buildingBarHighscore != null)
         {
             ForceTooltip(_buildingBarHighscore);
+            OnWaiting(_buildingBarHighscore);
         }
 
         return pressed;
@@ -30,6 +31,11 @@ public abstract class PackButtonPressRequirement : PressRequirement
     }
 
     protected virtual void OnRelease(BuildingBarHighscore toolbar)
+    {
+    }
+
+    /// <summary>Runs at every test while the press is still awaited.</summary>
+    protected virtual void OnWaiting(BuildingBarHighscore toolbar)
     {
     }
 

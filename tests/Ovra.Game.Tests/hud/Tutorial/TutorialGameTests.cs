@@ -1,5 +1,7 @@
 using Ovra.BuildingRewards;
+using Ovra.BurnCards;
 using Ovra.Content.Scenes;
+using Ovra.Core.AssetManagement;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Input;
 using Ovra.Scores;
@@ -189,6 +191,100 @@ public sealed class TutorialGameTests
         // A press on a button of the new toolbar is seen, so tracking began again on the new island.
         game.Click("Building Button");
         game.Host.RunUntil(() => Tutorial.CompletedEntries.Contains(GameContent.Database.Find<TutorialEntry>("TutorialPickBuilding")!.Guid), STEP_FRAMES, "the step was completed");
+        Assert.Empty(game.Errors);
+    }
+
+    [GameFact]
+    public void At_the_boon_pack_step_the_mouse_turns_the_bar_to_its_boon_side_opens_the_pack_and_plays_a_card()
+    {
+        using TestGame.TestGame game = TestGame.TestGame.BootWithTutorial(firstGamePlayed: true);
+        game.Run(60);
+        game.Click("Building Pack Button");
+        game.Click(BuildingPackWindowBuilder.SLOT_NAME + 0);
+        ShownEntry(game, "TutorialPickBuilding");
+        AssetGuid placeMore = GameContent.Database.Find<TutorialEntry>("TutorialPlaceMore")!.Guid;
+        for (int placed = 0; !Tutorial.CompletedEntries.Contains(placeMore); placed++)
+        {
+            Assert.True(placed < 12, "the place-more step closed within twelve placements");
+            if (!game.Tools.HaveActiveTool)
+            {
+                game.Run(60);
+                if (Toolbar.BuildingButtons.Count == 0)
+                {
+                    Assert.True(Toolbar.BuildingPackCount > 0, "a building pack earned after " + placed + " placements");
+                    game.Click("Building Pack Button");
+                    game.Click(BuildingPackWindowBuilder.SLOT_NAME + 0);
+                    game.Run(60);
+                }
+
+                game.Click("Building Button");
+                game.Run(30);
+                if (!game.Tools.HaveActiveTool)
+                {
+                    game.Click("Place Button");
+                }
+            }
+
+            game.Host.RunUntil(() => !Tutorial.BlockPlacingBuildings, STEP_FRAMES, "placing allowed");
+            Assert.True(game.PlaceWith(Toolbar.ActiveBuildingTool!, game.FindGroundPoint()), "a house was placed");
+        }
+
+        // The pack the score would bring next, brought now.
+        if (Toolbar.BurnCardPackCount == 0)
+        {
+            game.OnMainLoop(() => Toolbar.AddNewBurnCardPack(true));
+        }
+
+        if (game.Tools.HaveActiveTool)
+        {
+            game.OnMainLoop(game.Tools.DeactivateCurrentTool);
+        }
+
+        // A building pack earned on the way has its own step first.
+        game.Host.RunUntil(() =>
+        {
+            if (Tutorial.ActiveEntry?.Name == "TutorialOpenPack" && Tutorial.HaveSpawnedActiveEntry && Toolbar.BuildingPackCount > 0)
+            {
+                game.Click("Building Pack Button");
+                game.Click(BuildingPackWindowBuilder.SLOT_NAME + 0);
+            }
+
+            return Tutorial.ActiveEntry?.Name == "TutorialOpenBoonPack" && Tutorial.HaveSpawnedActiveEntry;
+        }, STEP_FRAMES * 2, "TutorialOpenBoonPack shown");
+        Assert.True(Toolbar.IsInBuildingMode);
+        game.Run(30);
+        game.Click("Mode Toggle");
+        game.Host.RunUntil(() => !Toolbar.IsInBuildingMode, STEP_FRAMES, "the bar turned to its boon side");
+        game.Run(2);
+        Assert.False(Toolbar.ToggleButton.Button.Interactable, "the boon side holds until the pack is opened");
+
+        game.Run(30);
+        game.Click("Boon Pack Button");
+        game.Run(60);
+
+        // The first click on a pack selects it, the second takes it.
+        game.Click("Boon Pack 0");
+        game.Run(10);
+        game.Click("Boon Pack 0");
+        game.Host.RunUntil(() => Toolbar.BurnCardButtons.Count > 0, STEP_FRAMES, "a boon card on the bar");
+        Assert.True(Toolbar.ToggleButton.Button.Interactable, "the toggle is free again once the pack is opened");
+
+        ShownEntry(game, "TutorialPlayBoonCard");
+        bool activated = false;
+        void OnActivated(BurnCard card) => activated = true;
+        BurnCardManager.OnCardActivated += OnActivated;
+        try
+        {
+            game.Run(30);
+            game.Click(Toolbar.BurnCardButtons[0].Name);
+            game.Host.RunUntil(() => activated, STEP_FRAMES, "the card played");
+        }
+        finally
+        {
+            BurnCardManager.OnCardActivated -= OnActivated;
+        }
+
+        game.Host.RunUntil(() => Tutorial.ActiveEntry?.Name != "TutorialPlayBoonCard", STEP_FRAMES, "the play step closed");
         Assert.Empty(game.Errors);
     }
 

@@ -148,14 +148,17 @@ public sealed class TutorialRequirementGameTests(TestGameFixture fixture) : ICla
     }
 
     [GameFact]
-    public void Waiting_for_the_boon_pack_locks_the_mode_toggle_and_forces_its_tooltip_and_a_reset_gives_both_back()
+    public void Waiting_for_the_boon_pack_locks_the_mode_toggle_on_the_boon_side_and_forces_its_tooltip_and_a_reset_gives_both_back()
     {
         _game.StartNewHighScoreGame();
         var press = new PressAddBoonButtonRequirement();
         press.BeginTracking();
-        Assert.False(Toolbar.ToggleButton.Button.Interactable);
+        Assert.True(Toolbar.ToggleButton.Button.Interactable, "the toggle is the way to the boon pack button");
         Assert.True(Toolbar.IsForcingTooltip);
         Assert.False(press.IsFullfilled());
+        _game.OnMainLoop(() => Toolbar.ToggleToolbarMode(false, false));
+        Assert.False(press.IsFullfilled());
+        Assert.False(Toolbar.ToggleButton.Button.Interactable);
 
         // The step is hidden before the press.
         press.ResetTracking();
