@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ovra.Buildings;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.UI;
@@ -16,7 +15,6 @@ public sealed partial class BuildingBarHighscore
     public BasicToolbarTooltip? _basicTooltip;
 
     private StationButton? _tooltipOwner;
-    private Vector2 _tooltipOwnerPosition;
 
     private void ShowBuildingTooltip(BuildingSetting type) => _buildingTooltip?.Show(type);
 
@@ -44,14 +42,13 @@ public sealed partial class BuildingBarHighscore
         _basicTooltip?.UpdatePosition();
     }
 
-    /// <summary>The button whose tooltip is up; when it goes, is switched off or moves, its tooltip goes with it.</summary>
+    /// <summary>The button whose tooltip is up; when it goes or is switched off, its tooltip goes with it.</summary>
     private void WatchTooltipOwner(StationButton owner)
     {
         _tooltipOwner = owner;
-        _tooltipOwnerPosition = owner.GetComponent<RectTransform>()?.ScreenPosition ?? Vector2.Zero;
     }
 
-    // A button that leaves or slides out from under the pointer sends no exit, so its tooltip would stay behind.
+    // A button that leaves from under the pointer sends no exit, so its tooltip would stay behind.
     private void HideTooltipsOfLostOwner()
     {
         StationButton? owner = _tooltipOwner;
@@ -66,14 +63,10 @@ public sealed partial class BuildingBarHighscore
             return;
         }
 
+        // A button that only moves keeps its tooltip: the bar re-lays itself out right after a press (the tutorial
+        // hides and shows pack buttons), and the Place button must stay in reach.
         RectTransform? rect = owner.IsAlive ? owner.GetComponent<RectTransform>() : null;
         bool lost = rect == null || !owner.SceneObject.ActiveInHierarchy || !owner.Interactable;
-        if (!lost && !_forcingTooltip)
-        {
-            // Best-fit scaling nudges a button; a re-laid-out bar moves it by half a slot or more.
-            lost = Vector2.Distance(rect!.ScreenPosition, _tooltipOwnerPosition) > rect.ScreenBounds.Width * 0.25f;
-        }
-
         if (!lost)
         {
             return;

@@ -17,7 +17,7 @@ public sealed class ToolbarTooltipOwnerGameTests(TestGameFixture fixture) : ICla
     private static BuildingBarHighscore Toolbar => RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore!;
 
     [GameFact]
-    public void A_tooltip_goes_when_its_button_slides_away_or_is_hidden_under_the_pointer()
+    public void A_tooltip_goes_when_its_button_is_hidden_under_the_pointer()
     {
         var game = fixture.Game;
         StartWithFirstPack(game);
@@ -32,15 +32,6 @@ public sealed class ToolbarTooltipOwnerGameTests(TestGameFixture fixture) : ICla
         game.Run(SETTLE_FRAMES);
         Assert.False(Toolbar._basicTooltip.Parent.ActiveSelf, "the toggle went");
 
-        // Another button put in front of the pressed one slides it from under the pointer.
-        game.Click("Building Button");
-        game.Run(SETTLE_FRAMES);
-        Assert.True(Toolbar._buildingTooltip!.IsShowing);
-        BuildingSetting other = GameContent.Database.Find<BuildingSetting>("Fisher")!;
-        game.OnMainLoop(() => Toolbar.AddBuilding(other, true, false, 0));
-        game.Run(SETTLE_FRAMES);
-        Assert.False(Toolbar._buildingTooltip.IsShowing, "the pressed button moved");
-        Assert.False(Toolbar._buildingTooltip.AdvancedTooltipParent!.ActiveSelf);
         Assert.Empty(game.Errors);
     }
 
@@ -49,6 +40,15 @@ public sealed class ToolbarTooltipOwnerGameTests(TestGameFixture fixture) : ICla
     {
         var game = fixture.Game;
         StartWithFirstPack(game);
+
+        // Enough cottages that one stays held after the first is placed, whichever pack came first.
+        BuildingSetting cottage = GameContent.Database.Find<BuildingSetting>("Cottage")!;
+        game.OnMainLoop(() =>
+        {
+            Toolbar.AddBuilding(cottage, false, false, -1);
+            Toolbar.AddBuilding(cottage, false, false, -1);
+        });
+        game.Run(SETTLE_FRAMES);
         game.Click("Building Button");
         game.Run(30);
         game.Click("Place Button");
