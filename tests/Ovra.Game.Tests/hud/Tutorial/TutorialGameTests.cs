@@ -86,9 +86,7 @@ public sealed class TutorialGameTests
     {
         using TestGame.TestGame game = TestGame.TestGame.BootWithTutorial(firstGamePlayed: true);
         TutorialWindow window = Tutorial.Window!;
-        game.Click("Building Pack Button");
-        game.Click(BuildingPackWindowBuilder.SLOT_NAME + 0);
-        ShownEntry(game, "TutorialPickBuilding");
+        OpenFirstPack(game);
         game.Run(60);
         game.Click("Building Button");
         game.Run(30);
@@ -124,9 +122,7 @@ public sealed class TutorialGameTests
 
         // No buildings yet: the pick step waits until the first pack is opened.
         Assert.Null(Tutorial.ActiveEntry);
-        game.Click("Building Pack Button");
-        game.Click(BuildingPackWindowBuilder.SLOT_NAME + 0);
-        ShownEntry(game, "TutorialPickBuilding");
+        OpenFirstPack(game);
         game.Run(60);
         game.Click("Building Button");
         game.Run(30);
@@ -166,9 +162,7 @@ public sealed class TutorialGameTests
     {
         using TestGame.TestGame game = TestGame.TestGame.BootWithTutorial(firstGamePlayed: true);
         TutorialWindow window = Tutorial.Window!;
-        game.Click("Building Pack Button");
-        game.Click(BuildingPackWindowBuilder.SLOT_NAME + 0);
-        ShownEntry(game, "TutorialPickBuilding");
+        OpenFirstPack(game);
 
         ScoreManager scores = RootManager.GetManager<ScoreManager>();
         game.OnMainLoop(() => scores.ApplyScore(scores.TargetScoreForNextIsland, true));
@@ -199,9 +193,7 @@ public sealed class TutorialGameTests
     {
         using TestGame.TestGame game = TestGame.TestGame.BootWithTutorial(firstGamePlayed: true);
         game.Run(60);
-        game.Click("Building Pack Button");
-        game.Click(BuildingPackWindowBuilder.SLOT_NAME + 0);
-        ShownEntry(game, "TutorialPickBuilding");
+        OpenFirstPack(game);
         AssetGuid placeMore = GameContent.Database.Find<TutorialEntry>("TutorialPlaceMore")!.Guid;
         for (int placed = 0; !Tutorial.CompletedEntries.Contains(placeMore); placed++)
         {
@@ -290,4 +282,12 @@ public sealed class TutorialGameTests
 
     private static void ShownEntry(TestGame.TestGame game, string name) =>
         game.Host.RunUntil(() => Tutorial.ActiveEntry?.Name == name && Tutorial.HaveSpawnedActiveEntry, STEP_FRAMES, name + " shown");
+
+    /// <summary>Opens the first building pack and picks its first building set, up to the pick step.</summary>
+    private static void OpenFirstPack(TestGame.TestGame game)
+    {
+        game.Click("Building Pack Button");
+        game.Click(BuildingPackWindowBuilder.SLOT_NAME + 0);
+        ShownEntry(game, "TutorialPickBuilding");
+    }
 }
