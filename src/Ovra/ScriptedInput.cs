@@ -615,6 +615,12 @@ public sealed class ScriptedInput : IDeviceBackend
             yield return true;
         }
 
+        // The view the last island left (the start island's, drawn from the clock) and the sun's slow turn since the
+        // game started would frame and light this one differently from run to run: every raise is seen from its own
+        // start view, with the sun back where its turn begins.
+        RootManager.GetManager<CameraManager>().SetIslandStartPosition();
+        cycle.Transform.LocalRotation = Quaternion.Identity;
+
         Log.Message(string.Create(CultureInfo.InvariantCulture, $"Scripted island in {biome} at time of day {step.TimeOfDay:0.###} at frame {_frame}."));
     }
 

@@ -5,9 +5,9 @@ namespace Ovra.EndToEnd.Tests;
 
 /// <summary>
 /// The view a player plays in shows the town: a house at the look point stands at least 30 px tall at 1280×720 at
-/// the start view and zoomed out as far as the camera goes, and from dusk to dawn, while the island lies dark, its
-/// silhouette keeps a luminance contrast of 3:1 (the ratio of relative luminances, each plus 0.05) against the ground
-/// around it.
+/// the start view and zoomed out as far as the camera goes, and at every time of day, under the midday sun as in the
+/// dark of night, its silhouette keeps a luminance contrast of 3:1 (the ratio of relative luminances, each plus 0.05)
+/// against the ground around it.
 /// </summary>
 [Collection(WindowCollection.NAME)]
 public sealed partial class DefaultViewWindowTests(VirtualDisplay display)
@@ -18,8 +18,10 @@ public sealed partial class DefaultViewWindowTests(VirtualDisplay display)
     // Below this every reading of a run means the house was not in the picture.
     private const double UNSEEN_CONTRAST = 1.2;
 
-    // Sunset, the night through, and the last dark before dawn.
-    private static readonly string[] Times = ["0.63", "0.67", "0.72", "0.78", "0.83", "0.88", "0.93", "0.97"];
+    // The whole day in twelfths, with sunrise (the lit windows fading out), the hour before sunset as the windows light
+    // up, sunset itself and the last dark before dawn.
+    private static readonly string[] Times =
+        ["0", "0.04", "0.083", "0.17", "0.25", "0.33", "0.42", "0.5", "0.58", "0.63", "0.67", "0.75", "0.83", "0.92", "0.97"];
 
     [WindowFact]
     public void A_house_at_the_look_point_stands_30_pixels_tall_at_the_start_view_and_zoomed_all_the_way_out()
@@ -39,20 +41,20 @@ public sealed partial class DefaultViewWindowTests(VirtualDisplay display)
     }
 
     [WindowFact]
-    public void A_house_keeps_a_luminance_contrast_of_three_to_one_against_the_ground_from_dusk_to_dawn()
+    public void A_house_keeps_a_luminance_contrast_of_three_to_one_against_the_ground_at_every_time_of_day()
     {
         // A run whose every capture reads near 1:1 did not show the house at all (seen once in four runs on a machine
         // loaded three times over, cause not found): such a run is played once more; any other reading counts.
-        var readings = NightReadings("day-contrast");
+        var readings = DayReadings("day-contrast");
         if (readings.All(r => r.Contrast < UNSEEN_CONTRAST))
         {
-            readings = NightReadings("day-contrast-again");
+            readings = DayReadings("day-contrast-again");
         }
 
         Assert.True(readings.All(r => r.Contrast >= MIN_CONTRAST), string.Join("; ", readings.Select(r => $"{r.Time}: {r.Contrast:0.00}")));
     }
 
-    private List<(string Time, double Contrast)> NightReadings(string name)
+    private List<(string Time, double Contrast)> DayReadings(string name)
     {
         using var run = new ScriptedRun(display, name);
         var steps = new List<string> { "--wait-playing", "--island", $"Temperate:{Times[0]}@+1", "--stand", "Cottage@+1" };

@@ -60,8 +60,8 @@ public sealed class ContentFaultTests : IDisposable
         { "renamed action", INPUT, root => Replace(root, INPUT, "\"name\": \"Confirm\"", "\"name\": \"Confirmed\""), "\"Confirm\"" },
         { "no pack tolerance", "settings/BuildingRewardManagerSettings.json", root => Replace(root, "settings/BuildingRewardManagerSettings.json", "\"maxToleranceThreshold\": 2", "\"maxToleranceThreshold\": 0"), "data.maxToleranceThreshold" },
         { "unknown kind of the auto-save settings", "settings/AutoSaveManagerSettings.json", root => Replace(root, "settings/AutoSaveManagerSettings.json", "\"kind\": \"AutoSaveManagerSettings\"", "\"kind\": \"AutoSaveSettingz\""), "kind" },
-        { "palette colour out of range", "art/palettes.json", root => Replace(root, "art/palettes.json", "\"grass\": \"#7fb26a\"", "\"grass\": \"rgba(300, 0, 0, 1)\""), "data.colors.grass" },
-        { "palette colour not a colour", "art/palettes.json", root => Replace(root, "art/palettes.json", "\"grass\": \"#7fb26a\"", "\"grass\": \"#zzzzzz\""), "colors" },
+        { "palette colour out of range", "art/palettes.json", root => Replace(root, "art/palettes.json", "\"grass\": \"#3b6c2c\"", "\"grass\": \"rgba(300, 0, 0, 1)\""), "data.colors.grass" },
+        { "palette colour not a colour", "art/palettes.json", root => Replace(root, "art/palettes.json", "\"grass\": \"#3b6c2c\"", "\"grass\": \"#zzzzzz\""), "colors" },
         { "unknown asset kind", "settings/OutlineManagerSettings.json", root => Replace(root, "settings/OutlineManagerSettings.json", "\"kind\": \"OutlineManagerSettings\"", "\"kind\": \"OutlineSettingz\""), "kind" },
     };
 
