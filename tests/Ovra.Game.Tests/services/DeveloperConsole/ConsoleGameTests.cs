@@ -44,10 +44,14 @@ public sealed class ConsoleGameTests(TestGameFixture fixture) : IClassFixture<Te
             Assert.True(unknown.Length == 0, "drawn without a face that has it: " + string.Join(", ", unknown));
             Assert.Contains(DevCon.Instance.LogHistory, l => l.StartsWith(" ↳", StringComparison.Ordinal));
 
-            // The wrap mark keeps to the console's fixed-width face like the text beside it.
+            // The wrap mark keeps to the shipped fixed-width face like the text beside it, also where no system font is installed.
             var marks = items.Skip(overlayStart).Take(overlayCount).Where(c => c.Kind == UiDrawKind.Glyph && c.Codepoint == '↳').ToArray();
             Assert.NotEmpty(marks);
-            Assert.All(marks, c => Assert.True(metrics.Chain.Sources[c.FontFace].IsMonospace, "the wrap mark is drawn from " + metrics.Chain.Sources[c.FontFace].Name));
+            Assert.All(marks, c =>
+            {
+                FontSource source = metrics.Chain.Sources[c.FontFace];
+                Assert.True(source.IsMonospace && !FontChain.SystemSources.Contains(source), "the wrap mark is drawn from " + source.Name + " (" + source.Package + ")");
+            });
         }
         finally
         {
