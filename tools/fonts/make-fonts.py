@@ -24,6 +24,9 @@ TEXTS = glob.glob(os.path.join(ROOT, "content", "StreamingAssets", "Localization
 # Tables no code of the game reads: vertical metrics, baselines, glyph substitution, legacy kerning (GPOS has it).
 DROPPED = ["vhea", "vmtx", "VORG", "BASE", "GSUB", "JSTF", "DSIG", "kern", "MATH", "FFTM", "gasp", "LTSH", "hdmx", "VDMX", "PCLT"]
 
+# Marks the developer console draws beside its Latin, Greek and Cyrillic: the wrap mark of a continued line.
+MONO_MARKS = [0x21B3]
+
 
 def double_byte(codec, rows, cells):
     """Every character a two-byte codec gives for the lead bytes `rows` and trail bytes `cells`."""
@@ -93,7 +96,7 @@ def main():
     for name in ["DejaVuSans", "DejaVuSans-Bold"]:
         source = os.path.join(DEJAVU, name + ".ttf")
         subset_font(source, os.path.join(OUT, name + ".ttf"), sorted(TTFont(source).getBestCmap()))
-    subset_font(os.path.join(DEJAVU, "DejaVuSansMono.ttf"), os.path.join(OUT, "DejaVuSansMono.ttf"), list(range(0x20, 0x530)), features=())
+    subset_font(os.path.join(DEJAVU, "DejaVuSansMono.ttf"), os.path.join(OUT, "DejaVuSansMono.ttf"), list(range(0x20, 0x530)) + MONO_MARKS, features=())
 
     latin = set(chr(c) for c in TTFont(os.path.join(DEJAVU, "DejaVuSans.ttf")).getBestCmap())
     wanted = {ch for ch in table_chars if ch not in latin and ord(ch) >= 0x20}

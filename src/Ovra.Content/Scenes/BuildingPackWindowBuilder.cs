@@ -30,6 +30,7 @@ public static class BuildingPackWindowBuilder
     private const float SLOT_HEIGHT = 320f;
     private const float PICTURE_SIZE = 220f;
     private const float REROLL_SWITCH_TIME = 0.15f;
+    private const float BARGAIN_MIN_FONT_SIZE = 12f;
 
     /// <summary>Builds the window under <paramref name="rootCanvas"/> and hands it to the toolbar, whose pack button opens it.</summary>
     public static SelectBuildingPackWindow Build(Transform rootCanvas, BuildingBarHighscore toolbar, MainPhotobooth booths)
@@ -57,7 +58,7 @@ public static class BuildingPackWindowBuilder
 
         window.PackButtons = slots;
         window.RerollButton = Reroll(frame.Transform);
-        window.BargainedInfoBox = Bargain(frame.Transform);
+        window.BargainedInfoBox = Bargain(frame.Transform, new Vector2(1f, 0.5f), new Vector2(180f, 120f), new Vector2(110f, -60f));
         window.Twitch = Vote(frame.Transform);
         window.RerollAnimator = RerollAnimation(frame, window);
         window.AppearGroup = Scale(root, frame.Transform, 0f, new Curve(new Keyframe(0f, 0f, 4f, 4f), new Keyframe(0.7f, 1.05f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f)), 0.2f);
@@ -112,11 +113,20 @@ public static class BuildingPackWindowBuilder
         return reroll;
     }
 
-    internal static BargainedInfoBox Bargain(Transform frame)
+    /// <summary>
+    /// The note that the second option is locked while a bargain is left, hidden until a window shows it. Each window
+    /// places it where it has room; a long translation shrinks to stay inside the note.
+    /// </summary>
+    internal static BargainedInfoBox Bargain(Transform parent, Vector2 anchor, Vector2 size, Vector2 offset)
     {
-        var box = InterfaceBuilder.Child("Bargain Note", frame, new Vector2(1f, 0.5f), new Vector2(180f, 120f), new Vector2(110f, -60f));
+        var box = InterfaceBuilder.Child("Bargain Note", parent, anchor, size, offset);
         InterfaceBuilder.Panel(box, InterfaceBuilder.ButtonHoverColor).RaycastTarget = false;
-        var text = InterfaceBuilder.PlainText(InterfaceBuilder.Stretched("Bargain Note Text", box.Transform), 18f, InterfaceBuilder.TextColor);
+        var textObj = InterfaceBuilder.Stretched("Bargain Note Text", box.Transform);
+        textObj.GetComponent<RectTransform>()!.StretchToParent(6f, 2f, 6f, 2f);
+        var text = InterfaceBuilder.PlainText(textObj, 18f, InterfaceBuilder.TextColor);
+        text.FontSizeMax = text.FontSize;
+        text.FontSizeMin = BARGAIN_MIN_FONT_SIZE;
+        text.AutoSize = true;
         var info = box.AddComponent<BargainedInfoBox>();
         info._descriptionLocalizedString = new LocalizedString(BARGAIN_KEY);
         info._descriptionText = text;

@@ -155,7 +155,8 @@ public static class BurnCardUiBuilder
         window.PackButtons = slots;
         var voteFrame = InterfaceBuilder.Child("Vote Frame", canvas.Transform, Centre, new Vector2(2f * SLOT_SPACING, SLOT_HEIGHT + 200f), Vector2.Zero);
         window.Twitch = BuildingPackWindowBuilder.Vote(voteFrame.Transform, -40f);
-        window.BargainedInfoBox = BuildingPackWindowBuilder.Bargain(voteFrame.Transform);
+        // Under the locked second slot, beside the reroll button.
+        window.BargainedInfoBox = BuildingPackWindowBuilder.Bargain(canvas.Transform, Centre, new Vector2(320f, 56f), new Vector2(285f, REROLL_Y));
         window.RerollAnimator = BuildingPackWindowBuilder.RerollAnimation(slotsParent, callback => callback._burncardPackWindow = window);
 
         var reroll = InterfaceBuilder.Button("Reroll", canvas.Transform, Centre, new Vector2(220f, 56f), new Vector2(0f, REROLL_Y), "boon_window_reroll", window.OnRerollPressed);

@@ -153,7 +153,8 @@ public static class TravelWindowsBuilder
         buttons[1].Button!.LeftNeighbour = buttons[0].Button;
         next.RewardButtons = buttons;
         next.Twitch = BuildingPackWindowBuilder.Vote(window.Transform, -86f);
-        next.BargainedInfoBox = BuildingPackWindowBuilder.Bargain(window.Transform);
+        // Under the locked second candidate, beside the reroll button and its count.
+        next.BargainedInfoBox = BuildingPackWindowBuilder.Bargain(window.Transform, new Vector2(0.5f, 0f), new Vector2(330f, 46f), new Vector2(325f, 36f));
         next.RerollAnimator = BuildingPackWindowBuilder.RerollAnimation(window, callback => callback._nextIslandWindow = next);
         var reroll = InterfaceBuilder.Button("Next Island Reroll", window.Transform, new Vector2(0.5f, 0f), new Vector2(200f, 48f), new Vector2(0f, 36f), "next_island_reroll", next.OnRerollPressed);
         next.RerollButton = reroll;

@@ -42,10 +42,32 @@ public sealed partial class BuildingBarHighscore
         _basicTooltip?.UpdatePosition();
     }
 
-    /// <summary>The button whose tooltip is up; when it goes or is switched off, its tooltip goes with it.</summary>
+    /// <summary>
+    /// The button whose tooltip is up: the tooltip stands over it wherever the bar moves it, and when it goes or is
+    /// switched off, its tooltip goes with it.
+    /// </summary>
     private void WatchTooltipOwner(StationButton owner)
     {
         _tooltipOwner = owner;
+        FollowWithTooltips(owner.GetComponent<RectTransform>());
+    }
+
+    private void FollowWithTooltips(RectTransform? button)
+    {
+        if (_buildingTooltip != null)
+        {
+            _buildingTooltip.FollowedButton = button;
+        }
+
+        if (_basicTooltip != null)
+        {
+            _basicTooltip.FollowedButton = button;
+        }
+
+        if (_burnCardTooltip != null)
+        {
+            _burnCardTooltip.FollowedButton = button;
+        }
     }
 
     // A button that leaves from under the pointer sends no exit, so its tooltip would stay behind.
@@ -60,11 +82,12 @@ public sealed partial class BuildingBarHighscore
         if (!AnyToolbarTooltipShowing())
         {
             _tooltipOwner = null;
+            FollowWithTooltips(null);
             return;
         }
 
-        // A button that only moves keeps its tooltip: the bar re-lays itself out right after a press (the tutorial
-        // hides and shows pack buttons), and the Place button must stay in reach.
+        // A button that only moves keeps its tooltip, which follows it: the bar re-lays itself out right after a
+        // press (the tutorial hides and shows pack buttons), and the Place button must stay in reach.
         RectTransform? rect = owner.IsAlive ? owner.GetComponent<RectTransform>() : null;
         bool lost = rect == null || !owner.SceneObject.ActiveInHierarchy || !owner.Interactable;
         if (!lost)
@@ -73,6 +96,7 @@ public sealed partial class BuildingBarHighscore
         }
 
         _tooltipOwner = null;
+        FollowWithTooltips(null);
         HideBuildingTooltip();
         HideBasicTooltip();
         HideBurnCardTooltip();

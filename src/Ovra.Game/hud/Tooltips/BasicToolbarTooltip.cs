@@ -21,6 +21,9 @@ public sealed class BasicToolbarTooltip : Component
     /// <summary>The point whose height the tooltip follows.</summary>
     public RectTransform? AnchorPoint { get; set; }
 
+    /// <summary>The button the tooltip stands over, when it has one.</summary>
+    public RectTransform? FollowedButton { get; set; }
+
     public AnimationGroup? ShowAnimationGroup { get; set; }
 
     public AnimationGroup? HideAnimationGroup { get; set; }
@@ -43,7 +46,11 @@ public sealed class BasicToolbarTooltip : Component
     }
 
     /// <summary>Called each frame by the toolbars while they run.</summary>
-    public void UpdatePosition() => TooltipFaces.PlaceAtAnchorHeight(Parent, AnchorPoint, ref _placedFrame);
+    public void UpdatePosition()
+    {
+        TooltipFaces.PlaceAtAnchorHeight(Parent, AnchorPoint, ref _placedFrame);
+        TooltipFaces.FollowButton(Parent?.GetComponent<RectTransform>(), FollowedButton);
+    }
 
     /// <summary>Starts the hide sequence while the tooltip is shown; without its animations it goes at once.</summary>
     public void Hide()

@@ -204,7 +204,12 @@ public sealed class BuildingTooltip : TwoFaceTooltip
         }
     }
 
-    public override void UpdatePosition() => PlaceSimpleFace();
+    /// <summary>The simple face follows the anchor's height; both faces stand over the followed button.</summary>
+    public override void UpdatePosition()
+    {
+        PlaceSimpleFace();
+        TooltipFaces.FollowButton(AdvancedFit, FollowedButton);
+    }
 
     /// <summary>Scales the advanced face's holder so the face, at its laid-out height, ends below the top limit.</summary>
     public void FitAdvancedFace()

@@ -7,10 +7,13 @@ using Ovra.UI.Animations;
 
 namespace Ovra.UI.Tooltips;
 
-/// <summary>What every face of the toolbar tooltips shares: growing in from its current size and following an anchor's height.</summary>
+/// <summary>What every face of the toolbar tooltips shares: growing in from its current size, following an anchor's height and its button's place.</summary>
 internal static class TooltipFaces
 {
     public const int CLOSEST_POINT_SAMPLES = 30;
+
+    // Room kept between a tooltip that follows its button and the window's edge.
+    private const float FOLLOW_MARGIN = 8f;
 
     /// <summary>Activates the face and plays its show animation from the point that matches its current width, so a half-hidden face grows again.</summary>
     public static void Show(SceneObject? face, AnimationGroup? showGroup, AnimationGroup? hideGroup)
@@ -60,6 +63,27 @@ internal static class TooltipFaces
         Rect box = parent.Rect;
         float reference = box.YMin + (box.Height * (rect.AnchorMin.Y + ((rect.AnchorMax.Y - rect.AnchorMin.Y) * rect.Pivot.Y)));
         rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, local.Y - reference);
+    }
+
+    /// <summary>
+    /// Moves <paramref name="moved"/> sideways to stand over the middle of <paramref name="button"/>, as far as it
+    /// stays inside its parent (the window), so a tooltip never floats where its button is not.
+    /// </summary>
+    public static void FollowButton(RectTransform? moved, RectTransform? button)
+    {
+        if (moved == null || button is not { IsAlive: true } || moved.ParentRect is not { } parent
+            || !parent.ScreenToLocal(button.ScreenBounds.Center, out Vector2 local))
+        {
+            return;
+        }
+
+        Rect box = parent.Rect;
+        float pivot = moved.Pivot.X;
+        float min = box.XMin + (moved.Width * pivot) + FOLLOW_MARGIN;
+        float max = box.XMax - (moved.Width * (1f - pivot)) - FOLLOW_MARGIN;
+        float x = min <= max ? Math.Clamp(local.X, min, max) : box.Center.X;
+        float reference = box.XMin + (box.Width * (moved.AnchorMin.X + ((moved.AnchorMax.X - moved.AnchorMin.X) * pivot)));
+        moved.AnchoredPosition = new Vector2(x - reference, moved.AnchoredPosition.Y);
     }
 
     /// <summary>Whether the screen point lies on the face while it is shown.</summary>

@@ -34,6 +34,9 @@ public abstract class TwoFaceTooltip : Component
     /// <summary>The point whose height the faces follow.</summary>
     public RectTransform? AnchorPoint { get; set; }
 
+    /// <summary>The button the faces stand over, when they have one.</summary>
+    public RectTransform? FollowedButton { get; set; }
+
     public AnimationGroup? SimpleShowAnimationGroup { get; set; }
 
     public AnimationGroup? SimpleHideAnimationGroup { get; set; }
@@ -160,9 +163,17 @@ public abstract class TwoFaceTooltip : Component
         IsAdvancedDirty = false;
     }
 
-    protected void PlaceSimpleFace() => TooltipFaces.PlaceAtAnchorHeight(SimpleTooltipParent, AnchorPoint, ref _simplePlacedFrame);
+    protected void PlaceSimpleFace()
+    {
+        TooltipFaces.PlaceAtAnchorHeight(SimpleTooltipParent, AnchorPoint, ref _simplePlacedFrame);
+        TooltipFaces.FollowButton(SimpleTooltipParent?.GetComponent<RectTransform>(), FollowedButton);
+    }
 
-    protected void PlaceAdvancedFace() => TooltipFaces.PlaceAtAnchorHeight(AdvancedTooltipParent, AnchorPoint, ref _advancedPlacedFrame);
+    protected void PlaceAdvancedFace()
+    {
+        TooltipFaces.PlaceAtAnchorHeight(AdvancedTooltipParent, AnchorPoint, ref _advancedPlacedFrame);
+        TooltipFaces.FollowButton(AdvancedTooltipParent?.GetComponent<RectTransform>(), FollowedButton);
+    }
 
     protected static void SetLabel(Label? label, string text)
     {

@@ -2,6 +2,8 @@ using Ovra.BuildingRewards;
 using Ovra.Buildings;
 using Ovra.Content.Scenes;
 using Ovra.Core.ManagerSystem;
+using Ovra.Engine;
+using Ovra.Engine.Platform;
 using Ovra.Tools;
 using Ovra.Game.Tests.TestGame;
 using Ovra.UI.BuildingBar;
@@ -32,6 +34,34 @@ public sealed class ToolbarTooltipOwnerGameTests(TestGameFixture fixture) : ICla
         game.Run(SETTLE_FRAMES);
         Assert.False(Toolbar._basicTooltip.Parent.ActiveSelf, "the toggle went");
 
+        Assert.Empty(game.Errors);
+    }
+
+    [GameFact]
+    public void A_tooltip_stands_over_its_button_after_the_bar_moves_it()
+    {
+        var game = fixture.Game;
+        StartWithFirstPack(game);
+        BuildingButton pressed = Toolbar.BuildingButtons[0];
+        game.OnMainLoop(() => Toolbar.OnBuildingButtonPressed(pressed));
+        game.Run(SETTLE_FRAMES);
+        Assert.True(Toolbar._buildingTooltip!.AdvancedTooltipParent!.ActiveSelf, "the building tooltip is up");
+        AssertOver(pressed);
+
+        // New types join the bar, which lays itself out anew and moves the pressed button.
+        float before = Bounds(pressed).Center.X;
+        BuildingSetting[] others = GameContent.Database.GetAll<BuildingPack>().SelectMany(p => p.Buildings).Distinct().Where(t => !Toolbar.BuildingButtonLookup.ContainsKey(t)).Take(3).ToArray();
+        game.OnMainLoop(() =>
+        {
+            foreach (BuildingSetting type in others)
+            {
+                Toolbar.AddBuilding(type, false, false, -1);
+            }
+        });
+        game.Run(SETTLE_FRAMES);
+        Assert.True(MathF.Abs(Bounds(pressed).Center.X - before) > 10f, "the pressed button moved");
+        Assert.True(Toolbar._buildingTooltip.IsShowing, "a button that only moves keeps its tooltip");
+        AssertOver(pressed);
         Assert.Empty(game.Errors);
     }
 
@@ -68,6 +98,18 @@ public sealed class ToolbarTooltipOwnerGameTests(TestGameFixture fixture) : ICla
         game.OnMainLoop(game.Tools.DeactivateCurrentTool);
         Assert.Empty(game.Errors);
     }
+
+    // The advanced face is centred over the button, or kept inside the window where the button is near its edge.
+    private static void AssertOver(BuildingButton button)
+    {
+        Rect face = Toolbar._buildingTooltip!.AdvancedTooltipParent!.GetComponent<Ovra.Engine.UI.RectTransform>()!.ScreenBounds;
+        float centre = Bounds(button).Center.X;
+        bool atEdge = face.XMin < 20f || face.XMax > Screen.Width - 20f;
+        Assert.True(face.XMin >= 0f && face.XMax <= Screen.Width, $"the tooltip ({face.XMin:0}-{face.XMax:0}) leaves the window");
+        Assert.True(atEdge || MathF.Abs(face.Center.X - centre) < 2f, $"the tooltip's middle {face.Center.X:0} is not over its button's {centre:0}");
+    }
+
+    private static Rect Bounds(BuildingButton button) => button.Button.GetComponent<Ovra.Engine.UI.RectTransform>()!.ScreenBounds;
 
     private static void StartWithFirstPack(TestGame.TestGame game)
     {

@@ -53,18 +53,11 @@ internal sealed class LayoutTour(TestGame.TestGame game)
         game.Run(SETTLE_FRAMES);
     }
 
-    /// <summary>
-    /// Fails with every violation seen, one a line, the same element and rule listed once with its first case.
-    /// <paramref name="awaited"/> lists faults another change is to fix, each with why; such a fault is let through only
-    /// in the cases it names, and one that no longer shows fails the check, so the list cannot outlive its fault.
-    /// </summary>
-    public void AssertClean(params AwaitedFault[] awaited)
+    /// <summary>Fails with every violation seen, one a line, the same element and rule listed once with its first case.</summary>
+    public void AssertClean()
     {
-        var left = _violations.Where(v => !awaited.Any(a => a.Matches(v))).ToList();
-        var distinct = left.GroupBy(v => (v.Rule, v.Path)).Select(Summary).ToList();
-        var gone = awaited.Where(a => !_violations.Any(a.Matches)).Select(a => a.ToString()).ToList();
+        var distinct = _violations.GroupBy(v => (v.Rule, v.Path)).Select(Summary).ToList();
         Assert.True(distinct.Count == 0, distinct.Count + " layout violations:\n" + string.Join("\n", distinct));
-        Assert.True(gone.Count == 0, "awaited faults no longer seen, remove them from the list:\n" + string.Join("\n", gone));
     }
 
     // The first case in full, then where else it was seen.

@@ -16,6 +16,9 @@ public sealed class TutorialLayoutSceneTests
     private const int SETTLE_FRAMES = 120;
     private const int LONG_STEP_FRAMES = 3000;
 
+    // Longer than the whole tour, which the score step would otherwise close in the middle of.
+    private const float READ_SCORE_HOLD_SECONDS = 600f;
+
     // The first placement, then three while the placing step is shown.
     private const int PLACEMENTS = 4;
 
@@ -64,10 +67,17 @@ public sealed class TutorialLayoutSceneTests
             });
             Place(game);
 
-            // The score step holds placing back until it closes by itself; the step asking for more follows.
+            // The score step holds placing back until it closes by itself, held open here for the tour; the step
+            // asking for more follows.
             Hold(game);
-            AssetGuid readScore = GameContent.Database.Find<TutorialEntry>("TutorialReadScore")!.Guid;
-            game.Host.RunUntil(() => Tutorial.CompletedEntries.Contains(readScore), LONG_STEP_FRAMES, "the score step closed");
+            TutorialEntry readScore = GameContent.Database.Find<TutorialEntry>("TutorialReadScore")!;
+            float closeAfter = readScore.CloseAfterTime;
+            readScore.CloseAfterTime = READ_SCORE_HOLD_SECONDS;
+            ShownEntry(game, "TutorialReadScore");
+            game.Run(SETTLE_FRAMES);
+            tour.Check("tutorial step TutorialReadScore", () => Assert.Equal("TutorialReadScore", Tutorial.ActiveEntry?.Name));
+            readScore.CloseAfterTime = closeAfter;
+            game.Host.RunUntil(() => Tutorial.CompletedEntries.Contains(readScore.Guid), LONG_STEP_FRAMES, "the score step closed");
             Hold(game);
             game.Host.RunUntil(() => Tutorial.ActiveEntry?.Name == "TutorialPlaceMore" && Tutorial.HaveSpawnedActiveEntry, LONG_STEP_FRAMES, "TutorialPlaceMore shown");
             game.Run(SETTLE_FRAMES);

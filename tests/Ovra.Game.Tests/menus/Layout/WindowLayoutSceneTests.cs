@@ -73,12 +73,7 @@ public sealed class WindowLayoutSceneTests(TestGameFixture fixture) : IClassFixt
         _game.Run(WINDOW_FRAMES);
         tour.Check("next-island window");
 
-        // The bargain note stands beside its window's frame, where the wider boon-pack and next-island windows leave
-        // no room in small windows; it waits for a place of its own.
-        const string reason = "the bargain note has no room beside the wider windows";
-        tour.AssertClean(
-            new AwaitedFault("element leaves the window", "Interface/In-Game Interface/Boon Pack Window/Vote Frame/Bargain Note/Bargain Note Text", null, reason),
-            new AwaitedFault("element leaves the window", "Interface/Next Island Window/Window/Bargain Note/Bargain Note Text", null, reason));
+        tour.AssertClean();
     }
 
     [GameFact]
@@ -132,7 +127,8 @@ public sealed class WindowLayoutSceneTests(TestGameFixture fixture) : IClassFixt
         _game.Run(WINDOW_FRAMES);
         tour.Check("game-complete window");
         _game.Click(TravelWindowsBuilder.REWARD_CONTINUE_NAME);
-        _game.Host.RunUntil(() => complete.CreditsContainer!.ActiveSelf, TRAVEL_FRAMES, "the credits roll");
+        _game.Host.RunUntil(() => complete.CreditsContainer!.ActiveSelf && complete.CreditsCanvasGroup!.Alpha >= 1f, TRAVEL_FRAMES, "the credits roll");
+        tour.Check("credits", () => Assert.True(complete.CreditsContainer!.ActiveSelf, "the credits still roll"));
         _game.Click(TravelWindowsBuilder.CREDITS_CONTINUE_NAME);
         _game.Host.RunUntil(() => !complete.IsRunning, TRAVEL_FRAMES, "the run ends");
         _game.Click("New Game");

@@ -13,7 +13,7 @@ public sealed class ConsoleGameTests(TestGameFixture fixture) : IClassFixture<Te
     private readonly TestGame.TestGame _game = fixture.Game;
 
     [GameFact]
-    public void The_open_console_is_drawn_over_the_score_bar_and_its_wrapped_lines_draw_no_unknown_glyph()
+    public void The_open_console_is_drawn_over_the_score_bar_and_its_wrapped_lines_draw_no_unknown_glyph_and_their_mark_in_the_mono_face()
     {
         _game.RunUntilPlaying();
         var console = DeveloperConsoleObject.AddToScene();
@@ -43,6 +43,15 @@ public sealed class ConsoleGameTests(TestGameFixture fixture) : IClassFixture<Te
                 .Select(c => $"U+{c.Codepoint:X4}").Distinct().ToArray();
             Assert.True(unknown.Length == 0, "drawn without a face that has it: " + string.Join(", ", unknown));
             Assert.Contains(DevCon.Instance.LogHistory, l => l.StartsWith(" ↳", StringComparison.Ordinal));
+
+            // The wrap mark keeps to the shipped fixed-width face like the text beside it, also where no system font is installed.
+            var marks = items.Skip(overlayStart).Take(overlayCount).Where(c => c.Kind == UiDrawKind.Glyph && c.Codepoint == '↳').ToArray();
+            Assert.NotEmpty(marks);
+            Assert.All(marks, c =>
+            {
+                FontSource source = metrics.Chain.Sources[c.FontFace];
+                Assert.True(source.IsMonospace && !FontChain.SystemSources.Contains(source), "the wrap mark is drawn from " + source.Name + " (" + source.Package + ")");
+            });
         }
         finally
         {
