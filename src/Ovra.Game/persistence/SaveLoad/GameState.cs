@@ -153,14 +153,24 @@ public static class GameState
         StringOffset hash = builder.CreateString(WatermarkUI.GitHash);
         StringOffset version = builder.CreateString(HIGHSCORE_SAVE_FILE_VERSION);
 
-        // Added first to last, the picture stands byte-reversed in the file.
-        SerializedGameMetaData.StartThumbnailBytesVector(builder, thumbnail.Length);
-        foreach (byte value in thumbnail)
+        // The picture stands byte-reversed in the file, as if added from its first byte to its last; one block
+        // of the reversed bytes lays down the same bytes without a call per byte.
+        sbyte[] reversed = new sbyte[thumbnail.Length];
+        for (int i = 0; i < thumbnail.Length; i++)
         {
-            builder.AddSbyte(unchecked((sbyte)value));
+            reversed[i] = unchecked((sbyte)thumbnail[thumbnail.Length - 1 - i]);
         }
 
-        VectorOffset thumbnailOffset = builder.EndVector();
+        VectorOffset thumbnailOffset;
+        if (reversed.Length == 0)
+        {
+            SerializedGameMetaData.StartThumbnailBytesVector(builder, 0);
+            thumbnailOffset = builder.EndVector();
+        }
+        else
+        {
+            thumbnailOffset = SerializedGameMetaData.CreateThumbnailBytesVectorBlock(builder, reversed);
+        }
 
         GameMode gameMode = highscoreToSandbox ? GameMode.Sandbox : GameMode;
         GameMode origin = highscoreToSandbox ? GameMode.Highscore : GameMode;
