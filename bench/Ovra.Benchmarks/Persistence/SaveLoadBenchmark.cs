@@ -126,7 +126,7 @@ public class SaveLoadBenchmark
 
         double ratio = Median(json) / Median(save);
         Goal($"load ≥ {JSON_GOAL_RATIO:0}× faster than System.Text.Json", ratio, "×", ratio >= JSON_GOAL_RATIO,
-            string.Create(CultureInfo.InvariantCulture, $" (check and stage {Median(save):0.000} ms, System.Text.Json {Median(json):0.000} ms, {_json.Length / 1024} KB of JSON)"));
+            string.Create(CultureInfo.InvariantCulture, $" (check and stage {Median(save):0.000} ms, System.Text.Json {Median(json):0.000} ms, {_json.Length / 1024} KB of JSON)"), warmed: true);
         Dispose();
     }
 
@@ -209,11 +209,13 @@ public class SaveLoadBenchmark
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[(sorted.Length / 2) - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
-    private static void Goal(string goal, double figure, string unit, bool met, string detail = "")
+    // The ratio's rounds are warmed even in a dry run; the other figures are then one cold call.
+    private static void Goal(string goal, double figure, string unit, bool met, string detail = "", bool warmed = false)
     {
         string load = File.Exists("/proc/loadavg") ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
         string value = unit == "×" ? figure.ToString("0.0", CultureInfo.InvariantCulture) + "×" : figure.ToString("0.00", CultureInfo.InvariantCulture) + " " + unit;
-        Console.WriteLine($"// goal {goal}: {value} {(met ? "met" : "not met")}{detail}, load average {load}");
+        string dry = Program.IsDryRun && !warmed ? " (dry run: one cold call, not a measurement)" : string.Empty;
+        Console.WriteLine($"// goal {goal}: {value} {(met ? "met" : "not met")}{detail}, load average {load}{dry}");
     }
 
     /// <summary>A grid of real content buildings of mixed types, placed by the player, up to <see cref="BUILDINGS"/>.</summary>
