@@ -2,10 +2,12 @@ using System.Globalization;
 using Ovra.Content.Loading;
 using Ovra.Content.Scenes;
 using Ovra.Content.Sound;
+using Ovra.Core;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Raylib.Window;
 using Ovra.Engine.Scenes;
+using Ovra.UI.AutoSaving;
 using Ovra.UI.MainMenus;
 
 namespace Ovra.App;
@@ -168,6 +170,12 @@ public static class Program
         if (RootManager.CurrentState != ManagerState.Initialized)
         {
             return;
+        }
+
+        // A save in flight (its picture still encoding, its file being written) reaches the disk before the game goes.
+        while ((GameState.IsSaving || (AutoSaveManager.TryGetRunning(out AutoSaveManager? saves) && saves.IsWriting)) && frames++ < SHUTDOWN_FRAME_LIMIT)
+        {
+            host.Loop.RunFrame(SHUTDOWN_FRAME_TIME);
         }
 
         RootManager.StartDestroying();

@@ -1,7 +1,8 @@
 namespace Ovra.Engine.Platform;
 
 /// <summary>
-/// Where the file layer's blocking work runs. The game keeps it off the main thread; a headless host installs a
+/// Where the file layer's blocking work runs, and other work too long for a frame (a save's picture is encoded
+/// here). The game keeps it off the main thread; a headless host installs a
 /// scheduler of its own so that work completes inside its frames and a test needs neither another thread nor a clock.
 /// </summary>
 public static class FileWork

@@ -1,6 +1,6 @@
 namespace Ovra.Engine.Platform;
 
-/// <summary>Runs blocking file work (reads, writes, syncs) and hands its result back as a task.</summary>
+/// <summary>Runs blocking work off the frame (file reads, writes, syncs, image encoding) and hands its result back as a task.</summary>
 public interface IFileWorkScheduler
 {
     Task<T> Run<T>(Func<T> work);

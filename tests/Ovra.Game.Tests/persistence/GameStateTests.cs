@@ -98,6 +98,25 @@ public sealed class GameStateTests : IDisposable
         Assert.False(GameState.NextGameState.IsGameOver);
     }
 
+    [Fact]
+    public void A_save_that_starts_while_another_waits_for_its_picture_keeps_the_saving_flag_until_both_are_written()
+    {
+        StartGame();
+        Task<bool> first = GameState.SaveGame("Saves/first", false);
+        _host.Step();
+        Task<bool> second = GameState.SaveGame("Saves/second", false);
+
+        _host.RunUntil(() => first.IsCompleted, 20, "the first save ended");
+        Assert.True(first.IsCompletedSuccessfully);
+        Assert.False(second.IsCompleted);
+        Assert.True(GameState.IsSaving, "the second save is still running");
+
+        Assert.True(_host.Await(second));
+        Assert.False(GameState.IsSaving);
+        Assert.True(_host.Await(GameState.LoadGame("Saves/first")));
+        Assert.True(_host.Await(GameState.LoadGame("Saves/second")));
+    }
+
     [Theory]
     [InlineData("no picture")]
     [InlineData("capture failed")]

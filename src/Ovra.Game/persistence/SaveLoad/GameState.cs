@@ -30,6 +30,8 @@ public static class GameState
 
     private const int INITIAL_BUFFER_SIZE = 1024;
 
+    private static int _savesInFlight;
+
     public static GameMode GameMode { get; private set; } = GameMode.Highscore;
 
     /// <summary>The save the current game was loaded from; absent for a new game.</summary>
@@ -37,7 +39,8 @@ public static class GameState
 
     public static bool IsGameOver { get; set; }
 
-    public static bool IsSaving { get; private set; }
+    /// <summary>A save is running. Saves that overlap (one starting while another waits for its picture) all count.</summary>
+    public static bool IsSaving => _savesInFlight > 0;
 
     public static void SetupNewGameState(GameMode gameMode, SerializedGameState? saveData = null)
     {
@@ -114,7 +117,7 @@ public static class GameState
     /// </summary>
     public static async Task<bool> SaveGame(string path, bool highscoreToSandbox)
     {
-        IsSaving = true;
+        _savesInFlight++;
         try
         {
             if (!IsSavePath(path))
@@ -142,7 +145,7 @@ public static class GameState
         }
         finally
         {
-            IsSaving = false;
+            _savesInFlight--;
         }
     }
 
@@ -153,14 +156,24 @@ public static class GameState
         StringOffset hash = builder.CreateString(WatermarkUI.GitHash);
         StringOffset version = builder.CreateString(HIGHSCORE_SAVE_FILE_VERSION);
 
-        // Added first to last, the picture stands byte-reversed in the file.
-        SerializedGameMetaData.StartThumbnailBytesVector(builder, thumbnail.Length);
-        foreach (byte value in thumbnail)
+        // The picture stands byte-reversed in the file, as if added from its first byte to its last; one block
+        // of the reversed bytes lays down the same bytes without a call per byte.
+        sbyte[] reversed = new sbyte[thumbnail.Length];
+        for (int i = 0; i < thumbnail.Length; i++)
         {
-            builder.AddSbyte(unchecked((sbyte)value));
+            reversed[i] = unchecked((sbyte)thumbnail[thumbnail.Length - 1 - i]);
         }
 
-        VectorOffset thumbnailOffset = builder.EndVector();
+        VectorOffset thumbnailOffset;
+        if (reversed.Length == 0)
+        {
+            SerializedGameMetaData.StartThumbnailBytesVector(builder, 0);
+            thumbnailOffset = builder.EndVector();
+        }
+        else
+        {
+            thumbnailOffset = SerializedGameMetaData.CreateThumbnailBytesVectorBlock(builder, reversed);
+        }
 
         GameMode gameMode = highscoreToSandbox ? GameMode.Sandbox : GameMode;
         GameMode origin = highscoreToSandbox ? GameMode.Highscore : GameMode;
@@ -283,7 +296,7 @@ public static class GameState
         GameMode = GameMode.Highscore;
         SaveData = null;
         IsGameOver = false;
-        IsSaving = false;
+        _savesInFlight = 0;
         SetupNewGameState(GameMode.Highscore);
     }
 

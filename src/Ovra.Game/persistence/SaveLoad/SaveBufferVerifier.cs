@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Google.FlatBuffers;
 
 namespace Ovra.Core.SaveLoad;
@@ -19,14 +20,15 @@ public sealed class SaveBufferVerifier
     private const int OFFSET_SIZE = 4;
     private const int VTABLE_ENTRY_SIZE = 2;
 
-    private readonly ByteBuffer _buffer;
+    // The buffer's bytes, read directly: the runtime's reads assemble each value byte by byte.
+    private readonly ArraySegment<byte> _bytes;
     private readonly long _length;
     private int _depth;
     private int _tables;
 
     public SaveBufferVerifier(ByteBuffer buffer)
     {
-        _buffer = buffer;
+        _bytes = buffer.ToArraySegment(0, buffer.Length);
         _length = buffer.Length;
     }
 
@@ -51,14 +53,14 @@ public sealed class SaveBufferVerifier
             return false;
         }
 
-        long vtable = tablePos - (long)_buffer.GetInt((int)tablePos);
+        long vtable = tablePos - (long)ReadInt(tablePos);
         if (!IsAligned(vtable, VTABLE_ENTRY_SIZE) || !IsInside(vtable, 2 * VTABLE_ENTRY_SIZE))
         {
             return false;
         }
 
-        int vtableSize = _buffer.GetUshort((int)vtable);
-        int tableSize = _buffer.GetUshort((int)vtable + VTABLE_ENTRY_SIZE);
+        int vtableSize = ReadUshort(vtable);
+        int tableSize = ReadUshort(vtable + VTABLE_ENTRY_SIZE);
         return vtableSize >= 2 * VTABLE_ENTRY_SIZE
             && (vtableSize & 1) == 0
             && IsInside(vtable, vtableSize)
@@ -97,9 +99,9 @@ public sealed class SaveBufferVerifier
             return false;
         }
 
-        long length = _buffer.GetUint((int)text);
+        long length = ReadUint(text);
         long end = text + OFFSET_SIZE + length;
-        return IsInside(text + OFFSET_SIZE, length + 1) && _buffer.Get((int)end) == 0;
+        return IsInside(text + OFFSET_SIZE, length + 1) && ReadByte(end) == 0;
     }
 
     public bool VerifyVectorOfData(uint tablePos, short vOffset, ulong elementSize, bool required)
@@ -164,7 +166,7 @@ public sealed class SaveBufferVerifier
             return true;
         }
 
-        byte typeId = _buffer.Get((int)(tablePos + (long)typeField));
+        byte typeId = ReadByte(tablePos + (long)typeField);
         return value != 0 && verifyAction(this, typeId, (uint)value);
     }
 
@@ -180,16 +182,16 @@ public sealed class SaveBufferVerifier
             return false;
         }
 
-        count = _buffer.GetUint((int)vector);
+        count = ReadUint(vector);
         return elementSize > 0 && count <= (_length / elementSize) && IsInside(vector + OFFSET_SIZE, count * elementSize);
     }
 
     /// <summary>The field's offset inside its table from the table's vtable, 0 when the table lacks it.</summary>
     private int FieldOffset(uint tablePos, short vOffset)
     {
-        long vtable = tablePos - (long)_buffer.GetInt((int)tablePos);
-        int vtableSize = _buffer.GetUshort((int)vtable);
-        return vOffset >= 0 && vOffset + VTABLE_ENTRY_SIZE <= vtableSize ? _buffer.GetUshort((int)vtable + vOffset) : 0;
+        long vtable = tablePos - (long)ReadInt(tablePos);
+        int vtableSize = ReadUshort(vtable);
+        return vOffset >= 0 && vOffset + VTABLE_ENTRY_SIZE <= vtableSize ? ReadUshort(vtable + vOffset) : 0;
     }
 
     /// <summary>Where an offset field points; 0 when the offset leads outside the buffer.</summary>
@@ -207,8 +209,16 @@ public sealed class SaveBufferVerifier
             return 0;
         }
 
-        long offset = _buffer.GetUint((int)position);
+        long offset = ReadUint(position);
         long target = position + offset;
         return offset != 0 && offset <= int.MaxValue && IsInside(target, 1) ? target : 0;
     }
+
+    private int ReadInt(long position) => BinaryPrimitives.ReadInt32LittleEndian(_bytes.AsSpan(checked((int)position)));
+
+    private uint ReadUint(long position) => BinaryPrimitives.ReadUInt32LittleEndian(_bytes.AsSpan(checked((int)position)));
+
+    private ushort ReadUshort(long position) => BinaryPrimitives.ReadUInt16LittleEndian(_bytes.AsSpan(checked((int)position)));
+
+    private byte ReadByte(long position) => _bytes[checked((int)position)];
 }

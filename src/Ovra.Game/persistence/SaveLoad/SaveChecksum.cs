@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 
 namespace Ovra.Core.SaveLoad;
 
@@ -16,7 +17,9 @@ public static class SaveChecksum
     // Any value but the default 0, so the builder stores the field and leaves room for the real sum.
     public const uint PLACEHOLDER = 0xFFFF_FFFF;
 
-    private static readonly uint[] Table = CreateTable();
+    // One per thread, so checking a save allocates nothing.
+    [ThreadStatic]
+    private static Crc32? _crc;
 
     /// <summary>Writes the sum into a finished buffer whose metadata holds <see cref="PLACEHOLDER"/> as its checksum.</summary>
     public static void Stamp(byte[] bytes)
@@ -37,16 +40,15 @@ public static class SaveChecksum
         return position < 0 || BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(position)) == Compute(bytes, position);
     }
 
+    // The standard CRC-32, run over the buffer with the checksum's own four bytes read as zero.
     private static uint Compute(byte[] bytes, int skip)
     {
-        uint crc = 0xFFFF_FFFF;
-        for (int i = 0; i < bytes.Length; i++)
-        {
-            byte value = i >= skip && i < skip + sizeof(uint) ? (byte)0 : bytes[i];
-            crc = Table[(crc ^ value) & 0xFF] ^ (crc >> 8);
-        }
-
-        return ~crc;
+        Crc32 crc = _crc ??= new Crc32();
+        crc.Reset();
+        crc.Append(bytes.AsSpan(0, skip));
+        crc.Append(stackalloc byte[sizeof(uint)] { 0, 0, 0, 0 });
+        crc.Append(bytes.AsSpan(skip + sizeof(uint)));
+        return crc.GetCurrentHashAsUInt32();
     }
 
     /// <summary>Where the metadata's checksum lies in a verified buffer, or -1 when it is not stored.</summary>
@@ -75,22 +77,5 @@ public static class SaveChecksum
 
         int offset = BinaryPrimitives.ReadUInt16LittleEndian(bytes.AsSpan(vtable + slot));
         return offset == 0 ? -1 : table + offset;
-    }
-
-    private static uint[] CreateTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < table.Length; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB8_8320 ^ (c >> 1) : c >> 1;
-            }
-
-            table[n] = c;
-        }
-
-        return table;
     }
 }

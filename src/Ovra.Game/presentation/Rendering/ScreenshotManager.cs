@@ -1,5 +1,6 @@
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.SaveLoad;
+using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Timing;
 
@@ -51,35 +52,32 @@ public sealed class ScreenshotManager : IManager, IScreenshotService
     public void TakeScreenshot(int width, int height, ScreenshotCallback callback) => Pass.TakeScreenshot(width, height, callback);
 
     /// <summary>
-    /// The JPEG bytes of a width x height capture. Fails with <see cref="ScreenshotFailedException"/> when the
-    /// read-back fails or no main camera served the request within <see cref="MAX_CAPTURE_FRAMES"/> frames.
+    /// The JPEG bytes of a width x height capture. The frame is read back on the main thread as every capture is;
+    /// only the encoding runs as background work, so the frames spent waiting for the picture stay free. Fails
+    /// with <see cref="ScreenshotFailedException"/> when the read-back fails or no main camera served the request
+    /// within <see cref="MAX_CAPTURE_FRAMES"/> frames.
     /// </summary>
     public async Task<byte[]> TakeScreenshotAsyncJPG(int width, int height)
     {
-        var holder = new Holder();
+        Task<byte[]>? encoding = null;
+        var failed = false;
         ScreenshotCallback callback = (readback, format) =>
         {
             if (readback.HasError)
             {
-                holder.Failed = true;
+                failed = true;
                 return;
             }
 
-            try
-            {
-                holder.Bytes = EncodeJPG(readback, format);
-            }
-            catch (ArgumentException)
-            {
-                holder.Failed = true;
-            }
+            // The read-back's pixels are never changed once delivered, so the worker reads them where they lie.
+            encoding = FileWork.Run(() => EncodeJPG(readback, format));
         };
         var pass = Pass;
         pass.TakeScreenshot(width, height, callback);
         var start = Time.FrameCount;
-        while (holder.Bytes == null)
+        while (encoding == null)
         {
-            if (holder.Failed)
+            if (failed)
             {
                 throw new ScreenshotFailedException("The screenshot could not be read back from the graphics device.");
             }
@@ -93,7 +91,14 @@ public sealed class ScreenshotManager : IManager, IScreenshotService
             await MainLoop.Delay(1);
         }
 
-        return holder.Bytes;
+        try
+        {
+            return await encoding;
+        }
+        catch (ArgumentException exception)
+        {
+            throw new ScreenshotFailedException("The screenshot could not be encoded: " + exception.Message);
+        }
     }
 
     /// <summary>The read-back's pixels as a JPEG of its size at quality 75.</summary>
@@ -122,12 +127,5 @@ public sealed class ScreenshotManager : IManager, IScreenshotService
         {
             frame.EnqueuePass(pass);
         }
-    }
-
-    private sealed class Holder
-    {
-        public byte[]? Bytes { get; set; }
-
-        public bool Failed { get; set; }
     }
 }
