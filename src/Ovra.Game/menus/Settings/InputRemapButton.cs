@@ -3,6 +3,7 @@ using Ovra.Engine.Input;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.Timing;
 using Ovra.Engine.UI;
+using Ovra.Localization;
 using Ovra.UI.General;
 
 namespace Ovra.UI.MainMenus;
@@ -17,6 +18,10 @@ public sealed class InputRemapButton : Component
     public RectTransform? _rectTransform;
     public SceneObject? _inRebindingObject;
     public float _inRebindBlinkDelay = 0.4f;
+
+    // The any-key control has no key name a player reads in their own language; its row's text says the same.
+    private const string ANY_KEY_PATH = "<Keyboard>/anyKey";
+    private static readonly LocalizedString AnyKeyText = new("input_actions_pc_any");
 
     private InputAction? _inputAction;
     private int _bindIndex;
@@ -46,7 +51,11 @@ public sealed class InputRemapButton : Component
     {
         if (_inputText != null && _inputAction != null)
         {
-            _inputText.Text = RichText.Escape(_inputAction.GetBindingDisplayString(_bindIndex));
+            var binding = _inputAction.Bindings[_bindIndex];
+            string shown = !binding.IsComposite && string.Equals(binding.EffectivePath, ANY_KEY_PATH, StringComparison.OrdinalIgnoreCase)
+                ? AnyKeyText.Value
+                : _inputAction.GetBindingDisplayString(_bindIndex);
+            _inputText.Text = RichText.Escape(shown);
         }
     }
 
@@ -70,7 +79,11 @@ public sealed class InputRemapButton : Component
         SetShown(_background, true);
     }
 
-    public void UpdateLocalization() => _inputRemapName?.UpdateLocalization();
+    public void UpdateLocalization()
+    {
+        _inputRemapName?.UpdateLocalization();
+        UpdateInputText();
+    }
 
     protected override void OnDestroyed() => _button?.OnClick.RemoveListener(OnButtonPressed);
 

@@ -46,6 +46,7 @@ public sealed class LanguageSwitchSceneTests(TestGameFixture fixture) : IClassFi
             var stale = ShownTexts().Where(t => (before.ContainsKey(t) && !texts.Contains(t)) || t.Contains("No text exists", StringComparison.Ordinal)).ToArray();
             Assert.True(stale.Length == 0, "still shown after switching to " + code + ": " + string.Join(" | ", stale));
             Assert.Equal(PlayerSettings.LanguagePresets[index].DisplayName, page._languageCarousel!.Text!.Text);
+            Assert.Equal(LocalizationHandler.TextLookup["input_actions_pc_any"], AnyKeyButton()._inputText!.Text);
         }
 
         Assert.Equal(english, Snapshot());
@@ -152,6 +153,25 @@ public sealed class LanguageSwitchSceneTests(TestGameFixture fixture) : IClassFi
         }
 
         return names.Where(n => n.Length > 0).Distinct().OrderByDescending(n => n.Length).ToArray();
+    }
+
+    /// <summary>The rebinding button of the any-key binding: the one key name a table translates.</summary>
+    private static InputRemapButton AnyKeyButton()
+    {
+        var buttons = new List<InputRemapButton>();
+        foreach (SceneObject root in Scene.Active!.RootObjects)
+        {
+            root.GetComponentsInChildren(buttons);
+            foreach (InputRemapButton button in buttons)
+            {
+                if (button.InputAction is { } action && action.Bindings[button.BindIndex].EffectivePath == "<Keyboard>/anyKey")
+                {
+                    return button;
+                }
+            }
+        }
+
+        throw new InvalidOperationException("no rebinding button for the any key");
     }
 
     /// <summary>The loaded table's texts that some key shows in another language too, by text.</summary>
