@@ -37,9 +37,10 @@ public sealed class StartupDisplay : IDisposable
                 : new StartupDisplay(inherited, null);
         }
 
-        // -displayfd: the server takes a free number and prints it once it accepts connections.
+        // -displayfd: the server takes a free number and prints it once it accepts connections. -noreset: it does not
+        // reset (refusing connections meanwhile) each time the last game closes.
         var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" })
         {
             start.ArgumentList.Add(arg);
         }
