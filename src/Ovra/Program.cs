@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ovra.Content.Art.Icons;
 using Ovra.Content.Loading;
 using Ovra.Content.Scenes;
 using Ovra.Content.Sound;
@@ -117,9 +118,10 @@ public static class Program
 
     private static int Run(int? frames, string? capturePath, List<ScriptedStep> script, bool exitWhenDone)
     {
-        // The sounds are synthesized and the assets read on worker threads while the window opens.
+        // The sounds are synthesized and the assets read on worker threads while the window opens; the building icons
+        // are drawn at the first start and kept in the data folder for later ones.
         _ = SoundBank.StartBuilding();
-        GameContent.BeginLoad(ContentFolder.DefaultPath);
+        GameContent.BeginLoad(ContentFolder.DefaultPath, Path.Combine(Application.PersistentDataPath, BuildingIconCache.FILE_NAME));
         ScriptedInput? scripted = null;
         // The window opens as the player left it: at the stored size (the default one when none is stored or it is
         // unusable) and in the stored screen mode.

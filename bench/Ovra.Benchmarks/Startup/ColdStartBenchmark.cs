@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Ovra.Benchmarks.Core;
@@ -6,25 +7,81 @@ using Ovra.Benchmarks.Core;
 namespace Ovra.Benchmarks.Startup;
 
 /// <summary>
-/// A cold start of the Release game in its own process, as a player starts it: from launching it on a fresh data
-/// folder until its log says the game has started (the menu unlocked over a generated island). Each run is a new
-/// process, so nothing is warm but the operating system's file cache. Needs the solution built in Release and a
-/// display (DISPLAY set, for example an Xvfb server with LIBGL_ALWAYS_SOFTWARE=1).
+/// A cold start of the Release game in its own process, as a player starts it, until its log says the game has
+/// started (the menu unlocked over a generated island, so interactive). Each start is a new process, so nothing is
+/// warm but the operating system's file cache. <see cref="FirstStart"/> is a new player's: a fresh data folder, where
+/// the building icons are drawn and kept; <see cref="LaterStart"/> starts again on a folder a start has filled.
+/// Each start's time to the menu and processor time, the game's own threads apart from the software GL rasteriser's,
+/// are printed with the goals, met or not. Needs the solution built in Release; the window opens on an Xvfb server
+/// of the benchmark's own with software GL (see <see cref="StartupDisplay"/>).
 /// </summary>
 [DefaultJob(RunStrategy.ColdStart, launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class ColdStartBenchmark
 {
     private const string STARTED = "A Highscore game started.";
 
-    // Far beyond any start; one that takes longer has hung.
-    private const int TIMEOUT_MILLISECONDS = 60_000;
+    private const double GOAL_SECONDS = 1.5;
+    private const double GOAL_OWN_CPU_SECONDS = 3.0;
 
+    // Above this, the machine is busy enough that a figure says little about an idle one.
+    private const double IDLE_LOAD_AVERAGE = 1.0;
+
+    // Far beyond any start, even on a loaded machine; one that takes longer has hung.
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
+
+    private readonly List<(double Seconds, ThreadCpu Cpu)> _starts = new();
     private string _game = string.Empty;
+    private StartupDisplay? _display;
+    private string? _laterFolder;
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Target = nameof(FirstStart))]
+    public void SetupFirst() => Setup();
+
+    [GlobalSetup(Target = nameof(LaterStart))]
+    public void SetupLater()
     {
-        if (Core.BootedHost.FindRepository() is { } root)
+        Setup();
+        _laterFolder = Directory.CreateTempSubdirectory("ovra-later-start-").FullName;
+        // The folder a player's first start leaves: the icons kept, the game saved.
+        Start(_laterFolder);
+        _starts.Clear();
+    }
+
+    [Benchmark]
+    public void FirstStart()
+    {
+        var data = Directory.CreateTempSubdirectory("ovra-first-start-").FullName;
+        try
+        {
+            _starts.Add(Start(data));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Benchmark]
+    public void LaterStart() => _starts.Add(Start(_laterFolder!));
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (_starts.Count > 0)
+        {
+            Report(_laterFolder == null ? "first start (fresh data folder, icons drawn)" : "later start (icons kept)");
+        }
+
+        _display?.Dispose();
+        if (_laterFolder != null && Directory.Exists(_laterFolder))
+        {
+            Directory.Delete(_laterFolder, recursive: true);
+        }
+    }
+
+    private void Setup()
+    {
+        if (BootedHost.FindRepository() is { } root)
         {
             _game = Path.Combine(root, "src", "Ovra", "bin", "Release", "net10.0", "Ovra.dll");
         }
@@ -34,48 +91,112 @@ public class ColdStartBenchmark
             throw new FileNotFoundException("The Release game is not built: run dotnet build Ovra.sln -c Release first.", _game);
         }
 
-        if (string.IsNullOrEmpty(System.Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            throw new InvalidOperationException("The game needs a display: run the benchmark under xvfb-run.");
-        }
+        _display = StartupDisplay.Start();
     }
 
-    [Benchmark]
-    public void StartToPlay()
+    /// <summary>One start on <paramref name="data"/>: seconds from launch to the start line, and the processor time then.</summary>
+    private (double Seconds, ThreadCpu Cpu) Start(string data)
     {
-        string data = Directory.CreateTempSubdirectory("ovra-cold-start-").FullName;
-        try
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(_game);
+        start.Environment["OVRA_DATA_DIR"] = data;
+        start.Environment["DISPLAY"] = _display!.Display;
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        if (_display.IsOwn)
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add(_game);
-            start.Environment["OVRA_DATA_DIR"] = data;
-            using var game = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
-            var started = new TaskCompletionSource();
-            game.OutputDataReceived += (_, line) =>
+            // The benchmark's own server takes no cookie; an inherited cookie file names another server's.
+            start.Environment.Remove("XAUTHORITY");
+        }
+
+        var output = new Queue<string>();
+        var started = new TaskCompletionSource<(double, ThreadCpu)>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var clock = Stopwatch.StartNew();
+        using var game = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
+        void Keep(string? line)
+        {
+            if (line == null)
             {
-                if (line.Data == STARTED)
-                {
-                    started.TrySetResult();
-                }
-            };
-            game.ErrorDataReceived += static (_, _) => { };
-            game.BeginOutputReadLine();
-            game.BeginErrorReadLine();
-            bool reached = Task.WhenAny(started.Task, game.WaitForExitAsync()).Wait(TIMEOUT_MILLISECONDS) && started.Task.IsCompleted;
-            if (!game.HasExited)
-            {
-                game.Kill(entireProcessTree: true);
-                game.WaitForExit();
+                return;
             }
 
-            if (!reached)
+            lock (output)
             {
-                throw new InvalidOperationException("The game never logged its start (exit code " + (game.HasExited ? game.ExitCode.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none") + ").");
+                output.Enqueue(line);
+                if (output.Count > 40)
+                {
+                    output.Dequeue();
+                }
             }
         }
-        finally
+
+        game.OutputDataReceived += (_, line) =>
         {
-            Directory.Delete(data, recursive: true);
+            if (line.Data == STARTED)
+            {
+                var seconds = clock.Elapsed.TotalSeconds;
+                ThreadCpu.TryRead(game.Id, out var cpu);
+                started.TrySetResult((seconds, cpu));
+            }
+
+            Keep(line.Data);
+        };
+        game.ErrorDataReceived += (_, line) => Keep(line.Data);
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        var reached = Task.WhenAny(started.Task, game.WaitForExitAsync()).Wait(Timeout) && started.Task.IsCompleted;
+        if (!game.HasExited)
+        {
+            game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+
+        if (!reached)
+        {
+            string tail;
+            lock (output)
+            {
+                tail = string.Join("\n", output);
+            }
+
+            throw new InvalidOperationException(
+                $"The game never logged its start within {Timeout.TotalSeconds} s (exit code {(game.HasExited ? game.ExitCode.ToString(CultureInfo.InvariantCulture) : "none")}, display {_display.Display}). Its last output:\n{tail}");
+        }
+
+        return started.Task.Result;
+    }
+
+    private void Report(string which)
+    {
+        var seconds = _starts.Select(static s => s.Seconds).Order().ToList();
+        var own = _starts.Select(static s => s.Cpu.OwnSeconds).Order().ToList();
+        var rasteriser = _starts.Select(static s => s.Cpu.RasteriserSeconds).Order().ToList();
+        var load = LoadAverage();
+        Console.WriteLine($"// {which}, {_starts.Count} start(s): interactive menu {Spread(seconds)} s; processor time, game's own threads {Spread(own)} s, GL rasteriser's threads {Spread(rasteriser)} s; load average {load:F2}");
+        Console.WriteLine($"// goal cold start ≤ {GOAL_SECONDS:F1} s: {Median(seconds):F2} s {Verdict(Median(seconds) <= GOAL_SECONDS, load)}");
+        Console.WriteLine($"// goal processor time on the game's own threads ≤ {GOAL_OWN_CPU_SECONDS:F1} s: {Median(own):F2} s, GL rasteriser's threads apart {Median(rasteriser):F2} s, {Verdict(Median(own) <= GOAL_OWN_CPU_SECONDS, load)}");
+    }
+
+    private static string Verdict(bool met, double load) =>
+        (met ? "met" : "not met") + (load > IDLE_LOAD_AVERAGE ? $" (under load {load:F1}: not a verdict for an idle machine)" : string.Empty);
+
+    private static string Spread(List<double> sorted) => sorted.Count == 1
+        ? sorted[0].ToString("F2", CultureInfo.InvariantCulture)
+        : string.Create(CultureInfo.InvariantCulture, $"{sorted[0]:F2}/{Median(sorted):F2}/{sorted[^1]:F2} (min/median/max)");
+
+    private static double Median(List<double> sorted) => sorted.Count % 2 == 1
+        ? sorted[sorted.Count / 2]
+        : (sorted[(sorted.Count / 2) - 1] + sorted[sorted.Count / 2]) / 2;
+
+    /// <summary>The one-minute load average, or not-a-number where /proc has none.</summary>
+    private static double LoadAverage()
+    {
+        try
+        {
+            return double.Parse(File.ReadAllText("/proc/loadavg").Split(' ')[0], CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return double.NaN;
         }
     }
 }

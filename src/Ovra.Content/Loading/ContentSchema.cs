@@ -86,6 +86,7 @@ public sealed class ContentSchema
     /// <summary>The serializer options for this schema; the schema cannot change once they exist.</summary>
     public JsonSerializerOptions Options => _options ??= CreateOptions();
 
+    /// <summary>A member's name in content files: without its leading underscores and with a lowercase first letter.</summary>
     public static string JsonName(string memberName)
     {
         var name = memberName.TrimStart('_');
@@ -145,10 +146,10 @@ public sealed class ContentSchema
                 continue;
             }
 
-            if (property.AttributeProvider?.IsDefined(typeof(JsonPropertyNameAttribute), false) != true)
-            {
-                property.Name = JsonName(property.Name);
-            }
+            // Everything here comes from the generated metadata; nothing asks reflection for the member (its attributes
+            // included), which would cost a lookup per property at every start. A name given by [JsonPropertyName] is
+            // already in the content's form, which this leaves as it is.
+            property.Name = JsonName(property.Name);
 
             if (property.Set != null && ReferenceTargets.TryGetTarget(property.PropertyType, out var target, out var isCollection))
             {

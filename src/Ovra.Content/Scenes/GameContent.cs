@@ -42,9 +42,10 @@ public static class GameContent
 
     /// <summary>
     /// Starts reading the asset database on a worker thread, so that it loads while the window opens. The assets
-    /// and their templates are made outside every scene; nothing else is touched until <see cref="EndLoad"/>.
+    /// and their templates are made outside every scene; nothing else is touched until <see cref="EndLoad"/>. With
+    /// <paramref name="iconCacheFile"/> the building icons drawn at one start are kept there for the next.
     /// </summary>
-    public static void BeginLoad(string contentRoot)
+    public static void BeginLoad(string contentRoot, string? iconCacheFile = null)
     {
         if (_pending != null)
         {
@@ -59,7 +60,7 @@ public static class GameContent
                 Art.Buildings.BuildingNightGlow.Apply(database);
             }
 
-            return (database, database.Errors.Count == 0 ? DrawIcons(database) : null);
+            return (database, database.Errors.Count == 0 ? DrawIcons(database, iconCacheFile) : null);
         }));
     }
 
@@ -114,11 +115,11 @@ public static class GameContent
     }
 
     /// <summary>The building icons, drawn ahead on the worker; content that breaks the drawing is left for <see cref="EndLoad"/> to report.</summary>
-    private static BuildingIconImages? DrawIcons(AssetDatabase database)
+    private static BuildingIconImages? DrawIcons(AssetDatabase database, string? cacheFile)
     {
         try
         {
-            return BuildingIcons.Draw(database);
+            return cacheFile == null ? BuildingIcons.Draw(database) : BuildingIcons.LoadOrDraw(database, cacheFile);
         }
         catch (Exception)
         {

@@ -15,7 +15,10 @@ internal static unsafe class DisplayCheck
 
     private static bool _xErrorSeen;
 
-    /// <summary>Why no window can be opened, or null when the display answered and offers OpenGL 3.3.</summary>
+    // The connection of a check that found the display usable, held until the window has connected.
+    private static IntPtr _held;
+
+    /// <summary>Why no window can be opened, or null when the display answered and offers OpenGL 3.3 (its connection is then held until <see cref="Release"/>).</summary>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
@@ -46,11 +49,20 @@ internal static unsafe class DisplayCheck
             return NotAnswering();
         }
 
+        var held = false;
         try
         {
-            return CanCreateGl33Context(connection)
-                ? null
-                : $"OpenGL 3.3 is not available on the display '{display}'; Ovra needs it. Update the graphics driver (Debian packages libgl1-mesa-dri, libglx-mesa0).";
+            if (!CanCreateGl33Context(connection))
+            {
+                return $"OpenGL 3.3 is not available on the display '{display}'; Ovra needs it. Update the graphics driver (Debian packages libgl1-mesa-dri, libglx-mesa0).";
+            }
+
+            // An X server whose last client leaves resets itself (Xvfb does unless told not to), and a client that
+            // connects during the reset can be refused: the check's connection stays open until the window has its own.
+            Release();
+            _held = connection;
+            held = true;
+            return null;
         }
         catch (DllNotFoundException)
         {
@@ -62,7 +74,20 @@ internal static unsafe class DisplayCheck
         }
         finally
         {
-            _ = XCloseDisplay(connection);
+            if (!held)
+            {
+                _ = XCloseDisplay(connection);
+            }
+        }
+    }
+
+    /// <summary>Closes the connection the check kept open; call once the window is open, or has failed to.</summary>
+    public static void Release()
+    {
+        if (_held != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(_held);
+            _held = IntPtr.Zero;
         }
     }
 

@@ -36,7 +36,15 @@ public sealed class RaylibHost : IDisposable
 
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        WindowOpening.Open(width, height, WINDOW_TITLE);
+        try
+        {
+            WindowOpening.Open(width, height, WINDOW_TITLE);
+        }
+        finally
+        {
+            DisplayCheck.Release();
+        }
+
         if (!Rl.IsWindowReady())
         {
             throw new WindowUnavailableException(DisplayCheck.NotAnswering());

@@ -7,8 +7,8 @@ using Rl = Raylib_cs.Raylib;
 namespace Ovra.Engine.Raylib.Window;
 
 /// <summary>
-/// Opens raylib's window. When its window layer cannot start (a display that refuses a new client for a moment,
-/// after the display check found it answering), raylib goes on to set up GL without a context and crashes; its
+/// Opens raylib's window. When its window layer cannot start (a display that went away after the display check
+/// found it answering), raylib goes on to set up GL without a context and crashes; its
 /// warning about the failed start is the last point at which the process can still end cleanly, so the log is
 /// watched while the window opens and such a start ends the process with the missing-display message and code 1.
 /// </summary>

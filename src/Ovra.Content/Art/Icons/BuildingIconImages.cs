@@ -3,19 +3,20 @@ using Ovra.Engine;
 
 namespace Ovra.Content.Art.Icons;
 
-/// <summary>The drawn icon and highlight icon of each building type, ready to go into the atlas.</summary>
+/// <summary>The drawn icon and highlight icon of each building type, rows from the top, ready to go into the atlas.</summary>
 public sealed class BuildingIconImages
 {
-    internal BuildingIconImages(IReadOnlyList<BuildingSetting> types, Color[][] icons, Color[][] highlights)
+    internal BuildingIconImages(IReadOnlyList<BuildingSetting> types, Color32[][] icons, Color32[][] highlights)
     {
         Types = types;
         Icons = icons;
         Highlights = highlights;
     }
 
-    internal IReadOnlyList<BuildingSetting> Types { get; }
+    /// <summary>The building types, in the order of the images.</summary>
+    public IReadOnlyList<BuildingSetting> Types { get; }
 
-    internal Color[][] Icons { get; }
+    internal Color32[][] Icons { get; }
 
-    internal Color[][] Highlights { get; }
+    internal Color32[][] Highlights { get; }
 }

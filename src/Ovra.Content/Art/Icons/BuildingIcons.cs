@@ -40,7 +40,27 @@ public static class BuildingIcons
     /// Draws the icons of every building type, several types at once: drawing is the slow part of a start. Touches
     /// neither the atlas nor the types, so it may run on a worker while the window opens.
     /// </summary>
-    public static BuildingIconImages Draw(AssetDatabase content)
+    public static BuildingIconImages Draw(AssetDatabase content) => Draw(Prepare(content));
+
+    /// <summary>
+    /// The icons kept in <paramref name="cacheFile"/> when it holds those of exactly this content, else drawn and kept
+    /// there for the next start. Like <see cref="Draw(AssetDatabase)"/> it may run on a worker.
+    /// </summary>
+    public static BuildingIconImages LoadOrDraw(AssetDatabase content, string cacheFile)
+    {
+        var sources = Prepare(content);
+        var key = BuildingIconCache.KeyOf(sources);
+        if (BuildingIconCache.TryRead(cacheFile, key, sources.Types, out var kept))
+        {
+            return kept;
+        }
+
+        var images = Draw(sources);
+        BuildingIconCache.TryWrite(cacheFile, key, images);
+        return images;
+    }
+
+    internal static BuildingIconSources Prepare(AssetDatabase content)
     {
         var types = content.GetAll<BuildingSetting>();
         var shapes = new List<(Mesh, Matrix4x4)>[types.Count];
@@ -53,17 +73,23 @@ public static class BuildingIcons
             looks[i] = LookOf(PaletteOf(content, types[i]));
         }
 
-        var icons = new Color[types.Count][];
-        var highlights = new Color[types.Count][];
-        Parallel.For(0, types.Count, () => new IconRenderer(ICON_SIZE), (i, _, renderer) =>
+        return new BuildingIconSources(types, shapes, looks);
+    }
+
+    internal static BuildingIconImages Draw(BuildingIconSources sources)
+    {
+        var count = sources.Types.Count;
+        var icons = new Color32[count][];
+        var highlights = new Color32[count][];
+        Parallel.For(0, count, () => new IconRenderer(ICON_SIZE), (i, _, renderer) =>
         {
-            var shape = RenderShape(shapes[i], renderer);
-            var (rim, light, accent) = looks[i];
-            icons[i] = WithRim(shape, rim, RIM_WIDTH, 0f, light);
-            highlights[i] = WithRim(shape, accent, HIGHLIGHT_RIM_WIDTH, HIGHLIGHT_LIGHTEN, light);
+            var shape = RenderShape(sources.Shapes[i], renderer);
+            var (rim, light, accent) = sources.Looks[i];
+            icons[i] = ToPixels(WithRim(shape, rim, RIM_WIDTH, 0f, light));
+            highlights[i] = ToPixels(WithRim(shape, accent, HIGHLIGHT_RIM_WIDTH, HIGHLIGHT_LIGHTEN, light));
             return renderer;
         }, static _ => { });
-        return new BuildingIconImages(types, icons, highlights);
+        return new BuildingIconImages(sources.Types, icons, highlights);
     }
 
     /// <summary>Puts drawn icons into the atlas and sets them on their types. Sprites the atlas already holds under those names (content loaded once more into the same atlas) are reused.</summary>
@@ -86,14 +112,14 @@ public static class BuildingIcons
         var (rim, light, accent) = LookOf(palette);
         var renderer = new IconRenderer(ICON_SIZE);
         Color[]? shape = null;
-        Color[]? icon = null;
-        Color[]? highlight = null;
+        Color32[]? icon = null;
+        Color32[]? highlight = null;
         Set(type, atlas,
-            () => icon ??= WithRim(shape ??= RenderShape(ShapeOf(type), renderer), rim, RIM_WIDTH, 0f, light),
-            () => highlight ??= WithRim(shape ??= RenderShape(ShapeOf(type), renderer), accent, HIGHLIGHT_RIM_WIDTH, HIGHLIGHT_LIGHTEN, light));
+            () => icon ??= ToPixels(WithRim(shape ??= RenderShape(ShapeOf(type), renderer), rim, RIM_WIDTH, 0f, light)),
+            () => highlight ??= ToPixels(WithRim(shape ??= RenderShape(ShapeOf(type), renderer), accent, HIGHLIGHT_RIM_WIDTH, HIGHLIGHT_LIGHTEN, light)));
     }
 
-    private static void Set(BuildingSetting type, SpriteAtlas atlas, Func<Color[]> icon, Func<Color[]> highlight)
+    private static void Set(BuildingSetting type, SpriteAtlas atlas, Func<Color32[]> icon, Func<Color32[]> highlight)
     {
         var name = type.AssetName;
         type.Icon = GetOrAdd(atlas, ICON_PREFIX + name, icon, mask: false);
@@ -213,7 +239,7 @@ public static class BuildingIcons
         return result;
     }
 
-    private static Sprite GetOrAdd(SpriteAtlas atlas, string name, Func<Color[]> draw, bool mask)
+    private static Sprite GetOrAdd(SpriteAtlas atlas, string name, Func<Color32[]> draw, bool mask)
     {
         if (atlas.TryGet(name, out var existing))
         {
@@ -224,8 +250,20 @@ public static class BuildingIcons
         return atlas.Add(name, ICON_SIZE, ICON_SIZE, (x, y) =>
         {
             var c = image[(y * ICON_SIZE) + x];
-            return mask ? new Color32(255, 255, 255, ToByte(c.A)) : new Color32(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+            return mask ? new Color32(255, 255, 255, c.A) : c;
         });
+    }
+
+    private static Color32[] ToPixels(Color[] image)
+    {
+        var pixels = new Color32[image.Length];
+        for (var i = 0; i < image.Length; i++)
+        {
+            var c = image[i];
+            pixels[i] = new Color32(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+        }
+
+        return pixels;
     }
 
     private static byte ToByte(float v) => (byte)MathF.Round(Mathf.Clamp01(v) * 255f);
