@@ -4,24 +4,31 @@ using Ovra.Engine.Physics;
 namespace Ovra.Engine.Rendering;
 
 /// <summary>
-/// The enabled mesh renderers arranged for culling: leaves of a bounding-volume tree over their cached world boxes,
-/// refreshed before each cull for those whose transform, mesh or mesh bounds changed. A query marks the renderers
-/// whose leaves meet the frustum; a mesh renderer with zero extents has no leaf and is never culled.
+/// The enabled renderers arranged for culling: mesh renderers are leaves of a bounding-volume tree over their cached
+/// world boxes, refreshed before each cull only for those whose transform or mesh changed since; every other
+/// renderer (lines, texts, particles, and a mesh renderer with zero extents) has no leaf and is never culled. A
+/// query gives the renderers a frustum may see, in the order they were enabled, so the frame does no work for what
+/// lies outside the view.
 /// </summary>
 internal static class CullIndex
 {
     private static readonly AabbTree Tree = new();
     private static readonly List<MeshRenderer> Meshes = new();
+    private static readonly List<MeshRenderer> Dirty = new();
+    private static readonly RegistrationList<Renderer> WithoutLeaf = new();
     private static readonly ScratchList<int> Leaves = new(256);
     private static readonly Stack<int> FreeIds = new();
     private static MeshRenderer?[] _byId = new MeshRenderer?[256];
+    private static long[] _orders = new long[256];
+    private static Renderer[] _candidates = new Renderer[256];
     private static int _idCount;
-    private static int _stamp;
+    private static int _meshBoundsChanges;
 
     internal static void Add(Renderer renderer)
     {
         if (renderer is not MeshRenderer mesh)
         {
+            WithoutLeaf.Add(renderer);
             return;
         }
 
@@ -34,11 +41,24 @@ internal static class CullIndex
         }
 
         _byId[mesh.CullId] = mesh;
+
+        // A copy of a live renderer carries its source's leaf and flags; it starts without them.
+        mesh.CullProxy = -1;
+        mesh.CullPlaced = false;
+        mesh.CullQueued = false;
+        mesh.Transform.Watchers++;
+        MarkDirty(mesh);
     }
 
     internal static void Remove(Renderer renderer)
     {
-        if (renderer is not MeshRenderer { CullSlot: >= 0 } mesh)
+        if (renderer is not MeshRenderer mesh)
+        {
+            WithoutLeaf.Remove(renderer);
+            return;
+        }
+
+        if (mesh.CullSlot < 0)
         {
             return;
         }
@@ -53,45 +73,95 @@ internal static class CullIndex
         FreeIds.Push(mesh.CullId);
         mesh.CullId = -1;
         mesh.CullPlaced = false;
+        mesh.CullQueued = false;
+        mesh.Transform.Watchers--;
+    }
+
+    /// <summary>Queues a registered mesh renderer whose transform or mesh changed for the next refresh.</summary>
+    internal static void MarkDirty(MeshRenderer mesh)
+    {
+        if (mesh.CullSlot < 0 || mesh.CullQueued)
+        {
+            return;
+        }
+
+        mesh.CullQueued = true;
+        Dirty.Add(mesh);
     }
 
     /// <summary>Brings the tree's leaves in line with every mesh renderer whose world box is out of date.</summary>
     internal static void Refresh()
     {
-        for (var i = 0; i < Meshes.Count; i++)
+        // A mesh's bounds changed (rare: meshes are built before they are shown): any renderer may hold it.
+        if (_meshBoundsChanges != Mesh.BoundsChanges)
         {
-            var mesh = Meshes[i];
+            _meshBoundsChanges = Mesh.BoundsChanges;
+            for (var i = 0; i < Meshes.Count; i++)
+            {
+                if (Meshes[i].BoundsStale)
+                {
+                    MarkDirty(Meshes[i]);
+                }
+            }
+        }
+
+        for (var i = 0; i < Dirty.Count; i++)
+        {
+            var mesh = Dirty[i];
+            if (!mesh.CullQueued)
+            {
+                continue;
+            }
+
+            mesh.CullQueued = false;
             if (!mesh.CullPlaced || mesh.BoundsStale)
             {
                 Place(mesh);
             }
         }
 
+        Dirty.Clear();
         if (Tree.ChangesSinceRebuild > Math.Max(64, Tree.ProxyCount))
         {
             Tree.Rebuild();
         }
     }
 
-    /// <summary>Marks every mesh renderer whose leaf meets the frustum and returns the mark; see <see cref="MayBeVisible"/>.</summary>
-    internal static int Query(in Frustum frustum)
+    /// <summary>
+    /// The renderers the frustum may see: every mesh renderer whose leaf meets it and every renderer without a
+    /// leaf, in the order they were enabled. The span is valid until the next query.
+    /// </summary>
+    internal static ReadOnlySpan<Renderer> Query(in Frustum frustum)
     {
-        _stamp++;
         Leaves.Clear();
         var filter = new FrustumFilter(frustum);
         Tree.Query(ref filter, Leaves);
         var leaves = Leaves.Span;
-        for (var i = 0; i < leaves.Length; i++)
+        var count = leaves.Length + WithoutLeaf.Count;
+        if (count > _candidates.Length)
         {
-            _byId[leaves[i]]!.CullStamp = _stamp;
+            var size = Math.Max(count, _candidates.Length * 2);
+            _candidates = new Renderer[size];
+            _orders = new long[size];
         }
 
-        return _stamp;
-    }
+        var n = 0;
+        for (var i = 0; i < leaves.Length; i++)
+        {
+            Append(_byId[leaves[i]]!, ref n);
+        }
 
-    /// <summary>False only for a mesh renderer with a leaf that the query of this mark did not reach.</summary>
-    internal static bool MayBeVisible(Renderer renderer, int stamp) =>
-        renderer is not MeshRenderer { CullProxy: >= 0 } mesh || mesh.CullStamp == stamp;
+        for (var i = 0; i < WithoutLeaf.SlotCount; i++)
+        {
+            if (WithoutLeaf.Slot(i) is { } r)
+            {
+                Append(r, ref n);
+            }
+        }
+
+        Array.Sort(_orders, _candidates, 0, n);
+        return _candidates.AsSpan(0, n);
+    }
 
     internal static void Clear()
     {
@@ -102,13 +172,25 @@ internal static class CullIndex
             mesh.CullSlot = -1;
             mesh.CullId = -1;
             mesh.CullPlaced = false;
+            mesh.CullQueued = false;
+            mesh.Transform.Watchers--;
         }
 
         Array.Clear(_byId);
+        Array.Clear(_candidates);
         FreeIds.Clear();
         _idCount = 0;
         Meshes.Clear();
+        Dirty.Clear();
+        WithoutLeaf.Clear();
         Leaves.Clear();
+    }
+
+    private static void Append(Renderer r, ref int n)
+    {
+        _orders[n] = r.RegistrationOrder;
+        _candidates[n] = r;
+        n++;
     }
 
     private static void Place(MeshRenderer mesh)
@@ -118,12 +200,14 @@ internal static class CullIndex
         if (bounds.Extents == Vector3.Zero)
         {
             RemoveLeaf(mesh);
+            WithoutLeaf.Add(mesh);
             return;
         }
 
         var box = new Aabb(bounds.Min, bounds.Max);
         if (mesh.CullProxy < 0)
         {
+            WithoutLeaf.Remove(mesh);
             mesh.CullProxy = Tree.CreateProxy(box, mesh.CullId);
         }
         else
@@ -134,6 +218,7 @@ internal static class CullIndex
 
     private static void RemoveLeaf(MeshRenderer mesh)
     {
+        WithoutLeaf.Remove(mesh);
         if (mesh.CullProxy >= 0)
         {
             Tree.DestroyProxy(mesh.CullProxy);

@@ -35,11 +35,12 @@ internal sealed class RegistrationList<T> : IReadOnlyList<T>
     /// <summary>The item in a slot, or null for a hole.</summary>
     public T? Slot(int slot) => _items[slot];
 
-    public void Add(T item)
+    /// <summary>Appends the item; false when it is already held.</summary>
+    public bool Add(T item)
     {
         if (!_slots.TryAdd(item, _used))
         {
-            return;
+            return false;
         }
 
         if (_used == _items.Length)
@@ -48,13 +49,15 @@ internal sealed class RegistrationList<T> : IReadOnlyList<T>
         }
 
         _items[_used++] = item;
+        return true;
     }
 
-    public void Remove(T item)
+    /// <summary>Removes the item; false when it is not held.</summary>
+    public bool Remove(T item)
     {
         if (!_slots.Remove(item, out var slot))
         {
-            return;
+            return false;
         }
 
         _items[slot] = null;
@@ -68,6 +71,8 @@ internal sealed class RegistrationList<T> : IReadOnlyList<T>
         {
             CloseHoles();
         }
+
+        return true;
     }
 
     public void Clear()

@@ -167,7 +167,7 @@ public static class RenderPipeline
         }
     }
 
-    /// <summary>Fills the draw lists with what the camera sees and marks those renderers visible.</summary>
+    /// <summary>Fills the draw lists with what the camera sees, in the order the renderers were enabled, and marks those renderers visible.</summary>
     internal static void Cull(Camera camera, DrawList opaques, DrawList transparents)
     {
         opaques.Clear();
@@ -176,12 +176,11 @@ public static class RenderPipeline
         var mask = camera.CullingMask;
         var eye = camera.Transform.Position;
         CullIndex.Refresh();
-        var stamp = CullIndex.Query(frustum);
-        var all = RenderRegistry.AllRendererSlots;
-        for (var i = 0; i < all.SlotCount; i++)
+        var candidates = CullIndex.Query(frustum);
+        for (var i = 0; i < candidates.Length; i++)
         {
-            var r = all.Slot(i);
-            if (r == null || !CullIndex.MayBeVisible(r, stamp) || r.ForceRenderingOff || (mask & (1 << r.SceneObject.Layer)) == 0)
+            var r = candidates[i];
+            if (r.ForceRenderingOff || (mask & (1 << r.SceneObject.Layer)) == 0)
             {
                 continue;
             }

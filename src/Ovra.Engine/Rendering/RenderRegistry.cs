@@ -8,6 +8,7 @@ public static class RenderRegistry
     private static readonly RegistrationList<MeshRenderer> RendererList = new();
     private static readonly RegistrationList<Renderer> AllRendererList = new();
     private static readonly List<PostProcessVolume> VolumeList = new();
+    private static long _nextOrder;
 
     public static IReadOnlyList<Camera> Cameras => CameraList;
 
@@ -18,9 +19,6 @@ public static class RenderRegistry
 
     /// <summary>Every enabled renderer: meshes, lines, texts and particle effects.</summary>
     public static IReadOnlyList<Renderer> AllRenderers => AllRendererList;
-
-    /// <summary>Every enabled renderer in its slot, holes left by removals included, for the frame's walk.</summary>
-    internal static RegistrationList<Renderer> AllRendererSlots => AllRendererList;
 
     public static IReadOnlyList<PostProcessVolume> Volumes => VolumeList;
 
@@ -34,7 +32,12 @@ public static class RenderRegistry
 
     internal static void Add(Renderer r)
     {
-        AllRendererList.Add(r);
+        if (!AllRendererList.Add(r))
+        {
+            return;
+        }
+
+        r.RegistrationOrder = _nextOrder++;
         CullIndex.Add(r);
         if (r is MeshRenderer m)
         {
@@ -44,7 +47,11 @@ public static class RenderRegistry
 
     internal static void Remove(Renderer r)
     {
-        AllRendererList.Remove(r);
+        if (!AllRendererList.Remove(r))
+        {
+            return;
+        }
+
         CullIndex.Remove(r);
         if (r is MeshRenderer m)
         {

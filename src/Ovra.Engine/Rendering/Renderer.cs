@@ -20,6 +20,9 @@ public abstract class Renderer : Component
     /// <summary>Whether the renderer was inside some camera's view in the last rendered frame.</summary>
     public bool IsVisible { get; internal set; }
 
+    /// <summary>When the renderer was last enabled, counted over all renderers: culled draws keep this order.</summary>
+    internal long RegistrationOrder { get; set; }
+
     /// <summary>World-space box used for culling; zero extents mean "unknown" and never cull.</summary>
     public abstract Bounds WorldBounds { get; }
 
