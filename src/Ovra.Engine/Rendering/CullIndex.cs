@@ -26,6 +26,13 @@ internal static class CullIndex
 
     internal static void Add(Renderer renderer)
     {
+        // A query gives at most every registered renderer; its buffers grow here, not in a frame.
+        if (Meshes.Count + WithoutLeaf.Count >= _candidates.Length)
+        {
+            _candidates = new Renderer[_candidates.Length * 2];
+            _orders = new long[_candidates.Length];
+        }
+
         if (renderer is not MeshRenderer mesh)
         {
             WithoutLeaf.Add(renderer);
@@ -137,14 +144,6 @@ internal static class CullIndex
         var filter = new FrustumFilter(frustum);
         Tree.Query(ref filter, Leaves);
         var leaves = Leaves.Span;
-        var count = leaves.Length + WithoutLeaf.Count;
-        if (count > _candidates.Length)
-        {
-            var size = Math.Max(count, _candidates.Length * 2);
-            _candidates = new Renderer[size];
-            _orders = new long[size];
-        }
-
         var n = 0;
         for (var i = 0; i < leaves.Length; i++)
         {

@@ -44,6 +44,14 @@ internal sealed class AabbTree
         InsertLeaf(leaf);
         ProxyCount++;
         ChangesSinceRebuild++;
+
+        // The rebuild's buffers grow with the leaves, so a rebuild in a steady frame allocates nothing.
+        if (_buildLeaves.Length < ProxyCount)
+        {
+            _buildLeaves = new int[Math.Max(ProxyCount, _buildLeaves.Length * 2)];
+            _planner.Reserve(_buildLeaves.Length);
+        }
+
         return leaf;
     }
 
@@ -79,11 +87,6 @@ internal sealed class AabbTree
         if (ProxyCount < 2)
         {
             return;
-        }
-
-        if (_buildLeaves.Length < ProxyCount)
-        {
-            _buildLeaves = new int[ProxyCount];
         }
 
         int count = 0;
