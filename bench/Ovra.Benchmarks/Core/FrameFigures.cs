@@ -10,6 +10,20 @@ namespace Ovra.Benchmarks.Core;
 /// </summary>
 internal readonly record struct FrameFigures(double MedianMs, double P99Ms, long MostBytes, long TotalBytes, int Frames)
 {
+    // The runtime recompiles hot code in the background once it has run a while; a pause lets that finish.
+    private const int TIERING_PAUSE_MS = 250;
+    private const int WARM_ROUNDS = 3;
+
+    /// <summary>Runs the warm-up a few times with pauses between, so the frames measured next run settled code.</summary>
+    public static void Settle(Action warm)
+    {
+        for (int round = 0; round < WARM_ROUNDS; round++)
+        {
+            warm();
+            Thread.Sleep(TIERING_PAUSE_MS);
+        }
+    }
+
     public static FrameFigures Measure(Action frame, int frames)
     {
         var times = new double[frames];

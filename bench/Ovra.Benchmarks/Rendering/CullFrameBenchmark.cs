@@ -45,12 +45,12 @@ public class CullFrameBenchmark
         ContentTown.Instantiate(types, Math.Min(Buildings, IN_VIEW), Vector3.Zero, 0f);
         _preview = new Template(types[0].ArtPrefabs[0]).Instantiate(Vector3.Zero, Quaternion.Identity).Transform;
         _preview.SceneObject.SetActive(true);
-        _host.Step(PATH_POINTS);
+        FrameFigures.Settle(WarmPath);
         FrameFigures inView = Measure();
         if (Buildings > IN_VIEW)
         {
             ContentTown.Instantiate(types, Buildings - IN_VIEW, ContentTown.OffScreenOrigin, 0f);
-            _host.Step(PATH_POINTS);
+            FrameFigures.Settle(WarmPath);
             FrameFigures all = Measure();
             double ratio = all.MedianMs / inView.MedianMs;
             FrameFigures.Goal($"cull frame with {Buildings - IN_VIEW:N0} more buildings out of view within {OFF_SCREEN_GOAL_RATIO}× of {IN_VIEW:N0}", $"{ratio:F2}× ({FrameFigures.Ms(all.MedianMs)} / {FrameFigures.Ms(inView.MedianMs)})", ratio <= OFF_SCREEN_GOAL_RATIO);
@@ -67,6 +67,14 @@ public class CullFrameBenchmark
         _preview.Position = new Vector3(MathF.Cos(angle) * 8f, 0f, MathF.Sin(angle) * 8f);
         _next = (_next + 1) % PATH_POINTS;
         _host.Step();
+    }
+
+    private void WarmPath()
+    {
+        for (int i = 0; i < PATH_POINTS; i++)
+        {
+            SteadyFrame();
+        }
     }
 
     private FrameFigures Measure()

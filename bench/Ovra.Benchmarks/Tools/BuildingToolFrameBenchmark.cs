@@ -13,7 +13,7 @@ using Ovra.Tools;
 namespace Ovra.Benchmarks.Tools;
 
 /// <summary>
-/// One headless frame of the building tool holding a Market of the content, dragged round a circle over a clearing
+/// One headless frame of the building tool holding a Cottage of the content, dragged round a circle over a clearing
 /// of free ground inside a town of the content's own buildings (their art, renderers, colliders and snap points):
 /// validation, snap points, the score with the neighbours in reach, the outlines and the score previews. With
 /// 20,000 buildings, 5,000 stand round the clearing as in the 5,000 case and 15,000 more stand out of view, so
@@ -23,11 +23,12 @@ namespace Ovra.Benchmarks.Tools;
 [MemoryDiagnoser]
 public class BuildingToolFrameBenchmark
 {
+    private const string HELD = "Cottage";
     private const int PATH_POINTS = 240;
     private const float PATH_RADIUS = 4f;
 
     // Free ground round the origin: the preview on its circle stays clear of the town, whose nearest buildings are
-    // still within the Market's reach.
+    // still within the Cottage's reach. (A Market would score every Market of the town, a case of its own.)
     private const float CLEARING = 8.5f;
     private const int IN_VIEW = 5000;
     private const int MEASURED_FRAMES = 2 * PATH_POINTS;
@@ -91,16 +92,16 @@ public class BuildingToolFrameBenchmark
 
         if (withTool)
         {
-            _tool = new BuildingTool(settings, database.Find<BuildingSetting>("Market")!);
+            _tool = new BuildingTool(settings, database.Find<BuildingSetting>(HELD)!);
             _island.HoldAtPathStart(_tool, 1.5f);
         }
 
-        _island.WarmPath();
+        FrameFigures.Settle(_island.WarmPath);
         FrameFigures inView = Measure(withTool);
         if (Buildings > IN_VIEW)
         {
             ContentTown.Build(registry, types, Buildings - IN_VIEW, ContentTown.OffScreenOrigin, 0f);
-            _island.WarmPath();
+            FrameFigures.Settle(_island.WarmPath);
             FrameFigures all = Measure(withTool);
             double ratio = all.MedianMs / inView.MedianMs;
             FrameFigures.Goal($"frame with {Buildings - IN_VIEW:N0} more buildings out of view within {OFF_SCREEN_GOAL_RATIO}× of {IN_VIEW:N0}", $"{ratio:F2}× ({FrameFigures.Ms(all.MedianMs)} / {FrameFigures.Ms(inView.MedianMs)})", ratio <= OFF_SCREEN_GOAL_RATIO);

@@ -12,6 +12,10 @@ namespace Ovra.Engine.Rendering;
 /// </summary>
 internal static class CullIndex
 {
+    // A candidate's place in the gathered list takes the low bits of its sort key, its enable order the rest.
+    private const int CANDIDATE_BITS = 24;
+    private const long CANDIDATE_MASK = (1L << CANDIDATE_BITS) - 1;
+
     private static readonly AabbTree Tree = new();
     private static readonly List<MeshRenderer> Meshes = new();
     private static readonly List<MeshRenderer> Dirty = new();
@@ -19,7 +23,7 @@ internal static class CullIndex
     private static readonly ScratchList<int> Leaves = new(256);
     private static readonly Stack<int> FreeIds = new();
     private static MeshRenderer?[] _byId = new MeshRenderer?[256];
-    private static long[] _orders = new long[256];
+    private static long[] _keys = new long[256];
     private static Renderer[] _candidates = new Renderer[256];
     private static int _idCount;
     private static int _meshBoundsChanges;
@@ -30,7 +34,7 @@ internal static class CullIndex
         if (Meshes.Count + WithoutLeaf.Count >= _candidates.Length)
         {
             _candidates = new Renderer[_candidates.Length * 2];
-            _orders = new long[_candidates.Length];
+            _keys = new long[_candidates.Length];
         }
 
         if (renderer is not MeshRenderer mesh)
@@ -135,14 +139,14 @@ internal static class CullIndex
     }
 
     /// <summary>
-    /// The renderers the frustum may see: every mesh renderer whose leaf meets it and every renderer without a
-    /// leaf, in the order they were enabled. The span is valid until the next query.
+    /// Gathers the renderers the frustum may see: every mesh renderer whose leaf meets it and every renderer without
+    /// a leaf; <see cref="Candidate"/> reads them in the order they were enabled until the next query.
     /// </summary>
-    internal static ReadOnlySpan<Renderer> Query(in Frustum frustum)
+    internal static int Query(in Frustum frustum)
     {
         Leaves.Clear();
         var filter = new FrustumFilter(frustum);
-        Tree.Query(ref filter, Leaves);
+        Tree.QueryVolume(ref filter, Leaves);
         var leaves = Leaves.Span;
         var n = 0;
         for (var i = 0; i < leaves.Length; i++)
@@ -158,9 +162,14 @@ internal static class CullIndex
             }
         }
 
-        Array.Sort(_orders, _candidates, 0, n);
-        return _candidates.AsSpan(0, n);
+        // One key per candidate, its enable order above its place in the gathered list: sorting plain numbers
+        // moves no references.
+        _keys.AsSpan(0, n).Sort();
+        return n;
     }
+
+    /// <summary>The <paramref name="index"/>th renderer of the last query, in enable order.</summary>
+    internal static Renderer Candidate(int index) => _candidates[(int)(_keys[index] & CANDIDATE_MASK)];
 
     internal static void Clear()
     {
@@ -187,7 +196,7 @@ internal static class CullIndex
 
     private static void Append(Renderer r, ref int n)
     {
-        _orders[n] = r.RegistrationOrder;
+        _keys[n] = (r.RegistrationOrder << CANDIDATE_BITS) | (long)n;
         _candidates[n] = r;
         n++;
     }
@@ -225,10 +234,12 @@ internal static class CullIndex
         }
     }
 
-    private readonly struct FrustumFilter(Frustum frustum) : IAabbFilter
+    private readonly struct FrustumFilter(Frustum frustum) : IAabbVolumeFilter
     {
         private readonly Frustum _frustum = frustum;
 
         public bool Accepts(in Aabb box) => _frustum.Intersects(box.Center, box.Extents);
+
+        public bool Holds(in Aabb box) => _frustum.Contains(box.Center, box.Extents);
     }
 }

@@ -177,9 +177,9 @@ public static class RenderPipeline
         var eye = camera.Transform.Position;
         CullIndex.Refresh();
         var candidates = CullIndex.Query(frustum);
-        for (var i = 0; i < candidates.Length; i++)
+        for (var i = 0; i < candidates; i++)
         {
-            var r = candidates[i];
+            var r = CullIndex.Candidate(i);
             if (r.ForceRenderingOff || (mask & (1 << r.SceneObject.Layer)) == 0)
             {
                 continue;
