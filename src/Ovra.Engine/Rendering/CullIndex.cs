@@ -132,7 +132,9 @@ internal static class CullIndex
         }
 
         Dirty.Clear();
-        if (Tree.ChangesSinceRebuild > Math.Max(64, Tree.ProxyCount))
+
+        // After bulk changes (a town built) a fresh build cuts the view's search far more cleanly than the inserts did.
+        if (Tree.ChangesSinceRebuild > Math.Max(64, Tree.ProxyCount / 2))
         {
             Tree.Rebuild();
         }
