@@ -12,10 +12,6 @@ namespace Ovra.Engine.Rendering;
 /// </summary>
 internal static class CullIndex
 {
-    // A candidate's place in the gathered list takes the low bits of its sort key, its enable order the rest.
-    private const int CANDIDATE_BITS = 24;
-    private const long CANDIDATE_MASK = (1L << CANDIDATE_BITS) - 1;
-
     private static readonly AabbTree Tree = new();
     private static readonly List<MeshRenderer> Meshes = new();
     private static readonly List<MeshRenderer> Dirty = new();
@@ -23,8 +19,10 @@ internal static class CullIndex
     private static readonly ScratchList<int> Leaves = new(256);
     private static readonly Stack<int> FreeIds = new();
     private static MeshRenderer?[] _byId = new MeshRenderer?[256];
-    private static long[] _keys = new long[256];
-    private static Renderer[] _candidates = new Renderer[256];
+    private static Candidate[] _candidates = new Candidate[256];
+
+    // One bit per registration slot: a query marks its candidates, then reads them back in slot order.
+    private static ulong[] _marks = new ulong[4];
     private static int _idCount;
     private static int _meshBoundsChanges;
 
@@ -33,8 +31,13 @@ internal static class CullIndex
         // A query gives at most every registered renderer; its buffers grow here, not in a frame.
         if (Meshes.Count + WithoutLeaf.Count >= _candidates.Length)
         {
-            _candidates = new Renderer[_candidates.Length * 2];
-            _keys = new long[_candidates.Length];
+            _candidates = new Candidate[_candidates.Length * 2];
+        }
+
+        var slots = RenderRegistry.AllRendererSlots.SlotCount;
+        if (slots > _marks.Length * 64)
+        {
+            Array.Resize(ref _marks, Math.Max((slots + 63) / 64, _marks.Length * 2));
         }
 
         if (renderer is not MeshRenderer mesh)
@@ -142,7 +145,7 @@ internal static class CullIndex
 
     /// <summary>
     /// Gathers the renderers the frustum may see: every mesh renderer whose leaf meets it and every renderer without
-    /// a leaf; <see cref="Candidate"/> reads them in the order they were enabled until the next query.
+    /// a leaf; <see cref="CandidateAt"/> reads them in the order they were enabled until the next query.
     /// </summary>
     internal static int Query(in Frustum frustum)
     {
@@ -150,28 +153,44 @@ internal static class CullIndex
         var filter = new FrustumFilter(frustum);
         Tree.QueryVolume(ref filter, Leaves);
         var leaves = Leaves.Span;
-        var n = 0;
         for (var i = 0; i < leaves.Length; i++)
         {
-            Append(_byId[leaves[i]]!, ref n);
+            Mark(_byId[leaves[i]]!.RegistrationSlot);
         }
 
         for (var i = 0; i < WithoutLeaf.SlotCount; i++)
         {
             if (WithoutLeaf.Slot(i) is { } r)
             {
-                Append(r, ref n);
+                Mark(r.RegistrationSlot);
             }
         }
 
-        // One key per candidate, its enable order above its place in the gathered list: sorting plain numbers
-        // moves no references.
-        _keys.AsSpan(0, n).Sort();
+        // Reading the marks back word by word gives slot order without sorting; each word is cleared as it is read.
+        var all = RenderRegistry.AllRendererSlots;
+        var words = (all.SlotCount + 63) >> 6;
+        var n = 0;
+        for (var w = 0; w < words; w++)
+        {
+            var bits = _marks[w];
+            if (bits == 0)
+            {
+                continue;
+            }
+
+            _marks[w] = 0;
+            while (bits != 0)
+            {
+                _candidates[n++].Renderer = all.Slot((w << 6) + BitOperations.TrailingZeroCount(bits))!;
+                bits &= bits - 1;
+            }
+        }
+
         return n;
     }
 
     /// <summary>The <paramref name="index"/>th renderer of the last query, in enable order.</summary>
-    internal static Renderer Candidate(int index) => _candidates[(int)(_keys[index] & CANDIDATE_MASK)];
+    internal static Renderer CandidateAt(int index) => _candidates[index].Renderer;
 
     internal static void Clear()
     {
@@ -188,6 +207,7 @@ internal static class CullIndex
 
         Array.Clear(_byId);
         Array.Clear(_candidates);
+        Array.Clear(_marks);
         FreeIds.Clear();
         _idCount = 0;
         Meshes.Clear();
@@ -196,12 +216,7 @@ internal static class CullIndex
         Leaves.Clear();
     }
 
-    private static void Append(Renderer r, ref int n)
-    {
-        _keys[n] = (r.RegistrationOrder << CANDIDATE_BITS) | (long)n;
-        _candidates[n] = r;
-        n++;
-    }
+    private static void Mark(int slot) => _marks[slot >> 6] |= 1UL << (slot & 63);
 
     private static void Place(MeshRenderer mesh)
     {
@@ -234,6 +249,12 @@ internal static class CullIndex
             Tree.DestroyProxy(mesh.CullProxy);
             mesh.CullProxy = -1;
         }
+    }
+
+    // A struct around the reference, so filling the array needs no type check per store.
+    private struct Candidate
+    {
+        public Renderer Renderer;
     }
 
     private readonly struct FrustumFilter(Frustum frustum) : IAabbVolumeFilter

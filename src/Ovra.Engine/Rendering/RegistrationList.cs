@@ -14,8 +14,12 @@ internal sealed class RegistrationList<T> : IReadOnlyList<T>
     private const int MIN_HOLES_TO_CLOSE = 32;
 
     private readonly Dictionary<T, int> _slots = new(ReferenceEqualityComparer.Instance);
+    private readonly Action<T, int>? _slotChanged;
     private T?[] _items = new T?[64];
     private int _used;
+
+    /// <summary>A list whose items, when given, are told the slot they move to (on adding and when holes close).</summary>
+    public RegistrationList(Action<T, int>? slotChanged = null) => _slotChanged = slotChanged;
 
     public int Count => _slots.Count;
 
@@ -48,6 +52,7 @@ internal sealed class RegistrationList<T> : IReadOnlyList<T>
             Array.Resize(ref _items, _items.Length * 2);
         }
 
+        _slotChanged?.Invoke(item, _used);
         _items[_used++] = item;
         return true;
     }
@@ -113,6 +118,7 @@ internal sealed class RegistrationList<T> : IReadOnlyList<T>
             {
                 _items[kept] = item;
                 _slots[item] = kept;
+                _slotChanged?.Invoke(item, kept);
             }
 
             kept++;

@@ -6,9 +6,8 @@ public static class RenderRegistry
     private static readonly List<Camera> CameraList = new();
     private static readonly List<Light> LightList = new();
     private static readonly RegistrationList<MeshRenderer> RendererList = new();
-    private static readonly RegistrationList<Renderer> AllRendererList = new();
+    private static readonly RegistrationList<Renderer> AllRendererList = new(static (r, slot) => r.RegistrationSlot = slot);
     private static readonly List<PostProcessVolume> VolumeList = new();
-    private static long _nextOrder;
 
     public static IReadOnlyList<Camera> Cameras => CameraList;
 
@@ -19,6 +18,9 @@ public static class RenderRegistry
 
     /// <summary>Every enabled renderer: meshes, lines, texts and particle effects.</summary>
     public static IReadOnlyList<Renderer> AllRenderers => AllRendererList;
+
+    /// <summary>Every enabled renderer in its slot (see <see cref="Renderer.RegistrationSlot"/>), holes left by removals included.</summary>
+    internal static RegistrationList<Renderer> AllRendererSlots => AllRendererList;
 
     public static IReadOnlyList<PostProcessVolume> Volumes => VolumeList;
 
@@ -37,7 +39,6 @@ public static class RenderRegistry
             return;
         }
 
-        r.RegistrationOrder = _nextOrder++;
         CullIndex.Add(r);
         if (r is MeshRenderer m)
         {

@@ -56,6 +56,7 @@ public sealed class CullingTests : IDisposable
         MoveOutAndBackInOneFrame,
         DestroyThenAddInItsPlace,
         MoveManyOutAndAddMany,
+        DestroyMostThenAdd,
     }
 
     [Theory]
@@ -164,6 +165,19 @@ public sealed class CullingTests : IDisposable
                 SceneObject.Destroy(inView);
                 _host.Step();
                 Building("Replacement", inView.Transform.Position);
+                break;
+            case Change.DestroyMostThenAdd:
+                // Enough holes that the registration closes them: the draws keep their order across the move.
+                for (var i = 0; i < _town.Count; i++)
+                {
+                    if (i % 4 != 0)
+                    {
+                        SceneObject.Destroy(_town[i]);
+                    }
+                }
+
+                _host.Step();
+                Building("AfterHoles", new Vector3(2f, 0f, 4f));
                 break;
             case Change.MoveManyOutAndAddMany:
                 for (var i = 0; i < _town.Count; i += 2)
