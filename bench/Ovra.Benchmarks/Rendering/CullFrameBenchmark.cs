@@ -1,5 +1,8 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Ovra.Benchmarks.Core;
+using Ovra.Benchmarks.Tools;
+using Ovra.Buildings;
 using Ovra.Engine.Hosting;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
@@ -7,24 +10,27 @@ using Ovra.Engine.Scenes;
 namespace Ovra.Benchmarks.Rendering;
 
 /// <summary>
-/// One steady headless frame over a town of buildings, each three mesh renderers under one root, seen by a camera
-/// that looks over part of it or down a street; only a preview building moves, as when the building tool is open.
+/// One steady headless frame over a town of the content's own building art (its renderers and colliders), seen by
+/// a camera that looks down a street or far out over the town; only a preview building moves, as when the
+/// building tool is open. With 20,000 buildings, 5,000 stand as in the 5,000 case and 15,000 more stand out of
+/// view; the set-up measures the frame before and after they are added and prints the ratio as a goal.
 /// </summary>
 [MemoryDiagnoser]
 public class CullFrameBenchmark
 {
-    private const float SPACING = 4f;
-    private const int PARTS = 3;
     private const int PATH_POINTS = 240;
+    private const int IN_VIEW = 5000;
+    private const int MEASURED_FRAMES = 2 * PATH_POINTS;
+    private const double OFF_SCREEN_GOAL_RATIO = 1.2;
 
     private HeadlessHost _host = null!;
     private Transform _preview = null!;
     private int _next;
 
-    [Params(1000, 5000)]
+    [Params(1000, 5000, 20000)]
     public int Buildings { get; set; }
 
-    /// <summary>Close over a street, or far out over the town (half of it in view).</summary>
+    /// <summary>Close over a street, or far out over the town.</summary>
     [Params(false, true)]
     public bool ZoomedIn { get; set; }
 
@@ -32,20 +38,23 @@ public class CullFrameBenchmark
     public void Setup()
     {
         _host = new HeadlessHost();
+        BuildingSetting[] types = ContentTown.Types();
         var camera = new SceneObject("Main Camera").AddComponent<Camera>();
         camera.Transform.Position = ZoomedIn ? new Vector3(0f, 12f, -16f) : new Vector3(0f, 40f, -60f);
         camera.Transform.LookAt(ZoomedIn ? Vector3.Zero : new Vector3(0f, 0f, 10f));
-        var mesh = Cube();
-        var material = new Material(DefaultShaders.STANDARD, "Building");
-        var columns = (int)MathF.Ceiling(MathF.Sqrt(Buildings));
-        for (var i = 0; i < Buildings; i++)
+        ContentTown.Instantiate(types, Math.Min(Buildings, IN_VIEW), Vector3.Zero, 0f);
+        _preview = new Template(types[0].ArtPrefabs[0]).Instantiate(Vector3.Zero, Quaternion.Identity).Transform;
+        _preview.SceneObject.SetActive(true);
+        FrameFigures.Settle(WarmPath);
+        FrameFigures inView = Measure();
+        if (Buildings > IN_VIEW)
         {
-            var position = new Vector3(((i % columns) - (columns / 2)) * SPACING, 0f, ((i / columns) - (columns / 2)) * SPACING);
-            Building(mesh, material, position);
+            ContentTown.Instantiate(types, Buildings - IN_VIEW, ContentTown.OffScreenOrigin, 0f);
+            FrameFigures.Settle(WarmPath);
+            FrameFigures all = Measure();
+            double ratio = all.MedianMs / inView.MedianMs;
+            FrameFigures.Goal($"cull frame with {Buildings - IN_VIEW:N0} more buildings out of view within {OFF_SCREEN_GOAL_RATIO}× of {IN_VIEW:N0}", $"{ratio:F2}× ({FrameFigures.Ms(all.MedianMs)} / {FrameFigures.Ms(inView.MedianMs)})", ratio <= OFF_SCREEN_GOAL_RATIO);
         }
-
-        _preview = Building(mesh, material, Vector3.Zero);
-        _host.Step(2);
     }
 
     [GlobalCleanup]
@@ -60,36 +69,18 @@ public class CullFrameBenchmark
         _host.Step();
     }
 
-    private static Transform Building(Mesh mesh, Material material, Vector3 position)
+    private void WarmPath()
     {
-        var root = new SceneObject("Building");
-        root.Transform.Position = position;
-        for (var p = 0; p < PARTS; p++)
+        for (int i = 0; i < PATH_POINTS; i++)
         {
-            var part = new SceneObject("Part");
-            part.Transform.SetParent(root.Transform, false);
-            part.Transform.LocalPosition = new Vector3(0f, p, 0f);
-            part.Transform.LocalScale = new Vector3(1.5f - (p * 0.4f), 1f, 1.5f - (p * 0.4f));
-            var renderer = part.AddComponent<MeshRenderer>();
-            renderer.Mesh = mesh;
-            renderer.SharedMaterial = material;
+            SteadyFrame();
         }
-
-        return root.Transform;
     }
 
-    private static Mesh Cube()
+    private FrameFigures Measure()
     {
-        var mesh = new Mesh("Cube");
-        var vertices = new Vector3[8];
-        for (var i = 0; i < 8; i++)
-        {
-            vertices[i] = new Vector3((i & 1) - 0.5f, (i & 2) / 2 - 0.5f, (i & 4) / 4 - 0.5f);
-        }
-
-        mesh.Vertices = vertices;
-        mesh.Indices = [0, 1, 3, 0, 3, 2, 4, 6, 7, 4, 7, 5, 0, 4, 5, 0, 5, 1, 2, 3, 7, 2, 7, 6, 0, 2, 6, 0, 6, 4, 1, 5, 7, 1, 7, 3];
-        mesh.RecalculateBounds();
-        return mesh;
+        FrameFigures figures = FrameFigures.Measure(SteadyFrame, MEASURED_FRAMES);
+        Console.WriteLine($"// {RenderRegistry.AllRenderers.Count:N0} renderers, {RenderPipeline.LastOpaques.Count:N0} opaque draws, {FrameFigures.LoadAverage()}: {figures}");
+        return figures;
     }
 }

@@ -1,40 +1,40 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Ovra.Benchmarks.Core;
 using Ovra.Buildings;
-using Ovra.Content.Settings;
-using Ovra.Core.Animation;
+using Ovra.Content.Loading;
 using Ovra.Core.AssetManagement;
-using Ovra.Core.Cameras;
-using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
 using Ovra.Core.Rendering;
-using Ovra.Code.Core.Utility;
 using Ovra.Core.SaveLoad;
-using Ovra.BurnCards;
-using Ovra.Engine.Assets;
-using Ovra.Engine.Hosting;
-using Ovra.Engine.Input;
-using Ovra.Engine.Rendering;
-using Ovra.Island;
 using Ovra.Scores;
 using Ovra.Tools;
-using Ovra.Tools.BuildingToolPlacements;
-using Ovra.Tools.BuildingToolValidators;
 
 namespace Ovra.Benchmarks.Tools;
 
 /// <summary>
-/// One headless frame of the building tool with its preview held and dragged round a circle that cuts through a
-/// town of 300, 1,000 or 5,000 buildings: validation with the slide search, snap points, the score with 30-odd neighbours in reach
-/// and the outline update. The baseline is the same frame with no tool open.
+/// One headless frame of the building tool holding a Cottage of the content, dragged round a circle over a clearing
+/// of free ground inside a town of the content's own buildings (their art, renderers, colliders and snap points):
+/// validation, snap points, the score with the neighbours in reach, the outlines and the score previews. With
+/// 20,000 buildings, 5,000 stand round the clearing as in the 5,000 case and 15,000 more stand out of view, so
+/// the view is the same. The baseline is the same frame with no tool open. The set-up measures the frames one by
+/// one and prints each goal as met or not met with its figure.
 /// </summary>
 [MemoryDiagnoser]
 public class BuildingToolFrameBenchmark
 {
+    private const string HELD = "Cottage";
     private const int PATH_POINTS = 240;
-    private const int COLUMNS = 20;
-    private const float SPACING = 5f;
     private const float PATH_RADIUS = 4f;
+
+    // Free ground round the origin: the preview on its circle stays clear of the town, whose nearest buildings are
+    // still within the Cottage's reach. (A Market would score every Market of the town, a case of its own.)
+    private const float CLEARING = 8.5f;
+    private const int IN_VIEW = 5000;
+    private const int MEASURED_FRAMES = 2 * PATH_POINTS;
+    private const double MEDIAN_GOAL_MS = 1.0;
+    private const double P99_GOAL_MS = 2.0;
+    private const double OFF_SCREEN_GOAL_RATIO = 1.2;
 
     private ToolBenchIsland _island = null!;
     private BuildingTool? _tool;
@@ -44,7 +44,7 @@ public class BuildingToolFrameBenchmark
     [Params(false, true)]
     public bool SlideWhileInvalid { get; set; }
 
-    [Params(300, 1000, 5000)]
+    [Params(1000, 5000, 20000)]
     public int Buildings { get; set; }
 
     [GlobalSetup(Target = nameof(ToolFrame))]
@@ -74,62 +74,66 @@ public class BuildingToolFrameBenchmark
 
     private void Setup(bool withTool)
     {
+        AssetDatabase database = ContentTown.Database();
         PlayerPreferences.SetInt(OutlineManager.BUILDING_OUTLINE_KEY, (int)OutlineMode.Affected);
         _island = new ToolBenchIsland(30f);
-
-        var guids = new GuidManagerSettings();
-        var grounded = new ValidateGrounded();
-        var overlap = new ValidateAgainstBuildings { BuildingMask = 1 << BuildingManager.BUILDING_LAYER };
-        var curve = new ScriptableCurve { Curve = Curve.Linear(0f, 1f, 1f, 0f) };
-        BuildingSetting[] town = [TownTypes.Type("House"), TownTypes.Type("Shed"), TownTypes.Type("Well"), TownTypes.Type("Tree"), TownTypes.Type("Wall")];
-        town[3].IsEnviromental = true;
-        BuildingSetting hall = TownTypes.Type("Hall");
-        hall.BaseScore = 3;
-        hall.UseUniqueScoring = true;
-        hall.UniqueBonus = 2;
-        hall.UniqueRepeatBonus = 1;
-        hall.MaxDistanceClose = 12f;
-        hall.ScoreCurveClose = curve;
-        hall.ScoreAreas = [new ScoreArea { Type = ScoreAreaType.Radius, Radius = 12f }];
-        hall.ScoreMatrix =
-        [
-            new ScoreMatrixEntry { Building = town[0], Type = ScoreMatrixType.InRange, Score = 2 },
-            new ScoreMatrixEntry { Building = town[1], Type = ScoreMatrixType.LineOfSight, Score = 3 },
-            new ScoreMatrixEntry { Building = town[2], Type = ScoreMatrixType.DistancePreferClose, Score = 5 },
-            new ScoreMatrixEntry { Building = town[4], Type = ScoreMatrixType.InRange, Score = -4 },
-        ];
-        foreach (BuildingSetting type in town.Append(hall))
-        {
-            type.PlacementRules = [grounded, overlap];
-            guids.ScriptableObjectsWithGuids.Add(type);
-        }
-
-        BuildingToolSettings settings = ToolBenchIsland.ToolSettings();
+        BuildingToolSettings settings = database.GetSingle<BuildingToolSettings>();
         settings.BuildingNeedToBeValidBeforeSnapping = !SlideWhileInvalid;
-        _island.Start(() => _island.BuildingToolManagers(guids));
+        _island.Start(() => _island.BuildingToolManagers(database.GetSingle<GuidManagerSettings>()).Concat(
+        [
+            new ScorePreviewManager(database.GetSingle<ScorePreviewManagerSettings>()),
+            new ScoreShapePreviewManager(database.GetSingle<ScoreShapePreviewManagerSettings>()),
+        ]));
 
         BuildingManager registry = RootManager.GetManager<BuildingManager>();
-        int placed = 0;
-        for (int row = 0; placed < Buildings; row++)
-        {
-            for (int column = 0; column < COLUMNS && placed < Buildings; column++)
-            {
-                var position = new Vector3((column - 9.5f) * SPACING, 0f, (row - (Buildings / COLUMNS / 2f)) * SPACING);
-                BuildingSetting type = placed % 15 == 0 ? hall : town[placed % town.Length];
-                registry.Create(type, 0, 0, default, true, -1, position, Vector3.One, new Vector3(0f, 90f * (placed % 4), 0f));
-                placed++;
-            }
-        }
-
+        BuildingSetting[] types = ContentTown.Types();
+        ContentTown.Build(registry, types, Math.Min(Buildings, IN_VIEW), Vector3.Zero, CLEARING);
         _island.LayPath(PATH_POINTS, PATH_RADIUS, 0f);
 
         if (withTool)
         {
-            _tool = new BuildingTool(settings, hall);
+            _tool = new BuildingTool(settings, database.Find<BuildingSetting>(HELD)!);
             _island.HoldAtPathStart(_tool, 1.5f);
         }
 
-        _island.WarmPath();
+        FrameFigures.Settle(_island.WarmPath);
+        FrameFigures inView = Measure(withTool);
+        if (Buildings > IN_VIEW)
+        {
+            ContentTown.Build(registry, types, Buildings - IN_VIEW, ContentTown.OffScreenOrigin, 0f);
+            FrameFigures.Settle(_island.WarmPath);
+            FrameFigures all = Measure(withTool);
+            double ratio = all.MedianMs / inView.MedianMs;
+            FrameFigures.Goal($"frame with {Buildings - IN_VIEW:N0} more buildings out of view within {OFF_SCREEN_GOAL_RATIO}× of {IN_VIEW:N0}", $"{ratio:F2}× ({FrameFigures.Ms(all.MedianMs)} / {FrameFigures.Ms(inView.MedianMs)})", ratio <= OFF_SCREEN_GOAL_RATIO);
+        }
+        else if (withTool)
+        {
+            FrameFigures.Goal($"0 B per steady tool frame at {Buildings:N0} buildings, in every frame", $"most {inView.MostBytes} B in a frame, {inView.TotalBytes} B in {inView.Frames}", inView.MostBytes == 0);
+            if (Buildings == IN_VIEW)
+            {
+                FrameFigures.Goal("frame median ≤ 1 ms", FrameFigures.Ms(inView.MedianMs), inView.MedianMs <= MEDIAN_GOAL_MS);
+                FrameFigures.Goal("frame p99 ≤ 2 ms", FrameFigures.Ms(inView.P99Ms), inView.P99Ms <= P99_GOAL_MS);
+            }
+        }
+
         _cameraPosition = _island.Camera.Transform.Position;
+    }
+
+    private FrameFigures Measure(bool withTool)
+    {
+        int valid = 0;
+        FrameFigures figures = FrameFigures.Measure(
+            () =>
+            {
+                Step();
+                if (_tool?.State is { IsValid: true })
+                {
+                    valid++;
+                }
+            },
+            MEASURED_FRAMES);
+        int buildings = RootManager.GetManager<BuildingManager>().Buildings.Count;
+        Console.WriteLine($"// {buildings:N0} buildings, {(withTool ? "tool held and moving" : "no tool")}, {FrameFigures.LoadAverage()}: {figures}" + (withTool ? $", preview valid in {valid} of {MEASURED_FRAMES} frames" : string.Empty));
+        return figures;
     }
 }

@@ -38,7 +38,10 @@ public abstract class Collider : Component
     internal Aabb SyncedBounds { get; private set; }
 
     /// <summary>Set by shape changes so that the next sync captures the shape even if the transform stayed.</summary>
-    internal bool ShapeChanged { get; private protected set; } = true;
+    internal bool ShapeChanged { get; private set; } = true;
+
+    /// <summary>Waiting in its world's list of colliders to capture at the next sync.</summary>
+    internal bool SyncQueued { get; set; }
 
     /// <summary>Casts a ray against this collider alone, as of the last sync, whatever its layer or trigger flag.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
@@ -91,6 +94,7 @@ public abstract class Collider : Component
         Slot = slot;
         Proxy = -1;
         ShapeChanged = true;
+        SyncQueued = false;
     }
 
     internal void Detach()
@@ -98,6 +102,7 @@ public abstract class Collider : Component
         World = null;
         Slot = -1;
         Proxy = -1;
+        SyncQueued = false;
     }
 
     protected sealed override void OnEnabled()
@@ -120,5 +125,11 @@ public abstract class Collider : Component
         World?.Unregister(this);
     }
 
-    private protected void MarkShapeChanged() => ShapeChanged = true;
+    internal override void OnTransformChanged() => World?.MarkDirty(this);
+
+    private protected void MarkShapeChanged()
+    {
+        ShapeChanged = true;
+        World?.MarkDirty(this);
+    }
 }

@@ -14,6 +14,8 @@ public sealed class PhysicsWorld
     private const int REBUILD_MIN_CHANGES = 64;
     private const int BATCH_CHUNK = 256;
 
+    private static readonly Comparison<Collider> BySlot = static (a, b) => a.Slot.CompareTo(b.Slot);
+
     private readonly AabbTree _tree = new();
     private readonly List<KinematicBody> _bodies = new();
     private readonly ScratchList<int> _freeSlots = new(16);
@@ -22,6 +24,7 @@ public sealed class PhysicsWorld
     private readonly ScratchList<ulong> _overlaps = new(64);
     private readonly ScratchList<ContactEvent> _contactEvents = new(16);
     private readonly List<Mesh> _unbuiltMeshes = new();
+    private readonly List<Collider> _dirty = new();
     private Collider?[] _slots = new Collider?[64];
     private int _slotCount;
     private int _registeredSinceSync;
@@ -29,32 +32,41 @@ public sealed class PhysicsWorld
     /// <summary>Colliders registered with this world (enabled at least once and not destroyed).</summary>
     public int ColliderCount { get; private set; }
 
-    /// <summary>Pushes every collider's current transform and shape to the queries, then updates contacts.</summary>
+    /// <summary>Pushes the current transform and shape of every collider that changed since the last sync to the queries, then updates contacts.</summary>
     public void SyncTransforms()
     {
+        // In slot order, as a walk over every collider would meet them: the tree comes out the same.
+        if (_dirty.Count > 1)
+        {
+            _dirty.Sort(BySlot);
+        }
+
         if (_registeredSinceSync > 1)
         {
             BuildNewMeshes();
         }
 
         _registeredSinceSync = 0;
-        for (int i = 0; i < _slotCount; i++)
+        for (int i = 0; i < _dirty.Count; i++)
         {
-            var c = _slots[i];
-            if (c == null)
+            var c = _dirty[i];
+            if (c.World != this || !c.SyncQueued)
             {
                 continue;
             }
 
+            c.SyncQueued = false;
             if (c.Proxy < 0)
             {
-                c.Proxy = _tree.CreateProxy(c.Capture(), i);
+                c.Proxy = _tree.CreateProxy(c.Capture(), c.Slot);
             }
             else if (c.NeedsCapture)
             {
                 _tree.MoveProxy(c.Proxy, c.Capture());
             }
         }
+
+        _dirty.Clear();
 
         // After bulk changes (a scene built, an island generated) a fresh build searches far faster.
         if (_tree.ChangesSinceRebuild > Math.Max(REBUILD_MIN_CHANGES, _tree.ProxyCount / 2))
@@ -63,6 +75,18 @@ public sealed class PhysicsWorld
         }
 
         EvaluateContacts();
+    }
+
+    /// <summary>Queues a registered collider whose transform or shape changed for the next sync.</summary>
+    internal void MarkDirty(Collider collider)
+    {
+        if (collider.World != this || collider.SyncQueued)
+        {
+            return;
+        }
+
+        collider.SyncQueued = true;
+        _dirty.Add(collider);
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = Physics.ALL_LAYERS, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
@@ -252,16 +276,18 @@ public sealed class PhysicsWorld
 
         _slots[slot] = collider;
         collider.Attach(this, slot);
+        collider.Transform.Watchers++;
         ColliderCount++;
+        MarkDirty(collider);
     }
 
     // A new island brings many large meshes at once: their hierarchies are built side by side, not one by one as
     // each collider is captured.
     private void BuildNewMeshes()
     {
-        for (int i = 0; i < _slotCount; i++)
+        for (int i = 0; i < _dirty.Count; i++)
         {
-            if (_slots[i] is MeshCollider { Proxy: < 0, SharedMesh: { } mesh } && MeshBvhCache.IsMissing(mesh) && !_unbuiltMeshes.Contains(mesh))
+            if (_dirty[i] is MeshCollider { Proxy: < 0, SharedMesh: { } mesh } c && c.World == this && MeshBvhCache.IsMissing(mesh) && !_unbuiltMeshes.Contains(mesh))
             {
                 _unbuiltMeshes.Add(mesh);
             }
@@ -290,6 +316,7 @@ public sealed class PhysicsWorld
 
         _slots[collider.Slot] = null;
         _freeSlots.Add(collider.Slot);
+        collider.Transform.Watchers--;
         collider.Detach();
         ColliderCount--;
     }

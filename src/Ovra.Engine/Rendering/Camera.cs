@@ -51,8 +51,12 @@ public sealed class Camera : Component
         get
         {
             Camera? first = null;
-            foreach (var c in RenderRegistry.Cameras)
+            var cameras = RenderRegistry.Cameras;
+
+            // An index loop: foreach over the interface boxes an enumerator, and this is asked several times a frame.
+            for (var i = 0; i < cameras.Count; i++)
             {
+                var c = cameras[i];
                 if (c.SceneObject.Tag == "MainCamera")
                 {
                     return c;

@@ -4,24 +4,45 @@ using Ovra.Engine.Physics;
 namespace Ovra.Engine.Rendering;
 
 /// <summary>
-/// The enabled mesh renderers arranged for culling: leaves of a bounding-volume tree over their cached world boxes,
-/// refreshed before each cull for those whose transform, mesh or mesh bounds changed. A query marks the renderers
-/// whose leaves meet the frustum; a mesh renderer with zero extents has no leaf and is never culled.
+/// The enabled renderers arranged for culling: mesh renderers are leaves of a bounding-volume tree over their cached
+/// world boxes, refreshed before each cull only for those whose transform or mesh changed since; every other
+/// renderer (lines, texts, particles, and a mesh renderer with zero extents) has no leaf and is never culled. A
+/// query gives the renderers a frustum may see, in the order they were enabled, so the frame does no work for what
+/// lies outside the view.
 /// </summary>
 internal static class CullIndex
 {
     private static readonly AabbTree Tree = new();
     private static readonly List<MeshRenderer> Meshes = new();
+    private static readonly List<MeshRenderer> Dirty = new();
+    private static readonly RegistrationList<Renderer> WithoutLeaf = new();
     private static readonly ScratchList<int> Leaves = new(256);
     private static readonly Stack<int> FreeIds = new();
     private static MeshRenderer?[] _byId = new MeshRenderer?[256];
+    private static Candidate[] _candidates = new Candidate[256];
+
+    // One bit per registration slot: a query marks its candidates, then reads them back in slot order.
+    private static ulong[] _marks = new ulong[4];
     private static int _idCount;
-    private static int _stamp;
+    private static int _meshBoundsChanges;
 
     internal static void Add(Renderer renderer)
     {
+        // A query gives at most every registered renderer; its buffers grow here, not in a frame.
+        if (Meshes.Count + WithoutLeaf.Count >= _candidates.Length)
+        {
+            _candidates = new Candidate[_candidates.Length * 2];
+        }
+
+        var slots = RenderRegistry.AllRendererSlots.SlotCount;
+        if (slots > _marks.Length * 64)
+        {
+            Array.Resize(ref _marks, Math.Max((slots + 63) / 64, _marks.Length * 2));
+        }
+
         if (renderer is not MeshRenderer mesh)
         {
+            WithoutLeaf.Add(renderer);
             return;
         }
 
@@ -34,11 +55,24 @@ internal static class CullIndex
         }
 
         _byId[mesh.CullId] = mesh;
+
+        // A copy of a live renderer carries its source's leaf and flags; it starts without them.
+        mesh.CullProxy = -1;
+        mesh.CullPlaced = false;
+        mesh.CullQueued = false;
+        mesh.Transform.Watchers++;
+        MarkDirty(mesh);
     }
 
     internal static void Remove(Renderer renderer)
     {
-        if (renderer is not MeshRenderer { CullSlot: >= 0 } mesh)
+        if (renderer is not MeshRenderer mesh)
+        {
+            WithoutLeaf.Remove(renderer);
+            return;
+        }
+
+        if (mesh.CullSlot < 0)
         {
             return;
         }
@@ -53,45 +87,110 @@ internal static class CullIndex
         FreeIds.Push(mesh.CullId);
         mesh.CullId = -1;
         mesh.CullPlaced = false;
+        mesh.CullQueued = false;
+        mesh.Transform.Watchers--;
+    }
+
+    /// <summary>Queues a registered mesh renderer whose transform or mesh changed for the next refresh.</summary>
+    internal static void MarkDirty(MeshRenderer mesh)
+    {
+        if (mesh.CullSlot < 0 || mesh.CullQueued)
+        {
+            return;
+        }
+
+        mesh.CullQueued = true;
+        Dirty.Add(mesh);
     }
 
     /// <summary>Brings the tree's leaves in line with every mesh renderer whose world box is out of date.</summary>
     internal static void Refresh()
     {
-        for (var i = 0; i < Meshes.Count; i++)
+        // A mesh's bounds changed (rare: meshes are built before they are shown): any renderer may hold it.
+        if (_meshBoundsChanges != Mesh.BoundsChanges)
         {
-            var mesh = Meshes[i];
+            _meshBoundsChanges = Mesh.BoundsChanges;
+            for (var i = 0; i < Meshes.Count; i++)
+            {
+                if (Meshes[i].BoundsStale)
+                {
+                    MarkDirty(Meshes[i]);
+                }
+            }
+        }
+
+        for (var i = 0; i < Dirty.Count; i++)
+        {
+            var mesh = Dirty[i];
+            if (!mesh.CullQueued)
+            {
+                continue;
+            }
+
+            mesh.CullQueued = false;
             if (!mesh.CullPlaced || mesh.BoundsStale)
             {
                 Place(mesh);
             }
         }
 
-        if (Tree.ChangesSinceRebuild > Math.Max(64, Tree.ProxyCount))
+        Dirty.Clear();
+
+        // After bulk changes (a town built) a fresh build cuts the view's search far more cleanly than the inserts did.
+        if (Tree.ChangesSinceRebuild > Math.Max(64, Tree.ProxyCount / 2))
         {
             Tree.Rebuild();
         }
     }
 
-    /// <summary>Marks every mesh renderer whose leaf meets the frustum and returns the mark; see <see cref="MayBeVisible"/>.</summary>
+    /// <summary>
+    /// Gathers the renderers the frustum may see: every mesh renderer whose leaf meets it and every renderer without
+    /// a leaf; <see cref="CandidateAt"/> reads them in the order they were enabled until the next query.
+    /// </summary>
     internal static int Query(in Frustum frustum)
     {
-        _stamp++;
         Leaves.Clear();
         var filter = new FrustumFilter(frustum);
-        Tree.Query(ref filter, Leaves);
+        Tree.QueryVolume(ref filter, Leaves);
         var leaves = Leaves.Span;
         for (var i = 0; i < leaves.Length; i++)
         {
-            _byId[leaves[i]]!.CullStamp = _stamp;
+            Mark(_byId[leaves[i]]!.RegistrationSlot);
         }
 
-        return _stamp;
+        for (var i = 0; i < WithoutLeaf.SlotCount; i++)
+        {
+            if (WithoutLeaf.Slot(i) is { } r)
+            {
+                Mark(r.RegistrationSlot);
+            }
+        }
+
+        // Reading the marks back word by word gives slot order without sorting; each word is cleared as it is read.
+        var all = RenderRegistry.AllRendererSlots;
+        var words = (all.SlotCount + 63) >> 6;
+        var n = 0;
+        for (var w = 0; w < words; w++)
+        {
+            var bits = _marks[w];
+            if (bits == 0)
+            {
+                continue;
+            }
+
+            _marks[w] = 0;
+            while (bits != 0)
+            {
+                _candidates[n++].Renderer = all.Slot((w << 6) + BitOperations.TrailingZeroCount(bits))!;
+                bits &= bits - 1;
+            }
+        }
+
+        return n;
     }
 
-    /// <summary>False only for a mesh renderer with a leaf that the query of this mark did not reach.</summary>
-    internal static bool MayBeVisible(Renderer renderer, int stamp) =>
-        renderer is not MeshRenderer { CullProxy: >= 0 } mesh || mesh.CullStamp == stamp;
+    /// <summary>The <paramref name="index"/>th renderer of the last query, in enable order.</summary>
+    internal static Renderer CandidateAt(int index) => _candidates[index].Renderer;
 
     internal static void Clear()
     {
@@ -102,14 +201,22 @@ internal static class CullIndex
             mesh.CullSlot = -1;
             mesh.CullId = -1;
             mesh.CullPlaced = false;
+            mesh.CullQueued = false;
+            mesh.Transform.Watchers--;
         }
 
         Array.Clear(_byId);
+        Array.Clear(_candidates);
+        Array.Clear(_marks);
         FreeIds.Clear();
         _idCount = 0;
         Meshes.Clear();
+        Dirty.Clear();
+        WithoutLeaf.Clear();
         Leaves.Clear();
     }
+
+    private static void Mark(int slot) => _marks[slot >> 6] |= 1UL << (slot & 63);
 
     private static void Place(MeshRenderer mesh)
     {
@@ -118,12 +225,14 @@ internal static class CullIndex
         if (bounds.Extents == Vector3.Zero)
         {
             RemoveLeaf(mesh);
+            WithoutLeaf.Add(mesh);
             return;
         }
 
         var box = new Aabb(bounds.Min, bounds.Max);
         if (mesh.CullProxy < 0)
         {
+            WithoutLeaf.Remove(mesh);
             mesh.CullProxy = Tree.CreateProxy(box, mesh.CullId);
         }
         else
@@ -134,6 +243,7 @@ internal static class CullIndex
 
     private static void RemoveLeaf(MeshRenderer mesh)
     {
+        WithoutLeaf.Remove(mesh);
         if (mesh.CullProxy >= 0)
         {
             Tree.DestroyProxy(mesh.CullProxy);
@@ -141,10 +251,18 @@ internal static class CullIndex
         }
     }
 
-    private readonly struct FrustumFilter(Frustum frustum) : IAabbFilter
+    // A struct around the reference, so filling the array needs no type check per store.
+    private struct Candidate
+    {
+        public Renderer Renderer;
+    }
+
+    private readonly struct FrustumFilter(Frustum frustum) : IAabbVolumeFilter
     {
         private readonly Frustum _frustum = frustum;
 
         public bool Accepts(in Aabb box) => _frustum.Intersects(box.Center, box.Extents);
+
+        public bool Holds(in Aabb box) => _frustum.Contains(box.Center, box.Extents);
     }
 }

@@ -36,6 +36,19 @@ public readonly struct Frustum
             && Inside(_top, center, extents) && Inside(_near, center, extents) && Inside(_far, center, extents);
     }
 
+    /// <summary>Whether the box lies wholly inside all six planes.</summary>
+    internal bool Contains(Vector3 center, Vector3 extents)
+    {
+        return Holds(_left, center, extents) && Holds(_right, center, extents) && Holds(_bottom, center, extents)
+            && Holds(_top, center, extents) && Holds(_near, center, extents) && Holds(_far, center, extents);
+    }
+
+    private static bool Holds(Plane p, Vector3 center, Vector3 extents)
+    {
+        var radius = (extents.X * MathF.Abs(p.Normal.X)) + (extents.Y * MathF.Abs(p.Normal.Y)) + (extents.Z * MathF.Abs(p.Normal.Z));
+        return Vector3.Dot(p.Normal, center) + p.D >= radius;
+    }
+
     private static bool Inside(Plane p, Vector3 center, Vector3 extents)
     {
         var radius = (extents.X * MathF.Abs(p.Normal.X)) + (extents.Y * MathF.Abs(p.Normal.Y)) + (extents.Z * MathF.Abs(p.Normal.Z));

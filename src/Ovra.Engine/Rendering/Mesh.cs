@@ -28,11 +28,15 @@ public sealed class Mesh
         {
             _bounds = value;
             BoundsVersion++;
+            BoundsChanges++;
         }
     }
 
     /// <summary>Increases whenever <see cref="Bounds"/> is set, so renderers know when their cached world box is stale.</summary>
     internal int BoundsVersion { get; private set; }
+
+    /// <summary>Counts bounds changes of every mesh, so the culling index knows when a shared mesh may have moved boxes.</summary>
+    internal static int BoundsChanges { get; private set; }
 
     public Vector3[] Vertices
     {

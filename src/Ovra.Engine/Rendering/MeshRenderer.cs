@@ -9,8 +9,20 @@ public sealed class MeshRenderer : Renderer
     private Mesh? _boundsMesh;
     private int _boundsTransformVersion = -1;
     private int _boundsMeshVersion = -1;
+    private Mesh? _mesh;
 
-    public Mesh? Mesh { get; set; }
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (!ReferenceEquals(_mesh, value))
+            {
+                _mesh = value;
+                CullIndex.MarkDirty(this);
+            }
+        }
+    }
 
     /// <summary>World-space bounds of the mesh (the box around the transformed local bounds), kept until the transform, the mesh or its bounds change.</summary>
     public override Bounds WorldBounds
@@ -47,8 +59,8 @@ public sealed class MeshRenderer : Renderer
     /// <summary>The culling index has seen its current box (a zero box has no leaf: it is never culled).</summary>
     internal bool CullPlaced { get; set; }
 
-    /// <summary>The mark of the last culling query whose frustum met its leaf.</summary>
-    internal int CullStamp { get; set; }
+    /// <summary>Waiting in the culling index's list of renderers to refresh.</summary>
+    internal bool CullQueued { get; set; }
 
     internal static Bounds TransformBounds(Bounds local, Matrix4x4 m)
     {
@@ -68,6 +80,8 @@ public sealed class MeshRenderer : Renderer
 
         return result;
     }
+
+    internal override void OnTransformChanged() => CullIndex.MarkDirty(this);
 
     internal override Mesh? PrepareMesh(Camera camera, out Matrix4x4 world)
     {

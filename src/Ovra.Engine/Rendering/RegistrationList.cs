@@ -14,8 +14,12 @@ internal sealed class RegistrationList<T> : IReadOnlyList<T>
     private const int MIN_HOLES_TO_CLOSE = 32;
 
     private readonly Dictionary<T, int> _slots = new(ReferenceEqualityComparer.Instance);
+    private readonly Action<T, int>? _slotChanged;
     private T?[] _items = new T?[64];
     private int _used;
+
+    /// <summary>A list whose items, when given, are told the slot they move to (on adding and when holes close).</summary>
+    public RegistrationList(Action<T, int>? slotChanged = null) => _slotChanged = slotChanged;
 
     public int Count => _slots.Count;
 
@@ -35,11 +39,12 @@ internal sealed class RegistrationList<T> : IReadOnlyList<T>
     /// <summary>The item in a slot, or null for a hole.</summary>
     public T? Slot(int slot) => _items[slot];
 
-    public void Add(T item)
+    /// <summary>Appends the item; false when it is already held.</summary>
+    public bool Add(T item)
     {
         if (!_slots.TryAdd(item, _used))
         {
-            return;
+            return false;
         }
 
         if (_used == _items.Length)
@@ -47,14 +52,17 @@ internal sealed class RegistrationList<T> : IReadOnlyList<T>
             Array.Resize(ref _items, _items.Length * 2);
         }
 
+        _slotChanged?.Invoke(item, _used);
         _items[_used++] = item;
+        return true;
     }
 
-    public void Remove(T item)
+    /// <summary>Removes the item; false when it is not held.</summary>
+    public bool Remove(T item)
     {
         if (!_slots.Remove(item, out var slot))
         {
-            return;
+            return false;
         }
 
         _items[slot] = null;
@@ -68,6 +76,8 @@ internal sealed class RegistrationList<T> : IReadOnlyList<T>
         {
             CloseHoles();
         }
+
+        return true;
     }
 
     public void Clear()
@@ -108,6 +118,7 @@ internal sealed class RegistrationList<T> : IReadOnlyList<T>
             {
                 _items[kept] = item;
                 _slots[item] = kept;
+                _slotChanged?.Invoke(item, kept);
             }
 
             kept++;

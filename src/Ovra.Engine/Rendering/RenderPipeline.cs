@@ -27,8 +27,6 @@ public static class RenderPipeline
     private static readonly DrawList Opaques = new();
     private static readonly DrawList Transparents = new();
 
-    // The renderers marked visible since the last frame began; only they need their mark cleared.
-    private static readonly List<Renderer> Seen = new();
     private static readonly CommandBuffer Steps = new("Camera");
     private static readonly RenderContext Context = new();
     private static readonly Material AntialiasingMaterial = new(PostProcessShaders.FXAA, "Antialiasing");
@@ -53,6 +51,9 @@ public static class RenderPipeline
 
     internal static int PendingReadbackCount => PendingReadbacks.Count;
 
+    /// <summary>The mark of the frame being rendered: renderers a camera saw in it carry it (see <see cref="Renderer.IsVisible"/>).</summary>
+    internal static int VisibleStamp { get; private set; } = 1;
+
     /// <summary>
     /// Asked as each frame begins: true while something opaque covers the whole screen (a loading screen), so that
     /// no camera is drawn, only the interface over it. In software rendering the cameras are most of a frame.
@@ -66,12 +67,7 @@ public static class RenderPipeline
         _stats = default;
         DeliverReadbacks();
 
-        for (var i = 0; i < Seen.Count; i++)
-        {
-            Seen[i].IsVisible = false;
-        }
-
-        Seen.Clear();
+        NextVisibleStamp();
         if (IsScreenCovered?.Invoke() != true)
         {
             SortCameras();
@@ -167,7 +163,7 @@ public static class RenderPipeline
         }
     }
 
-    /// <summary>Fills the draw lists with what the camera sees and marks those renderers visible.</summary>
+    /// <summary>Fills the draw lists with what the camera sees, in the order the renderers were enabled, and marks those renderers visible.</summary>
     internal static void Cull(Camera camera, DrawList opaques, DrawList transparents)
     {
         opaques.Clear();
@@ -176,12 +172,11 @@ public static class RenderPipeline
         var mask = camera.CullingMask;
         var eye = camera.Transform.Position;
         CullIndex.Refresh();
-        var stamp = CullIndex.Query(frustum);
-        var all = RenderRegistry.AllRendererSlots;
-        for (var i = 0; i < all.SlotCount; i++)
+        var candidates = CullIndex.Query(frustum);
+        for (var i = 0; i < candidates; i++)
         {
-            var r = all.Slot(i);
-            if (r == null || !CullIndex.MayBeVisible(r, stamp) || r.ForceRenderingOff || (mask & (1 << r.SceneObject.Layer)) == 0)
+            var r = CullIndex.CandidateAt(i);
+            if (r.ForceRenderingOff || (mask & (1 << r.SceneObject.Layer)) == 0)
             {
                 continue;
             }
@@ -198,11 +193,7 @@ public static class RenderPipeline
                 continue;
             }
 
-            if (!r.IsVisible)
-            {
-                r.IsVisible = true;
-                Seen.Add(r);
-            }
+            r.VisibleStamp = VisibleStamp;
             var key = Vector3.DistanceSquared(bounds.Center, eye);
             var subMeshes = Math.Min(mesh?.SubMeshCount ?? 1, r.MaterialCount);
             for (var s = 0; s < subMeshes; s++)
@@ -224,7 +215,7 @@ public static class RenderPipeline
         DueReadbacks.Clear();
         Opaques.Clear();
         Transparents.Clear();
-        Seen.Clear();
+        NextVisibleStamp();
         SortedCameras.Clear();
         LastFrameStats = default;
         _stats = default;
@@ -537,6 +528,9 @@ public static class RenderPipeline
 
         DueReadbacks.Clear();
     }
+
+    // A new mark makes every renderer seen in an earlier frame unseen, without visiting them; 0 is never a mark.
+    private static void NextVisibleStamp() => VisibleStamp = VisibleStamp == int.MaxValue ? 1 : VisibleStamp + 1;
 
     private static void SortCameras()
     {

@@ -6,7 +6,7 @@ public static class RenderRegistry
     private static readonly List<Camera> CameraList = new();
     private static readonly List<Light> LightList = new();
     private static readonly RegistrationList<MeshRenderer> RendererList = new();
-    private static readonly RegistrationList<Renderer> AllRendererList = new();
+    private static readonly RegistrationList<Renderer> AllRendererList = new(static (r, slot) => r.RegistrationSlot = slot);
     private static readonly List<PostProcessVolume> VolumeList = new();
 
     public static IReadOnlyList<Camera> Cameras => CameraList;
@@ -19,7 +19,7 @@ public static class RenderRegistry
     /// <summary>Every enabled renderer: meshes, lines, texts and particle effects.</summary>
     public static IReadOnlyList<Renderer> AllRenderers => AllRendererList;
 
-    /// <summary>Every enabled renderer in its slot, holes left by removals included, for the frame's walk.</summary>
+    /// <summary>Every enabled renderer in its slot (see <see cref="Renderer.RegistrationSlot"/>), holes left by removals included.</summary>
     internal static RegistrationList<Renderer> AllRendererSlots => AllRendererList;
 
     public static IReadOnlyList<PostProcessVolume> Volumes => VolumeList;
@@ -34,7 +34,11 @@ public static class RenderRegistry
 
     internal static void Add(Renderer r)
     {
-        AllRendererList.Add(r);
+        if (!AllRendererList.Add(r))
+        {
+            return;
+        }
+
         CullIndex.Add(r);
         if (r is MeshRenderer m)
         {
@@ -44,7 +48,11 @@ public static class RenderRegistry
 
     internal static void Remove(Renderer r)
     {
-        AllRendererList.Remove(r);
+        if (!AllRendererList.Remove(r))
+        {
+            return;
+        }
+
         CullIndex.Remove(r);
         if (r is MeshRenderer m)
         {

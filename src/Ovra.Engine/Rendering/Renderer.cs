@@ -18,7 +18,13 @@ public abstract class Renderer : Component
     public bool ForceRenderingOff { get; set; }
 
     /// <summary>Whether the renderer was inside some camera's view in the last rendered frame.</summary>
-    public bool IsVisible { get; internal set; }
+    public bool IsVisible => VisibleStamp != 0 && VisibleStamp == RenderPipeline.VisibleStamp;
+
+    /// <summary>The frame mark of the pipeline when a camera last saw the renderer; a new frame's mark makes every older one stale.</summary>
+    internal int VisibleStamp { get; set; }
+
+    /// <summary>The renderer's slot among the enabled renderers, which keeps the order they were enabled in: culled draws keep it.</summary>
+    internal int RegistrationSlot { get; set; } = -1;
 
     /// <summary>World-space box used for culling; zero extents mean "unknown" and never cull.</summary>
     public abstract Bounds WorldBounds { get; }
@@ -83,7 +89,7 @@ public abstract class Renderer : Component
 
     protected sealed override void OnDisabled()
     {
-        IsVisible = false;
+        VisibleStamp = 0;
         RenderRegistry.Remove(this);
     }
 }

@@ -119,6 +119,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>The object's world transform changed; called only while the transform counts this component among its watchers.</summary>
+    internal virtual void OnTransformChanged()
+    {
+    }
+
     /// <summary>Called on a fresh copy made from a template, after its fields were copied and references remapped.</summary>
     protected internal virtual void OnCloned(Component source)
     {

@@ -119,6 +119,14 @@ public sealed class SceneObject
         return component;
     }
 
+    internal void NotifyTransformChanged()
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            _components[i].OnTransformChanged();
+        }
+    }
+
     internal void AddClonedComponent(Component component)
     {
         component.Attach(this);

@@ -25,6 +25,9 @@ public sealed class Transform
     /// <summary>Increases whenever this object's world transform changes (directly or through a parent).</summary>
     public int Version { get; private set; }
 
+    /// <summary>Registered components on this object that keep something of its world transform (culled renderers, colliders in a world).</summary>
+    internal int Watchers { get; set; }
+
     public Transform? Parent => _parent;
 
     public Transform Root
@@ -322,6 +325,11 @@ public sealed class Transform
     {
         _worldDirty = true;
         Version++;
+        if (Watchers > 0)
+        {
+            SceneObject.NotifyTransformChanged();
+        }
+
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].MarkDirty();

@@ -79,6 +79,66 @@ public sealed class PhysicsSyncTests : IDisposable
         Assert.Equal(0, _scene.World.ColliderCount);
     }
 
+    public static TheoryData<string> Changes() => new("move", "move parent", "reparent", "resize", "move while disabled", "move while inactive", "destroy and add", "move twice");
+
+    // A sync captures only what changed; after it every collider must stand where a capture of all of them would put it.
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void After_a_sync_every_collider_is_seen_where_it_stands(string change)
+    {
+        var parent = new SceneObject("parent");
+        var boxes = new List<BoxCollider>();
+        for (int i = 0; i < 40; i++)
+        {
+            boxes.Add(PhysicsScene.Box("box " + i, new Vector3(i * 3f, 0, 0), Vector3.One));
+        }
+
+        boxes[5].Transform.SetParent(parent.Transform, true);
+        PhysicsApi.SyncTransforms();
+        switch (change)
+        {
+            case "move":
+                boxes[3].Transform.Position = new Vector3(0, 0, 30);
+                break;
+            case "move parent":
+                parent.Transform.Position = new Vector3(0, 0, -30);
+                break;
+            case "reparent":
+                boxes[7].Transform.SetParent(parent.Transform, false);
+                break;
+            case "resize":
+                boxes[9].Size = new Vector3(5, 5, 5);
+                break;
+            case "move while disabled":
+                boxes[11].Enabled = false;
+                boxes[11].Transform.Position = new Vector3(0, 0, 50);
+                boxes[11].Enabled = true;
+                break;
+            case "move while inactive":
+                boxes[12].SceneObject.SetActive(false);
+                boxes[12].Transform.Position = new Vector3(0, 0, 60);
+                boxes[12].SceneObject.SetActive(true);
+                break;
+            case "destroy and add":
+                SceneObject.Destroy(boxes[13].SceneObject);
+                _scene.Host.Step(1);
+                boxes.RemoveAt(13);
+                boxes.Add(PhysicsScene.Box("late", new Vector3(0, 0, 70), Vector3.One));
+                break;
+            case "move twice":
+                boxes[15].Transform.Position = new Vector3(0, 0, 80);
+                boxes[15].Transform.Position = new Vector3(0, 0, 90);
+                break;
+        }
+
+        PhysicsApi.SyncTransforms();
+        foreach (var box in boxes)
+        {
+            Assert.True(box.SyncedBounds.Equals(box.LiveBounds()), box.Name + " is seen where it stands");
+            Assert.Same(box, HitOn(box.Bounds.Center));
+        }
+    }
+
     [Fact]
     public void A_collider_on_an_object_created_inactive_is_not_seen_until_activated()
     {
@@ -179,6 +239,8 @@ public sealed class PhysicsSyncTests : IDisposable
         Assert.False(HitsAt(-20f));
         Assert.Single(_scene.Host.Errors, e => e.Contains("'Quad' has index 7", StringComparison.Ordinal));
     }
+
+    private static Collider? HitOn(Vector3 point) => PhysicsApi.Raycast(point + new Vector3(0, 10, 0), Down, out var hit, 100f) ? hit.Collider : null;
 
     private static Collider? HitAt(float x) => PhysicsApi.Raycast(new Vector3(x, 10, 0), Down, out var hit, 100f) ? hit.Collider : null;
 

@@ -52,6 +52,11 @@ public sealed class CullingTests : IDisposable
         ZeroBoundsMesh,
         ChangeLayer,
         ManyMovesForcingRebuild,
+        MoveChildOnly,
+        MoveOutAndBackInOneFrame,
+        DestroyThenAddInItsPlace,
+        MoveManyOutAndAddMany,
+        DestroyMostThenAdd,
     }
 
     [Theory]
@@ -143,6 +148,46 @@ public sealed class CullingTests : IDisposable
                 for (var i = 0; i < _town.Count; i++)
                 {
                     _town[i].Transform.Position = new Vector3(((i * 7) % 50) - 25f, 0f, ((i * 13) % 80) - 30f);
+                }
+
+                break;
+            case Change.MoveChildOnly:
+                outOfView.Transform.GetChild(1).LocalPosition = new Vector3(0f, 0f, 60f);
+                inView.Transform.GetChild(1).LocalPosition = new Vector3(0f, 0f, -120f);
+                break;
+            case Change.MoveOutAndBackInOneFrame:
+                var at = inView.Transform.Position;
+                inView.Transform.Position = new Vector3(0f, 0f, -200f);
+                Render();
+                inView.Transform.Position = at;
+                break;
+            case Change.DestroyThenAddInItsPlace:
+                SceneObject.Destroy(inView);
+                _host.Step();
+                Building("Replacement", inView.Transform.Position);
+                break;
+            case Change.DestroyMostThenAdd:
+                // Enough holes that the registration closes them: the draws keep their order across the move.
+                for (var i = 0; i < _town.Count; i++)
+                {
+                    if (i % 4 != 0)
+                    {
+                        SceneObject.Destroy(_town[i]);
+                    }
+                }
+
+                _host.Step();
+                Building("AfterHoles", new Vector3(2f, 0f, 4f));
+                break;
+            case Change.MoveManyOutAndAddMany:
+                for (var i = 0; i < _town.Count; i += 2)
+                {
+                    _town[i].Transform.Position += new Vector3(0f, 0f, 400f);
+                }
+
+                for (var i = 0; i < 40; i++)
+                {
+                    Building("Added" + i, new Vector3((i % 8) - 4f, 0f, i / 8));
                 }
 
                 break;

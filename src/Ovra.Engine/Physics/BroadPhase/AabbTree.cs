@@ -44,6 +44,14 @@ internal sealed class AabbTree
         InsertLeaf(leaf);
         ProxyCount++;
         ChangesSinceRebuild++;
+
+        // The rebuild's buffers grow with the leaves, so a rebuild in a steady frame allocates nothing.
+        if (_buildLeaves.Length < ProxyCount)
+        {
+            _buildLeaves = new int[Math.Max(ProxyCount, _buildLeaves.Length * 2)];
+            _planner.Reserve(_buildLeaves.Length);
+        }
+
         return leaf;
     }
 
@@ -69,6 +77,26 @@ internal sealed class AabbTree
         ChangesSinceRebuild++;
     }
 
+    private void AddLeaves(int root, ScratchList<int> results)
+    {
+        Span<int> stack = stackalloc int[STACK_SIZE];
+        int top = 0;
+        stack[top++] = root;
+        while (top > 0)
+        {
+            ref var node = ref _nodes[stack[--top]];
+            if (node.Child1 == NULL)
+            {
+                results.Add(node.Data);
+            }
+            else
+            {
+                stack[top++] = node.Child1;
+                stack[top++] = node.Child2;
+            }
+        }
+    }
+
     /// <summary>
     /// Builds the tree anew over the same leaves, top down, cut by <see cref="SplitPlanner"/>. One at a time,
     /// inserts of a whole island in arbitrary order leave a far deeper search than this.
@@ -79,11 +107,6 @@ internal sealed class AabbTree
         if (ProxyCount < 2)
         {
             return;
-        }
-
-        if (_buildLeaves.Length < ProxyCount)
-        {
-            _buildLeaves = new int[ProxyCount];
         }
 
         int count = 0;
@@ -146,6 +169,46 @@ internal sealed class AabbTree
             if (node.Child1 == NULL)
             {
                 results.Add(node.Data);
+            }
+            else
+            {
+                stack[top++] = node.Child1;
+                stack[top++] = node.Child2;
+            }
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="Query{TFilter}"/>, but a node the filter holds whole gives all its leaves without asking the
+    /// filter again: a view over most of a town tests only the nodes on its edges.
+    /// </summary>
+    public void QueryVolume<TFilter>(ref TFilter filter, ScratchList<int> results)
+        where TFilter : struct, IAabbVolumeFilter
+    {
+        if (_root == NULL)
+        {
+            return;
+        }
+
+        Span<int> stack = stackalloc int[STACK_SIZE];
+        int top = 0;
+        stack[top++] = _root;
+        while (top > 0)
+        {
+            int index = stack[--top];
+            ref var node = ref _nodes[index];
+            if (!filter.Accepts(node.Box))
+            {
+                continue;
+            }
+
+            if (node.Child1 == NULL)
+            {
+                results.Add(node.Data);
+            }
+            else if (filter.Holds(node.Box))
+            {
+                AddLeaves(index, results);
             }
             else
             {

@@ -21,17 +21,27 @@ internal sealed class SplitPlanner
     {
         if (_boxes.Length < count)
         {
-            int capacity = Math.Max(count, _boxes.Length * 2);
-            _boxes = new Aabb[capacity];
-            _orders = new int[3 * capacity];
-            _scratch = new int[capacity];
-            _keys = new float[capacity];
-            _areas = new float[capacity];
-            _left = new bool[capacity];
+            Reserve(Math.Max(count, _boxes.Length * 2));
         }
 
         _count = count;
         return _boxes.AsSpan(0, count);
+    }
+
+    /// <summary>Makes room for builds of up to <paramref name="capacity"/> boxes.</summary>
+    public void Reserve(int capacity)
+    {
+        if (_boxes.Length >= capacity)
+        {
+            return;
+        }
+
+        _boxes = new Aabb[capacity];
+        _orders = new int[3 * capacity];
+        _scratch = new int[capacity];
+        _keys = new float[capacity];
+        _areas = new float[capacity];
+        _left = new bool[capacity];
     }
 
     /// <summary>Sorts the boxes written since <see cref="Begin"/> along each axis.</summary>
