@@ -89,6 +89,9 @@ public sealed class ScriptedInput : IDeviceBackend
     private readonly Action<ITool> _onToolDeactivated;
     private bool _wasInitialized;
 
+    // Boon cards played to their end in this process, whatever kind; the "boons_used" count leaves out a tool card's last copy.
+    private int _cardsFinished;
+
     public ScriptedInput(IDeviceBackend inner, IEnumerable<ScriptedStep> steps, bool quitWhenDone = false)
     {
         _inner = inner;
@@ -99,6 +102,7 @@ public sealed class ScriptedInput : IDeviceBackend
         _onToolActivated = OnToolActivated;
         _onToolDeactivated = OnToolDeactivated;
         WatchTools();
+        BurnCardManager.OnCardFinished += _ => _cardsFinished++;
     }
 
     /// <summary>How a capture step asks the window for the next frame and saves it once drawn.</summary>
@@ -819,9 +823,16 @@ public sealed class ScriptedInput : IDeviceBackend
         var window = RootManager.GetManager<UIManager>().OpenSingletonWindow?.SceneObject.Name ?? "none";
         var tutorial = RootManager.GetManager<TutorialManager>().ActiveEntry is { } entry ? ((DataAsset)entry).Name : "none";
         var bar = RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore;
+        var cards = 0;
+        foreach (var button in bar?.BurnCardButtons ?? [])
+        {
+            cards += button.Amount;
+        }
+
+        var card = RootManager.GetManager<BurnCardManager>().ActiveCard is { } active ? $"{((DataAsset)active).Name} {active.Type}" : "none";
         Log.Message($"Scripted state: playing {IsPlaying()}, tool {tool}, score {scores.CurrentGlobalScore} of {scores.GetCurrentScoreIncludingBuffers()}, placed {placed}, "
-            + $"bar {bar?.BuildingButtons.Count ?? 0} buildings {bar?.BuildingPackButton.NumPacks ?? 0} packs {bar?.BurnCardPackButton.NumPacks ?? 0} boon packs, "
-            + $"{(bar is { IsInBuildingMode: false } ? "boon cards" : "buildings")} shown, window {window}, menu {MainMenu.IsOpen}, tutorial {tutorial} at frame {_frame}.");
+            + $"bar {bar?.BuildingButtons.Count ?? 0} buildings {bar?.BuildingPackButton.NumPacks ?? 0} packs {bar?.BurnCardPackButton.NumPacks ?? 0} boon packs {cards} boon cards, "
+            + $"{(bar is { IsInBuildingMode: false } ? "boon cards" : "buildings")} shown, card {card}, {_cardsFinished} finished, window {window}, menu {MainMenu.IsOpen}, tutorial {tutorial} at frame {_frame}.");
     }
 
     private bool TryLocate(string target, out Rect at)
@@ -839,13 +850,33 @@ public sealed class ScriptedInput : IDeviceBackend
             return found;
         }
 
-        if (FindShown(target) is not { } rect || rect.SceneObject.GetComponent<StationButton>() is { Interactable: false })
+        var shown = target == ScriptedStep.BOON_CARD ? FirstBoonCard() : FindShown(target);
+        if (shown is not { } rect || rect.SceneObject.GetComponent<StationButton>() is { Interactable: false })
         {
             return false;
         }
 
         at = rect.ScreenBounds;
         return true;
+    }
+
+    // A card's button is named after its card, which the pack the player took decides.
+    private static RectTransform? FirstBoonCard()
+    {
+        if (!RootManager.HasInstance || !RootManager.IsInitialized || RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore is not { } bar)
+        {
+            return null;
+        }
+
+        foreach (var button in bar.BurnCardButtons)
+        {
+            if (button.Amount > 0 && button.SceneObject.ActiveInHierarchy && button.SceneObject.GetComponent<RectTransform>() is { IsShown: true } rect)
+            {
+                return rect;
+            }
+        }
+
+        return null;
     }
 
     // A fresh spot each time, clear of those reported before.

@@ -104,6 +104,9 @@ public readonly record struct ScriptedStep(
     /// <summary>The middle of the building the run placed last.</summary>
     public const string PLACED = "placed";
 
+    /// <summary>The first boon card held on the main toolbar's boon side, whatever card it is.</summary>
+    public const string BOON_CARD = "boon card";
+
     /// <summary>A served question's file ends so.</summary>
     public const string QUESTION_EXTENSION = ".ask";
 
