@@ -843,9 +843,17 @@ public sealed class ScriptedInput : IDeviceBackend
             return RootManager.HasInstance && RootManager.IsInitialized && RootManager.GetManager<ToolManager>().GetActiveTool() is BuildingTool;
         }
 
-        if (target is ScriptedStep.PREVIEW or ScriptedStep.PLACED)
+        if (target == ScriptedStep.CARD_TARGET && RootManager.HasInstance && RootManager.IsInitialized
+            && RootManager.GetManager<BurnCardManager>().ActiveCard is BloomingTrees trees)
         {
-            var found = TryResolve(new ScriptedStep(ScriptedStepKind.Report, 0, Target: target), out var point);
+            var bloom = TryFindBloomingTree(trees, out var tree);
+            at = new Rect(tree.X, tree.Y, 0f, 0f);
+            return bloom;
+        }
+
+        if (target is ScriptedStep.PREVIEW or ScriptedStep.PLACED or ScriptedStep.CARD_TARGET)
+        {
+            var found = TryResolve(new ScriptedStep(ScriptedStepKind.Report, 0, Target: target == ScriptedStep.CARD_TARGET ? ScriptedStep.PLACED : target), out var point);
             at = new Rect(point.X, point.Y, 0f, 0f);
             return found;
         }
@@ -858,6 +866,36 @@ public sealed class ScriptedInput : IDeviceBackend
 
         at = rect.ScreenBounds;
         return true;
+    }
+
+    // A standing tree in the middle of the view of a kind the card turns into its blooming form.
+    private static bool TryFindBloomingTree(BloomingTrees card, out Vector2 at)
+    {
+        at = default;
+        var kinds = new HashSet<AssetGuid>();
+        foreach (var replacement in card.Replacements)
+        {
+            if (replacement.Default?.GetComponent<PrefabWithGuid>() is { } id)
+            {
+                kinds.Add(id.Guid);
+            }
+        }
+
+        var camera = RootManager.GetManager<CameraManager>().Camera;
+        foreach (var building in RootManager.GetManager<BuildingManager>().Buildings)
+        {
+            if (building.IsHidden || !building.ArtInstance.TryGetComponent(out PrefabWithGuid kind) || !kinds.Contains(kind.Guid)
+                || !IsInMiddleOfView(camera, building.Transform.Position))
+            {
+                continue;
+            }
+
+            var screen = camera.WorldToScreenPoint(building.Transform.Position);
+            at = new Vector2(screen.X, screen.Y);
+            return true;
+        }
+
+        return false;
     }
 
     // A card's button is named after its card, which the pack the player took decides.

@@ -110,7 +110,7 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
 
     // The bar's toggle turns it to its boon side, whose pack button opens the window of packs; the first is picked and
     // its first card played. A card that shapes the next building is used up by the next placement; a card that opens a
-    // tool is used on the last building placed.
+    // tool is used where it acts (a tree for the blooming card, else the last building placed).
     private static void PlayBoonPack(PointerRun run)
     {
         // A held building keeps the toggle shut; the right button puts it back on the bar.
@@ -140,7 +140,7 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
         }
         else if (played.Card.EndsWith(" CustomTool", StringComparison.Ordinal))
         {
-            run.ClickAt(run.Where(ScriptedStep.PLACED), CLICK_MS);
+            run.ClickAt(run.Where(ScriptedStep.CARD_TARGET), CLICK_MS);
         }
 
         run.StateWhen(s => s.Finished > cards.Finished, $"the card {played.Card} used up");
