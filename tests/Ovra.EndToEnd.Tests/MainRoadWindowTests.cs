@@ -134,11 +134,14 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
 
         run.ClickAt(run.Where(ScriptedStep.BOON_CARD), CLICK_MS);
         var played = run.StateWhen(s => s.Finished > cards.Finished || s.Card != "none", "the boon card played by its click");
+        // A card that shapes the next building goes with it; the two that clear bad neighbours stay until one is cleared.
         if (played.Card.EndsWith(" BuildingEffect", StringComparison.Ordinal))
         {
             Place(run, played.Settled, played.Placed + 1);
+            return;
         }
-        else if (played.Card.EndsWith(" CustomTool", StringComparison.Ordinal))
+
+        if (played.Card.EndsWith(" CustomTool", StringComparison.Ordinal))
         {
             run.ClickAt(run.Where(ScriptedStep.CARD_TARGET), CLICK_MS);
         }
