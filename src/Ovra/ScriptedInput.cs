@@ -89,6 +89,9 @@ public sealed class ScriptedInput : IDeviceBackend
     private readonly Action<ITool> _onToolDeactivated;
     private bool _wasInitialized;
 
+    // Boon cards played to their end in this process, whatever kind; the "boons_used" count leaves out a tool card's last copy.
+    private int _cardsFinished;
+
     public ScriptedInput(IDeviceBackend inner, IEnumerable<ScriptedStep> steps, bool quitWhenDone = false)
     {
         _inner = inner;
@@ -99,6 +102,7 @@ public sealed class ScriptedInput : IDeviceBackend
         _onToolActivated = OnToolActivated;
         _onToolDeactivated = OnToolDeactivated;
         WatchTools();
+        BurnCardManager.OnCardFinished += _ => _cardsFinished++;
     }
 
     /// <summary>How a capture step asks the window for the next frame and saves it once drawn.</summary>
@@ -825,9 +829,16 @@ public sealed class ScriptedInput : IDeviceBackend
         var window = RootManager.GetManager<UIManager>().OpenSingletonWindow?.SceneObject.Name ?? "none";
         var tutorial = RootManager.GetManager<TutorialManager>().ActiveEntry is { } entry ? ((DataAsset)entry).Name : "none";
         var bar = RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore;
+        var cards = 0;
+        foreach (var button in bar?.BurnCardButtons ?? [])
+        {
+            cards += button.Amount;
+        }
+
+        var card = RootManager.GetManager<BurnCardManager>().ActiveCard is { } active ? $"{((DataAsset)active).Name} {active.Type}" : "none";
         Log.Message($"Scripted state: playing {IsPlaying()}, tool {tool}, score {scores.CurrentGlobalScore} of {scores.GetCurrentScoreIncludingBuffers()}, placed {placed}, "
-            + $"bar {bar?.BuildingButtons.Count ?? 0} buildings {bar?.BuildingPackButton.NumPacks ?? 0} packs {bar?.BurnCardPackButton.NumPacks ?? 0} boon packs, "
-            + $"{(bar is { IsInBuildingMode: false } ? "boon cards" : "buildings")} shown, window {window}, menu {MainMenu.IsOpen}, tutorial {tutorial} at frame {_frame}.");
+            + $"bar {bar?.BuildingButtons.Count ?? 0} buildings {bar?.BuildingPackButton.NumPacks ?? 0} packs {bar?.BurnCardPackButton.NumPacks ?? 0} boon packs {cards} boon cards, "
+            + $"{(bar is { IsInBuildingMode: false } ? "boon cards" : "buildings")} shown, card {card}, {_cardsFinished} finished, window {window}, menu {MainMenu.IsOpen}, tutorial {tutorial} at frame {_frame}.");
     }
 
     private bool TryLocate(string target, out Rect at)
@@ -838,20 +849,78 @@ public sealed class ScriptedInput : IDeviceBackend
             return RootManager.HasInstance && RootManager.IsInitialized && RootManager.GetManager<ToolManager>().GetActiveTool() is BuildingTool;
         }
 
-        if (target is ScriptedStep.PREVIEW or ScriptedStep.PLACED)
+        if (target == ScriptedStep.CARD_TARGET && RootManager.HasInstance && RootManager.IsInitialized
+            && RootManager.GetManager<BurnCardManager>().ActiveCard is BloomingTrees trees)
         {
-            var found = TryResolve(new ScriptedStep(ScriptedStepKind.Report, 0, Target: target), out var point);
+            var bloom = TryFindBloomingTree(trees, out var tree);
+            at = new Rect(tree.X, tree.Y, 0f, 0f);
+            return bloom;
+        }
+
+        if (target is ScriptedStep.PREVIEW or ScriptedStep.PLACED or ScriptedStep.CARD_TARGET)
+        {
+            var found = TryResolve(new ScriptedStep(ScriptedStepKind.Report, 0, Target: target == ScriptedStep.CARD_TARGET ? ScriptedStep.PLACED : target), out var point);
             at = new Rect(point.X, point.Y, 0f, 0f);
             return found;
         }
 
-        if (FindShown(target) is not { } rect || rect.SceneObject.GetComponent<StationButton>() is { Interactable: false })
+        var shown = target == ScriptedStep.BOON_CARD ? FirstBoonCard() : FindShown(target);
+        if (shown is not { } rect || rect.SceneObject.GetComponent<StationButton>() is { Interactable: false })
         {
             return false;
         }
 
         at = rect.ScreenBounds;
         return true;
+    }
+
+    // A standing tree in the middle of the view of a kind the card turns into its blooming form.
+    private static bool TryFindBloomingTree(BloomingTrees card, out Vector2 at)
+    {
+        at = default;
+        var kinds = new HashSet<AssetGuid>();
+        foreach (var replacement in card.Replacements)
+        {
+            if (replacement.Default?.GetComponent<PrefabWithGuid>() is { } id)
+            {
+                kinds.Add(id.Guid);
+            }
+        }
+
+        var camera = RootManager.GetManager<CameraManager>().Camera;
+        foreach (var building in RootManager.GetManager<BuildingManager>().Buildings)
+        {
+            if (building.IsHidden || !building.ArtInstance.TryGetComponent(out PrefabWithGuid kind) || !kinds.Contains(kind.Guid)
+                || !IsInMiddleOfView(camera, building.Transform.Position))
+            {
+                continue;
+            }
+
+            var screen = camera.WorldToScreenPoint(building.Transform.Position);
+            at = new Vector2(screen.X, screen.Y);
+            return true;
+        }
+
+        return false;
+    }
+
+    // A card's button is named after its card, which the pack the player took decides.
+    private static RectTransform? FirstBoonCard()
+    {
+        if (!RootManager.HasInstance || !RootManager.IsInitialized || RootManager.GetManager<BuildingRewardManager>().BuildingBarHighscore is not { } bar)
+        {
+            return null;
+        }
+
+        foreach (var button in bar.BurnCardButtons)
+        {
+            if (button.Amount > 0 && button.SceneObject.ActiveInHierarchy && button.SceneObject.GetComponent<RectTransform>() is { IsShown: true } rect)
+            {
+                return rect;
+            }
+        }
+
+        return null;
     }
 
     // A fresh spot each time, clear of those reported before.

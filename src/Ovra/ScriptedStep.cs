@@ -56,7 +56,8 @@ public enum ScriptedStepKind
 
     /// <summary>
     /// Reports where <see cref="ScriptedStep.Target"/> stands in the window once it is shown and has come to rest: an
-    /// element's middle, the held building's preview, or <see cref="ScriptedStep.GROUND"/>, a spot that the held building may take.
+    /// element's middle, the held building's preview, <see cref="ScriptedStep.GROUND"/>, a spot that the held building may
+    /// take, <see cref="ScriptedStep.BOON_CARD"/> or <see cref="ScriptedStep.CARD_TARGET"/>.
     /// </summary>
     Report,
 
@@ -103,6 +104,12 @@ public readonly record struct ScriptedStep(
 
     /// <summary>The middle of the building the run placed last.</summary>
     public const string PLACED = "placed";
+
+    /// <summary>The first boon card held on the main toolbar's boon side, whatever card it is.</summary>
+    public const string BOON_CARD = "boon card";
+
+    /// <summary>Where the boon card in play acts: a tree that can bloom for the Blooming Trees card, else the building placed last.</summary>
+    public const string CARD_TARGET = "card target";
 
     /// <summary>A served question's file ends so.</summary>
     public const string QUESTION_EXTENSION = ".ask";

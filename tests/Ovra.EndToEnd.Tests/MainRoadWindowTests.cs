@@ -1,3 +1,4 @@
+using Ovra.App;
 using Ovra.Content.Scenes;
 
 namespace Ovra.EndToEnd.Tests;
@@ -64,7 +65,7 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
     }
 
     // Step 6 of the main road.
-    [WindowFact(Skip = "The window reaches the boon side, opens the boon pack and takes it, but the game reports no element named 'Boon Card Button' for the pointer to click: boon card buttons are named after their card.")]
+    [WindowFact]
     public void A_new_player_places_until_a_boon_pack_is_earned_opens_it_and_plays_a_card()
     {
         using var run = StartNewGame();
@@ -108,7 +109,8 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
     }
 
     // The bar's toggle turns it to its boon side, whose pack button opens the window of packs; the first is picked and
-    // its first card played. A card that changes the next building is used up by the next placement.
+    // its first card played. A card that shapes the next building is used up by the next placement; a card that opens a
+    // tool is used where it acts (a tree for the blooming card, else the last building placed).
     private static void PlayBoonPack(PointerRun run)
     {
         // A held building keeps the toggle shut; the right button puts it back on the bar.
@@ -128,17 +130,23 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
         // The first click on a pack selects it, the second takes it.
         run.ClickAt(run.Where("Boon Pack 0"), CLICK_MS);
         run.ClickAt(run.Where("Boon Pack 0"), CLICK_MS);
-        run.StateWhen(s => s.Window == "none", "the boon pack picked");
+        var cards = run.StateWhen(s => s.Window == "none" && s.BoonCards > 0, "the boon pack's cards on the bar");
 
-        var cards = run.State();
-        run.ClickAt(run.Where("Boon Card Button"), CLICK_MS);
-        Assert.True(run.StateWithin(s => s.Tool != cards.Tool || s.BoonSide != cards.BoonSide || s.Tutorial != cards.Tutorial || s.Total != cards.Total, BOON_SECONDS) != null,
-            "the click on the boon card changed nothing");
-        if (run.State().BoonSide)
+        run.ClickAt(run.Where(ScriptedStep.BOON_CARD), CLICK_MS);
+        var played = run.StateWhen(s => s.Finished > cards.Finished || s.Card != "none", "the boon card played by its click");
+        // A card that shapes the next building goes with it; the two that clear bad neighbours stay until one is cleared.
+        if (played.Card.EndsWith(" BuildingEffect", StringComparison.Ordinal))
         {
-            run.ClickAt(run.Where("Mode Toggle"), CLICK_MS);
-            run.StateWhen(s => !s.BoonSide, "the bar turned back to its buildings");
+            Place(run, played.Settled, played.Placed + 1);
+            return;
         }
+
+        if (played.Card.EndsWith(" CustomTool", StringComparison.Ordinal))
+        {
+            run.ClickAt(run.Where(ScriptedStep.CARD_TARGET), CLICK_MS);
+        }
+
+        run.StateWhen(s => s.Finished > cards.Finished, $"the card {played.Card} used up");
     }
 
     private static void OpenPack(PointerRun run)

@@ -126,7 +126,10 @@ internal sealed partial class PointerRun : IDisposable
             int.Parse(match.Groups["bar"].Value, CultureInfo.InvariantCulture),
             int.Parse(match.Groups["packs"].Value, CultureInfo.InvariantCulture),
             int.Parse(match.Groups["boons"].Value, CultureInfo.InvariantCulture),
+            int.Parse(match.Groups["cards"].Value, CultureInfo.InvariantCulture),
             match.Groups["side"].Value == "boon cards",
+            match.Groups["card"].Value,
+            int.Parse(match.Groups["finished"].Value, CultureInfo.InvariantCulture),
             match.Groups["window"].Value,
             match.Groups["menu"].Value == "True",
             match.Groups["tutorial"].Value);
@@ -323,7 +326,7 @@ internal sealed partial class PointerRun : IDisposable
         return string.Join("\n", _lines) + tail;
     }
 
-    [GeneratedRegex(@"Scripted state: playing (?<playing>\w+), tool (?<tool>\w+), score (?<settled>-?\d+) of (?<total>-?\d+), placed (?<placed>\d+), bar (?<bar>\d+) buildings (?<packs>\d+) packs (?<boons>\d+) boon packs, (?<side>boon cards|buildings) shown, window (?<window>.+?), menu (?<menu>\w+), tutorial (?<tutorial>\w+) at frame")]
+    [GeneratedRegex(@"Scripted state: playing (?<playing>\w+), tool (?<tool>\w+), score (?<settled>-?\d+) of (?<total>-?\d+), placed (?<placed>\d+), bar (?<bar>\d+) buildings (?<packs>\d+) packs (?<boons>\d+) boon packs (?<cards>\d+) boon cards, (?<side>boon cards|buildings) shown, card (?<card>none|\w+ \w+), (?<finished>\d+) finished, window (?<window>.+?), menu (?<menu>\w+), tutorial (?<tutorial>\w+) at frame")]
     private static partial Regex StateLine();
 
     [GeneratedRegex(@"Scripted run: placed (?<type>\w+) at \([^)]*\), on screen \((?<sx>-?\d+), (?<sy>-?\d+)\)")]
@@ -331,8 +334,9 @@ internal sealed partial class PointerRun : IDisposable
 
     /// <summary>
     /// The served game's state: whether it is played, the held building, the settled score and the score with what is still
-    /// flying, the player's buildings, the building buttons and pack credits on the bar, whether the bar shows its boon
-    /// cards, the open window, the menu and the tutorial step.
+    /// flying, the player's buildings, the building buttons, pack credits and boon cards on the bar, whether the bar shows
+    /// its boon cards, the card in play ("NAME TYPE" or "none"), the cards played to their end, the open window, the menu
+    /// and the tutorial step.
     /// </summary>
-    public readonly record struct GameState(bool Playing, string Tool, int Settled, int Total, int Placed, int Bar, int Packs, int BoonPacks, bool BoonSide, string Window, bool Menu, string Tutorial);
+    public readonly record struct GameState(bool Playing, string Tool, int Settled, int Total, int Placed, int Bar, int Packs, int BoonPacks, int BoonCards, bool BoonSide, string Card, int Finished, string Window, bool Menu, string Tutorial);
 }

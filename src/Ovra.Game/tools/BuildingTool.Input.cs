@@ -178,13 +178,10 @@ public sealed partial class BuildingTool
             _touchStartTime = Time.GameTime;
             _uiHits.Clear();
             UiSystem.Raycast(finger, _uiHits);
-            if (_uiHits.Count > 0)
-            {
-                _tapWasInUI = true;
-                return;
-            }
 
-            if (TouchLandsOnPreview(finger))
+            // A touch on the interface is the interface's up to its release, which may come in this same frame.
+            _tapWasInUI = _uiHits.Count > 0;
+            if (!_tapWasInUI && TouchLandsOnPreview(finger))
             {
                 _currentPrimaryFingerMovesBuilding = true;
                 _cameraManager.BuildingToolMobileEdgeMovement = true;

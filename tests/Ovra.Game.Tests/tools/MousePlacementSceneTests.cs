@@ -4,9 +4,11 @@ using Ovra.Content.Scenes;
 using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Input;
 using Ovra.Engine.Platform;
+using Ovra.Engine.UI;
 using Ovra.Game.Tests.TestGame;
 using Ovra.Scores;
 using Ovra.Tools;
+using Ovra.UI.General;
 using Ovra.UI.MainMenus;
 
 namespace Ovra.Game.Tests.Tools;
@@ -72,6 +74,44 @@ public sealed class MousePlacementSceneTests(TestGameFixture fixture) : IClassFi
         AssertOver(ground, tool, "the preview follows the mouse again");
         _game.Devices.TouchscreenPresent = false;
         Close();
+        Assert.Empty(_game.Errors);
+    }
+
+    [GameFact]
+    public void A_finger_tap_on_the_interface_lifted_in_its_own_frame_leaves_the_next_touch_its_release()
+    {
+        Vector3 ground = _game.FindGroundPoint();
+        BuildingTool tool = StartTool();
+        _game.MoveMouseTo(_game.ScreenOf(ground));
+        _game.Devices.TouchscreenPresent = true;
+        try
+        {
+            // A held touch hands the pointer to the finger; then a tap lifts within the frame it landed in.
+            Vector2 onBar = InterfaceThatDoesNothing();
+            _game.Devices.TouchDown(0, onBar);
+            _game.Run(1);
+            _game.Devices.TouchUp(0);
+            _game.Run(1);
+            _game.Devices.TouchTapOnce(0, onBar);
+            _game.Run(2);
+            int buildings = _game.Buildings.Buildings.Count;
+            Assert.Same(tool, _game.Tools.GetActiveTool());
+            Assert.True(tool.State!.IsValid, "the preview stands on free grass");
+
+            // The next touch grabs the preview and lifts at once: a tap on it places the building.
+            _game.Devices.TouchDown(0, _game.PreviewGrabPoint(tool));
+            _game.Run(1);
+            Assert.True(tool.IsMovingBuilding, "the touch grabbed the preview");
+            _game.Devices.TouchUp(0);
+            _game.Run(FRAMES);
+            Assert.Equal(buildings + 1, _game.Buildings.Buildings.Count);
+        }
+        finally
+        {
+            _game.Devices.TouchscreenPresent = false;
+            Close();
+        }
+
         Assert.Empty(_game.Errors);
     }
 
@@ -155,6 +195,27 @@ public sealed class MousePlacementSceneTests(TestGameFixture fixture) : IClassFi
 
         Assert.Equal(buildings, _game.Buildings.Buildings.Count);
         Assert.Empty(_game.Errors);
+    }
+
+    /// <summary>A point of the shown interface that takes a touch but is no button, so a tap there only lands on it.</summary>
+    private static Vector2 InterfaceThatDoesNothing()
+    {
+        var hits = new List<Graphic>();
+        for (float y = 0.02f; y < 1f; y += 0.02f)
+        {
+            for (float x = 0.02f; x < 1f; x += 0.02f)
+            {
+                var point = new Vector2(Screen.Width * x, Screen.Height * y);
+                hits.Clear();
+                UiSystem.Raycast(point, hits);
+                if (hits.Count > 0 && hits.TrueForAll(static g => g.SceneObject.GetComponentInParent<StationButton>() == null))
+                {
+                    return point;
+                }
+            }
+        }
+
+        throw new InvalidOperationException("No interface element that is no button takes a touch.");
     }
 
     private BuildingTool StartTool()
