@@ -43,6 +43,7 @@ public sealed class Building
     private SceneObject _bounceObject = null!;
     private bool _playerPlaced;
     private bool _isFacade;
+    private IWallScoring? _wallScoring;
     private Func<FlatBufferBuilder, (SpecializedBuildingData Tag, int Offset)>? _serializeSpecializedData;
 
     /// <summary>Every renderer of the art, followed by the renderers of the child buildings.</summary>
@@ -115,6 +116,9 @@ public sealed class Building
 
     public bool IsUsingFacade => _isFacade;
 
+    /// <summary>The wall on the art, read with the art cache: every scoring neighbour's popup asks for it.</summary>
+    public IWallScoring? WallScoring => _wallScoring;
+
     /// <summary>Size per axis: the largest of any collider's world bounds on that axis, centred on the position.</summary>
     public static Bounds CalculateBounds(Vector3 position, Collider[] colliders)
     {
@@ -142,6 +146,7 @@ public sealed class Building
 
         BuildingBounceObject? bounce = _artInstance.GetComponentInChildren<BuildingBounceObject>();
         _bounceObject = bounce != null ? bounce.SceneObject : _artInstance;
+        _wallScoring = _artInstance.GetComponent<IWallScoring>();
     }
 
     /// <summary>Shrinks every box collider on the two horizontal axes, each not below 0.</summary>
