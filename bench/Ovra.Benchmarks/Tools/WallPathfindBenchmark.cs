@@ -66,6 +66,16 @@ public class WallPathfindBenchmark
 
     private void PrintGoals()
     {
+        // Warm first, so that the figures are of compiled code (the game ships it precompiled), not of the first calls.
+        for (int r = Program.IsDryRun ? 0 : 40; r > 0; r--)
+        {
+            _finder.HashPointsAndEdges();
+            for (int f = 0; f <= FRAMES; f++)
+            {
+                Search();
+            }
+        }
+
         int rounds = Program.IsDryRun ? 3 : 60;
         var first = new double[rounds];
         var frames = new double[rounds * FRAMES];
