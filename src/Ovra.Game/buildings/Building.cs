@@ -44,6 +44,7 @@ public sealed class Building
     private bool _playerPlaced;
     private bool _isFacade;
     private IWallScoring? _wallScoring;
+    private BuildingReference? _reference;
     private Func<FlatBufferBuilder, (SpecializedBuildingData Tag, int Offset)>? _serializeSpecializedData;
 
     /// <summary>Every renderer of the art, followed by the renderers of the child buildings.</summary>
@@ -63,7 +64,9 @@ public sealed class Building
         SetUpArt(artVariantIndex, position, scale, rotation);
         SetUpChangeLayer();
         SetUpHideables();
-        _artInstance.AddComponent<BuildingReference>().Building = this;
+        _reference = _artInstance.AddComponent<BuildingReference>();
+        _reference.Building = this;
+        LinkColliders();
         SetUpSnapPoints();
     }
 
@@ -147,6 +150,24 @@ public sealed class Building
         BuildingBounceObject? bounce = _artInstance.GetComponentInChildren<BuildingBounceObject>();
         _bounceObject = bounce != null ? bounce.SceneObject : _artInstance;
         _wallScoring = _artInstance.GetComponent<IWallScoring>();
+        LinkColliders();
+    }
+
+    /// <summary>
+    /// Files each collider of the art under this building's reference, where that is the reference its hierarchy
+    /// leads to, so that a radius area's many hits find their building at once.
+    /// </summary>
+    private void LinkColliders()
+    {
+        if (_reference == null)
+        {
+            return;
+        }
+
+        foreach (Collider collider in _colliders)
+        {
+            collider.Owner = ReferenceEquals(collider.SceneObject.GetComponentInParent<BuildingReference>(), _reference) ? _reference : null;
+        }
     }
 
     /// <summary>Shrinks every box collider on the two horizontal axes, each not below 0.</summary>
