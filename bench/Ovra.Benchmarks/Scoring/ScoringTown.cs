@@ -1,5 +1,8 @@
 using System.Numerics;
+using Ovra.Benchmarks.Core;
 using Ovra.Buildings;
+using Ovra.Content.Loading;
+using Ovra.Content.Scenes;
 using Ovra.Core.AssetManagement;
 using Ovra.Code.Core.Utility;
 using Ovra.Core.ManagerSystem;
@@ -14,21 +17,34 @@ namespace Ovra.Benchmarks.Scoring;
 
 /// <summary>
 /// A placement preview at the origin with a number of buildings of four types within its 40 m radius area:
-/// in-range, line-of-sight and distance relations, an environmental type, unique scoring and twins.
+/// in-range, line-of-sight and distance relations, an environmental type, unique scoring and twins. The neighbours
+/// are 1 x 2 x 1 boxes, or with <c>content</c> the content's own buildings (their art, colliders and hierarchy).
 /// </summary>
 internal sealed class ScoringTown : IDisposable
 {
-    private readonly HeadlessHost _host;
+    /// <summary>The content types of the neighbours: in range, in line of sight, preferred close, environmental.</summary>
+    public static readonly string[] CONTENT_TYPES = ["Cottage", "Pyre", "Farm", "Flower"];
 
-    public ScoringTown(int neighbours)
+    private readonly HeadlessHost _host;
+    private readonly int _neighbours;
+
+    public ScoringTown(int neighbours, bool content = false)
     {
+        _neighbours = neighbours;
         _host = new HeadlessHost();
-        new SceneObject("Root").AddComponent<BenchRoot>();
+        if (content && !GameContent.IsLoaded)
+        {
+            GameContent.Load(BootedHost.FindContent());
+        }
+
+        new SceneObject("Root").AddComponent<BenchRoot>().Content = content;
         RootManager.StartInitializing();
         ManagerFrames.UntilInitialized(_host, 100);
 
         var curve = new ScriptableCurve { Curve = Curve.Linear(0f, 1f, 1f, 0f) };
-        BuildingSetting[] types = { Type("House"), Type("Shed"), Type("Well"), Type("Tree") };
+        BuildingSetting[] types = content
+            ? CONTENT_TYPES.Select(static name => GameContent.Database.Find<BuildingSetting>(name) ?? throw new InvalidOperationException("No content type " + name)).ToArray()
+            : [Type("House"), Type("Shed"), Type("Well"), Type("Tree")];
         types[3].IsEnviromental = true;
         Placed = Type("Hall");
         Placed.BaseScore = 3;
@@ -88,7 +104,8 @@ internal sealed class ScoringTown : IDisposable
     public void Dispose()
     {
         RootManager.StartDestroying();
-        ManagerFrames.UntilDestroyed(_host, 100);
+        // The registry destroys a few buildings a frame.
+        ManagerFrames.UntilDestroyed(_host, 100 + (_neighbours / 10));
         _host.Dispose();
     }
 
@@ -108,10 +125,12 @@ internal sealed class ScoringTown : IDisposable
 
     private sealed class BenchRoot : RootManager
     {
+        public bool Content { get; set; }
+
         protected override IEnumerable<IManager> RegisterManagers() =>
         [
-            new GuidManager(new GuidManagerSettings()),
-            new BuildingManager(new BuildingManagerSettings()),
+            new GuidManager(Content ? GameContent.Database.GetSingle<GuidManagerSettings>() : new GuidManagerSettings()),
+            new BuildingManager(Content ? GameContent.Database.GetSingle<BuildingManagerSettings>() : new BuildingManagerSettings()),
             new ScoreManager(new ScoreManagerSettings { TargetPackThresholds = [20] }),
             new MiscTrackerManager(),
         ];

@@ -1,5 +1,7 @@
+using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Ovra.Benchmarks.Core;
 using Ovra.Core.Spatial;
 using Ovra.Tools.BuildingToolValidators;
 
@@ -8,7 +10,9 @@ namespace Ovra.Benchmarks.Tools;
 /// <summary>
 /// The wall path finder in a town of 300 houses (a 20 by 15 grid of 2 x 2 footprints, 5 apart, some turned): a 40-unit
 /// wall laid across the town and routed around the houses, as a moving preview asks for it every frame (corner
-/// visibility cached from earlier frames), and once right after the obstacles were hashed (nothing cached).
+/// visibility cached from earlier frames), and once right after the obstacles were hashed (nothing cached). The set-up
+/// times both kinds of search one by one and prints the goal that no search takes over 4 ms, the first after hashing
+/// included.
 /// </summary>
 [MemoryDiagnoser]
 public class WallPathfindBenchmark
@@ -20,6 +24,7 @@ public class WallPathfindBenchmark
     private const float EDGE_PADDING = 0.4f;
     private const float POINT_PADDING = 0.7f;
     private const int FRAMES = 16;
+    private const double SEARCH_GOAL_MS = 4.0;
 
     private WallPathfinder _finder;
     private ArrayList<Vector2> _path;
@@ -45,6 +50,8 @@ public class WallPathfindBenchmark
         {
             Search();
         }
+
+        PrintGoals();
     }
 
     [IterationSetup(Target = nameof(FirstSearchAfterHashing))]
@@ -56,6 +63,45 @@ public class WallPathfindBenchmark
 
     [Benchmark]
     public bool FirstSearchAfterHashing() => Search();
+
+    private void PrintGoals()
+    {
+        // Warm first, so that the figures are of compiled code (the game ships it precompiled), not of the first calls.
+        for (int r = Program.IsDryRun ? 0 : 40; r > 0; r--)
+        {
+            _finder.HashPointsAndEdges();
+            for (int f = 0; f <= FRAMES; f++)
+            {
+                Search();
+            }
+        }
+
+        int rounds = Program.IsDryRun ? 3 : 60;
+        var first = new double[rounds];
+        var frames = new double[rounds * FRAMES];
+        for (int r = 0; r < rounds; r++)
+        {
+            _finder.HashPointsAndEdges();
+            first[r] = TimeOneSearch();
+            for (int f = 0; f < FRAMES; f++)
+            {
+                frames[(r * FRAMES) + f] = TimeOneSearch();
+            }
+        }
+
+        Array.Sort(first);
+        Array.Sort(frames);
+        Console.WriteLine(FormattableString.Invariant($"// wall search, first after hashing: median {first[rounds / 2]:F3} ms, longest {first[^1]:F3} ms; preview frames: median {frames[frames.Length / 2]:F3} ms, longest {frames[^1]:F3} ms"));
+        Goals.AtMost("first search after hashing, longest, ms", first[^1], SEARCH_GOAL_MS, "F3");
+        Goals.AtMost("any search, longest, ms", Math.Max(first[^1], frames[^1]), SEARCH_GOAL_MS, "F3");
+    }
+
+    private double TimeOneSearch()
+    {
+        long start = Stopwatch.GetTimestamp();
+        Search();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
 
     private bool Search()
     {

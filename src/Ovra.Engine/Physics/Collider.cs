@@ -24,6 +24,12 @@ public abstract class Collider : Component
     /// </summary>
     public Bounds Bounds => IsActiveAndEnabled ? LiveBounds().ToBounds() : new Bounds(Transform.Position, Vector3.Zero);
 
+    /// <summary>
+    /// The component the game files this collider under (the building whose art holds it, say), so that a query's
+    /// hits find their owner without walking up the hierarchy. The engine never reads or clears it.
+    /// </summary>
+    public Component? Owner { get; set; }
+
     /// <summary>The world this collider is registered with, once it has been enabled in a scene.</summary>
     public PhysicsWorld? World { get; private set; }
 

@@ -26,6 +26,7 @@ public sealed class PhysicsWorld
     private readonly List<Mesh> _unbuiltMeshes = new();
     private readonly List<Collider> _dirty = new();
     private Collider?[] _slots = new Collider?[64];
+    private ulong[] _slotMarks = new ulong[1];
     private int _slotCount;
     private int _registeredSinceSync;
 
@@ -215,8 +216,9 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Every collider touching the sphere, nearest (by their bounds) first; <paramref name="results"/> is replaced by a
-    /// larger array when it cannot hold them all, so no collider is dropped.
+    /// Every collider touching the sphere, in slot order (the same order for the same colliders, whatever the tree's
+    /// shape); <paramref name="results"/> is replaced by a larger array when it cannot hold them all, so no collider is
+    /// dropped. Nothing is sorted, so the cost stays linear in the colliders found.
     /// </summary>
     public int OverlapSphereAll(Vector3 position, float radius, ref Collider?[] results, int layerMask = Physics.ALL_LAYERS, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
@@ -225,7 +227,7 @@ public sealed class PhysicsWorld
             return 0;
         }
 
-        var found = Collect(ConvexShape.Sphere(position, radius), Aabb.FromCenterExtents(position, new Vector3(radius)), position, layerMask, triggers);
+        var found = CollectInSlotOrder(ConvexShape.Sphere(position, radius), Aabb.FromCenterExtents(position, new Vector3(radius)), layerMask, triggers);
         if (found.Length > results.Length)
         {
             results = new Collider?[Math.Max(found.Length, results.Length * 2)];
@@ -378,14 +380,31 @@ public sealed class PhysicsWorld
     private int CopyNearest(Span<RaycastHit> results)
     {
         var hits = _hits.Span;
+        if (hits.Length > results.Length)
+        {
+            Sorting.SelectSmallest(hits, results.Length, default(HitOrder));
+            hits = hits[..results.Length];
+        }
+
         Sorting.Sort(hits, default(HitOrder));
-        int count = Math.Min(hits.Length, results.Length);
-        hits[..count].CopyTo(results);
-        return count;
+        hits.CopyTo(results);
+        return hits.Length;
     }
 
-    private int Overlap(in ConvexShape shape, in Aabb bounds, Vector3 center, Span<Collider?> results, int layerMask, QueryTriggerInteraction triggers) =>
-        CopyColliders(Collect(shape, bounds, center, layerMask, triggers), results);
+    private int Overlap(in ConvexShape shape, in Aabb bounds, Vector3 center, Span<Collider?> results, int layerMask, QueryTriggerInteraction triggers)
+    {
+        var found = Collect(shape, bounds, center, layerMask, triggers);
+
+        // Only the nearest that fit are ordered: a selection puts them in front, the rest stay unsorted.
+        if (found.Length > results.Length)
+        {
+            Sorting.SelectSmallest(found, results.Length, default(KeyOrder));
+            found = found[..results.Length];
+        }
+
+        found.Sort();
+        return CopyColliders(found, results);
+    }
 
     private int CopyColliders(Span<ulong> found, Span<Collider?> results)
     {
@@ -412,9 +431,51 @@ public sealed class PhysicsWorld
             }
         }
 
-        var found = _overlaps.Span;
-        found.Sort();
-        return found;
+        return _overlaps.Span;
+    }
+
+    /// <summary>
+    /// The accepted colliders' slots in ascending order without a sort: each is marked in a bit set over the slots,
+    /// and the marked words are read back (and cleared) from the lowest to the highest.
+    /// </summary>
+    private Span<ulong> CollectInSlotOrder(in ConvexShape shape, in Aabb bounds, int layerMask, QueryTriggerInteraction triggers)
+    {
+        bool hitTriggers = Physics.HitsTriggers(triggers);
+        var candidates = BoxCandidates(bounds);
+        int words = (_slotCount + 63) >> 6;
+        if (_slotMarks.Length < words)
+        {
+            _slotMarks = new ulong[Math.Max(words, _slotMarks.Length * 2)];
+        }
+
+        int low = int.MaxValue;
+        int high = -1;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            int slot = candidates[i];
+            var c = _slots[slot]!;
+            if (Accepts(c, layerMask, hitTriggers) && c.SyncedBounds.Overlaps(bounds) && c.Overlaps(shape, bounds))
+            {
+                int word = slot >> 6;
+                _slotMarks[word] |= 1UL << (slot & 63);
+                low = Math.Min(low, word);
+                high = Math.Max(high, word);
+            }
+        }
+
+        _overlaps.Clear();
+        for (int word = low; word <= high; word++)
+        {
+            ulong bits = _slotMarks[word];
+            _slotMarks[word] = 0;
+            while (bits != 0)
+            {
+                _overlaps.Add((ulong)((word << 6) + System.Numerics.BitOperations.TrailingZeroCount(bits)));
+                bits &= bits - 1;
+            }
+        }
+
+        return _overlaps.Span;
     }
 
     /// <summary>
@@ -475,6 +536,11 @@ public sealed class PhysicsWorld
     /// </summary>
     private static bool Nearer(in RaycastHit hit, in RaycastHit best) =>
         hit.Distance < best.Distance || (hit.Distance == best.Distance && hit.Collider!.Slot < best.Collider!.Slot);
+
+    private readonly struct KeyOrder : IComparer<ulong>
+    {
+        public int Compare(ulong x, ulong y) => x.CompareTo(y);
+    }
 
     private readonly struct HitOrder : IComparer<RaycastHit>
     {

@@ -43,6 +43,8 @@ public sealed class Building
     private SceneObject _bounceObject = null!;
     private bool _playerPlaced;
     private bool _isFacade;
+    private IWallScoring? _wallScoring;
+    private BuildingReference? _reference;
     private Func<FlatBufferBuilder, (SpecializedBuildingData Tag, int Offset)>? _serializeSpecializedData;
 
     /// <summary>Every renderer of the art, followed by the renderers of the child buildings.</summary>
@@ -62,7 +64,9 @@ public sealed class Building
         SetUpArt(artVariantIndex, position, scale, rotation);
         SetUpChangeLayer();
         SetUpHideables();
-        _artInstance.AddComponent<BuildingReference>().Building = this;
+        _reference = _artInstance.AddComponent<BuildingReference>();
+        _reference.Building = this;
+        LinkColliders();
         SetUpSnapPoints();
     }
 
@@ -115,6 +119,9 @@ public sealed class Building
 
     public bool IsUsingFacade => _isFacade;
 
+    /// <summary>The wall on the art, read with the art cache: every scoring neighbour's popup asks for it.</summary>
+    public IWallScoring? WallScoring => _wallScoring;
+
     /// <summary>Size per axis: the largest of any collider's world bounds on that axis, centred on the position.</summary>
     public static Bounds CalculateBounds(Vector3 position, Collider[] colliders)
     {
@@ -142,6 +149,25 @@ public sealed class Building
 
         BuildingBounceObject? bounce = _artInstance.GetComponentInChildren<BuildingBounceObject>();
         _bounceObject = bounce != null ? bounce.SceneObject : _artInstance;
+        _wallScoring = _artInstance.GetComponent<IWallScoring>();
+        LinkColliders();
+    }
+
+    /// <summary>
+    /// Files each collider of the art under this building's reference, where that is the reference its hierarchy
+    /// leads to, so that a radius area's many hits find their building at once.
+    /// </summary>
+    private void LinkColliders()
+    {
+        if (_reference == null)
+        {
+            return;
+        }
+
+        foreach (Collider collider in _colliders)
+        {
+            collider.Owner = ReferenceEquals(collider.SceneObject.GetComponentInParent<BuildingReference>(), _reference) ? _reference : null;
+        }
     }
 
     /// <summary>Shrinks every box collider on the two horizontal axes, each not below 0.</summary>

@@ -36,13 +36,37 @@ public sealed class OverlapAllTests : IDisposable
         Assert.Equal(count, buffer.Take(found).Select(c => c!.SceneObject.Name).Distinct().Count());
         Assert.DoesNotContain(buffer.Take(found), c => c!.SceneObject.Name == "far");
 
-        // Nearest by bounds first; equal distances in slot order.
+        // Slot order, whatever the tree's shape: the same colliders always come in the same order.
         for (int i = 1; i < found; i++)
         {
-            float before = buffer[i - 1]!.SyncedBounds.DistanceSquared(Vector3.Zero);
-            float after = buffer[i]!.SyncedBounds.DistanceSquared(Vector3.Zero);
-            Assert.True(before < after || (before == after && buffer[i - 1]!.Slot < buffer[i]!.Slot), $"{buffer[i - 1]!.SceneObject.Name} before {buffer[i]!.SceneObject.Name}");
+            Assert.True(buffer[i - 1]!.Slot < buffer[i]!.Slot, $"{buffer[i - 1]!.SceneObject.Name} before {buffer[i]!.SceneObject.Name}");
         }
+    }
+
+    [Theory]
+    [InlineData(40, 64)]
+    [InlineData(40, 40)]
+    [InlineData(400, 7)]
+    [InlineData(400, 1)]
+    public void A_full_buffer_keeps_the_nearest_sorted_whether_or_not_all_fit(int count, int bufferSize)
+    {
+        // Boxes in a scrambled order along a line, so neither the slots nor the tree hold them by distance.
+        for (int i = 0; i < count; i++)
+        {
+            int place = (i * 37) % count;
+            PhysicsScene.Box("b" + place, new Vector3(2f + (place * 1.5f), 0f, 0f), new Vector3(0.5f), BUILDING);
+        }
+
+        PhysicsApi.SyncTransforms();
+        var overlaps = new Collider?[bufferSize];
+        var hits = new RaycastHit[bufferSize];
+        int kept = Math.Min(count, bufferSize);
+
+        Assert.Equal(kept, PhysicsApi.OverlapSphereNonAlloc(Vector3.Zero, 1000f, overlaps, 1 << BUILDING));
+        Assert.Equal(kept, PhysicsApi.RaycastNonAlloc(new Vector3(-1f, 0f, 0f), Vector3.UnitX, hits, 1000f, 1 << BUILDING));
+
+        Assert.Equal(Enumerable.Range(0, kept).Select(i => "b" + i), overlaps.Take(kept).Select(c => c!.SceneObject.Name));
+        Assert.Equal(Enumerable.Range(0, kept).Select(i => "b" + i), hits.Take(kept).Select(h => h.Collider!.SceneObject.Name));
     }
 
     [Fact]

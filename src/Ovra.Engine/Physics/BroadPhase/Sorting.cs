@@ -42,6 +42,33 @@ internal static class Sorting
         }
     }
 
+    /// <summary>
+    /// Moves the <paramref name="count"/> smallest values to the front, in no particular order, in linear time on
+    /// average (quickselect over the same partition as the sort).
+    /// </summary>
+    public static void SelectSmallest<T, TComparer>(Span<T> items, int count, TComparer comparer)
+        where TComparer : struct, IComparer<T>
+    {
+        while (count > 0 && count < items.Length)
+        {
+            int pivot = Partition(items, comparer);
+            if (pivot == count || pivot == count - 1)
+            {
+                return;
+            }
+
+            if (pivot > count)
+            {
+                items = items[..pivot];
+            }
+            else
+            {
+                items = items[(pivot + 1)..];
+                count -= pivot + 1;
+            }
+        }
+    }
+
     private static int Partition<T, TComparer>(Span<T> items, TComparer comparer)
         where TComparer : struct, IComparer<T>
     {

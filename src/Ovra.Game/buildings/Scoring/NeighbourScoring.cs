@@ -140,7 +140,7 @@ public static class NeighbourScoring
 
         Vector3 offset = Vector3.Transform(neighbour.Setting.ScoreBonusTextOffset, otherBuilding.Transform.Rotation);
         var half = new Vector3(0f, neighbour.Height * 0.5f, 0f);
-        IWallScoring? wall = neighbour.ArtInstance.GetComponent<IWallScoring>();
+        IWallScoring? wall = neighbour.WallScoring;
         Vector3 basePoint = wall != null ? wall.ClosestPointOnWall(myPosition) : otherPosition;
         return basePoint + offset + half;
     }

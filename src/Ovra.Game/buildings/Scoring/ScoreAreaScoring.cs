@@ -38,7 +38,8 @@ public static class ScoreAreaScoring
         using PooledHashset<BuildingReference> seen = PooledHashset<BuildingReference>.Get();
         for (int i = 0; i < count; i++)
         {
-            BuildingReference? reference = hits[i]!.SceneObject.GetComponentInParent<BuildingReference>();
+            Collider hit = hits[i]!;
+            BuildingReference? reference = hit.Owner is BuildingReference { IsAlive: true } owner ? owner : hit.SceneObject.GetComponentInParent<BuildingReference>();
             hits[i] = null;
             Building? building = reference?.Building;
             if (building == null || building.IsHidden || seen.Contains(reference!) || !building.IsVisibleAboveSurface())

@@ -59,6 +59,7 @@ public struct WallPathfinder
     private int _hashVersion;
     private int _candidatesVersion;
     private (Vector2Int Min, Vector2Int Max) _candidatesArea;
+    private NearbySides _nearby;
 
     /// <summary>Whether corner-to-corner visibility is cached (process-wide).</summary>
     public static bool UseCache => _useCache;
@@ -163,6 +164,7 @@ public struct WallPathfinder
 
         _cachedNodeCount = Points.Count;
         _hashVersion++;
+        _nearby.Forget();
         long pairs = (long)_cachedNodeCount * _cachedNodeCount;
         int words = (int)((pairs + PAIRS_PER_WORD - 1) / PAIRS_PER_WORD);
         if (_cachedNeighbours == null || _cachedNeighbours.Length < words)
@@ -181,6 +183,7 @@ public struct WallPathfinder
     /// </summary>
     public bool Pathfind(Vector3 start, Vector3 end, ref ArrayList<Vector2> path)
     {
+        _nearby.Forget();
         int s = Points.Add(new WithHeight<Vector2>(new Vector2(start.X, start.Z), start.Y));
         int t = Points.Add(new WithHeight<Vector2>(new Vector2(end.X, end.Z), end.Y));
         PrepareArray(ref _idToPreviousId, -1);
@@ -330,7 +333,10 @@ public struct WallPathfinder
         WithHeight<Vector2> a = Points[currentId];
         WithHeight<Vector2> b = Points[neighbourId];
         var line = new Line2D(a.Value, b.Value);
-        bool free = IsValidLine(ref line, a.Height, b.Height);
+        // Only obstacle pairs ask the sides near the node first: they are the many lines of a first search, while a
+        // frame over a warm cache tests little more than the lines to the wall's two ends.
+        bool blockedNearby = obstaclePair && _nearby.Blocks(in _edgeHash, in Edges, _maxHeightDifference, currentId, ref line, a.Height, b.Height);
+        bool free = !blockedNearby && IsValidLine(ref line, a.Height, b.Height);
         if (obstaclePair)
         {
             _cachedNeighbours![word] |= (free ? FREE : BLOCKED) << shift;

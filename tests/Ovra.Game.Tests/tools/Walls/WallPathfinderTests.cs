@@ -122,6 +122,63 @@ public sealed class WallPathfinderTests
         Assert.True(Vector2.Distance(route[0], new Vector2(12f, 12f)) < 3f, "the route ends next to the sealed end: " + route[0]);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_search_over_a_fresh_hashing_finds_the_routes_that_a_search_without_any_cache_finds(int seed)
+    {
+        // A crowded town of turned boxes at a few heights, and wall lines thrown across it.
+        var random = new Random(seed);
+        var finder = default(WallPathfinder);
+        for (int i = 0; i < 220; i++)
+        {
+            var centre = new Vector3(random.NextSingle() * 70f, (random.Next(3) * 1.5f) + 1f, random.NextSingle() * 70f);
+            var half = new Vector3(0.5f + (random.NextSingle() * 1.5f), 1f, 0.5f + (random.NextSingle() * 1.5f));
+            float yaw = random.NextSingle() * MathF.PI;
+            finder.RegisterCollider(centre, half, new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw)), EDGE_PADDING, POINT_PADDING);
+        }
+
+        finder.SetBounds(new Vector2(4f, 4f), new Vector2Int(24, 24), new Vector2(35f, 35f), BAND);
+        finder.HashPointsAndEdges();
+        var lines = new (Vector3 Start, Vector3 End)[12];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            lines[i] = (new Vector3(random.NextSingle() * 70f, random.Next(3), random.NextSingle() * 70f), new Vector3(random.NextSingle() * 70f, random.Next(3), random.NextSingle() * 70f));
+        }
+
+        foreach ((Vector3 start, Vector3 end) in lines)
+        {
+            WallPathfinder.ToggleWallPathFinderPointCache();
+            (bool Found, Vector2[] Route) plain;
+            try
+            {
+                Assert.False(WallPathfinder.UseCache);
+                plain = Search(ref finder, start, end);
+            }
+            finally
+            {
+                WallPathfinder.ToggleWallPathFinderPointCache();
+            }
+
+            finder.HashPointsAndEdges();
+            (bool Found, Vector2[] Route) fresh = Search(ref finder, start, end);
+            (bool Found, Vector2[] Route) warm = Search(ref finder, start, end);
+
+            Assert.Equal(plain.Found, fresh.Found);
+            Assert.Equal(plain.Route, fresh.Route);
+            Assert.Equal(plain.Found, warm.Found);
+            Assert.Equal(plain.Route, warm.Route);
+        }
+    }
+
+    private static (bool Found, Vector2[] Route) Search(ref WallPathfinder finder, Vector3 start, Vector3 end)
+    {
+        ArrayList<Vector2> path = default;
+        bool found = finder.Pathfind(start, end, ref path);
+        return (found, Points(path));
+    }
+
     private static (Vector3 Centre, Vector3 HalfExtents) Box(Vector3 centre, Vector3 halfExtents) => (centre, halfExtents);
 
     private static WallPathfinder Hashed(params (Vector3 Centre, Vector3 HalfExtents)[] boxes)
