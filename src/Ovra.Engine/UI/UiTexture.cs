@@ -7,6 +7,11 @@ namespace Ovra.Engine.UI;
 public sealed class UiTexture
 {
     public UiTexture(int width, int height, string name = "Texture")
+        : this(width, height, name, null)
+    {
+    }
+
+    private UiTexture(int width, int height, string name, object? backendHandle)
     {
         if (width <= 0 || height <= 0)
         {
@@ -16,7 +21,9 @@ public sealed class UiTexture
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new Color32[width * height];
+        BackendHandle = backendHandle;
+        // A render target's pixels live in the backend: a CPU copy would never be drawn.
+        Pixels = backendHandle == null ? new Color32[width * height] : [];
     }
 
     public string Name { get; }
@@ -25,7 +32,7 @@ public sealed class UiTexture
 
     public int Height { get; }
 
-    /// <summary>Row-major pixels, the first row at the top.</summary>
+    /// <summary>Row-major pixels, the first row at the top; empty for a <see cref="Rendered"/> picture.</summary>
     public Color32[] Pixels { get; }
 
     /// <summary>Raised by <see cref="MarkChanged"/>; the backend re-uploads when it differs from what it holds.</summary>
@@ -33,6 +40,13 @@ public sealed class UiTexture
 
     /// <summary>A texture the backend renders into (a render texture); when set, <see cref="Pixels"/> is not drawn.</summary>
     public object? BackendHandle { get; set; }
+
+    /// <summary>A picture of a render target the backend owns; it holds no pixels of its own.</summary>
+    public static UiTexture Rendered(object backendHandle, int width, int height, string name)
+    {
+        ArgumentNullException.ThrowIfNull(backendHandle);
+        return new UiTexture(width, height, name, backendHandle);
+    }
 
     public void MarkChanged() => Version++;
 
