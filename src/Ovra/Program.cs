@@ -41,7 +41,8 @@ public static class Program
         + "  raises a building of TYPE on level land near the look point and logs where it shows on screen; --report (for tests)\n"
         + "  logs where TARGET (an element's name, 'preview', or 'ground' for a spot the held building may take) rests in the\n"
         + "  window, from its top-left; --await (for tests) waits until FILE exists; --serve (for tests) answers questions\n"
-        + "  written to FOLDER as 1.ask, 2.ask, ...: a TARGET to report, 'state' for the game's state, or 'done'.\n"
+        + "  written to FOLDER as 1.ask, 2.ask, ...: a TARGET to report, 'state' for the game's state,\n"
+        + "  'memory' for its memory, or 'done'.\n"
         + "  --exit-when-done ends the run once the ordered steps have all run.";
 
     // Frames allowed for the game's managers to finish starting or shutting down when the window closes.

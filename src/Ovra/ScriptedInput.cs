@@ -803,11 +803,28 @@ public sealed class ScriptedInput : IDeviceBackend
                 continue;
             }
 
+            if (question == ScriptedStep.MEMORY)
+            {
+                ReportMemory();
+                continue;
+            }
+
             foreach (var frame in PlayReport(question))
             {
                 yield return frame;
             }
         }
+    }
+
+    private void ReportMemory()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        var heap = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        var resident = self.WorkingSet64 / (1024.0 * 1024.0);
+        Log.Message(string.Create(CultureInfo.InvariantCulture, $"Scripted memory: managed heap {heap:F1} MB after a full collection, resident {resident:F1} MB at frame {_frame}."));
     }
 
     private void ReportState()

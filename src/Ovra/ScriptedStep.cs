@@ -66,7 +66,8 @@ public enum ScriptedStepKind
 
     /// <summary>
     /// Answers a test's questions, one file a question in the folder <see cref="ScriptedStep.Target"/>, numbered from 1
-    /// with <see cref="ScriptedStep.QUESTION_EXTENSION"/>: a target to report, <see cref="ScriptedStep.STATE"/> or <see cref="ScriptedStep.DONE"/>.
+    /// with <see cref="ScriptedStep.QUESTION_EXTENSION"/>: a target to report, <see cref="ScriptedStep.STATE"/>, <see cref="ScriptedStep.MEMORY"/>
+    /// or <see cref="ScriptedStep.DONE"/>.
     /// </summary>
     Serve,
 }
@@ -116,6 +117,9 @@ public readonly record struct ScriptedStep(
 
     /// <summary>The served question for the game's state: the held building, the score, the buildings placed, the open window and tutorial step.</summary>
     public const string STATE = "state";
+
+    /// <summary>The served question for the process's memory: the managed heap after a full collection and resident memory.</summary>
+    public const string MEMORY = "memory";
 
     /// <summary>The served question that ends the questions.</summary>
     public const string DONE = "done";

@@ -103,7 +103,7 @@ public static class BoothBuilder
             var picture = InterfaceBuilder.Child("Picture", button, new Vector2(0f, 0.5f), new Vector2(PICTURE_SIZE, PICTURE_SIZE),
                 new Vector2(PICTURE_MARGIN + (PICTURE_SIZE * 0.5f), 0f));
             var image = picture.AddComponent<RawImage>();
-            image.Texture = new UiTexture(texture.Width, texture.Height, texture.Name) { BackendHandle = texture };
+            image.Texture = UiTexture.Rendered(texture, texture.Width, texture.Height, texture.Name);
             image.RaycastTarget = false;
             if (i < page._newGameButtonNames.Length)
             {

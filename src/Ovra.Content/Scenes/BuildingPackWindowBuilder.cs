@@ -81,7 +81,7 @@ public static class BuildingPackWindowBuilder
         var picture = InterfaceBuilder.Child("Picture", button.Transform, new Vector2(0.5f, 1f), new Vector2(PICTURE_SIZE, PICTURE_SIZE), new Vector2(0f, -PICTURE_SIZE / 2f - 14f));
         var image = picture.AddComponent<RawImage>();
         var texture = booths._photobooths[index]._boothTexture!;
-        image.Texture = new UiTexture(texture.Width, texture.Height, texture.Name) { BackendHandle = texture };
+        image.Texture = UiTexture.Rendered(texture, texture.Width, texture.Height, texture.Name);
         image.RaycastTarget = false;
 
         var name = InterfaceBuilder.Child("Name", button.Transform, new Vector2(0.5f, 0f), new Vector2(SLOT_WIDTH - 20f, 60f), new Vector2(0f, 44f));

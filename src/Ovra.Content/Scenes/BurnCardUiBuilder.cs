@@ -55,7 +55,7 @@ public static class BurnCardUiBuilder
 
             var picture = InterfaceBuilder.Child("Picture", slot.Transform, new Vector2(0.5f, 1f), new Vector2(PICTURE_SIZE, PICTURE_SIZE), new Vector2(0f, -16f - (PICTURE_SIZE / 2f)));
             var image = picture.AddComponent<RawImage>();
-            image.Texture = new UiTexture(texture.Width, texture.Height, texture.Name) { BackendHandle = texture };
+            image.Texture = UiTexture.Rendered(texture, texture.Width, texture.Height, texture.Name);
             image.RaycastTarget = false;
         }
     }

@@ -287,7 +287,7 @@ public static class TravelWindowsBuilder
 
         var picture = InterfaceBuilder.Child("Picture " + index, parent, Centre, new Vector2(size, size), offset);
         var image = picture.AddComponent<RawImage>();
-        image.Texture = new UiTexture(texture.Width, texture.Height, texture.Name) { BackendHandle = texture };
+        image.Texture = UiTexture.Rendered(texture, texture.Width, texture.Height, texture.Name);
         image.RaycastTarget = false;
     }
 

@@ -5,6 +5,7 @@ namespace Ovra.Content.Sound;
 /// <summary>
 /// Every synthesized clip of the game. The game makes it once per process, on worker threads from the moment the
 /// program starts (<see cref="StartBuilding"/>), so the game scene and every new game take the finished bank.
+/// Each clip keeps its synthesis rate and is held as 16-bit samples (<see cref="AudioClip"/>), half the float size.
 /// </summary>
 public sealed class SoundBank
 {
@@ -111,7 +112,7 @@ public sealed class SoundBank
 
     private static AudioClip Loop(string name, SynthBuffer buffer, float crossfadeSeconds, float peak)
     {
-        var loop = buffer.ToLoop(crossfadeSeconds);
+        var loop = buffer.FoldToLoop(crossfadeSeconds);
         var sum = 0d;
         foreach (var sample in loop)
         {
@@ -125,7 +126,7 @@ public sealed class SoundBank
         }
 
         Normalize(loop, peak);
-        return new AudioClip(name, loop, 1, buffer.Rate);
+        return AudioClip.FromSamples(name, loop, 1, buffer.Rate);
     }
 
     private void Add(AudioClip clip, bool loop)
@@ -138,7 +139,7 @@ public sealed class SoundBank
         }
     }
 
-    private static void Normalize(float[] data, float peak)
+    private static void Normalize(Span<float> data, float peak)
     {
         var max = 0f;
         foreach (var sample in data)

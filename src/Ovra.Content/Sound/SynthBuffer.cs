@@ -127,22 +127,24 @@ internal sealed class SynthBuffer
         }
     }
 
-    /// <summary>Folds the tail into the head with an equal-power cross-fade, so the buffer loops without a seam.</summary>
-    public float[] ToLoop(float crossfadeSeconds)
+    /// <summary>
+    /// Folds the tail into the head with an equal-power cross-fade, in place, so the buffer's start loops without a
+    /// seam; the loop is the returned start of the buffer.
+    /// </summary>
+    public Span<float> FoldToLoop(float crossfadeSeconds)
     {
         var n = Math.Min(Data.Length / 3, (int)(crossfadeSeconds * Rate));
         var length = Data.Length - n;
-        var loop = new float[length];
-        Array.Copy(Data, loop, length);
+        // The head written here ends before the tail read here begins.
         for (var i = 0; i < n; i++)
         {
             var t = (float)i / n;
             var fadeIn = MathF.Sin(t * MathF.PI * 0.5f);
             var fadeOut = MathF.Cos(t * MathF.PI * 0.5f);
-            loop[i] = (Data[i] * fadeIn) + (Data[length + i] * fadeOut);
+            Data[i] = (Data[i] * fadeIn) + (Data[length + i] * fadeOut);
         }
 
-        return loop;
+        return Data.AsSpan(0, length);
     }
 
     public void Scale(float factor)

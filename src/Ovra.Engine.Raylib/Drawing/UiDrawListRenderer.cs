@@ -181,7 +181,7 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
                 return (external.Id, false);
         }
 
-        if (_textures.TryGetValue(texture, out var held) && held.Version == texture.Version)
+        if (_textures.TryGetValue(texture, out var held) && (held.Version == texture.Version || texture.IsReleased))
         {
             return (held.Texture.Id, false);
         }
@@ -196,6 +196,12 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
 
         Raylib_cs.Raylib.UpdateTexture(held.Texture, texture.Pixels);
         _textures[texture] = (held.Texture, texture.Version);
+        if (texture.IsSealed)
+        {
+            // Software GL keeps the uploaded copy in this process too: one copy is enough.
+            texture.ReleasePixels();
+        }
+
         return (held.Texture.Id, false);
     }
 

@@ -1,14 +1,24 @@
 namespace Ovra.Engine.Audio;
 
-/// <summary>PCM sound data: interleaved float samples in [-1, 1], one or two channels.</summary>
+/// <summary>
+/// PCM sound data, one or two interleaved channels, held as 16-bit samples scaled to the clip's own peak: a quiet
+/// clip keeps the full 16-bit resolution, and the mixer turns a sample into its value with <see cref="SampleScale"/>.
+/// </summary>
 public sealed class AudioClip
 {
-    private readonly float[] _data;
+    private const float FULL_SCALE = short.MaxValue;
 
+    private readonly short[] _samples;
+
+    /// <summary>Quantises float samples in [-1, 1] to the clip's 16-bit form.</summary>
     public AudioClip(string name, float[] data, int channels, int frequency)
+        : this(name, (ReadOnlySpan<float>)(data ?? throw new ArgumentNullException(nameof(data))), channels, frequency)
+    {
+    }
+
+    private AudioClip(string name, ReadOnlySpan<float> data, int channels, int frequency)
     {
         ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(data);
         if (channels is not (1 or 2))
         {
             throw new ArgumentOutOfRangeException(nameof(channels), channels, "An audio clip has one or two channels.");
@@ -24,11 +34,24 @@ public sealed class AudioClip
             throw new ArgumentException("The sample count is not a whole number of frames.", nameof(data));
         }
 
+        var peak = 0f;
+        foreach (var sample in data)
+        {
+            peak = Math.Max(peak, Math.Abs(sample));
+        }
+
         Name = name;
-        _data = data;
         Channels = channels;
         Frequency = frequency;
         Samples = data.Length / channels;
+        SampleScale = peak > 0f && float.IsFinite(peak) ? peak / FULL_SCALE : 1f / FULL_SCALE;
+        _samples = new short[data.Length];
+        var toSample = 1f / SampleScale;
+        for (var i = 0; i < data.Length; i++)
+        {
+            var value = data[i];
+            _samples[i] = float.IsNaN(value) ? (short)0 : (short)Math.Clamp(MathF.Round(value * toSample), -FULL_SCALE, FULL_SCALE);
+        }
     }
 
     public string Name { get; }
@@ -44,9 +67,28 @@ public sealed class AudioClip
     /// <summary>Length in seconds.</summary>
     public float Length => (float)Samples / Frequency;
 
-    public ReadOnlySpan<float> GetData() => _data;
+    /// <summary>The value of one step of a 16-bit sample.</summary>
+    public float SampleScale { get; }
 
-    internal float[] Data => _data;
+    /// <summary>Bytes the samples take.</summary>
+    public int SizeInBytes => _samples.Length * sizeof(short);
+
+    /// <summary>All samples as floats, interleaved.</summary>
+    public float[] ToArray()
+    {
+        var data = new float[_samples.Length];
+        for (var i = 0; i < data.Length; i++)
+        {
+            data[i] = _samples[i] * SampleScale;
+        }
+
+        return data;
+    }
+
+    internal short[] Data => _samples;
+
+    /// <inheritdoc cref="AudioClip(string, float[], int, int)"/>
+    public static AudioClip FromSamples(string name, ReadOnlySpan<float> data, int channels, int frequency) => new(name, data, channels, frequency);
 
     public override string ToString() => Name;
 }

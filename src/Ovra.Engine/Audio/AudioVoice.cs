@@ -234,11 +234,12 @@ public class AudioVoice
         }
 
         var frames = stereo.Length / 2;
-        // Ramp gains across the block so volume changes never step.
-        var stepLeft = (left - _lastLeft) / frames;
-        var stepRight = (right - _lastRight) / frames;
-        var gainLeft = _lastLeft;
-        var gainRight = _lastRight;
+        // Ramp gains across the block so volume changes never step; the clip's sample scale rides on the gains.
+        var scale = clip.SampleScale;
+        var stepLeft = (left - _lastLeft) * scale / frames;
+        var stepRight = (right - _lastRight) * scale / frames;
+        var gainLeft = _lastLeft * scale;
+        var gainRight = _lastRight * scale;
         _lastLeft = left;
         _lastRight = right;
 
@@ -267,8 +268,8 @@ public class AudioVoice
                 var index = (int)cursor;
                 var frac = (float)(cursor - index);
                 var next = index + 1;
-                var a = data[index];
-                var b = next < length ? data[next] : (loop ? data[0] : 0f);
+                float a = data[index];
+                float b = next < length ? data[next] : (loop ? data[0] : 0);
                 var sample = a + ((b - a) * frac);
                 gainLeft += stepLeft;
                 gainRight += stepRight;
@@ -300,10 +301,10 @@ public class AudioVoice
                     next = loop ? 0 : -1;
                 }
 
-                var aL = data[2 * index];
-                var aR = data[(2 * index) + 1];
-                var bL = next >= 0 ? data[2 * next] : 0f;
-                var bR = next >= 0 ? data[(2 * next) + 1] : 0f;
+                float aL = data[2 * index];
+                float aR = data[(2 * index) + 1];
+                float bL = next >= 0 ? data[2 * next] : 0;
+                float bR = next >= 0 ? data[(2 * next) + 1] : 0;
                 gainLeft += stepLeft;
                 gainRight += stepRight;
                 stereo[2 * i] += (aL + ((bL - aL) * frac)) * gainLeft;

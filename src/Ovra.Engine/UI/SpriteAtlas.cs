@@ -116,6 +116,8 @@ public sealed class SpriteAtlas
 
         if (_cursorY + height + PADDING > PAGE_SIZE)
         {
+            // A full page is never written again, so a backend may keep it alone.
+            _pages[^1].Seal();
             _pages.Add(new UiTexture(PAGE_SIZE, PAGE_SIZE, "Atlas " + _pages.Count));
             _cursorX = PADDING;
             _cursorY = PADDING;

@@ -7,6 +7,11 @@ namespace Ovra.Engine.UI;
 public sealed class UiTexture
 {
     public UiTexture(int width, int height, string name = "Texture")
+        : this(width, height, name, null)
+    {
+    }
+
+    private UiTexture(int width, int height, string name, object? backendHandle)
     {
         if (width <= 0 || height <= 0)
         {
@@ -16,7 +21,9 @@ public sealed class UiTexture
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new Color32[width * height];
+        BackendHandle = backendHandle;
+        // A render target's pixels live in the backend: a CPU copy would never be drawn.
+        Pixels = backendHandle == null ? new Color32[width * height] : [];
     }
 
     public string Name { get; }
@@ -25,8 +32,17 @@ public sealed class UiTexture
 
     public int Height { get; }
 
-    /// <summary>Row-major pixels, the first row at the top.</summary>
-    public Color32[] Pixels { get; }
+    /// <summary>
+    /// Row-major pixels, the first row at the top; empty for a <see cref="Rendered"/> picture and once a backend has
+    /// released them (<see cref="IsReleased"/>).
+    /// </summary>
+    public Color32[] Pixels { get; private set; }
+
+    /// <summary>Nothing writes the pixels any more: a backend that keeps its own copy drops them once it has uploaded them.</summary>
+    public bool IsSealed { get; private set; }
+
+    /// <summary>The CPU pixels were dropped after upload: the picture lives in the backend alone.</summary>
+    public bool IsReleased { get; private set; }
 
     /// <summary>Raised by <see cref="MarkChanged"/>; the backend re-uploads when it differs from what it holds.</summary>
     public int Version { get; private set; }
@@ -34,9 +50,47 @@ public sealed class UiTexture
     /// <summary>A texture the backend renders into (a render texture); when set, <see cref="Pixels"/> is not drawn.</summary>
     public object? BackendHandle { get; set; }
 
+    /// <summary>A picture of a render target the backend owns; it holds no pixels of its own.</summary>
+    public static UiTexture Rendered(object backendHandle, int width, int height, string name)
+    {
+        ArgumentNullException.ThrowIfNull(backendHandle);
+        return new UiTexture(width, height, name, backendHandle);
+    }
+
     public void MarkChanged() => Version++;
 
-    public void SetPixel(int x, int y, Color32 c) => Pixels[(y * Width) + x] = c;
+    /// <summary>Marks the pixels final, for example an atlas page that is full.</summary>
+    public void Seal() => IsSealed = true;
 
-    public Color32 GetPixel(int x, int y) => Pixels[(y * Width) + x];
+    public void SetPixel(int x, int y, Color32 c)
+    {
+        ThrowIfReleased();
+        Pixels[(y * Width) + x] = c;
+    }
+
+    public Color32 GetPixel(int x, int y)
+    {
+        ThrowIfReleased();
+        return Pixels[(y * Width) + x];
+    }
+
+    /// <summary>Drops the CPU pixels of a sealed texture; a backend calls it once its own copy is uploaded.</summary>
+    internal void ReleasePixels()
+    {
+        if (!IsSealed)
+        {
+            throw new InvalidOperationException($"Texture '{Name}' may still be written; only a sealed texture drops its pixels.");
+        }
+
+        Pixels = [];
+        IsReleased = true;
+    }
+
+    private void ThrowIfReleased()
+    {
+        if (IsReleased)
+        {
+            throw new InvalidOperationException($"Texture '{Name}' lives in the backend alone; its pixels were released after upload.");
+        }
+    }
 }

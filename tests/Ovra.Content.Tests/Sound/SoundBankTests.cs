@@ -26,7 +26,7 @@ public class SoundBankTests
         Assert.Equal(_bank.Clips.Select(static c => c.Name), again.Clips.Select(static c => c.Name));
         for (var i = 0; i < _bank.Clips.Count; i++)
         {
-            Assert.True(_bank.Clips[i].GetData().SequenceEqual(again.Clips[i].GetData()), _bank.Clips[i].Name + " differs between two builds");
+            Assert.True(_bank.Clips[i].ToArray().SequenceEqual(again.Clips[i].ToArray()), _bank.Clips[i].Name + " differs between two builds");
         }
     }
 
@@ -76,7 +76,7 @@ public class SoundBankTests
     public void Clip_has_no_dc_offset_and_no_click_at_its_ends(string name)
     {
         var clip = _bank.Get(name);
-        var data = clip.GetData();
+        var data = clip.ToArray();
         var peak = Peak(clip);
         Assert.True(peak > 0f, "silent clip");
         Assert.True(clip.Length > 0.01f);
@@ -115,7 +115,7 @@ public class SoundBankTests
     private static float Peak(AudioClip clip)
     {
         var peak = 0f;
-        foreach (var sample in clip.GetData())
+        foreach (var sample in clip.ToArray())
         {
             peak = Math.Max(peak, Math.Abs(sample));
         }
