@@ -73,24 +73,6 @@ public sealed class EventSystem
         }
     }
 
-    /// <summary>Sends a navigation step to the selected element (the game's focus rules decide what it does).</summary>
-    public void Navigate(MoveDirection direction)
-    {
-        var selected = Selected;
-        if (selected == null)
-        {
-            return;
-        }
-
-        foreach (var c in selected.Components)
-        {
-            if (c is IMoveHandler h && c.IsActiveAndEnabled)
-            {
-                Guard(() => h.OnMove(direction), selected);
-            }
-        }
-    }
-
     /// <summary>The nearest object from <paramref name="start"/> upward with an active handler of type T.</summary>
     public static SceneObject? FindHandler<T>(SceneObject? start)
         where T : class
@@ -294,18 +276,6 @@ public sealed class EventSystem
                     Log.Exception(e, $"{typeof(T).Name} on '{obj.Name}'");
                 }
             }
-        }
-    }
-
-    private static void Guard(Action action, SceneObject obj)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"IMoveHandler on '{obj.Name}'");
         }
     }
 }

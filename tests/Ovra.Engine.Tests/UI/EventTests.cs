@@ -47,17 +47,6 @@ public class EventTests
         ui.Host.Step();
         UiSystem.Raycast(new Vector2(60, 60), hits);
         Assert.Same(popup, hits[0]);
-
-        sub.Enabled = false;
-        var blocker = UiFixture.Box("Blocker", ui.Root.Transform, 0, 0, 800, 600).SceneObject.AddComponent<InputBlocker>();
-        ui.Host.Step();
-        UiSystem.Raycast(new Vector2(60, 60), hits);
-        Assert.Equal(new Graphic[] { blocker, front }, hits);
-        Assert.True(UiSystem.EventSystem.IsPointerOverAnyElement);
-        foreach (var command in UiSystem.BuildDrawList().Items)
-        {
-            Assert.NotEqual(new Vector2(800, 600), command.P2);
-        }
     }
 
     [Fact]

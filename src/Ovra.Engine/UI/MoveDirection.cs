@@ -1,9 +1,0 @@
-namespace Ovra.Engine.UI;
-
-public enum MoveDirection
-{
-    Left,
-    Right,
-    Up,
-    Down,
-}
