@@ -64,14 +64,14 @@ void main()
     }
 
     // A face turned from the sun is not left to the ambient alone: the sunlit ground throws part of the sun back up
-    // onto walls, and the bright sky opposite the sun lights, level with the ground, the faces turned from the sun
-    // fully and those side-on to it by half; level ground takes neither, so a building's shaded side and its roof
-    // still read against the ground around it.
+    // onto walls (not onto undersides, which over the sea see no lit ground), and the bright sky opposite the sun
+    // lights, level with the ground, the faces turned from the sun fully and those side-on to it by half; level ground
+    // takes neither, so a building's shaded side and its roof still read against the ground around it.
     if (u_lightCount > 0)
     {
         vec3 sunTravel = u_lightDirections[0];
         vec2 away = sunTravel.xz / max(length(sunTravel.xz), 1e-4);
-        float bounce = u_sunBounce * max(-sunTravel.y, 0.0) * 0.5 * (1.0 - n.y);
+        float bounce = u_sunBounce * max(-sunTravel.y, 0.0) * 0.5 * (1.0 - abs(n.y));
         float fill = u_sunFill * 0.5 * (length(n.xz) + dot(n.xz, away));
         light += u_lightColors[0] * (bounce + fill);
     }

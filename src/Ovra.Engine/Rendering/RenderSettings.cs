@@ -11,7 +11,7 @@ public static class RenderSettings
 
     /// <summary>
     /// How much of the first directional light, as it falls on level ground, comes back up from that ground onto faces
-    /// turned from the sky: a wall takes half of it, an underside all, level ground none.
+    /// standing up from it: a wall takes half of it, a sloped roof less, level ground and undersides none.
     /// </summary>
     public static float SunBounce { get; set; }
 
