@@ -621,11 +621,11 @@ public sealed class ScriptedInput : IDeviceBackend
 
         // The view the last island left (the start island's, drawn from the clock) and the sun's slow turn since the
         // game started would frame and light this one differently from run to run: every raise is seen from its own
-        // start view, with the sun back where its turn begins.
+        // start view, with the sun at the turn asked from where its turn begins.
         RootManager.GetManager<CameraManager>().SetIslandStartPosition();
-        cycle.Transform.LocalRotation = Quaternion.Identity;
+        cycle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, step.SunTurn * MathF.PI / 180f);
 
-        Log.Message(string.Create(CultureInfo.InvariantCulture, $"Scripted island in {biome} at time of day {step.TimeOfDay:0.###} at frame {_frame}."));
+        Log.Message(string.Create(CultureInfo.InvariantCulture, $"Scripted island in {biome} at time of day {step.TimeOfDay:0.###}, the sun turned {step.SunTurn:0.#} degrees, at frame {_frame}."));
     }
 
     // Ring by ring out from the look point, the first spot well inside the view where level grass or sand, with no tree,

@@ -48,7 +48,7 @@ public enum ScriptedStepKind
     /// <summary>Once the game is played and the view has settled, reports how tall each building type named in <see cref="ScriptedStep.Target"/> (comma-separated) stands on screen at the look point.</summary>
     Measure,
 
-    /// <summary>Once the game is played, generates one fixed island (the same in every run) in the biome <see cref="ScriptedStep.Target"/> at the still time of day <see cref="ScriptedStep.TimeOfDay"/>; waits until its light has settled.</summary>
+    /// <summary>Once the game is played, generates one fixed island (the same in every run) in the biome <see cref="ScriptedStep.Target"/> at the still time of day <see cref="ScriptedStep.TimeOfDay"/> with the sun turned <see cref="ScriptedStep.SunTurn"/> degrees about it; waits until its light has settled.</summary>
     Island,
 
     /// <summary>Once the game is played, raises a building of the type <see cref="ScriptedStep.Target"/> on level land near the look point and reports where it shows on screen.</summary>
@@ -92,7 +92,8 @@ public readonly record struct ScriptedStep(
     int Score = 0,
     Key Modifier = Key.None,
     int HoldFrames = 0,
-    float TimeOfDay = 0f)
+    float TimeOfDay = 0f,
+    float SunTurn = 0f)
 {
     /// <summary>The pointer target that follows the building tool's preview.</summary>
     public const string PREVIEW = "preview";
@@ -205,7 +206,7 @@ public readonly record struct ScriptedStep(
         return true;
     }
 
-    /// <summary>Reads "BIOME:TIME@WHEN" for the island in that biome at that time of day (0 to 1).</summary>
+    /// <summary>Reads "BIOME:TIME@WHEN" or "BIOME:TIME:TURN@WHEN" for the island in that biome at that time of day (0 to 1), the sun turned TURN degrees.</summary>
     public static bool TryParseIsland(string text, out ScriptedStep step, out string? error)
     {
         step = default;
@@ -214,16 +215,18 @@ public readonly record struct ScriptedStep(
             return false;
         }
 
-        var colon = body.IndexOf(':', StringComparison.Ordinal);
-        if (colon <= 0
-            || !float.TryParse(body[(colon + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out var time)
-            || time is < 0f or > 1f)
+        var parts = body.Split(':');
+        float turn = 0f;
+        if (parts.Length is < 2 or > 3 || parts[0].Length == 0
+            || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var time)
+            || time is < 0f or > 1f
+            || (parts.Length == 3 && (!float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out turn) || !float.IsFinite(turn))))
         {
-            error = $"'{text}' is not BIOME:TIME@WHEN with a time of day from 0 to 1.";
+            error = $"'{text}' is not BIOME:TIME@WHEN or BIOME:TIME:TURN@WHEN with a time of day from 0 to 1 and a turn in degrees.";
             return false;
         }
 
-        step = new ScriptedStep(ScriptedStepKind.Island, frame, afterPrevious, Target: body[..colon], TimeOfDay: time);
+        step = new ScriptedStep(ScriptedStepKind.Island, frame, afterPrevious, Target: parts[0], TimeOfDay: time, SunTurn: turn);
         return true;
     }
 

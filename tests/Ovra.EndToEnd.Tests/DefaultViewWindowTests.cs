@@ -6,7 +6,8 @@ namespace Ovra.EndToEnd.Tests;
 /// <summary>
 /// The view a player plays in shows the town: a house at the look point stands at least 30 px tall at 1280×720 at
 /// the start view and zoomed out as far as the camera goes, and at every time of day, under the midday sun as in the
-/// dark of night, its silhouette keeps a luminance contrast of 3:1 (the ratio of relative luminances, each plus 0.05)
+/// dark of night, and wherever the sun stands in its turn about the island (its shaded side towards the camera or
+/// side-on), its silhouette keeps a luminance contrast of 3:1 (the ratio of relative luminances, each plus 0.05)
 /// against the ground around it.
 /// </summary>
 [Collection(WindowCollection.NAME)]
@@ -22,6 +23,10 @@ public sealed partial class DefaultViewWindowTests(VirtualDisplay display)
     // up, sunset itself and the last dark before dawn.
     private static readonly string[] Times =
         ["0", "0.04", "0.083", "0.17", "0.25", "0.33", "0.42", "0.5", "0.58", "0.63", "0.67", "0.75", "0.83", "0.92", "0.97"];
+
+    // The sun's turn about the island in eighths, under the high sun of midday and the low one of the afternoon and sunset.
+    private static readonly string[] SunTurns =
+        [.. new[] { "0.3", "0.5", "0.63" }.SelectMany(t => new[] { 0, 45, 90, 135, 180, 225, 270, 315 }.Select(turn => $"{t}:{turn}"))];
 
     [WindowFact]
     public void A_house_at_the_look_point_stands_30_pixels_tall_at_the_start_view_and_zoomed_all_the_way_out()
@@ -43,30 +48,42 @@ public sealed partial class DefaultViewWindowTests(VirtualDisplay display)
     [WindowFact]
     public void A_house_keeps_a_luminance_contrast_of_three_to_one_against_the_ground_at_every_time_of_day()
     {
-        // A run whose every capture reads near 1:1 did not show the house at all (seen once in four runs on a machine
-        // loaded three times over, cause not found): such a run is played once more; any other reading counts.
-        var readings = DayReadings("day-contrast");
-        if (readings.All(r => r.Contrast < UNSEEN_CONTRAST))
-        {
-            readings = DayReadings("day-contrast-again");
-        }
-
-        Assert.True(readings.All(r => r.Contrast >= MIN_CONTRAST), string.Join("; ", readings.Select(r => $"{r.Time}: {r.Contrast:0.00}")));
+        AssertReadable(Times, "day-contrast");
     }
 
-    private List<(string Time, double Contrast)> DayReadings(string name)
+    [WindowFact]
+    public void A_house_keeps_a_luminance_contrast_of_three_to_one_with_the_sun_at_every_turn_about_it()
+    {
+        AssertReadable(SunTurns, "turn-contrast");
+    }
+
+    private void AssertReadable(string[] lights, string name)
+    {
+        // A run whose every capture reads near 1:1 did not show the house at all (seen once in four runs on a machine
+        // loaded three times over, cause not found): such a run is played once more; any other reading counts.
+        var readings = Readings(lights, name);
+        if (readings.All(r => r.Contrast < UNSEEN_CONTRAST))
+        {
+            readings = Readings(lights, name + "-again");
+        }
+
+        Assert.True(readings.All(r => r.Contrast >= MIN_CONTRAST), string.Join("; ", readings.Select(r => $"{r.Light}: {r.Contrast:0.00}")));
+    }
+
+    /// <summary>The house read under each light, a time of day with, where given, the sun's turn ("TIME" or "TIME:TURN").</summary>
+    private List<(string Light, double Contrast)> Readings(string[] lights, string name)
     {
         using var run = new ScriptedRun(display, name);
-        var steps = new List<string> { "--wait-playing", "--island", $"Temperate:{Times[0]}@+1", "--stand", "Cottage@+1" };
-        foreach (string time in Times)
+        var steps = new List<string> { "--wait-playing", "--island", $"Temperate:{lights[0]}@+1", "--stand", "Cottage@+1" };
+        for (int i = 0; i < lights.Length; i++)
         {
-            steps.AddRange(["--island", $"Temperate:{time}@+1", "--capture-at", run.File($"day-{time}.png") + "@+5"]);
+            steps.AddRange(["--island", $"Temperate:{lights[i]}@+1", "--capture-at", run.File($"light-{i}.png") + "@+5"]);
         }
 
         var log = run.Play(false, [.. steps]);
         Assert.DoesNotContain(log, l => l.StartsWith("Error", StringComparison.Ordinal));
         var house = Box(Stood().Match(Assert.Single(log, l => Stood().IsMatch(l))));
-        return Times.Select(t => (Time: t, Contrast: Contrast(PngImage.Load(run.File($"day-{t}.png")), house))).ToList();
+        return lights.Select((light, i) => (Light: light, Contrast: Contrast(PngImage.Load(run.File($"light-{i}.png")), house))).ToList();
     }
 
     /// <summary>The house's middle against the ground on its left, right and below, beyond a gap of half its width.</summary>

@@ -532,6 +532,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         GlShader.SetVector3(shader.AmbientSky, Rgb(RenderSettings.AmbientSkyColor));
         GlShader.SetVector3(shader.AmbientEquator, Rgb(RenderSettings.AmbientEquatorColor));
         GlShader.SetVector3(shader.AmbientGround, Rgb(RenderSettings.AmbientGroundColor));
+        GlShader.SetFloat(shader.SunBounce, RenderSettings.SunBounce);
+        GlShader.SetFloat(shader.SunFill, RenderSettings.SunFill);
         GlShader.SetInt(shader.Fog, RenderSettings.Fog ? 1 : 0);
         GlShader.SetVector3(shader.FogColor, Rgb(RenderSettings.FogColor));
         GlShader.SetFloat(shader.FogDensity, RenderSettings.FogDensity);

@@ -39,6 +39,8 @@ internal sealed partial class GlShader : IDisposable
         AmbientSky = Location("u_ambientSky");
         AmbientEquator = Location("u_ambientEquator");
         AmbientGround = Location("u_ambientGround");
+        SunBounce = Location("u_sunBounce");
+        SunFill = Location("u_sunFill");
         Fog = Location("u_fog");
         FogColor = Location("u_fogColor");
         FogDensity = Location("u_fogDensity");
@@ -122,6 +124,10 @@ internal sealed partial class GlShader : IDisposable
     public int AmbientEquator { get; }
 
     public int AmbientGround { get; }
+
+    public int SunBounce { get; }
+
+    public int SunFill { get; }
 
     public int Fog { get; }
 

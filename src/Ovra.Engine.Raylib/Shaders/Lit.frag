@@ -13,6 +13,8 @@ uniform vec3 u_lightColors[MAX_LIGHTS];
 uniform vec3 u_ambientSky;
 uniform vec3 u_ambientEquator;
 uniform vec3 u_ambientGround;
+uniform float u_sunBounce;
+uniform float u_sunFill;
 uniform vec3 u_cameraPosition;
 uniform int u_fog;
 uniform vec3 u_fogColor;
@@ -59,6 +61,19 @@ void main()
         // Directions are where the light travels; surfaces facing against them are lit.
         float shade = i == 0 ? cookie : 1.0;
         light += u_lightColors[i] * max(dot(n, -u_lightDirections[i]), 0.0) * shade;
+    }
+
+    // A face turned from the sun is not left to the ambient alone: the sunlit ground throws part of the sun back up
+    // onto walls (not onto undersides, which over the sea see no lit ground), and the bright sky opposite the sun
+    // lights, level with the ground, the faces turned from the sun fully and those side-on to it by half; level ground
+    // takes neither, so a building's shaded side and its roof still read against the ground around it.
+    if (u_lightCount > 0)
+    {
+        vec3 sunTravel = u_lightDirections[0];
+        vec2 away = sunTravel.xz / max(length(sunTravel.xz), 1e-4);
+        float bounce = u_sunBounce * max(-sunTravel.y, 0.0) * 0.5 * (1.0 - abs(n.y));
+        float fill = u_sunFill * 0.5 * (length(n.xz) + dot(n.xz, away));
+        light += u_lightColors[0] * (bounce + fill);
     }
 
     // A dissolving surface drops out in coarse world-space cells, the lowest noise first.

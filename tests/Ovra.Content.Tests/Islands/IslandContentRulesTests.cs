@@ -154,6 +154,23 @@ public class IslandContentRulesTests
         }
     }
 
+    /// <summary>
+    /// Under a high sun the shaded side of a house gets only the ambient light and sinks into the ground around it; every
+    /// biome's light throws part of the sun back onto walls and fills the faces turned from it, all day long.
+    /// </summary>
+    [Fact]
+    public void Every_biomes_light_bounces_and_fills_the_sun_onto_shaded_walls_all_day()
+    {
+        foreach (LightSettings light in Content.Value.GetAll<LightSettings>())
+        {
+            for (float t = 0f; t <= 1f; t += 0.05f)
+            {
+                Assert.True(light.SunBounce.Evaluate(t) >= 1f, $"'{light.Name}' data.sunBounce is {light.SunBounce.Evaluate(t):0.00} at time {t:0.00}");
+                Assert.True(light.SunFill.Evaluate(t) >= 0.4f, $"'{light.Name}' data.sunFill is {light.SunFill.Evaluate(t):0.00} at time {t:0.00}");
+            }
+        }
+    }
+
     [Fact]
     public void Fog_at_the_starting_orbit_distance_leaves_most_of_the_island_colour_in_every_biome_and_weather()
     {

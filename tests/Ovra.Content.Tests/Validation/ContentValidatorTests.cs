@@ -13,7 +13,7 @@ namespace Ovra.Content.Tests.Validation;
 public class ContentValidatorTests
 {
     private static readonly string[] Biomes = { "Temperate", "Tundra", "Tropical", "Desert", "Fantasy", "Lava", "Luminescent" };
-    private static readonly string[] PaletteKeys = { "grass", "sand", "rock", "snow", "water", "foliage", "wood", "wall", "roof", "trim", "accent" };
+    private static readonly string[] PaletteKeys = { "grass", "sand", "rock", "snow", "water", "foliage", "wood", "wall", "roof", "trim", "accent", "timber", "tile" };
 
     private static readonly Lazy<AssetDatabase> Content = new(() => AssetDatabase.Load(ContentFixture.RepositoryContent()));
 
@@ -80,56 +80,78 @@ public class ContentValidatorTests
     }
 
     /// <summary>
-    /// A cottage reads against the meadow it stands on under the midday sun: its walls and every roof its art paints,
-    /// lit by the same light as the grass around them, keep their luminance contrast with the grass well over the 3:1
-    /// the default view needs (night is the lit windows' work).
+    /// Every building reads against the ground of every island it can stand on under the midday sun: the walls of its
+    /// body (its biggest solids, down to half the biggest) and every roof its art paints keep their luminance contrast with the grass of each
+    /// island palette well over the 3:1 the default view needs (night is the lit windows' work). The grounds are dark
+    /// and the buildings light, so each stands out the same way on every island.
     /// </summary>
     [Fact]
-    public void A_cottages_walls_and_roofs_stand_out_three_and_a_half_to_one_from_the_temperate_grass()
+    public void Every_buildings_walls_and_roofs_stand_out_three_and_a_half_to_one_from_every_islands_grass()
     {
         var db = Content.Value;
-        Assert.True(db.Find<Palette>("Temperate")!.TryGetColor("grass", out var grass), "art/palettes.json: 'Temperate' has no data.colors.grass");
-        var cottage = db.GetAll<Ovra.Buildings.BuildingSetting>().Single(t => ((DataAsset)t).Name == "Cottage");
-        foreach (var art in cottage.ArtPrefabs)
+        var grounds = db.GetAll<Ovra.Content.Islands.IslandPieceAsset>().Select(p => p.Palette!).Distinct().ToList();
+        Assert.NotEmpty(grounds);
+        // Trees, flowers and the meadows and groves that scatter them are the ground's own dress, not buildings.
+        var buildings = db.GetAll<Ovra.Buildings.BuildingSetting>().Where(t => !t.IsEnviromental && t.OverrideSpawner is not Ovra.Tools.BuildingToolPlacements.ScatterPlacement);
+        foreach (var type in buildings)
         {
-            var recipe = db.Get<TemplateRecipe>(art.GetComponent<PrefabWithGuid>()!.Guid)!;
-            var palette = recipe.Palette!;
-            var painted = new List<(string Field, string Color)> { ("art/palettes.json: data.colors.wall of '" + palette.Name + "'", "wall") };
-            AddRoofs(recipe.Parts, "buildings/building-art.json: '" + recipe.Name + "'", painted);
-            foreach (var (field, name) in painted)
+            foreach (var art in type.ArtPrefabs)
             {
-                Color color;
-                if (name.StartsWith('#'))
+                var recipe = db.Get<TemplateRecipe>(art.GetComponent<PrefabWithGuid>()!.Guid)!;
+                string file = db.EntryOf(recipe)?.File ?? "buildings";
+                var shapes = new List<(string Path, ShapeRecipe Shape)>();
+                AddShapes(recipe.Parts, $"{file}: '{recipe.Name}'", shapes);
+                var solids = shapes.Where(s => s.Shape is not (GableRoofShape or HipRoofShape)).ToList();
+                float biggest = solids.Count == 0 ? 0f : solids.Max(s => Volume(s.Shape));
+                var main = shapes.Where(s => s.Shape is GableRoofShape or HipRoofShape || Volume(s.Shape) >= biggest / 2f);
+                foreach (var (path, shape) in main)
                 {
-                    Assert.True(Color.TryParseHex(name, out color), $"{field}: '{name}' is not a colour");
-                }
-                else
-                {
-                    Assert.True(palette.TryGetColor(name, out color), $"{field}: '{palette.Name}' has no colour '{name}'");
-                }
+                    string field = $"{path} {shape.GetType().Name} color";
+                    Color color;
+                    if (shape.Color.StartsWith('#'))
+                    {
+                        Assert.True(Color.TryParseHex(shape.Color, out color), $"{field}: '{shape.Color}' is not a colour");
+                    }
+                    else
+                    {
+                        Assert.True(recipe.Palette!.TryGetColor(shape.Color, out color), $"{field}: '{recipe.Palette.Name}' has no colour '{shape.Color}'");
+                    }
 
-                double contrast = Contrast(color, grass);
-                Assert.True(contrast >= 3.5, $"{field} ('{name}') keeps only {contrast:0.00}:1 against data.colors.grass of 'Temperate' in art/palettes.json");
+                    foreach (var ground in grounds)
+                    {
+                        Assert.True(ground.TryGetColor("grass", out var grass), $"art/palettes.json: '{ground.Name}' has no data.colors.grass");
+                        double contrast = Contrast(color, grass);
+                        Assert.True(contrast >= 3.5, $"{field} ('{shape.Color}' of '{recipe.Palette!.Name}') keeps only {contrast:0.00}:1 against data.colors.grass of '{ground.Name}' in art/palettes.json");
+                    }
+                }
             }
         }
     }
 
-    private static void AddRoofs(List<PartRecipe> parts, string path, List<(string Field, string Color)> painted)
+    private static void AddShapes(List<PartRecipe> parts, string path, List<(string Path, ShapeRecipe Shape)> shapes)
     {
         foreach (var part in parts)
         {
             string here = path + "/" + part.Name;
             foreach (var shape in part.Shapes)
             {
-                if (shape is GableRoofShape or HipRoofShape)
-                {
-                    painted.Add((here + " roof color", shape.Color));
-                }
+                shapes.Add((here, shape));
             }
 
-            AddRoofs(part.Children, here, painted);
+            AddShapes(part.Children, here, shapes);
         }
     }
+
+    private static float Volume(ShapeRecipe shape) => shape switch
+    {
+        BoxShape box => box.Size.X * box.Size.Y * box.Size.Z,
+        PrismShape prism => prism.Size.X * prism.Size.Y * prism.Size.Z / 2f,
+        CylinderShape cylinder => MathF.PI * cylinder.Radius * cylinder.Radius * cylinder.Height,
+        ConeShape cone => MathF.PI * cone.Radius * cone.Radius * cone.Height / 3f,
+        FrustumShape frustum => MathF.PI * frustum.BottomRadius * frustum.BottomRadius * frustum.Height,
+        SphereShape sphere => 4f / 3f * MathF.PI * sphere.Radius * sphere.Radius * sphere.Radius,
+        _ => 0f,
+    };
 
     private static double Contrast(Color a, Color b)
     {

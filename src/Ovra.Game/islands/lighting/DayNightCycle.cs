@@ -176,6 +176,8 @@ public sealed class DayNightCycle : Component
         RenderSettings.AmbientSkyColor = Blend(blend, v, static (s, t) => s.AmbientSkyColor.Evaluate(t));
         RenderSettings.AmbientEquatorColor = Blend(blend, v, static (s, t) => s.AmbientEquatorColor.Evaluate(t));
         RenderSettings.AmbientGroundColor = Blend(blend, v, static (s, t) => s.AmbientGroundColor.Evaluate(t));
+        RenderSettings.SunBounce = Blend(blend, v, static (s, t) => s.SunBounce.Evaluate(t));
+        RenderSettings.SunFill = Blend(blend, v, static (s, t) => s.SunFill.Evaluate(t));
         RenderSettings.FogColor = Blend(blend, v, static (s, t) => s.AmbientFogColor.Evaluate(t));
         RenderSettings.Fog = true;
         RenderSettings.FogDensity = Blend(blend, v, static (s, t) => s.AmbientFogDensitySquared.Evaluate(t)) * _currentAmbientFogDensityModifier;

@@ -18,6 +18,15 @@ public sealed class LightSettings : DataAsset
 
     public ColorGradient AmbientGroundColor { get; set; } = new();
 
+    /// <summary>
+    /// Share of the sun that the lit ground throws back onto walls, so a building's shaded side still reads against
+    /// the ground under a high sun.
+    /// </summary>
+    public Curve SunBounce { get; set; } = Curve.Constant(0f, 1f, 0f);
+
+    /// <summary>Share of the sun that the sky opposite it lends to the faces turned from it.</summary>
+    public Curve SunFill { get; set; } = Curve.Constant(0f, 1f, 0f);
+
     public ColorGradient AmbientFogColor { get; set; } = new();
 
     public Curve AmbientFogDensitySquared { get; set; } = Curve.Constant(0f, 1f, 0.002f);
