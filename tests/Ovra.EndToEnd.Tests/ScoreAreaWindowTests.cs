@@ -9,6 +9,13 @@ public sealed partial class ScoreAreaWindowTests(VirtualDisplay display)
 {
     private const string TOOLBAR_KEYBOARD_SHORTCUTS = "toolbar_keyboard_shortcuts";
 
+    // The rim of a house's disc at 1280×720 is well over a thousand pixels; the house itself, left out, stands within
+    // this box around its ground point.
+    private const int MIN_RIM_PIXELS = 300;
+    private const int HOUSE_HALF_WIDTH = 40;
+    private const int HOUSE_HEIGHT = 70;
+    private const int HOUSE_FOOT = 15;
+
     [WindowFact]
     public void Holding_a_house_draws_its_score_area_disc_around_it()
     {
@@ -30,25 +37,28 @@ public sealed partial class ScoreAreaWindowTests(VirtualDisplay display)
         var held = HeldAt().Match(text);
         Assert.True(held.Success, "The house was not carried to ground.\n" + text);
         var (x, y) = (int.Parse(held.Groups["x"].Value, CultureInfo.InvariantCulture), int.Parse(held.Groups["y"].Value, CultureInfo.InvariantCulture));
-        var disc = CreamPixels(PngImage.Load(during), x, y);
-        var plain = CreamPixels(PngImage.Load(before), x, y);
-        Assert.True(disc > plain + 40, $"No score-area disc around the held house: {disc} rim-coloured pixels near it, {plain} before.\n{text}");
+        var rim = NewCreamPixels(PngImage.Load(before), PngImage.Load(during), x, y);
+        Assert.True(rim > MIN_RIM_PIXELS, $"No score-area disc around the held house: {rim} pixels turned rim-coloured near it.\n{text}");
     }
 
     [GeneratedRegex(@"Scripted ground for \w+ at \([^)]*\), on screen \((?<x>-?\d+), (?<y>-?\d+)\)")]
     private static partial Regex HeldAt();
 
-    /// <summary>Warm, light pixels of the disc's rim (cream, not the outline's white) in a box around the screen point.</summary>
-    private static int CreamPixels(PngImage image, int screenX, int screenY)
+    /// <summary>
+    /// Pixels that turned the disc's rim colour (warm and light: cream, not the outline's white) in a box around the
+    /// screen point, leaving out the held house itself, whose pale walls and straw roof are as warm; sand and pale
+    /// buildings already in the view do not count.
+    /// </summary>
+    private static int NewCreamPixels(PngImage before, PngImage during, int screenX, int screenY)
     {
         var count = 0;
-        var row = image.Height - 1 - screenY;
-        for (var py = Math.Max(0, row - (int)(image.Height * 0.3)); py < Math.Min(image.Height, row + (image.Height * 0.3)); py++)
+        var row = during.Height - 1 - screenY;
+        for (var py = Math.Max(0, row - (int)(during.Height * 0.3)); py < Math.Min(during.Height, row + (during.Height * 0.3)); py++)
         {
-            for (var px = Math.Max(0, screenX - (int)(image.Width * 0.2)); px < Math.Min(image.Width, screenX + (image.Width * 0.2)); px++)
+            for (var px = Math.Max(0, screenX - (int)(during.Width * 0.2)); px < Math.Min(during.Width, screenX + (during.Width * 0.2)); px++)
             {
-                var (r, g, b) = image.Pixel(px, py);
-                if (r >= 200 && g >= 190 && b < 225 && r - b >= 25)
+                bool house = Math.Abs(px - screenX) < HOUSE_HALF_WIDTH && py > row - HOUSE_HEIGHT && py < row + HOUSE_FOOT;
+                if (!house && IsCream(during.Pixel(px, py)) && !IsCream(before.Pixel(px, py)))
                 {
                     count++;
                 }
@@ -57,4 +67,6 @@ public sealed partial class ScoreAreaWindowTests(VirtualDisplay display)
 
         return count;
     }
+
+    private static bool IsCream((int R, int G, int B) c) => c.R >= 200 && c.G >= 190 && c.B < 225 && c.R - c.B >= 25;
 }
