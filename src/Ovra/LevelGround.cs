@@ -31,6 +31,12 @@ public static class LevelGround
     private const float POINTER_RAY_LENGTH = 1000f;
     private const float AVOID_RADIUS = 4f;
 
+    // Spots offered for a player to weigh: a few around each of the last buildings placed and around the start point.
+    private const int SPOT_CENTRES = 4;
+    private const int SPOTS_PER_CENTRE = 2;
+    private const int SPOT_RINGS = 6;
+    private const float SPOT_SPACING = 2f;
+
     private static readonly RaycastHit[] Hits = new RaycastHit[16];
 
     /// <summary>The screen point of such a spot for the tool's preview; false when the island has none in view.</summary>
@@ -66,6 +72,69 @@ public static class LevelGround
                     world = ground.Point;
                     return true;
                 }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Spots where the held building may stand next to what the player built: beside each of the last buildings placed
+    /// and around the island's start point, apart from one another, for the player to weigh by the preview's score.
+    /// </summary>
+    public static void FindSpots(BuildingTool tool, List<(Vector2 Screen, Vector3 World)> spots)
+    {
+        spots.Clear();
+        if (tool.State?.Transform == null)
+        {
+            return;
+        }
+
+        var centres = new List<Vector3>();
+        foreach (Building building in RootManager.GetManager<BuildingManager>().Buildings)
+        {
+            if (building.PlayerPlaced && !building.IsHidden)
+            {
+                centres.Add(building.Transform.Position);
+            }
+        }
+
+        centres.RemoveRange(0, Math.Max(0, centres.Count - (SPOT_CENTRES - 1)));
+        centres.Reverse();
+        centres.Add(RootManager.GetManager<LevelGenerationManager>().StartPosition);
+        Camera camera = RootManager.GetManager<CameraManager>().Camera;
+        Physics.SyncTransforms();
+        foreach (Vector3 centre in centres)
+        {
+            int found = 0;
+            for (int ring = 1; ring <= SPOT_RINGS && found < SPOTS_PER_CENTRE; ring++)
+            {
+                int steps = ring * 8;
+                for (int i = 0; i < steps && found < SPOTS_PER_CENTRE; i++)
+                {
+                    float angle = i * MathF.Tau / steps;
+                    var above = new Vector3(centre.X + (ring * RING_STEP * MathF.Cos(angle)), RAY_HEIGHT, centre.Z + (ring * RING_STEP * MathF.Sin(angle)));
+                    if (Physics.Raycast(above, -Vector3.UnitY, out RaycastHit ground, RAY_HEIGHT * 2f, BuildingManager.AllSurfaces)
+                        && !IsNear(spots, ground.Point)
+                        && IsInView(camera, ground.Point, out Vector2 point)
+                        && PointerMeets(camera, point, ground.Point)
+                        && Accepts(tool, ground.Point))
+                    {
+                        spots.Add((point, ground.Point));
+                        found++;
+                    }
+                }
+            }
+        }
+    }
+
+    private static bool IsNear(List<(Vector2 Screen, Vector3 World)> spots, Vector3 spot)
+    {
+        foreach ((Vector2 _, Vector3 world) in spots)
+        {
+            if (Vector3.Distance(world, spot) < SPOT_SPACING)
+            {
+                return true;
             }
         }
 

@@ -84,6 +84,7 @@ public sealed class ScriptedInput : IDeviceBackend
     private Vector3? _placedPoint;
     private readonly bool _quitWhenDone;
     private readonly List<Vector3> _reportedGround = new();
+    private readonly List<(Vector2 Screen, Vector3 World)> _groundSpots = new();
 
     private readonly Action<ITool> _onToolActivated;
     private readonly Action<ITool> _onToolDeactivated;
@@ -768,6 +769,17 @@ public sealed class ScriptedInput : IDeviceBackend
         }
 
         var point = at.Center;
+        if (target == ScriptedStep.GROUND_SPOTS)
+        {
+            ReportGroundSpots();
+            yield break;
+        }
+
+        if (target == ScriptedStep.PREVIEW_SCORE)
+        {
+            ReportPreviewScore();
+            yield break;
+        }
 
         if (target == ScriptedStep.GROUND && !TryReportGround(out point))
         {
@@ -861,7 +873,7 @@ public sealed class ScriptedInput : IDeviceBackend
     private bool TryLocate(string target, out Rect at)
     {
         at = default;
-        if (target == ScriptedStep.GROUND)
+        if (target is ScriptedStep.GROUND or ScriptedStep.GROUND_SPOTS)
         {
             return RootManager.HasInstance && RootManager.IsInitialized && RootManager.GetManager<ToolManager>().GetActiveTool() is BuildingTool;
         }
@@ -874,9 +886,15 @@ public sealed class ScriptedInput : IDeviceBackend
             return bloom;
         }
 
-        if (target is ScriptedStep.PREVIEW or ScriptedStep.PLACED or ScriptedStep.CARD_TARGET)
+        if (target is ScriptedStep.PREVIEW or ScriptedStep.PREVIEW_SCORE or ScriptedStep.PLACED or ScriptedStep.CARD_TARGET)
         {
-            var found = TryResolve(new ScriptedStep(ScriptedStepKind.Report, 0, Target: target == ScriptedStep.CARD_TARGET ? ScriptedStep.PLACED : target), out var point);
+            var resolved = target switch
+            {
+                ScriptedStep.CARD_TARGET => ScriptedStep.PLACED,
+                ScriptedStep.PREVIEW_SCORE => ScriptedStep.PREVIEW,
+                _ => target,
+            };
+            var found = TryResolve(new ScriptedStep(ScriptedStepKind.Report, 0, Target: resolved), out var point);
             at = new Rect(point.X, point.Y, 0f, 0f);
             return found;
         }
@@ -951,6 +969,32 @@ public sealed class ScriptedInput : IDeviceBackend
 
         _reportedGround.Add(world);
         return true;
+    }
+
+    // Spots a player might weigh for the held building, as window points from the top-left.
+    private void ReportGroundSpots()
+    {
+        _groundSpots.Clear();
+        if (RootManager.GetManager<ToolManager>().GetActiveTool() is BuildingTool held)
+        {
+            LevelGround.FindSpots(held, _groundSpots);
+        }
+
+        var line = new System.Text.StringBuilder($"Scripted {ScriptedStep.GROUND_SPOTS}:");
+        foreach ((Vector2 screen, Vector3 _) in _groundSpots)
+        {
+            line.Append(CultureInfo.InvariantCulture, $" ({screen.X:0}, {Screen.Height - screen.Y:0})");
+        }
+
+        Log.Message(line.Append(CultureInfo.InvariantCulture, $" at frame {_frame}.").ToString());
+    }
+
+    // The total the preview shows over the held building where it rests, as the player reads it.
+    private void ReportPreviewScore()
+    {
+        var valid = RootManager.GetManager<ToolManager>().GetActiveTool() is BuildingTool { State.IsValid: true };
+        var total = RootManager.GetManager<ScorePreviewManager>().TotalScore;
+        Log.Message(string.Create(CultureInfo.InvariantCulture, $"Scripted {ScriptedStep.PREVIEW_SCORE}: {total}, valid {valid} at frame {_frame}."));
     }
 
     private IEnumerable<bool> PlayAwait(ScriptedStep step)

@@ -57,7 +57,8 @@ public enum ScriptedStepKind
     /// <summary>
     /// Reports where <see cref="ScriptedStep.Target"/> stands in the window once it is shown and has come to rest: an
     /// element's middle, the held building's preview, <see cref="ScriptedStep.GROUND"/>, a spot that the held building may
-    /// take, <see cref="ScriptedStep.BOON_CARD"/> or <see cref="ScriptedStep.CARD_TARGET"/>.
+    /// take, <see cref="ScriptedStep.GROUND_SPOTS"/>, <see cref="ScriptedStep.PREVIEW_SCORE"/>, <see cref="ScriptedStep.BOON_CARD"/>
+    /// or <see cref="ScriptedStep.CARD_TARGET"/>.
     /// </summary>
     Report,
 
@@ -100,6 +101,12 @@ public readonly record struct ScriptedStep(
 
     /// <summary>The drag's end on a spot near the island's start point where the held building may stand (<see cref="LevelGround"/>).</summary>
     public const string GROUND = "ground";
+
+    /// <summary>Served: a few spots beside the last buildings placed and the start point where the held building may stand (<see cref="LevelGround.FindSpots"/>).</summary>
+    public const string GROUND_SPOTS = "ground spots";
+
+    /// <summary>Served: the score the held building's preview shows once it rests under the pointer, and whether it may stand there.</summary>
+    public const string PREVIEW_SCORE = "preview score";
 
     /// <summary>A tap where the pointer already stands (where the last drag left it), so the pointer does not move the preview first.</summary>
     public const string HERE = "here";

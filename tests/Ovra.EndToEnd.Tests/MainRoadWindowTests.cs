@@ -185,16 +185,40 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
     private static int Place(PointerRun run, int score, int count)
     {
         PointerRun.GameState? placed = null;
+        var previewed = 0;
         for (var attempt = 0; attempt < PLACE_ATTEMPTS && placed == null; attempt++)
         {
             Hold(run);
-            run.ClickAt(run.Where("ground"), CLICK_MS);
+            previewed = PointAtBestSpot(run);
+            run.Pointer.Click(1, CLICK_MS);
             placed = run.StateWithin(s => s.Placed == count, PLACE_SECONDS);
         }
 
         Assert.True(placed != null, $"building {count} was not placed by {PLACE_ATTEMPTS} clicks on free ground");
         var settled = run.StateWhen(s => s.Settled == s.Total, $"the points of building {count} settled");
-        Assert.True(settled.Settled > score, $"building {count} raised the score from {score} (now {settled.Settled})");
+        Assert.True(settled.Settled > score, $"building {count} raised the score from {score} (now {settled.Settled}, its preview showed {previewed})");
         return settled.Settled;
+    }
+
+    // As a player reads the preview before clicking: the pointer goes over each spot beside what was built and the one
+    // whose preview shows the most is taken; the pointer rests there again, so the click builds what the preview showed.
+    private static int PointAtBestSpot(PointerRun run)
+    {
+        (int X, int Y)? best = null;
+        var bestScore = int.MinValue;
+        foreach (var spot in run.GroundSpots())
+        {
+            run.Pointer.MoveTo(spot.X, spot.Y);
+            var (shown, valid) = run.PreviewScore();
+            if (valid && shown > bestScore)
+            {
+                (best, bestScore) = (spot, shown);
+            }
+        }
+
+        var at = best ?? run.Where("ground");
+        run.Pointer.MoveTo(at.X, at.Y);
+        var (score, _) = run.PreviewScore();
+        return score;
     }
 }

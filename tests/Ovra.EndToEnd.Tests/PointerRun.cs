@@ -112,6 +112,29 @@ internal sealed partial class PointerRun : IDisposable
         return Report(target);
     }
 
+    /// <summary>Asks the served game for spots beside what was built where the held building may stand, as display points.</summary>
+    public IReadOnlyList<(int X, int Y)> GroundSpots()
+    {
+        Ask("ground spots");
+        var line = WaitFor(GroundSpotsLine(), "the ground spots").Value;
+        var window = WindowOrigin();
+        var spots = new List<(int X, int Y)>();
+        foreach (Match point in SpotPoint().Matches(line))
+        {
+            spots.Add((window.X + int.Parse(point.Groups["x"].Value, CultureInfo.InvariantCulture), window.Y + int.Parse(point.Groups["y"].Value, CultureInfo.InvariantCulture)));
+        }
+
+        return spots;
+    }
+
+    /// <summary>The score the held building's preview shows where it rests under the pointer, and whether it may stand there.</summary>
+    public (int Score, bool Valid) PreviewScore()
+    {
+        Ask("preview score");
+        var match = WaitFor(PreviewScoreLine(), "the preview's score");
+        return (int.Parse(match.Groups["score"].Value, CultureInfo.InvariantCulture), match.Groups["valid"].Value == "True");
+    }
+
     /// <summary>Asks the served game how it stands.</summary>
     public GameState State()
     {
@@ -328,6 +351,15 @@ internal sealed partial class PointerRun : IDisposable
 
     [GeneratedRegex(@"Scripted state: playing (?<playing>\w+), tool (?<tool>\w+), score (?<settled>-?\d+) of (?<total>-?\d+), placed (?<placed>\d+), bar (?<bar>\d+) buildings (?<packs>\d+) packs (?<boons>\d+) boon packs (?<cards>\d+) boon cards, (?<side>boon cards|buildings) shown, card (?<card>none|\w+ \w+), (?<finished>\d+) finished, window (?<window>.+?), menu (?<menu>\w+), tutorial (?<tutorial>\w+) at frame")]
     private static partial Regex StateLine();
+
+    [GeneratedRegex(@"Scripted ground spots:[^\n]* at frame")]
+    private static partial Regex GroundSpotsLine();
+
+    [GeneratedRegex(@"\((?<x>-?\d+), (?<y>-?\d+)\)")]
+    private static partial Regex SpotPoint();
+
+    [GeneratedRegex(@"Scripted preview score: (?<score>-?\d+), valid (?<valid>\w+) at frame")]
+    private static partial Regex PreviewScoreLine();
 
     [GeneratedRegex(@"Scripted run: placed (?<type>\w+) at \([^)]*\), on screen \((?<sx>-?\d+), (?<sy>-?\d+)\)")]
     public static partial Regex PlacedLine();

@@ -98,7 +98,7 @@ public sealed class BloomingTreesGameTests(TestGameFixture fixture) : IClassFixt
     }
 
     [GameFact]
-    public void Undoing_a_bloom_that_earned_a_pack_takes_the_pack_back_and_the_bar_never_counts_below_zero()
+    public void Undoing_a_bloom_that_earned_a_pack_takes_the_pack_back_and_the_bar_shows_a_pack_score_below_zero_with_its_minus()
     {
         var game = fixture.Game;
         game.StartNewHighScoreGame();
@@ -128,10 +128,10 @@ public sealed class BloomingTreesGameTests(TestGameFixture fixture) : IClassFixt
         Assert.True(scores.CurrentPackScore >= 0, "pack score " + scores.CurrentPackScore);
         Assert.Equal(scores.CurrentPackScore.ToString(System.Globalization.CultureInfo.InvariantCulture), scores.GlobalAndPackScoreUI!.CurrentPackScoreText!.Text);
 
-        // A loss at the first pack level leaves the pack score below 0; the bar still counts from 0.
+        // A loss at the first pack level leaves the pack score below 0; the bar shows what must be made up, and an empty fill.
         game.OnMainLoop(() => scores.ApplyScore(-(scores.CurrentPackScore + 4), true));
-        Assert.True(scores.CurrentPackScore < 0);
-        Assert.Equal("0", scores.GlobalAndPackScoreUI.CurrentPackScoreText.Text);
+        Assert.Equal(-4, scores.CurrentPackScore);
+        Assert.Equal(("-4", 0f), (scores.GlobalAndPackScoreUI.CurrentPackScoreText.Text, scores.GlobalAndPackScoreUI.ScoreFill!.FillAmount));
         Assert.Empty(game.Errors);
     }
 

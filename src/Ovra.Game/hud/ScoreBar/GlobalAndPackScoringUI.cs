@@ -84,8 +84,8 @@ public sealed class GlobalAndPackScoringUI : Component
     public void UpdateScore(int currentGlobalScore, int currentPackScore, int targetPackScore, bool playScoreBump)
     {
         SetText(GlobalScoreText, currentGlobalScore);
-        // A loss can leave the pack score below 0 until points come back; the bar counts from 0 meanwhile.
-        SetText(CurrentPackScoreText, Math.Max(0, currentPackScore));
+        // A loss can leave the pack score below 0; the bar shows it with its minus, as what must be made up first.
+        SetText(CurrentPackScoreText, currentPackScore);
         SetText(TargetPackScoreText, targetPackScore);
         SetFill(ScoreFill, targetPackScore == 0 ? 0f : Mathf.Clamp01(currentPackScore / (float)targetPackScore));
 
