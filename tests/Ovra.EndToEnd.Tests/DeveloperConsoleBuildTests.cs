@@ -17,7 +17,9 @@ public sealed class DeveloperConsoleBuildTests
 
         foreach (var name in GameAssemblies)
         {
-            var shipped = ConsoleTypes(Path.Combine(AppContext.BaseDirectory, name));
+            // The executable is the player's own; the libraries are the ones the tests run.
+            var folder = name == "Ovra.dll" ? Path.GetDirectoryName(GameProcess.PlayerGamePath())! : AppContext.BaseDirectory;
+            var shipped = ConsoleTypes(Path.Combine(folder, name));
             if (configuration == "Debug")
             {
                 Assert.True(name != "Ovra.Game.dll" || shipped.Count > 0, "The development build's game assembly holds the console.");

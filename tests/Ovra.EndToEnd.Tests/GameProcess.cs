@@ -9,6 +9,9 @@ namespace Ovra.EndToEnd.Tests;
 /// </summary>
 public static class GameProcess
 {
+    // The game driven by a script: the player's own executable takes no test options.
+    private const string TEST_HOST = "Ovra.TestHost.dll";
+
     private const int DISPLAY_RETRIES = 3;
 
     // Only a guard against a hung game: the scripts wait for what they need, never for time, and a fully loaded
@@ -16,17 +19,24 @@ public static class GameProcess
     private static readonly TimeSpan RunTimeout = TimeSpan.FromMinutes(10);
 
     public static (int ExitCode, string Output, string Errors) Run(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
-        Run(Path.Combine(AppContext.BaseDirectory, "Ovra.dll"), environment, args);
+        Run(Path.Combine(AppContext.BaseDirectory, TEST_HOST), environment, args);
 
     /// <summary>Runs the development build of the game, which holds the debug components, whatever the tests' own build.</summary>
     public static (int ExitCode, string Output, string Errors) RunDevelopmentBuild(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
-        Run(DevelopmentGamePath(), environment, args);
+        Run(BuiltGamePath("DevelopmentGame.txt", "development build of the game"), environment, args);
 
-    private static string DevelopmentGamePath()
+    /// <summary>Runs the player's own executable, of the tests' build configuration.</summary>
+    public static (int ExitCode, string Output, string Errors) RunPlayerGame(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        RunOnce(PlayerGamePath(), environment, args);
+
+    /// <summary>The player's own executable, which the solution builds beside the tests.</summary>
+    public static string PlayerGamePath() => BuiltGamePath("PlayerGame.txt", "player's game");
+
+    private static string BuiltGamePath(string fileName, string what)
     {
-        var file = Path.Combine(AppContext.BaseDirectory, "DevelopmentGame.txt");
+        var file = Path.Combine(AppContext.BaseDirectory, fileName);
         var path = File.Exists(file) ? File.ReadAllText(file).Trim() : string.Empty;
-        Assert.True(File.Exists(path), $"The development build of the game was not found ({file} names '{path}'); build the test project again.");
+        Assert.True(File.Exists(path), $"The {what} was not found ({file} names '{path}'); build the solution again.");
         return path;
     }
 
@@ -62,7 +72,7 @@ public static class GameProcess
 
     /// <summary>Starts the game the tests were built with and leaves it running; its output streams are the caller's to read.</summary>
     public static Process Start(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
-        Start(Path.Combine(AppContext.BaseDirectory, "Ovra.dll"), environment, args);
+        Start(Path.Combine(AppContext.BaseDirectory, TEST_HOST), environment, args);
 
     private static Process Start(string game, IReadOnlyDictionary<string, string?> environment, string[] args)
     {

@@ -1,4 +1,4 @@
-using Ovra.App;
+using Ovra.TestHost;
 using Ovra.Content.Scenes;
 
 namespace Ovra.EndToEnd.Tests;

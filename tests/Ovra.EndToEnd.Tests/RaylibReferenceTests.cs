@@ -3,10 +3,10 @@ using System.Text.RegularExpressions;
 
 namespace Ovra.EndToEnd.Tests;
 
-/// <summary>Only the raylib backend and the executable may see raylib; everything else must run without a window.</summary>
+/// <summary>Only the raylib backend and the test host may see raylib; everything else must run without a window.</summary>
 public sealed partial class RaylibReferenceTests
 {
-    private static readonly string[] Allowed = { "Ovra.Engine.Raylib", "Ovra" };
+    private static readonly string[] Allowed = { "Ovra.Engine.Raylib", "Ovra.TestHost" };
 
     [Fact]
     public void Only_the_backend_project_asks_for_the_raylib_package()

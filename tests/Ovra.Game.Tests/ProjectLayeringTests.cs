@@ -3,15 +3,17 @@ using System.Xml.Linq;
 namespace Ovra.Game.Tests;
 
 /// <summary>
-/// The projects stack as engine ← game ← content ← executable: a project references only layers below its own, and
-/// nothing references the executable except the window tests, which still drive its scripted runs.
+/// The projects stack as engine ← game ← content ← test host ← executable: a project references only layers below its
+/// own, the window tests may reference the test host they drive (for its constants), and nothing references the
+/// player's executable.
 /// </summary>
 public sealed class ProjectLayeringTests
 {
     private const int ENGINE = 0;
     private const int GAME = 1;
     private const int CONTENT = 2;
-    private const int EXECUTABLE = 3;
+    private const int TEST_HOST = 3;
+    private const int EXECUTABLE = 4;
 
     private static readonly Dictionary<string, int> SourceLayers = new()
     {
@@ -19,6 +21,7 @@ public sealed class ProjectLayeringTests
         ["Ovra.Engine.Raylib"] = ENGINE,
         ["Ovra.Game"] = GAME,
         ["Ovra.Content"] = CONTENT,
+        ["Ovra.TestHost"] = TEST_HOST,
         ["Ovra"] = EXECUTABLE,
     };
 
@@ -29,7 +32,7 @@ public sealed class ProjectLayeringTests
         ["Ovra.Game.Tests"] = CONTENT,
         ["Ovra.Content.Tests"] = CONTENT,
         ["Ovra.Benchmarks"] = CONTENT,
-        ["Ovra.EndToEnd.Tests"] = EXECUTABLE,
+        ["Ovra.EndToEnd.Tests"] = TEST_HOST,
     };
 
     [Fact]
@@ -58,6 +61,10 @@ public sealed class ProjectLayeringTests
     [InlineData("Ovra.Engine.Tests", "Ovra.Game")]
     [InlineData("Ovra.Game.Tests", "Ovra")]
     [InlineData("Ovra.Benchmarks", "Ovra")]
+    [InlineData("Ovra.EndToEnd.Tests", "Ovra")]
+    [InlineData("Ovra.TestHost", "Ovra")]
+    [InlineData("Ovra.Game.Tests", "Ovra.TestHost")]
+    [InlineData("Ovra.Content", "Ovra.TestHost")]
     [InlineData("Ovra.Game", "Ovra.Game.Tests")]
     [InlineData("Ovra.Tools", "Ovra.Engine")]
     public void A_reference_against_the_layers_is_named(string project, string reference)

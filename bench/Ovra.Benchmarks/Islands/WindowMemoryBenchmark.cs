@@ -31,7 +31,7 @@ public partial class WindowMemoryBenchmark
     {
         if (Core.BootedHost.FindRepository() is { } root)
         {
-            _game = Path.Combine(root, "src", "Ovra", "bin", "Release", "net10.0", "Ovra.dll");
+            _game = Path.Combine(root, "tests", "Ovra.TestHost", "bin", "Release", "net10.0", "Ovra.TestHost.dll");
         }
 
         if (!File.Exists(_game))

@@ -83,7 +83,7 @@ public class ColdStartBenchmark
     {
         if (BootedHost.FindRepository() is { } root)
         {
-            _game = Path.Combine(root, "src", "Ovra", "bin", "Release", "net10.0", "Ovra.dll");
+            _game = Path.Combine(root, "tests", "Ovra.TestHost", "bin", "Release", "net10.0", "Ovra.TestHost.dll");
         }
 
         if (!File.Exists(_game))

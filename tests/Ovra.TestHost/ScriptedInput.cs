@@ -25,7 +25,7 @@ using Ovra.UI.General;
 using Ovra.UI.MainMenus;
 using Ovra.UI.Tutorial;
 
-namespace Ovra.App;
+namespace Ovra.TestHost;
 
 /// <summary>
 /// Input played into the window's devices, for runs without a player. Key taps at a fixed frame run on their own;

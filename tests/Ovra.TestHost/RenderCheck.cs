@@ -7,7 +7,7 @@ using Ovra.Engine.Raylib.Window;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 
-namespace Ovra.App;
+namespace Ovra.TestHost;
 
 /// <summary>
 /// The window tests' check of the GL backend: a fixed scene (blue sky, red unlit quads over the top-left quarter, a

@@ -9,7 +9,7 @@ using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
 using Ovra.RenderFeature;
 
-namespace Ovra.App;
+namespace Ovra.TestHost;
 
 /// <summary>
 /// The window tests' check of the post-processing passes: a floor meeting a wall on the left, far stripes on the

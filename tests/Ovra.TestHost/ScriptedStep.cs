@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Ovra.Engine.Input;
 
-namespace Ovra.App;
+namespace Ovra.TestHost;
 
 /// <summary>What a scripted step does.</summary>
 public enum ScriptedStepKind

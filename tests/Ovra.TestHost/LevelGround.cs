@@ -8,7 +8,7 @@ using Ovra.Engine.Rendering;
 using Ovra.Island.Generation;
 using Ovra.Tools;
 
-namespace Ovra.App;
+namespace Ovra.TestHost;
 
 /// <summary>
 /// Where a scripted run carries a held building so that it may stand there on any island: ring by ring out from the

@@ -2,7 +2,7 @@ using Ovra.Engine.Raylib.Drawing;
 using Ovra.Engine.Raylib.Window;
 using Ovra.Engine.Rendering;
 
-namespace Ovra.App;
+namespace Ovra.TestHost;
 
 /// <summary>What the window checks share: a picture of a render texture read back and written as a PNG once the frame has settled.</summary>
 internal static class CheckCapture

@@ -10,7 +10,7 @@ using Ovra.Engine.Raylib.Window;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 
-namespace Ovra.App;
+namespace Ovra.TestHost;
 
 /// <summary>
 /// The window tests' check of walls on slopes, seen side-on against a blue sky: on the left a wall rising 2.5 over 8

@@ -6,7 +6,7 @@ using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
 
-namespace Ovra.App;
+namespace Ovra.TestHost;
 
 /// <summary>
 /// The window tests' check of the interface's text: white letters of three scripts at one font size on black, each
