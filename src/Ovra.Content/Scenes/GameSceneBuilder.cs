@@ -26,6 +26,7 @@ using Ovra.Streaming;
 #if DEBUG
 using Ovra.Tools;
 #endif
+using PlatformToolkit;
 
 namespace Ovra.Content.Scenes;
 
@@ -262,6 +263,12 @@ public static class GameSceneBuilder
         photoMode.TopNeighbour = settings;
         photoMode.BottomNeighbour = quit;
         quit.TopNeighbour = photoMode;
+
+        // Consoles close a game from their own system menu; only the desktop build offers to quit.
+        // The flag is authored while the button is off, so the marker reads it when the button comes on.
+        quit.SceneObject.SetActive(false);
+        quit.SceneObject.AddComponent<PlatformSpecificObject>().Pc = true;
+        quit.SceneObject.SetActive(true);
         page._continueButton = resume;
         page._startHoveredButton = resume;
 
@@ -269,6 +276,11 @@ public static class GameSceneBuilder
         var versionNumber = version.AddComponent<BuildVersionNumber>();
         versionNumber.Text = InterfaceBuilder.PlainText(version, 20f, InterfaceBuilder.LightTextColor, Alignment.Right);
         page._versionNumber = versionNumber;
+
+        // The full build line is for the team's own builds; the player's game switches it off as it is made.
+        var watermark = InterfaceBuilder.Child("Developer Watermark", parent, Vector2.Zero, new Vector2(420f, 48f), new Vector2(220f, 30f));
+        watermark.AddComponent<WatermarkUI>().GuiText = InterfaceBuilder.PlainText(watermark, 16f, InterfaceBuilder.LightTextColor, Alignment.Left);
+        watermark.AddComponent<DeveloperOnlyObject>();
         LeaderboardMenuBuilder.AddToRootPage(page, menu, title, newGame, database, audio);
         return page;
     }

@@ -31,6 +31,7 @@ public sealed class TemplateBuilder
         Art.Coins.ScoreCoinTemplates.Register(this);
         Art.Trees.BloomTemplates.Register(this);
         Art.Buildings.PropertyTemplates.Register(this);
+        Art.Buildings.BoothTemplates.Register(this);
         Art.Islands.SceneryEffectTemplates.Register(this);
         Art.Walls.WallTemplates.Register(this);
     }
