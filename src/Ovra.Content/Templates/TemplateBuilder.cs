@@ -33,6 +33,7 @@ public sealed class TemplateBuilder
         Art.Buildings.PropertyTemplates.Register(this);
         Art.Buildings.BoothTemplates.Register(this);
         Art.Islands.SceneryEffectTemplates.Register(this);
+        Art.Islands.WeatherTemplates.Register(this);
         Art.Walls.WallTemplates.Register(this);
     }
 
