@@ -36,6 +36,16 @@ public sealed class NewGameHoverSceneTests(TestGameFixture fixture) : IClassFixt
 
             _game.MoveMouseTo(new Vector2(4f, 4f));
             _game.Host.RunUntil(() => card.LocalScale.X <= 1.002f, PAGE_FRAMES, "the card settled back");
+
+            // Leaving the page under a hovered card does not keep it grown for the next visit.
+            _game.MoveMouseTo(card.ScreenBounds.Center);
+            _game.Host.RunUntil(() => card.LocalScale.X >= GameSceneBuilder.NEW_GAME_HOVER_SCALE - 0.002f, PAGE_FRAMES, "the hovered card grew again");
+            _game.OnMainLoop(() => View.SetToPage(MenuPageType.RootPage, false, true));
+            _game.Run(PAGE_FRAMES);
+            _game.MoveMouseTo(new Vector2(4f, 4f));
+            _game.OnMainLoop(() => View.SetToPage(MenuPageType.NewGame, false, true));
+            _game.Run(PAGE_FRAMES);
+            Assert.Equal(1f, card.LocalScale.X, 3);
         }
         finally
         {
