@@ -9,12 +9,14 @@ using Ovra.Content.Sound;
 using Ovra.Core.AssetManagement;
 using Ovra.Core.GameObjectLinking;
 using Ovra.Engine;
+using Ovra.Engine.Assets;
 using Ovra.Engine.Audio;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
 using Ovra.Engine.UI;
 using Ovra.Localization;
 using Ovra.SceneManagers;
+using Ovra.UI.Animations;
 using Ovra.UI.AutoSaving;
 using Ovra.UI.LoadingScreens;
 using Ovra.UI.BuildInformation;
@@ -26,6 +28,7 @@ using Ovra.Streaming;
 #if DEBUG
 using Ovra.Tools;
 #endif
+using PlatformToolkit;
 
 namespace Ovra.Content.Scenes;
 
@@ -43,6 +46,10 @@ public static class GameSceneBuilder
     private const int LOADING_SCREEN_SORT_ORDER = 100;
     private const int PROMPT_SORT_ORDER = 300;
     private const int SANDBOX_WINDOW_SORT_ORDER = 200;
+
+    // A new-game card grows by a twenty-fifth in about a tenth of a second while hovered.
+    public const float NEW_GAME_HOVER_SCALE = 1.04f;
+    private const float NEW_GAME_HOVER_SECONDS = 0.12f;
 #if DEBUG
     private const string HARNESS_BUILDING = "Cottage";
     private const string HARNESS_SECOND_BUILDING = "Temple";
@@ -262,6 +269,12 @@ public static class GameSceneBuilder
         photoMode.TopNeighbour = settings;
         photoMode.BottomNeighbour = quit;
         quit.TopNeighbour = photoMode;
+
+        // Consoles close a game from their own system menu; only the desktop build offers to quit.
+        // The flag is authored while the button is off, so the marker reads it when the button comes on.
+        quit.SceneObject.SetActive(false);
+        quit.SceneObject.AddComponent<PlatformSpecificObject>().Pc = true;
+        quit.SceneObject.SetActive(true);
         page._continueButton = resume;
         page._startHoveredButton = resume;
 
@@ -269,6 +282,11 @@ public static class GameSceneBuilder
         var versionNumber = version.AddComponent<BuildVersionNumber>();
         versionNumber.Text = InterfaceBuilder.PlainText(version, 20f, InterfaceBuilder.LightTextColor, Alignment.Right);
         page._versionNumber = versionNumber;
+
+        // The full build line is for the team's own builds; the player's game switches it off as it is made.
+        var watermark = InterfaceBuilder.Child("Developer Watermark", parent, Vector2.Zero, new Vector2(420f, 48f), new Vector2(220f, 30f));
+        watermark.AddComponent<WatermarkUI>().GuiText = InterfaceBuilder.PlainText(watermark, 16f, InterfaceBuilder.LightTextColor, Alignment.Left);
+        watermark.AddComponent<DeveloperOnlyObject>();
         LeaderboardMenuBuilder.AddToRootPage(page, menu, title, newGame, database, audio);
         return page;
     }
@@ -290,6 +308,8 @@ public static class GameSceneBuilder
         sandbox.OnExit.AddListener(() => page.OnExit(sandbox));
         highscore.RightNeighbour = sandbox;
         sandbox.LeftNeighbour = highscore;
+        GrowOnHover(highscore);
+        GrowOnHover(sandbox);
         page._newGameButtons = [highscore, sandbox];
         page._newGameButtonNames = [highscore.SceneObject.GetComponentInChildren<Label>()!, sandbox.SceneObject.GetComponentInChildren<Label>()!];
         foreach (Label name in page._newGameButtonNames)
@@ -305,6 +325,29 @@ public static class GameSceneBuilder
         var hint = InterfaceBuilder.Child("Hint", parent, new Vector2(0.5f, 0.3f), new Vector2(700f, 40f), Vector2.Zero);
         InterfaceBuilder.Text(hint, "new_game_hint", 24f, InterfaceBuilder.LightTextColor);
         return page;
+    }
+
+    /// <summary>
+    /// The card grows a little while hovered and settles back when left; the button is authored while off, so the
+    /// animation hears its first hover.
+    /// </summary>
+    private static void GrowOnHover(StationButton button)
+    {
+        var obj = button.SceneObject;
+        obj.SetActive(false);
+        var hover = obj.AddComponent<ButtonAnimationGroup>();
+        hover.Button = button;
+        hover.ScalingObject = obj.Transform;
+        hover.ShowGroup = HoverScale(obj, new Curve(new Keyframe(0f, 1f, 0f, 0f), new Keyframe(1f, NEW_GAME_HOVER_SCALE, 0f, 0f)));
+        hover.HideGroup = HoverScale(obj, new Curve(new Keyframe(0f, NEW_GAME_HOVER_SCALE, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f)));
+        obj.SetActive(true);
+    }
+
+    private static AnimationGroup HoverScale(SceneObject obj, Curve curve)
+    {
+        var group = obj.AddComponent<AnimationGroup>();
+        group.AnimationEntries = [new AnimationGroupEntry { TransformToAnimate = obj.Transform, CustomCurve = curve, Duration = NEW_GAME_HOVER_SECONDS, InitializationScale = 1f }];
+        return group;
     }
 
     /// <summary>The link is set after the component is created, so the object registers here.</summary>

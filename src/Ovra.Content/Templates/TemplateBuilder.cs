@@ -31,7 +31,9 @@ public sealed class TemplateBuilder
         Art.Coins.ScoreCoinTemplates.Register(this);
         Art.Trees.BloomTemplates.Register(this);
         Art.Buildings.PropertyTemplates.Register(this);
+        Art.Buildings.BoothTemplates.Register(this);
         Art.Islands.SceneryEffectTemplates.Register(this);
+        Art.Islands.WeatherTemplates.Register(this);
         Art.Walls.WallTemplates.Register(this);
     }
 
