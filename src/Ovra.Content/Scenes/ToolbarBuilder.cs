@@ -29,6 +29,7 @@ public static class ToolbarBuilder
 
     private const float FACE_SIZE = 84f;
     private const float DROP_HEIGHT = 320f;
+    private const float PIP_SIZE = 18f;
 
     public static Color FaceColor => new(0.95f, 0.91f, 0.8f, 1f);
 
@@ -37,6 +38,10 @@ public static class ToolbarBuilder
     public static Color UndoColor => new(0.72f, 0.82f, 0.95f, 1f);
 
     public static Color BoonFaceColor => new(0.86f, 0.8f, 0.95f, 1f);
+
+    public static Color BuildingBorderColor => new(0.62f, 0.5f, 0.3f, 1f);
+
+    public static Color BoonBorderColor => new(0.55f, 0.38f, 0.8f, 1f);
 
     // Dark enough for its light count to read.
     public static Color BadgeColor => new(0.72f, 0.2f, 0.16f, 1f);
@@ -216,17 +221,66 @@ public static class ToolbarBuilder
         var boonSide = InterfaceBuilder.Child("Boon Side", face.SceneObject.Transform, new Vector2(0.5f, 0.5f), new Vector2(FACE_SIZE, FACE_SIZE), Vector2.Zero);
         SideName(InterfaceBuilder.Text(boonSide, "toolbar_toggle_boons", 20f, InterfaceBuilder.TextColor));
         boonSide.SetActive(false);
-        var (container, count) = Badge(obj.Transform, SpriteAtlas.Default.Get(HudBuilder.ROUND_SPRITE)!);
+
+        // Each side's border rings the face from behind, so it never covers the side's name.
+        var (buildingBorder, buildingHighlight) = SideBorder("Building", obj, rounded, BuildingBorderColor, 0);
+        var (boonBorder, boonHighlight) = SideBorder("Boon", obj, rounded, BoonBorderColor, 2);
+        boonBorder.SetActive(false);
+        boonHighlight.SceneObject.SetActive(false);
+        var round = SpriteAtlas.Default.Get(HudBuilder.ROUND_SPRITE)!;
+        var pip = BoonPip(obj, round);
+        var (container, count) = Badge(obj.Transform, round);
         var button = obj.AddComponent<BuildingBarToggleButton>();
         button._button = Tint(obj, face);
         button._showHideAnimation = Motion(obj, morph);
         button._buildingModeIconParent = buildingSide;
         button._burnCardModeIconParent = boonSide;
+        button._buildingModeBoarder = buildingBorder;
+        button._buildingModeBoarderHighlight = buildingHighlight;
+        button._burnCardModeBoarder = boonBorder;
+        button._burnCardModeBoarderHighlight = boonHighlight;
+        button._burnCardRewardedAnimation = pip;
         button._countText = count;
         button._countContainer = container;
         button._tooltipBuildModeLocKey = new LocalizedString("toolbar_toggle_building_tooltip");
         button._tooltipBurnCardModeLocKey = new LocalizedString("toolbar_toggle_boon_tooltip");
         return button;
+    }
+
+    // A darker ring with a lighter inner edge, placed among the slot's first children so the face is drawn over it.
+    private static (SceneObject Border, Image Highlight) SideBorder(string side, SceneObject slot, Sprite rounded, Color color, int siblingIndex)
+    {
+        var border = InterfaceBuilder.Child(side + " Border", slot.Transform, new Vector2(0.5f, 0.5f), new Vector2(FACE_SIZE + 8f, FACE_SIZE + 8f), Vector2.Zero);
+        Sliced(InterfaceBuilder.Panel(border, color), rounded);
+        border.Transform.SetSiblingIndex(siblingIndex);
+        var glow = InterfaceBuilder.Child(side + " Border Highlight", slot.Transform, new Vector2(0.5f, 0.5f), new Vector2(FACE_SIZE + 4f, FACE_SIZE + 4f), Vector2.Zero);
+        var highlight = InterfaceBuilder.Panel(glow, Color.Lerp(color, new Color(1f, 1f, 1f, 1f), 0.55f));
+        Sliced(highlight, rounded);
+        glow.Transform.SetSiblingIndex(siblingIndex + 1);
+        return (border, highlight);
+    }
+
+    // A dot in the corner across from the count badge that pulses once and is gone again.
+    private static AnimationGroup BoonPip(SceneObject slot, Sprite round)
+    {
+        var dot = InterfaceBuilder.Child("Boon Pip", slot.Transform, new Vector2(0f, 1f), new Vector2(PIP_SIZE, PIP_SIZE), new Vector2(16f, -16f));
+        var image = InterfaceBuilder.Panel(dot, BoonBorderColor);
+        image.Sprite = round;
+        image.RaycastTarget = false;
+        var pulse = dot.AddComponent<AnimationGroup>();
+        pulse.AnimationEntries =
+        [
+            new AnimationGroupEntry
+            {
+                TransformToAnimate = dot.Transform,
+                CustomCurve = new Curve(new Keyframe(0f, 0f, 6f, 6f), new Keyframe(0.15f, 1.3f, 0f, 0f), new Keyframe(0.35f, 0.9f, 0f, 0f),
+                    new Keyframe(0.55f, 1.15f, 0f, 0f), new Keyframe(0.8f, 1f, 0f, 0f), new Keyframe(1f, 0f, -5f, -5f)),
+                Duration = 1.4f,
+                InitializationScale = 0f,
+            },
+        ];
+        pulse.SetDefaultScales();
+        return pulse;
     }
 
     /// <summary>A slot in the bar's row, authored inactive so that its components start fully set.</summary>

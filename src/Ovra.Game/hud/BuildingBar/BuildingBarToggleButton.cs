@@ -14,10 +14,15 @@ public sealed class BuildingBarToggleButton : ToolbarButton
     public BuildingPackButton? _buildingPackButton;
     public BuildingPackButton? _burnCardPackButton;
     public AnimationGroup? _flipModeAnimation;
+    public AnimationGroup? _burnCardRewardedAnimation;
     public Label? _countText;
     public SceneObject? _countContainer;
     public SceneObject? _buildingModeIconParent;
     public SceneObject? _burnCardModeIconParent;
+    public SceneObject? _buildingModeBoarder;
+    public SceneObject? _burnCardModeBoarder;
+    public Image? _buildingModeBoarderHighlight;
+    public Image? _burnCardModeBoarderHighlight;
     public LocalizedString _tooltipBuildModeLocKey;
     public LocalizedString _tooltipBurnCardModeLocKey;
     public SceneObject? _activeBurnCardArt;
@@ -37,8 +42,41 @@ public sealed class BuildingBarToggleButton : ToolbarButton
     {
         _inBuildingMode = building;
         _flipModeAnimation?.Play(0f, true);
+        if (!building)
+        {
+            CleanupBurnCardPipAnimation();
+        }
+
         _buildingModeIconParent?.SetActive(building);
+        _buildingModeBoarder?.SetActive(building);
+        _buildingModeBoarderHighlight?.SceneObject.SetActive(building);
         _burnCardModeIconParent?.SetActive(!building);
+        _burnCardModeBoarder?.SetActive(!building);
+        _burnCardModeBoarderHighlight?.SceneObject.SetActive(!building);
+    }
+
+    /// <summary>Tells of a boon pack just earned; the boon side shows the pack itself, and a shown card hides the pip.</summary>
+    public void PlayBurnCardPipAnimation()
+    {
+        // The toggle art and the active-card art swap exactly with the card.
+        if (!_inBuildingMode || _activeBuildingEffectBurnCard != null || _burnCardRewardedAnimation == null)
+        {
+            return;
+        }
+
+        _burnCardRewardedAnimation.SetDefaultScales();
+        _burnCardRewardedAnimation.Play();
+    }
+
+    public void CleanupBurnCardPipAnimation()
+    {
+        if (_burnCardRewardedAnimation is not { IsRunning: true })
+        {
+            return;
+        }
+
+        _burnCardRewardedAnimation.Stop();
+        _burnCardRewardedAnimation.SetDefaultScales();
     }
 
     /// <summary>Shows the pack count of the side not shown.</summary>
@@ -82,6 +120,7 @@ public sealed class BuildingBarToggleButton : ToolbarButton
 
         _toggleArt?.SetActive(false);
         _activeBurnCardArt?.SetActive(true);
+        CleanupBurnCardPipAnimation();
     }
 
     /// <summary>Drops an icon into the toggle, as a leyline's boon cards arrive while the building side shows.</summary>
@@ -94,6 +133,8 @@ public sealed class BuildingBarToggleButton : ToolbarButton
         _activeBurnCardArt?.SetActive(false);
         Button.ChangePressAudio(UIAudio.ToggleMode);
     }
+
+    protected override void BeforeHide(bool animate) => CleanupBurnCardPipAnimation();
 
     public override void Cleanup()
     {

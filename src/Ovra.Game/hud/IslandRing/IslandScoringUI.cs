@@ -411,6 +411,8 @@ public sealed class IslandScoringUI : Component, IIslandScoreRing
             effect.Play();
             LastPipEffect = effect;
         }
+
+        RootManager.FindManager<BuildingRewardManager>()?.BuildingBarHighscore?._toggleButton?.PlayBurnCardPipAnimation();
     }
 
     /// <summary>The pip effect played by the last collected pip with feedback.</summary>
