@@ -17,7 +17,7 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
     private const int TURN_PIXELS = 300;
     private const int PLACE_ATTEMPTS = 3;
     private const int PLACE_SECONDS = 5;
-    private const int BOON_SECONDS = 10;
+    private const int BOON_PACKS = 3;
 
     // The camera's zoom glides after each notch before the step measures it.
     private const int ZOOM_SETTLE_MS = 600;
@@ -71,12 +71,25 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
         using var run = StartNewGame();
         OpenPack(run);
         var score = 0;
-        for (var placed = 1; run.State().BoonPacks == 0; placed++)
+        var placed = 0;
+        for (var pack = 1; ; pack++)
         {
-            score = Place(run, score, placed);
+            while (run.State().BoonPacks == 0)
+            {
+                score = Place(run, score, ++placed);
+            }
+
+            if (PlayBoonPack(run))
+            {
+                break;
+            }
+
+            // A pick that only gave buildings leaves no card to play: the player builds on to the next boon pack.
+            Assert.True(pack < BOON_PACKS, $"{BOON_PACKS} boon packs gave no card to play");
+            var state = run.State();
+            (score, placed) = (state.Settled, state.Placed);
         }
 
-        PlayBoonPack(run);
         run.EndQuestions();
         run.Finish();
     }
@@ -110,8 +123,9 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
 
     // The bar's toggle turns it to its boon side, whose pack button opens the window of packs; the first is picked and
     // its first card played. A card that shapes the next building is used up by the next placement; a card that opens a
-    // tool is used where it acts (a tree for the blooming card, else the last building placed).
-    private static void PlayBoonPack(PointerRun run)
+    // tool is used where it acts (a tree for the blooming card, else the last building placed). False when the pick
+    // gave buildings and no card to hold.
+    private static bool PlayBoonPack(PointerRun run)
     {
         // A held building keeps the toggle shut; the right button puts it back on the bar.
         if (run.State().Tool != "none")
@@ -130,7 +144,12 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
         // The first click on a pack selects it, the second takes it.
         run.ClickAt(run.Where("Boon Pack 0"), CLICK_MS);
         run.ClickAt(run.Where("Boon Pack 0"), CLICK_MS);
-        var cards = run.StateWhen(s => s.Window == "none" && s.BoonCards > 0, "the boon pack's cards on the bar");
+        // With no card to hold, the bar goes back to its buildings.
+        var cards = run.StateWhen(s => s.Window == "none" && (s.BoonCards > 0 || !s.BoonSide), "the boon pack's cards on the bar");
+        if (cards.BoonCards == 0)
+        {
+            return false;
+        }
 
         run.ClickAt(run.Where(ScriptedStep.BOON_CARD), CLICK_MS);
         var played = run.StateWhen(s => s.Finished > cards.Finished || s.Card != "none", "the boon card played by its click");
@@ -138,7 +157,7 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
         if (played.Card.EndsWith(" BuildingEffect", StringComparison.Ordinal))
         {
             Place(run, played.Settled, played.Placed + 1);
-            return;
+            return true;
         }
 
         if (played.Card.EndsWith(" CustomTool", StringComparison.Ordinal))
@@ -147,6 +166,7 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
         }
 
         run.StateWhen(s => s.Finished > cards.Finished, $"the card {played.Card} used up");
+        return true;
     }
 
     private static void OpenPack(PointerRun run)
