@@ -149,38 +149,14 @@ internal sealed class AabbTree
     public void Query<TFilter>(ref TFilter filter, ScratchList<int> results)
         where TFilter : struct, IAabbFilter
     {
-        if (_root == NULL)
-        {
-            return;
-        }
-
-        Span<int> stack = stackalloc int[STACK_SIZE];
-        int top = 0;
-        stack[top++] = _root;
-        while (top > 0)
-        {
-            int index = stack[--top];
-            ref var node = ref _nodes[index];
-            if (!filter.Accepts(node.Box))
-            {
-                continue;
-            }
-
-            if (node.Child1 == NULL)
-            {
-                results.Add(node.Data);
-            }
-            else
-            {
-                stack[top++] = node.Child1;
-                stack[top++] = node.Child2;
-            }
-        }
+        var asked = new AskedAtEveryNode<TFilter>(filter);
+        QueryVolume(ref asked, results);
+        filter = asked.Filter;
     }
 
     /// <summary>
-    /// As <see cref="Query{TFilter}"/>, but a node the filter holds whole gives all its leaves without asking the
-    /// filter again: a view over most of a town tests only the nodes on its edges.
+    /// Adds the data of every proxy whose box the filter accepts, and a node the filter holds whole gives all its
+    /// leaves without asking the filter again: a view over most of a town tests only the nodes on its edges.
     /// </summary>
     public void QueryVolume<TFilter>(ref TFilter filter, ScratchList<int> results)
         where TFilter : struct, IAabbVolumeFilter
@@ -545,5 +521,16 @@ internal sealed class AabbTree
         public int Child2;
         public int Height;
         public int Data;
+    }
+
+    /// <summary>A plain filter as a volume filter that never holds a box whole, so every node is asked.</summary>
+    private struct AskedAtEveryNode<TFilter>(TFilter filter) : IAabbVolumeFilter
+        where TFilter : struct, IAabbFilter
+    {
+        public TFilter Filter = filter;
+
+        public bool Accepts(in Aabb box) => Filter.Accepts(box);
+
+        public readonly bool Holds(in Aabb box) => false;
     }
 }
