@@ -233,6 +233,9 @@ public static class ToolbarBuilder
         var button = obj.AddComponent<BuildingBarToggleButton>();
         button._button = Tint(obj, face);
         button._showHideAnimation = Motion(obj, morph);
+        button._toggleArt = face.SceneObject;
+        button._flipModeAnimation = Flip(obj, face.SceneObject);
+        ActiveCardArt(button, obj, rounded);
         button._buildingModeIconParent = buildingSide;
         button._burnCardModeIconParent = boonSide;
         button._buildingModeBoarder = buildingBorder;
@@ -245,6 +248,58 @@ public static class ToolbarBuilder
         button._tooltipBuildModeLocKey = new LocalizedString("toolbar_toggle_building_tooltip");
         button._tooltipBurnCardModeLocKey = new LocalizedString("toolbar_toggle_boon_tooltip");
         return button;
+    }
+
+    // The face turns edge-on and back as the bar changes side; the group sits on the slot so a face hidden mid-turn still comes back whole.
+    private static AnimationGroup Flip(SceneObject slot, SceneObject face)
+    {
+        var flip = slot.AddComponent<AnimationGroup>();
+        flip.AnimationEntries =
+        [
+            new AnimationGroupEntry
+            {
+                TransformToAnimate = face.Transform,
+                CustomCurve = new Curve(new Keyframe(0f, 1f), new Keyframe(0.5f, 0f), new Keyframe(1f, 1f)),
+                Duration = 0.25f,
+                InitializationScale = 1f,
+                YAxis = false,
+            },
+        ];
+        return flip;
+    }
+
+    // The building-effect card in use takes the face's place: a card-coloured face with the card's icon, popping in and then breathing.
+    private static void ActiveCardArt(BuildingBarToggleButton button, SceneObject slot, Sprite rounded)
+    {
+        // It takes the pointer as the face did, so a click on the card cancels it.
+        var art = Face(slot, rounded, BoonFaceColor).SceneObject;
+        art.Name = "Active Card";
+        var iconArt = InterfaceBuilder.Child("Active Card Icon", art.Transform, new Vector2(0.5f, 0.5f), new Vector2(72f, 72f), Vector2.Zero);
+        var icon = iconArt.AddComponent<Image>();
+        icon.RaycastTarget = false;
+        var mask = InterfaceBuilder.Child("Active Card Mask", iconArt.Transform, new Vector2(0.5f, 0.5f), new Vector2(72f, 72f), Vector2.Zero).AddComponent<Image>();
+        mask.RaycastTarget = false;
+        var show = art.AddComponent<AnimationGroup>();
+        show.AnimationEntries =
+        [
+            new AnimationGroupEntry { TransformToAnimate = art.Transform, CustomCurve = Pop(), Duration = 0.35f, InitializationScale = 0f },
+        ];
+        var loop = art.AddComponent<AnimationLoopGroup>();
+        loop.AnimationEntries =
+        [
+            new AnimationLoopEntry
+            {
+                TransformToAnimate = iconArt.Transform,
+                Curve = new Curve(new Keyframe(0f, 1f), new Keyframe(0.5f, 1.08f), new Keyframe(1f, 1f)),
+                Duration = 1.4f,
+            },
+        ];
+        art.SetActive(false);
+        button._activeBurnCardArt = art;
+        button._activeBurncardIcon = icon;
+        button._activeBurncardIconMask = mask;
+        button._activeBurnCardShowAnimation = show;
+        button._activeBurnCardLoopAnimation = loop;
     }
 
     // A darker ring with a lighter inner edge, placed among the slot's first children so the face is drawn over it.

@@ -301,6 +301,7 @@ public sealed partial class BuildingBarHighscore
         UpdateTooltips();
         BuildingPackButton.UpdateButton();
         BurnCardPackButton.UpdateButton();
+        ToggleButton.UpdateButton();
         _buildingPackWindow?.UpdateWindow();
         _burnCardTooltip?.UpdateTooltip();
         _burnCardPackWindow?.UpdateWindow();

@@ -15,6 +15,8 @@ public sealed class BuildingBarToggleButton : ToolbarButton
     public BuildingPackButton? _burnCardPackButton;
     public AnimationGroup? _flipModeAnimation;
     public AnimationGroup? _burnCardRewardedAnimation;
+    public AnimationGroup? _activeBurnCardShowAnimation;
+    public AnimationLoopGroup? _activeBurnCardLoopAnimation;
     public Label? _countText;
     public SceneObject? _countContainer;
     public SceneObject? _buildingModeIconParent;
@@ -115,12 +117,25 @@ public sealed class BuildingBarToggleButton : ToolbarButton
 
         if (_activeBurncardIconMask != null)
         {
+            // Without a mask sprite the image would cover the icon with a plain square.
             _activeBurncardIconMask.Sprite = burnCard.Mask;
+            _activeBurncardIconMask.SceneObject.SetActive(burnCard.Mask != null);
         }
 
         _toggleArt?.SetActive(false);
         _activeBurnCardArt?.SetActive(true);
+        _activeBurnCardLoopAnimation?.ResetAnimation();
+        _activeBurnCardShowAnimation?.Play(0f, true);
         CleanupBurnCardPipAnimation();
+    }
+
+    /// <summary>Advances the shown card's idle loop; called each frame by the toolbar.</summary>
+    public void UpdateButton()
+    {
+        if (_activeBurnCardLoopAnimation != null && _activeBurnCardArt is { ActiveInHierarchy: true })
+        {
+            _activeBurnCardLoopAnimation.UpdateAnimation();
+        }
     }
 
     /// <summary>Drops an icon into the toggle, as a leyline's boon cards arrive while the building side shows.</summary>
