@@ -168,20 +168,32 @@ public static class InterfaceBuilder
     /// A tinted button with a localized caption, authored before it is created so that its start state shows.
     /// <paramref name="onClick"/>, when given, is bound to its click; its owner binds it otherwise.
     /// </summary>
-    public static StationButtonColorTint Button(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, string key, Action? onClick)
+    public static StationButtonColorTint Button(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, string key, Action? onClick) =>
+        Button(name, parent, anchor, size, offset, key, onClick, static obj =>
+        {
+            var image = Panel(obj, ButtonColor);
+            var button = obj.AddComponent<StationButtonColorTint>();
+            button.Image = image;
+            button.Normal = ButtonColor;
+            button.Hover = ButtonHoverColor;
+            button.HoverSelected = ButtonSelectedColor;
+            button.Selected = ButtonSelectedColor;
+            button.Disabled = ButtonDisabledColor;
+            return button;
+        });
+
+    /// <summary>
+    /// A button with a localized caption whose states <paramref name="look"/> authors on its object; what the look adds
+    /// is drawn under the caption.
+    /// </summary>
+    public static T Button<T>(string name, Transform parent, Vector2 anchor, Vector2 size, Vector2 offset, string key, Action? onClick, Func<SceneObject, T> look)
+        where T : StationButton
     {
         var obj = new SceneObject(name);
         obj.SetActive(false);
         obj.Transform.SetParent(parent, false);
         obj.AddComponent<RectTransform>().SetAnchor(anchor, size, offset);
-        var image = Panel(obj, ButtonColor);
-        var button = obj.AddComponent<StationButtonColorTint>();
-        button.Image = image;
-        button.Normal = ButtonColor;
-        button.Hover = ButtonHoverColor;
-        button.HoverSelected = ButtonSelectedColor;
-        button.Selected = ButtonSelectedColor;
-        button.Disabled = ButtonDisabledColor;
+        var button = look(obj);
         if (onClick != null)
         {
             button.OnClick.AddListener(onClick);

@@ -31,6 +31,9 @@ public static class LeaderboardMenuBuilder
     private static readonly Color RowDark = new(0.13f, 0.19f, 0.24f, 0.9f);
     private static readonly Color RowMine = new(0.5f, 0.36f, 0.12f, 0.95f);
 
+    // The open tab carries a mark under its caption.
+    private const float TAB_MARK_HEIGHT = 5f;
+
     /// <summary>
     /// Puts the game-over window in place of the menu's <paramref name="logo"/> and the ranks panel under the buttons,
     /// and hands both to the page and the menu. Focus goes to <paramref name="newGame"/> when the window opens; that
@@ -72,7 +75,7 @@ public static class LeaderboardMenuBuilder
         {
             int index = tabs[i].Index;
             var offset = new Vector2((i - ((tabs.Count - 1) / 2f)) * (tabWidth + 16f), 0f);
-            var tab = InterfaceBuilder.Button("Tab " + i, parent, Centre, new Vector2(tabWidth, 44f), offset + new Vector2(0f, 192f), tabs[i].Caption.Key, () => page.SetTab(index));
+            var tab = InterfaceBuilder.Button("Tab " + i, parent, Centre, new Vector2(tabWidth, 44f), offset + new Vector2(0f, 192f), tabs[i].Caption.Key, () => page.SetTab(index), TabLooks);
             page._tabCategories[i] = new MainMenuLeaderboardPage.TabInformation
             {
                 Tab = tab,
@@ -251,6 +254,38 @@ public static class LeaderboardMenuBuilder
     {
         container.SetActive(false);
         return new GameOverWindow.LeaderboardView { Container = container, CanvasGroup = container.AddComponent<CanvasGroup>() };
+    }
+
+    /// <summary>
+    /// A tab shows each state as an object over its face: lit while hovered, the open one lit and marked, greyed when
+    /// locked; the plain face is its normal look.
+    /// </summary>
+    private static StationButtonGameObjectToggle TabLooks(SceneObject obj)
+    {
+        InterfaceBuilder.Panel(obj, InterfaceBuilder.ButtonColor);
+        var button = obj.AddComponent<StationButtonGameObjectToggle>();
+        button.Hover = TabLook("Hover Look", obj, InterfaceBuilder.ButtonHoverColor, false);
+        button.Selected = TabLook("Selected Look", obj, InterfaceBuilder.ButtonSelectedColor, true);
+        button.HoverSelected = TabLook("Hover Selected Look", obj, InterfaceBuilder.ButtonHoverColor, true);
+        button.Disabled = TabLook("Disabled Look", obj, InterfaceBuilder.ButtonDisabledColor, false);
+        return button;
+    }
+
+    private static SceneObject TabLook(string name, SceneObject tab, Color color, bool marked)
+    {
+        var look = InterfaceBuilder.Stretched(name, tab.Transform);
+        InterfaceBuilder.Panel(look, color).RaycastTarget = false;
+        if (marked)
+        {
+            var mark = InterfaceBuilder.Child("Mark", look.Transform, new Vector2(0.5f, 0f), new Vector2(0f, TAB_MARK_HEIGHT), new Vector2(0f, TAB_MARK_HEIGHT / 2f));
+            var rect = mark.GetComponent<RectTransform>()!;
+            rect.AnchorMin = new Vector2(0f, 0f);
+            rect.AnchorMax = new Vector2(1f, 0f);
+            InterfaceBuilder.Panel(mark, InterfaceBuilder.PanelColor).RaycastTarget = false;
+        }
+
+        look.SetActive(false);
+        return look;
     }
 
     private static void LinkRow(MainMenuLeaderboardPage.TabInformation[] tabs)

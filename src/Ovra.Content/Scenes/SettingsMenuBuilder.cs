@@ -26,6 +26,13 @@ public static class SettingsMenuBuilder
     private const float REMAP_ROW_HEIGHT = 36f;
     private const float TAB_WIDTH = 130f;
     private const float TAB_SPACING = 8f;
+    private const float TAB_HEIGHT = 40f;
+
+    // A tab header's sprites: rounded above, square below, nine-sliced so the bar under the caption keeps its height.
+    private const int TAB_SPRITE_SIZE = 48;
+    private const float TAB_SPRITE_RADIUS = 10f;
+    private const int TAB_HOVER_BAR = 3;
+    private const int TAB_SELECTED_BAR = 5;
 
     // Title, tab row, window and the buttons under it stack about the centre, so the page fits a 576-pixel window.
     private const float TITLE_Y = 254f;
@@ -41,6 +48,9 @@ public static class SettingsMenuBuilder
     // A hovered or chosen widget keeps its light text readable.
     private static readonly Color WidgetHoverColor = new(0.48f, 0.35f, 0.11f, 1f);
     private static readonly Color WidgetSelectedColor = new(0.56f, 0.4f, 0.12f, 1f);
+
+    // The open tab is underlined in the window's own colour; a hovered one by a thinner amber line.
+    private static readonly Color TabHoverBarColor = new(0.7f, 0.45f, 0.12f, 1f);
 
     public static MainMenuSettingsPage BuildPage(MainMenu menu, AssetDatabase database, int sortOrder)
     {
@@ -63,7 +73,7 @@ public static class SettingsMenuBuilder
         {
             int index = i;
             var offset = new Vector2((i - ((tabs.Length - 1) / 2f)) * (TAB_WIDTH + TAB_SPACING), TABS_Y);
-            var header = InterfaceBuilder.Button("Tab " + tabKeys[i], parent, Centre, new Vector2(TAB_WIDTH, 40f), offset, tabKeys[i], () => page.SetTabFromUI(index));
+            var header = TabHeader(tabKeys[i], parent, offset, () => page.SetTabFromUI(index));
             tabs[i] = NewTab(parent, header, i);
         }
 
@@ -87,6 +97,40 @@ public static class SettingsMenuBuilder
         page._versionNumber = versionNumber;
         canvas.SceneObject.SetActive(true);
         return page;
+    }
+
+    /// <summary>A tab header that shows its states as sprites: the open tab underlined, a hovered one lit.</summary>
+    private static StationButtonSpriteSwap TabHeader(string key, Transform parent, Vector2 offset, Action onClick) =>
+        InterfaceBuilder.Button("Tab " + key, parent, Centre, new Vector2(TAB_WIDTH, TAB_HEIGHT), offset, key, onClick, static obj =>
+        {
+            var image = obj.AddComponent<Image>();
+            image.Type = ImageType.Sliced;
+            var button = obj.AddComponent<StationButtonSpriteSwap>();
+            button.Image = image;
+            button.Normal = TabSprite("Settings Tab Normal", InterfaceBuilder.ButtonColor, default, 0);
+            button.Hover = TabSprite("Settings Tab Hover", InterfaceBuilder.ButtonHoverColor, TabHoverBarColor, TAB_HOVER_BAR);
+            button.Selected = TabSprite("Settings Tab Selected", InterfaceBuilder.ButtonSelectedColor, InterfaceBuilder.PanelColor, TAB_SELECTED_BAR);
+            button.HoverSelected = TabSprite("Settings Tab Hover Selected", InterfaceBuilder.ButtonHoverColor, InterfaceBuilder.PanelColor, TAB_SELECTED_BAR);
+            button.Disabled = TabSprite("Settings Tab Disabled", InterfaceBuilder.ButtonDisabledColor, default, 0);
+            return button;
+        });
+
+    private static Sprite TabSprite(string name, Color body, Color bar, int barHeight)
+    {
+        if (SpriteAtlas.Default.Get(name) is { } painted)
+        {
+            return painted;
+        }
+
+        // Drawn taller than the sprite, the rounding stays on the upper corners.
+        Color32 bodyColor = body.ToColor32();
+        Color32 barColor = bar.ToColor32();
+        return SpriteAtlas.Default.Add(name, TAB_SPRITE_SIZE, TAB_SPRITE_SIZE, (x, y) =>
+        {
+            float coverage = SpriteAtlas.RoundedCoverage(x + 0.5f, y + 0.5f, TAB_SPRITE_SIZE, TAB_SPRITE_SIZE + TAB_SPRITE_RADIUS, TAB_SPRITE_RADIUS);
+            Color32 c = y >= TAB_SPRITE_SIZE - barHeight ? barColor : bodyColor;
+            return new Color32(c.R, c.G, c.B, (byte)MathF.Round(c.A * coverage));
+        }, new Vector4(MathF.Ceiling(TAB_SPRITE_RADIUS)));
     }
 
     internal static MainMenuSettingsPage.SettingsTab NewTab(Transform parent, StationButton? header, int index)

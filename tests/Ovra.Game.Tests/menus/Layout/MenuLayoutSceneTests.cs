@@ -73,6 +73,18 @@ public sealed class MenuLayoutSceneTests(TestGameFixture fixture) : IClassFixtur
                 RectTransform carousel = settings._resolutionCarousel!.Button!.SceneObject.GetComponent<RectTransform>()!;
                 _game.Devices.MousePosition = carousel.ScreenBounds.Center;
             });
+
+        // A hovered tab header shows its lit look under its dark caption, on both pages with tabs.
+        tour.Check(
+            "settings tab 0 with the audio tab header hovered",
+            () =>
+            {
+                ShowPage(MenuPageType.Settings);
+                _game.OnMainLoop(() => settings.SetTab(0, false));
+            },
+            () => _game.Devices.MousePosition = Centre(settings.GetSettingsTab(1).TabButton!));
+        var leaderboard = View.GetMainMenuPage<MainMenuLeaderboardPage>(MenuPageType.Leaderboard);
+        tour.Check("leaderboard with its second tab hovered", () => ShowPage(MenuPageType.Leaderboard), () => _game.Devices.MousePosition = Centre(leaderboard._tabCategories[1].Tab!));
         _game.Devices.MousePosition = System.Numerics.Vector2.Zero;
 
         var rebinding = TestGame.TestGame.Find<InputRemaping>();
@@ -92,6 +104,8 @@ public sealed class MenuLayoutSceneTests(TestGameFixture fixture) : IClassFixtur
         Screen.ReportResolutions([]);
         tour.AssertClean();
     }
+
+    private static System.Numerics.Vector2 Centre(UI.General.StationButton button) => button.SceneObject.GetComponent<RectTransform>()!.ScreenBounds.Center;
 
     private static List<LeaderboardEntry> Board()
     {
