@@ -6,7 +6,7 @@ using Ovra.Localization;
 namespace Ovra.Content.Loading;
 
 /// <summary>
-/// The text keys the loaded content shows: every <see cref="LocalizedString"/> reachable through the public fields of
+/// The text keys the loaded content shows: every <see cref="LocalizedString"/> reachable through the public and internal fields of
 /// its assets (nested data, arrays and lists included; scene objects and their components are not followed).
 /// </summary>
 public static class UsedTextKeys
@@ -63,7 +63,7 @@ public static class UsedTextKeys
             return;
         }
 
-        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var field in type.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance).Where(static f => f.IsPublic || f.IsAssembly))
         {
             if (MayHoldText(field.FieldType) || typeof(IList).IsAssignableFrom(field.FieldType))
             {

@@ -3,8 +3,8 @@ namespace Ovra.Content.Sound;
 /// <summary>Short generative tracks: a pad and bass on a four-chord loop with a stepwise bell melody.</summary>
 internal static class MusicComposer
 {
-    private static readonly int[] _major = [0, 2, 4, 5, 7, 9, 11];
-    private static readonly int[][] _progressions = [[0, 4, 5, 3], [0, 5, 3, 4], [5, 3, 0, 4]];
+    private static readonly int[] MajorScale = [0, 2, 4, 5, 7, 9, 11];
+    private static readonly int[][] Progressions = [[0, 4, 5, 3], [0, 5, 3, 4], [5, 3, 0, 4]];
 
     private readonly record struct Track(uint Seed, int Root, float Bpm, int Bars);
 
@@ -14,7 +14,7 @@ internal static class MusicComposer
         for (var i = 0; i < SoundNames.MUSIC_TRACK_COUNT; i++)
         {
             var track = tracks[i];
-            var progression = _progressions[i];
+            var progression = Progressions[i];
             bank.AddOneShot(SoundNames.Music(i), () => Compose(track, progression));
         }
 
@@ -106,7 +106,7 @@ internal static class MusicComposer
             octave--;
         }
 
-        return (octave * 12) + _major[index];
+        return (octave * 12) + MajorScale[index];
     }
 
     private static int NearestChordTone(int current, int chordRoot)

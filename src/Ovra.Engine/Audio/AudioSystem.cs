@@ -10,14 +10,14 @@ public static class AudioSystem
     // A long hitch renders at most this much, so the mix never runs far ahead of the output.
     private const float MAX_BLOCK_SECONDS = 0.1f;
 
-    private static readonly float[] _block = new float[2 * (int)(SAMPLE_RATE * MAX_BLOCK_SECONDS)];
+    private static readonly float[] Block = new float[2 * (int)(SAMPLE_RATE * MAX_BLOCK_SECONDS)];
     private static double _carry;
     private static int _lastLength;
 
     public static AudioRenderer Renderer { get; } = new(SAMPLE_RATE);
 
     /// <summary>The samples mixed in the last frame (interleaved stereo).</summary>
-    public static ReadOnlySpan<float> LastBlock => _block.AsSpan(0, _lastLength);
+    public static ReadOnlySpan<float> LastBlock => Block.AsSpan(0, _lastLength);
 
     /// <summary>Mixes the audio for a frame of the given real length and passes it to the output.</summary>
     public static void MixFrame(float seconds, IAudioOutput? output)
@@ -25,7 +25,7 @@ public static class AudioSystem
         var exact = _carry + (Math.Max(0f, seconds) * (double)SAMPLE_RATE);
         var frames = (int)exact;
         _carry = exact - frames;
-        var max = _block.Length / 2;
+        var max = Block.Length / 2;
         if (frames > max)
         {
             frames = max;
@@ -39,7 +39,7 @@ public static class AudioSystem
             Renderer.ListenerRotation = listener.Transform.Rotation;
         }
 
-        var block = _block.AsSpan(0, frames * 2);
+        var block = Block.AsSpan(0, frames * 2);
         Renderer.Render(block);
         _lastLength = block.Length;
         output?.Write(block);

@@ -9,7 +9,7 @@ public sealed class BloomingTreePrefab : Component
 {
     public BuildingSetting? BuildingSettings { get; set; }
 
-    public PrefabWithGuid? _prefabWithGuid;
+    internal PrefabWithGuid? _prefabWithGuid;
 
     public AssetGuid PrefabGuid => (_prefabWithGuid ??= GetComponent<PrefabWithGuid>())?.Guid ?? default;
 }

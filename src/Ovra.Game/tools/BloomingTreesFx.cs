@@ -7,7 +7,7 @@ namespace Ovra.BurnCards;
 /// <summary>The burst played where trees bloomed; its particle effect reads the exposed "Radius".</summary>
 public sealed class BloomingTreesFx : Component
 {
-    public ParticleEffect? _vfx;
+    internal ParticleEffect? _vfx;
 
     public void PlayFx(Vector3 centre, float radius)
     {

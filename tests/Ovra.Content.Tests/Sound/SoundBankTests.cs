@@ -5,12 +5,12 @@ namespace Ovra.Content.Tests.Sound;
 
 public class SoundBankTests
 {
-    private static readonly SoundBank _bank = SoundBank.Build();
+    private static readonly SoundBank Bank = SoundBank.Build();
 
     public static TheoryData<string> ClipNames()
     {
         var data = new TheoryData<string>();
-        foreach (var clip in _bank.Clips)
+        foreach (var clip in Bank.Clips)
         {
             data.Add(clip.Name);
         }
@@ -23,10 +23,10 @@ public class SoundBankTests
     {
         var again = SoundBank.Build();
 
-        Assert.Equal(_bank.Clips.Select(static c => c.Name), again.Clips.Select(static c => c.Name));
-        for (var i = 0; i < _bank.Clips.Count; i++)
+        Assert.Equal(Bank.Clips.Select(static c => c.Name), again.Clips.Select(static c => c.Name));
+        for (var i = 0; i < Bank.Clips.Count; i++)
         {
-            Assert.True(_bank.Clips[i].ToArray().SequenceEqual(again.Clips[i].ToArray()), _bank.Clips[i].Name + " differs between two builds");
+            Assert.True(Bank.Clips[i].ToArray().SequenceEqual(again.Clips[i].ToArray()), Bank.Clips[i].Name + " differs between two builds");
         }
     }
 
@@ -42,10 +42,10 @@ public class SoundBankTests
             SoundNames.COIN_LOSS, SoundNames.SCORE_LOOP, SoundNames.TRAVEL_LOOP, SoundNames.CELEBRATION, SoundNames.GAME_OVER,
             SoundNames.MUSIC_STINGER, SoundNames.WEATHER_RAIN, SoundNames.WEATHER_WIND, SoundNames.WEATHER_STORM,
         ];
-        var missing = required.Where(name => !_bank.Contains(name)).ToList();
+        var missing = required.Where(name => !Bank.Contains(name)).ToList();
         for (var i = 0; i < SoundNames.MUSIC_TRACK_COUNT; i++)
         {
-            if (!_bank.Contains(SoundNames.Music(i)))
+            if (!Bank.Contains(SoundNames.Music(i)))
             {
                 missing.Add(SoundNames.Music(i));
             }
@@ -53,21 +53,21 @@ public class SoundBankTests
 
         foreach (var biome in SoundBank.Biomes)
         {
-            missing.AddRange(new[] { false, true }.Select(night => SoundNames.Ambience(biome, night)).Where(name => !_bank.Contains(name)));
+            missing.AddRange(new[] { false, true }.Select(night => SoundNames.Ambience(biome, night)).Where(name => !Bank.Contains(name)));
         }
 
         Assert.Empty(missing);
         Assert.True(SoundNames.MUSIC_TRACK_COUNT >= 3);
-        Assert.True(_bank.IsLoop(_bank.Get(SoundNames.SCORE_LOOP)));
-        Assert.False(_bank.IsLoop(_bank.Get(SoundNames.MENU_CLICK)));
-        Assert.Throws<KeyNotFoundException>(() => _bank.Get("no_such_sound"));
+        Assert.True(Bank.IsLoop(Bank.Get(SoundNames.SCORE_LOOP)));
+        Assert.False(Bank.IsLoop(Bank.Get(SoundNames.MENU_CLICK)));
+        Assert.Throws<KeyNotFoundException>(() => Bank.Get("no_such_sound"));
     }
 
     [Fact]
     public void Sixteen_of_the_loudest_clips_at_once_stay_under_minus_one_dbfs()
     {
         // In-phase peaks are the worst any 16-voice mix can reach at unit gain.
-        var worst = _bank.Clips.Select(Peak).OrderDescending().Take(16).Sum();
+        var worst = Bank.Clips.Select(Peak).OrderDescending().Take(16).Sum();
         Assert.True(worst < AudioGain.DbToLinear(-1f), $"Sixteen loudest peaks sum to {AudioGain.LinearToDb(worst):F1} dBFS.");
     }
 
@@ -75,7 +75,7 @@ public class SoundBankTests
     [MemberData(nameof(ClipNames))]
     public void Clip_has_no_dc_offset_and_no_click_at_its_ends(string name)
     {
-        var clip = _bank.Get(name);
+        var clip = Bank.Get(name);
         var data = clip.ToArray();
         var peak = Peak(clip);
         Assert.True(peak > 0f, "silent clip");
@@ -90,7 +90,7 @@ public class SoundBankTests
         mean /= data.Length;
         Assert.True(Math.Abs(mean) <= 0.01 * peak, $"DC offset {mean:E2} against peak {peak:E2}");
 
-        if (_bank.IsLoop(clip))
+        if (Bank.IsLoop(clip))
         {
             // A loop joins end to start: the seam may step no more than the sound does anywhere else.
             var largestStep = 0f;

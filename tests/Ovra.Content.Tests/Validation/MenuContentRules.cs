@@ -54,7 +54,7 @@ public class MenuContentRules
     public void Every_text_of_the_score_views_is_in_the_english_table(Type view)
     {
         object instance = Activator.CreateInstance(view)!;
-        foreach (FieldInfo field in view.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => f.FieldType == typeof(LocalizedString)))
+        foreach (FieldInfo field in view.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance).Where(f => f.FieldType == typeof(LocalizedString)))
         {
             string key = ((LocalizedString)field.GetValue(instance)!).Key;
             Assert.True(EnglishKeys.Value.Contains(key), $"{view.Name}.{field.Name} '{key}' is not in the English table");

@@ -8,8 +8,8 @@ namespace Ovra.Game.Tests.Islands;
 
 public sealed class WeatherEffectManagerTests
 {
-    private static readonly AudioClip _rain = AudioTestRig.Clip("rain", 8f);
-    private static readonly AudioClip _wind = AudioTestRig.Clip("wind", 8f);
+    private static readonly AudioClip RainClip = AudioTestRig.Clip("rain", 8f);
+    private static readonly AudioClip WindClip = AudioTestRig.Clip("wind", 8f);
 
     [Theory]
     [InlineData("", true)]
@@ -21,8 +21,8 @@ public sealed class WeatherEffectManagerTests
             s.AmbientTransitionSpeed = 1f;
             s.WeatherAssets =
             [
-                new AmbienceAsset { Rain = true, AudioClip = _rain },
-                new AmbienceAsset { Wind = true, AudioClip = _wind },
+                new AmbienceAsset { Rain = true, AudioClip = RainClip },
+                new AmbienceAsset { Wind = true, AudioClip = WindClip },
             ];
         });
         var weather = new WeatherEffectManager(new WeatherSettings
@@ -34,7 +34,7 @@ public sealed class WeatherEffectManagerTests
         weather.ForceWeatherAndWind("storm", false);
         rig.Host.Step(120);
         AudioSource rainBed = ambience.WeatherTargetSource;
-        Assert.Same(_rain, rainBed.Clip);
+        Assert.Same(RainClip, rainBed.Clip);
         Assert.True(rainBed.Volume > 0.5f);
 
         // The sandbox clears the old weather, which leaves the ambience to whatever is forced next.
@@ -46,6 +46,6 @@ public sealed class WeatherEffectManagerTests
         Assert.False(weather.PlayRainSfx);
         Assert.Equal(wind, weather.CurrentWind != null);
         AudioSource now = ambience.WeatherTargetSource;
-        Assert.Equal(wind ? 1f : 0f, now.Clip == _wind ? now.Volume : 0f, 0.01f);
+        Assert.Equal(wind ? 1f : 0f, now.Clip == WindClip ? now.Volume : 0f, 0.01f);
     }
 }

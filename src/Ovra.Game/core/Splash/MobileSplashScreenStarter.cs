@@ -9,8 +9,8 @@ public sealed class MobileSplashScreenStarter : Component
 {
     public const string GAME_SCENE = "GameScene";
 
-    public CanvasGroup? _flashingIconCanvasGroup;
-    public SplashScreen? _splashScreen;
+    internal CanvasGroup? _flashingIconCanvasGroup;
+    internal SplashScreen? _splashScreen;
     public float timer;
     private SceneLoadOperation? _loader;
 

@@ -12,11 +12,11 @@ namespace Ovra.UI.SplashScreens;
 /// </summary>
 public sealed class SplashScreen : Component
 {
-    public Canvas? _canvas;
-    public CanvasGroup? _canvasGroup;
-    public float _delayBeforeFirstSplash;
-    public float _fadeOutTimeOnceComplete;
-    public Splash[] _splashes = Array.Empty<Splash>();
+    internal Canvas? _canvas;
+    internal CanvasGroup? _canvasGroup;
+    internal float _delayBeforeFirstSplash;
+    internal float _fadeOutTimeOnceComplete;
+    internal Splash[] _splashes = Array.Empty<Splash>();
 
     private bool _isPlaying;
     private int _currentSplashIndex;

@@ -24,10 +24,10 @@ namespace Ovra.UI.BuildingBar;
 public sealed partial class BuildingBarHighscore
 {
     /// <summary>Builds a new boon-card button under the given parent, as a template would.</summary>
-    public Func<Transform, BurnCardButton>? _burnCardButtonPrefab;
+    internal Func<Transform, BurnCardButton>? _burnCardButtonPrefab;
 
-    public BurnCardTooltip? _burnCardTooltip;
-    public SelectBurnCardPackWindow? _burnCardPackWindow;
+    internal BurnCardTooltip? _burnCardTooltip;
+    internal SelectBurnCardPackWindow? _burnCardPackWindow;
 
     private readonly Dictionary<BurnCard, BurnCardButton> _burnCardButtonLookup = new(ReferenceEqualityComparer.Instance);
     private readonly List<BurnCardButton> _burnCardButtons = new();

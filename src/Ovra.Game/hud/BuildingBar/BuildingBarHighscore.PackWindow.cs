@@ -9,7 +9,7 @@ namespace Ovra.UI.BuildingBar;
 /// <summary>The building-pack button's press: the offer in the pack window, or random buildings when there is none.</summary>
 public sealed partial class BuildingBarHighscore
 {
-    public SelectBuildingPackWindow? _buildingPackWindow;
+    internal SelectBuildingPackWindow? _buildingPackWindow;
 
     private readonly List<BuildingPack> _buildingPacksTempList = new();
 

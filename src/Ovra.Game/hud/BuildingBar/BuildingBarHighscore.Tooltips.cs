@@ -11,8 +11,8 @@ namespace Ovra.UI.BuildingBar;
 /// <summary>The main toolbar's tooltips: the building tooltip of the pressed button and the one-line tooltip of the other buttons.</summary>
 public sealed partial class BuildingBarHighscore
 {
-    public BuildingTooltip? _buildingTooltip;
-    public BasicToolbarTooltip? _basicTooltip;
+    internal BuildingTooltip? _buildingTooltip;
+    internal BasicToolbarTooltip? _basicTooltip;
 
     private StationButton? _tooltipOwner;
 

@@ -24,27 +24,27 @@ public sealed partial class BuildingBarHighscore : Component, IBuildingBarHoldin
     /// <summary>Accumulated camera drag above which a "Cancel" release keeps an active building-effect card.</summary>
     public const float IGNORE_CONFIRM_CAMERA_DRAG_THRESHOLD = 80f;
 
-    public BuildingPackButton? _buildingPackButton;
-    public BuildingPackButton? _burnCardPackButton;
-    public UndoButton? _undoButton;
-    public BuildingBarToggleButton? _toggleButton;
+    internal BuildingPackButton? _buildingPackButton;
+    internal BuildingPackButton? _burnCardPackButton;
+    internal UndoButton? _undoButton;
+    internal BuildingBarToggleButton? _toggleButton;
 
     /// <summary>
     /// Builds a new building button under the given parent, as a template would; a template copy would share its
     /// button's listener lists with the template.
     /// </summary>
-    public Func<Transform, BuildingButton>? _buildingButtonPrefab;
+    internal Func<Transform, BuildingButton>? _buildingButtonPrefab;
 
-    public BuildingToolSettings? _toolSettings;
-    public RectTransform? _buildingsLayout;
-    public RectTransform? _burnCardsLayout;
-    public RectTransform? _barTransform;
-    public RectTransform? _barBoundingBox;
-    public RectTransform? _dropPointTransform;
-    public float _maxMorphDelayBetweenEachButton;
-    public float _minMorphDelayBetweenEachButton;
-    public int _morphDelayButtonRangeStart;
-    public int _morphDelayButtonRangeEnd;
+    internal BuildingToolSettings? _toolSettings;
+    internal RectTransform? _buildingsLayout;
+    internal RectTransform? _burnCardsLayout;
+    internal RectTransform? _barTransform;
+    internal RectTransform? _barBoundingBox;
+    internal RectTransform? _dropPointTransform;
+    internal float _maxMorphDelayBetweenEachButton;
+    internal float _minMorphDelayBetweenEachButton;
+    internal int _morphDelayButtonRangeStart;
+    internal int _morphDelayButtonRangeEnd;
 
     private readonly Dictionary<BuildingSetting, BuildingButton> _buildingButtonLookup = new(ReferenceEqualityComparer.Instance);
     private readonly List<BuildingButton> _buildingButtons = new();

@@ -11,27 +11,27 @@ namespace Ovra.UI.BuildingBar;
 /// <summary>The switch between the bar's building side and its boon side; it shows the other side's pack count.</summary>
 public sealed class BuildingBarToggleButton : ToolbarButton
 {
-    public BuildingPackButton? _buildingPackButton;
-    public BuildingPackButton? _burnCardPackButton;
-    public AnimationGroup? _flipModeAnimation;
-    public AnimationGroup? _burnCardRewardedAnimation;
-    public AnimationGroup? _activeBurnCardShowAnimation;
-    public AnimationLoopGroup? _activeBurnCardLoopAnimation;
-    public Label? _countText;
-    public SceneObject? _countContainer;
-    public SceneObject? _buildingModeIconParent;
-    public SceneObject? _burnCardModeIconParent;
-    public SceneObject? _buildingModeBoarder;
-    public SceneObject? _burnCardModeBoarder;
-    public Image? _buildingModeBoarderHighlight;
-    public Image? _burnCardModeBoarderHighlight;
-    public LocalizedString _tooltipBuildModeLocKey;
-    public LocalizedString _tooltipBurnCardModeLocKey;
-    public SceneObject? _activeBurnCardArt;
-    public SceneObject? _toggleArt;
-    public Image? _activeBurncardIcon;
-    public Image? _activeBurncardIconMask;
-    public ToolbarDropAnimation? _dropAnimation;
+    internal BuildingPackButton? _buildingPackButton;
+    internal BuildingPackButton? _burnCardPackButton;
+    internal AnimationGroup? _flipModeAnimation;
+    internal AnimationGroup? _burnCardRewardedAnimation;
+    internal AnimationGroup? _activeBurnCardShowAnimation;
+    internal AnimationLoopGroup? _activeBurnCardLoopAnimation;
+    internal Label? _countText;
+    internal SceneObject? _countContainer;
+    internal SceneObject? _buildingModeIconParent;
+    internal SceneObject? _burnCardModeIconParent;
+    internal SceneObject? _buildingModeBoarder;
+    internal SceneObject? _burnCardModeBoarder;
+    internal Image? _buildingModeBoarderHighlight;
+    internal Image? _burnCardModeBoarderHighlight;
+    internal LocalizedString _tooltipBuildModeLocKey;
+    internal LocalizedString _tooltipBurnCardModeLocKey;
+    internal SceneObject? _activeBurnCardArt;
+    internal SceneObject? _toggleArt;
+    internal Image? _activeBurncardIcon;
+    internal Image? _activeBurncardIconMask;
+    internal ToolbarDropAnimation? _dropAnimation;
 
     private bool _inBuildingMode = true;
     private BurnCard? _activeBuildingEffectBurnCard;

@@ -7,11 +7,11 @@ namespace Ovra.UI.BuildingBar;
 /// <summary>One building type on a toolbar with the number held.</summary>
 public sealed class BuildingButton : CountedToolbarButton<BuildingButton>
 {
-    public Image? _icon;
-    public Image? _iconMask;
-    public Image? _highlightIcon;
-    public Image? _highlightMask;
-    public SceneObject? _sandboxVarianceIcon;
+    internal Image? _icon;
+    internal Image? _iconMask;
+    internal Image? _highlightIcon;
+    internal Image? _highlightMask;
+    internal SceneObject? _sandboxVarianceIcon;
 
     private BuildingSetting? _buildingSetting;
     private int _sandboxIndex;

@@ -11,10 +11,10 @@ namespace Ovra.UI.BuildingBar;
 /// </summary>
 public sealed class BuildingPackButton : ToolbarButton
 {
-    public Label? _numPacksText;
-    public AnimationLoopGroup? _loopAnimation;
-    public AnimationGroup? _showAttentionAnimation;
-    public LocalizedString _tooltipLocKey;
+    internal Label? _numPacksText;
+    internal AnimationLoopGroup? _loopAnimation;
+    internal AnimationGroup? _showAttentionAnimation;
+    internal LocalizedString _tooltipLocKey;
 
     private int _numPacks;
 

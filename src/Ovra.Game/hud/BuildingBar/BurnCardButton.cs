@@ -9,8 +9,8 @@ public sealed class BurnCardButton : CountedToolbarButton<BurnCardButton>
     /// <summary>A card's button is named after its card, so a script or a test can find it.</summary>
     public const string NAME_PREFIX = "Boon Card ";
 
-    public Image? _icon;
-    public Image? _mask;
+    internal Image? _icon;
+    internal Image? _mask;
 
     private BurnCard? _burnCard;
 

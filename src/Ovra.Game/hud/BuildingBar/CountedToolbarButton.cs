@@ -12,9 +12,9 @@ namespace Ovra.UI.BuildingBar;
 public abstract class CountedToolbarButton<TSelf> : ToolbarButton
     where TSelf : CountedToolbarButton<TSelf>
 {
-    public Label? _amountText;
-    public SceneObject? _amountContainer;
-    public ToolbarDropAnimation? _dropAnimation;
+    internal Label? _amountText;
+    internal SceneObject? _amountContainer;
+    internal ToolbarDropAnimation? _dropAnimation;
 
     private int _amount;
 

@@ -11,8 +11,8 @@ namespace Ovra.UI.BuildingBar;
 /// </summary>
 public abstract class ToolbarButton : Component
 {
-    public StationButton? _button;
-    public ToolbarShowHideAnimation? _showHideAnimation;
+    internal StationButton? _button;
+    internal ToolbarShowHideAnimation? _showHideAnimation;
 
     private StepSequence? _running;
 

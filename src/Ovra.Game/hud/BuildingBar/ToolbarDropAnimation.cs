@@ -13,8 +13,8 @@ namespace Ovra.UI.BuildingBar;
 /// </summary>
 public sealed class ToolbarDropAnimation : Component
 {
-    public Template? _dropObjectPrefab;
-    public ToolbarDropAnimationValues? _animationValues;
+    internal Template? _dropObjectPrefab;
+    internal ToolbarDropAnimationValues? _animationValues;
 
     /// <summary>Drops started since the counters were last reset.</summary>
     public int NumObjectsToDrop;

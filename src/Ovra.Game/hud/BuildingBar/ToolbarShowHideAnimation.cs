@@ -14,10 +14,10 @@ namespace Ovra.UI.BuildingBar;
 /// </summary>
 public sealed class ToolbarShowHideAnimation : Component
 {
-    public LayoutElement? _layoutElement;
-    public float _animationTime;
-    public float _preferedWidth;
-    public ToolbarMorphAnimationValues? _morphAnimation;
+    internal LayoutElement? _layoutElement;
+    internal float _animationTime;
+    internal float _preferedWidth;
+    internal ToolbarMorphAnimationValues? _morphAnimation;
 
     /// <summary>True while one of its sequences runs.</summary>
     public bool Animating;

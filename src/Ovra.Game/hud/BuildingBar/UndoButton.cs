@@ -6,7 +6,7 @@ namespace Ovra.UI.BuildingBar;
 /// <summary>The undo button, which also carries the toolbar's one-level undo slot.</summary>
 public sealed class UndoButton : ToolbarButton
 {
-    public LocalizedString _tooltipLocKey;
+    internal LocalizedString _tooltipLocKey;
 
     /// <summary>1 when the last plain placement can be undone, else 0.</summary>
     public uint LastBuildingSeed;

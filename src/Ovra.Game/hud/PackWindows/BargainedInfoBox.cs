@@ -10,10 +10,10 @@ namespace Ovra.UI.PackWindows;
 /// <summary>The note beside a pick window that a bargain locks its second option, with the bargains left.</summary>
 public sealed class BargainedInfoBox : Component
 {
-    public LocalizedString _descriptionLocalizedString;
-    public Label? _descriptionText;
-    public AnimationGroup? _rerollAnimationGroup;
-    public AnimationGroup? _lastbargainRerolledAway;
+    internal LocalizedString _descriptionLocalizedString;
+    internal Label? _descriptionText;
+    internal AnimationGroup? _rerollAnimationGroup;
+    internal AnimationGroup? _lastbargainRerolledAway;
 
     public void UpdateDescription()
     {

@@ -6,9 +6,9 @@ namespace Ovra.UI.PackWindows;
 /// <summary>Called by a pick window's reroll animation at the frame where the shown art changes; one window is set.</summary>
 public sealed class RerollArtSwitchCallback : Component
 {
-    public SelectBuildingPackWindow? _buildingPackWindow;
-    public SelectBurnCardPackWindow? _burncardPackWindow;
-    public NextIslandWindow? _nextIslandWindow;
+    internal SelectBuildingPackWindow? _buildingPackWindow;
+    internal SelectBurnCardPackWindow? _burncardPackWindow;
+    internal NextIslandWindow? _nextIslandWindow;
 
     public void UpdateRerollArt()
     {

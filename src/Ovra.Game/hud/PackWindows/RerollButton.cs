@@ -9,9 +9,9 @@ namespace Ovra.UI.PackWindows;
 /// <summary>The pick windows' reroll button with the count of rerolls left.</summary>
 public sealed class RerollButton : Component
 {
-    public Label? _numRerollsText;
-    public StationButton? _button;
-    public AudioReference? _rerollingAudio;
+    internal Label? _numRerollsText;
+    internal StationButton? _button;
+    internal AudioReference? _rerollingAudio;
 
     public StationButton Button => _button ?? throw new InvalidOperationException("The reroll button has no StationButton.");
 

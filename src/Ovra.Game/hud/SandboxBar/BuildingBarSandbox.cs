@@ -28,29 +28,29 @@ public sealed class BuildingBarSandbox : Component
     /// <summary>The hovered index while the pointer is on no button of the bar.</summary>
     private const int NOT_HOVERED = int.MinValue;
 
-    public BuildingToolSettings? _toolSettings;
-    public BuildingBarSandboxSettings? _buildingBarSandboxSettings;
-    public RectTransform? _layout;
-    public RectTransform? _toolbarRectTransform;
-    public RectTransform? _barBoundingBox;
+    internal BuildingToolSettings? _toolSettings;
+    internal BuildingBarSandboxSettings? _buildingBarSandboxSettings;
+    internal RectTransform? _layout;
+    internal RectTransform? _toolbarRectTransform;
+    internal RectTransform? _barBoundingBox;
 
     /// <summary>Builds a new building button under the given parent, as a template would.</summary>
-    public Func<Transform, BuildingButton>? _buildingButtonPrefab;
+    internal Func<Transform, BuildingButton>? _buildingButtonPrefab;
 
-    public LayoutElement? _buildingButtonLayoutElement;
-    public BasicToolbarTooltip? _basicTooltip;
-    public SideButtonsTooltip _demolishButtonTooltip = new();
-    public SideButtonsTooltip _islandButtonTooltip = new();
-    public ButtonPrompt? _demolishToolButtonPromt;
-    public ButtonPrompt? _islandGenerationButtonPromt;
-    public SceneObject? _demolishButtonParent;
-    public SceneObject? _islandGenerationButtonParent;
-    public UndoButton? _undoButton;
-    public ChangeButtonIcon? _demolishButtonChangeIcon;
+    internal LayoutElement? _buildingButtonLayoutElement;
+    internal BasicToolbarTooltip? _basicTooltip;
+    internal SideButtonsTooltip _demolishButtonTooltip = new();
+    internal SideButtonsTooltip _islandButtonTooltip = new();
+    internal ButtonPrompt? _demolishToolButtonPromt;
+    internal ButtonPrompt? _islandGenerationButtonPromt;
+    internal SceneObject? _demolishButtonParent;
+    internal SceneObject? _islandGenerationButtonParent;
+    internal UndoButton? _undoButton;
+    internal ChangeButtonIcon? _demolishButtonChangeIcon;
 
     /// <summary>The page buttons at the two ends of the bar, through which the pointer reaches every page.</summary>
-    public StationButton? _previousPageButton;
-    public StationButton? _nextPageButton;
+    internal StationButton? _previousPageButton;
+    internal StationButton? _nextPageButton;
 
     private readonly List<BuildingButton> _buildingButtons = new();
     private readonly List<StationButton> _tempShortcutButtonList = new();

@@ -6,9 +6,9 @@ namespace Ovra.UI.BuildingBar;
 /// <summary>A button icon with a normal and an active sprite.</summary>
 public sealed class ChangeButtonIcon : Component
 {
-    public Image? _image;
-    public Sprite? _normalSprite;
-    public Sprite? _activeSprite;
+    internal Image? _image;
+    internal Sprite? _normalSprite;
+    internal Sprite? _activeSprite;
 
     public bool ShowsActive => _image != null && _activeSprite != null && ReferenceEquals(_image.Sprite, _activeSprite);
 

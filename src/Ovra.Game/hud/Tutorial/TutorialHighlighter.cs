@@ -17,12 +17,12 @@ public sealed class TutorialHighlighter : Component
 {
     public sealed record TutorialStamp(RectTransform StampRect, RectTransform TargetPosition, TutorialEntry.TutorialWindowAnchorPoint AnchorPoint);
 
-    public Canvas? _canvas;
-    public CanvasGroup? _canvasGroup;
-    public float _fadeDuration = 0.25f;
-    public SceneObject[] _allStamps = [];
-    public Curve _pulseCurve = new(new Keyframe(0f, 1f, 0f, 0f), new Keyframe(0.5f, 1.1f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f));
-    public float _pulseDuration = 1f;
+    internal Canvas? _canvas;
+    internal CanvasGroup? _canvasGroup;
+    internal float _fadeDuration = 0.25f;
+    internal SceneObject[] _allStamps = [];
+    internal Curve _pulseCurve = new(new Keyframe(0f, 1f, 0f, 0f), new Keyframe(0.5f, 1.1f, 0f, 0f), new Keyframe(1f, 1f, 0f, 0f));
+    internal float _pulseDuration = 1f;
 
     private TutorialStamp? _activeStamp;
     private float _pulseFraction;

@@ -27,23 +27,23 @@ public sealed class TutorialWindow : Component
 
     public static readonly IReadOnlyDictionary<TutorialEntry.TutorialWindowAnchorPoint, WindowAnchor> AnchorLookup = BuildAnchorLookup();
 
-    public Canvas? _canvas;
-    public Label? _header;
-    public Label? _description;
-    public AnimationGroup? _openAnimation;
-    public AnimationGroup? _closeAnimation;
-    public AnimationGroup? _attentionAnimation;
-    public AudioReference? _attentionAudio;
-    public RectTransform? _parentRectTransform;
-    public RectTransform? _windowRectTransform;
-    public AnimationGroup? _gameplayHighscoreUIAnimationGroup;
-    public AnimationGroup? _gameplaySandboxUIAnimationGroup;
+    internal Canvas? _canvas;
+    internal Label? _header;
+    internal Label? _description;
+    internal AnimationGroup? _openAnimation;
+    internal AnimationGroup? _closeAnimation;
+    internal AnimationGroup? _attentionAnimation;
+    internal AudioReference? _attentionAudio;
+    internal RectTransform? _parentRectTransform;
+    internal RectTransform? _windowRectTransform;
+    internal AnimationGroup? _gameplayHighscoreUIAnimationGroup;
+    internal AnimationGroup? _gameplaySandboxUIAnimationGroup;
 
     /// <summary>The interface the window never covers: the toolbar, its tooltips, the score bar and the ring.</summary>
-    public RectTransform[] _keepClear = [];
+    internal RectTransform[] _keepClear = [];
 
     /// <summary>Screen pixels kept free between the window, the guarded interface and the screen's edges.</summary>
-    public float _keepClearGap = 12f;
+    internal float _keepClearGap = 12f;
 
     // The window keeps its full size where it can; the smallest step still reads at the smallest window size.
     private static readonly float[] ShrinkSteps = [1f, 0.9f, 0.8f, 0.7f];

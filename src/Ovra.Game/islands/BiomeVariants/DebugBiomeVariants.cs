@@ -9,7 +9,7 @@ public sealed class DebugBiomeVariants : Component
     /// <summary>Names the global as it is set; the engine's globals are keyed by name.</summary>
     public static readonly string VARIANT_ID = "_Variant";
 
-    public int _variant;
+    internal int _variant;
 
     protected override void Update() => ShaderGlobals.SetFloat(VARIANT_ID, _variant);
 }

@@ -21,21 +21,21 @@ namespace Ovra.UI.MainMenus;
 /// </summary>
 public sealed class CurrentRanksUI : Component
 {
-    public SceneObject? _mainContainer;
-    public Label? _highscoreText;
+    internal SceneObject? _mainContainer;
+    internal Label? _highscoreText;
 
     /// <summary>Seconds of real time before the count-up starts.</summary>
-    public float _highscoreAnimationStartDelay = 0.5f;
+    internal float _highscoreAnimationStartDelay = 0.5f;
 
-    public float _highscoreAnimationCountDuration = 1.5f;
-    public SceneObject? _ranksContainer;
-    public CanvasGroup? _ranksCanvasGroup;
-    public List<RankEntryUI> _ranksUI = new();
+    internal float _highscoreAnimationCountDuration = 1.5f;
+    internal SceneObject? _ranksContainer;
+    internal CanvasGroup? _ranksCanvasGroup;
+    internal List<RankEntryUI> _ranksUI = new();
 
     /// <summary>Seconds of real time each rank row shows before the next.</summary>
-    public float _rankDisplayTime = 3f;
+    internal float _rankDisplayTime = 3f;
 
-    public float _ranksFadeInTime = 0.3f;
+    internal float _ranksFadeInTime = 0.3f;
 
     // The rank each board showed last, while the menu lives: a change since then plays the rank sound.
     private readonly Dictionary<LeaderboardType, int> _lastRanks = new();

@@ -30,31 +30,31 @@ public sealed class GameOverWindow : Component
     private const float REFRESH_PENDING = -100f;
     private const float SCORE_LOOP_FADE_SPEED = 10f;
 
-    public SceneObject? _content;
-    public SceneObject? _logo;
-    public Label? _scoreHeaderText;
-    public Label? _scoreText;
-    public float _scoreAnimationTime = 2f;
+    internal SceneObject? _content;
+    internal SceneObject? _logo;
+    internal Label? _scoreHeaderText;
+    internal Label? _scoreText;
+    internal float _scoreAnimationTime = 2f;
 
     /// <summary>Seconds of real time before the count-up starts.</summary>
-    public float _delayBeforeScoreAnimation = 0.5f;
+    internal float _delayBeforeScoreAnimation = 0.5f;
 
-    public LocalizedString _newHighscoreLocalizedString = new("game_over_new_high_score");
-    public LocalizedString _scoreLocalizedString = new("game_over_score");
-    public AnimationGroup? _openAnimationGroup;
-    public LeaderboardView _retrievingLeaderboardContainer = new();
-    public LeaderboardView _noLeaderboardContainer = new();
-    public LeaderboardView _leaderboardContainer = new();
-    public JourneyOverRankUILayout[] _rankLayouts = [];
-    public float _rankDisplayTime = 4f;
-    public float _leaderboardFadeTime = 0.3f;
-    public Label? _failedMessageText;
-    public LocalizedString _failedStandardString = new("leaderboard_failed");
-    public LocalizedString _failedNetworkString = new("leaderboard_failed_network");
-    public LocalizedString _userNotAuthenticatedString = new("leaderboard_not_signed_in");
-    public AudioReference? _scoreLoop;
-    public AudioReference? _stopAudio;
-    public AudioReference? _stopAudioNewHighScore;
+    internal LocalizedString _newHighscoreLocalizedString = new("game_over_new_high_score");
+    internal LocalizedString _scoreLocalizedString = new("game_over_score");
+    internal AnimationGroup? _openAnimationGroup;
+    internal LeaderboardView _retrievingLeaderboardContainer = new();
+    internal LeaderboardView _noLeaderboardContainer = new();
+    internal LeaderboardView _leaderboardContainer = new();
+    internal JourneyOverRankUILayout[] _rankLayouts = [];
+    internal float _rankDisplayTime = 4f;
+    internal float _leaderboardFadeTime = 0.3f;
+    internal Label? _failedMessageText;
+    internal LocalizedString _failedStandardString = new("leaderboard_failed");
+    internal LocalizedString _failedNetworkString = new("leaderboard_failed_network");
+    internal LocalizedString _userNotAuthenticatedString = new("leaderboard_not_signed_in");
+    internal AudioReference? _scoreLoop;
+    internal AudioReference? _stopAudio;
+    internal AudioReference? _stopAudioNewHighScore;
 
     private float _scoreAnimationFraction;
     private float _scoreDelayTimer;

@@ -9,17 +9,17 @@ namespace Ovra.UI.MainMenus;
 /// <summary>One row of the leaderboard page. Names come from the board, so they are shown literally, never as markup.</summary>
 public sealed class LeaderboardUIEntry : Component
 {
-    public SceneObject? _lightBackground;
-    public SceneObject? _darkBackground;
-    public SceneObject? _myScoreBackground;
-    public Label? _rankText;
-    public Label? _nameText;
-    public Label? _scoreText;
-    public Label? _islandText;
-    public SceneObject? _islandContainer;
-    public RawImage? _avatarImage;
-    public string _normalStyle = "Normal";
-    public string _myScoreStyle = "Black";
+    internal SceneObject? _lightBackground;
+    internal SceneObject? _darkBackground;
+    internal SceneObject? _myScoreBackground;
+    internal Label? _rankText;
+    internal Label? _nameText;
+    internal Label? _scoreText;
+    internal Label? _islandText;
+    internal SceneObject? _islandContainer;
+    internal RawImage? _avatarImage;
+    internal string _normalStyle = "Normal";
+    internal string _myScoreStyle = "Black";
 
     public void Init(LeaderboardEntry entry, bool darkBackground, bool displayAvatar)
     {

@@ -39,32 +39,32 @@ public sealed class MainMenu : Component, IMainMenuView
     private static bool _isLocked;
     private static bool _startRunning;
 
-    public LoadingScreen? _loadingScreen;
-    public SplashScreen? _splashScreen;
-    public Canvas[] _inGameCanvases = [];
-    public AnimationGroup[] _hudHideAnimationGroups = [];
-    public AnimationGroup[] _hudShowAnimationGroups = [];
-    public AnimationGroup[] _hudHideAnimationGroupsDuringCameraTutorial = [];
-    public AnimationGroup[] _hudShowAnimationGroupsDuringCameraTutorial = [];
-    public PostProcessVolume? _gamePostprocessVolume;
-    public InputActionAsset? _inputActions;
-    public Canvas? _canvas;
-    public MainMenuPage[] _menuPages = [];
-    public MainMenuNewGamePage? _newGamePage;
-    public AudioManager? _audioManager;
-    public CurrentRanksUI? _rankUI;
-    public LocalizedString _startFailedMessage = new("main_menu_start_failed");
-    public LocalizedString _loadFailedMessage = new("main_menu_load_failed");
-    public LocalizedString _loadDamagedMessage = new("main_menu_load_damaged");
-    public LocalizedString _continueDamagedMessage = new("main_menu_continue_damaged");
-    public LocalizedString _dataFolderReadOnlyMessage = new("main_menu_data_folder_read_only");
-    public LocalizedString _dataFolderFullMessage = new("main_menu_data_folder_full");
-    public LocalizedString _dataFolderPermissionMessage = new("main_menu_data_folder_permission");
-    public LocalizedString _dataFolderUnwritableMessage = new("main_menu_data_folder_unwritable");
-    public LocalizedString _displaySettingsUnsavedMessage = new("main_menu_display_settings_unsaved");
+    internal LoadingScreen? _loadingScreen;
+    internal SplashScreen? _splashScreen;
+    internal Canvas[] _inGameCanvases = [];
+    internal AnimationGroup[] _hudHideAnimationGroups = [];
+    internal AnimationGroup[] _hudShowAnimationGroups = [];
+    internal AnimationGroup[] _hudHideAnimationGroupsDuringCameraTutorial = [];
+    internal AnimationGroup[] _hudShowAnimationGroupsDuringCameraTutorial = [];
+    internal PostProcessVolume? _gamePostprocessVolume;
+    internal InputActionAsset? _inputActions;
+    internal Canvas? _canvas;
+    internal MainMenuPage[] _menuPages = [];
+    internal MainMenuNewGamePage? _newGamePage;
+    internal AudioManager? _audioManager;
+    internal CurrentRanksUI? _rankUI;
+    internal LocalizedString _startFailedMessage = new("main_menu_start_failed");
+    internal LocalizedString _loadFailedMessage = new("main_menu_load_failed");
+    internal LocalizedString _loadDamagedMessage = new("main_menu_load_damaged");
+    internal LocalizedString _continueDamagedMessage = new("main_menu_continue_damaged");
+    internal LocalizedString _dataFolderReadOnlyMessage = new("main_menu_data_folder_read_only");
+    internal LocalizedString _dataFolderFullMessage = new("main_menu_data_folder_full");
+    internal LocalizedString _dataFolderPermissionMessage = new("main_menu_data_folder_permission");
+    internal LocalizedString _dataFolderUnwritableMessage = new("main_menu_data_folder_unwritable");
+    internal LocalizedString _displaySettingsUnsavedMessage = new("main_menu_display_settings_unsaved");
 
     /// <summary>Shows a failed start when the game's managers never got as far as the interface manager.</summary>
-    public MessagePrompt? _messagePrompt;
+    internal MessagePrompt? _messagePrompt;
 
     private readonly Dictionary<MenuPageType, MainMenuPage> _pageLookup = new();
     private MainMenuPage? _currentPage;

@@ -16,21 +16,21 @@ public sealed class MainMenuLeaderboardPage : MainMenuPage
 {
     public const int MAX_ROWS = 9;
 
-    public Template? _entryPrefab;
-    public Transform? _entryLayout;
-    public TabInformation[] _tabCategories = [];
-    public Label? _subHeaderText;
-    public SceneObject? _retrievingMesage;
-    public SceneObject? _failedMesage;
-    public Label? _failedMessageText;
-    public LocalizedString _failedStandardString = new("leaderboard_failed");
-    public LocalizedString _failedNetworkString = new("leaderboard_failed_network");
-    public LocalizedString _failedUserNotAuthenticatedString = new("leaderboard_not_signed_in");
-    public SceneObject? _globalModeButton;
-    public LocalizedString _globalModeHighscoreLocalizedString = new("leaderboard_show_top");
-    public LocalizedString _globalModeMyScoreLocalizedString = new("leaderboard_show_mine");
-    public Label? _globalModeButtonTextNormal;
-    public Label? _globalModeButtonTextBlack;
+    internal Template? _entryPrefab;
+    internal Transform? _entryLayout;
+    internal TabInformation[] _tabCategories = [];
+    internal Label? _subHeaderText;
+    internal SceneObject? _retrievingMesage;
+    internal SceneObject? _failedMesage;
+    internal Label? _failedMessageText;
+    internal LocalizedString _failedStandardString = new("leaderboard_failed");
+    internal LocalizedString _failedNetworkString = new("leaderboard_failed_network");
+    internal LocalizedString _failedUserNotAuthenticatedString = new("leaderboard_not_signed_in");
+    internal SceneObject? _globalModeButton;
+    internal LocalizedString _globalModeHighscoreLocalizedString = new("leaderboard_show_top");
+    internal LocalizedString _globalModeMyScoreLocalizedString = new("leaderboard_show_mine");
+    internal Label? _globalModeButtonTextNormal;
+    internal Label? _globalModeButtonTextBlack;
 
     private readonly List<LeaderboardUIEntry> _uiEntries = new();
     private bool _showingGlobalHighscore;

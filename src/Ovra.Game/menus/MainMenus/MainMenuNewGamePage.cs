@@ -19,14 +19,14 @@ public sealed class MainMenuNewGamePage : MainMenuPage
     public const int HIGHSCORE_INDEX = 0;
     public const int SANDBOX_INDEX = 1;
 
-    public MainMenu? _mainMenu;
-    public LocalizedString _highscorePromptMessage = new("new_game_highscore_question");
-    public LocalizedString _sandboxPromptMessage = new("new_game_sandbox_question");
-    public StationButton[] _newGameButtons = [];
-    public Label[] _newGameButtonNames = [];
-    public SceneObject?[] _photoBooths = [];
-    public string _normalStyle = "Bold";
-    public string _hoverStyle = "Black";
+    internal MainMenu? _mainMenu;
+    internal LocalizedString _highscorePromptMessage = new("new_game_highscore_question");
+    internal LocalizedString _sandboxPromptMessage = new("new_game_sandbox_question");
+    internal StationButton[] _newGameButtons = [];
+    internal Label[] _newGameButtonNames = [];
+    internal SceneObject?[] _photoBooths = [];
+    internal string _normalStyle = "Bold";
+    internal string _hoverStyle = "Black";
 
     private bool _anyHovered;
     private int _currentSelectedIndex = -1;

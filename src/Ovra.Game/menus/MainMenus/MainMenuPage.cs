@@ -14,13 +14,13 @@ namespace Ovra.UI.MainMenus;
 /// </summary>
 public abstract class MainMenuPage : Component
 {
-    public Canvas? _canvas;
-    public MenuPageType _pageType;
-    public StationButton? _startHoveredButton;
-    public AnimationGroup? _openAnimationGroup;
-    public AnimationGroup? _closeAnimationGroup;
-    public bool _allowBacking = true;
-    public bool _playBackAudio = true;
+    internal Canvas? _canvas;
+    internal MenuPageType _pageType;
+    internal StationButton? _startHoveredButton;
+    internal AnimationGroup? _openAnimationGroup;
+    internal AnimationGroup? _closeAnimationGroup;
+    internal bool _allowBacking = true;
+    internal bool _playBackAudio = true;
 
     private StationButton? _hoveredBeforeEnter;
     private StepSequence? _closeRoutine;

@@ -16,17 +16,17 @@ namespace Ovra.UI.MainMenus;
 /// </summary>
 public sealed class MainMenuRootPage : MainMenuPage, IGameOverMenu
 {
-    public MainMenu? _mainMenu;
-    public BuildVersionNumber? _versionNumber;
-    public GameOverWindow? _gameOverWindow;
-    public StationButton? _gameOverStartHovered;
-    public CurrentRanksUI? _rankUI;
-    public AnimationLoopGroup? _newGamePulseAnimation;
-    public StationButton? _continueButton;
-    public SceneObject? _islandIndexObject;
-    public Label? _islandIndexText;
-    public LocalizedString _quitGameMessage = new("main_menu_quit_question");
-    public LocalizedString _quitGameMessageSandbox = new("main_menu_quit_question_sandbox");
+    internal MainMenu? _mainMenu;
+    internal BuildVersionNumber? _versionNumber;
+    internal GameOverWindow? _gameOverWindow;
+    internal StationButton? _gameOverStartHovered;
+    internal CurrentRanksUI? _rankUI;
+    internal AnimationLoopGroup? _newGamePulseAnimation;
+    internal StationButton? _continueButton;
+    internal SceneObject? _islandIndexObject;
+    internal Label? _islandIndexText;
+    internal LocalizedString _quitGameMessage = new("main_menu_quit_question");
+    internal LocalizedString _quitGameMessageSandbox = new("main_menu_quit_question_sandbox");
 
     /// <summary>False after game over: the menu can then be left only through a new game or a load.</summary>
     public bool CanContinue => _continueButton == null || _continueButton.Interactable;

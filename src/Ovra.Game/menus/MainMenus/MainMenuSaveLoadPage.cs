@@ -23,32 +23,32 @@ public sealed class MainMenuSaveLoadPage : MainMenuPage, ISandboxSaveLookup
 {
     private const int SETTLE_MILLISECONDS = 1;
 
-    public MainMenu? _mainMenu;
-    public SceneObject? _screenBlocker;
-    public SaveFileEntry? _highscoreFileEntry;
+    internal MainMenu? _mainMenu;
+    internal SceneObject? _screenBlocker;
+    internal SaveFileEntry? _highscoreFileEntry;
 
     /// <summary>Builds one sandbox row under the container (a copied template would share its button's event lists).</summary>
-    public Func<Transform, SaveFileEntry>? _saveFileEntryFactory;
-    public Transform? _sandboxLayout;
-    public LocalizedString _highscoreSaveDisplayName = new("save_page_highscore_name");
-    public SceneObject? _noHighscoreFileMessage;
-    public SceneObject? _noSandboxFilesMessage;
-    public SceneObject? _listingFailedMessage;
-    public StationButton? _loadButton;
-    public StationButton? _deleteButton;
-    public StationButton? _saveButton;
-    public StationButton? _backButton;
-    public SceneObject? _selectedFileMetaDataContainer;
-    public SceneObject? _highScoreMetaDataContainer;
-    public SceneObject? _sandBoxMetaDataContainer;
-    public SaveFileMetaDataDisplay _saveFileMetadataDisplay = new();
-    public LocalizedString _deleteSavePromptMessage = new("save_page_delete_question");
-    public LocalizedString _deleteFailedMessage = new("save_page_delete_failed");
-    public Label? _descriptionText;
-    public LocalizedString _sandboxDescription = new("save_page_description_sandbox");
-    public LocalizedString _highscoreDescription = new("save_page_description_highscore");
-    public AnimationGroup? _HideOnPromptAnimationGroup;
-    public AnimationGroup? _ShowAfterPromptAnimationGroup;
+    internal Func<Transform, SaveFileEntry>? _saveFileEntryFactory;
+    internal Transform? _sandboxLayout;
+    internal LocalizedString _highscoreSaveDisplayName = new("save_page_highscore_name");
+    internal SceneObject? _noHighscoreFileMessage;
+    internal SceneObject? _noSandboxFilesMessage;
+    internal SceneObject? _listingFailedMessage;
+    internal StationButton? _loadButton;
+    internal StationButton? _deleteButton;
+    internal StationButton? _saveButton;
+    internal StationButton? _backButton;
+    internal SceneObject? _selectedFileMetaDataContainer;
+    internal SceneObject? _highScoreMetaDataContainer;
+    internal SceneObject? _sandBoxMetaDataContainer;
+    internal SaveFileMetaDataDisplay _saveFileMetadataDisplay = new();
+    internal LocalizedString _deleteSavePromptMessage = new("save_page_delete_question");
+    internal LocalizedString _deleteFailedMessage = new("save_page_delete_failed");
+    internal Label? _descriptionText;
+    internal LocalizedString _sandboxDescription = new("save_page_description_sandbox");
+    internal LocalizedString _highscoreDescription = new("save_page_description_highscore");
+    internal AnimationGroup? _HideOnPromptAnimationGroup;
+    internal AnimationGroup? _ShowAfterPromptAnimationGroup;
 
     private readonly List<SaveFileEntry> _sandboxSavesEntries = new();
     private readonly Dictionary<string, SaveFileEntry> _sandboxSaveEntryLookup = new(StringComparer.Ordinal);

@@ -20,17 +20,17 @@ public sealed class SaveFileEntry : Component
 {
     private const string UNKNOWN_DATE = "?";
 
-    public RawImage? _screenshot;
-    public Label? _nameText;
-    public Label? _dateText;
-    public StationButton? _button;
-    public SceneObject? _highscoreIcon;
-    public SceneObject? _sandboxIcon;
-    public LocalizedString _sandboxOrigin = new("save_page_origin_sandbox");
-    public LocalizedString _highscoreOrigin = new("save_page_origin_highscore");
-    public LocalizedString _unknownValue = new("save_page_unknown");
-    public LocalizedString _damagedText = new("save_page_damaged");
-    public LocalizedString _noIslandProperty = new("save_page_no_island_property");
+    internal RawImage? _screenshot;
+    internal Label? _nameText;
+    internal Label? _dateText;
+    internal StationButton? _button;
+    internal SceneObject? _highscoreIcon;
+    internal SceneObject? _sandboxIcon;
+    internal LocalizedString _sandboxOrigin = new("save_page_origin_sandbox");
+    internal LocalizedString _highscoreOrigin = new("save_page_origin_highscore");
+    internal LocalizedString _unknownValue = new("save_page_unknown");
+    internal LocalizedString _damagedText = new("save_page_damaged");
+    internal LocalizedString _noIslandProperty = new("save_page_no_island_property");
 
     private ListedSave? _save;
     private UiTexture? _picture;

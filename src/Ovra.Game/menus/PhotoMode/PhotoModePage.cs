@@ -23,22 +23,22 @@ public sealed class PhotoModePage : MainMenuPage
 {
     private const int LAYOUT_DELAY_MILLISECONDS = 1;
 
-    public MainMenuSettingsPage.SettingsTab _window = new();
-    public float _widthColumnSpacing = 40f;
-    public float _windowResizeAnimationTime = 0.2f;
-    public bool _showHighlightBarWithMouse = true;
-    public StationSlider[] _sliders = [];
-    public StationCarousel[] _carousels = [];
-    public StationToggle[] _toggles = [];
-    public StationSlider? _timeOfDaySlider;
-    public StationSlider? _cameraOrbitSlider;
-    public StationSlider? _cameraMovementSlider;
-    public StationCarousel? _filterCarousel;
-    public StationToggle? _dofToggle;
+    internal MainMenuSettingsPage.SettingsTab _window = new();
+    internal float _widthColumnSpacing = 40f;
+    internal float _windowResizeAnimationTime = 0.2f;
+    internal bool _showHighlightBarWithMouse = true;
+    internal StationSlider[] _sliders = [];
+    internal StationCarousel[] _carousels = [];
+    internal StationToggle[] _toggles = [];
+    internal StationSlider? _timeOfDaySlider;
+    internal StationSlider? _cameraOrbitSlider;
+    internal StationSlider? _cameraMovementSlider;
+    internal StationCarousel? _filterCarousel;
+    internal StationToggle? _dofToggle;
 
-    public StationToggle? _lanternToggle;
-    public float _cameraOrbitSpeedMultiplier = 1f;
-    public LocalizedString _disableFilterLocalization = new("photo_mode_filter_none");
+    internal StationToggle? _lanternToggle;
+    internal float _cameraOrbitSpeedMultiplier = 1f;
+    internal LocalizedString _disableFilterLocalization = new("photo_mode_filter_none");
 
     private readonly SettingsWindowSizer _sizer = new();
     private readonly List<string> _filters = new();

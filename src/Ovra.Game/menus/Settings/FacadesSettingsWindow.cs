@@ -11,7 +11,7 @@ namespace Ovra.UI.MainMenus;
 /// </summary>
 public sealed class FacadesSettingsWindow : Component
 {
-    public FacadeEntry[] _facadeEntries = [];
+    internal FacadeEntry[] _facadeEntries = [];
 
     /// <summary>Shows each type's stored style (without raising a change) and locks the types not yet unlocked.</summary>
     public void EnterWindow()

@@ -11,13 +11,13 @@ namespace Ovra.UI.MainMenus;
 /// <summary>The button of one rebindable binding: shows the bound control, and blinks while it waits for a new one.</summary>
 public sealed class InputRemapButton : Component
 {
-    public Label? _inputText;
-    public Image? _background;
-    public Image? _inRebindingBackground;
-    public StationButton? _button;
-    public RectTransform? _rectTransform;
-    public SceneObject? _inRebindingObject;
-    public float _inRebindBlinkDelay = 0.4f;
+    internal Label? _inputText;
+    internal Image? _background;
+    internal Image? _inRebindingBackground;
+    internal StationButton? _button;
+    internal RectTransform? _rectTransform;
+    internal SceneObject? _inRebindingObject;
+    internal float _inRebindBlinkDelay = 0.4f;
 
     // The any-key control has no key name a player reads in their own language; its row's text says the same.
     private const string ANY_KEY_PATH = "<Keyboard>/anyKey";

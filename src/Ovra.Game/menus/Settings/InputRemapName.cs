@@ -7,8 +7,8 @@ namespace Ovra.UI.MainMenus;
 /// <summary>The name of one rebindable binding in the left column of the rebinding tab.</summary>
 public sealed class InputRemapName : Component
 {
-    public Label? _nameText;
-    public RectTransform? _rectTransform;
+    internal Label? _nameText;
+    internal RectTransform? _rectTransform;
 
     private LocalizedString _localizedString;
 

@@ -23,13 +23,13 @@ public sealed class InputRemaping : Component
     public const string CANCEL_PATH = "<Keyboard>/escape";
     public const int SETTINGS_TAB_INDEX = 4;
 
-    public InputActionAsset? _input;
-    public Template? _inputButtonPrefab;
-    public Template? _inputRemapNamePrefab;
-    public Transform? _inputButtonLayout;
-    public Transform? _inputRemapNameLayout;
-    public MainMenuSettingsPage? _settingsPage;
-    public SceneObject? _screenBlocker;
+    internal InputActionAsset? _input;
+    internal Template? _inputButtonPrefab;
+    internal Template? _inputRemapNamePrefab;
+    internal Transform? _inputButtonLayout;
+    internal Transform? _inputRemapNameLayout;
+    internal MainMenuSettingsPage? _settingsPage;
+    internal SceneObject? _screenBlocker;
 
     private readonly List<RectTransform> _remapButtonRects = [];
     private readonly List<RectTransform> _remapNamesRect = [];

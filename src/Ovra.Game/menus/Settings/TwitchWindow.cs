@@ -16,17 +16,17 @@ namespace Ovra.UI.MainMenus;
 /// </summary>
 public sealed class TwitchWindow : Component
 {
-    public StationButton? _connectButton;
-    public StationButton? _backButton;
-    public StationButton? _inputFieldButton;
-    public LocalizedString _connectLocalizedString = new("twitch_connect");
-    public LocalizedString _disconnectLocalizedString = new("twitch_disconnect");
+    internal StationButton? _connectButton;
+    internal StationButton? _backButton;
+    internal StationButton? _inputFieldButton;
+    internal LocalizedString _connectLocalizedString = new("twitch_connect");
+    internal LocalizedString _disconnectLocalizedString = new("twitch_disconnect");
 
     /// <summary>The button's caption labels; each shows the connect or disconnect text.</summary>
-    public LocalizeTMP[] _connectButtonTexts = [];
-    public InputField? _channelInputField;
-    public ConnectStatusMessage _connectionStatusMessage = new();
-    public TwitchStatusData[] _twitchStatusData = [];
+    internal LocalizeTMP[] _connectButtonTexts = [];
+    internal InputField? _channelInputField;
+    internal ConnectStatusMessage _connectionStatusMessage = new();
+    internal TwitchStatusData[] _twitchStatusData = [];
 
     private readonly Dictionary<TwitchManager.Status, TwitchStatusData> _twitchStatusLookup = new();
     private TwitchManager.Status _lastStatus = TwitchManager.Status.Disconnected;

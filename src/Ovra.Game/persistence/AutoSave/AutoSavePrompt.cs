@@ -9,8 +9,8 @@ public sealed class AutoSavePrompt : Component
     public const string SAVE_BEGIN = "Save_Begin";
     public const string SAVE_END = "Save_End";
 
-    public Canvas? _canvas;
-    public UiAnimator? _animator;
+    internal Canvas? _canvas;
+    internal UiAnimator? _animator;
 
     public void OnSavingStart()
     {

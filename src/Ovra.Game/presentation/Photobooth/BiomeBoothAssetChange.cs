@@ -10,7 +10,7 @@ namespace Ovra.Photobooth;
 /// </summary>
 public sealed class BiomeBoothAssetChange : Component
 {
-    public List<BiomeAsset> _biomeAssets = new();
+    internal List<BiomeAsset> _biomeAssets = new();
 
     protected override void OnCreated()
     {

@@ -13,12 +13,12 @@ public sealed class MainPhotobooth : Component
 {
     private static MainPhotobooth? _mainPhotobooth;
 
-    public Camera? _photoboothCamera;
-    public Light? _photoboothLight;
-    public List<PhotoboothElement> _photobooths = new();
-    public Color _ambientSkyColor;
-    public Color _ambientEquatorColor;
-    public Color _ambientGroundColor;
+    internal Camera? _photoboothCamera;
+    internal Light? _photoboothLight;
+    internal List<PhotoboothElement> _photobooths = new();
+    internal Color _ambientSkyColor;
+    internal Color _ambientEquatorColor;
+    internal Color _ambientGroundColor;
 
     /// <summary>Takes a picture of <paramref name="asset"/> (a template object, or none for an empty booth) in booth <paramref name="index"/>.</summary>
     public static void SetupBooth(int index, SceneObject? asset)

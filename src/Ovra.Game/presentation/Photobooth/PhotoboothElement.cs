@@ -10,9 +10,9 @@ namespace Ovra.Photobooth;
 /// </summary>
 public sealed class PhotoboothElement : Component
 {
-    public RenderTexture? _boothTexture;
-    public SceneObject? _boothAsset;
-    public Camera? _boothCamera;
+    internal RenderTexture? _boothTexture;
+    internal SceneObject? _boothAsset;
+    internal Camera? _boothCamera;
 
     /// <summary>Gives the booth its copy of the camera template, pointed at the booth's texture; it never renders on its own.</summary>
     public void Init(Camera? photoboothCamera)

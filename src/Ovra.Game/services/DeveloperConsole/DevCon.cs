@@ -10,8 +10,10 @@ namespace DeveloperConsole;
 /// </summary>
 public static class DevCon
 {
+#pragma warning disable IDE1006 // Shared state keeps the underscore name it is known by; the tests compile these sources too.
     private static readonly List<(string Command, string[]? ArgNames, object Callback)> _commandsToRegister = new();
     private static readonly List<string> _messagesToLog = new();
+#pragma warning restore IDE1006
     private static DeveloperConsoleInstance? _instance;
 
     public static bool IsInitialized => _instance != null;

@@ -7,10 +7,10 @@ namespace Ovra.UI.General;
 /// <summary>The ring that fills while a finger holds a sandbox building down.</summary>
 public sealed class MobileDemolishLoader : Component
 {
-    public Image? _image;
+    internal Image? _image;
 
     /// <summary>The ring's own rectangle, placed in screen pixels from the bottom-left corner.</summary>
-    public RectTransform? _ring;
+    internal RectTransform? _ring;
 
     private float _maxLoadingTime;
     private float _currentLoadingTime;

@@ -261,7 +261,7 @@ public sealed class SaveLoadPageTests : IClassFixture<TestGameFixture>
         object[] owners = [page, page._highscoreFileEntry!];
         foreach (object owner in owners)
         {
-            foreach (System.Reflection.FieldInfo field in owner.GetType().GetFields())
+            foreach (System.Reflection.FieldInfo field in owner.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
             {
                 if (field.GetValue(owner) is Localization.LocalizedString text)
                 {

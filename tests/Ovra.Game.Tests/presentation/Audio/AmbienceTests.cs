@@ -8,10 +8,10 @@ namespace Ovra.Game.Tests.Presentation.Audio;
 
 public class AmbienceTests
 {
-    private static readonly AudioClip _day = AudioTestRig.Clip("day", 8f);
-    private static readonly AudioClip _night = AudioTestRig.Clip("night", 8f);
-    private static readonly AudioClip _rain = AudioTestRig.Clip("rain", 8f);
-    private static readonly AudioClip _wind = AudioTestRig.Clip("wind", 8f);
+    private static readonly AudioClip DayClip = AudioTestRig.Clip("day", 8f);
+    private static readonly AudioClip NightClip = AudioTestRig.Clip("night", 8f);
+    private static readonly AudioClip RainClip = AudioTestRig.Clip("rain", 8f);
+    private static readonly AudioClip WindClip = AudioTestRig.Clip("wind", 8f);
 
     private static AudioTestRig NewRig() => new(s =>
     {
@@ -19,13 +19,13 @@ public class AmbienceTests
         s.AmbientTransitionSpeed = 0.5f;
         s.BiomeAssets =
         [
-            new AmbienceAsset { BiomeType = BiomeType.Tundra, AudioClip = _day, MaxVolume = 0.8f },
-            new AmbienceAsset { BiomeType = BiomeType.Tundra, Night = true, AudioClip = _night },
+            new AmbienceAsset { BiomeType = BiomeType.Tundra, AudioClip = DayClip, MaxVolume = 0.8f },
+            new AmbienceAsset { BiomeType = BiomeType.Tundra, Night = true, AudioClip = NightClip },
         ];
         s.WeatherAssets =
         [
-            new AmbienceAsset { Rain = true, AudioClip = _rain, MaxVolume = 0.6f },
-            new AmbienceAsset { Wind = true, AudioClip = _wind },
+            new AmbienceAsset { Rain = true, AudioClip = RainClip, MaxVolume = 0.6f },
+            new AmbienceAsset { Wind = true, AudioClip = WindClip },
         ];
     });
 
@@ -53,7 +53,7 @@ public class AmbienceTests
         // The biome change is seen in one frame and applied in the next.
         rig.Host.Step(2);
         var dayBed = ambience.BiomeTargetSource;
-        Assert.Same(_day, dayBed.Clip);
+        Assert.Same(DayClip, dayBed.Clip);
         Assert.True(dayBed.IsPlaying);
         Assert.InRange(dayBed.Time, 0f, 8f * 0.95f);
         rig.Host.Step(120);
@@ -63,7 +63,7 @@ public class AmbienceTests
         rig.Host.Step();
         var nightBed = ambience.BiomeTargetSource;
         Assert.NotSame(dayBed, nightBed);
-        Assert.Same(_night, nightBed.Clip);
+        Assert.Same(NightClip, nightBed.Clip);
         rig.Host.Step(60);
         Assert.Equal(0.5f, nightBed.Volume, 0.02f);
         Assert.Equal(0.8f - 0.5f, dayBed.Volume, 0.02f);
@@ -102,7 +102,7 @@ public class AmbienceTests
 
         AudioManager.SetWeather(true, false);
         var target = ambience.WeatherTargetSource;
-        Assert.Same(_rain, target.Clip);
+        Assert.Same(RainClip, target.Clip);
         Assert.True(target.IsPlaying);
         rig.Host.Step(30);
         Assert.Equal(0f, target.Volume);
@@ -122,7 +122,7 @@ public class AmbienceTests
         AudioManager.SetWeather(false, true);
         rig.Host.Step(240);
         var older = ambience.WeatherTargetSource == ambience.WeatherA ? ambience.WeatherB : ambience.WeatherA;
-        Assert.Same(_rain, older.Clip);
+        Assert.Same(RainClip, older.Clip);
 
         AudioManager.SetWeather(false, false);
         Assert.Same(older, ambience.WeatherTargetSource);

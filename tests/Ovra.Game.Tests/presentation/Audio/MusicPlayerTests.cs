@@ -7,12 +7,12 @@ public class MusicPlayerTests
 {
     private const float FRAME = 1f / 60f;
 
-    private static readonly AudioClip[] _tracks = [AudioTestRig.Clip("one", 10f), AudioTestRig.Clip("two", 12f), AudioTestRig.Clip("three", 14f)];
+    private static readonly AudioClip[] Tracks = [AudioTestRig.Clip("one", 10f), AudioTestRig.Clip("two", 12f), AudioTestRig.Clip("three", 14f)];
 
     [Fact]
     public void The_shuffle_plays_every_track_before_any_repeats()
     {
-        using var rig = new AudioTestRig(s => s.MusicList = [.. _tracks]);
+        using var rig = new AudioTestRig(s => s.MusicList = [.. Tracks]);
         var music = rig.Manager.MusicPlayer!;
         var picks = new List<AudioClip> { music.Current! };
         for (var i = 0; i < 5; i++)
@@ -30,7 +30,7 @@ public class MusicPlayerTests
     [Fact]
     public void A_new_track_cross_fades_one_second_before_the_end()
     {
-        using var rig = new AudioTestRig(s => s.MusicList = [.. _tracks]);
+        using var rig = new AudioTestRig(s => s.MusicList = [.. Tracks]);
         var music = rig.Manager.MusicPlayer!;
         var first = music.ActiveSource;
         var firstClip = music.Current!;
@@ -75,7 +75,7 @@ public class MusicPlayerTests
         var cheer = AudioTestRig.Reference(AudioTestRig.Clip("cheer", 1f));
         using var rig = new AudioTestRig(s =>
         {
-            s.MusicList = [.. _tracks];
+            s.MusicList = [.. Tracks];
             s.Celebration = cheer;
             s.CelebrationTime = 2f;
         });
@@ -107,7 +107,7 @@ public class MusicPlayerTests
         var credits = AudioTestRig.Clip("credits", 30f);
         using var rig = new AudioTestRig(s =>
         {
-            s.MusicList = [.. _tracks];
+            s.MusicList = [.. Tracks];
             s.GameOver = lost;
         });
         var music = rig.Manager.MusicPlayer!;
@@ -126,14 +126,14 @@ public class MusicPlayerTests
 
         // Back to the playlist at once, fading over from the custom clip.
         AudioManager.PlayCustomMusic(null, false);
-        Assert.Contains(music.Current!, _tracks);
+        Assert.Contains(music.Current!, Tracks);
         Assert.Contains(music.Current!, music.TakenList);
     }
 
     [Fact]
     public void Stinger_plays_without_touching_the_playlist()
     {
-        using var rig = new AudioTestRig(s => s.MusicList = [.. _tracks]);
+        using var rig = new AudioTestRig(s => s.MusicList = [.. Tracks]);
         var music = rig.Manager.MusicPlayer!;
         var taken = music.TakenList.ToList();
 

@@ -12,7 +12,7 @@ using Ovra.Scores;
 using Ovra.Tools;
 using Ovra.UI.BuildingBar;
 
-namespace Ovra.Game.Tests.tools.picktools;
+namespace Ovra.Game.Tests.Tools.PickTools;
 
 /// <summary>The spirit and bargain tools on the booted game: the pick follows the pointer and only a tap confirms.</summary>
 public sealed class PickToolSceneTests(TestGameFixture fixture) : IClassFixture<TestGameFixture>

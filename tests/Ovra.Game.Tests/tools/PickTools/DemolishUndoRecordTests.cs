@@ -5,7 +5,7 @@ using Ovra.Core.SaveLoad;
 using Ovra.Core.SaveLoad.GameState;
 using Ovra.Tools;
 
-namespace Ovra.Game.Tests.tools.picktools;
+namespace Ovra.Game.Tests.Tools.PickTools;
 
 /// <summary>The demolition records as the undo slot of a save carries them, and what the load check refuses of them.</summary>
 public sealed class DemolishUndoRecordTests

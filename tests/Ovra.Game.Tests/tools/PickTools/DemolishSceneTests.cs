@@ -12,7 +12,7 @@ using Ovra.Scores;
 using Ovra.Tools;
 using Ovra.UI.BuildingBar;
 
-namespace Ovra.Game.Tests.tools.picktools;
+namespace Ovra.Game.Tests.Tools.PickTools;
 
 /// <summary>
 /// The demolish tool and its undo on the booted game, through the confirm button and the toolbar's undo button.
