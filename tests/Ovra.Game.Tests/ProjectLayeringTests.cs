@@ -41,6 +41,7 @@ public sealed class ProjectLayeringTests
         var root = RepositoryRoot();
         var projects = new[] { "src", "tests", "bench" }
             .SelectMany(folder => Directory.EnumerateFiles(Path.Combine(root, folder), "*.csproj", SearchOption.AllDirectories))
+            .Where(p => !IsBuildOutput(Path.GetRelativePath(root, p)))
             .ToList();
         Assert.Contains(projects, p => Path.GetFileNameWithoutExtension(p) == "Ovra.Game");
 
@@ -77,6 +78,13 @@ public sealed class ProjectLayeringTests
     {
         var props = XDocument.Load(Path.Combine(RepositoryRoot(), "Directory.Build.props"));
         Assert.Contains(props.Descendants("DisableTransitiveProjectReferences"), e => e.Value.Trim() == "true");
+    }
+
+    // The benchmark runner generates its own project under a benchmark's bin folder while it runs.
+    private static bool IsBuildOutput(string relative)
+    {
+        var parts = relative.Split(Path.DirectorySeparatorChar);
+        return parts.Contains("bin") || parts.Contains("obj");
     }
 
     private static IEnumerable<string> Offences(string project, IEnumerable<string> references)
