@@ -87,12 +87,16 @@ public class WallPathfindBenchmark
             _ends[f] = (_rule.RaycastTerrain(start, 0f), _rule.RaycastTerrain(start + along, 0f));
         }
 
-        for (int i = 0; i < FRAMES; i++)
+        // The process has run no search of this town yet: this one runs as the game's first search of a session does,
+        // after the warm-up that the tools start as they open (here it is waited for; in the game the player is slower).
+        WallPathfinder.WarmUpInBackground().Wait();
+        double firstInProcess = TimeOneSearch();
+        for (int i = 1; i < FRAMES; i++)
         {
             Search();
         }
 
-        PrintGoals(length);
+        PrintGoals(length, firstInProcess);
     }
 
     [GlobalCleanup]
@@ -108,9 +112,9 @@ public class WallPathfindBenchmark
     [Benchmark]
     public bool FirstSearchAfterHashing() => Search();
 
-    private void PrintGoals(float length)
+    private void PrintGoals(float length, double firstInProcess)
     {
-        // Warm first, so that the figures are of compiled code (the game ships it precompiled), not of the first calls.
+        // Warm first, so that these figures are of code compiled optimized, as in a game that has searched a while.
         for (int r = Program.IsDryRun ? 0 : 40; r > 0; r--)
         {
             _rule.RebuildBuildingsHash();
@@ -138,6 +142,7 @@ public class WallPathfindBenchmark
         string line = FormattableString.Invariant($"{Line} line of {length:0.#} m");
         string result = Search() ? $"found, {_path.Count} points" : "not found";
         Console.WriteLine(FormattableString.Invariant($"// wall search, {line} over {BUILDINGS:N0} buildings ({_rule.Pathfinder.Points.Count:N0} corners, {_rule.Pathfinder.Edges.Count:N0} sides), route {result}; first after hashing: median {first[rounds / 2]:F3} ms, longest {first[^1]:F3} ms; preview frames: median {frames[frames.Length / 2]:F3} ms, longest {frames[^1]:F3} ms"));
+        Goals.AtMost($"first search in the process, {line}, ms", firstInProcess, SEARCH_GOAL_MS, "F3");
         Goals.AtMost($"first search after hashing, {line}, longest, ms", first[^1], SEARCH_GOAL_MS, "F3");
         Goals.AtMost($"any search, {line}, longest, ms", Math.Max(first[^1], frames[^1]), SEARCH_GOAL_MS, "F3");
     }

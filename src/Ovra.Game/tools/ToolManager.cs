@@ -1,6 +1,7 @@
 using Ovra.Core.Cameras;
 using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
+using Ovra.Tools.BuildingToolValidators;
 
 namespace Ovra.Tools;
 
@@ -44,6 +45,7 @@ public sealed class ToolManager : IManager, IActiveToolView
     public void ActivateTool(ITool tool, object? owner)
     {
         ArgumentNullException.ThrowIfNull(tool);
+        WallPathfinder.WarmUpInBackground();
         DeactivateCurrentTool();
         _activeTool = tool;
         _owner = owner;
