@@ -87,9 +87,11 @@ public class WallPathfindBenchmark
             _ends[f] = (_rule.RaycastTerrain(start, 0f), _rule.RaycastTerrain(start + along, 0f));
         }
 
-        // The process has run no search of this town yet: this one runs as the game's first search of a session does,
-        // after the warm-up that the tools start as they open (here it is waited for; in the game the player is slower).
+        // The process has run no search of a town yet: this one runs as the game's first search of a session does,
+        // after the warm-up that the tool manager starts as the island is ready (waited for here; in the game the
+        // island's first seconds pass before a wall tool opens).
         WallPathfinder.WarmUpInBackground().Wait();
+        _rule.RebuildBuildingsHash();
         double firstInProcess = TimeOneSearch();
         for (int i = 1; i < FRAMES; i++)
         {

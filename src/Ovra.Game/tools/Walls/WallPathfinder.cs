@@ -73,8 +73,8 @@ public struct WallPathfinder
     public static void ToggleWallPathFinderPointCache() => _useCache = !_useCache;
 
     /// <summary>
-    /// Starts <see cref="WarmUp"/> on a worker, once a process: the tools call it as they open, so that the search's
-    /// code is compiled before a wall tool first asks for a route.
+    /// Starts <see cref="WarmUp"/> on a worker, once a process: the tool manager calls it as an island is ready and as
+    /// a tool opens, so that the search's code is compiled before a wall tool first asks for a route.
     /// </summary>
     public static Task WarmUpInBackground() => WarmUpTask.Value;
 
