@@ -2,60 +2,110 @@ using System.Diagnostics;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Ovra.Benchmarks.Core;
+using Ovra.Buildings;
+using Ovra.Content.Loading;
+using Ovra.Core.AssetManagement;
+using Ovra.Core.ManagerSystem;
 using Ovra.Core.Spatial;
 using Ovra.Tools.BuildingToolValidators;
 
 namespace Ovra.Benchmarks.Tools;
 
 /// <summary>
-/// The wall path finder in a town of 300 houses (a 20 by 15 grid of 2 x 2 footprints, 5 apart, some turned): a 40-unit
-/// wall laid across the town and routed around the houses, as a moving preview asks for it every frame (corner
-/// visibility cached from earlier frames), and once right after the obstacles were hashed (nothing cached). The set-up
-/// times both kinds of search one by one and prints the goal that no search takes over 4 ms, the first after hashing
-/// included.
+/// The wall path finder of the content's wall rule over a town of 1,000 of the content's own buildings, their
+/// colliders taken as obstacles by the rule's own hashing: a wall line laid across the town on the ground and routed
+/// around the buildings, as a moving preview asks for it every frame (corner visibility cached from earlier frames),
+/// and once right after the obstacles were hashed (nothing cached). The line has the rule's start length, as the
+/// game lays it, and ends at a street crossing or in a building (where the search finds no route and spends its
+/// budget), or runs about 40 m, longer than the game lays one, where the search sees the most corners. The set-up
+/// times both kinds of search one by one and prints the goal that no search takes over 4 ms, the first after
+/// hashing included.
 /// </summary>
 [MemoryDiagnoser]
 public class WallPathfindBenchmark
 {
-    private const int COLUMNS = 20;
-    private const int ROWS = 15;
-    private const float SPACING = 5f;
-    private const float WALL_LENGTH = 40f;
-    private const float EDGE_PADDING = 0.4f;
-    private const float POINT_PADDING = 0.7f;
+    private const int BUILDINGS = 1000;
     private const int FRAMES = 16;
     private const double SEARCH_GOAL_MS = 4.0;
 
-    private WallPathfinder _finder;
+    // Each line starts at a street crossing of the town, on free ground, with buildings in its way: it runs to
+    // another crossing, into a building (no route: the search spends what it may), or 40 m to a far crossing.
+    private static readonly (Vector2 From, Vector2 Towards) ToCrossing = (new(0f, 0f), new(5f, 6.25f));
+    private static readonly (Vector2 From, Vector2 Towards) IntoBuilding = (new(0f, 0f), new(7.5f, 2.5f));
+    private static readonly (Vector2 From, Vector2 Towards) FarCrossing = (new(-15f, -10f), new(20f, 10f));
+
+    private ToolBenchIsland _island = null!;
+    private ValidateWall _rule = null!;
+    private (Vector3 Start, Vector3 End)[] _ends = [];
     private ArrayList<Vector2> _path;
     private int _frame;
+
+    public enum WallLine
+    {
+        /// <summary>The rule's start length, to a street crossing.</summary>
+        Routed,
+
+        /// <summary>The rule's start length, its end in a building.</summary>
+        EndInBuilding,
+
+        /// <summary>About 40 m, longer than the game lays a line, to a far crossing.</summary>
+        Long,
+    }
+
+    [Params(WallLine.Routed, WallLine.EndInBuilding, WallLine.Long)]
+    public WallLine Line { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
-        _finder = default;
-        for (int x = 0; x < COLUMNS; x++)
+        AssetDatabase database = ContentTown.Database();
+        _island = new ToolBenchIsland(30f);
+        _island.Start(() => _island.BuildingToolManagers(database.GetSingle<GuidManagerSettings>()));
+        ContentTown.Build(RootManager.GetManager<BuildingManager>(), ContentTown.Types(), BUILDINGS, Vector3.Zero, 0f);
+        Ovra.Engine.Physics.Physics.SyncTransforms();
+        _island.Host.Step(2);
+        _rule = database.Find<ValidateWall>(nameof(ValidateWall)) ?? throw new InvalidOperationException("The content has no wall rule.");
+        _rule.RebuildBuildingsHash();
+        if (_rule.Pathfinder.Points.Count == 0)
         {
-            for (int z = 0; z < ROWS; z++)
-            {
-                float yaw = (x + z) % 3 == 0 ? 0.5f : 0f;
-                var forward = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
-                _finder.RegisterCollider(new Vector3(x * SPACING, 1.5f, z * SPACING), new Vector3(1f, 1.5f, 1f), forward, EDGE_PADDING, POINT_PADDING);
-            }
+            throw new InvalidOperationException("The town's buildings gave the wall rule no obstacles.");
         }
 
-        _finder.SetBounds(new Vector2(4f, 4f), new Vector2Int(64, 64), new Vector2((COLUMNS - 1) * SPACING / 2f, (ROWS - 1) * SPACING / 2f), 3f);
-        _finder.HashPointsAndEdges();
-        for (int i = 0; i < FRAMES; i++)
+        // The ends of each frame's line, dropped on the ground as the rule drops them, so a frame times the search alone.
+        (Vector2 from, Vector2 towards) = Line switch
+        {
+            WallLine.Routed => ToCrossing,
+            WallLine.EndInBuilding => IntoBuilding,
+            _ => FarCrossing,
+        };
+        float length = Line == WallLine.Long ? Vector2.Distance(from, towards) : _rule.StartLength;
+        Vector2 along = Vector2.Normalize(towards - from) * length;
+        _ends = new (Vector3, Vector3)[FRAMES];
+        for (int f = 0; f < FRAMES; f++)
+        {
+            Vector2 start = from + new Vector2(0.02f * f, 0f);
+            _ends[f] = (_rule.RaycastTerrain(start, 0f), _rule.RaycastTerrain(start + along, 0f));
+        }
+
+        // The process has run no search of a town yet: this one runs as the game's first search of a session does,
+        // after the warm-up that the tool manager starts as the island is ready (waited for here; in the game the
+        // island's first seconds pass before a wall tool opens).
+        WallPathfinder.WarmUpInBackground().Wait();
+        _rule.RebuildBuildingsHash();
+        double firstInProcess = TimeOneSearch();
+        for (int i = 1; i < FRAMES; i++)
         {
             Search();
         }
 
-        PrintGoals();
+        PrintGoals(length, firstInProcess);
     }
 
+    [GlobalCleanup]
+    public void Cleanup() => _island.Destroy(100 + BUILDINGS);
+
     [IterationSetup(Target = nameof(FirstSearchAfterHashing))]
-    public void Rehash() => _finder.HashPointsAndEdges();
+    public void Rehash() => _rule.RebuildBuildingsHash();
 
     /// <summary>A preview frame: the wall's ends drift a little, as a dragged preview's do.</summary>
     [Benchmark(Baseline = true)]
@@ -64,12 +114,12 @@ public class WallPathfindBenchmark
     [Benchmark]
     public bool FirstSearchAfterHashing() => Search();
 
-    private void PrintGoals()
+    private void PrintGoals(float length, double firstInProcess)
     {
-        // Warm first, so that the figures are of compiled code (the game ships it precompiled), not of the first calls.
+        // Warm first, so that these figures are of code compiled optimized, as in a game that has searched a while.
         for (int r = Program.IsDryRun ? 0 : 40; r > 0; r--)
         {
-            _finder.HashPointsAndEdges();
+            _rule.RebuildBuildingsHash();
             for (int f = 0; f <= FRAMES; f++)
             {
                 Search();
@@ -81,7 +131,7 @@ public class WallPathfindBenchmark
         var frames = new double[rounds * FRAMES];
         for (int r = 0; r < rounds; r++)
         {
-            _finder.HashPointsAndEdges();
+            _rule.RebuildBuildingsHash();
             first[r] = TimeOneSearch();
             for (int f = 0; f < FRAMES; f++)
             {
@@ -91,9 +141,12 @@ public class WallPathfindBenchmark
 
         Array.Sort(first);
         Array.Sort(frames);
-        Console.WriteLine(FormattableString.Invariant($"// wall search, first after hashing: median {first[rounds / 2]:F3} ms, longest {first[^1]:F3} ms; preview frames: median {frames[frames.Length / 2]:F3} ms, longest {frames[^1]:F3} ms"));
-        Goals.AtMost("first search after hashing, longest, ms", first[^1], SEARCH_GOAL_MS, "F3");
-        Goals.AtMost("any search, longest, ms", Math.Max(first[^1], frames[^1]), SEARCH_GOAL_MS, "F3");
+        string line = FormattableString.Invariant($"{Line} line of {length:0.#} m");
+        string result = Search() ? $"found, {_path.Count} points" : "not found";
+        Console.WriteLine(FormattableString.Invariant($"// wall search, {line} over {BUILDINGS:N0} buildings ({_rule.Pathfinder.Points.Count:N0} corners, {_rule.Pathfinder.Edges.Count:N0} sides), route {result}; first after hashing: median {first[rounds / 2]:F3} ms, longest {first[^1]:F3} ms; preview frames: median {frames[frames.Length / 2]:F3} ms, longest {frames[^1]:F3} ms"));
+        Goals.AtMost($"first search in the process, {line}, ms", firstInProcess, SEARCH_GOAL_MS, "F3");
+        Goals.AtMost($"first search after hashing, {line}, longest, ms", first[^1], SEARCH_GOAL_MS, "F3");
+        Goals.AtMost($"any search, {line}, longest, ms", Math.Max(first[^1], frames[^1]), SEARCH_GOAL_MS, "F3");
     }
 
     private double TimeOneSearch()
@@ -105,10 +158,8 @@ public class WallPathfindBenchmark
 
     private bool Search()
     {
-        float drift = 0.05f * (_frame++ % FRAMES);
-        var centre = new Vector3(47.5f + drift, 0f, 36f);
-        var half = new Vector3(WALL_LENGTH / 2f * 0.8f, 0f, WALL_LENGTH / 2f * 0.6f);
+        (Vector3 start, Vector3 end) = _ends[_frame++ % FRAMES];
         _path.Count = 0;
-        return _finder.Pathfind(centre - half, centre + half, ref _path);
+        return _rule.Pathfinder.Pathfind(start, end, ref _path);
     }
 }

@@ -1,6 +1,8 @@
 using Ovra.Core.Cameras;
 using Ovra.Core.Input;
 using Ovra.Core.ManagerSystem;
+using Ovra.Island.Generation;
+using Ovra.Tools.BuildingToolValidators;
 
 namespace Ovra.Tools;
 
@@ -32,10 +34,15 @@ public sealed class ToolManager : IManager, IActiveToolView
 
     public bool DemolishToolActive => _activeTool is DemolishTool;
 
-    public IEnumerator<string?>? Initialize() => InitializeSteps();
+    public IEnumerator<string?>? Initialize()
+    {
+        LevelGenerationManager.OnIslandGenerated += WarmUpWallSearch;
+        return InitializeSteps();
+    }
 
     public IEnumerator<string?>? Destroy()
     {
+        LevelGenerationManager.OnIslandGenerated -= WarmUpWallSearch;
         OnToolActivated = null;
         OnToolDeactivated = null;
         return null;
@@ -44,6 +51,7 @@ public sealed class ToolManager : IManager, IActiveToolView
     public void ActivateTool(ITool tool, object? owner)
     {
         ArgumentNullException.ThrowIfNull(tool);
+        WarmUpWallSearch();
         DeactivateCurrentTool();
         _activeTool = tool;
         _owner = owner;
@@ -124,6 +132,12 @@ public sealed class ToolManager : IManager, IActiveToolView
 
         DeactivateCurrentTool();
     }
+
+    /// <summary>
+    /// Compiles the wall search on a worker, once a process: as a new island is ready, well before a wall tool first
+    /// asks for a route, or at the latest as the first tool opens.
+    /// </summary>
+    private static void WarmUpWallSearch() => WallPathfinder.WarmUpInBackground();
 
     private IEnumerator<string?> InitializeSteps()
     {

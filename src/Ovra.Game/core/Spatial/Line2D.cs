@@ -30,5 +30,6 @@ public struct Line2D
         return Ccw(a0, a1, b0) != Ccw(a0, a1, b1);
     }
 
-    private static bool Ccw(Vector2 p, Vector2 q, Vector2 r) => (q.X - p.X) * (r.Y - p.Y) >= (q.Y - p.Y) * (r.X - p.X);
+    /// <summary>Whether r lies on the left of p to q, or on that line: the orientation sign of the crossing test.</summary>
+    internal static bool Ccw(Vector2 p, Vector2 q, Vector2 r) => (q.X - p.X) * (r.Y - p.Y) >= (q.Y - p.Y) * (r.X - p.X);
 }

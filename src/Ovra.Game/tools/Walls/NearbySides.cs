@@ -22,12 +22,19 @@ internal struct NearbySides
     // Cells around the node's own cell whose sides are filed.
     private const int REACH = 2;
 
-    private int[]? _sides;
+    private Filed[]? _sides;
     private int[]? _counts;
+
+    // Per side id, the filing that last took it: a side hashed in several cells is filed once.
+    private int[]? _filedIn;
+    private int _filing;
     private int _node;
 
     /// <summary>Drops the filed sides: the nodes or the sides are about to change.</summary>
     public void Forget() => _node = -1;
+
+    /// <summary>Whether the sides around that node are filed, so that asking them costs no filing.</summary>
+    public readonly bool IsFiledFor(int node) => _node == node && _sides != null;
 
     /// <summary>Whether a filed side near <paramref name="node"/> blocks the line that starts at it.</summary>
     /// <remarks>
@@ -57,10 +64,15 @@ internal struct NearbySides
         float high = MathF.Max(aHeight, bHeight) + band;
         int start = sector * PER_SECTOR;
         int end = start + _counts![sector];
+        Vector2 a = line.A;
+        Vector2 b = line.B;
         for (int i = start; i < end; i++)
         {
-            ref WallPathfinder.WithHeight<Line2D> side = ref edges[_sides![i]];
-            if (low < side.Height && side.Height < high && line.Intersects(ref side.Value))
+            // The crossing test of the two segments, with the node's side of the filed side worked out when filed.
+            ref Filed side = ref _sides![i];
+            if (low < side.Height && side.Height < high
+                && side.NodeOnLeft != Line2D.Ccw(b, side.A, side.B)
+                && Line2D.Ccw(a, b, side.A) != Line2D.Ccw(a, b, side.B))
             {
                 return true;
             }
@@ -72,10 +84,17 @@ internal struct NearbySides
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void File(in SpatialHash grid, in ArrayList<WallPathfinder.WithHeight<Line2D>> edges, int node, Vector2 from)
     {
-        _sides ??= new int[SECTORS * PER_SECTOR];
+        _sides ??= new Filed[SECTORS * PER_SECTOR];
         _counts ??= new int[SECTORS];
+        if (_filedIn == null || _filedIn.Length < edges.Count)
+        {
+            _filedIn = new int[edges.Count];
+            _filing = 0;
+        }
+
         Array.Clear(_counts);
         _node = node;
+        _filing++;
         Vector2Int cell = grid.PositionToCell(from);
         int minX = Math.Max(0, cell.X - REACH);
         int maxX = Math.Min(grid.GridMax.X, cell.X + REACH);
@@ -87,14 +106,28 @@ internal struct NearbySides
             for (int e = grid.GetEntryIndexStart(minX, y); e < end; e++)
             {
                 int id = grid.GetEntry(e);
-                ref Line2D side = ref edges[id].Value;
-                FileSide(id, PseudoAngle(side.A - from), PseudoAngle(side.B - from));
+                if (_filedIn![id] == _filing)
+                {
+                    continue;
+                }
+
+                _filedIn[id] = _filing;
+                ref WallPathfinder.WithHeight<Line2D> side = ref edges[id];
+                var filed = new Filed
+                {
+                    A = side.Value.A,
+                    B = side.Value.B,
+                    Height = side.Height,
+                    NodeOnLeft = Line2D.Ccw(from, side.Value.A, side.Value.B),
+                };
+                FileSide(in filed, PseudoAngle(side.Value.A - from), PseudoAngle(side.Value.B - from));
             }
         }
     }
 
     /// <summary>Files the side under every sector of the shorter arc between its two ends.</summary>
-    private void FileSide(int id, float a, float b)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private readonly void FileSide(in Filed side, float a, float b)
     {
         if (float.IsNaN(a) || float.IsNaN(b))
         {
@@ -120,22 +153,24 @@ internal struct NearbySides
             int sector = (first + i) % SECTORS;
             int start = sector * PER_SECTOR;
             int count = _counts![sector];
-            if (count == PER_SECTOR || Array.IndexOf(_sides!, id, start, count) >= 0)
+            if (count == PER_SECTOR)
             {
                 continue;
             }
 
-            _sides![start + count] = id;
+            _sides![start + count] = side;
             _counts[sector] = count + 1;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Sector(Vector2 direction)
     {
         float angle = PseudoAngle(direction);
         return float.IsNaN(angle) ? -1 : SectorOf(angle);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int SectorOf(float angle)
     {
         int sector = (int)MathF.Floor(angle * SECTORS_PER_UNIT) % SECTORS;
@@ -143,6 +178,7 @@ internal struct NearbySides
     }
 
     /// <summary>A number in [0, 4) that rises with the direction's angle from +x; not a number for a zero direction.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float PseudoAngle(Vector2 d)
     {
         float sum = MathF.Abs(d.X) + MathF.Abs(d.Y);
@@ -158,5 +194,14 @@ internal struct NearbySides
         }
 
         return d.Y < 0f ? FULL_TURN + p : p;
+    }
+
+    /// <summary>A filed side: its ends and height, and whether the node lies on its left.</summary>
+    private struct Filed
+    {
+        public Vector2 A;
+        public Vector2 B;
+        public float Height;
+        public bool NodeOnLeft;
     }
 }

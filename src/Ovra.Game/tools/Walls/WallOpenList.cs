@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ovra.Tools.BuildingToolValidators;
 
 /// <summary>
@@ -54,6 +56,7 @@ public struct WallOpenList
     }
 
     /// <summary>Inserts the id, whose current f (already in <paramref name="fScores"/>) is <paramref name="f"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Insert(int id, float f, float[] fScores)
     {
         if (_entriesOfId![id] > 0)
@@ -106,6 +109,7 @@ public struct WallOpenList
     }
 
     /// <summary>Removes and returns the last entry: the smallest f, and among equal f the latest inserted.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public int Pop()
     {
         int slot = _order![_blockCount - 1];
@@ -124,6 +128,7 @@ public struct WallOpenList
     }
 
     // The id's f has fallen: every block holding one of its entries may now hold a smaller f than its bound says.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private readonly void LowerBlocksHolding(int id, float f)
     {
         int remaining = _entriesOfId![id];
@@ -151,6 +156,7 @@ public struct WallOpenList
     }
 
     /// <summary>Puts the id at that place of that block, splitting a full block first; the slot it went into.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int InsertAt(int block, int index, int id, float f, float[] fScores)
     {
         int slot = _order![block];
@@ -190,6 +196,7 @@ public struct WallOpenList
     }
 
     /// <summary>One recorded entry of the id has moved from one slot to another, or left the list (-1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private readonly void Retrack(int id, int from, int to)
     {
         int start = id * TRACKED;

@@ -13,6 +13,7 @@ public struct WallPathfinder
 {
     public const int SEARCH_BUDGET = 100;
     public const float CANDIDATE_PADDING = 10f;
+    private const int WARM_UP_ROWS = 6;
 
     private const float CLEARLY_LONGER = 1.0001f;
     private const int PAIRS_PER_WORD = 16;
@@ -20,6 +21,8 @@ public struct WallPathfinder
     private const uint UNKNOWN = 0u;
     private const uint FREE = 1u;
     private const uint BLOCKED = 2u;
+
+    private static readonly Lazy<Task> WarmUpTask = new(() => Task.Run(WarmUp));
 
     private static bool _useCache = true;
 
@@ -69,6 +72,36 @@ public struct WallPathfinder
 
     public static void ToggleWallPathFinderPointCache() => _useCache = !_useCache;
 
+    /// <summary>
+    /// Starts <see cref="WarmUp"/> on a worker, once a process: the tool manager calls it as an island is ready and as
+    /// a tool opens, so that the search's code is compiled before a wall tool first asks for a route.
+    /// </summary>
+    public static Task WarmUpInBackground() => WarmUpTask.Value;
+
+    /// <summary>
+    /// Routes a wall through a small made-up town on a finder of its own, once to a free spot and once into a box.
+    /// The search's hot methods are compiled optimized on their first call, which would otherwise fall in the first
+    /// search of a session and cost it several times its own time.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var finder = default(WallPathfinder);
+        for (int x = 0; x < WARM_UP_ROWS; x++)
+        {
+            for (int z = 0; z < WARM_UP_ROWS; z++)
+            {
+                finder.RegisterCollider(new Vector3(x * 5f, 1f, z * 5f), new Vector3(1.5f, 1f, 1.5f), Vector3.UnitZ, 0.4f, 0.7f);
+            }
+        }
+
+        finder.SetBounds(new Vector2(4f, 4f), new Vector2Int(16, 16), new Vector2(12.5f, 12.5f), 3f);
+        finder.HashPointsAndEdges();
+        ArrayList<Vector2> path = default;
+        finder.Pathfind(new Vector3(-2.5f, 0f, -2.5f), new Vector3(22.5f, 0f, 17.5f), ref path);
+        path.Count = 0;
+        finder.Pathfind(new Vector3(-2.5f, 0f, -2.5f), new Vector3(10f, 0f, 10f), ref path);
+    }
+
     public void SetBounds(Vector2 cellSize, Vector2Int gridSize, Vector2 gridCenter, float maxHeightDifference)
     {
         _edgeHash.SetBounds(cellSize, gridSize, gridCenter);
@@ -113,6 +146,7 @@ public struct WallPathfinder
     /// Drops the corners and sides buried in another footprint of similar height, hashes what is left and clears
     /// the visibility cache.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void HashPointsAndEdges()
     {
         _boxAreas.Count = 0;
@@ -181,6 +215,7 @@ public struct WallPathfinder
     /// Appends the route to <paramref name="path"/>, from the end back to the start. On failure the route runs from
     /// the node that came closest to the end; true only when the end was reached.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool Pathfind(Vector3 start, Vector3 end, ref ArrayList<Vector2> path)
     {
         _nearby.Forget();
@@ -313,6 +348,7 @@ public struct WallPathfinder
     /// No padded side blocks the segment between two nodes. The answer for two obstacle nodes is cached until the next
     /// hashing; pairs with a wall end change every search and are not kept.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool IsVisible(int currentId, int neighbourId)
     {
         bool obstaclePair = _useCache && _cachedNeighbours != null && currentId < _cachedNodeCount && neighbourId < _cachedNodeCount;
@@ -333,9 +369,11 @@ public struct WallPathfinder
         WithHeight<Vector2> a = Points[currentId];
         WithHeight<Vector2> b = Points[neighbourId];
         var line = new Line2D(a.Value, b.Value);
-        // Only obstacle pairs ask the sides near the node first: they are the many lines of a first search, while a
-        // frame over a warm cache tests little more than the lines to the wall's two ends.
-        bool blockedNearby = obstaclePair && _nearby.Blocks(in _edgeHash, in Edges, _maxHeightDifference, currentId, ref line, a.Height, b.Height);
+        // The sides near the node are asked first for the many lines of a first search (obstacle pairs) and of the
+        // start, which sees every candidate each search, and whenever they are filed already; a frame over a warm
+        // cache tests little else than the lines to the wall's end, for which filing would cost more than it saves.
+        bool nearbyFirst = obstaclePair || (_useCache && (currentId == Points.Count - 2 || _nearby.IsFiledFor(currentId)));
+        bool blockedNearby = nearbyFirst && _nearby.Blocks(in _edgeHash, in Edges, _maxHeightDifference, currentId, ref line, a.Height, b.Height);
         bool free = !blockedNearby && IsValidLine(ref line, a.Height, b.Height);
         if (obstaclePair)
         {
@@ -362,6 +400,7 @@ public struct WallPathfinder
         Array.Fill(array, defaultValue);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private readonly bool BuriedInBox(Vector2Int min, Vector2Int max, Vector2 a, Vector2 b, float height)
     {
         if (_boxHash.Grid == null)
@@ -388,6 +427,7 @@ public struct WallPathfinder
     private void PrepareArray<T>(ref T[]? array, T defaultValue) => PrepareArray(ref array, defaultValue, Points.Count);
 
     /// <summary>The end first, then every hashed node of the square around the two ends, padded, row by row.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GatherCandidates(int s, int t)
     {
         _neighbourIds.Count = 0;
@@ -428,6 +468,7 @@ public struct WallPathfinder
     /// Keeps the candidates' visibility rows when the same candidates are searched over the same hashing as last time;
     /// otherwise every pair starts out possibly visible.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void KeepOrResetVisibilityRows()
     {
         if (_candidatesVersion == _hashVersion && _candidatesArea == _neighbourArea && _maybeVisible != null)
@@ -473,6 +514,7 @@ public struct WallPathfinder
     /// line's cell rectangle is searched only across the cells the line passes in that row (one more on each side),
     /// where any crossing point must lie; the border rows, which hold everything beyond the grid, are searched whole.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private readonly bool IsValidLine(ref Line2D line, float aHeight, float bHeight)
     {
         if (_edgeHash.Grid == null)
@@ -487,12 +529,15 @@ public struct WallPathfinder
         Vector2 d = line.B - line.A;
         float cellZ = _edgeHash.CellSize.Y;
 
-        // Rows from the first end's towards the second's: the sides near a search's node block most of its lines.
-        bool upwards = d.Y >= 0f;
+        // Rows from both ends inwards, the first end's first: a blocked line is mostly blocked next to one of its
+        // ends, by the sides of the obstacle that the node stands at.
+        int first = d.Y >= 0f ? min.Y : max.Y;
+        int last = d.Y >= 0f ? max.Y : min.Y;
+        int step = d.Y >= 0f ? 1 : -1;
         int rows = max.Y - min.Y + 1;
         for (int r = 0; r < rows; r++)
         {
-            int y = upwards ? min.Y + r : max.Y - r;
+            int y = (r & 1) == 0 ? first + (step * (r >> 1)) : last - (step * (r >> 1));
             int fromX = min.X;
             int toX = max.X;
             if (y > 0 && y < _edgeHash.GridMax.Y && MathF.Abs(d.Y) > 0f)
