@@ -30,6 +30,7 @@ public sealed class TemplateBuilder
         Art.Buildings.BuildingTemplates.Register(this);
         Art.Coins.ScoreCoinTemplates.Register(this);
         Art.Trees.BloomTemplates.Register(this);
+        Art.Trees.SwayTemplates.Register(this);
         Art.Buildings.PropertyTemplates.Register(this);
         Art.Buildings.BoothTemplates.Register(this);
         Art.Islands.SceneryEffectTemplates.Register(this);
