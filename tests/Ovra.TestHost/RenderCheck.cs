@@ -13,7 +13,8 @@ namespace Ovra.TestHost;
 /// The window tests' check of the GL backend: a fixed scene (blue sky, red unlit quads over the top-left quarter, a
 /// green lit quad under a cookie over the bottom-right one, white world text top-right, red particles bottom-left)
 /// read back through blits into render textures, a booth camera rendered on demand between frames, and a JPEG
-/// thumbnail from the screenshot manager; every result is written to the folder.
+/// thumbnail from the screenshot manager, and a second on-demand camera over a dark lit quad with a red point light
+/// one unit in front of its centre; every result is written to the folder.
 /// </summary>
 internal static class RenderCheck
 {
@@ -22,13 +23,15 @@ internal static class RenderCheck
     private const int MAX_FRAMES = 300;
     private const int WARM_UP_FRAMES = 3;
 
+    private const string POINT_CAMERA = "Point Light Camera";
+
     public static int Run(RaylibHost host, string folder)
     {
         Directory.CreateDirectory(folder);
         SceneLoader.Register(SCENE_NAME, Build);
         SceneLoader.LoadSceneImmediate(SCENE_NAME);
 
-        var pending = new HashSet<string>(StringComparer.Ordinal) { "blit.png", "quadrant.png", "half.png", "graded.png", "booth.png", "thumbnail.jpg" };
+        var pending = new HashSet<string>(StringComparer.Ordinal) { "blit.png", "quadrant.png", "half.png", "graded.png", "booth.png", "point.png", "thumbnail.jpg" };
         void Save(string name, ReadbackRequest r)
         {
             if (r.HasError || !new FrameCapture(r.Width, r.Height, r.GetData().ToArray()).SavePng(Path.Combine(folder, name)))
@@ -65,6 +68,7 @@ internal static class RenderCheck
                 // Between frames, as a window asking a booth for a picture would.
                 boothDone = true;
                 RenderBooth(r => Save("booth.png", r));
+                RenderOnDemand(POINT_CAMERA, r => Save("point.png", r));
             }
 
             host.Loop.RunFrame(1f / 60f);
@@ -139,6 +143,21 @@ internal static class RenderCheck
         boothCamera.BackgroundColor = new Color(0f, 1f, 0f);
         boothCamera.TargetTexture = new RenderTexture(32, 32) { Name = "Booth" };
         boothCamera.Enabled = false;
+
+        // Far above the rest, so the point light reaches nothing else: a dark grey quad ten units ahead, the light
+        // one unit in front of its centre with a range of three, which ends well inside the view's corners.
+        var pointView = new SceneObject(POINT_CAMERA);
+        pointView.Transform.Position = new Vector3(0f, 2000f, 0f);
+        var pointCamera = pointView.AddComponent<Camera>();
+        pointCamera.TargetTexture = new RenderTexture(32, 32) { Name = "Point" };
+        pointCamera.Enabled = false;
+        Quad("Grey", new Vector3(-50f, 1950f, 10f), 100f, new Material(DefaultShaders.STANDARD, "Grey") { Color = new Color(0.2f, 0.2f, 0.2f) });
+        var point = new SceneObject("Point Light").AddComponent<Light>();
+        point.Type = LightType.Point;
+        point.Color = new Color(1f, 0f, 0f);
+        point.Intensity = 2f;
+        point.Range = 3f;
+        point.Transform.Position = new Vector3(0f, 2000f, 9f);
     }
 
     private static void Quad(string name, Vector3 bottomLeft, float width, Material material)
@@ -160,9 +179,11 @@ internal static class RenderCheck
         renderer.Material = material;
     }
 
-    private static void RenderBooth(Action<ReadbackRequest> done)
+    private static void RenderBooth(Action<ReadbackRequest> done) => RenderOnDemand("Booth Camera", done);
+
+    private static void RenderOnDemand(string cameraName, Action<ReadbackRequest> done)
     {
-        var booth = Scene.Active!.RootObjects.First(o => o.Name == "Booth Camera").GetComponent<Camera>()!;
+        var booth = Scene.Active!.RootObjects.First(o => o.Name == cameraName).GetComponent<Camera>()!;
         booth.Render();
         var commands = new CommandBuffer("Booth");
         commands.RequestReadback(booth.TargetTexture!, done);

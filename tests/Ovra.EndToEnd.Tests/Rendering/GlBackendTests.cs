@@ -100,6 +100,18 @@ public sealed class GlBackendTests : IClassFixture<GlBackendTests.RenderCheckRun
     }
 
     [WindowFact]
+    public void A_point_light_lights_the_lit_surface_near_it_and_nothing_beyond_its_range()
+    {
+        var image = _run.Load(_display, "point.png");
+
+        // The quad is grey under the sun and its cookie; the red light adds red to its centre and not to its corners.
+        var centre = image.Pixel(16, 16);
+        var corner = image.Pixel(1, 1);
+        Assert.True(centre.R > centre.G + 20, $"The point light does not light the quad's centre: {centre}.");
+        Assert.True(Math.Abs(corner.R - corner.G) <= 2, $"The point light reaches past its range into the corner: {corner}.");
+    }
+
+    [WindowFact]
     public void The_thumbnail_is_a_576_by_324_jpeg_of_the_camera_image()
     {
         var bytes = _run.Read(_display, "thumbnail.jpg");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ovra.Buildings;
+using Ovra.Content.Templates;
 using Ovra.Core.Animation;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.Scenes;
@@ -72,16 +73,16 @@ public sealed class BuildingArtEffectGameTests(TestGameFixture fixture) : IClass
         try
         {
             LevelGenerationManager.CurrentBiome = BiomeType.Temperate;
-            SceneObject plain = Snow(PlaceNew("Cottage"));
+            SceneObject plain = Snow(PlaceNew("Cottage").ArtInstance);
             LevelGenerationManager.CurrentBiome = BiomeType.Tundra;
             Building snowy = PlaceNew("Cottage");
-            SceneObject snow = Snow(snowy);
+            SceneObject snow = Snow(snowy.ArtInstance);
             Assert.False(plain.ActiveSelf, "a temperate house wears snow");
             Assert.True(snow.ActiveInHierarchy, "a tundra house wears no snow");
             Assert.True(snow.Transform.IsChildOf(snowy.ArtInstance.Transform));
 
             // The art every copy is made from keeps its snow hidden, so pictures and other biomes start without it.
-            Assert.All(snowy.Setting.ArtPrefabs, static art => Assert.False(TemplatePart(art).ActiveSelf, art.Name + " shows its snow"));
+            Assert.All(snowy.Setting.ArtPrefabs, static art => Assert.False(Snow(art).ActiveSelf, art.Name + " shows its snow"));
         }
         finally
         {
@@ -99,20 +100,7 @@ public sealed class BuildingArtEffectGameTests(TestGameFixture fixture) : IClass
 
     private static MeshRenderer Flames(Building pyre) => Part(pyre.ArtInstance, "Signature").GetComponent<MeshRenderer>()!;
 
-    private static SceneObject Snow(Building house) => Part(house.ArtInstance, "Snow_Tundra");
+    private static SceneObject Snow(SceneObject art) => Part(art, "Snow_Tundra");
 
-    private static SceneObject TemplatePart(SceneObject art) => Part(art, "Snow_Tundra");
-
-    private static SceneObject Part(SceneObject root, string name)
-    {
-        for (int i = 0; i < root.Transform.ChildCount; i++)
-        {
-            if (root.Transform.GetChild(i).SceneObject.Name == name)
-            {
-                return root.Transform.GetChild(i).SceneObject;
-            }
-        }
-
-        throw new InvalidOperationException(root.Name + " has no part " + name + ".");
-    }
+    private static SceneObject Part(SceneObject root, string name) => TemplateBuilder.FindPart(root, name);
 }
