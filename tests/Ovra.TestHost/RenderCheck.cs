@@ -13,7 +13,9 @@ namespace Ovra.TestHost;
 /// The window tests' check of the GL backend: a fixed scene (blue sky, red unlit quads over the top-left quarter, a
 /// green lit quad under a cookie over the bottom-right one, white world text top-right, red particles bottom-left)
 /// read back through blits into render textures, a booth camera rendered on demand between frames, and a JPEG
-/// thumbnail from the screenshot manager; every result is written to the folder.
+/// thumbnail from the screenshot manager, and a second on-demand camera over a dark lit quad with a red point light
+/// one unit in front of its centre, and a third over two red bars that sway with the wind, their time offsets set
+/// half a sway apart; every result is written to the folder.
 /// </summary>
 internal static class RenderCheck
 {
@@ -22,13 +24,20 @@ internal static class RenderCheck
     private const int MAX_FRAMES = 300;
     private const int WARM_UP_FRAMES = 3;
 
+    private const string POINT_CAMERA = "Point Light Camera";
+
+    private const string SWAY_CAMERA = "Sway Camera";
+
+    // Bars four units tall lean along +x by this much per unit of height, times 0.6 + 0.4 x sin(phase).
+    private const float SWAY_STRENGTH = 0.5f;
+
     public static int Run(RaylibHost host, string folder)
     {
         Directory.CreateDirectory(folder);
         SceneLoader.Register(SCENE_NAME, Build);
         SceneLoader.LoadSceneImmediate(SCENE_NAME);
 
-        var pending = new HashSet<string>(StringComparer.Ordinal) { "blit.png", "quadrant.png", "half.png", "graded.png", "booth.png", "thumbnail.jpg" };
+        var pending = new HashSet<string>(StringComparer.Ordinal) { "blit.png", "quadrant.png", "half.png", "graded.png", "booth.png", "point.png", "sway.png", "thumbnail.jpg" };
         void Save(string name, ReadbackRequest r)
         {
             if (r.HasError || !new FrameCapture(r.Width, r.Height, r.GetData().ToArray()).SavePng(Path.Combine(folder, name)))
@@ -65,6 +74,8 @@ internal static class RenderCheck
                 // Between frames, as a window asking a booth for a picture would.
                 boothDone = true;
                 RenderBooth(r => Save("booth.png", r));
+                RenderOnDemand(POINT_CAMERA, r => Save("point.png", r));
+                RenderOnDemand(SWAY_CAMERA, r => Save("sway.png", r));
             }
 
             host.Loop.RunFrame(1f / 60f);
@@ -139,6 +150,54 @@ internal static class RenderCheck
         boothCamera.BackgroundColor = new Color(0f, 1f, 0f);
         boothCamera.TargetTexture = new RenderTexture(32, 32) { Name = "Booth" };
         boothCamera.Enabled = false;
+
+        // Far above the rest, so the point light reaches nothing else: a dark grey quad ten units ahead, the light
+        // one unit in front of its centre with a range of three, which ends well inside the view's corners.
+        var pointView = new SceneObject(POINT_CAMERA);
+        pointView.Transform.Position = new Vector3(0f, 2000f, 0f);
+        var pointCamera = pointView.AddComponent<Camera>();
+        pointCamera.TargetTexture = new RenderTexture(32, 32) { Name = "Point" };
+        pointCamera.Enabled = false;
+        Quad("Grey", new Vector3(-50f, 1950f, 10f), 100f, new Material(DefaultShaders.STANDARD, "Grey") { Color = new Color(0.2f, 0.2f, 0.2f) });
+        var point = new SceneObject("Point Light").AddComponent<Light>();
+        point.Type = LightType.Point;
+        point.Color = new Color(1f, 0f, 0f);
+        point.Intensity = 2f;
+        point.Range = 3f;
+        point.Transform.Position = new Vector3(0f, 2000f, 9f);
+
+        // The shader's phase is the time plus "_SwayTimeOffset" plus a term of the world position; each bar's offset
+        // cancels its position's term so that, this early in the run, the left bar leans fully and the right one least.
+        var swayView = new SceneObject(SWAY_CAMERA);
+        swayView.Transform.Position = new Vector3(0f, 3000f, 0f);
+        var swayCamera = swayView.AddComponent<Camera>();
+        swayCamera.BackgroundColor = new Color(0f, 0f, 1f);
+        swayCamera.TargetTexture = new RenderTexture(64, 64) { Name = "Sway" };
+        swayCamera.Enabled = false;
+        Bar(new Vector3(-3f, 2998f, 10f), (MathF.PI / 2f) - SwayPhase(-3f, 10f));
+        Bar(new Vector3(1.5f, 2998f, 10f), (-MathF.PI / 2f) - SwayPhase(1.5f, 10f));
+    }
+
+    private static float SwayPhase(float x, float z) => (x * 0.31f) + (z * 0.17f);
+
+    private static void Bar(Vector3 foot, float timeOffset)
+    {
+        var material = new Material(DefaultShaders.UNLIT, "Swaying bar") { Color = new Color(1f, 0f, 0f) };
+        material.SetFloat("_SwayStrength", SWAY_STRENGTH);
+        material.SetFloat("_SwayTimeOffset", timeOffset);
+        material.SetVector("_WindDirection", new Vector4(1f, 0f, 0f, 0f));
+        var mesh = new Mesh("Bar")
+        {
+            Vertices = new[] { new Vector3(-0.15f, 0f, 0f), new Vector3(-0.15f, 4f, 0f), new Vector3(0.15f, 4f, 0f), new Vector3(0.15f, 0f, 0f) },
+            Indices = new[] { 0, 1, 2, 0, 2, 3 },
+            Normals = new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+        };
+        mesh.RecalculateBounds();
+        var obj = new SceneObject("Bar");
+        obj.Transform.Position = foot;
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
     }
 
     private static void Quad(string name, Vector3 bottomLeft, float width, Material material)
@@ -160,9 +219,11 @@ internal static class RenderCheck
         renderer.Material = material;
     }
 
-    private static void RenderBooth(Action<ReadbackRequest> done)
+    private static void RenderBooth(Action<ReadbackRequest> done) => RenderOnDemand("Booth Camera", done);
+
+    private static void RenderOnDemand(string cameraName, Action<ReadbackRequest> done)
     {
-        var booth = Scene.Active!.RootObjects.First(o => o.Name == "Booth Camera").GetComponent<Camera>()!;
+        var booth = Scene.Active!.RootObjects.First(o => o.Name == cameraName).GetComponent<Camera>()!;
         booth.Render();
         var commands = new CommandBuffer("Booth");
         commands.RequestReadback(booth.TargetTexture!, done);

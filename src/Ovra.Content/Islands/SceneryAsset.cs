@@ -1,4 +1,5 @@
 using Ovra.Content.Art;
+using Ovra.Content.Art.Trees;
 using Ovra.Content.Loading;
 using Ovra.Content.Templates;
 using Ovra.Engine.Assets;
@@ -29,12 +30,15 @@ public sealed class SceneryAsset : DataAsset, ITemplateSource
 
     public List<VariationRecipe> Variations { get; set; } = new();
 
+    /// <summary>Components of the root (a sway hangs its part from a pivot, so a variation still finds the part below it).</summary>
+    public List<ComponentRecipe> Components { get; set; } = new();
+
     /// <summary>Set on small scenery that hides under buildings: the box, in the root's space, that buildings cover it by.</summary>
     public BoxColliderRecipe? HideableCollider { get; set; }
 
     public SceneObject BuildTemplate(string name, TemplateBuilder builder)
     {
-        var recipe = new TemplateRecipe { Name = name, Palette = Palette, Seed = Seed, Layer = Layer, Scale = Scale, Parts = Parts };
+        var recipe = new TemplateRecipe { Name = name, Palette = Palette, Seed = Seed, Layer = Layer, Scale = Scale, Parts = Parts, Components = Components };
         var root = builder.Build(recipe).Root;
         Marker.Apply(root);
         Property?.Apply(root);
@@ -54,6 +58,7 @@ public sealed class SceneryAsset : DataAsset, ITemplateSource
         return root;
     }
 
+    /// <summary>The part by name: a child of the root, or of a pivot the root's components hung it from.</summary>
     private static SceneObject? FindChild(SceneObject root, string name)
     {
         for (var i = 0; i < root.Transform.ChildCount; i++)
@@ -62,6 +67,11 @@ public sealed class SceneryAsset : DataAsset, ITemplateSource
             if (child.Name == name)
             {
                 return child;
+            }
+
+            if (child.Name == name + SwayTemplates.PIVOT_SUFFIX && child.Transform.ChildCount == 1)
+            {
+                return child.Transform.GetChild(0).SceneObject;
             }
         }
 

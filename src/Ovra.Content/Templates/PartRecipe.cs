@@ -16,6 +16,9 @@ public sealed class PartRecipe
     /// <summary>The shader of the part's material; the kit's vertex-colour shader when empty.</summary>
     public string Shader { get; set; } = string.Empty;
 
+    /// <summary>How far the part's shapes lean with the wind per unit of height above the art's foot; 0 keeps them still.</summary>
+    public float Sway { get; set; }
+
     public List<ShapeRecipe> Shapes { get; set; } = new();
 
     public List<ColliderRecipe> Colliders { get; set; } = new();

@@ -30,8 +30,12 @@ public sealed class TemplateBuilder
         Art.Buildings.BuildingTemplates.Register(this);
         Art.Coins.ScoreCoinTemplates.Register(this);
         Art.Trees.BloomTemplates.Register(this);
+        Art.Trees.SwayTemplates.Register(this);
         Art.Buildings.PropertyTemplates.Register(this);
         Art.Buildings.BoothTemplates.Register(this);
+        Art.Buildings.LightTemplates.Register(this);
+        Art.Buildings.BiomeArtTemplates.Register(this);
+        Art.Buildings.ShaderOffsetTemplates.Register(this);
         Art.Islands.SceneryEffectTemplates.Register(this);
         Art.Islands.WeatherTemplates.Register(this);
         Art.Walls.WallTemplates.Register(this);
@@ -133,7 +137,14 @@ public sealed class TemplateBuilder
             mesh = _meshBuilder.ToMesh($"{recipe.Name}/{obj.Name}");
             var renderer = obj.AddComponent<MeshRenderer>();
             renderer.Mesh = mesh;
-            renderer.Material = Materials.Get(part.Shader);
+            try
+            {
+                renderer.Material = Materials.Get(part.Shader, part.Sway);
+            }
+            catch (ArgumentException e)
+            {
+                throw new RecipeException($"{field}.sway", e.Message);
+            }
         }
 
         for (var i = 0; i < part.Colliders.Count; i++)

@@ -41,6 +41,7 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     private readonly List<GpuMesh> _meshes = new();
     private readonly Vector3[] _lightDirections = new Vector3[MAX_LIGHTS];
     private readonly Vector3[] _lightColors = new Vector3[MAX_LIGHTS];
+    private readonly PointLightSet _pointLights = new();
     private byte[] _readback = Array.Empty<byte>();
     private int _lightCount;
     private Texture? _cookie;
@@ -529,6 +530,9 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
         GlShader.SetInt(shader.LightCount, _lightCount);
         GlShader.SetVector3Array(shader.LightDirections, _lightDirections, _lightCount);
         GlShader.SetVector3Array(shader.LightColors, _lightColors, _lightCount);
+        GlShader.SetInt(shader.PointLightCount, _pointLights.Count);
+        GlShader.SetVector4Array(shader.PointLights, _pointLights.Positions);
+        GlShader.SetVector3Array(shader.PointLightColors, _pointLights.Colors);
         GlShader.SetVector3(shader.AmbientSky, Rgb(RenderSettings.AmbientSkyColor));
         GlShader.SetVector3(shader.AmbientEquator, Rgb(RenderSettings.AmbientEquatorColor));
         GlShader.SetVector3(shader.AmbientGround, Rgb(RenderSettings.AmbientGroundColor));
@@ -554,6 +558,8 @@ public sealed unsafe class RaylibRenderBackend : IRenderBackend, IDisposable
     {
         _lightCount = 0;
         _cookie = null;
+        var viewer = _camera ?? Camera.Main;
+        _pointLights.Gather(viewer == null ? Vector3.Zero : viewer.Transform.Position, RenderRegistry.Lights);
         foreach (var light in RenderRegistry.Lights)
         {
             if (_lightCount == MAX_LIGHTS)

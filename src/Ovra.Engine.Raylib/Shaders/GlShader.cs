@@ -36,6 +36,9 @@ internal sealed partial class GlShader : IDisposable
         LightCount = Location("u_lightCount");
         LightDirections = Location("u_lightDirections");
         LightColors = Location("u_lightColors");
+        PointLightCount = Location("u_pointLightCount");
+        PointLights = Location("u_pointLights");
+        PointLightColors = Location("u_pointLightColors");
         AmbientSky = Location("u_ambientSky");
         AmbientEquator = Location("u_ambientEquator");
         AmbientGround = Location("u_ambientGround");
@@ -119,6 +122,12 @@ internal sealed partial class GlShader : IDisposable
 
     public int LightColors { get; }
 
+    public int PointLightCount { get; }
+
+    public int PointLights { get; }
+
+    public int PointLightColors { get; }
+
     public int AmbientSky { get; }
 
     public int AmbientEquator { get; }
@@ -195,6 +204,32 @@ internal sealed partial class GlShader : IDisposable
         if (location >= 0)
         {
             Rlgl.SetUniform(location, &value, (int)ShaderUniformDataType.Float, 1);
+        }
+    }
+
+    public static unsafe void SetVector3Array(int location, ReadOnlySpan<Vector3> values)
+    {
+        if (location < 0 || values.IsEmpty)
+        {
+            return;
+        }
+
+        fixed (Vector3* p = values)
+        {
+            Rlgl.SetUniform(location, p, (int)ShaderUniformDataType.Vec3, values.Length);
+        }
+    }
+
+    public static unsafe void SetVector4Array(int location, ReadOnlySpan<Vector4> values)
+    {
+        if (location < 0 || values.IsEmpty)
+        {
+            return;
+        }
+
+        fixed (Vector4* p = values)
+        {
+            Rlgl.SetUniform(location, p, (int)ShaderUniformDataType.Vec4, values.Length);
         }
     }
 

@@ -1,6 +1,7 @@
 #version 330
 
 const int MAX_LIGHTS = 4;
+const int MAX_POINT_LIGHTS = 8;
 
 in vec3 v_worldPosition;
 in vec3 v_normal;
@@ -10,6 +11,9 @@ in vec2 v_uv;
 uniform int u_lightCount;
 uniform vec3 u_lightDirections[MAX_LIGHTS];
 uniform vec3 u_lightColors[MAX_LIGHTS];
+uniform int u_pointLightCount;
+uniform vec4 u_pointLights[MAX_POINT_LIGHTS]; // position, range
+uniform vec3 u_pointLightColors[MAX_POINT_LIGHTS];
 uniform vec3 u_ambientSky;
 uniform vec3 u_ambientEquator;
 uniform vec3 u_ambientGround;
@@ -61,6 +65,15 @@ void main()
         // Directions are where the light travels; surfaces facing against them are lit.
         float shade = i == 0 ? cookie : 1.0;
         light += u_lightColors[i] * max(dot(n, -u_lightDirections[i]), 0.0) * shade;
+    }
+
+    // Point lights (a fire) fade smoothly to nothing at their range.
+    for (int i = 0; i < u_pointLightCount; i++)
+    {
+        vec3 toLight = u_pointLights[i].xyz - v_worldPosition;
+        float d = length(toLight);
+        float falloff = clamp(1.0 - d / u_pointLights[i].w, 0.0, 1.0);
+        light += u_pointLightColors[i] * (falloff * falloff * max(dot(n, toLight / max(d, 1e-4)), 0.0));
     }
 
     // A face turned from the sun is not left to the ambient alone: the sunlit ground throws part of the sun back up

@@ -100,6 +100,30 @@ public sealed class GlBackendTests : IClassFixture<GlBackendTests.RenderCheckRun
     }
 
     [WindowFact]
+    public void A_point_light_lights_the_lit_surface_near_it_and_nothing_beyond_its_range()
+    {
+        var image = _run.Load(_display, "point.png");
+
+        // The quad is grey under the sun and its cookie; the red light adds red to its centre and not to its corners.
+        var centre = image.Pixel(16, 16);
+        var corner = image.Pixel(1, 1);
+        Assert.True(centre.R > centre.G + 20, $"The point light does not light the quad's centre: {centre}.");
+        Assert.True(Math.Abs(corner.R - corner.G) <= 2, $"The point light reaches past its range into the corner: {corner}.");
+    }
+
+    [WindowFact]
+    public void A_swaying_material_leans_with_the_wind_by_its_own_time_offset()
+    {
+        var image = _run.Load(_display, "sway.png");
+
+        // Near the top and near the foot of each bar: the left bar's offset puts it at the top of its sway, the
+        // right one's at the bottom, so the left leans about five times as far; without the offsets they would lean alike.
+        double left = Centre(image, 0, 32, 24) - Centre(image, 0, 32, 41);
+        double right = Centre(image, 32, 64, 24) - Centre(image, 32, 64, 41);
+        Assert.True(right >= 0 && left > right + 4, $"The bars lean by {left} and {right} pixels.");
+    }
+
+    [WindowFact]
     public void The_thumbnail_is_a_576_by_324_jpeg_of_the_camera_image()
     {
         var bytes = _run.Read(_display, "thumbnail.jpg");
@@ -124,6 +148,25 @@ public sealed class GlBackendTests : IClassFixture<GlBackendTests.RenderCheckRun
 
     private static readonly (int R, int G, int B) Red = (255, 0, 0);
     private static readonly (int R, int G, int B) Blue = (0, 0, 255);
+
+    /// <summary>The mean x of the red pixels of a row between two columns.</summary>
+    private static double Centre(PngImage image, int from, int to, int row)
+    {
+        double sum = 0;
+        var count = 0;
+        for (var x = from; x < to; x++)
+        {
+            var p = image.Pixel(x, row);
+            if (p.R > 150 && p.B < 100)
+            {
+                sum += x;
+                count++;
+            }
+        }
+
+        Assert.True(count > 0, $"No bar between x {from} and {to} in row {row}.");
+        return sum / count;
+    }
 
     private static int Count(PngImage image, double left, double top, double right, double bottom, Func<(byte R, byte G, byte B), bool> match)
     {

@@ -8,7 +8,8 @@ namespace Ovra.Content.Art.Buildings;
 /// <summary>
 /// The homes and workplaces a player builds light up as the day ends: their art's plain lit surfaces take one
 /// shared material whose warm glow follows the lit-window value of the day-night cycle ("_GlobalTimeOfDay"), so a
-/// town stays readable against the dark ground at night. Trees, rocks and the other scenery stay unlit.
+/// town stays readable against the dark ground at night. Trees, rocks and the other scenery stay unlit. A surface
+/// with a material of its own (a swaying flame) keeps it and glows through a glowing copy.
 /// </summary>
 public static class BuildingNightGlow
 {
@@ -20,8 +21,7 @@ public static class BuildingNightGlow
     public static void Apply(AssetDatabase database)
     {
         ArgumentNullException.ThrowIfNull(database);
-        var lit = new Material(DefaultShaders.STANDARD, "Building");
-        lit.SetColor(EMISSION, Glow);
+        var glowing = new Dictionary<Material, Material>();
         var renderers = new List<MeshRenderer>();
         foreach (var type in database.GetAll<BuildingSetting>())
         {
@@ -38,7 +38,14 @@ public static class BuildingNightGlow
                 {
                     if (renderer.SharedMaterial is { } material && material.ShaderName == DefaultShaders.STANDARD && !material.HasProperty(EMISSION))
                     {
-                        renderer.SharedMaterial = lit;
+                        if (!glowing.TryGetValue(material, out Material? glow))
+                        {
+                            glow = new Material(material) { Name = "Building" };
+                            glow.SetColor(EMISSION, Glow);
+                            glowing.Add(material, glow);
+                        }
+
+                        renderer.SharedMaterial = glow;
                     }
                 }
             }
