@@ -33,6 +33,7 @@ public sealed class PlayerOptionsTests
     [InlineData("--look-check", "checks")]
     [InlineData("--wall-check", "checks")]
     [InlineData("--text-check", "checks")]
+    [InlineData("--atlas-check", "checks")]
     [InlineData("--wait-playing")]
     [InlineData("--exit-when-done")]
     [InlineData("--no-such-option")]

@@ -43,7 +43,7 @@ public static class Program
         + "  written to FOLDER as 1.ask, 2.ask, ...: a TARGET to report, 'state' for the game's state,\n"
         + "  'memory' for its memory, or 'done'.\n"
         + "  --exit-when-done ends the run once the ordered steps have all run.\n"
-        + "Or: Ovra.TestHost --render-check|--look-check|--wall-check|--text-check FOLDER";
+        + "Or: Ovra.TestHost --render-check|--look-check|--wall-check|--text-check|--atlas-check FOLDER";
 
     private const string FRAMES_NEEDED = "--frames needs a whole number of frames above zero.";
 
@@ -54,6 +54,7 @@ public static class Program
         ["--look-check"] = LookCheck.Run,
         ["--wall-check"] = WallCheck.Run,
         ["--text-check"] = TextCheck.Run,
+        ["--atlas-check"] = AtlasCheck.Run,
     };
 
     private delegate bool StepParser(string text, out ScriptedStep step, out string? error);

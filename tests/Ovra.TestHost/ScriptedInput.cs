@@ -837,6 +837,11 @@ public sealed class ScriptedInput : IDeviceBackend
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         var resident = self.WorkingSet64 / (1024.0 * 1024.0);
         Log.Message(string.Create(CultureInfo.InvariantCulture, $"Scripted memory: managed heap {heap:F1} MB after a full collection, resident {resident:F1} MB at frame {_frame}."));
+
+        // What the collector holds committed beyond the live objects: the heap's share of the resident memory.
+        var info = GC.GetGCMemoryInfo(GCKind.Any);
+        var large = info.GenerationInfo[3];
+        Log.Message(string.Create(CultureInfo.InvariantCulture, $"Scripted memory heap: committed {info.TotalCommittedBytes / (1024.0 * 1024.0):F1} MB, fragmented {info.FragmentedBytes / (1024.0 * 1024.0):F1} MB, large objects {large.SizeAfterBytes / (1024.0 * 1024.0):F1} MB of which fragmented {large.FragmentationAfterBytes / (1024.0 * 1024.0):F1} MB."));
     }
 
     private void ReportState()

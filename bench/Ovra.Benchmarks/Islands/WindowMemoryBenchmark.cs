@@ -21,6 +21,9 @@ public partial class WindowMemoryBenchmark
     private const int PLAY_SECONDS = 60;
     private const int DRY_PLAY_SECONDS = 5;
 
+    // The answer's second line: what the collector holds committed and fragmented beside the live objects.
+    private const string HEAP_ANSWER = "Scripted memory heap:";
+
     // Far beyond any start and answer; one that takes longer has hung.
     private const int TIMEOUT_MILLISECONDS = 120_000;
 
@@ -61,6 +64,7 @@ public partial class WindowMemoryBenchmark
             using var game = Process.Start(start) ?? throw new InvalidOperationException("The game did not start.");
             var started = new TaskCompletionSource();
             var answered = new TaskCompletionSource<string>();
+            var heapAnswered = new TaskCompletionSource<string>();
             game.OutputDataReceived += (_, line) =>
             {
                 if (line.Data == STARTED)
@@ -70,6 +74,10 @@ public partial class WindowMemoryBenchmark
                 else if (line.Data?.StartsWith("Scripted memory:", StringComparison.Ordinal) == true)
                 {
                     answered.TrySetResult(line.Data);
+                }
+                else if (line.Data?.StartsWith(HEAP_ANSWER, StringComparison.Ordinal) == true)
+                {
+                    heapAnswered.TrySetResult(line.Data[HEAP_ANSWER.Length..].Trim());
                 }
             };
             game.ErrorDataReceived += static (_, _) => { };
@@ -81,6 +89,7 @@ public partial class WindowMemoryBenchmark
                 Thread.Sleep(TimeSpan.FromSeconds(Program.IsDryRun ? DRY_PLAY_SECONDS : PLAY_SECONDS));
                 File.WriteAllText(Path.Combine(questions, "1.ask"), "memory");
                 Await(answered.Task, game, "its memory");
+                Await(heapAnswered.Task, game, "its heap");
             }
             finally
             {
@@ -96,6 +105,7 @@ public partial class WindowMemoryBenchmark
             double resident = double.Parse(figures.Groups["resident"].Value, CultureInfo.InvariantCulture);
             int seconds = Program.IsDryRun ? DRY_PLAY_SECONDS : PLAY_SECONDS;
             Console.WriteLine($"// window memory after {seconds} s of play: managed heap {heap:F1} MB after a full collection, resident {resident:F1} MB");
+            Console.WriteLine("// window memory heap: " + heapAnswered.Task.Result);
             MemoryFigures.Goal($"managed heap after {seconds} s of play in the window", heap, MemoryFigures.HEAP_GOAL_MB, "MB");
             MemoryFigures.Goal($"resident memory after {seconds} s of play in the software-GL window", resident, MemoryFigures.RESIDENT_GOAL_MB, "MB");
             MemoryFigures.LoadAverage();

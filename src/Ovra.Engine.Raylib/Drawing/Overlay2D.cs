@@ -104,6 +104,7 @@ public sealed class Overlay2D : IDisposable
         }
 
         Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        GlyphImages.Drop(font);
         _font = font;
         _ownsFont = true;
         return true;

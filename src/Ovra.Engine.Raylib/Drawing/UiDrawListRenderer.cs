@@ -47,6 +47,7 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
     public void Draw(UiDrawList list, RaylibRenderBackend backend)
     {
         RasterisePending();
+        UploadSealedPages();
         var height = Screen.Height;
         var clipping = false;
         var clip = default(Ovra.Engine.Rect);
@@ -181,7 +182,8 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
                 return (external.Id, false);
         }
 
-        if (_textures.TryGetValue(texture, out var held) && (held.Version == texture.Version || texture.IsReleased))
+        var known = _textures.TryGetValue(texture, out var held);
+        if ((known && held.Version == texture.Version) || (!known && texture.IsReleased))
         {
             return (held.Texture.Id, false);
         }
@@ -194,15 +196,46 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
             Raylib_cs.Raylib.SetTextureFilter(held.Texture, TextureFilter.Bilinear);
         }
 
-        Raylib_cs.Raylib.UpdateTexture(held.Texture, texture.Pixels);
+        if (texture.IsReleased)
+        {
+            var patches = texture.Patches;
+            for (var i = 0; i < patches.Count; i++)
+            {
+                var patch = patches[i];
+                Raylib_cs.Raylib.UpdateTextureRec(held.Texture, new Rectangle(patch.X, patch.Y, patch.Width, patch.Height), patch.Pixels);
+            }
+
+            texture.ClearPatches();
+        }
+        else
+        {
+            Raylib_cs.Raylib.UpdateTexture(held.Texture, texture.Pixels);
+        }
+
         _textures[texture] = (held.Texture, texture.Version);
-        if (texture.IsSealed)
+        if (texture.MayRelease && !texture.IsReleased)
         {
             // Software GL keeps the uploaded copy in this process too: one copy is enough.
             texture.ReleasePixels();
         }
 
         return (held.Texture.Id, false);
+    }
+
+    /// <summary>
+    /// A full atlas page is final: it goes to GL at once, and its CPU pixels with it, even before anything shows it
+    /// (most icons wait for a window the player opens later). The open page goes when first drawn.
+    /// </summary>
+    private void UploadSealedPages()
+    {
+        var pages = SpriteAtlas.Default.Pages;
+        for (var i = 0; i < pages.Count; i++)
+        {
+            if (pages[i].IsSealed && (!pages[i].IsReleased || pages[i].Patches.Count > 0))
+            {
+                TextureOf(pages[i]);
+            }
+        }
     }
 
     private int Request(int face, int codepoint)
@@ -303,6 +336,7 @@ public sealed unsafe class UiDrawListRenderer : IFontMetrics, IClipboardBackend,
         }
 
         Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        GlyphImages.Drop(font);
         return new Page(font, new HashSet<int>(codepoints));
     }
 

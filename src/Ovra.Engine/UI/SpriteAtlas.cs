@@ -45,15 +45,33 @@ public sealed class SpriteAtlas
         }
 
         var (page, x, y) = Allocate(width, height);
-        for (var py = 0; py < height; py++)
+        if (page.IsReleased)
         {
-            for (var px = 0; px < width; px++)
+            // The page lives in the backend alone: the sprite goes there as a block of its own.
+            var block = new Color32[width * height];
+            for (var py = 0; py < height; py++)
             {
-                page.SetPixel(x + px, y + py, pixel(px, py));
+                for (var px = 0; px < width; px++)
+                {
+                    block[(py * width) + px] = pixel(px, py);
+                }
             }
+
+            page.Patch(x, y, width, height, block);
+        }
+        else
+        {
+            for (var py = 0; py < height; py++)
+            {
+                for (var px = 0; px < width; px++)
+                {
+                    page.SetPixel(x + px, y + py, pixel(px, py));
+                }
+            }
+
+            page.MarkChanged();
         }
 
-        page.MarkChanged();
         var sprite = new Sprite(name, page, new Rect(x, y, width, height), border);
         _sprites.Add(name, sprite);
         return sprite;
@@ -104,7 +122,7 @@ public sealed class SpriteAtlas
     {
         if (_pages.Count == 0)
         {
-            _pages.Add(new UiTexture(PAGE_SIZE, PAGE_SIZE, "Atlas 0"));
+            _pages.Add(new UiTexture(PAGE_SIZE, PAGE_SIZE, "Atlas 0") { TakesPatches = true });
         }
 
         if (_cursorX + width + PADDING > PAGE_SIZE)
@@ -116,9 +134,9 @@ public sealed class SpriteAtlas
 
         if (_cursorY + height + PADDING > PAGE_SIZE)
         {
-            // A full page is never written again, so a backend may keep it alone.
+            // A full page is never written again, so a backend may take it at once.
             _pages[^1].Seal();
-            _pages.Add(new UiTexture(PAGE_SIZE, PAGE_SIZE, "Atlas " + _pages.Count));
+            _pages.Add(new UiTexture(PAGE_SIZE, PAGE_SIZE, "Atlas " + _pages.Count) { TakesPatches = true });
             _cursorX = PADDING;
             _cursorY = PADDING;
             _rowHeight = 0;

@@ -6,6 +6,8 @@ namespace Ovra.Engine.UI;
 /// </summary>
 public sealed class UiTexture
 {
+    private readonly List<UiTexturePatch> _patches = new();
+
     public UiTexture(int width, int height, string name = "Texture")
         : this(width, height, name, null)
     {
@@ -41,6 +43,18 @@ public sealed class UiTexture
     /// <summary>Nothing writes the pixels any more: a backend that keeps its own copy drops them once it has uploaded them.</summary>
     public bool IsSealed { get; private set; }
 
+    /// <summary>
+    /// Writes after the pixels were released arrive as <see cref="Patches"/> (an atlas page that still takes sprites),
+    /// so a backend that keeps its own copy may drop the pixels once uploaded, sealed or not.
+    /// </summary>
+    public bool TakesPatches { get; init; }
+
+    /// <summary>Blocks written since the pixels were released, for the backend to upload and then clear.</summary>
+    public IReadOnlyList<UiTexturePatch> Patches => _patches;
+
+    /// <summary>The backend may drop the pixels once it holds its own copy.</summary>
+    public bool MayRelease => IsSealed || TakesPatches;
+
     /// <summary>The CPU pixels were dropped after upload: the picture lives in the backend alone.</summary>
     public bool IsReleased { get; private set; }
 
@@ -59,6 +73,26 @@ public sealed class UiTexture
 
     public void MarkChanged() => Version++;
 
+    /// <summary>Writes a block of a texture whose pixels were released: kept until the backend uploads it.</summary>
+    public void Patch(int x, int y, int width, int height, Color32[] pixels)
+    {
+        if (!IsReleased || !TakesPatches)
+        {
+            throw new InvalidOperationException($"Texture '{Name}' takes no patches: write its pixels.");
+        }
+
+        if (pixels.Length != width * height || x < 0 || y < 0 || x + width > Width || y + height > Height)
+        {
+            throw new ArgumentException($"A {width}x{height} patch at ({x}, {y}) does not fit texture '{Name}'.", nameof(pixels));
+        }
+
+        _patches.Add(new UiTexturePatch(x, y, width, height, pixels));
+        Version++;
+    }
+
+    /// <summary>The backend uploaded the patches.</summary>
+    internal void ClearPatches() => _patches.Clear();
+
     /// <summary>Marks the pixels final, for example an atlas page that is full.</summary>
     public void Seal() => IsSealed = true;
 
@@ -74,12 +108,12 @@ public sealed class UiTexture
         return Pixels[(y * Width) + x];
     }
 
-    /// <summary>Drops the CPU pixels of a sealed texture; a backend calls it once its own copy is uploaded.</summary>
+    /// <summary>Drops the CPU pixels of a texture that <see cref="MayRelease"/>; a backend calls it once its own copy is uploaded.</summary>
     internal void ReleasePixels()
     {
-        if (!IsSealed)
+        if (!MayRelease)
         {
-            throw new InvalidOperationException($"Texture '{Name}' may still be written; only a sealed texture drops its pixels.");
+            throw new InvalidOperationException($"Texture '{Name}' may still be written; only a sealed texture or one that takes patches drops its pixels.");
         }
 
         Pixels = [];
