@@ -1,0 +1,175 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+using Ovra.Engine.Audio;
+using Ovra.Engine.Platform;
+
+namespace Ovra.Content.Sound;
+
+/// <summary>
+/// The synthesized sounds kept in the data folder between starts, so that only the first start after a new build
+/// synthesizes them. The sounds are made by code alone, so the file is keyed by the build of the synthesis code and
+/// of the clips' sample form: another build synthesizes afresh. A file that is damaged, foreign, of another format or
+/// of another build is never used: the sounds are synthesized and the file written anew.
+/// </summary>
+public static class SoundBankCache
+{
+    /// <summary>Where the game keeps the sounds, under its data folder.</summary>
+    public const string FILE_NAME = "Cache/SoundBank.bin";
+
+    private const int FORMAT_VERSION = 1;
+    private const int KEY_LENGTH = SHA256.HashSizeInBytes;
+    private static readonly byte[] Magic = "OVRASND1"u8.ToArray();
+
+    private static int _writes;
+
+    /// <summary>The key of the bank this build synthesizes: the synthesis code and the clip's sample form.</summary>
+    internal static byte[] CurrentKey()
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        hash.AppendData(typeof(SoundBank).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        hash.AppendData(typeof(AudioClip).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
+        return hash.GetHashAndReset();
+    }
+
+    /// <summary>The kept clips with their loop marks, when the file holds a whole bank under <paramref name="key"/>; false for a missing, damaged, foreign or stale file.</summary>
+    internal static bool TryRead(string path, byte[] key, out List<(AudioClip Clip, bool Loop)> clips)
+    {
+        clips = [];
+        byte[] file;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return false;
+            }
+
+            file = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The kept sounds could not be read ({e.Message}); they are synthesized again.");
+            return false;
+        }
+
+        if (file.Length < Magic.Length + KEY_LENGTH || !file.AsSpan(0, Magic.Length).SequenceEqual(Magic)
+            || !SHA256.HashData(file.AsSpan(0, file.Length - KEY_LENGTH)).AsSpan().SequenceEqual(file.AsSpan(file.Length - KEY_LENGTH)))
+        {
+            Log.Warning($"The kept sounds in {path} are damaged or not the game's; they are synthesized again.");
+            return false;
+        }
+
+        if (!TryParse(file, key, clips))
+        {
+            clips = [];
+            Log.Message("The kept sounds are of another build of the game; they are synthesized again.");
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Keeps the bank for the next start. A file that cannot be written costs only a synthesis then.</summary>
+    internal static void TryWrite(string path, byte[] key, SoundBank bank)
+    {
+        // Each writer has a file of its own: two games starting on one data folder never write into the same one.
+        var temporary = path + "." + System.Environment.ProcessId + "-" + Interlocked.Increment(ref _writes) + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Serialize(key, bank));
+            }
+
+            // Whole or not at all: a start that reads the file meanwhile, or a second game writing it, finds a complete file.
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The sounds could not be kept in {path} ({e.Message}); the next start synthesizes them again.");
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception failed) when (failed is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to do: a stray temporary file is never read.
+            }
+        }
+    }
+
+    private static byte[] Serialize(byte[] key, SoundBank bank)
+    {
+        using var stream = new MemoryStream();
+        using (var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
+        {
+            writer.Write(Magic);
+            writer.Write(FORMAT_VERSION);
+            writer.Write(key);
+            writer.Write(bank.Clips.Count);
+            foreach (var clip in bank.Clips)
+            {
+                var samples = clip.GetHeldSamples();
+                writer.Write(clip.Name);
+                writer.Write(bank.IsLoop(clip));
+                writer.Write(clip.Channels);
+                writer.Write(clip.Frequency);
+                writer.Write(clip.SampleScale);
+                writer.Write(samples.Length);
+                writer.Write(MemoryMarshal.AsBytes(samples));
+            }
+        }
+
+        // A checksum of all before it: a file cut short or changed on disk is told from a whole one.
+        var body = stream.ToArray();
+        var result = new byte[body.Length + KEY_LENGTH];
+        body.CopyTo(result, 0);
+        SHA256.HashData(body, result.AsSpan(body.Length));
+        return result;
+    }
+
+    private static bool TryParse(byte[] file, byte[] key, List<(AudioClip Clip, bool Loop)> clips)
+    {
+        var length = file.Length - KEY_LENGTH;
+        try
+        {
+            using var reader = new BinaryReader(new MemoryStream(file, 0, length), Encoding.UTF8);
+            reader.ReadBytes(Magic.Length);
+            if (reader.ReadInt32() != FORMAT_VERSION || !reader.ReadBytes(KEY_LENGTH).AsSpan().SequenceEqual(key))
+            {
+                return false;
+            }
+
+            var count = reader.ReadInt32();
+            for (var i = 0; i < count; i++)
+            {
+                var name = reader.ReadString();
+                var loop = reader.ReadBoolean();
+                var channels = reader.ReadInt32();
+                var frequency = reader.ReadInt32();
+                var scale = reader.ReadSingle();
+                var sampleCount = reader.ReadInt32();
+                if (sampleCount < 0 || (long)sampleCount * sizeof(short) > length - reader.BaseStream.Position)
+                {
+                    return false;
+                }
+
+                var samples = new short[sampleCount];
+                var bytes = MemoryMarshal.AsBytes(samples.AsSpan());
+                if (reader.Read(bytes) != bytes.Length)
+                {
+                    return false;
+                }
+
+                clips.Add((AudioClip.FromHeldSamples(name, samples, scale, channels, frequency), loop));
+            }
+
+            return reader.BaseStream.Position == length;
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException or FormatException or ArgumentException)
+        {
+            return false;
+        }
+    }
+}
