@@ -57,7 +57,7 @@ public static class BuildingIconCache
         return hash.GetHashAndReset();
     }
 
-    /// <summary>The kept icons of <paramref name="types"/>, when the file holds them under <paramref name="key"/>; false for a missing, damaged or foreign file.</summary>
+    /// <summary>The kept icons of <paramref name="types"/>, when the file holds them under <paramref name="key"/>; false, with a log line, for a damaged, foreign or stale file, and for a missing one.</summary>
     internal static bool TryRead(string path, byte[] key, IReadOnlyList<BuildingSetting> types, out BuildingIconImages images)
     {
         images = null!;
@@ -77,8 +77,16 @@ public static class BuildingIconCache
             return false;
         }
 
+        if (file.Length < Magic.Length + KEY_LENGTH || !file.AsSpan(0, Magic.Length).SequenceEqual(Magic)
+            || !SHA256.HashData(file.AsSpan(0, file.Length - KEY_LENGTH)).AsSpan().SequenceEqual(file.AsSpan(file.Length - KEY_LENGTH)))
+        {
+            Log.Warning($"The kept building icons in {path} are damaged or not the game's; they are drawn again.");
+            return false;
+        }
+
         if (!TryParse(file, key, types, out var icons, out var highlights))
         {
+            Log.Message("The kept building icons are of other content or another build; they are drawn again.");
             return false;
         }
 
@@ -142,20 +150,10 @@ public static class BuildingIconCache
     {
         icons = [];
         highlights = [];
-        if (file.Length < Magic.Length + KEY_LENGTH || !file.AsSpan(0, Magic.Length).SequenceEqual(Magic))
-        {
-            return false;
-        }
-
-        var body = file.AsSpan(0, file.Length - KEY_LENGTH);
-        if (!SHA256.HashData(body).AsSpan().SequenceEqual(file.AsSpan(body.Length)))
-        {
-            return false;
-        }
-
+        var length = file.Length - KEY_LENGTH;
         try
         {
-            using var reader = new BinaryReader(new MemoryStream(file, 0, body.Length), Encoding.UTF8);
+            using var reader = new BinaryReader(new MemoryStream(file, 0, length), Encoding.UTF8);
             reader.ReadBytes(Magic.Length);
             if (reader.ReadInt32() != FORMAT_VERSION
                 || !reader.ReadBytes(KEY_LENGTH).AsSpan().SequenceEqual(key)
@@ -178,7 +176,7 @@ public static class BuildingIconCache
                 }
             }
 
-            return reader.BaseStream.Position == body.Length;
+            return reader.BaseStream.Position == length;
         }
         catch (Exception e) when (e is EndOfStreamException or IOException or FormatException)
         {
