@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
+using Ovra.Content.Hosting;
 using Ovra.Engine.Audio;
 using Ovra.Engine.Platform;
 
@@ -21,7 +22,7 @@ public static class SoundBankCache
     private const int KEY_LENGTH = SHA256.HashSizeInBytes;
     private static readonly byte[] Magic = "OVRASND1"u8.ToArray();
 
-    private static int _writes;
+    private const string WHAT = "sounds";
 
     /// <summary>The key of the bank this build synthesizes: the synthesis code and the clip's sample form.</summary>
     internal static byte[] CurrentKey()
@@ -36,30 +37,12 @@ public static class SoundBankCache
     internal static bool TryRead(string path, byte[] key, out List<(AudioClip Clip, bool Loop)> clips)
     {
         clips = [];
-        byte[] file;
-        try
+        if (!KeptFile.TryRead(path, Magic, WHAT, "synthesized", out var file, out var length))
         {
-            if (!File.Exists(path))
-            {
-                return false;
-            }
-
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The kept sounds could not be read ({e.Message}); they are synthesized again.");
             return false;
         }
 
-        if (file.Length < Magic.Length + KEY_LENGTH || !file.AsSpan(0, Magic.Length).SequenceEqual(Magic)
-            || !SHA256.HashData(file.AsSpan(0, file.Length - KEY_LENGTH)).AsSpan().SequenceEqual(file.AsSpan(file.Length - KEY_LENGTH)))
-        {
-            Log.Warning($"The kept sounds in {path} are damaged or not the game's; they are synthesized again.");
-            return false;
-        }
-
-        if (!TryParse(file, key, clips))
+        if (!TryParse(file, length, key, clips))
         {
             clips = [];
             Log.Message("The kept sounds are of another build of the game; they are synthesized again.");
@@ -70,34 +53,7 @@ public static class SoundBankCache
     }
 
     /// <summary>Keeps the bank for the next start. A file that cannot be written costs only a synthesis then.</summary>
-    internal static void TryWrite(string path, byte[] key, SoundBank bank)
-    {
-        // Each writer has a file of its own: two games starting on one data folder never write into the same one.
-        var temporary = path + "." + System.Environment.ProcessId + "-" + Interlocked.Increment(ref _writes) + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Serialize(key, bank));
-            }
-
-            // Whole or not at all: a start that reads the file meanwhile, or a second game writing it, finds a complete file.
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The sounds could not be kept in {path} ({e.Message}); the next start synthesizes them again.");
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception failed) when (failed is IOException or UnauthorizedAccessException)
-            {
-                // Nothing more to do: a stray temporary file is never read.
-            }
-        }
-    }
+    internal static void TryWrite(string path, byte[] key, SoundBank bank) => KeptFile.TryWrite(path, Serialize(key, bank), WHAT, "synthesizes");
 
     private static byte[] Serialize(byte[] key, SoundBank bank)
     {
@@ -121,17 +77,11 @@ public static class SoundBankCache
             }
         }
 
-        // A checksum of all before it: a file cut short or changed on disk is told from a whole one.
-        var body = stream.ToArray();
-        var result = new byte[body.Length + KEY_LENGTH];
-        body.CopyTo(result, 0);
-        SHA256.HashData(body, result.AsSpan(body.Length));
-        return result;
+        return stream.ToArray();
     }
 
-    private static bool TryParse(byte[] file, byte[] key, List<(AudioClip Clip, bool Loop)> clips)
+    private static bool TryParse(byte[] file, int length, byte[] key, List<(AudioClip Clip, bool Loop)> clips)
     {
-        var length = file.Length - KEY_LENGTH;
         try
         {
             using var reader = new BinaryReader(new MemoryStream(file, 0, length), Encoding.UTF8);
