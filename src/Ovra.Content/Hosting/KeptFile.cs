@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using Ovra.Engine.Platform;
 
@@ -12,17 +14,22 @@ internal static class KeptFile
 {
     private const int CHECKSUM_LENGTH = SHA256.HashSizeInBytes;
 
+    // Small enough to stay off the large-object heap.
+    private const int CHUNK_LENGTH = 64 * 1024;
+
     private static int _writes;
 
     /// <summary>
-    /// The file and the length of its body (all before the checksum) when it is whole and starts with
-    /// <paramref name="mark"/>; false for a missing file, and with a log line naming <paramref name="what"/> and how it
-    /// is <paramref name="redone"/> for one that is unreadable, damaged or foreign.
+    /// The file, open at its start, and the length of its body (all before the checksum) when it is whole and starts
+    /// with <paramref name="mark"/>; false for a missing file, and with a log line naming <paramref name="what"/> and how
+    /// it is <paramref name="redone"/> for one that is unreadable, damaged or foreign. The file is read in chunks, never
+    /// held whole.
     /// </summary>
-    public static bool TryRead(string path, ReadOnlySpan<byte> mark, string what, string redone, out byte[] file, out int length)
+    public static bool TryRead(string path, ReadOnlySpan<byte> mark, string what, string redone, [NotNullWhen(true)] out Stream? body, out long length)
     {
-        file = [];
+        body = null;
         length = 0;
+        FileStream? file = null;
         try
         {
             if (!File.Exists(path))
@@ -30,37 +37,40 @@ internal static class KeptFile
                 return false;
             }
 
-            file = File.ReadAllBytes(path);
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, CHUNK_LENGTH);
+            length = file.Length - CHECKSUM_LENGTH;
+            if (length >= mark.Length && IsWhole(file, mark, length))
+            {
+                file.Position = 0;
+                body = file;
+                return true;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            file?.Dispose();
             Log.Warning($"The kept {what} could not be read ({e.Message}); they are {redone} again.");
             return false;
         }
 
-        length = file.Length - CHECKSUM_LENGTH;
-        if (length < mark.Length || !file.AsSpan(0, mark.Length).SequenceEqual(mark)
-            || !SHA256.HashData(file.AsSpan(0, length)).AsSpan().SequenceEqual(file.AsSpan(length)))
-        {
-            Log.Warning($"The kept {what} in {path} are damaged or not the game's; they are {redone} again.");
-            return false;
-        }
-
-        return true;
+        file?.Dispose();
+        Log.Warning($"The kept {what} in {path} are damaged or not the game's; they are {redone} again.");
+        return false;
     }
 
-    /// <summary>Keeps <paramref name="body"/> with its checksum at <paramref name="path"/>; a failure is logged, naming what the next start then <paramref name="redoes"/>.</summary>
-    public static void TryWrite(string path, ReadOnlySpan<byte> body, string what, string redoes)
+    /// <summary>Keeps what <paramref name="write"/> writes, with its checksum, at <paramref name="path"/>; a failure is logged, naming what the next start then <paramref name="redoes"/>.</summary>
+    public static void TryWrite(string path, Action<Stream> write, string what, string redoes)
     {
         // Each writer has a file of its own: two games starting on one data folder never write into the same one.
         var temporary = path + "." + System.Environment.ProcessId + "-" + Interlocked.Increment(ref _writes) + ".tmp";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, CHUNK_LENGTH))
             {
-                stream.Write(body);
-                stream.Write(SHA256.HashData(body));
+                using var body = new HashingStream(stream);
+                write(body);
+                stream.Write(body.Checksum());
             }
 
             // Whole or not at all: a start that reads the file meanwhile, or a second game writing it, finds a complete file.
@@ -78,5 +88,42 @@ internal static class KeptFile
                 // Nothing more to do: a stray temporary file is never read.
             }
         }
+    }
+
+    /// <summary>Whether the file starts with <paramref name="mark"/> and its last bytes are the checksum of the <paramref name="length"/> before them.</summary>
+    private static bool IsWhole(FileStream file, ReadOnlySpan<byte> mark, long length)
+    {
+        Span<byte> start = stackalloc byte[mark.Length];
+        file.ReadExactly(start);
+        if (!start.SequenceEqual(mark))
+        {
+            return false;
+        }
+
+        file.Position = 0;
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var chunk = ArrayPool<byte>.Shared.Rent(CHUNK_LENGTH);
+        try
+        {
+            for (var left = length; left > 0;)
+            {
+                var read = file.Read(chunk, 0, (int)Math.Min(chunk.Length, left));
+                if (read == 0)
+                {
+                    return false;
+                }
+
+                hash.AppendData(chunk, 0, read);
+                left -= read;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
+
+        Span<byte> stored = stackalloc byte[CHECKSUM_LENGTH];
+        file.ReadExactly(stored);
+        return hash.GetHashAndReset().AsSpan().SequenceEqual(stored);
     }
 }

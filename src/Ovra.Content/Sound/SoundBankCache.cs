@@ -42,7 +42,13 @@ public static class SoundBankCache
             return false;
         }
 
-        if (!TryParse(file, length, key, clips))
+        bool parsed;
+        using (file)
+        {
+            parsed = TryParse(file, length, key, clips);
+        }
+
+        if (!parsed)
         {
             clips = [];
             Log.Message("The kept sounds are of another build of the game; they are synthesized again.");
@@ -53,11 +59,10 @@ public static class SoundBankCache
     }
 
     /// <summary>Keeps the bank for the next start. A file that cannot be written costs only a synthesis then.</summary>
-    internal static void TryWrite(string path, byte[] key, SoundBank bank) => KeptFile.TryWrite(path, Serialize(key, bank), WHAT, "synthesizes");
+    internal static void TryWrite(string path, byte[] key, SoundBank bank) => KeptFile.TryWrite(path, stream => Write(stream, key, bank), WHAT, "synthesizes");
 
-    private static byte[] Serialize(byte[] key, SoundBank bank)
+    private static void Write(Stream stream, byte[] key, SoundBank bank)
     {
-        using var stream = new MemoryStream();
         using (var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
         {
             writer.Write(Magic);
@@ -76,15 +81,13 @@ public static class SoundBankCache
                 writer.Write(MemoryMarshal.AsBytes(samples));
             }
         }
-
-        return stream.ToArray();
     }
 
-    private static bool TryParse(byte[] file, int length, byte[] key, List<(AudioClip Clip, bool Loop)> clips)
+    private static bool TryParse(Stream file, long length, byte[] key, List<(AudioClip Clip, bool Loop)> clips)
     {
         try
         {
-            using var reader = new BinaryReader(new MemoryStream(file, 0, length), Encoding.UTF8);
+            using var reader = new BinaryReader(file, Encoding.UTF8, leaveOpen: true);
             reader.ReadBytes(Magic.Length);
             if (reader.ReadInt32() != FORMAT_VERSION || !reader.ReadBytes(KEY_LENGTH).AsSpan().SequenceEqual(key))
             {
@@ -107,7 +110,7 @@ public static class SoundBankCache
 
                 var samples = new short[sampleCount];
                 var bytes = MemoryMarshal.AsBytes(samples.AsSpan());
-                if (reader.Read(bytes) != bytes.Length)
+                if (file.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false) != bytes.Length)
                 {
                     return false;
                 }

@@ -67,7 +67,15 @@ public static class BuildingIconCache
             return false;
         }
 
-        if (!TryParse(file, length, key, types, out var icons, out var highlights))
+        bool parsed;
+        Color32[][] icons;
+        Color32[][] highlights;
+        using (file)
+        {
+            parsed = TryParse(file, length, key, types, out icons, out highlights);
+        }
+
+        if (!parsed)
         {
             Log.Message("The kept building icons are of other content or another build; they are drawn again.");
             return false;
@@ -78,11 +86,10 @@ public static class BuildingIconCache
     }
 
     /// <summary>Keeps the icons for the next start. A file that cannot be written costs only a redraw then.</summary>
-    internal static void TryWrite(string path, byte[] key, BuildingIconImages images) => KeptFile.TryWrite(path, Serialize(key, images), WHAT, "draws");
+    internal static void TryWrite(string path, byte[] key, BuildingIconImages images) => KeptFile.TryWrite(path, stream => Write(stream, key, images), WHAT, "draws");
 
-    private static byte[] Serialize(byte[] key, BuildingIconImages images)
+    private static void Write(Stream stream, byte[] key, BuildingIconImages images)
     {
-        using var stream = new MemoryStream();
         using (var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
         {
             writer.Write(Magic);
@@ -97,17 +104,15 @@ public static class BuildingIconCache
                 writer.Write(MemoryMarshal.AsBytes(images.Highlights[i].AsSpan()));
             }
         }
-
-        return stream.ToArray();
     }
 
-    private static bool TryParse(byte[] file, int length, byte[] key, IReadOnlyList<BuildingSetting> types, out Color32[][] icons, out Color32[][] highlights)
+    private static bool TryParse(Stream file, long length, byte[] key, IReadOnlyList<BuildingSetting> types, out Color32[][] icons, out Color32[][] highlights)
     {
         icons = [];
         highlights = [];
         try
         {
-            using var reader = new BinaryReader(new MemoryStream(file, 0, length), Encoding.UTF8);
+            using var reader = new BinaryReader(file, Encoding.UTF8, leaveOpen: true);
             reader.ReadBytes(Magic.Length);
             if (reader.ReadInt32() != FORMAT_VERSION
                 || !reader.ReadBytes(KEY_LENGTH).AsSpan().SequenceEqual(key)
@@ -142,7 +147,7 @@ public static class BuildingIconCache
     {
         pixels = new Color32[count];
         var bytes = MemoryMarshal.AsBytes(pixels.AsSpan());
-        return reader.Read(bytes) == bytes.Length;
+        return reader.BaseStream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false) == bytes.Length;
     }
 
     private static void Append(IncrementalHash hash, int value)
