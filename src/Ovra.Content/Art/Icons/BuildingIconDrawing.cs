@@ -63,7 +63,7 @@ internal sealed class BuildingIconDrawing
     {
         if (_indexOf.TryGetValue(type, out var i))
         {
-            Claim(i, new IconRenderer(BuildingIcons.ICON_SIZE));
+            Claim(i, null);
             BuildingIcons.Apply(type, _icons[i], _highlights[i], atlas);
         }
     }
@@ -83,7 +83,7 @@ internal sealed class BuildingIconDrawing
     private BuildingIconImages Images() => new(_sources.Types, _icons, _highlights);
 
     /// <summary>Returns once the <paramref name="i"/>th type is drawn: by this thread when no one else draws it.</summary>
-    private void Claim(int i, IconRenderer renderer)
+    private void Claim(int i, IconRenderer? renderer)
     {
         var spin = default(SpinWait);
         while (true)
@@ -91,7 +91,7 @@ internal sealed class BuildingIconDrawing
             var state = Interlocked.CompareExchange(ref _states[i], DRAWING, PENDING);
             if (state == PENDING)
             {
-                Draw(i, renderer);
+                Draw(i, renderer ?? new IconRenderer(BuildingIcons.ICON_SIZE));
                 return;
             }
 
