@@ -10,7 +10,8 @@ namespace Ovra.Benchmarks.Startup;
 /// A cold start of the Release game in its own process, as a player starts it, until its log says the game has
 /// started (the menu unlocked over a generated island, so interactive). Each start is a new process, so nothing is
 /// warm but the operating system's file cache. <see cref="FirstStart"/> is a new player's: a fresh data folder, where
-/// the building icons are drawn and kept; <see cref="LaterStart"/> starts again on a folder a start has filled.
+/// the sounds are synthesized and the building icons drawn (once the game has started, but for any shown sooner), and
+/// both kept; <see cref="LaterStart"/> starts again on a folder a start has filled.
 /// Each start's time to the menu and processor time, the game's own threads apart from the software GL rasteriser's,
 /// are printed with the goals, met or not. Needs the solution built in Release; the window opens on an Xvfb server
 /// of the benchmark's own with software GL (see <see cref="StartupDisplay"/>).
@@ -42,7 +43,7 @@ public class ColdStartBenchmark
     {
         Setup();
         _laterFolder = Directory.CreateTempSubdirectory("ovra-later-start-").FullName;
-        // The folder a player's first start leaves: the icons kept, the game saved.
+        // The folder a player's first start leaves: the icons and sounds kept, the game saved.
         Start(_laterFolder);
         _starts.Clear();
     }
@@ -69,7 +70,7 @@ public class ColdStartBenchmark
     {
         if (_starts.Count > 0)
         {
-            Report(_laterFolder == null ? "first start (fresh data folder, icons drawn)" : "later start (icons kept)");
+            Report(_laterFolder == null ? "first start (fresh data folder, icons drawn, sounds synthesized)" : "later start (icons and sounds kept)");
         }
 
         _display?.Dispose();

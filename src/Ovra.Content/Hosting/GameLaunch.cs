@@ -59,9 +59,9 @@ public static class GameLaunch
     public static int Run(int? frames = null, Func<IDeviceBackend, IDeviceBackend>? wrapDevices = null, Action<RaylibHost>? opened = null,
         Func<RaylibHost, int>? ended = null)
     {
-        // The sounds are synthesized and the assets read on worker threads while the window opens; the building icons
-        // are drawn at the first start and kept in the data folder for later ones.
-        _ = SoundBank.StartBuilding();
+        // The sounds are synthesized and the assets read on worker threads while the window opens; the sounds and the
+        // building icons are made at the first start and kept in the data folder for later ones.
+        _ = SoundBank.StartBuilding(Path.Combine(Application.PersistentDataPath, SoundBankCache.FILE_NAME));
         GameContent.BeginLoad(ContentFolder.DefaultPath, Path.Combine(Application.PersistentDataPath, BuildingIconCache.FILE_NAME));
         // The window opens as the player left it: at the stored size (the default one when none is stored or it is
         // unusable) and in the stored screen mode.

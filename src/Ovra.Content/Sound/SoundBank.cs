@@ -4,7 +4,8 @@ namespace Ovra.Content.Sound;
 
 /// <summary>
 /// Every synthesized clip of the game. The game makes it once per process, on worker threads from the moment the
-/// program starts (<see cref="StartBuilding"/>), so the game scene and every new game take the finished bank.
+/// program starts (<see cref="StartBuilding"/>), so the game scene and every new game take the finished bank; a
+/// start after the first takes the bank kept in the data folder (<see cref="SoundBankCache"/>) instead of synthesizing.
 /// Each clip keeps its synthesis rate and is held as 16-bit samples (<see cref="AudioClip"/>), half the float size.
 /// </summary>
 public sealed class SoundBank
@@ -36,13 +37,37 @@ public sealed class SoundBank
     /// <summary>The process's bank: waits for the synthesis begun by <see cref="StartBuilding"/>, or begins it now.</summary>
     public static SoundBank Shared => StartBuilding().GetAwaiter().GetResult();
 
-    /// <summary>Begins synthesizing the process's bank on worker threads, once; later calls return the same work.</summary>
-    public static Task<SoundBank> StartBuilding()
+    /// <summary>
+    /// Begins making the process's bank on worker threads, once; later calls return the same work. With
+    /// <paramref name="keptPath"/> the bank kept there by an earlier start of this build is taken, or the synthesized
+    /// one is kept there.
+    /// </summary>
+    public static Task<SoundBank> StartBuilding(string? keptPath = null)
     {
         lock (SharedGate)
         {
-            return _shared ??= Task.Run(Build);
+            return _shared ??= keptPath == null ? Task.Run(Build) : Task.Run(() => LoadOrBuild(keptPath));
         }
+    }
+
+    /// <summary>The bank kept at <paramref name="path"/> when it is whole and of this build; else a synthesized one, kept there for the next start.</summary>
+    public static SoundBank LoadOrBuild(string path)
+    {
+        var key = SoundBankCache.CurrentKey();
+        if (SoundBankCache.TryRead(path, key, out var kept))
+        {
+            var bank = new SoundBank();
+            foreach (var (clip, loop) in kept)
+            {
+                bank.Add(clip, loop);
+            }
+
+            return bank;
+        }
+
+        var built = Build();
+        SoundBankCache.TryWrite(path, key, built);
+        return built;
     }
 
     /// <summary>A new bank. The long clips (music and ambience) have seeds of their own and are rendered in parallel.</summary>

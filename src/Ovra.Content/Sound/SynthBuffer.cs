@@ -15,16 +15,25 @@ internal sealed class SynthBuffer
 
     public float Seconds => (float)Data.Length / Rate;
 
+    // The overtones come from the fundamental's sine and cosine by the multiple-angle identities: one sine and cosine a
+    // sample instead of one call for each partial, which is most of what the music's synthesis costs.
     public static float Wave(Waveform waveform, double phase)
     {
         var p = phase - Math.Floor(phase);
-        var x = 2d * Math.PI * p;
+        if (waveform == Waveform.Triangle)
+        {
+            return (float)(p < 0.5 ? (4d * p) - 1d : 3d - (4d * p));
+        }
+
+        var (sin, cos) = Math.SinCos(2d * Math.PI * p);
+        var square = sin * sin;
         return waveform switch
         {
-            Waveform.Triangle => (float)(p < 0.5 ? (4d * p) - 1d : 3d - (4d * p)),
-            Waveform.SoftSquare => (float)(Math.Sin(x) + (Math.Sin(3d * x) / 3d) + (Math.Sin(5d * x) / 5d)) * 0.8f,
-            Waveform.Bell => (float)(Math.Sin(x) + (0.3d * Math.Sin(2d * x)) + (0.12d * Math.Sin(3d * x))) * 0.7f,
-            _ => (float)Math.Sin(x),
+            // sin 3x = s (3 - 4s²), sin 5x = s (16s⁴ - 20s² + 5).
+            Waveform.SoftSquare => (float)(sin + (sin * (3d - (4d * square)) / 3d) + (sin * ((16d * square * square) - (20d * square) + 5d) / 5d)) * 0.8f,
+            // sin 2x = 2 s c.
+            Waveform.Bell => (float)(sin + (0.3d * 2d * sin * cos) + (0.12d * sin * (3d - (4d * square)))) * 0.7f,
+            _ => (float)sin,
         };
     }
 
@@ -41,6 +50,9 @@ internal sealed class SynthBuffer
         var phase = 0d;
         var glideTo = endFrequency > 0f ? endFrequency : frequency;
         var release = Math.Min(0.02f, duration * 0.25f);
+        // The decay after the attack, exp(-(t - attack) / decay), is carried from sample to sample by its constant ratio.
+        var decayStep = decay > 0f ? Math.Exp(-1d / (decay * (double)Rate)) : 1d;
+        var decayed = double.NaN;
         for (var i = Math.Max(0, from); i < to; i++)
         {
             var t = (float)(i - from) / Rate;
@@ -52,9 +64,10 @@ internal sealed class SynthBuffer
             }
 
             var env = t < attack ? t / attack : 1f;
-            if (decay > 0f)
+            if (decay > 0f && t >= attack)
             {
-                env *= MathF.Exp(-(t - Math.Min(t, attack)) / decay);
+                decayed = double.IsNaN(decayed) ? Math.Exp(-(t - attack) / (double)decay) : decayed * decayStep;
+                env *= (float)decayed;
             }
 
             var left = duration - t;

@@ -19,21 +19,7 @@ public sealed class AudioClip
     private AudioClip(string name, ReadOnlySpan<float> data, int channels, int frequency)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (channels is not (1 or 2))
-        {
-            throw new ArgumentOutOfRangeException(nameof(channels), channels, "An audio clip has one or two channels.");
-        }
-
-        if (frequency <= 0)
-        {
-            throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "The sample rate must be positive.");
-        }
-
-        if (data.Length % channels != 0)
-        {
-            throw new ArgumentException("The sample count is not a whole number of frames.", nameof(data));
-        }
-
+        Validate(data.Length, channels, frequency, nameof(data));
         var peak = 0f;
         foreach (var sample in data)
         {
@@ -52,6 +38,24 @@ public sealed class AudioClip
             var value = data[i];
             _samples[i] = float.IsNaN(value) ? (short)0 : (short)Math.Clamp(MathF.Round(value * toSample), -FULL_SCALE, FULL_SCALE);
         }
+    }
+
+    private AudioClip(string name, short[] samples, float sampleScale, int channels, int frequency)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(samples);
+        Validate(samples.Length, channels, frequency, nameof(samples));
+        if (!(sampleScale > 0f) || !float.IsFinite(sampleScale))
+        {
+            throw new ArgumentOutOfRangeException(nameof(sampleScale), sampleScale, "The sample scale must be positive and finite.");
+        }
+
+        Name = name;
+        Channels = channels;
+        Frequency = frequency;
+        Samples = samples.Length / channels;
+        SampleScale = sampleScale;
+        _samples = samples;
     }
 
     public string Name { get; }
@@ -87,8 +91,33 @@ public sealed class AudioClip
 
     internal short[] Data => _samples;
 
+    /// <summary>The 16-bit samples as held, interleaved: with <see cref="SampleScale"/> they make the clip again through <see cref="FromHeldSamples"/>.</summary>
+    public ReadOnlySpan<short> GetHeldSamples() => _samples;
+
     /// <inheritdoc cref="AudioClip(string, float[], int, int)"/>
     public static AudioClip FromSamples(string name, ReadOnlySpan<float> data, int channels, int frequency) => new(name, data, channels, frequency);
 
+    /// <summary>A clip of 16-bit samples kept as <see cref="GetHeldSamples"/> gave them, with their <paramref name="sampleScale"/>.</summary>
+    public static AudioClip FromHeldSamples(string name, short[] samples, float sampleScale, int channels, int frequency) =>
+        new(name, samples, sampleScale, channels, frequency);
+
     public override string ToString() => Name;
+
+    private static void Validate(int length, int channels, int frequency, string samplesName)
+    {
+        if (channels is not (1 or 2))
+        {
+            throw new ArgumentOutOfRangeException(nameof(channels), channels, "An audio clip has one or two channels.");
+        }
+
+        if (frequency <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "The sample rate must be positive.");
+        }
+
+        if (length % channels != 0)
+        {
+            throw new ArgumentException("The sample count is not a whole number of frames.", samplesName);
+        }
+    }
 }

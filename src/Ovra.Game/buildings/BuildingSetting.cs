@@ -39,6 +39,10 @@ public sealed class BuildingSetting : ScriptableObjectWithGuid
     private ScorePreviewModifier _currentModifier;
     private int _specialScoring;
     private PooledList<(Building Building, ScoreEventInfo Info)>? _spiritScores;
+    private Sprite? _icon;
+    private Sprite? _iconMask;
+    private Sprite? _highlightIcon;
+    private Sprite? _highlightMask;
 
     /// <summary>Layers a line-of-sight or view ray can hit.</summary>
     [JsonInclude]
@@ -70,17 +74,39 @@ public sealed class BuildingSetting : ScriptableObjectWithGuid
     [JsonIgnore]
     public string AssetName => base.Name;
 
-    [JsonIgnore]
-    public Sprite? Icon { get; set; }
+    /// <summary>
+    /// Draws a type's interface icons when they are first asked for and not yet set: a first start draws them after
+    /// the game has started, and whatever shows one sooner has it drawn on the spot. Main thread only.
+    /// </summary>
+    public static Action<BuildingSetting>? IconDrawer { get; set; }
 
     [JsonIgnore]
-    public Sprite? IconMask { get; set; }
+    public Sprite? Icon
+    {
+        get => Wanted(ref _icon);
+        set => _icon = value;
+    }
 
     [JsonIgnore]
-    public Sprite? HighlightIcon { get; set; }
+    public Sprite? IconMask
+    {
+        get => Wanted(ref _iconMask);
+        set => _iconMask = value;
+    }
 
     [JsonIgnore]
-    public Sprite? HighlightMask { get; set; }
+    public Sprite? HighlightIcon
+    {
+        get => Wanted(ref _highlightIcon);
+        set => _highlightIcon = value;
+    }
+
+    [JsonIgnore]
+    public Sprite? HighlightMask
+    {
+        get => Wanted(ref _highlightMask);
+        set => _highlightMask = value;
+    }
 
     [JsonConverter(typeof(LocalizedStringJsonConverter))]
     public LocalizedString SpecialDescription { get; set; }
@@ -394,4 +420,14 @@ public sealed class BuildingSetting : ScriptableObjectWithGuid
 
     /// <summary>Raised by the building tool once per neighbour that gave score to a confirmed placement.</summary>
     public void RaiseProvidingBonusScore(Building neighbour, int score) => OnProvidingBonusScore?.Invoke(neighbour, score);
+
+    private Sprite? Wanted(ref Sprite? icon)
+    {
+        if (icon == null)
+        {
+            IconDrawer?.Invoke(this);
+        }
+
+        return icon;
+    }
 }

@@ -1,8 +1,10 @@
 using System.Numerics;
+using System.Security.Cryptography;
 using Ovra.Buildings;
 using Ovra.Content.Art.Icons;
 using Ovra.Content.Loading;
 using Ovra.Engine;
+using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
 using Ovra.Engine.UI;
 
@@ -78,7 +80,7 @@ public sealed class BuildingIconCacheTests : IDisposable
         }
     }
 
-    public static TheoryData<string> Damages => new() { "one byte changed", "cut short", "empty", "foreign file", "longer" };
+    public static TheoryData<string> Damages => new() { "other content", "one byte changed", "cut short", "empty", "foreign file", "longer" };
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -89,6 +91,7 @@ public sealed class BuildingIconCacheTests : IDisposable
         var bytes = File.ReadAllBytes(CacheFile);
         File.WriteAllBytes(CacheFile, damage switch
         {
+            "other content" => UnderAnotherKey(bytes),
             // A pixel of an icon deep in the file, where only the checksum can tell.
             "one byte changed" => bytes.Select((b, i) => i == bytes.Length / 2 ? (byte)(b ^ 0x40) : b).ToArray(),
             "cut short" => bytes[..(bytes.Length - 1000)],
@@ -97,10 +100,28 @@ public sealed class BuildingIconCacheTests : IDisposable
             _ => [.. bytes, 0],
         });
         File.SetLastWriteTimeUtc(CacheFile, Past);
+        var logged = new List<string>();
+        void OnLogged(LogLevel level, string text)
+        {
+            lock (logged)
+            {
+                logged.Add(text);
+            }
+        }
 
-        var icons = BuildingIcons.LoadOrDraw(content, CacheFile);
+        Log.OnLogged += OnLogged;
+        BuildingIconImages icons;
+        try
+        {
+            icons = BuildingIcons.LoadOrDraw(content, CacheFile);
+        }
+        finally
+        {
+            Log.OnLogged -= OnLogged;
+        }
 
         AssertSame(drawn, PixelsOf(icons));
+        Assert.Contains(logged, static l => l.StartsWith("The kept building icons", StringComparison.Ordinal) && l.EndsWith("they are drawn again.", StringComparison.Ordinal));
         Assert.NotEqual(Past, File.GetLastWriteTimeUtc(CacheFile));
         File.SetLastWriteTimeUtc(CacheFile, Past);
         BuildingIcons.LoadOrDraw(content, CacheFile);
@@ -116,6 +137,16 @@ public sealed class BuildingIconCacheTests : IDisposable
 
         AssertSame(drawn, PixelsOf(BuildingIcons.LoadOrDraw(content, CacheFile)));
         Assert.False(Directory.Exists(Path.Combine(_data.Root, "Cache")));
+    }
+
+    // The file as other content would have left it: a sound checksum over another key (after the mark and the format number).
+    private static byte[] UnderAnotherKey(byte[] bytes)
+    {
+        var result = bytes.ToArray();
+        result[12] ^= 0xFF;
+        var body = result.AsSpan(0, result.Length - SHA256.HashSizeInBytes);
+        SHA256.HashData(body, result.AsSpan(body.Length));
+        return result;
     }
 
     private static Dictionary<string, Color32[]> PixelsOf(BuildingIconImages images)

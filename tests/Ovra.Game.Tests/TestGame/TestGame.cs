@@ -53,7 +53,7 @@ public sealed class TestGame : IDisposable
     private const float FOOTPRINT_HEIGHT = 4f;
     private const float SCREEN_MARGIN = 40f;
 
-    private TestGame(bool tutorial, bool firstGamePlayed = false)
+    private TestGame(bool tutorial, bool firstGamePlayed = false, bool drawIcons = false)
     {
         ResetProcess();
 
@@ -63,7 +63,14 @@ public sealed class TestGame : IDisposable
         PlayerPreferences.SetInt(PlayerSettings.FIRST_TUTORIAL_PLAYED, firstGamePlayed ? 1 : 0);
         string content = RepositoryContent();
         Host = new HeadlessHost(new HeadlessOptions { StreamingAssetsPath = Path.Combine(content, "StreamingAssets") });
-        if (!GameContent.IsLoaded)
+        if (drawIcons)
+        {
+            // Noted before the content's own handler starts drawing the rest.
+            MainMenu.OnGameStarted += NoteIconsLeft;
+            GameContent.BeginLoad(content, IconCacheFile);
+            GameContent.EndLoad();
+        }
+        else if (!GameContent.IsLoaded)
         {
             GameContent.Load(content);
         }
@@ -74,6 +81,12 @@ public sealed class TestGame : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Where the building icons are kept in this game's data folder.</summary>
+    public string IconCacheFile => Path.Combine(Host.DataPath, Ovra.Content.Art.Icons.BuildingIconCache.FILE_NAME);
+
+    /// <summary>On a first start's boot: the building types whose icons were still to draw when the game had started.</summary>
+    public int? IconsLeftWhenStarted { get; private set; }
 
     public ScriptedDevices Devices => Host.Devices;
 
@@ -100,6 +113,9 @@ public sealed class TestGame : IDisposable
 
     /// <summary>Builds the game scene and runs its first start (a new high-score game on a fresh data folder) until play.</summary>
     public static TestGame Boot() => new(false);
+
+    /// <summary>Boots as <see cref="Boot"/> does, with the content loaded afresh as a player's first start loads it: no building icons kept in the data folder.</summary>
+    public static TestGame BootFirstStart() => new(false, drawIcons: true);
 
     /// <summary>Boots as <see cref="Boot"/> does with the tutorial switched on: as on a fresh data folder, or after a first game ended.</summary>
     public static TestGame BootWithTutorial(bool firstGamePlayed = false) => new(true, firstGamePlayed);
@@ -489,6 +505,12 @@ public sealed class TestGame : IDisposable
     }
 
     /// <summary>Process-wide state of the game, as at the start of the process.</summary>
+    private void NoteIconsLeft()
+    {
+        MainMenu.OnGameStarted -= NoteIconsLeft;
+        IconsLeftWhenStarted = GameContent.BuildingIconsLeftToDraw;
+    }
+
     private static void ResetProcess()
     {
         MainMenu.ResetStatics();
@@ -506,7 +528,7 @@ public sealed class TestGame : IDisposable
         BuildingTool.RotationStep = 0;
     }
 
-    private static string RepositoryContent()
+    internal static string RepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

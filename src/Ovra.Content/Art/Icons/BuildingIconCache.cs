@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Ovra.Buildings;
+using Ovra.Content.Hosting;
 using Ovra.Engine;
 using Ovra.Engine.Platform;
 
@@ -23,7 +24,7 @@ public static class BuildingIconCache
     private const int KEY_LENGTH = SHA256.HashSizeInBytes;
     private static readonly byte[] Magic = "OVRAICON"u8.ToArray();
 
-    private static int _writes;
+    private const string WHAT = "building icons";
 
     /// <summary>The key of the icons drawn from these sources: equal keys draw equal icons.</summary>
     internal static byte[] KeyOf(BuildingIconSources sources)
@@ -57,28 +58,26 @@ public static class BuildingIconCache
         return hash.GetHashAndReset();
     }
 
-    /// <summary>The kept icons of <paramref name="types"/>, when the file holds them under <paramref name="key"/>; false for a missing, damaged or foreign file.</summary>
+    /// <summary>The kept icons of <paramref name="types"/>, when the file holds them under <paramref name="key"/>; false, with a log line, for a damaged, foreign or stale file, and for a missing one.</summary>
     internal static bool TryRead(string path, byte[] key, IReadOnlyList<BuildingSetting> types, out BuildingIconImages images)
     {
         images = null!;
-        byte[] file;
-        try
+        if (!KeptFile.TryRead(path, Magic, WHAT, "drawn", out var file, out var length))
         {
-            if (!File.Exists(path))
-            {
-                return false;
-            }
-
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The kept building icons could not be read ({e.Message}); they are drawn again.");
             return false;
         }
 
-        if (!TryParse(file, key, types, out var icons, out var highlights))
+        bool parsed;
+        Color32[][] icons;
+        Color32[][] highlights;
+        using (file)
         {
+            parsed = TryParse(file, length, key, types, out icons, out highlights);
+        }
+
+        if (!parsed)
+        {
+            Log.Message("The kept building icons are of other content or another build; they are drawn again.");
             return false;
         }
 
@@ -87,34 +86,10 @@ public static class BuildingIconCache
     }
 
     /// <summary>Keeps the icons for the next start. A file that cannot be written costs only a redraw then.</summary>
-    internal static void TryWrite(string path, byte[] key, BuildingIconImages images)
-    {
-        // Each writer has a file of its own: two games starting on one data folder never write into the same one.
-        var temporary = path + "." + System.Environment.ProcessId + "-" + Interlocked.Increment(ref _writes) + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            File.WriteAllBytes(temporary, Serialize(key, images));
-            // Whole or not at all: a start that reads the file meanwhile, or a second game writing it, finds a complete file.
-            File.Move(temporary, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The building icons could not be kept in {path} ({e.Message}); the next start draws them again.");
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception failed) when (failed is IOException or UnauthorizedAccessException)
-            {
-                // Nothing more to do: a stray temporary file is never read.
-            }
-        }
-    }
+    internal static void TryWrite(string path, byte[] key, BuildingIconImages images) => KeptFile.TryWrite(path, stream => Write(stream, key, images), WHAT, "draws");
 
-    private static byte[] Serialize(byte[] key, BuildingIconImages images)
+    private static void Write(Stream stream, byte[] key, BuildingIconImages images)
     {
-        using var stream = new MemoryStream();
         using (var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
         {
             writer.Write(Magic);
@@ -129,33 +104,15 @@ public static class BuildingIconCache
                 writer.Write(MemoryMarshal.AsBytes(images.Highlights[i].AsSpan()));
             }
         }
-
-        // A checksum of all before it: a file cut short or changed on disk is told from a whole one.
-        var body = stream.ToArray();
-        var result = new byte[body.Length + KEY_LENGTH];
-        body.CopyTo(result, 0);
-        SHA256.HashData(body, result.AsSpan(body.Length));
-        return result;
     }
 
-    private static bool TryParse(byte[] file, byte[] key, IReadOnlyList<BuildingSetting> types, out Color32[][] icons, out Color32[][] highlights)
+    private static bool TryParse(Stream file, long length, byte[] key, IReadOnlyList<BuildingSetting> types, out Color32[][] icons, out Color32[][] highlights)
     {
         icons = [];
         highlights = [];
-        if (file.Length < Magic.Length + KEY_LENGTH || !file.AsSpan(0, Magic.Length).SequenceEqual(Magic))
-        {
-            return false;
-        }
-
-        var body = file.AsSpan(0, file.Length - KEY_LENGTH);
-        if (!SHA256.HashData(body).AsSpan().SequenceEqual(file.AsSpan(body.Length)))
-        {
-            return false;
-        }
-
         try
         {
-            using var reader = new BinaryReader(new MemoryStream(file, 0, body.Length), Encoding.UTF8);
+            using var reader = new BinaryReader(file, Encoding.UTF8, leaveOpen: true);
             reader.ReadBytes(Magic.Length);
             if (reader.ReadInt32() != FORMAT_VERSION
                 || !reader.ReadBytes(KEY_LENGTH).AsSpan().SequenceEqual(key)
@@ -178,7 +135,7 @@ public static class BuildingIconCache
                 }
             }
 
-            return reader.BaseStream.Position == body.Length;
+            return reader.BaseStream.Position == length;
         }
         catch (Exception e) when (e is EndOfStreamException or IOException or FormatException)
         {
@@ -190,7 +147,7 @@ public static class BuildingIconCache
     {
         pixels = new Color32[count];
         var bytes = MemoryMarshal.AsBytes(pixels.AsSpan());
-        return reader.Read(bytes) == bytes.Length;
+        return reader.BaseStream.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false) == bytes.Length;
     }
 
     private static void Append(IncrementalHash hash, int value)

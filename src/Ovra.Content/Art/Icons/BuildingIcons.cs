@@ -48,16 +48,19 @@ public static class BuildingIcons
     /// </summary>
     public static BuildingIconImages LoadOrDraw(AssetDatabase content, string cacheFile)
     {
+        var (kept, drawing) = LoadOrPrepare(content, cacheFile);
+        return kept ?? drawing!.Finish();
+    }
+
+    /// <summary>
+    /// The icons kept in <paramref name="cacheFile"/> when it holds those of exactly this content, else a drawing of
+    /// them not yet begun that keeps them there once done. May run on a worker.
+    /// </summary>
+    internal static (BuildingIconImages? Kept, BuildingIconDrawing? Drawing) LoadOrPrepare(AssetDatabase content, string cacheFile)
+    {
         var sources = Prepare(content);
         var key = BuildingIconCache.KeyOf(sources);
-        if (BuildingIconCache.TryRead(cacheFile, key, sources.Types, out var kept))
-        {
-            return kept;
-        }
-
-        var images = Draw(sources);
-        BuildingIconCache.TryWrite(cacheFile, key, images);
-        return images;
+        return BuildingIconCache.TryRead(cacheFile, key, sources.Types, out var kept) ? (kept, null) : (null, new BuildingIconDrawing(sources, key, cacheFile));
     }
 
     internal static BuildingIconSources Prepare(AssetDatabase content)
@@ -83,13 +86,18 @@ public static class BuildingIcons
         var highlights = new Color32[count][];
         Parallel.For(0, count, () => new IconRenderer(ICON_SIZE), (i, _, renderer) =>
         {
-            var shape = RenderShape(sources.Shapes[i], renderer);
-            var (rim, light, accent) = sources.Looks[i];
-            icons[i] = ToPixels(WithRim(shape, rim, RIM_WIDTH, 0f, light));
-            highlights[i] = ToPixels(WithRim(shape, accent, HIGHLIGHT_RIM_WIDTH, HIGHLIGHT_LIGHTEN, light));
+            (icons[i], highlights[i]) = DrawOne(sources, i, renderer);
             return renderer;
         }, static _ => { });
         return new BuildingIconImages(sources.Types, icons, highlights);
+    }
+
+    /// <summary>The icon and highlight icon of the <paramref name="i"/>th type; touches nothing shared.</summary>
+    internal static (Color32[] Icon, Color32[] Highlight) DrawOne(BuildingIconSources sources, int i, IconRenderer renderer)
+    {
+        var shape = RenderShape(sources.Shapes[i], renderer);
+        var (rim, light, accent) = sources.Looks[i];
+        return (ToPixels(WithRim(shape, rim, RIM_WIDTH, 0f, light)), ToPixels(WithRim(shape, accent, HIGHLIGHT_RIM_WIDTH, HIGHLIGHT_LIGHTEN, light)));
     }
 
     /// <summary>Puts drawn icons into the atlas and sets them on their types. Sprites the atlas already holds under those names (content loaded once more into the same atlas) are reused.</summary>
@@ -97,11 +105,12 @@ public static class BuildingIcons
     {
         for (var i = 0; i < images.Types.Count; i++)
         {
-            var icon = images.Icons[i];
-            var highlight = images.Highlights[i];
-            Set(images.Types[i], atlas, () => icon, () => highlight);
+            Apply(images.Types[i], images.Icons[i], images.Highlights[i], atlas);
         }
     }
+
+    /// <summary>Puts one type's drawn icons into the atlas and sets them on the type, as <see cref="Apply(BuildingIconImages, SpriteAtlas)"/> does.</summary>
+    internal static void Apply(BuildingSetting type, Color32[] icon, Color32[] highlight, SpriteAtlas atlas) => Set(type, atlas, () => icon, () => highlight);
 
     /// <summary>
     /// Draws one type's icons, named after its asset name. Sprites the atlas already holds under those names (content

@@ -78,6 +78,9 @@ public sealed class MainMenu : Component, IMainMenuView
     /// <summary>Raised with the error text when a start ends without a running game.</summary>
     public static event Action<string>? OnStartFailed;
 
+    /// <summary>Raised each time a game has started and can be played.</summary>
+    public static event Action? OnGameStarted;
+
     public static bool FirstTimeInitialized { get; private set; }
 
     public static bool IsOpen => _isOpen;
@@ -198,6 +201,7 @@ public sealed class MainMenu : Component, IMainMenuView
         _isLocked = false;
         _startRunning = false;
         OnStartFailed = null;
+        OnGameStarted = null;
     }
 
     protected override void OnFirstFrame()
@@ -395,6 +399,7 @@ public sealed class MainMenu : Component, IMainMenuView
             await PollWhile(() => LoadingScreen.InEnterExitTransition);
             _isLocked = false;
             Log.Message("A " + GameState.GameMode + " game started.");
+            OnGameStarted?.Invoke();
             if (_messagesAfterStart.Count > 0)
             {
                 await PollWhile(() => LocalizationHandler.IsLoading);
