@@ -126,15 +126,40 @@ public sealed class AssetDatabase
 
         files.Sort(StringComparer.Ordinal);
 
-        // Reading and deserializing is most of a cold start's load (much of it code compiled at first use), and each
-        // file reads alone; the assets join in file order, so ids, names and problems come out as one by one.
-        var read = new List<ReadAsset>[files.Count];
-        Parallel.For(0, files.Count, i => read[i] = ReadFile(contentRoot, files[i]));
-        foreach (var assets in read)
+        // Reading and deserializing is most of a cold start's load (much of it code compiled at first use): each file
+        // parses alone, then each asset deserializes alone, since one file holds most of the kinds. The assets join in
+        // file order, so ids, names and problems come out as one by one.
+        var parsed = new ParsedFile[files.Count];
+        Parallel.For(0, files.Count, i => parsed[i] = ParseFile(contentRoot, files[i]));
+        try
         {
-            foreach (var asset in assets)
+            var pieces = new List<(string File, string Prefix, JsonElement Element)>();
+            foreach (var file in parsed)
             {
-                Add(asset);
+                pieces.AddRange(file.Pieces);
+            }
+
+            var read = new ReadAsset[pieces.Count];
+            Parallel.For(0, pieces.Count, i => read[i] = ReadAsset(pieces[i].File, pieces[i].Prefix, pieces[i].Element));
+            var next = 0;
+            foreach (var file in parsed)
+            {
+                if (file.Problem != null)
+                {
+                    Add(new ReadAsset(file.Problem));
+                }
+
+                for (var i = 0; i < file.Pieces.Count; i++)
+                {
+                    Add(read[next++]);
+                }
+            }
+        }
+        finally
+        {
+            foreach (var file in parsed)
+            {
+                file.Document?.Dispose();
             }
         }
 
@@ -144,9 +169,12 @@ public sealed class AssetDatabase
         FillGuidTables();
     }
 
-    private List<ReadAsset> ReadFile(string contentRoot, string file)
+    /// <summary>A content file parsed: its assets' elements, each with its place in the file, or why it has none.</summary>
+    private sealed record ParsedFile(JsonDocument? Document, List<(string File, string Prefix, JsonElement Element)> Pieces, ContentError? Problem);
+
+    private static ParsedFile ParseFile(string contentRoot, string file)
     {
-        var assets = new List<ReadAsset>();
+        var pieces = new List<(string File, string Prefix, JsonElement Element)>();
         JsonDocument document;
         try
         {
@@ -158,33 +186,28 @@ public sealed class AssetDatabase
         }
         catch (JsonException e)
         {
-            assets.Add(new ReadAsset(new ContentError(file, null, $"Not valid JSON: {e.Message}")));
-            return assets;
+            return new ParsedFile(null, pieces, new ContentError(file, null, $"Not valid JSON: {e.Message}"));
         }
         catch (IOException e)
         {
-            assets.Add(new ReadAsset(new ContentError(file, null, $"Cannot be read: {e.Message}")));
-            return assets;
+            return new ParsedFile(null, pieces, new ContentError(file, null, $"Cannot be read: {e.Message}"));
         }
 
-        using (document)
+        var root = document.RootElement;
+        if (root.ValueKind == JsonValueKind.Array)
         {
-            var root = document.RootElement;
-            if (root.ValueKind == JsonValueKind.Array)
+            var i = 0;
+            foreach (var element in root.EnumerateArray())
             {
-                var i = 0;
-                foreach (var element in root.EnumerateArray())
-                {
-                    assets.Add(ReadAsset(file, $"[{i++}].", element));
-                }
-            }
-            else
-            {
-                assets.Add(ReadAsset(file, string.Empty, root));
+                pieces.Add((file, $"[{i++}].", element));
             }
         }
+        else
+        {
+            pieces.Add((file, string.Empty, root));
+        }
 
-        return assets;
+        return new ParsedFile(document, pieces, null);
     }
 
     private ReadAsset ReadAsset(string file, string prefix, JsonElement element)
