@@ -275,6 +275,9 @@ public sealed class ToolIsland : IDisposable
     {
         if (RootManager.HasInstance && RootManager.IsInitialized)
         {
+            // An open tool listens to class-wide events (the save's); closing it keeps the next test's save from
+            // finishing this test's spawn.
+            Tools.DeactivateCurrentTool();
             RootManager.StartDestroying();
             Host.RunUntil(() => RootManager.IsDestroyed, 60, "managers destroyed");
         }
