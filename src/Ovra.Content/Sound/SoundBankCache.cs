@@ -1,9 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
-using System.Text;
 using Ovra.Content.Hosting;
 using Ovra.Engine.Audio;
-using Ovra.Engine.Platform;
 
 namespace Ovra.Content.Sound;
 
@@ -19,7 +17,6 @@ public static class SoundBankCache
     public const string FILE_NAME = "Cache/SoundBank.bin";
 
     private const int FORMAT_VERSION = 1;
-    private const int KEY_LENGTH = SHA256.HashSizeInBytes;
     private static readonly byte[] Magic = "OVRASND1"u8.ToArray();
 
     private const string WHAT = "sounds";
@@ -36,93 +33,58 @@ public static class SoundBankCache
     /// <summary>The kept clips with their loop marks, when the file holds a whole bank under <paramref name="key"/>; false for a missing, damaged, foreign or stale file.</summary>
     internal static bool TryRead(string path, byte[] key, out List<(AudioClip Clip, bool Loop)> clips)
     {
-        clips = [];
-        if (!KeptFile.TryRead(path, Magic, WHAT, "synthesized", out var file, out var length))
-        {
-            return false;
-        }
-
-        bool parsed;
-        using (file)
-        {
-            parsed = TryParse(file, length, key, clips);
-        }
-
-        if (!parsed)
-        {
-            clips = [];
-            Log.Message("The kept sounds are of another build of the game; they are synthesized again.");
-            return false;
-        }
-
-        return true;
+        var read = new List<(AudioClip Clip, bool Loop)>();
+        bool kept = KeptFile.TryRead(path, Magic, FORMAT_VERSION, key, WHAT, "synthesized",
+            "The kept sounds are of another build of the game; they are synthesized again.", (reader, length) => TryParse(reader, length, read));
+        clips = kept ? read : [];
+        return kept;
     }
 
-    /// <summary>Keeps the bank for the next start. A file that cannot be written costs only a synthesis then.</summary>
-    internal static void TryWrite(string path, byte[] key, SoundBank bank) => KeptFile.TryWrite(path, stream => Write(stream, key, bank), WHAT, "synthesizes");
+    internal static void TryWrite(string path, byte[] key, SoundBank bank) => KeptFile.TryWrite(path, Magic, FORMAT_VERSION, key, writer => Write(writer, bank), WHAT, "synthesizes");
 
-    private static void Write(Stream stream, byte[] key, SoundBank bank)
+    private static void Write(BinaryWriter writer, SoundBank bank)
     {
-        using (var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
+        writer.Write(bank.Clips.Count);
+        foreach (var clip in bank.Clips)
         {
-            writer.Write(Magic);
-            writer.Write(FORMAT_VERSION);
-            writer.Write(key);
-            writer.Write(bank.Clips.Count);
-            foreach (var clip in bank.Clips)
-            {
-                var samples = clip.GetHeldSamples();
-                writer.Write(clip.Name);
-                writer.Write(bank.IsLoop(clip));
-                writer.Write(clip.Channels);
-                writer.Write(clip.Frequency);
-                writer.Write(clip.SampleScale);
-                writer.Write(samples.Length);
-                writer.Write(MemoryMarshal.AsBytes(samples));
-            }
+            var samples = clip.GetHeldSamples();
+            writer.Write(clip.Name);
+            writer.Write(bank.IsLoop(clip));
+            writer.Write(clip.Channels);
+            writer.Write(clip.Frequency);
+            writer.Write(clip.SampleScale);
+            writer.Write(samples.Length);
+            writer.Write(MemoryMarshal.AsBytes(samples));
         }
     }
 
-    private static bool TryParse(Stream file, long length, byte[] key, List<(AudioClip Clip, bool Loop)> clips)
+    private static bool TryParse(BinaryReader reader, long length, List<(AudioClip Clip, bool Loop)> clips)
     {
-        try
+        var file = reader.BaseStream;
+        var count = reader.ReadInt32();
+        for (var i = 0; i < count; i++)
         {
-            using var reader = new BinaryReader(file, Encoding.UTF8, leaveOpen: true);
-            reader.ReadBytes(Magic.Length);
-            if (reader.ReadInt32() != FORMAT_VERSION || !reader.ReadBytes(KEY_LENGTH).AsSpan().SequenceEqual(key))
+            var name = reader.ReadString();
+            var loop = reader.ReadBoolean();
+            var channels = reader.ReadInt32();
+            var frequency = reader.ReadInt32();
+            var scale = reader.ReadSingle();
+            var sampleCount = reader.ReadInt32();
+            if (sampleCount < 0 || (long)sampleCount * sizeof(short) > length - file.Position)
             {
                 return false;
             }
 
-            var count = reader.ReadInt32();
-            for (var i = 0; i < count; i++)
+            var samples = new short[sampleCount];
+            var bytes = MemoryMarshal.AsBytes(samples.AsSpan());
+            if (file.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false) != bytes.Length)
             {
-                var name = reader.ReadString();
-                var loop = reader.ReadBoolean();
-                var channels = reader.ReadInt32();
-                var frequency = reader.ReadInt32();
-                var scale = reader.ReadSingle();
-                var sampleCount = reader.ReadInt32();
-                if (sampleCount < 0 || (long)sampleCount * sizeof(short) > length - reader.BaseStream.Position)
-                {
-                    return false;
-                }
-
-                var samples = new short[sampleCount];
-                var bytes = MemoryMarshal.AsBytes(samples.AsSpan());
-                if (file.ReadAtLeast(bytes, bytes.Length, throwOnEndOfStream: false) != bytes.Length)
-                {
-                    return false;
-                }
-
-                clips.Add((AudioClip.FromHeldSamples(name, samples, scale, channels, frequency), loop));
+                return false;
             }
 
-            return reader.BaseStream.Position == length;
+            clips.Add((AudioClip.FromHeldSamples(name, samples, scale, channels, frequency), loop));
         }
-        catch (Exception e) when (e is EndOfStreamException or IOException or FormatException or ArgumentException)
-        {
-            return false;
-        }
+
+        return true;
     }
 }

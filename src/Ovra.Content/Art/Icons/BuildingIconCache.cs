@@ -5,7 +5,6 @@ using System.Text;
 using Ovra.Buildings;
 using Ovra.Content.Hosting;
 using Ovra.Engine;
-using Ovra.Engine.Platform;
 
 namespace Ovra.Content.Art.Icons;
 
@@ -21,7 +20,6 @@ public static class BuildingIconCache
     public const string FILE_NAME = "Cache/BuildingIcons.bin";
 
     private const int FORMAT_VERSION = 1;
-    private const int KEY_LENGTH = SHA256.HashSizeInBytes;
     private static readonly byte[] Magic = "OVRAICON"u8.ToArray();
 
     private const string WHAT = "building icons";
@@ -61,86 +59,48 @@ public static class BuildingIconCache
     /// <summary>The kept icons of <paramref name="types"/>, when the file holds them under <paramref name="key"/>; false, with a log line, for a damaged, foreign or stale file, and for a missing one.</summary>
     internal static bool TryRead(string path, byte[] key, IReadOnlyList<BuildingSetting> types, out BuildingIconImages images)
     {
-        images = null!;
-        if (!KeptFile.TryRead(path, Magic, WHAT, "drawn", out var file, out var length))
-        {
-            return false;
-        }
-
-        bool parsed;
-        Color32[][] icons;
-        Color32[][] highlights;
-        using (file)
-        {
-            parsed = TryParse(file, length, key, types, out icons, out highlights);
-        }
-
-        if (!parsed)
-        {
-            Log.Message("The kept building icons are of other content or another build; they are drawn again.");
-            return false;
-        }
-
-        images = new BuildingIconImages(types, icons, highlights);
-        return true;
+        var icons = new Color32[types.Count][];
+        var highlights = new Color32[types.Count][];
+        bool kept = KeptFile.TryRead(path, Magic, FORMAT_VERSION, key, WHAT, "drawn",
+            "The kept building icons are of other content or another build; they are drawn again.", (reader, _) => TryParse(reader, types, icons, highlights));
+        images = kept ? new BuildingIconImages(types, icons, highlights) : null!;
+        return kept;
     }
 
     /// <summary>Keeps the icons for the next start. A file that cannot be written costs only a redraw then.</summary>
-    internal static void TryWrite(string path, byte[] key, BuildingIconImages images) => KeptFile.TryWrite(path, stream => Write(stream, key, images), WHAT, "draws");
+    internal static void TryWrite(string path, byte[] key, BuildingIconImages images) => KeptFile.TryWrite(path, Magic, FORMAT_VERSION, key, writer => Write(writer, images), WHAT, "draws");
 
-    private static void Write(Stream stream, byte[] key, BuildingIconImages images)
+    private static void Write(BinaryWriter writer, BuildingIconImages images)
     {
-        using (var writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true))
+        writer.Write(BuildingIcons.ICON_SIZE);
+        writer.Write(images.Types.Count);
+        for (var i = 0; i < images.Types.Count; i++)
         {
-            writer.Write(Magic);
-            writer.Write(FORMAT_VERSION);
-            writer.Write(key);
-            writer.Write(BuildingIcons.ICON_SIZE);
-            writer.Write(images.Types.Count);
-            for (var i = 0; i < images.Types.Count; i++)
-            {
-                writer.Write(images.Types[i].AssetName);
-                writer.Write(MemoryMarshal.AsBytes(images.Icons[i].AsSpan()));
-                writer.Write(MemoryMarshal.AsBytes(images.Highlights[i].AsSpan()));
-            }
+            writer.Write(images.Types[i].AssetName);
+            writer.Write(MemoryMarshal.AsBytes(images.Icons[i].AsSpan()));
+            writer.Write(MemoryMarshal.AsBytes(images.Highlights[i].AsSpan()));
         }
     }
 
-    private static bool TryParse(Stream file, long length, byte[] key, IReadOnlyList<BuildingSetting> types, out Color32[][] icons, out Color32[][] highlights)
+    private static bool TryParse(BinaryReader reader, IReadOnlyList<BuildingSetting> types, Color32[][] icons, Color32[][] highlights)
     {
-        icons = [];
-        highlights = [];
-        try
-        {
-            using var reader = new BinaryReader(file, Encoding.UTF8, leaveOpen: true);
-            reader.ReadBytes(Magic.Length);
-            if (reader.ReadInt32() != FORMAT_VERSION
-                || !reader.ReadBytes(KEY_LENGTH).AsSpan().SequenceEqual(key)
-                || reader.ReadInt32() != BuildingIcons.ICON_SIZE
-                || reader.ReadInt32() != types.Count)
-            {
-                return false;
-            }
-
-            var pixels = BuildingIcons.ICON_SIZE * BuildingIcons.ICON_SIZE;
-            icons = new Color32[types.Count][];
-            highlights = new Color32[types.Count][];
-            for (var i = 0; i < types.Count; i++)
-            {
-                if (reader.ReadString() != types[i].AssetName
-                    || !TryReadPixels(reader, pixels, out icons[i])
-                    || !TryReadPixels(reader, pixels, out highlights[i]))
-                {
-                    return false;
-                }
-            }
-
-            return reader.BaseStream.Position == length;
-        }
-        catch (Exception e) when (e is EndOfStreamException or IOException or FormatException)
+        if (reader.ReadInt32() != BuildingIcons.ICON_SIZE || reader.ReadInt32() != types.Count)
         {
             return false;
         }
+
+        var pixels = BuildingIcons.ICON_SIZE * BuildingIcons.ICON_SIZE;
+        for (var i = 0; i < types.Count; i++)
+        {
+            if (reader.ReadString() != types[i].AssetName
+                || !TryReadPixels(reader, pixels, out icons[i])
+                || !TryReadPixels(reader, pixels, out highlights[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static bool TryReadPixels(BinaryReader reader, int count, out Color32[] pixels)
