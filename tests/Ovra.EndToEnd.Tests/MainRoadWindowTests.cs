@@ -121,10 +121,10 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
         }
     }
 
-    // The bar's toggle turns it to its boon side, whose pack button opens the window of packs; the first is picked and
-    // its first card played. A card that shapes the next building is used up by the next placement; a card that opens a
-    // tool is used where it acts (a tree for the blooming card, else the last building placed). False when the pick
-    // gave buildings and no card to hold.
+    // The bar's toggle turns it to its boon side, whose pack button opens the window of packs; one that gives a card is
+    // picked and its first card played. A card that shapes the next building is used up by the next placement; a card
+    // that opens a tool is used where it acts (a tree for the blooming card, else the last building placed). False when
+    // the pick gave buildings and no card to hold.
     private static bool PlayBoonPack(PointerRun run)
     {
         // A held building keeps the toggle shut; the right button puts it back on the bar.
@@ -141,9 +141,11 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
         }
 
         run.ClickAt(run.Where("Boon Pack Button"), CLICK_MS);
-        // The first click on a pack selects it, the second takes it.
-        run.ClickAt(run.Where("Boon Pack 0"), CLICK_MS);
-        run.ClickAt(run.Where("Boon Pack 0"), CLICK_MS);
+        // The player reads the packs and takes one with a card to play: the first click on it selects it, the second
+        // takes it.
+        var pack = run.Where(ScriptedStep.BOON_PACK_WITH_CARD);
+        run.ClickAt(pack, CLICK_MS);
+        run.ClickAt(pack, CLICK_MS);
         // With no card to hold, the bar goes back to its buildings.
         var cards = run.StateWhen(s => s.Window == "none" && (s.BoonCards > 0 || !s.BoonSide), "the boon pack's cards on the bar");
         if (cards.BoonCards == 0)
@@ -214,7 +216,7 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
             placed = run.StateWithin(s => s.Placed == count, PLACE_SECONDS);
         }
 
-        Assert.True(placed != null, $"building {count} was not placed by {PLACE_ATTEMPTS} clicks on free ground");
+        Assert.True(placed != null, $"building {count} was not placed by {PLACE_ATTEMPTS} clicks on free ground; the state then: {run.State()}\n{run.RecentLines(40)}");
         var settled = run.StateWhen(s => s.Settled == s.Total, $"the points of building {count} settled");
         Assert.True(settled.Settled > score, $"building {count} raised the score from {score} (now {settled.Settled}, its preview showed {previewed})");
         return settled.Settled;

@@ -343,6 +343,21 @@ internal sealed partial class PointerRun : IDisposable
         }
     }
 
+    /// <summary>The game's last log lines read so far, but its state answers, to show what a failed step met.</summary>
+    public string RecentLines(int count)
+    {
+        var recent = new List<string>();
+        for (var i = _lines.Count - 1; i >= 0 && recent.Count < count; i--)
+        {
+            if (!_lines[i].StartsWith("Scripted state:", StringComparison.Ordinal))
+            {
+                recent.Insert(0, _lines[i]);
+            }
+        }
+
+        return string.Join("\n", recent);
+    }
+
     private string Describe()
     {
         var tail = _process.HasExited ? $"\nexit code {_process.ExitCode}\n{_output.Result}\n{_errors.Result}" : string.Empty;

@@ -5,6 +5,7 @@ using Ovra.Core.ManagerSystem;
 using Ovra.Engine.Physics;
 using Ovra.Engine.Platform;
 using Ovra.Engine.Rendering;
+using Ovra.Engine.UI;
 using Ovra.Island.Generation;
 using Ovra.Tools;
 
@@ -12,7 +13,7 @@ namespace Ovra.TestHost;
 
 /// <summary>
 /// Where a scripted run carries a held building so that it may stand there on any island: ring by ring out from the
-/// island's start point, the first spot in view that the pointer's ray meets unhidden, that the building's own
+/// island's start point, the first spot in view that the pointer's ray meets unhidden and no interface covers, that the building's own
 /// placement rules accept (a unit to each side too, so the end of the preview's glide cannot tip it), and that lies clear
 /// of where the preview stands now on screen, so that carrying it there is a real drag.
 /// </summary>
@@ -38,6 +39,7 @@ public static class LevelGround
     private const float SPOT_SPACING = 2f;
 
     private static readonly RaycastHit[] Hits = new RaycastHit[16];
+    private static readonly List<Graphic> InterfaceHits = new();
 
     /// <summary>The screen point of such a spot for the tool's preview; false when the island has none in view.</summary>
     public static bool TryFind(BuildingTool tool, IReadOnlyList<Vector3> avoid, out Vector2 screen, out Vector3 world)
@@ -66,6 +68,7 @@ public static class LevelGround
                     && IsInView(camera, ground.Point, out Vector2 point)
                     && Vector2.Distance(point, new Vector2(held.X, held.Y)) >= clearance
                     && PointerMeets(camera, point, ground.Point)
+                    && !IsUnderInterface(point)
                     && Accepts(tool, ground.Point))
                 {
                     screen = point;
@@ -118,6 +121,7 @@ public static class LevelGround
                         && !IsNear(spots, ground.Point)
                         && IsInView(camera, ground.Point, out Vector2 point)
                         && PointerMeets(camera, point, ground.Point)
+                        && !IsUnderInterface(point)
                         && Accepts(tool, ground.Point))
                     {
                         spots.Add((point, ground.Point));
@@ -177,6 +181,13 @@ public static class LevelGround
         }
 
         return false;
+    }
+
+    /// <summary>A panel, tooltip or button there takes the click before the island does.</summary>
+    private static bool IsUnderInterface(Vector2 point)
+    {
+        UiSystem.Raycast(point, InterfaceHits);
+        return InterfaceHits.Count > 0;
     }
 
     private static bool Accepts(BuildingTool tool, Vector3 spot) =>

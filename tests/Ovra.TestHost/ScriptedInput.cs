@@ -23,6 +23,7 @@ using Ovra.Scores;
 using Ovra.Tools;
 using Ovra.UI.General;
 using Ovra.UI.MainMenus;
+using Ovra.UI.PackWindows;
 using Ovra.UI.Tutorial;
 
 namespace Ovra.TestHost;
@@ -904,7 +905,12 @@ public sealed class ScriptedInput : IDeviceBackend
             return found;
         }
 
-        var shown = target == ScriptedStep.BOON_CARD ? FirstBoonCard() : FindShown(target);
+        var shown = target switch
+        {
+            ScriptedStep.BOON_CARD => FirstBoonCard(),
+            ScriptedStep.BOON_PACK_WITH_CARD => BoonPackWithCard(),
+            _ => FindShown(target),
+        };
         if (shown is not { } rect || rect.SceneObject.GetComponent<StationButton>() is { Interactable: false })
         {
             return false;
@@ -961,6 +967,36 @@ public sealed class ScriptedInput : IDeviceBackend
         }
 
         return null;
+    }
+
+    // As a player who wants a card to play reads the packs offered: one whose cards are not all buildings for the bar.
+    private static RectTransform? BoonPackWithCard()
+    {
+        if (!RootManager.HasInstance || !RootManager.IsInitialized
+            || RootManager.GetManager<UIManager>().OpenSingletonWindow is not SelectBurnCardPackWindow { ShownPacks: { } packs } window)
+        {
+            return null;
+        }
+
+        RectTransform? first = null;
+        for (var i = 0; i < packs.Count && i < window.PackButtons.Length; i++)
+        {
+            if (window.PackButtons[i].Button is not { Interactable: true } button || button.SceneObject.GetComponent<RectTransform>() is not { IsShown: true } rect)
+            {
+                continue;
+            }
+
+            first ??= rect;
+            foreach (var card in packs[i].BurnCards)
+            {
+                if (card != null && card.Type != BurnCardType.AddBuilding)
+                {
+                    return rect;
+                }
+            }
+        }
+
+        return first;
     }
 
     // A fresh spot each time, clear of those reported before.

@@ -117,6 +117,9 @@ public readonly record struct ScriptedStep(
     /// <summary>The first boon card held on the main toolbar's boon side, whatever card it is.</summary>
     public const string BOON_CARD = "boon card";
 
+    /// <summary>The open boon-pack window's first pack that gives a card to play rather than only buildings; its first pack where none does.</summary>
+    public const string BOON_PACK_WITH_CARD = "boon pack with a card";
+
     /// <summary>Where the boon card in play acts: a tree that can bloom for the Blooming Trees card, else the building placed last.</summary>
     public const string CARD_TARGET = "card target";
 
