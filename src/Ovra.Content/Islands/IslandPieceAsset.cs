@@ -16,6 +16,26 @@ public sealed class IslandPieceAsset : DataAsset, ITemplateSource
 
     public EnvironmentMarker Marker { get; set; } = new();
 
+    private IslandPieceSurfaces? _surfaces;
+    private ArgumentException? _shapeFault;
+
+    public void PrepareTemplate()
+    {
+        if (Palette == null)
+        {
+            return;
+        }
+
+        try
+        {
+            _surfaces = IslandPieceBuilder.Shape(Shape, Palette);
+        }
+        catch (ArgumentException e)
+        {
+            _shapeFault = e;
+        }
+    }
+
     public SceneObject BuildTemplate(string name, TemplateBuilder builder)
     {
         if (Palette == null)
@@ -23,9 +43,17 @@ public sealed class IslandPieceAsset : DataAsset, ITemplateSource
             throw new RecipeException("palette", "A terrain piece needs a palette.");
         }
 
+        // The shaped faces are needed once: the template's meshes hold them from here on.
+        var (surfaces, fault) = (_surfaces, _shapeFault);
+        (_surfaces, _shapeFault) = (null, null);
+        if (fault != null)
+        {
+            throw new RecipeException("shape", fault.Message);
+        }
+
         try
         {
-            var root = IslandPieceBuilder.Build(name, Shape, Palette, builder.Materials.Get(string.Empty)).Root;
+            var root = IslandPieceBuilder.Build(name, surfaces ?? IslandPieceBuilder.Shape(Shape, Palette), builder.Materials.Get(string.Empty)).Root;
             Marker.Apply(root);
             return root;
         }

@@ -438,6 +438,17 @@ public sealed class AssetDatabase
 
     private void BuildTemplates()
     {
+        // Shaping the terrain is most of the templates' cost and needs no scene object: it runs side by side first.
+        var sources = new List<ITemplateSource>();
+        foreach (var entry in _entries)
+        {
+            if (entry.Asset is ITemplateSource source)
+            {
+                sources.Add(source);
+            }
+        }
+
+        Parallel.ForEach(sources, static source => source.PrepareTemplate());
         foreach (var entry in _entries)
         {
             try

@@ -12,4 +12,12 @@ public interface ITemplateSource
     /// <summary>Builds the inactive, detached hierarchy named after the asset.</summary>
     /// <exception cref="RecipeException">The asset's data cannot make a template.</exception>
     SceneObject BuildTemplate(string name, TemplateBuilder builder);
+
+    /// <summary>
+    /// The part of <see cref="BuildTemplate"/> that touches no scene object, done beforehand for every source at once
+    /// on worker threads; a fault it meets is left for <see cref="BuildTemplate"/> to report. Nothing by default.
+    /// </summary>
+    void PrepareTemplate()
+    {
+    }
 }

@@ -62,6 +62,7 @@ public sealed class ContentFaultTests : IDisposable
         { "unknown kind of the auto-save settings", "settings/AutoSaveManagerSettings.json", root => Replace(root, "settings/AutoSaveManagerSettings.json", "\"kind\": \"AutoSaveManagerSettings\"", "\"kind\": \"AutoSaveSettingz\""), "kind" },
         { "palette colour out of range", "art/palettes.json", root => Replace(root, "art/palettes.json", "\"grass\": \"#3b6c2c\"", "\"grass\": \"rgba(300, 0, 0, 1)\""), "data.colors.grass" },
         { "palette colour not a colour", "art/palettes.json", root => Replace(root, "art/palettes.json", "\"grass\": \"#3b6c2c\"", "\"grass\": \"#zzzzzz\""), "colors" },
+        { "terrain piece of no size", "levels/terrain-pieces.json", root => Replace(root, "levels/terrain-pieces.json", "\"radius\": 26,", "\"radius\": -26,"), "shape" },
         { "unknown asset kind", "settings/OutlineManagerSettings.json", root => Replace(root, "settings/OutlineManagerSettings.json", "\"kind\": \"OutlineManagerSettings\"", "\"kind\": \"OutlineSettingz\""), "kind" },
     };
 

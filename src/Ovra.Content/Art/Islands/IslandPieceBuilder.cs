@@ -23,7 +23,28 @@ public static class IslandPieceBuilder
     private const float BOTTOM_DEPTH = -4f;
     private const float SHORE_DROP_PER_UNIT = 0.8f;
 
-    public static Template Build(string name, IslandPieceRecipe recipe, Palette palette, Material material)
+    public static Template Build(string name, IslandPieceRecipe recipe, Palette palette, Material material) =>
+        Build(name, Shape(recipe, palette), material);
+
+    /// <summary>The piece's root with one child per surface layer that has faces.</summary>
+    public static Template Build(string name, IslandPieceSurfaces surfaces, Material material)
+    {
+        ArgumentNullException.ThrowIfNull(surfaces);
+        var root = SceneObject.CreateDetached(name);
+        root.SetActive(false);
+        root.Layer = IslandLayers.GRASS_LAYER;
+        root.AddComponent<EnviromentReference>();
+        AddLayer(root, "Grass", IslandLayers.GRASS_LAYER, surfaces.Grass, material);
+        AddLayer(root, "Sand", IslandLayers.SAND_LAYER, surfaces.Sand, material);
+        AddLayer(root, "Rock", IslandLayers.ROCK_LAYER, surfaces.Rock, material);
+        return new Template(root);
+    }
+
+    /// <summary>
+    /// The piece's surfaces cut from its recipe. It touches no scene object, so the pieces of a content load are shaped
+    /// side by side on worker threads.
+    /// </summary>
+    public static IslandPieceSurfaces Shape(IslandPieceRecipe recipe, Palette palette)
     {
         HeightField field = BuildField(recipe);
         var coast = new CoastShape(recipe);
@@ -56,14 +77,7 @@ public static class IslandPieceBuilder
             }
         }
 
-        var root = SceneObject.CreateDetached(name);
-        root.SetActive(false);
-        root.Layer = IslandLayers.GRASS_LAYER;
-        root.AddComponent<EnviromentReference>();
-        AddLayer(root, "Grass", IslandLayers.GRASS_LAYER, grass, material);
-        AddLayer(root, "Sand", IslandLayers.SAND_LAYER, sand, material);
-        AddLayer(root, "Rock", IslandLayers.ROCK_LAYER, rock, material);
-        return new Template(root);
+        return new IslandPieceSurfaces(grass, sand, rock);
 
         // The water line, the beach line and the plateau's rim are cut along their contours, so the shore, the colour
         // bands and the surface layers follow the coast smoothly instead of the grid's stair steps. The coast's cut
