@@ -125,8 +125,11 @@ public sealed class SoundBank
         return bank;
     }
 
-    /// <summary>Begins giving the clips still without samples theirs, on background workers, half the processors so the game keeps its pace.</summary>
-    public void StartSynthesis() => _ = Synthesize(Math.Max(1, System.Environment.ProcessorCount / 2));
+    /// <summary>
+    /// Begins giving the clips still without samples theirs on background workers: a quarter of the processors, beside
+    /// the building icons' half, so the game that has just started keeps its pace.
+    /// </summary>
+    public void StartSynthesis() => _ = Synthesize(Math.Max(1, System.Environment.ProcessorCount / 4));
 
     /// <summary>Gives every clip still without samples theirs, on all processors, and waits for any already being synthesized.</summary>
     public void Finish() => Synthesize(System.Environment.ProcessorCount).GetAwaiter().GetResult();
