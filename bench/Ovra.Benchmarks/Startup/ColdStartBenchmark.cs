@@ -3,6 +3,8 @@ using System.Globalization;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Ovra.Benchmarks.Core;
+using Ovra.Content.Art.Icons;
+using Ovra.Content.Sound;
 
 namespace Ovra.Benchmarks.Startup;
 
@@ -10,8 +12,8 @@ namespace Ovra.Benchmarks.Startup;
 /// A cold start of the Release game in its own process, as a player starts it, until its log says the game has
 /// started (the menu unlocked over a generated island, so interactive). Each start is a new process, so nothing is
 /// warm but the operating system's file cache. <see cref="FirstStart"/> is a new player's: a fresh data folder, where
-/// the sounds are synthesized and the building icons drawn (once the game has started, but for any shown sooner), and
-/// both kept; <see cref="LaterStart"/> starts again on a folder a start has filled.
+/// the long sounds are synthesized and the building icons drawn once the game has started (but for any icon shown
+/// sooner), and both kept; <see cref="LaterStart"/> starts again on a folder a start has filled.
 /// Each start's time to the menu and processor time, the game's own threads apart from the software GL rasteriser's,
 /// are printed with the goals, met or not. Needs the solution built in Release; the window opens on an Xvfb server
 /// of the benchmark's own with software GL (see <see cref="StartupDisplay"/>).
@@ -43,8 +45,8 @@ public class ColdStartBenchmark
     {
         Setup();
         _laterFolder = Directory.CreateTempSubdirectory("ovra-later-start-").FullName;
-        // The folder a player's first start leaves: the icons and sounds kept, the game saved.
-        Start(_laterFolder);
+        // The folder a player's first start leaves: the icons and sounds kept (once the game has started), the game saved.
+        Start(_laterFolder, untilKept: true);
         _starts.Clear();
     }
 
@@ -95,8 +97,11 @@ public class ColdStartBenchmark
         _display = StartupDisplay.Start();
     }
 
-    /// <summary>One start on <paramref name="data"/>: seconds from launch to the start line, and the processor time then.</summary>
-    private (double Seconds, ThreadCpu Cpu) Start(string data)
+    /// <summary>
+    /// One start on <paramref name="data"/>: seconds from launch to the start line, and the processor time then; with
+    /// <paramref name="untilKept"/> the game runs on until it has kept its icons and sounds.
+    /// </summary>
+    private (double Seconds, ThreadCpu Cpu) Start(string data, bool untilKept = false)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(_game);
@@ -145,6 +150,12 @@ public class ColdStartBenchmark
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         var reached = Task.WhenAny(started.Task, game.WaitForExitAsync()).Wait(Timeout) && started.Task.IsCompleted;
+        if (reached && untilKept)
+        {
+            string[] kept = [Path.Combine(data, BuildingIconCache.FILE_NAME), Path.Combine(data, SoundBankCache.FILE_NAME)];
+            reached = SpinWait.SpinUntil(() => game.HasExited || kept.All(File.Exists), Timeout) && kept.All(File.Exists);
+        }
+
         if (!game.HasExited)
         {
             game.Kill(entireProcessTree: true);
@@ -160,7 +171,7 @@ public class ColdStartBenchmark
             }
 
             throw new InvalidOperationException(
-                $"The game never logged its start within {Timeout.TotalSeconds} s (exit code {(game.HasExited ? game.ExitCode.ToString(CultureInfo.InvariantCulture) : "none")}, display {_display.Display}). Its last output:\n{tail}");
+                $"The game never logged its start{(untilKept ? " and kept its icons and sounds" : string.Empty)} within {Timeout.TotalSeconds} s (exit code {(game.HasExited ? game.ExitCode.ToString(CultureInfo.InvariantCulture) : "none")}, display {_display.Display}). Its last output:\n{tail}");
         }
 
         return started.Task.Result;

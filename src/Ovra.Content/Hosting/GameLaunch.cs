@@ -59,8 +59,8 @@ public static class GameLaunch
     public static int Run(int? frames = null, Func<IDeviceBackend, IDeviceBackend>? wrapDevices = null, Action<RaylibHost>? opened = null,
         Func<RaylibHost, int>? ended = null)
     {
-        // The sounds are synthesized and the assets read on worker threads while the window opens; the sounds and the
-        // building icons are made at the first start and kept in the data folder for later ones.
+        // The kept sounds and the assets are read on worker threads while the window opens. A first start makes the
+        // long sounds and the building icons once the game has started, and keeps them in the data folder for later ones.
         _ = SoundBank.StartBuilding(Path.Combine(Application.PersistentDataPath, SoundBankCache.FILE_NAME));
         GameContent.BeginLoad(ContentFolder.DefaultPath, Path.Combine(Application.PersistentDataPath, BuildingIconCache.FILE_NAME));
         // The window opens as the player left it: at the stored size (the default one when none is stored or it is

@@ -103,7 +103,7 @@ public static class GameSceneBuilder
 
         var audioManager = new SceneObject("Audio").AddComponent<AudioManager>();
         AudioManager.GameView = new AudioGameView();
-        var audio = GameAudio.Build(SoundBank.Shared);
+        var audio = GameAudio.Build(SoundBank.ForGame());
         audio.Configure(audioManager);
 
         TwitchManager.Chat.Configure(TwitchChatConfiguration.Resolve(database.GetSingle<TwitchChatSettings>(), System.Environment.GetEnvironmentVariable));

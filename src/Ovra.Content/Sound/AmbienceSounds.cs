@@ -39,30 +39,26 @@ internal static class AmbienceSounds
                 var isNight = night == 1;
                 var seed = (uint)(1000 + (i * 10) + night);
                 var bed = beds[i];
-                bank.AddLoop(SoundNames.Ambience(SoundBank.Biomes[i], isNight), () => Make(bed, isNight, seed), CROSSFADE, SoundBank.BED_PEAK);
+                AddBed(bank, SoundNames.Ambience(SoundBank.Biomes[i], isNight), buffer => Make(buffer, bed, isNight, seed));
             }
         }
 
-        bank.AddLoop(SoundNames.WEATHER_RAIN, () => Rain(17u, 1f), CROSSFADE, SoundBank.BED_PEAK);
-        bank.AddLoop(SoundNames.WEATHER_WIND, () => Wind(19u, 1f), CROSSFADE, SoundBank.BED_PEAK);
-        bank.AddLoop(SoundNames.WEATHER_STORM, Storm, CROSSFADE, SoundBank.BED_PEAK);
-    }
-
-    private static SynthBuffer Storm()
-    {
-        var storm = Rain(23u, 0.8f);
-        var wind = Wind(29u, 0.7f);
-        for (var i = 0; i < storm.Data.Length; i++)
+        AddBed(bank, SoundNames.WEATHER_RAIN, static buffer => Rain(buffer, 17u, 1f));
+        AddBed(bank, SoundNames.WEATHER_WIND, static buffer => Wind(buffer, 19u, 1f));
+        // Rain and wind together, each with seeds of its own.
+        AddBed(bank, SoundNames.WEATHER_STORM, static buffer =>
         {
-            storm.Data[i] += wind.Data[i];
-        }
-
-        return storm;
+            Rain(buffer, 23u, 0.8f);
+            Wind(buffer, 29u, 0.7f);
+        });
     }
 
-    private static SynthBuffer Make(Bed bed, bool night, uint seed)
+    // The extra cross-fade's length is folded into the start, so the loop is LENGTH long.
+    private static void AddBed(SoundBank bank, string name, Action<SynthBuffer> synthesize) =>
+        bank.AddLoop(name, LENGTH + CROSSFADE, SoundBank.BED_RATE, synthesize, CROSSFADE, SoundBank.BED_PEAK);
+
+    private static void Make(SynthBuffer buffer, Bed bed, bool night, uint seed)
     {
-        var buffer = SoundBank.Bed(LENGTH + CROSSFADE);
         var noise = new SynthNoise(seed);
         var level = night ? bed.NoiseLevel * 0.6f : bed.NoiseLevel;
         buffer.Noise(ref noise, 0f, buffer.Seconds, bed.Low, night ? bed.High * 0.7f : bed.High, level,
@@ -71,7 +67,6 @@ internal static class AmbienceSounds
         buffer.Note(0f, buffer.Seconds, drone, bed.DroneLevel, attack: 0.5f, vibrato: 0.2f);
         buffer.Note(0f, buffer.Seconds, drone * 1.5f, bed.DroneLevel * 0.5f, attack: 0.5f, vibrato: 0.3f);
         AddCritters(buffer, ref noise, night ? bed.Night : bed.Day);
-        return buffer;
     }
 
     private static void AddCritters(SynthBuffer buffer, ref SynthNoise noise, Critter critter)
@@ -124,25 +119,20 @@ internal static class AmbienceSounds
         }
     }
 
-    private static SynthBuffer Rain(uint seed, float level)
+    private static void Rain(SynthBuffer buffer, uint seed, float level)
     {
-        var buffer = SoundBank.Bed(LENGTH + CROSSFADE);
         var noise = new SynthNoise(seed);
         buffer.Noise(ref noise, 0f, buffer.Seconds, 400f, 6000f, level, t => 0.9f + (0.1f * MathF.Sin(t * 10f * MathF.PI)));
         for (var time = 0.05f; time < buffer.Seconds - 0.1f; time += 0.02f + (noise.Next01() * 0.08f))
         {
             buffer.Note(time, 0.02f, 2000f + (noise.Next01() * 3000f), 0.06f * level, attack: 0.001f, decay: 0.005f);
         }
-
-        return buffer;
     }
 
-    private static SynthBuffer Wind(uint seed, float level)
+    private static void Wind(SynthBuffer buffer, uint seed, float level)
     {
-        var buffer = SoundBank.Bed(LENGTH + CROSSFADE);
         var noise = new SynthNoise(seed);
         buffer.Noise(ref noise, 0f, buffer.Seconds, 150f, 900f, level, t => 0.5f + (0.5f * MathF.Sin(t * 4f * MathF.PI) * MathF.Sin(t * 3f * MathF.PI)));
         buffer.Noise(ref noise, 0f, buffer.Seconds, 900f, 2500f, level * 0.3f, t => 0.5f + (0.5f * MathF.Sin((t * 6f * MathF.PI) + 1f)));
-        return buffer;
     }
 }

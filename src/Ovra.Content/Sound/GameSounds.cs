@@ -41,36 +41,39 @@ internal static class GameSounds
 
         bank.AddLoop(SoundNames.SCORE_LOOP, score, 0.2f, SoundBank.EFFECT_PEAK);
 
-        var travel = SoundBank.Bed(5f);
-        travel.Noise(ref noise, 0f, 5f, 150f, 1200f, 1f, t => 0.7f + (0.3f * MathF.Sin(t * 8f * MathF.PI)));
-        travel.Note(0f, 5f, 110f, 0.15f, Waveform.Triangle, attack: 0.001f);
-        travel.Note(0f, 5f, 165f, 0.1f, attack: 0.001f);
-        bank.AddLoop(SoundNames.TRAVEL_LOOP, travel, 1f, SoundBank.BED_PEAK);
-
-        var celebration = SoundBank.Effect(2.6f);
-        int[] fanfare = [72, 76, 79, 84, 79, 84, 88];
-        for (var i = 0; i < fanfare.Length; i++)
+        // The long ones are heard only well into a game: synthesized later, like the music.
+        bank.AddLoop(SoundNames.TRAVEL_LOOP, 5f, SoundBank.BED_RATE, static travel =>
         {
-            var start = i * 0.16f;
-            celebration.Note(start, 2.6f - start, Pitch.Midi(fanfare[i]), 0.35f, Waveform.Bell, decay: 0.35f);
-        }
+            var noise = new SynthNoise(0x7Bu);
+            travel.Noise(ref noise, 0f, 5f, 150f, 1200f, 1f, t => 0.7f + (0.3f * MathF.Sin(t * 8f * MathF.PI)));
+            travel.Note(0f, 5f, 110f, 0.15f, Waveform.Triangle, attack: 0.001f);
+            travel.Note(0f, 5f, 165f, 0.1f, attack: 0.001f);
+        }, 1f, SoundBank.BED_PEAK);
 
-        foreach (var note in new[] { 60, 64, 67 })
+        bank.AddOneShot(SoundNames.CELEBRATION, 2.6f, SoundBank.EFFECT_RATE, static celebration =>
         {
-            celebration.Note(1.0f, 1.6f, Pitch.Midi(note), 0.2f, Waveform.Triangle, attack: 0.05f, decay: 0.8f);
-        }
+            int[] fanfare = [72, 76, 79, 84, 79, 84, 88];
+            for (var i = 0; i < fanfare.Length; i++)
+            {
+                var start = i * 0.16f;
+                celebration.Note(start, 2.6f - start, Pitch.Midi(fanfare[i]), 0.35f, Waveform.Bell, decay: 0.35f);
+            }
 
-        bank.AddOneShot(SoundNames.CELEBRATION, celebration);
+            foreach (var note in new[] { 60, 64, 67 })
+            {
+                celebration.Note(1.0f, 1.6f, Pitch.Midi(note), 0.2f, Waveform.Triangle, attack: 0.05f, decay: 0.8f);
+            }
+        });
 
-        var gameOver = SoundBank.Effect(2.2f);
-        int[] falling = [72, 67, 64, 60];
-        for (var i = 0; i < falling.Length; i++)
+        bank.AddOneShot(SoundNames.GAME_OVER, 2.2f, SoundBank.EFFECT_RATE, static gameOver =>
         {
-            var start = i * 0.35f;
-            gameOver.Note(start, 2.2f - start, Pitch.Midi(falling[i]), 0.4f, Waveform.Triangle, attack: 0.01f, decay: 0.4f);
-        }
-
-        bank.AddOneShot(SoundNames.GAME_OVER, gameOver);
+            int[] falling = [72, 67, 64, 60];
+            for (var i = 0; i < falling.Length; i++)
+            {
+                var start = i * 0.35f;
+                gameOver.Note(start, 2.2f - start, Pitch.Midi(falling[i]), 0.4f, Waveform.Triangle, attack: 0.01f, decay: 0.4f);
+            }
+        });
     }
 
     private static SynthBuffer Placement(ref SynthNoise noise, int from, int to)

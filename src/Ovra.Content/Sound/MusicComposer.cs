@@ -3,6 +3,9 @@ namespace Ovra.Content.Sound;
 /// <summary>Short generative tracks: a pad and bass on a four-chord loop with a stepwise bell melody.</summary>
 internal static class MusicComposer
 {
+    private const float TAIL = 2f;
+    private const float STINGER_SECONDS = 3f;
+
     private static readonly int[] MajorScale = [0, 2, 4, 5, 7, 9, 11];
     private static readonly int[][] Progressions = [[0, 4, 5, 3], [0, 5, 3, 4], [5, 3, 0, 4]];
 
@@ -15,36 +18,36 @@ internal static class MusicComposer
         {
             var track = tracks[i];
             var progression = Progressions[i];
-            bank.AddOneShot(SoundNames.Music(i), () => Compose(track, progression));
+            bank.AddOneShot(SoundNames.Music(i), Seconds(track), SoundBank.BED_RATE, buffer => Compose(buffer, track, progression));
         }
 
-        bank.AddOneShot(SoundNames.MUSIC_STINGER, Stinger);
+        bank.AddOneShot(SoundNames.MUSIC_STINGER, STINGER_SECONDS, SoundBank.BED_RATE, Stinger);
     }
 
-    private static SynthBuffer Stinger()
+    // Every bar, then the last chord's ring.
+    private static float Seconds(Track track) => (Bar(track) * track.Bars) + TAIL;
+
+    private static float Bar(Track track) => 60f / track.Bpm * 4f;
+
+    private static void Stinger(SynthBuffer stinger)
     {
-        var stinger = SoundBank.Bed(3f);
         int[] rise = [60, 64, 67, 71, 74, 79];
         for (var i = 0; i < rise.Length; i++)
         {
             var start = i * 0.12f;
-            stinger.Note(start, 3f - start, Pitch.Midi(rise[i]), 0.3f, Waveform.Bell, decay: 0.5f);
+            stinger.Note(start, STINGER_SECONDS - start, Pitch.Midi(rise[i]), 0.3f, Waveform.Bell, decay: 0.5f);
         }
 
         foreach (var note in new[] { 48, 55, 64 })
         {
             stinger.Note(0.6f, 2.4f, Pitch.Midi(note), 0.2f, attack: 0.2f, decay: 1.2f);
         }
-
-        return stinger;
     }
 
-    private static SynthBuffer Compose(Track track, int[] progression)
+    private static void Compose(SynthBuffer buffer, Track track, int[] progression)
     {
         var beat = 60f / track.Bpm;
-        var bar = beat * 4f;
-        var tail = 2f;
-        var buffer = SoundBank.Bed((bar * track.Bars) + tail);
+        var bar = Bar(track);
         var noise = new SynthNoise(track.Seed);
         var melodyDegree = 7;
 
@@ -53,7 +56,7 @@ internal static class MusicComposer
             var last = b == track.Bars - 1;
             var chord = last ? 0 : progression[b % progression.Length];
             var start = b * bar;
-            var length = last ? bar + tail : bar;
+            var length = last ? bar + TAIL : bar;
 
             for (var voice = 0; voice < 3; voice++)
             {
@@ -93,8 +96,6 @@ internal static class MusicComposer
                 buffer.Note(start + (step * beat * 0.5f), beat * 1.5f, Pitch.Midi(track.Root + Degree(melodyDegree)), accent, Waveform.Bell, decay: 0.3f);
             }
         }
-
-        return buffer;
     }
 
     private static int Degree(int degree)

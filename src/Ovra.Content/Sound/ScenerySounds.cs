@@ -10,39 +10,29 @@ internal static class ScenerySounds
 
     public static void AddTo(SoundBank bank)
     {
-        bank.AddOneShot(SUBMERGE_START, static () =>
+        bank.AddOneShot(SUBMERGE_START, 0.9f, SoundBank.EFFECT_RATE, static buffer =>
         {
             var noise = new SynthNoise(0x51u);
-            var buffer = SoundBank.Effect(0.9f);
             buffer.Noise(ref noise, 0f, 0.9f, 80f, 900f, 1f, t => MathF.Sin(MathF.PI * t) * (1f - (0.5f * t)));
             buffer.Note(0f, 0.8f, 55f, 0.5f, Waveform.Triangle, attack: 0.05f, decay: 0.3f, endFrequency: 70f);
-            return buffer;
         });
 
         // A low rumble with the wash of water over it; the wash swells twice per loop, so the seam is exact.
-        bank.AddLoop(SUBMERGE_LOOP, static () =>
+        bank.AddLoop(SUBMERGE_LOOP, 3f, SoundBank.BED_RATE, static buffer =>
         {
             var noise = new SynthNoise(0x52u);
-            var buffer = SoundBank.Bed(3f);
             buffer.Noise(ref noise, 0f, 3f, 60f, 700f, 1f, t => 0.65f + (0.35f * MathF.Sin(t * 4f * MathF.PI)));
             buffer.Note(0f, 3f, 48f, 0.35f, Waveform.Triangle, attack: 0.001f);
-            return buffer;
         }, 0.5f, SoundBank.BED_PEAK);
 
-        bank.AddOneShot(SUBMERGE_END, static () =>
+        bank.AddOneShot(SUBMERGE_END, 0.7f, SoundBank.EFFECT_RATE, static buffer =>
         {
             var noise = new SynthNoise(0x53u);
-            var buffer = SoundBank.Effect(0.7f);
             buffer.Noise(ref noise, 0f, 0.7f, 200f, 2200f, 0.8f, t => MathF.Exp(-5f * t));
             buffer.Note(0f, 0.3f, 90f, 0.4f, Waveform.Triangle, attack: 0.005f, decay: 0.15f, endFrequency: 60f);
-            return buffer;
         });
 
-        bank.AddOneShot(SCENERY_BOUNCE, static () =>
-        {
-            var buffer = SoundBank.Effect(0.12f);
-            buffer.Note(0f, 0.12f, 520f, 0.5f, Waveform.Sine, attack: 0.002f, decay: 0.05f, endFrequency: 780f);
-            return buffer;
-        });
+        bank.AddOneShot(SCENERY_BOUNCE, 0.12f, SoundBank.EFFECT_RATE, static buffer =>
+            buffer.Note(0f, 0.12f, 520f, 0.5f, Waveform.Sine, attack: 0.002f, decay: 0.05f, endFrequency: 780f));
     }
 }

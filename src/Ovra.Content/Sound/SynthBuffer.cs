@@ -6,7 +6,7 @@ internal sealed class SynthBuffer
     public SynthBuffer(float seconds, int rate)
     {
         Rate = rate;
-        Data = new float[Math.Max(1, (int)(seconds * rate))];
+        Data = new float[FrameCount(seconds, rate)];
     }
 
     public int Rate { get; }
@@ -14,6 +14,12 @@ internal sealed class SynthBuffer
     public float[] Data { get; }
 
     public float Seconds => (float)Data.Length / Rate;
+
+    /// <summary>The samples a buffer of <paramref name="seconds"/> holds at <paramref name="rate"/>.</summary>
+    public static int FrameCount(float seconds, int rate) => Math.Max(1, (int)(seconds * rate));
+
+    /// <summary>The samples <see cref="FoldToLoop"/> leaves of <paramref name="frames"/>: the cross-fade folds its own length away.</summary>
+    public static int LoopFrameCount(int frames, float crossfadeSeconds, int rate) => frames - CrossfadeFrames(frames, crossfadeSeconds, rate);
 
     // The overtones come from the fundamental's sine and cosine by the multiple-angle identities: one sine and cosine a
     // sample instead of one call for each partial, which is most of what the music's synthesis costs.
@@ -146,7 +152,7 @@ internal sealed class SynthBuffer
     /// </summary>
     public Span<float> FoldToLoop(float crossfadeSeconds)
     {
-        var n = Math.Min(Data.Length / 3, (int)(crossfadeSeconds * Rate));
+        var n = CrossfadeFrames(Data.Length, crossfadeSeconds, Rate);
         var length = Data.Length - n;
         // The head written here ends before the tail read here begins.
         for (var i = 0; i < n; i++)
@@ -167,4 +173,6 @@ internal sealed class SynthBuffer
             Data[i] *= factor;
         }
     }
+
+    private static int CrossfadeFrames(int frames, float crossfadeSeconds, int rate) => Math.Min(frames / 3, (int)(crossfadeSeconds * rate));
 }

@@ -234,6 +234,8 @@ public class AudioVoice
         }
 
         var frames = stereo.Length / 2;
+        // The samples before their scale: a clip's samples may arrive from another thread, their scale set ahead of them.
+        var data = clip.Data;
         // Ramp gains across the block so volume changes never step; the clip's sample scale rides on the gains.
         var scale = clip.SampleScale;
         var stepLeft = (left - _lastLeft) * scale / frames;
@@ -244,13 +246,28 @@ public class AudioVoice
         _lastRight = right;
 
         var step = (double)_pitch * clip.Frequency / _renderer.SampleRate;
-        var data = clip.Data;
         var length = clip.Samples;
         var cursor = _cursor;
         var loop = Loop;
         var ended = false;
 
-        if (clip.Channels == 1)
+        if (data == null)
+        {
+            // The samples are still on their way: the voice runs on in silence and is heard from where it has got to.
+            cursor += step * frames;
+            if (cursor >= length)
+            {
+                if (loop)
+                {
+                    cursor -= length * Math.Floor(cursor / length);
+                }
+                else
+                {
+                    ended = true;
+                }
+            }
+        }
+        else if (clip.Channels == 1)
         {
             for (var i = 0; i < frames; i++)
             {

@@ -58,6 +58,35 @@ public sealed class SoundBankCacheTests : IDisposable
         Assert.DoesNotContain(_logged, static l => l.Text.Contains("kept sounds", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_first_start_has_every_clip_at_its_length_at_once_and_keeps_them_only_once_all_are_synthesized()
+    {
+        var prepared = SoundBank.LoadOrPrepare(CacheFile);
+        var declared = prepared.Clips.Select(c => Form(prepared, c)).ToList();
+
+        // Every clip is there by name, channels, rate and length before the long ones have their samples.
+        Assert.Equal(Synthesized.Value.Clips.Select(c => Form(Synthesized.Value, c)), declared);
+        string[] late = [SoundNames.Music(0), SoundNames.MUSIC_STINGER, SoundNames.Ambience(SoundBank.Biomes[0], false), SoundNames.WEATHER_STORM, SoundNames.TRAVEL_LOOP];
+        Assert.All(late, name => Assert.False(prepared.Get(name).HasSamples, name));
+        Assert.True(prepared.Get(SoundNames.MENU_CLICK).HasSamples);
+        // A game closed now keeps nothing, and the next start prepares them again.
+        Assert.False(prepared.IsComplete);
+        Assert.False(File.Exists(CacheFile));
+        Assert.False(SoundBank.LoadOrPrepare(CacheFile).IsComplete);
+
+        prepared.StartSynthesis();
+        prepared.Finish();
+
+        Assert.True(prepared.IsComplete);
+        Assert.Equal(declared, prepared.Clips.Select(c => Form(prepared, c)));
+        Assert.All(prepared.Clips, static c => Assert.Equal(c.Samples * c.Channels, c.GetHeldSamples().Length));
+        AssertSame(Synthesized.Value, prepared);
+        File.SetLastWriteTimeUtc(CacheFile, Past);
+        var kept = SoundBank.LoadOrBuild(CacheFile);
+        Assert.Equal(Past, File.GetLastWriteTimeUtc(CacheFile));
+        AssertSame(Synthesized.Value, kept);
+    }
+
     public static TheoryData<string> Damages => new() { "another build", "one byte changed", "cut short", "empty", "foreign file", "longer" };
 
     [Theory]
@@ -136,6 +165,9 @@ public sealed class SoundBankCacheTests : IDisposable
         SHA256.HashData(body, result.AsSpan(body.Length));
         return result;
     }
+
+    private static (string Name, int Channels, int Frequency, int Samples, bool Loop) Form(SoundBank bank, AudioClip clip) =>
+        (clip.Name, clip.Channels, clip.Frequency, clip.Samples, bank.IsLoop(clip));
 
     private static void AssertSame(SoundBank expected, SoundBank actual)
     {

@@ -242,13 +242,43 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_pending_clip_plays_silence_for_its_length_and_is_heard_from_its_position_once_its_samples_arrive()
+    {
+        var clip = AudioClip.Pending("later", 1, AudioSystem.SAMPLE_RATE, 1000);
+        var never = AudioClip.Pending("never", 1, AudioSystem.SAMPLE_RATE, 1000);
+        Assert.Equal((1000, 1000f / AudioSystem.SAMPLE_RATE, false), (clip.Samples, clip.Length, clip.HasSamples));
+        var voice = new AudioVoice(_renderer) { Clip = clip };
+        var once = new AudioVoice(_renderer) { Clip = never };
+        var looped = new AudioVoice(_renderer) { Clip = never, Loop = true };
+        foreach (var playing in new[] { voice, once, looped })
+        {
+            playing.Play();
+        }
+
+        Assert.All(RenderFrames(400), static s => Assert.Equal(0f, s));
+        Assert.Equal((true, 400), (voice.IsPlaying, voice.TimeSamples));
+
+        var ramp = Enumerable.Range(0, 1000).Select(static i => i / 1000f).ToArray();
+        clip.SetSamples(ramp);
+        var block = RenderFrames(700);
+
+        Assert.True(clip.HasSamples);
+        Assert.Equal([0.4f, 0.999f, 0f], [block[0], block[2 * 599], block[2 * 600]], new FloatComparer(EPS));
+        Assert.Equal((false, false, true, 100), (voice.IsPlaying, once.IsPlaying, looped.IsPlaying, looped.TimeSamples));
+        Assert.Throws<InvalidOperationException>(() => clip.SetSamples(ramp));
+        Assert.Throws<ArgumentException>(() => never.SetSamples(ramp.AsSpan(1)));
+        Assert.Throws<InvalidOperationException>(() => never.ToArray());
+    }
+
+    [Fact]
     public void Playing_and_mixing_allocate_nothing()
     {
         var clip = TestClips.Constant(0.01f, 4800);
+        var pending = AudioClip.Pending("pending", 1, AudioSystem.SAMPLE_RATE, 4800);
         var voices = new AudioVoice[32];
         for (var i = 0; i < voices.Length; i++)
         {
-            voices[i] = new AudioVoice(_renderer) { Clip = clip, SpatialBlend = i % 2, Pitch = 1f + (i * 0.01f) };
+            voices[i] = new AudioVoice(_renderer) { Clip = i % 4 == 0 ? pending : clip, SpatialBlend = i % 2, Pitch = 1f + (i * 0.01f) };
         }
 
         var block = new float[1600];
