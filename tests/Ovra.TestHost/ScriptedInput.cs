@@ -969,7 +969,7 @@ public sealed class ScriptedInput : IDeviceBackend
         return null;
     }
 
-    // As a player who wants a card to play reads the packs offered: one whose cards are not all buildings for the bar.
+    // As a player who wants a card to play reads the packs offered: one that puts a card on the bar.
     private static RectTransform? BoonPackWithCard()
     {
         if (!RootManager.HasInstance || !RootManager.IsInitialized
@@ -987,12 +987,10 @@ public sealed class ScriptedInput : IDeviceBackend
             }
 
             first ??= rect;
-            foreach (var card in packs[i].BurnCards)
+            // The pack's first card decides: buildings for the bar and rerolls are granted at once, anything else is held.
+            if (packs[i].FirstCard is { Type: not BurnCardType.AddBuilding } and not Reroll)
             {
-                if (card != null && card.Type != BurnCardType.AddBuilding)
-                {
-                    return rect;
-                }
+                return rect;
             }
         }
 

@@ -117,7 +117,7 @@ public readonly record struct ScriptedStep(
     /// <summary>The first boon card held on the main toolbar's boon side, whatever card it is.</summary>
     public const string BOON_CARD = "boon card";
 
-    /// <summary>The open boon-pack window's first pack that gives a card to play rather than only buildings; its first pack where none does.</summary>
+    /// <summary>The open boon-pack window's first pack that puts a card to play on the bar rather than buildings or rerolls; its first pack where none does.</summary>
     public const string BOON_PACK_WITH_CARD = "boon pack with a card";
 
     /// <summary>Where the boon card in play acts: a tree that can bloom for the Blooming Trees card, else the building placed last.</summary>
