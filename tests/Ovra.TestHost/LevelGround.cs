@@ -39,7 +39,6 @@ public static class LevelGround
     private const float SPOT_SPACING = 2f;
 
     private static readonly RaycastHit[] Hits = new RaycastHit[16];
-    private static readonly List<Graphic> InterfaceHits = new();
 
     /// <summary>The screen point of such a spot for the tool's preview; false when the island has none in view.</summary>
     public static bool TryFind(BuildingTool tool, IReadOnlyList<Vector3> avoid, out Vector2 screen, out Vector3 world)
@@ -68,7 +67,7 @@ public static class LevelGround
                     && IsInView(camera, ground.Point, out Vector2 point)
                     && Vector2.Distance(point, new Vector2(held.X, held.Y)) >= clearance
                     && PointerMeets(camera, point, ground.Point)
-                    && !IsUnderInterface(point)
+                    && !UiSystem.IsOverInterface(point)
                     && Accepts(tool, ground.Point))
                 {
                     screen = point;
@@ -121,7 +120,7 @@ public static class LevelGround
                         && !IsNear(spots, ground.Point)
                         && IsInView(camera, ground.Point, out Vector2 point)
                         && PointerMeets(camera, point, ground.Point)
-                        && !IsUnderInterface(point)
+                        && !UiSystem.IsOverInterface(point)
                         && Accepts(tool, ground.Point))
                     {
                         spots.Add((point, ground.Point));
@@ -181,13 +180,6 @@ public static class LevelGround
         }
 
         return false;
-    }
-
-    /// <summary>A panel, tooltip or button there takes the click before the island does.</summary>
-    private static bool IsUnderInterface(Vector2 point)
-    {
-        UiSystem.Raycast(point, InterfaceHits);
-        return InterfaceHits.Count > 0;
     }
 
     private static bool Accepts(BuildingTool tool, Vector3 spot) =>

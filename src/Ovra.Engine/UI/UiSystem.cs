@@ -57,17 +57,26 @@ public static class UiSystem
         var targets = Pass.Targets;
         for (var i = targets.Count - 1; i >= 0; i--)
         {
-            var t = targets[i];
-            if (!t.Graphic.IsAlive || (t.HasClip && !t.Clip.Contains(screenPoint)))
+            if (Hits(targets[i], screenPoint))
             {
-                continue;
-            }
-
-            if (t.Graphic.RectTransform.ContainsScreenPoint(screenPoint))
-            {
-                results.Add(t.Graphic);
+                results.Add(targets[i].Graphic);
             }
         }
+    }
+
+    /// <summary>Whether any graphic that takes the pointer lies under a screen point: there the interface has a press, not the world.</summary>
+    public static bool IsOverInterface(Vector2 screenPoint)
+    {
+        var targets = Pass.Targets;
+        for (var i = targets.Count - 1; i >= 0; i--)
+        {
+            if (Hits(targets[i], screenPoint))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Starts over with no canvases and a fresh event system (a new engine loop).</summary>
@@ -76,6 +85,9 @@ public static class UiSystem
         Canvases.Clear();
         EventSystem = new EventSystem();
     }
+
+    private static bool Hits(in RaycastTarget target, Vector2 screenPoint) =>
+        target.Graphic.IsAlive && (!target.HasClip || target.Clip.Contains(screenPoint)) && target.Graphic.RectTransform.ContainsScreenPoint(screenPoint);
 
     internal static void Register(Canvas canvas)
     {

@@ -42,7 +42,6 @@ public sealed partial class BloomingTrees : BurnCard, ITool
     private readonly Dictionary<SceneObject, SceneObject> _previewTrees = new(ReferenceEqualityComparer.Instance);
     private readonly SceneObject?[] _scorePositionPool = new SceneObject?[SCORE_POSITION_POOL_SIZE];
     private readonly List<Renderer> _rendererScratch = new();
-    private readonly List<Graphic> _uiHits = new();
     private ArrayList<(Building Tree, BloomingTreePrefab Upgrade)> _pendingUpgrades;
     private ArrayList<(Building Tree, BloomingTreePrefab Upgrade)> _pendingUpgradesPrev;
     private ArrayList<Renderer> _targetsCache;
@@ -223,9 +222,7 @@ public sealed partial class BloomingTrees : BurnCard, ITool
         Vector2 finger = input.GetAxis2D(GameInputActions.PRIMARY_FINGER_POSITION);
         if (input.GetButtonDown(GameInputActions.PRIMARY_TOUCH_CONTACT))
         {
-            _uiHits.Clear();
-            UiSystem.Raycast(finger, _uiHits);
-            _touchHeld = _uiHits.Count == 0;
+            _touchHeld = !UiSystem.IsOverInterface(finger);
             _firstTouchPosition = finger;
             _touchStartTime = Time.GameTime;
         }

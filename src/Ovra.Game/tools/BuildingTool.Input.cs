@@ -22,7 +22,6 @@ public sealed partial class BuildingTool
     private const float SAME_YAW_DEGREES = 1f;
 
     private readonly RaycastHit[] _touchHits = new RaycastHit[TOUCH_HIT_BUFFER_SIZE];
-    private readonly List<Graphic> _uiHits = new();
 
     private bool _currentPrimaryFingerMovesBuilding;
     private Vector2 _currentPrimaryFingerStartPosition;
@@ -176,11 +175,8 @@ public sealed partial class BuildingTool
             _touchStartScreenPos = finger;
             _currentPrimaryFingerStartPosition = finger;
             _touchStartTime = Time.GameTime;
-            _uiHits.Clear();
-            UiSystem.Raycast(finger, _uiHits);
-
             // A touch on the interface is the interface's up to its release, which may come in this same frame.
-            _tapWasInUI = _uiHits.Count > 0;
+            _tapWasInUI = UiSystem.IsOverInterface(finger);
             if (!_tapWasInUI && TouchLandsOnPreview(finger))
             {
                 _currentPrimaryFingerMovesBuilding = true;
@@ -227,9 +223,7 @@ public sealed partial class BuildingTool
             _touchStartTime = Time.GameTime;
             _mousePressSeen = true;
             _mousePressLeftTapDistance = false;
-            _uiHits.Clear();
-            UiSystem.Raycast(pointer, _uiHits);
-            _tapWasInUI = _uiHits.Count > 0;
+            _tapWasInUI = UiSystem.IsOverInterface(pointer);
         }
 
         if (_mousePressSeen && Vector2.Distance(pointer, _touchStartScreenPos) > TAP_THRESHOLD_DISTANCE)
