@@ -18,6 +18,7 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
     private const int PLACE_ATTEMPTS = 3;
     private const int PLACE_SECONDS = 5;
     private const int BOON_PACKS = 3;
+    private const int ISLANDS = 3;
 
     // The camera's zoom glides after each notch before the step measures it.
     private const int ZOOM_SETTLE_MS = 600;
@@ -64,11 +65,29 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
         again.Finish();
     }
 
-    // Step 6 of the main road.
+    // Step 6 of the main road. An island can run out of buildings before it earns a boon pack, and so end the game,
+    // as a new player's first game may: the player then starts again on a new island.
     [WindowFact]
     public void A_new_player_places_until_a_boon_pack_is_earned_opens_it_and_plays_a_card()
     {
-        using var run = StartNewGame();
+        for (var island = 1; ; island++)
+        {
+            using var run = StartNewGame();
+            try
+            {
+                PlayToABoonCard(run);
+                run.EndQuestions();
+                run.Finish();
+                return;
+            }
+            catch (IslandEndedException) when (island < ISLANDS)
+            {
+            }
+        }
+    }
+
+    private static void PlayToABoonCard(PointerRun run)
+    {
         OpenPack(run);
         var score = 0;
         var placed = 0;
@@ -81,7 +100,7 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
 
             if (PlayBoonPack(run))
             {
-                break;
+                return;
             }
 
             // A pick that only gave buildings leaves no card to play: the player builds on to the next boon pack.
@@ -89,9 +108,6 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
             var state = run.State();
             (score, placed) = (state.Settled, state.Placed);
         }
-
-        run.EndQuestions();
-        run.Finish();
     }
 
     // 1. A fresh data folder with the tutorial on: a turn of the view with the right button held, then the wheel.
@@ -181,7 +197,12 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
     // A building in hand: the next on the bar, or, with the bar empty, the first of a pack earned on the way.
     private static void Hold(PointerRun run)
     {
-        var state = run.StateWhen(s => s.Tool != "none" || s.Bar > 0 || s.Packs > 0, "a building or a pack to take one from");
+        var state = run.StateWhen(s => s.Tool != "none" || s.Bar > 0 || s.Packs > 0 || IsOver(s), "a building or a pack to take one from, or the game's end");
+        if (IsOver(state))
+        {
+            throw new IslandEndedException($"The game ended after {state.Placed} buildings and {state.Settled} points, with no building or pack left.");
+        }
+
         if (state.Tool != "none")
         {
             return;
@@ -203,15 +224,18 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
         run.StateWhen(s => s.Tool != "none", "the building held");
     }
 
+    private static bool IsOver(PointerRun.GameState state) => !state.Playing && state.Menu;
+
     // A tutorial step that has just opened holds placements back for a moment; the player clicks again, elsewhere.
     private static int Place(PointerRun run, int score, int count)
     {
         PointerRun.GameState? placed = null;
         var previewed = 0;
+        var tried = new List<(int X, int Y)>();
         for (var attempt = 0; attempt < PLACE_ATTEMPTS && placed == null; attempt++)
         {
             Hold(run);
-            previewed = PointAtBestSpot(run);
+            previewed = PointAtBestSpot(run, tried);
             run.Pointer.Click(1, CLICK_MS);
             placed = run.StateWithin(s => s.Placed == count, PLACE_SECONDS);
         }
@@ -223,13 +247,19 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
     }
 
     // As a player reads the preview before clicking: the pointer goes over each spot beside what was built and the one
-    // whose preview shows the most is taken; the pointer rests there again, so the click builds what the preview showed.
-    private static int PointAtBestSpot(PointerRun run)
+    // whose preview shows the most is taken, but for spots already tried; the pointer rests there again, so the click
+    // builds what the preview showed.
+    private static int PointAtBestSpot(PointerRun run, List<(int X, int Y)> tried)
     {
         (int X, int Y)? best = null;
         var bestScore = int.MinValue;
         foreach (var spot in run.GroundSpots())
         {
+            if (tried.Contains(spot))
+            {
+                continue;
+            }
+
             run.Pointer.MoveTo(spot.X, spot.Y);
             var (shown, valid) = run.PreviewScore();
             if (valid && shown > bestScore)
@@ -239,8 +269,12 @@ public sealed class MainRoadWindowTests(VirtualDisplay display)
         }
 
         var at = best ?? run.Where("ground");
+        tried.Add(at);
         run.Pointer.MoveTo(at.X, at.Y);
         var (score, _) = run.PreviewScore();
         return score;
     }
+
+    /// <summary>The island ran out of buildings and packs, and the game is over.</summary>
+    private sealed class IslandEndedException(string message) : Exception(message);
 }
