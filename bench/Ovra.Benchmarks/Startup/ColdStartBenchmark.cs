@@ -26,13 +26,14 @@ public class ColdStartBenchmark
     private const double GOAL_SECONDS = 1.5;
     private const double GOAL_OWN_CPU_SECONDS = 3.0;
 
-    // Above this, the machine is busy enough that a figure says little about an idle one.
-    private const double IDLE_LOAD_AVERAGE = 1.0;
+    // Above this many processors busy before a start, the machine is busy enough that a figure says little about an idle one.
+    private const double IDLE_BUSY_PROCESSORS = 1.0;
 
     // Far beyond any start, even on a loaded machine; one that takes longer has hung.
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(180);
 
     private readonly List<(double Seconds, ThreadCpu Cpu)> _starts = new();
+    private readonly List<double> _busyBefore = new();
     private string _game = string.Empty;
     private StartupDisplay? _display;
     private string? _laterFolder;
@@ -48,6 +49,7 @@ public class ColdStartBenchmark
         // The folder a player's first start leaves: the icons and sounds kept (once the game has started), the game saved.
         Start(_laterFolder, untilKept: true);
         _starts.Clear();
+        _busyBefore.Clear();
     }
 
     [Benchmark]
@@ -114,6 +116,7 @@ public class ColdStartBenchmark
             start.Environment.Remove("XAUTHORITY");
         }
 
+        _busyBefore.Add(MachineBusy.Sample());
         var output = new Queue<string>();
         var started = new TaskCompletionSource<(double, ThreadCpu)>(TaskCreationOptions.RunContinuationsAsynchronously);
         var clock = Stopwatch.StartNew();
@@ -182,14 +185,14 @@ public class ColdStartBenchmark
         var seconds = _starts.Select(static s => s.Seconds).Order().ToList();
         var own = _starts.Select(static s => s.Cpu.OwnSeconds).Order().ToList();
         var rasteriser = _starts.Select(static s => s.Cpu.RasteriserSeconds).Order().ToList();
-        var load = LoadAverage();
-        Console.WriteLine($"// {which}, {_starts.Count} start(s): interactive menu {Spread(seconds)} s; processor time, game's own threads {Spread(own)} s, GL rasteriser's threads {Spread(rasteriser)} s; load average {load:F2}");
-        Console.WriteLine($"// goal cold start ≤ {GOAL_SECONDS:F1} s: {Median(seconds):F2} s {Verdict(Median(seconds) <= GOAL_SECONDS, load)}");
-        Console.WriteLine($"// goal processor time on the game's own threads ≤ {GOAL_OWN_CPU_SECONDS:F1} s: {Median(own):F2} s, GL rasteriser's threads apart {Median(rasteriser):F2} s, {Verdict(Median(own) <= GOAL_OWN_CPU_SECONDS, load)}");
+        var busy = Median(_busyBefore.Order().ToList());
+        Console.WriteLine($"// {which}, {_starts.Count} start(s): interactive menu {Spread(seconds)} s; processor time, game's own threads {Spread(own)} s, GL rasteriser's threads {Spread(rasteriser)} s; processors busy before a start {busy:F2} (median), load average after the starts {LoadAverage():F2}");
+        Console.WriteLine($"// goal cold start ≤ {GOAL_SECONDS:F1} s: {Median(seconds):F2} s {Verdict(Median(seconds) <= GOAL_SECONDS, busy)}");
+        Console.WriteLine($"// goal processor time on the game's own threads ≤ {GOAL_OWN_CPU_SECONDS:F1} s: {Median(own):F2} s, GL rasteriser's threads apart {Median(rasteriser):F2} s, {Verdict(Median(own) <= GOAL_OWN_CPU_SECONDS, busy)}");
     }
 
-    private static string Verdict(bool met, double load) =>
-        (met ? "met" : "not met") + (load > IDLE_LOAD_AVERAGE ? $" (under load {load:F1}: not a verdict for an idle machine)" : string.Empty);
+    private static string Verdict(bool met, double busy) =>
+        (met ? "met" : "not met") + (busy > IDLE_BUSY_PROCESSORS ? $" (with {busy:F1} processors busy before the starts: not a verdict for an idle machine)" : string.Empty);
 
     private static string Spread(List<double> sorted) => sorted.Count == 1
         ? sorted[0].ToString("F2", CultureInfo.InvariantCulture)
