@@ -17,6 +17,9 @@ public class PlacementTotalBenchmark
     private const int LARGEST = 5000;
     private const double RATIO_GOAL = 1.25;
     private const double TOTAL_GOAL_MS = 2.5;
+
+    // Neighbours scored in each warm round, so every size warms about as long.
+    private const int WARM_NEIGHBOURS = 200_000;
     private static readonly int[] Sizes = [200, 1000, LARGEST];
 
     private ScoringTown _town = null!;
@@ -54,7 +57,9 @@ public class PlacementTotalBenchmark
             using var town = new ScoringTown(Sizes[i], content);
             Func<int> total = () => PlacementScoring.ComputeTotal(town.Placed, town.State);
             int calls = Math.Max(1, 20000 / Sizes[i]);
-            Goals.MedianMilliseconds(() => total(), Program.IsDryRun ? 1 : 5, calls);
+            // The figures are of settled code: a few warm calls leave the largest town's total on code the runtime
+            // has yet to recompile, which reads several times slower and differs from run to run.
+            FrameFigures.Settle(() => Goals.MedianMilliseconds(() => total(), 1, Program.IsDryRun ? calls : Math.Max(30, WARM_NEIGHBOURS / Sizes[i])));
             double ms = Goals.MedianMilliseconds(() => total(), rounds, calls);
             perNeighbour[i] = ms * 1000.0 / Sizes[i];
             largestTotal = ms;
