@@ -59,7 +59,14 @@ public class PlacementTotalBenchmark
             int calls = Math.Max(1, 20000 / Sizes[i]);
             // The figures are of settled code: a few warm calls leave the largest town's total on code the runtime
             // has yet to recompile, which reads several times slower and differs from run to run.
-            FrameFigures.Settle(() => Goals.MedianMilliseconds(() => total(), 1, Program.IsDryRun ? calls : Math.Max(30, WARM_NEIGHBOURS / Sizes[i])));
+            int warmCalls = Program.IsDryRun ? calls : Math.Max(30, WARM_NEIGHBOURS / Sizes[i]);
+            FrameFigures.Settle(() =>
+            {
+                for (int c = 0; c < warmCalls; c++)
+                {
+                    total();
+                }
+            });
             double ms = Goals.MedianMilliseconds(() => total(), rounds, calls);
             perNeighbour[i] = ms * 1000.0 / Sizes[i];
             largestTotal = ms;

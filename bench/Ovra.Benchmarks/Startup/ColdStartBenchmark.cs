@@ -49,8 +49,11 @@ public class ColdStartBenchmark
         // The folder a player's first start leaves: the icons and sounds kept (once the game has started), the game saved.
         Start(_laterFolder, untilKept: true);
         _starts.Clear();
-        _busyBefore.Clear();
     }
+
+    // Outside the timed start, so the half-second sample adds nothing to the iteration's time.
+    [IterationSetup]
+    public void SampleMachine() => _busyBefore.Add(MachineBusy.Sample());
 
     [Benchmark]
     public void FirstStart()
@@ -116,7 +119,6 @@ public class ColdStartBenchmark
             start.Environment.Remove("XAUTHORITY");
         }
 
-        _busyBefore.Add(MachineBusy.Sample());
         var output = new Queue<string>();
         var started = new TaskCompletionSource<(double, ThreadCpu)>(TaskCreationOptions.RunContinuationsAsynchronously);
         var clock = Stopwatch.StartNew();
